@@ -1,0 +1,127 @@
+using System.Collections;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// A step routine: an iterator resumed by the frame loop. It runs to its first yield when started, and then
+/// each time what it yielded is satisfied: null for the next frame, <see cref="WaitForEndOfFrame"/>,
+/// <see cref="WaitForSeconds"/>, any <see cref="IYieldInstruction"/> (such as an <see cref="AsyncOperation"/>),
+/// another <see cref="Routine"/>, or a nested iterator, which runs as part of this routine.
+/// </summary>
+public sealed class Routine : IYieldInstruction
+{
+    private readonly Stack<IEnumerator> stack = new(4);
+
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>True once the routine ran to its end or was stopped.</summary>
+    public bool IsFinished { get; private set; }
+
+    bool IYieldInstruction.KeepWaiting => !IsFinished;
+
+    internal WaitKind Wait { get; private set; }
+
+    internal int ResumeFrame { get; private set; }
+
+    internal double ResumeTime { get; private set; }
+
+    internal IYieldInstruction? Instruction { get; private set; }
+
+    public void Stop()
+    {
+        if (IsFinished)
+        {
+            return;
+        }
+
+        IsFinished = true;
+        stack.Clear();
+        Instruction = null;
+    }
+
+    /// <summary>True when what the routine waits on is satisfied in the main routine phase.</summary>
+    internal bool IsReady(int frame, double time) => Wait switch
+    {
+        WaitKind.NextFrame => frame >= ResumeFrame,
+        WaitKind.Seconds => time >= ResumeTime,
+        WaitKind.Instruction => !Instruction!.KeepWaiting,
+        _ => false,
+    };
+
+    /// <summary>Runs the routine until it yields something not yet satisfied, or ends.</summary>
+    internal void Step()
+    {
+        while (!IsFinished)
+        {
+            var top = stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+                Stop();
+                return;
+            }
+
+            if (IsFinished)
+            {
+                return;
+            }
+
+            if (!more)
+            {
+                stack.Pop();
+                if (stack.Count == 0)
+                {
+                    IsFinished = true;
+                    return;
+                }
+
+                continue;
+            }
+
+            switch (top.Current)
+            {
+                case null:
+                    Wait = WaitKind.NextFrame;
+                    ResumeFrame = Time.FrameCount + 1;
+                    return;
+                case WaitForEndOfFrame:
+                    Wait = WaitKind.EndOfFrame;
+                    return;
+                case WaitForSeconds seconds:
+                    Wait = WaitKind.Seconds;
+                    ResumeTime = Time.ElapsedTimeAsDouble + seconds.Seconds;
+                    return;
+                case IEnumerator nested:
+                    stack.Push(nested);
+                    continue;
+                case IYieldInstruction instruction:
+                    Wait = WaitKind.Instruction;
+                    Instruction = instruction;
+                    return;
+                default:
+                    Wait = WaitKind.NextFrame;
+                    ResumeFrame = Time.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    internal enum WaitKind
+    {
+        NextFrame,
+        EndOfFrame,
+        Seconds,
+        Instruction,
+    }
+}

@@ -1,0 +1,30 @@
+namespace Lanternfall.Engine;
+
+/// <summary>What the host tells the engine at start-up.</summary>
+public sealed record EngineOptions
+{
+    public string PersistentDataPath { get; init; } = Path.Combine(Path.GetTempPath(), "lanternfall-data");
+
+    public string DataPath { get; init; } = AppContext.BaseDirectory.TrimEnd('/', '\\');
+
+    public string StreamingAssetsPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
+
+    public string Identifier { get; init; } = "com.lanternfall.game";
+
+    public string ProductName { get; init; } = "Lanternfall";
+
+    public string Version { get; init; } = "1.0";
+
+    public int ScreenWidth { get; init; } = 720;
+
+    public int ScreenHeight { get; init; } = 1280;
+
+    public string DeviceModel { get; init; } = "Desktop";
+
+    /// <summary>A stable device identifier; empty makes one from the persistent data path's machine.</summary>
+    public string DeviceUniqueIdentifier { get; init; } = string.Empty;
+
+    public NetworkReachability InternetReachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+}

@@ -1,0 +1,248 @@
+using System.Collections;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Engine.Tests;
+
+public sealed class FrameLoopTests : EngineFixture
+{
+    private static readonly List<string> Events = [];
+
+    public FrameLoopTests() => Events.Clear();
+
+    [Fact]
+    public void CallbacksRunInTheDocumentedOrder()
+    {
+        Engine.AddHook(FramePhase.Input, new Hook("input"));
+        Engine.AddHook(FramePhase.Events, new Hook("events"));
+        Engine.AddHook(FramePhase.Tweens, new Hook("tweens"));
+        Engine.AddHook(FramePhase.Layout, new Hook("layout"));
+        Engine.AddHook(FramePhase.Render, new Hook("render"));
+        var go = new GameObject("a");
+        go.AddComponent<Recorder>();
+        Assert.Equal(["awake", "enable"], Events);
+
+        Events.Clear();
+        Frames(1);
+        Assert.Equal(["input", "events", "start", "update", "tweens", "late", "layout", "render"], Events);
+
+        // The routine that Start began resumes in the next frame, after Update, and once more at its end.
+        Events.Clear();
+        Frames(1);
+        Assert.Equal(
+            ["input", "events", "update", "routine-next", "tweens", "late", "layout", "render", "routine-end"],
+            Events);
+
+        Events.Clear();
+        EngineObject.Destroy(go);
+        Assert.True(go);
+        Frames(1);
+        Assert.False(go);
+        Assert.True(go == null);
+        Assert.Equal("destroy", Events[^1]);
+        Assert.Contains("disable", Events);
+    }
+
+    [Fact]
+    public void InactiveObjectsWakeOnlyWhenActivated()
+    {
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c", parent.Transform);
+        child.AddComponent<Recorder>();
+        Frames(1);
+        Assert.Empty(Events);
+        Assert.False(child.ActiveInHierarchy);
+
+        parent.SetActive(true);
+        Assert.Equal(["awake", "enable"], Events);
+        Frames(1);
+        Assert.Contains("update", Events);
+
+        Events.Clear();
+        child.GetComponent<Recorder>()!.Enabled = false;
+        Frames(1);
+        Assert.Equal("disable", Events[0]);
+        Assert.DoesNotContain("update", Events);
+    }
+
+    [Fact]
+    public void RoutineWaitsResumeAtTheirPlace()
+    {
+        var host = new GameObject("host").AddComponent<Host>();
+        var op = new ManualOperation();
+        var marks = new List<string>();
+        host.StartCoroutine(Waits(marks, op));
+        Assert.Equal(["started"], marks);
+
+        Frames(1);
+        Assert.Equal(["started", $"next:{Time.FrameCount}"], marks);
+        Frames(1);
+        Assert.Equal($"end:{Time.FrameCount}", marks[^1]);
+
+        // 0.5 s of scaled time at 60 frames per second, with the time scale halved: 60 frames.
+        Time.TimeScale = 0.5f;
+        var before = Time.FrameCount;
+        while (!marks[^1].StartsWith("seconds", StringComparison.Ordinal))
+        {
+            Frames(1);
+            Assert.True(Time.FrameCount - before < 100, "seconds wait never resumed");
+        }
+
+        Assert.InRange(Time.FrameCount - before, 59, 61);
+        Frames(3);
+        Assert.StartsWith("seconds", marks[^1]);
+        op.Finish();
+        Frames(1);
+        Assert.Equal("op-done", marks[^2]);
+        Assert.Equal("nested", marks[^1]);
+    }
+
+    [Fact]
+    public void RoutinesEndWithTheirComponent()
+    {
+        var go = new GameObject("host");
+        var host = go.AddComponent<Host>();
+        var ticks = 0;
+        var routine = host.StartCoroutine(Forever(() => ticks++));
+        Frames(2);
+        Assert.Equal(3, ticks);
+
+        go.SetActive(false);
+        Frames(2);
+        Assert.Equal(3, ticks);
+        Assert.True(routine.IsFinished);
+
+        go.SetActive(true);
+        host.StartCoroutine(Forever(() => ticks++));
+        EngineObject.Destroy(go);
+        Frames(3);
+        Assert.Equal(5, ticks);
+        Assert.Equal(0, Engine.RoutineCount);
+    }
+
+    [Fact]
+    public void AThrowingCallbackIsLoggedAndTheFrameGoesOn()
+    {
+        new GameObject("bad").AddComponent<Thrower>();
+        var good = new GameObject("good").AddComponent<Recorder>();
+        Frames(2);
+        Assert.Equal(2, Events.Count(e => e == "update"));
+        Assert.Contains(Logged, m => m.Type == LogType.Error && m.Message == "boom");
+        Assert.True(good.IsActiveAndEnabled);
+    }
+
+    [Fact]
+    public void QuitRunsQuitCallbacksOfLiveComponents()
+    {
+        new GameObject("a").AddComponent<Recorder>();
+        var dead = new GameObject("b");
+        dead.AddComponent<Recorder>();
+        EngineObject.DestroyImmediate(dead);
+        Events.Clear();
+        new HeadlessRunner(paced: false, maxFrames: 3).Run();
+        Assert.Equal(3, Events.Count(e => e == "update"));
+        Assert.Equal(1, Events.Count(e => e == "quit"));
+        Assert.Equal("quit", Events[^1]);
+    }
+
+    [Fact]
+    public void ApplicationQuitEndsTheHeadlessRun()
+    {
+        new GameObject("q").AddComponent<Quitter>();
+        var runner = new HeadlessRunner(paced: false);
+        runner.Run();
+        Assert.Equal(5, runner.FramesRun);
+    }
+
+    private static IEnumerator Waits(List<string> marks, ManualOperation op)
+    {
+        marks.Add("started");
+        yield return null;
+        marks.Add($"next:{Time.FrameCount}");
+        yield return WaitForEndOfFrame.Instance;
+        yield return null;
+        yield return WaitForEndOfFrame.Instance;
+        marks.Add($"end:{Time.FrameCount}");
+        yield return new WaitForSeconds(0.5f);
+        marks.Add($"seconds:{Time.FrameCount}");
+        yield return op;
+        marks.Add("op-done");
+        yield return Nested(marks);
+    }
+
+    private static IEnumerator Nested(List<string> marks)
+    {
+        marks.Add("nested");
+        yield break;
+    }
+
+    private static IEnumerator Forever(Action tick)
+    {
+        while (true)
+        {
+            tick();
+            yield return null;
+        }
+    }
+
+    private sealed class ManualOperation : AsyncOperation
+    {
+        public void Finish() => Complete();
+    }
+
+    private sealed class Hook(string name) : IFrameHook
+    {
+        public void RunFrame() => Events.Add(name);
+    }
+
+    private sealed class Host : Component
+    {
+    }
+
+    private sealed class Quitter : Component
+    {
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == 5)
+            {
+                Application.Quit();
+            }
+        }
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class Recorder : Component
+    {
+        protected internal override void Awake() => Events.Add("awake");
+
+        protected internal override void OnEnable() => Events.Add("enable");
+
+        protected internal override void Start()
+        {
+            Events.Add("start");
+            StartCoroutine(Steps());
+        }
+
+        protected internal override void Update() => Events.Add("update");
+
+        protected internal override void LateUpdate() => Events.Add("late");
+
+        protected internal override void OnDisable() => Events.Add("disable");
+
+        protected internal override void OnDestroy() => Events.Add("destroy");
+
+        protected internal override void OnApplicationQuit() => Events.Add("quit");
+
+        private static IEnumerator Steps()
+        {
+            yield return null;
+            Events.Add("routine-next");
+            yield return WaitForEndOfFrame.Instance;
+            Events.Add("routine-end");
+        }
+    }
+}
