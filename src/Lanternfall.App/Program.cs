@@ -1,1 +1,6 @@
-namespace Lanternfall.App; internal static class Program { private static int Main() => 0; }
+namespace Lanternfall.App;
+
+internal static class Program
+{
+    private static int Main(string[] args) => CommandLine.Build(GameLauncher.Run).Parse(args).Invoke();
+}

@@ -12,7 +12,7 @@ public abstract class EngineFixture : IDisposable
         DataDir = Directory.CreateTempSubdirectory("lf-engine-").FullName;
         Log.ResetForTests();
         Log.AddSink(sink);
-        Engine.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
     }
 
     protected string DataDir { get; }
@@ -23,13 +23,13 @@ public abstract class EngineFixture : IDisposable
     {
         for (var i = 0; i < count; i++)
         {
-            Engine.Tick(step);
+            EngineLoop.Tick(step);
         }
     }
 
     public void Dispose()
     {
-        Engine.Shutdown();
+        EngineLoop.Shutdown();
         Log.ResetForTests();
         try
         {

@@ -12,11 +12,11 @@ public sealed class FrameLoopTests : EngineFixture
     [Fact]
     public void CallbacksRunInTheDocumentedOrder()
     {
-        Engine.AddHook(FramePhase.Input, new Hook("input"));
-        Engine.AddHook(FramePhase.Events, new Hook("events"));
-        Engine.AddHook(FramePhase.Tweens, new Hook("tweens"));
-        Engine.AddHook(FramePhase.Layout, new Hook("layout"));
-        Engine.AddHook(FramePhase.Render, new Hook("render"));
+        EngineLoop.AddHook(FramePhase.Input, new Hook("input"));
+        EngineLoop.AddHook(FramePhase.Events, new Hook("events"));
+        EngineLoop.AddHook(FramePhase.Tweens, new Hook("tweens"));
+        EngineLoop.AddHook(FramePhase.Layout, new Hook("layout"));
+        EngineLoop.AddHook(FramePhase.Render, new Hook("render"));
         var go = new GameObject("a");
         go.AddComponent<Recorder>();
         Assert.Equal(["awake", "enable"], Events);
@@ -117,7 +117,7 @@ public sealed class FrameLoopTests : EngineFixture
         EngineObject.Destroy(go);
         Frames(3);
         Assert.Equal(5, ticks);
-        Assert.Equal(0, Engine.RoutineCount);
+        Assert.Equal(0, EngineLoop.RoutineCount);
     }
 
     [Fact]

@@ -45,11 +45,11 @@ public abstract class Component : EngineObject
             {
                 if (value)
                 {
-                    Engine.ComponentEnabled(this);
+                    EngineLoop.ComponentEnabled(this);
                 }
                 else
                 {
-                    Engine.ComponentDisabled(this);
+                    EngineLoop.ComponentDisabled(this);
                 }
             }
         }
@@ -136,7 +136,7 @@ public abstract class Component : EngineObject
             return;
         }
 
-        Engine.ComponentDestroyed(this);
+        EngineLoop.ComponentDestroyed(this);
         if (!GameObject.IsDestroyed && !GameObject.IsDestroyPending)
         {
             GameObject.RemoveComponent(this);

@@ -52,7 +52,7 @@ public abstract class EngineObject
         }
 
         obj.IsDestroyPending = true;
-        Engine.ScheduleDestroy(obj);
+        EngineLoop.ScheduleDestroy(obj);
     }
 
     /// <summary>Destroys the object now. Prefer <see cref="Destroy"/> inside frame callbacks.</summary>

@@ -37,7 +37,7 @@ public sealed class GameObject : EngineObject
             Transform.SetParentUnchecked(parent);
         }
 
-        Engine.ObjectCreated(this);
+        EngineLoop.ObjectCreated(this);
     }
 
     public Transform Transform { get; private set; }
@@ -206,7 +206,7 @@ public sealed class GameObject : EngineObject
 
         component.AttachTo(this);
         components.Add(component);
-        Engine.ComponentAdded(component);
+        EngineLoop.ComponentAdded(component);
     }
 
     internal void MarkPersistent()
@@ -245,11 +245,11 @@ public sealed class GameObject : EngineObject
         ActiveInHierarchy = now;
         if (now)
         {
-            Engine.ObjectActivated(this);
+            EngineLoop.ObjectActivated(this);
         }
         else
         {
-            Engine.ObjectDeactivated(this);
+            EngineLoop.ObjectDeactivated(this);
         }
 
         for (var i = 0; i < Transform.ChildCount; i++)
@@ -269,7 +269,7 @@ public sealed class GameObject : EngineObject
         if (ActiveInHierarchy)
         {
             ActiveInHierarchy = false;
-            Engine.ObjectDeactivated(this);
+            EngineLoop.ObjectDeactivated(this);
         }
 
         for (var i = components.Count - 1; i >= 0; i--)

@@ -18,7 +18,7 @@ internal static class GameObjectCopier
         var context = new CopyContext();
         var pairs = new List<(Component Source, Component Copy)>();
         GameObject root;
-        using (Engine.BeginConstruction())
+        using (EngineLoop.BeginConstruction())
         {
             root = CopyTree(original, parent, context, pairs, original.Name + "(Clone)");
             foreach (var (source, copy) in pairs)

@@ -6,5 +6,5 @@ namespace Lanternfall.Engine;
 /// </summary>
 public readonly struct ConstructionScope : IDisposable
 {
-    public void Dispose() => Engine.EndConstruction();
+    public void Dispose() => EngineLoop.EndConstruction();
 }

@@ -52,13 +52,13 @@ public sealed class HeadlessRunner
             }
         }
 
-        Engine.Quit();
+        EngineLoop.Quit();
     }
 
     /// <summary>Runs one frame of the given length; tests drive the loop with it.</summary>
     public void RunFrame(float step)
     {
-        Engine.Tick(step);
+        EngineLoop.Tick(step);
         FramesRun++;
     }
 }

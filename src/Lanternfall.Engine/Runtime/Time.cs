@@ -24,7 +24,7 @@ public static class Time
     public static int FrameCount { get; private set; }
 
     /// <summary>Real seconds since the engine started, read from the clock at each call.</summary>
-    public static float RealtimeSinceStartup => (float)Engine.Clock.Elapsed.TotalSeconds;
+    public static float RealtimeSinceStartup => (float)EngineLoop.Clock.Elapsed.TotalSeconds;
 
     internal static double ElapsedTimeAsDouble => elapsed;
 

@@ -39,7 +39,7 @@ public static class SceneManager
     public static void LoadScene(string name)
     {
         EnsureRegistered(name);
-        if (Engine.InFrame)
+        if (EngineLoop.InFrame)
         {
             pendingLoad = name;
         }

@@ -21,7 +21,7 @@ namespace Lanternfall.Engine;
 /// </list>
 /// Callbacks that throw are logged and do not stop the frame.
 /// </summary>
-public static class Engine
+public static class EngineLoop
 {
     private static readonly List<IFrameHook>[] Hooks = CreateHookLists();
     private static readonly SlotList Updaters = new(late: false);

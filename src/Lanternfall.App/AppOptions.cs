@@ -1,0 +1,24 @@
+namespace Lanternfall.App;
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record AppOptions
+{
+    public bool Headless { get; init; }
+
+    public bool Unpaced { get; init; }
+
+    /// <summary>Quit after this many frames; 0 runs until the game quits or the window closes.</summary>
+    public int Frames { get; init; }
+
+    public string? Scene { get; init; }
+
+    public string? DataDir { get; init; }
+
+    public string? ContentDir { get; init; }
+
+    public IReadOnlyList<KeyValuePair<string, string>> Sets { get; init; } = [];
+
+    public string? Screenshot { get; init; }
+
+    public string? LogFile { get; init; }
+}

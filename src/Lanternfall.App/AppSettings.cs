@@ -1,0 +1,73 @@
+using Lanternfall.Engine;
+using Microsoft.Extensions.Configuration;
+
+namespace Lanternfall.App;
+
+/// <summary>
+/// The settings file beside the app (appsettings.json), with the command line's --set values on top. Game
+/// settings (the packaged settings the scripts and the update read) live in the "Game" section; --set KEY=VALUE
+/// without a section names a game setting.
+/// </summary>
+internal sealed class AppSettings
+{
+    public const string FileName = "appsettings.json";
+
+    private readonly IConfiguration configuration;
+
+    private AppSettings(IConfiguration configuration)
+    {
+        this.configuration = configuration;
+    }
+
+    /// <summary>The game settings, by key.</summary>
+    public IReadOnlyDictionary<string, string> Game => Section("Game");
+
+    public static AppSettings Load(string directory, IEnumerable<KeyValuePair<string, string>> overrides)
+    {
+        var sets = overrides.Select(p => new KeyValuePair<string, string?>(p.Key.Contains(':') ? p.Key : "Game:" + p.Key, p.Value));
+        var configuration = new ConfigurationBuilder()
+            .SetBasePath(directory)
+            .AddJsonFile(FileName, optional: true, reloadOnChange: false)
+            .AddInMemoryCollection(sets)
+            .Build();
+        return new AppSettings(configuration);
+    }
+
+    public string? Get(string key) => configuration[key];
+
+    public int GetInt(string key, int fallback)
+    {
+        var text = configuration[key];
+        if (string.IsNullOrEmpty(text))
+        {
+            return fallback;
+        }
+
+        return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new FormatException($"Setting {key} must be an integer, got '{text}'.");
+    }
+
+    /// <summary>The platform the player behaves as: Desktop (default), Android or iOS.</summary>
+    public RuntimePlatform Platform => (Get("Device:Platform") ?? "Desktop").ToUpperInvariant() switch
+    {
+        "ANDROID" => RuntimePlatform.Android,
+        "IOS" => RuntimePlatform.IPhonePlayer,
+        "DESKTOP" or "" => RuntimePlatform.LinuxPlayer,
+        var other => throw new FormatException($"Setting Device:Platform must be Desktop, Android or iOS, got '{other}'."),
+    };
+
+    public IReadOnlyDictionary<string, string> Section(string name)
+    {
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var child in configuration.GetSection(name).GetChildren())
+        {
+            if (child.Value is not null)
+            {
+                result[child.Key] = child.Value;
+            }
+        }
+
+        return result;
+    }
+}

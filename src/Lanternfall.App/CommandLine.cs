@@ -1,0 +1,84 @@
+using System.CommandLine;
+
+namespace Lanternfall.App;
+
+/// <summary>The App's command line.</summary>
+internal static class CommandLine
+{
+    public static RootCommand Build(Func<AppOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, one fixed time step per frame." };
+        var unpaced = new Option<bool>("--unpaced") { Description = "With --headless: run frames as fast as the machine allows." };
+        var frames = new Option<int>("--frames") { Description = "Quit after N frames (the quit callbacks run).", HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "The first scene (default: the update scene; Main starts the Lua game).", HelpName = "NAME" };
+        var data = new Option<string?>("--data") { Description = "The persistent data folder (default: the per-user data folder).", HelpName = "DIR" };
+        var content = new Option<string?>("--content") { Description = "The packaged content folder (default: the demo content built with the app).", HelpName = "DIR" };
+        var set = new Option<string[]>("--set")
+        {
+            Description = "Override a setting, e.g. GMCPort=9801 or Device:Platform=Android (repeatable).",
+            HelpName = "KEY=VALUE",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        var screenshot = new Option<string?>("--screenshot") { Description = "In a window: save the last frame as a PNG before quitting.", HelpName = "FILE" };
+        var log = new Option<string?>("--log") { Description = "Also write the log to a file.", HelpName = "FILE" };
+
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 0)
+            {
+                r.AddError("--frames must be 0 or more.");
+            }
+        });
+        set.Validators.Add(r =>
+        {
+            foreach (var item in r.GetValueOrDefault<string[]>() ?? [])
+            {
+                if (!TrySplit(item, out _))
+                {
+                    r.AddError($"--set expects KEY=VALUE, got '{item}'.");
+                }
+            }
+        });
+
+        var root = new RootCommand("Lanternfall: the client shell that runs the Lua game.")
+        {
+            headless, unpaced, frames, scene, data, content, set, screenshot, log,
+        };
+        root.SetAction(result =>
+        {
+            var pairs = new List<KeyValuePair<string, string>>();
+            foreach (var item in result.GetValue(set) ?? [])
+            {
+                TrySplit(item, out var pair);
+                pairs.Add(pair);
+            }
+
+            return run(new AppOptions
+            {
+                Headless = result.GetValue(headless),
+                Unpaced = result.GetValue(unpaced),
+                Frames = result.GetValue(frames),
+                Scene = result.GetValue(scene),
+                DataDir = result.GetValue(data),
+                ContentDir = result.GetValue(content),
+                Sets = pairs,
+                Screenshot = result.GetValue(screenshot),
+                LogFile = result.GetValue(log),
+            });
+        });
+        return root;
+    }
+
+    private static bool TrySplit(string item, out KeyValuePair<string, string> pair)
+    {
+        var eq = item.IndexOf('=');
+        if (eq <= 0)
+        {
+            pair = default;
+            return false;
+        }
+
+        pair = new KeyValuePair<string, string>(item[..eq].Trim(), item[(eq + 1)..]);
+        return true;
+    }
+}

@@ -1,0 +1,94 @@
+using Lanternfall.Engine;
+
+namespace Lanternfall.App;
+
+/// <summary>Sets up the log, the engine and the scenes from the options, then runs the chosen backend.</summary>
+internal static class GameLauncher
+{
+    public const string ProductName = "Lanternfall";
+
+    public static int Run(AppOptions options)
+    {
+        using var stdout = new TextLogSink(Console.Out);
+        Log.AddSink(stdout);
+        TextLogSink? file = null;
+        try
+        {
+            if (options.LogFile is not null)
+            {
+                var full = Path.GetFullPath(options.LogFile);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                file = new TextLogSink(new StreamWriter(full, append: false), ownsWriter: true);
+                Log.AddSink(file);
+            }
+
+            return RunGame(options);
+        }
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error(e.Message);
+            return 1;
+        }
+        finally
+        {
+            Log.RemoveSink(stdout);
+            if (file is not null)
+            {
+                Log.RemoveSink(file);
+                file.Dispose();
+            }
+        }
+    }
+
+    private static int RunGame(AppOptions options)
+    {
+        var baseDir = AppContext.BaseDirectory;
+        var settings = AppSettings.Load(baseDir, options.Sets);
+        var dataPath = baseDir.TrimEnd('/', '\\');
+        var engineOptions = new EngineOptions
+        {
+            PersistentDataPath = Path.GetFullPath(options.DataDir ?? DefaultPersistentDataPath()),
+            DataPath = dataPath,
+            StreamingAssetsPath = Path.GetFullPath(options.ContentDir ?? Path.Combine(dataPath, "StreamingAssets")),
+            Platform = settings.Platform,
+            ProductName = ProductName,
+            Identifier = settings.Get("Device:Identifier") ?? "com.lanternfall.game",
+            ScreenWidth = settings.GetInt("Device:ScreenWidth", 720),
+            ScreenHeight = settings.GetInt("Device:ScreenHeight", 1280),
+            DeviceModel = settings.Get("Device:DeviceModel") ?? "Desktop",
+        };
+        Directory.CreateDirectory(engineOptions.PersistentDataPath);
+        EngineLoop.Initialize(engineOptions);
+        Application.UrlOpened += url => UrlLauncher.Open(url, allowed: !options.Headless && settings.Get("Window:OpenUrls") != "false");
+
+        var firstScene = options.Scene ?? SceneComposition.FirstScene;
+        SceneComposition.Register(settings);
+        if (!SceneManager.IsRegistered(firstScene))
+        {
+            Log.Error($"Unknown scene '{firstScene}'. Scenes: {string.Join(", ", SceneComposition.Names)}.");
+            return 2;
+        }
+
+        SceneManager.LoadScene(firstScene);
+        if (options.Headless)
+        {
+            if (options.Screenshot is not null)
+            {
+                Log.Warning("--screenshot needs a window; ignored with --headless.");
+            }
+
+            new HeadlessRunner(paced: !options.Unpaced, maxFrames: options.Frames).Run();
+        }
+        else
+        {
+            WindowRunner.Run(settings, options);
+        }
+
+        EngineLoop.Shutdown();
+        return 0;
+    }
+
+    /// <summary>The per-user data folder: $XDG_DATA_HOME (or ~/.local/share) followed by the product name.</summary>
+    private static string DefaultPersistentDataPath()
+        => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductName);
+}

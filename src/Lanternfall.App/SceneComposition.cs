@@ -1,0 +1,21 @@
+using Lanternfall.Engine;
+
+namespace Lanternfall.App;
+
+/// <summary>The scenes of the game and what each is made of.</summary>
+internal static class SceneComposition
+{
+    /// <summary>The update screen: it brings the content up to date and then loads <see cref="MainScene"/>.</summary>
+    public const string FirstScene = "Update";
+
+    /// <summary>The scene of the boot object, which starts the Lua game.</summary>
+    public const string MainScene = "Main";
+
+    public static IReadOnlyList<string> Names { get; } = [FirstScene, MainScene];
+
+    public static void Register(AppSettings settings)
+    {
+        SceneManager.Register(FirstScene, _ => { });
+        SceneManager.Register(MainScene, _ => { });
+    }
+}
