@@ -1,0 +1,11 @@
+namespace Protocol;
+
+/// <summary>The "float" field type.</summary>
+public class Float : Var
+{
+    public Float()
+    {
+        innerType = "Float";
+        value = "0";
+    }
+}

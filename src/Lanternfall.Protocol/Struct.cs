@@ -1,0 +1,10 @@
+namespace Protocol;
+
+/// <summary>A declared struct: its fields in declaration order.</summary>
+public class Struct
+{
+    /// <summary>Whether <c>toLua</c> emits it: true only for structs of the file being compiled.</summary>
+    public bool exportable;
+    public string name = string.Empty;
+    public List<Var> vars = new();
+}

@@ -1,0 +1,35 @@
+using System.Text;
+
+namespace Protocol;
+
+public partial class SyntaxParser
+{
+    /// <summary>A name: "_" or a letter, then letters, decimal digits and "_".</summary>
+    public class NameState : State
+    {
+        private readonly StringBuilder text = new();
+
+        public string value
+        {
+            get => text.ToString();
+            set => text.Clear().Append(value);
+        }
+
+        public override bool fetch(char input) => input == '_' || char.IsLetter(input);
+
+        public override bool get(char input)
+        {
+            if (input == '_' || char.IsLetter(input) || char.IsDigit(input))
+            {
+                text.Append(input);
+                return true;
+            }
+
+            mc.onWord(new Word(Word.Type.Name, text.ToString()));
+            finish = true;
+            return false;
+        }
+
+        protected override State createDefault() => new NameState();
+    }
+}

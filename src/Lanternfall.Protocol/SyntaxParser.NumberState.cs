@@ -1,0 +1,35 @@
+using System.Text;
+
+namespace Protocol;
+
+public partial class SyntaxParser
+{
+    /// <summary>A number: an optional leading sign, then decimal digits and any number of dots.</summary>
+    public class NumberState : State
+    {
+        private readonly StringBuilder text = new();
+
+        public string value
+        {
+            get => text.ToString();
+            set => text.Clear().Append(value);
+        }
+
+        public override bool fetch(char input) => char.IsDigit(input) || input == '-' || input == '+';
+
+        public override bool get(char input)
+        {
+            if (char.IsDigit(input) || input == '.' || ((input == '-' || input == '+') && text.Length == 0))
+            {
+                text.Append(input);
+                return true;
+            }
+
+            mc.onWord(new Word(Word.Type.Number, text.ToString()));
+            finish = true;
+            return false;
+        }
+
+        protected override State createDefault() => new NumberState();
+    }
+}

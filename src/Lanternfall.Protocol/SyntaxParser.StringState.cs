@@ -1,0 +1,36 @@
+using System.Text;
+
+namespace Protocol;
+
+public partial class SyntaxParser
+{
+    /// <summary>A double-quoted string, without escapes; it may span lines. The quotes are not kept.</summary>
+    public class StringState : State
+    {
+        // Holds the opening quote as its first character, as the value does.
+        private readonly StringBuilder text = new();
+
+        public string value
+        {
+            get => text.ToString();
+            set => text.Clear().Append(value);
+        }
+
+        public override bool fetch(char input) => input == '"';
+
+        public override bool get(char input)
+        {
+            if (text.Length > 0 && input == '"')
+            {
+                finish = true;
+                mc.onWord(new Word(Word.Type.String, text.ToString(1, text.Length - 1)));
+                return true;
+            }
+
+            text.Append(input);
+            return true;
+        }
+
+        protected override State createDefault() => new StringState();
+    }
+}

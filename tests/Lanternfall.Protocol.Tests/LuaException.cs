@@ -1,0 +1,3 @@
+namespace Lanternfall.Protocol.Tests;
+
+internal sealed class LuaException(string message) : Exception(message);
