@@ -1,0 +1,18 @@
+namespace Lanternfall.Engine;
+
+/// <summary>What a backend must do for a shader; it knows these few programs, not shader source.</summary>
+public enum ShaderKind
+{
+    /// <summary>Texture × vertex colour, alpha blended.</summary>
+    Default,
+
+    /// <summary>Draws nothing; the engine leaves such batches out of the draw list.</summary>
+    Hidden,
+
+    /// <summary>
+    /// Like <see cref="Default"/>, with the alpha also multiplied by the alpha of the material's
+    /// "_HollowTex" texture sampled at the vertex's second texture coordinates (0..1 over the graphic's
+    /// rectangle), so the graphic is cut away where the mask is 0.
+    /// </summary>
+    HoleMask,
+}

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// A rectangle of a texture to draw, with a pivot, a pixels-per-unit scale and an optional border (left,
+/// bottom, right, top, in texels) that keeps the corners unstretched when drawn sliced.
+/// </summary>
+public sealed class Sprite : EngineObject
+{
+    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name)
+    {
+        Texture = texture;
+        Rect = rect;
+        Pivot = pivot;
+        PixelsPerUnit = pixelsPerUnit;
+        Border = border;
+        Name = name;
+    }
+
+    public Texture2D Texture { get; }
+
+    /// <summary>The sprite's texels in its texture, from the bottom-left corner.</summary>
+    public Rect Rect { get; }
+
+    /// <summary>From 0 to 1 over the rectangle.</summary>
+    public Vector2 Pivot { get; }
+
+    public float PixelsPerUnit { get; }
+
+    /// <summary>Left, bottom, right and top border widths in texels.</summary>
+    public Vector4 Border { get; }
+
+    /// <summary>The rectangle in texture coordinates: (u0, v0, u1, v1).</summary>
+    public Vector4 OuterUv => new(
+        Rect.X / Texture.Width,
+        Rect.Y / Texture.Height,
+        Rect.XMax / Texture.Width,
+        Rect.YMax / Texture.Height);
+
+    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height || rect.Width <= 0 || rect.Height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(rect), $"Sprite rectangle {rect} does not lie inside the {texture.Width} x {texture.Height} texture '{texture.Name}'.");
+        }
+
+        return new Sprite(texture, rect, pivot, pixelsPerUnit <= 0 ? 100f : pixelsPerUnit, border, name ?? texture.Name);
+    }
+
+    /// <summary>A sprite of the whole texture, pivot at the centre.</summary>
+    public static Sprite Create(Texture2D texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+    }
+}

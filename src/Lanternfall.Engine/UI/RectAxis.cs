@@ -1,0 +1,8 @@
+namespace Lanternfall.Engine;
+
+/// <summary>An axis of a UI rectangle.</summary>
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

@@ -1,0 +1,235 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// Lays out and draws every canvas once per frame, in the <see cref="FramePhase.Layout"/> phase (it hooks in
+/// when the first canvas is enabled and out when the last goes): root canvases are fitted to the screen,
+/// dirty meshes are rebuilt, and <see cref="DrawList"/> and <see cref="Graphics"/> are filled afresh. In a
+/// frame where nothing changes it allocates nothing.
+/// </summary>
+public static class UiSystem
+{
+    private static readonly List<Canvas> Registered = new(8);
+    private static readonly List<Canvas> Roots = new(8);
+    private static readonly List<Graphic> DrawnGraphics = new(256);
+    private static readonly LayoutHook Hook = new();
+    private static bool hooked;
+
+    /// <summary>What the backend draws this frame.</summary>
+    public static UiDrawList DrawList { get; } = new();
+
+    /// <summary>Every active graphic in drawing order as of the last rebuild; the last one is on top.</summary>
+    public static IReadOnlyList<Graphic> Graphics => DrawnGraphics;
+
+    /// <summary>The enabled canvases, roots and nested.</summary>
+    public static IReadOnlyList<Canvas> Canvases => Registered;
+
+    /// <summary>Lays out, rebuilds and fills the draw list now (the Layout phase calls it every frame).</summary>
+    public static void Rebuild()
+    {
+        var width = Screen.Width;
+        var height = Screen.Height;
+        CollectRoots();
+        for (var i = 0; i < Roots.Count; i++)
+        {
+            var canvas = Roots[i];
+            var scaler = canvas.GetComponent<CanvasScaler>();
+            if (scaler is not null && scaler.IsActiveAndEnabled)
+            {
+                canvas.ScaleFactor = scaler.ComputeScaleFactor(width, height);
+            }
+
+            canvas.FitToScreen(width, height);
+        }
+
+        // Building text meshes can grow a font atlas, which moves every glyph already placed in it;
+        // the texts built earlier in the pass then rebuild in a second one.
+        for (var pass = 0; pass < 4; pass++)
+        {
+            var growth = Font.AtlasGrowthCount;
+            for (var i = 0; i < Roots.Count; i++)
+            {
+                RebuildMeshes(Roots[i].Transform);
+            }
+
+            if (growth == Font.AtlasGrowthCount)
+            {
+                break;
+            }
+        }
+
+        DrawList.Begin(width, height);
+        DrawnGraphics.Clear();
+        var screen = new PixelRect(0, 0, width, height);
+        for (var i = 0; i < Roots.Count; i++)
+        {
+            Emit(Roots[i].Transform, screen, 1f, height);
+        }
+    }
+
+    internal static void Register(Canvas canvas)
+    {
+        if (!Registered.Contains(canvas))
+        {
+            Registered.Add(canvas);
+        }
+
+        if (!hooked)
+        {
+            EngineLoop.AddHook(FramePhase.Layout, Hook);
+            hooked = true;
+        }
+    }
+
+    internal static void Unregister(Canvas canvas)
+    {
+        Registered.Remove(canvas);
+        if (Registered.Count == 0 && hooked)
+        {
+            EngineLoop.RemoveHook(FramePhase.Layout, Hook);
+            hooked = false;
+            DrawList.Begin(Screen.Width, Screen.Height);
+            DrawnGraphics.Clear();
+        }
+    }
+
+    private static void CollectRoots()
+    {
+        Roots.Clear();
+        for (var i = 0; i < Registered.Count; i++)
+        {
+            var c = Registered[i];
+            if (c.IsActiveAndEnabled && c.IsRootCanvas)
+            {
+                // Insertion sort: sorting order, then the order of the root objects.
+                var at = Roots.Count;
+                while (at > 0 && Compare(Roots[at - 1], c) > 0)
+                {
+                    at--;
+                }
+
+                Roots.Insert(at, c);
+            }
+        }
+    }
+
+    private static int Compare(Canvas a, Canvas b)
+    {
+        if (a.SortingOrder != b.SortingOrder)
+        {
+            return a.SortingOrder.CompareTo(b.SortingOrder);
+        }
+
+        var ra = a.Transform.Root.GameObject;
+        var rb = b.Transform.Root.GameObject;
+        var sa = ra.Scene == SceneManager.PersistentScene ? 1 : 0;
+        var sb = rb.Scene == SceneManager.PersistentScene ? 1 : 0;
+        if (sa != sb)
+        {
+            return sa.CompareTo(sb);
+        }
+
+        return ra.Transform.GetSiblingIndex().CompareTo(rb.Transform.GetSiblingIndex());
+    }
+
+    private static void RebuildMeshes(Transform t)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic g && g.IsActiveAndEnabled)
+            {
+                g.UpdateGeometryState();
+                g.RebuildIfDirty();
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            RebuildMeshes(t.GetChild(i));
+        }
+    }
+
+    private static void Emit(Transform t, PixelRect clip, float alpha, int screenHeight)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is CanvasGroup group && group.IsActiveAndEnabled)
+            {
+                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            }
+            else if (c is RectMask2D && c.IsActiveAndEnabled && t is RectTransform rt)
+            {
+                clip = clip.Intersect(RectTransformUtility.GetScreenPixelBounds(rt, screenHeight));
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic g && g.IsActiveAndEnabled)
+            {
+                g.Depth = DrawnGraphics.Count;
+                DrawnGraphics.Add(g);
+                EmitGraphic(g, g is MaskableGraphic { Maskable: false } ? new PixelRect(0, 0, DrawList.ScreenWidth, DrawList.ScreenHeight) : clip, alpha, screenHeight);
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            Emit(t.GetChild(i), clip, alpha, screenHeight);
+        }
+    }
+
+    private static void EmitGraphic(Graphic g, PixelRect clip, float alpha, int screenHeight)
+    {
+        var mesh = g.Mesh;
+        if (mesh.CurrentIndexCount == 0 || alpha <= 0f || clip.IsEmpty)
+        {
+            return;
+        }
+
+        var material = g.MaterialForRendering;
+        if (material.Shader.Kind == ShaderKind.Hidden)
+        {
+            return;
+        }
+
+        var texture = g.MainTexture;
+        var m = g.Transform.LocalToWorldMatrix;
+        var src = mesh.Vertices;
+        var dst = DrawList.AddVertices(src.Length, out var first);
+        var fade = alpha < 1f;
+        for (var i = 0; i < src.Length; i++)
+        {
+            ref readonly var v = ref src[i];
+            var w = Vector3.Transform(v.Position, m);
+            ref var d = ref dst[i];
+            d.Position = new Vector2(w.X, screenHeight - w.Y);
+            d.Uv0 = v.Uv0;
+            d.Uv1 = v.Uv1;
+            d.Color = fade ? v.Color with { A = (byte)(v.Color.A * alpha) } : v.Color;
+        }
+
+        DrawList.AddTriangles(mesh.Indices, first, texture, material, clip);
+    }
+
+    private sealed class LayoutHook : IFrameHook
+    {
+        public void RunFrame() => Rebuild();
+    }
+}
