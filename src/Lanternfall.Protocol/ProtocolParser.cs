@@ -54,6 +54,12 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
             throw new ProtocolException("include cycle: " + chain.Append(fileName));
         }
 
+        if (fileName.Contains('\0'))
+        {
+            // The file system would reject the name with an argument error; to the user it is a missing file.
+            throw new FileNotFoundException("A protocol file name cannot contain a null character.", fileName);
+        }
+
         var text = File.ReadAllText(path + fileName);
         var words = new SyntaxParser().parse(text, true);
         foreach (var w in words)
