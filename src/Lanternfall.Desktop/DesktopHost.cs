@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using Lanternfall.Desktop.Native;
+using Lanternfall.Desktop.Rendering;
+using Lanternfall.Engine;
+using Raylib_cs;
+
+namespace Lanternfall.Desktop;
+
+/// <summary>
+/// Runs the frame loop in a desktop window, the windowed counterpart of <see cref="HeadlessRunner"/>. The game
+/// screen (<see cref="Screen.Width"/> x <see cref="Screen.Height"/>) is drawn into a texture of exactly that
+/// size during the frame and shown scaled to fit the resizable window. The loop ends when the window is
+/// closed, the game quits (<see cref="Application.Quit"/>), the frame budget is spent or the token is
+/// cancelled; then the last frame is saved when a screenshot was asked for, and the quit callbacks run.
+/// <para>
+/// The engine must be initialised (<see cref="EngineLoop.Initialize"/>) before <see cref="Run(CancellationToken)"/>;
+/// one window exists at a time.
+/// </para>
+/// </summary>
+public sealed class DesktopHost
+{
+    private static int running;
+    private readonly ScreenTarget screen = new();
+    private readonly FrameTimeOverlay overlay = new();
+    private readonly RenderHook renderHook;
+    private int appliedFrameRate = -1;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.Validate();
+        Options = options;
+        renderHook = new RenderHook(this);
+    }
+
+    public DesktopOptions Options { get; }
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Where the game screen sits in the window this frame.</summary>
+    internal Letterbox Letterbox { get; private set; }
+
+    internal ScreenTarget ScreenTarget => screen;
+
+    /// <summary>Opens a window, runs the game in it until it ends, and returns the number of frames run.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        var host = new DesktopHost(options);
+        host.Run();
+        return host.FramesRun;
+    }
+
+    /// <summary>
+    /// Runs frames until the loop ends, then saves the screenshot (if asked for) and runs the quit callbacks.
+    /// Throws <see cref="InvalidOperationException"/> when no window can be opened (no display), and
+    /// <see cref="IOException"/> when the screenshot cannot be written (after the quit callbacks ran).
+    /// </summary>
+    public void Run(CancellationToken cancellation = default)
+    {
+        if (!EngineLoop.IsInitialized)
+        {
+            throw new InvalidOperationException("Initialise the engine (EngineLoop.Initialize) before opening the window.");
+        }
+
+        RequireDisplay();
+        if (Interlocked.Exchange(ref running, 1) == 1)
+        {
+            throw new InvalidOperationException("A window is already open; only one can run at a time.");
+        }
+
+        try
+        {
+            OpenWindow();
+            try
+            {
+                RunOpen(cancellation);
+            }
+            finally
+            {
+                CloseWindow();
+            }
+        }
+        finally
+        {
+            Volatile.Write(ref running, 0);
+        }
+    }
+
+    /// <summary>Fails clearly where raylib would only log a warning and leave a window that is not there.</summary>
+    internal static void RequireDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return;
+        }
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            throw new InvalidOperationException(
+                "No display to open the window on: DISPLAY is not set. Run under a desktop session or a virtual display "
+                + "(xvfb-run -a -s \"-screen 0 1280x1024x24\" ...), or run without a window (--headless).");
+        }
+    }
+
+    private static Raylib_cs.Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    private void OpenWindow()
+    {
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var title = Options.Title ?? (string.IsNullOrEmpty(Application.ProductName) ? "Lanternfall" : Application.ProductName);
+        Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, title);
+        if (!Raylib.IsWindowReady())
+        {
+            var why = RaylibLog.LastProblem is { } problem ? $" ({problem})" : string.Empty;
+            throw new InvalidOperationException($"The window could not be opened{why}. Check the display, or run with --headless.");
+        }
+
+        Raylib.SetWindowMinSize(90, 160);
+
+        // Escape is the game's back key, not a way out of the program.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (Options.EnableAudio)
+        {
+            Raylib.InitAudioDevice();
+            if (!Raylib.IsAudioDeviceReady())
+            {
+                Log.Warning("No audio device could be opened; the game runs without sound.");
+            }
+        }
+    }
+
+    private void CloseWindow()
+    {
+        screen.Dispose();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            Raylib.CloseAudioDevice();
+        }
+
+        if (Raylib.IsWindowReady())
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void RunOpen(CancellationToken cancellation)
+    {
+        EngineLoop.AddHook(FramePhase.Render, renderHook);
+        Exception? screenshotFailure = null;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            var first = true;
+            while (!Application.IsQuitRequested && !cancellation.IsCancellationRequested && !Raylib.WindowShouldClose())
+            {
+                ApplyFrameRate();
+                var now = clock.Elapsed.TotalSeconds;
+                var step = first ? 1.0 / Application.EffectiveFrameRate : now - last;
+                last = now;
+                first = false;
+                RunFrame((float)step);
+                overlay.AddFrame(step);
+                if (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames)
+                {
+                    break;
+                }
+            }
+
+            if (Options.ScreenshotPath is { } path)
+            {
+                try
+                {
+                    screen.SaveAsPng(path);
+                    Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+                {
+                    screenshotFailure = new IOException($"Could not save the screenshot to '{Path.GetFullPath(path)}': {e.Message}", e);
+                }
+            }
+        }
+        finally
+        {
+            EngineLoop.RemoveHook(FramePhase.Render, renderHook);
+            EngineLoop.Quit();
+        }
+
+        if (screenshotFailure is not null)
+        {
+            throw screenshotFailure;
+        }
+    }
+
+    private void RunFrame(float step)
+    {
+        Raylib.BeginDrawing();
+        screen.EnsureSize(Screen.Width, Screen.Height);
+        screen.Begin(ToRaylib(Options.ClearColor));
+        try
+        {
+            EngineLoop.Tick(step);
+        }
+        finally
+        {
+            screen.End();
+        }
+
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height);
+        Raylib.ClearBackground(ToRaylib(Options.LetterboxColor));
+        screen.Present(Letterbox);
+        if (Options.ShowFrameTime)
+        {
+            overlay.Draw(8, 6);
+        }
+
+        Raylib.EndDrawing();
+        FramesRun++;
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = Options.Paced ? Application.EffectiveFrameRate : 0;
+        if (rate != appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(rate);
+            appliedFrameRate = rate;
+        }
+    }
+
+    /// <summary>
+    /// Keeps the game screen at the render resolution when it changes during the frame, before anything is drawn.
+    /// </summary>
+    private void OnRender()
+    {
+        if (screen.Width == Screen.Width && screen.Height == Screen.Height)
+        {
+            return;
+        }
+
+        screen.End();
+        screen.EnsureSize(Screen.Width, Screen.Height);
+        screen.Begin(ToRaylib(Options.ClearColor));
+    }
+
+    private sealed class RenderHook(DesktopHost host) : IFrameHook
+    {
+        public void RunFrame() => host.OnRender();
+    }
+}
