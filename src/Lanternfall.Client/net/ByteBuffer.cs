@@ -1,0 +1,388 @@
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Lanternfall.Client.Net;
+
+/// <summary>
+/// The binary message buffer shared by the Lua game, the generated protocol code and the server connection.
+/// Built empty it is in write mode and every Write appends; built over a byte block it is in read mode and
+/// every Read consumes from the front. Numbers are big-endian; the 16-bit prefix of <see cref="WriteString"/>
+/// and the 32-bit prefix of <see cref="WriteBytes"/> are little-endian while <see cref="ReadString"/> and
+/// <see cref="ReadBytes"/> read theirs big-endian: the server speaks exactly that, so keep it.
+/// </summary>
+/// <remarks>
+/// The content lives in one growable array rather than a stream with a writer and a reader: the observable
+/// behaviour is the same and a message costs far fewer calls. A buffer is for one thread at a time.
+/// </remarks>
+public sealed class ByteBuffer
+{
+    /// <summary>The largest value a length code can hold.</summary>
+    public const int MaxLength = 0x1FFFFFFF;
+
+    private const int InitialCapacity = 64;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
+    private byte[] stream;
+    private int length;
+    private int position;
+    private Mode mode;
+
+    /// <summary>An empty buffer in write mode.</summary>
+    public ByteBuffer()
+    {
+        stream = new byte[InitialCapacity];
+        mode = Mode.Write;
+    }
+
+    /// <summary>A buffer in read mode over <paramref name="data"/> (not copied), or in write mode when null.</summary>
+    public ByteBuffer(byte[]? data)
+    {
+        if (data is null)
+        {
+            stream = new byte[InitialCapacity];
+            mode = Mode.Write;
+            return;
+        }
+
+        stream = data;
+        length = data.Length;
+        mode = Mode.Read;
+    }
+
+    private enum Mode : byte
+    {
+        Write,
+        Read,
+        Closed,
+    }
+
+    /// <summary>Whether the buffer was built over received bytes.</summary>
+    public bool IsReadMode => mode == Mode.Read;
+
+    /// <summary>Whether <see cref="Close"/> has been called.</summary>
+    public bool IsClosed => mode == Mode.Closed;
+
+    /// <summary>The whole content, from the first byte to the last, without a copy.</summary>
+    internal ReadOnlySpan<byte> Content
+    {
+        get
+        {
+            EnsureOpen();
+            return new ReadOnlySpan<byte>(stream, 0, length);
+        }
+    }
+
+    public void WriteByte(byte v) => Append(1)[0] = v;
+
+    public void WriteBoolean(bool v) => Append(1)[0] = v ? (byte)1 : (byte)0;
+
+    public void WriteShort(short v) => BinaryPrimitives.WriteInt16BigEndian(Append(2), v);
+
+    public void WriteInt(int v) => BinaryPrimitives.WriteInt32BigEndian(Append(4), v);
+
+    public void WriteLong(long v) => BinaryPrimitives.WriteInt64BigEndian(Append(8), v);
+
+    public void WriteFloat(float v) => BinaryPrimitives.WriteSingleBigEndian(Append(4), v);
+
+    public void WriteDouble(double v) => BinaryPrimitives.WriteDoubleBigEndian(Append(8), v);
+
+    /// <summary>A 16-bit little-endian byte count, then the UTF-8 bytes of <paramref name="v"/>.</summary>
+    public void WriteString(string v)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        EnsureWritable();
+        var count = Utf8.GetByteCount(v);
+        CheckStringLength(count);
+        var span = Append(2 + count);
+        BinaryPrimitives.WriteUInt16LittleEndian(span, (ushort)count);
+        Utf8.GetBytes(v, span[2..]);
+    }
+
+    /// <summary>As <see cref="WriteString(string)"/> for text that is already bytes (a Lua string, kept as it is).</summary>
+    internal void WriteString(ReadOnlySpan<byte> utf8)
+    {
+        EnsureWritable();
+        CheckStringLength(utf8.Length);
+        var span = Append(2 + utf8.Length);
+        BinaryPrimitives.WriteUInt16LittleEndian(span, (ushort)utf8.Length);
+        utf8.CopyTo(span[2..]);
+    }
+
+    /// <summary>The length code of the UTF-8 byte count plus one, then the bytes; null is the single code 0.</summary>
+    public void WriteUTF(string? str)
+    {
+        EnsureWritable();
+        if (str is null)
+        {
+            WriteLength(0);
+            return;
+        }
+
+        var count = Utf8.GetByteCount(str);
+        WriteLength(count + 1);
+        Utf8.GetBytes(str, Append(count));
+    }
+
+    /// <summary>As <see cref="WriteUTF(string)"/> for text that is already bytes (a Lua string, kept as it is).</summary>
+    internal void WriteUTF(ReadOnlySpan<byte> utf8)
+    {
+        EnsureWritable();
+        WriteLength(utf8.Length + 1);
+        utf8.CopyTo(Append(utf8.Length));
+    }
+
+    /// <summary>A 32-bit little-endian byte count, then the bytes.</summary>
+    public void WriteBytes(byte[] v)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        WriteBytes((ReadOnlySpan<byte>)v);
+    }
+
+    internal void WriteBytes(ReadOnlySpan<byte> v)
+    {
+        var span = Append(4 + v.Length);
+        BinaryPrimitives.WriteInt32LittleEndian(span, v.Length);
+        v.CopyTo(span[4..]);
+    }
+
+    /// <summary>The same as <see cref="WriteBytes(byte[])"/>; from Lua its argument is a string taken as bytes.</summary>
+    public void WriteBuffer(byte[] strBuffer) => WriteBytes(strBuffer);
+
+    public void WriteBytesWithoutLen(byte[] v)
+    {
+        ArgumentNullException.ThrowIfNull(v);
+        WriteBytesWithoutLen((ReadOnlySpan<byte>)v);
+    }
+
+    internal void WriteBytesWithoutLen(ReadOnlySpan<byte> v) => v.CopyTo(Append(v.Length));
+
+    /// <summary>Appends the shortest length code of <paramref name="len"/> and returns its width (1, 2 or 4).</summary>
+    public int WriteLength(int len)
+    {
+        EnsureWritable();
+        if ((len & 0xE0000000) != 0)
+        {
+            throw new ArgumentException(" WriteLength, invalid len:" + len.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        if (len <= 0x7F)
+        {
+            Append(1)[0] = (byte)(0x80 + len);
+            return 1;
+        }
+
+        if (len < 0x4000)
+        {
+            BinaryPrimitives.WriteUInt16BigEndian(Append(2), (ushort)(0x4000 + len));
+            return 2;
+        }
+
+        BinaryPrimitives.WriteInt32BigEndian(Append(4), 0x20000000 + len);
+        return 4;
+    }
+
+    public byte ReadByte() => Consume(1)[0];
+
+    public bool ReadBoolean() => Consume(1)[0] != 0;
+
+    public short ReadShort() => BinaryPrimitives.ReadInt16BigEndian(Consume(2));
+
+    public int ReadInt() => BinaryPrimitives.ReadInt32BigEndian(Consume(4));
+
+    public long ReadLong() => BinaryPrimitives.ReadInt64BigEndian(Consume(8));
+
+    public float ReadFloat() => BinaryPrimitives.ReadSingleBigEndian(Consume(4));
+
+    public double ReadDouble() => BinaryPrimitives.ReadDoubleBigEndian(Consume(8));
+
+    /// <summary>A 16-bit big-endian signed byte count, then that many UTF-8 bytes (fewer if the content ends first).</summary>
+    public string ReadString() => Utf8.GetString(ReadStringBytes());
+
+    /// <summary>The bytes of <see cref="ReadString"/> before decoding, for handing to Lua as they are.</summary>
+    internal ReadOnlySpan<byte> ReadStringBytes()
+    {
+        int count = ReadShort();
+        if (count < 0)
+        {
+            position -= 2;
+            throw new InvalidDataException("ReadString, invalid length:" + count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        return ConsumeUpTo(count);
+    }
+
+    /// <summary>A length code m: 0 is null, 1 the empty string, otherwise m - 1 UTF-8 bytes.</summary>
+    public string? ReadUTF()
+    {
+        var start = position;
+        var m = ReadLength();
+        if (m == 0)
+        {
+            return null;
+        }
+
+        if (m == 1)
+        {
+            return string.Empty;
+        }
+
+        if (m - 1 > length - position)
+        {
+            position = start;
+            throw EndOfData();
+        }
+
+        return Utf8.GetString(Consume(m - 1));
+    }
+
+    /// <summary>A 32-bit big-endian signed byte count, then that many bytes (fewer if the content ends first).</summary>
+    public byte[] ReadBytes() => ReadBytesSpan().ToArray();
+
+    /// <summary>The same as <see cref="ReadBytes"/>; Lua gets the bytes as a string.</summary>
+    public byte[] ReadBuffer() => ReadBytes();
+
+    internal ReadOnlySpan<byte> ReadBytesSpan()
+    {
+        var count = ReadInt();
+        if (count < 0)
+        {
+            position -= 4;
+            throw new InvalidDataException("ReadBytes, invalid length:" + count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        return ConsumeUpTo(count);
+    }
+
+    /// <summary>Reads a length code of any width and returns its value.</summary>
+    public int ReadLength()
+    {
+        var b = Consume(1)[0];
+        if (b >= 0x80)
+        {
+            return b - 0x80;
+        }
+
+        position--;
+        if (b >= 0x40)
+        {
+            return BinaryPrimitives.ReadUInt16BigEndian(Consume(2)) - 0x4000;
+        }
+
+        if (b >= 0x20)
+        {
+            return BinaryPrimitives.ReadInt32BigEndian(Consume(4)) - 0x20000000;
+        }
+
+        throw new InvalidDataException(" ReadLength, invalid number:" + b.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A copy of the whole content, whatever the read position.</summary>
+    public byte[] ToBytes() => Content.ToArray();
+
+    /// <summary>Nothing is held back, so there is nothing to flush; a closed buffer still refuses.</summary>
+    public void Flush() => EnsureOpen();
+
+    /// <summary>The total length of the content, not what remains to be read.</summary>
+    public long GetStreamLen()
+    {
+        EnsureOpen();
+        return length;
+    }
+
+    public int StringBytesLen(string str)
+    {
+        ArgumentNullException.ThrowIfNull(str);
+        EnsureOpen();
+        return Utf8.GetByteCount(str);
+    }
+
+    /// <summary>Drops the content; every later operation fails.</summary>
+    public void Close()
+    {
+        mode = Mode.Closed;
+        stream = [];
+        length = 0;
+        position = 0;
+    }
+
+    public override string ToString() => mode switch
+    {
+        Mode.Closed => "ByteBuffer (closed)",
+        Mode.Read => $"ByteBuffer (read, {position}/{length} bytes)",
+        _ => $"ByteBuffer (write, {length} bytes)",
+    };
+
+    private static EndOfStreamException EndOfData() => new("Unable to read beyond the end of the stream.");
+
+    private static void CheckStringLength(int count)
+    {
+        if (count > ushort.MaxValue)
+        {
+            // The 16-bit prefix cannot say more; truncating it would desynchronise every field behind it.
+            throw new ArgumentException($"WriteString, text too long: {count} UTF-8 bytes, at most 65535 fit its length");
+        }
+    }
+
+    private void EnsureOpen()
+    {
+        if (mode == Mode.Closed)
+        {
+            throw new ObjectDisposedException(null, "The byte buffer is closed.");
+        }
+    }
+
+    private void EnsureWritable()
+    {
+        if (mode != Mode.Write)
+        {
+            EnsureOpen();
+            throw new InvalidOperationException("The byte buffer is in read mode; it cannot be written.");
+        }
+    }
+
+    private Span<byte> Append(int count)
+    {
+        EnsureWritable();
+        var end = length + count;
+        if ((uint)end > (uint)stream.Length)
+        {
+            Grow(end);
+        }
+
+        var span = new Span<byte>(stream, length, count);
+        length = end;
+        return span;
+    }
+
+    private void Grow(int needed)
+    {
+        if (needed < 0)
+        {
+            throw new InvalidOperationException("The byte buffer cannot grow beyond 2 GB.");
+        }
+
+        var capacity = Math.Max(needed, (int)Math.Min((long)stream.Length * 2, Array.MaxLength));
+        Array.Resize(ref stream, capacity);
+    }
+
+    private ReadOnlySpan<byte> Consume(int count)
+    {
+        if (mode != Mode.Read)
+        {
+            EnsureOpen();
+            throw new InvalidOperationException("The byte buffer is in write mode; it cannot be read.");
+        }
+
+        if (count > length - position)
+        {
+            throw EndOfData();
+        }
+
+        var span = new ReadOnlySpan<byte>(stream, position, count);
+        position += count;
+        return span;
+    }
+
+    private ReadOnlySpan<byte> ConsumeUpTo(int count) => Consume(Math.Min(count, length - position));
+}

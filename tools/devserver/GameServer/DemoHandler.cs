@@ -1,0 +1,99 @@
+using System.Collections.Concurrent;
+
+namespace Lanternfall.Tools.DevServer.Game;
+
+/// <summary>
+/// The demo game's server side: answers a login with the player's identity and a welcome text, and passes
+/// each chat line of a logged-in player to every logged-in player.
+/// </summary>
+public sealed class DemoHandler : IFrameHandler
+{
+    private readonly ConcurrentDictionary<int, GameSession> players = new();
+    private readonly TimeProvider clock;
+    private readonly TextWriter log;
+    private long nextPlayerId = 10000;
+
+    public DemoHandler(TextWriter log, TimeProvider? clock = null)
+    {
+        this.log = log;
+        this.clock = clock ?? TimeProvider.System;
+    }
+
+    public void OnFrame(GameSession session, ReadOnlySpan<byte> body)
+    {
+        var message = new IncomingMessage(body);
+        short id = 0;
+        try
+        {
+            id = message.ReadShort();
+            switch (id)
+            {
+                case DemoMessages.LoginRequest:
+                    Login(session, message.ReadString());
+                    break;
+                case DemoMessages.ChatRequest:
+                    Chat(session, message.ReadString());
+                    break;
+                default:
+                    Refuse(session, id, $"unknown message {id}");
+                    break;
+            }
+        }
+        catch (InvalidDataException e)
+        {
+            Refuse(session, id, "malformed message: " + e.Message);
+        }
+    }
+
+    public void OnClosed(GameSession session) => players.TryRemove(session.Id, out _);
+
+    private void Login(GameSession session, string account)
+    {
+        account = account.Trim();
+        var reply = new OutgoingMessage().WriteShort(DemoMessages.LoginResponse);
+        if (account.Length == 0 || account.Length > DemoMessages.MaxAccountLength)
+        {
+            reply.WriteInt(DemoMessages.LoginRefused).WriteLong(0).WriteString(string.Empty)
+                .WriteString($"an account name has 1 to {DemoMessages.MaxAccountLength} characters")
+                .WriteLong(Now());
+            session.Send(reply.Body);
+            return;
+        }
+
+        var player = session.State as DemoPlayer ?? new DemoPlayer(Interlocked.Increment(ref nextPlayerId), account);
+        player = player with { Nickname = account };
+        session.State = player;
+        players[session.Id] = session;
+        reply.WriteInt(DemoMessages.LoginAccepted).WriteLong(player.Id).WriteString(player.Nickname)
+            .WriteString($"Welcome to Lanternfall, {player.Nickname}!").WriteLong(Now());
+        session.Send(reply.Body);
+        log.WriteLine($"session {session.Id}: login {player.Nickname} (player {player.Id})");
+    }
+
+    private void Chat(GameSession session, string text)
+    {
+        if (session.State is not DemoPlayer player)
+        {
+            Refuse(session, DemoMessages.ChatRequest, "log in first");
+            return;
+        }
+
+        if (text.Length == 0 || text.Length > DemoMessages.MaxChatLength)
+        {
+            Refuse(session, DemoMessages.ChatRequest, $"a chat line has 1 to {DemoMessages.MaxChatLength} characters");
+            return;
+        }
+
+        var notify = new OutgoingMessage().WriteShort(DemoMessages.ChatNotify).WriteLong(player.Id)
+            .WriteString(player.Nickname).WriteString(text).WriteLong(Now());
+        foreach (var other in players.Values)
+        {
+            other.Send(notify.Body);
+        }
+    }
+
+    private static void Refuse(GameSession session, short requestId, string reason) =>
+        session.Send(new OutgoingMessage().WriteShort(DemoMessages.ErrorNotify).WriteShort(requestId).WriteString(reason).Body);
+
+    private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+}

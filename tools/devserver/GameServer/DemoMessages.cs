@@ -1,0 +1,34 @@
+namespace Lanternfall.Tools.DevServer.Game;
+
+/// <summary>
+/// The demo game's messages. Every body starts with its message id as a 16-bit big-endian number (the
+/// client's WriteShort and ReadShort); the fields follow in the order listed, in the client byte buffer's
+/// encodings (strings from the client through WriteString, strings to the client for ReadString).
+/// </summary>
+public static class DemoMessages
+{
+    /// <summary>Client to server: string account.</summary>
+    public const short LoginRequest = 1001;
+
+    /// <summary>Server to client: int result (0 accepted, 1 refused), long playerId, string nickname, string text, long serverTimeMs.</summary>
+    public const short LoginResponse = 1002;
+
+    /// <summary>Client to server: string text.</summary>
+    public const short ChatRequest = 1003;
+
+    /// <summary>Server to every logged-in client: long playerId, string nickname, string text, long serverTimeMs.</summary>
+    public const short ChatNotify = 1004;
+
+    /// <summary>Server to client, for a request it could not serve: short requestId, string reason.</summary>
+    public const short ErrorNotify = 1099;
+
+    /// <summary>The longest account name the demo accepts, in characters.</summary>
+    public const int MaxAccountLength = 32;
+
+    /// <summary>The longest chat text the demo accepts, in characters.</summary>
+    public const int MaxChatLength = 500;
+
+    public const int LoginAccepted = 0;
+
+    public const int LoginRefused = 1;
+}

@@ -1,0 +1,4 @@
+namespace Lanternfall.Tools.DevServer.Game;
+
+/// <summary>A logged-in player of the demo mode.</summary>
+public sealed record DemoPlayer(long Id, string Nickname);
