@@ -1,0 +1,183 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Lanternfall.Lua.Native;
+using static Lanternfall.Lua.Native.LuaApi;
+
+namespace Lanternfall.Lua.Binding;
+
+/// <summary>
+/// The only native entry points into C#. Each catches everything: a managed exception must not reach native
+/// code and a Lua error must not be raised here (LuaJIT cannot unwind through managed frames). Failures are
+/// returned as (nil, message) and the Lua wrapper raises them.
+/// </summary>
+internal static unsafe class Trampolines
+{
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> InvokePtr => &Invoke;
+
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> GcPtr => &Gc;
+
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> EqPtr => &Eq;
+
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> ToStringPtr => &ToStringDefault;
+
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> IsNullPtr => &IsNull;
+
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> LogPtr => &Log;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Invoke(IntPtr L)
+    {
+        BoundFunction? f = null;
+        try
+        {
+            f = Unsafe.As<BoundFunction>(GCHandle.FromIntPtr((IntPtr)lua_touserdata(L, UpvalueIndex(1))).Target!);
+            var n = lua_gettop(L);
+            if (n < f.Min || n > f.Max)
+            {
+                return Fail(L, f.CountError(n));
+            }
+
+            return f.Function(new LuaCall(L, f.State, n, f));
+        }
+        catch (Exception e)
+        {
+            return Fail(L, Describe(e, f));
+        }
+    }
+
+    internal static string Describe(Exception e, BoundFunction? f) => e switch
+    {
+        LuaArgumentException a => a.Format(f?.FullName ?? "?"),
+        LuaNullSelfException => "attempt to index " + (f?.Member ?? "?") + " on a nil value",
+        LuaException l => l.LuaMessage,
+        _ => e.Message,
+    };
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Gc(IntPtr L)
+    {
+        try
+        {
+            var state = StateOf(L);
+            if (lua_type(L, 1) == LUA_TUSERDATA)
+            {
+                var p = (int*)lua_touserdata(L, 1);
+                if (p[1] == state.Magic)
+                {
+                    state.Objects.Free(p[0]);
+                }
+            }
+        }
+        catch
+        {
+            // Nothing useful can be done in a finaliser; the slot stays until the state is disposed.
+        }
+
+        return 0;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Eq(IntPtr L)
+    {
+        try
+        {
+            var state = StateOf(L);
+            var a = state.ObjectAt(L, 1);
+            var b = state.ObjectAt(L, 2);
+            // The objects' own equality: two destroyed engine objects are equal, as both are null in C#.
+            lua_pushboolean(L, ReferenceEquals(a, b) || (a is not null && a.Equals(b)) ? 1 : 0);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(L, e.Message);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int ToStringDefault(IntPtr L)
+    {
+        try
+        {
+            var state = StateOf(L);
+            var obj = state.ObjectAt(L, 1);
+            PushString(L, obj is null ? "null" : obj.ToString() ?? obj.GetType().Name);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(L, e.Message);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int IsNull(IntPtr L)
+    {
+        try
+        {
+            var state = StateOf(L);
+            var type = lua_type(L, 1);
+            bool dead;
+            if (type is LUA_TNIL or LUA_TNONE)
+            {
+                dead = true;
+            }
+            else if (type == LUA_TUSERDATA)
+            {
+                var p = (int*)lua_touserdata(L, 1);
+                if (p[1] != state.Magic)
+                {
+                    dead = false;
+                }
+                else
+                {
+                    var obj = state.Objects.Get(p[0]);
+                    dead = obj is null || LuaHooks.IsDestroyed(obj);
+                }
+            }
+            else
+            {
+                dead = false;
+            }
+
+            lua_pushboolean(L, dead ? 1 : 0);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(L, e.Message);
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int Log(IntPtr L)
+    {
+        try
+        {
+            var level = (LuaLogLevel)(int)lua_tonumber(L, 1);
+            LuaHooks.Write(level, LuaApi.ToString(L, 2) ?? string.Empty);
+            return 0;
+        }
+        catch (Exception e)
+        {
+            return Fail(L, e.Message);
+        }
+    }
+
+    private static LuaState StateOf(IntPtr L)
+        => Unsafe.As<LuaState>(GCHandle.FromIntPtr((IntPtr)lua_touserdata(L, UpvalueIndex(1))).Target!);
+
+    private static int Fail(IntPtr L, string message)
+    {
+        try
+        {
+            lua_pushnil(L);
+            PushString(L, message);
+            return 2;
+        }
+        catch
+        {
+            return 0;
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Lanternfall.Lua;
+
+/// <summary>Where the Lua logging table and <c>print</c> send their lines; set by the host through <see cref="LuaHooks"/>.</summary>
+public interface ILuaLogSink
+{
+    void Write(LuaLogLevel level, string message);
+}

@@ -1,0 +1,541 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Lanternfall.Lua.Binding;
+using static Lanternfall.Lua.Native.LuaApi;
+
+namespace Lanternfall.Lua;
+
+/// <summary>
+/// The arguments of one Lua call into a wrap, and the way back for its result. Arguments are numbered from 1;
+/// for a method, 1 is the object. Check* methods throw a <see cref="LuaArgumentException"/> for a wrong type;
+/// nil is accepted where the result is nullable (objects, functions, tables, arrays). Push* methods return 1,
+/// so a wrap can end with <c>return call.Push(value);</c>.
+/// </summary>
+public readonly unsafe struct LuaCall
+{
+    private readonly IntPtr L;
+    private readonly BoundFunction? function;
+
+    internal LuaCall(IntPtr luaState, LuaState state, int count, BoundFunction? function)
+    {
+        L = luaState;
+        State = state;
+        Count = count;
+        this.function = function;
+    }
+
+    /// <summary>The state the call runs in.</summary>
+    public LuaState State { get; }
+
+    /// <summary>The number of arguments, the object of a method included.</summary>
+    public int Count { get; }
+
+    /// <summary>The member's Lua name, "Class.member".</summary>
+    public string MemberName => function?.FullName ?? "?";
+
+    // ---- checks ----
+
+    /// <summary>The object of a method (argument 1); nil or destroyed raises "attempt to index NAME on a nil value".</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public T Self<T>()
+        where T : class
+    {
+        if (lua_type(L, 1) == LUA_TUSERDATA)
+        {
+            var p = (int*)lua_touserdata(L, 1);
+            if (p[1] == State.Magic && State.Objects.Get(p[0]) is T t)
+            {
+                if (LuaHooks.IsDestroyed(t))
+                {
+                    throw new LuaNullSelfException();
+                }
+
+                return t;
+            }
+        }
+
+        return SelfFailure<T>();
+    }
+
+    public bool IsNil(int i) => lua_type(L, i) <= LUA_TNIL;
+
+    /// <summary>The Lua type code of argument i (the LUA_T* values; 10 for LuaJIT cdata).</summary>
+    public int TypeOf(int i) => lua_type(L, i);
+
+    public bool IsNumber(int i) => lua_type(L, i) == LUA_TNUMBER;
+
+    public bool IsString(int i) => lua_type(L, i) == LUA_TSTRING;
+
+    public bool IsTable(int i) => lua_type(L, i) == LUA_TTABLE;
+
+    public bool IsFunction(int i) => lua_type(L, i) == LUA_TFUNCTION;
+
+    /// <summary>True when argument i is an object of class T (or derived), live or destroyed.</summary>
+    public bool IsObject<T>(int i)
+        where T : class => State.ObjectAt(L, i) is T;
+
+    public double CheckNumber(int i)
+    {
+        if (lua_type(L, i) != LUA_TNUMBER)
+        {
+            throw ArgError(i, "number");
+        }
+
+        return lua_tonumber(L, i);
+    }
+
+    public float CheckFloat(int i) => (float)CheckNumber(i);
+
+    public int CheckInt(int i)
+    {
+        if (lua_type(L, i) != LUA_TNUMBER)
+        {
+            throw ArgError(i, "number");
+        }
+
+        var d = Math.Truncate(lua_tonumber(L, i));
+        if (!(d >= int.MinValue && d <= int.MaxValue))
+        {
+            throw ArgError(i, "32-bit integer");
+        }
+
+        return (int)d;
+    }
+
+    public short CheckShort(int i)
+    {
+        var v = CheckInt(i);
+        return v is >= short.MinValue and <= short.MaxValue ? (short)v : throw ArgError(i, "16-bit integer");
+    }
+
+    public byte CheckByte(int i)
+    {
+        var v = CheckInt(i);
+        return v is >= 0 and <= 255 ? (byte)v : throw ArgError(i, "byte (0 to 255)");
+    }
+
+    /// <summary>A 64-bit integer: a Lua number, or a boxed LuaJIT int64_t / uint64_t (e.g. 9007199254740993LL).</summary>
+    public long CheckLong(int i)
+    {
+        var type = lua_type(L, i);
+        if (type == LUA_TNUMBER)
+        {
+            var d = Math.Truncate(lua_tonumber(L, i));
+            if (!(d >= -9.2233720368547758E18 && d < 9.2233720368547758E18))
+            {
+                throw ArgError(i, "64-bit integer");
+            }
+
+            return (long)d;
+        }
+
+        if (type == LUA_TCDATA && State.TryReadInt64(L, i, out var v, out _))
+        {
+            return v;
+        }
+
+        throw ArgError(i, "number");
+    }
+
+    public ulong CheckULong(int i)
+    {
+        var type = lua_type(L, i);
+        if (type == LUA_TNUMBER)
+        {
+            var d = Math.Truncate(lua_tonumber(L, i));
+            if (!(d >= 0 && d < 1.8446744073709552E19))
+            {
+                throw ArgError(i, "unsigned 64-bit integer");
+            }
+
+            return (ulong)d;
+        }
+
+        if (type == LUA_TCDATA && State.TryReadInt64(L, i, out var v, out _))
+        {
+            return (ulong)v;
+        }
+
+        throw ArgError(i, "number");
+    }
+
+    public bool CheckBool(int i)
+    {
+        if (lua_type(L, i) != LUA_TBOOLEAN)
+        {
+            throw ArgError(i, "boolean");
+        }
+
+        return lua_toboolean(L, i) != 0;
+    }
+
+    /// <summary>A string argument. Numbers are not accepted, as the argument must have the expected Lua type.</summary>
+    public string CheckString(int i)
+    {
+        if (lua_type(L, i) != LUA_TSTRING)
+        {
+            throw ArgError(i, "string");
+        }
+
+        return Native.LuaApi.ToString(L, i)!;
+    }
+
+    /// <summary>A string argument, or null for nil.</summary>
+    public string? OptString(int i) => IsNil(i) ? null : CheckString(i);
+
+    /// <summary>A byte string: a Lua string of raw bytes, or a byte array object of the binding layer.</summary>
+    public byte[] CheckBytes(int i)
+    {
+        var type = lua_type(L, i);
+        if (type == LUA_TSTRING)
+        {
+            return ToBytes(L, i).ToArray();
+        }
+
+        if (type == LUA_TUSERDATA && State.ObjectAt(L, i) is byte[] bytes)
+        {
+            return bytes;
+        }
+
+        throw ArgError(i, "string");
+    }
+
+    /// <summary>An object of a registered class, or null for nil. A destroyed object is returned as is.</summary>
+    public T? CheckObject<T>(int i)
+        where T : class
+    {
+        var type = lua_type(L, i);
+        if (type <= LUA_TNIL)
+        {
+            return null;
+        }
+
+        if (type == LUA_TUSERDATA && State.ObjectAt(L, i) is T t)
+        {
+            return t;
+        }
+
+        throw ArgError(i, State.LuaNameOf(typeof(T)));
+    }
+
+    /// <summary>A Lua function kept as a reference owned by the state; null for nil.</summary>
+    public LuaFunction? CheckFunction(int i)
+    {
+        var type = lua_type(L, i);
+        if (type <= LUA_TNIL)
+        {
+            return null;
+        }
+
+        if (type != LUA_TFUNCTION)
+        {
+            throw ArgError(i, "function");
+        }
+
+        return new LuaFunction(State, State.RefValue(L, i));
+    }
+
+    /// <summary>A Lua table kept as a reference owned by the state; null for nil.</summary>
+    public LuaTable? CheckTable(int i)
+    {
+        var type = lua_type(L, i);
+        if (type <= LUA_TNIL)
+        {
+            return null;
+        }
+
+        if (type != LUA_TTABLE)
+        {
+            throw ArgError(i, "table");
+        }
+
+        return new LuaTable(State, State.RefValue(L, i));
+    }
+
+    /// <summary>An enumeration value: a Lua number (the values of enumeration tables are numbers).</summary>
+    public TEnum CheckEnum<TEnum>(int i)
+        where TEnum : struct, Enum
+    {
+        var v = CheckLong(i);
+        return Unsafe.SizeOf<TEnum>() switch
+        {
+            1 => Unsafe.BitCast<byte, TEnum>((byte)v),
+            2 => Unsafe.BitCast<short, TEnum>((short)v),
+            4 => Unsafe.BitCast<int, TEnum>((int)v),
+            _ => Unsafe.BitCast<long, TEnum>(v),
+        };
+    }
+
+    /// <summary>A vector value table {x, y}; missing fields read as 0.</summary>
+    public Vector2 CheckVector2(int i)
+    {
+        RequireTable(i, "Vector2");
+        return new Vector2(State.RawNumberField(L, i, "x"u8), State.RawNumberField(L, i, "y"u8));
+    }
+
+    /// <summary>A vector value table {x, y, z}; missing fields read as 0 (so a Vector2 table is accepted).</summary>
+    public Vector3 CheckVector3(int i)
+    {
+        RequireTable(i, "Vector3");
+        return new Vector3(State.RawNumberField(L, i, "x"u8), State.RawNumberField(L, i, "y"u8), State.RawNumberField(L, i, "z"u8));
+    }
+
+    /// <summary>A vector value table {x, y, z, w}; missing fields read as 0.</summary>
+    public Vector4 CheckVector4(int i)
+    {
+        RequireTable(i, "Vector4");
+        return new Vector4(
+            State.RawNumberField(L, i, "x"u8), State.RawNumberField(L, i, "y"u8),
+            State.RawNumberField(L, i, "z"u8), State.RawNumberField(L, i, "w"u8));
+    }
+
+    /// <summary>A colour value table {r, g, b, a} as (X=r, Y=g, Z=b, W=a); a missing a reads as 1.</summary>
+    public Vector4 CheckColor(int i)
+    {
+        RequireTable(i, "Color");
+        return new Vector4(
+            State.RawNumberField(L, i, "r"u8), State.RawNumberField(L, i, "g"u8),
+            State.RawNumberField(L, i, "b"u8), State.RawNumberField(L, i, "a"u8, 1f));
+    }
+
+    /// <summary>Any value converted to C# (see <see cref="LuaState.ToValue"/>).</summary>
+    public object? Value(int i) => State.ToValue(L, i);
+
+    /// <summary>The arguments from <paramref name="from"/> to the last, gathered into one array (empty when none).</summary>
+    public object?[] Rest(int from)
+    {
+        var n = Count - from + 1;
+        if (n <= 0)
+        {
+            return [];
+        }
+
+        var result = new object?[n];
+        for (var k = 0; k < n; k++)
+        {
+            result[k] = State.ToValue(L, from + k);
+        }
+
+        return result;
+    }
+
+    /// <summary>The string arguments from <paramref name="from"/> on, gathered into one array.</summary>
+    public string[] RestStrings(int from)
+    {
+        var n = Count - from + 1;
+        if (n <= 0)
+        {
+            return [];
+        }
+
+        var result = new string[n];
+        for (var k = 0; k < n; k++)
+        {
+            result[k] = CheckString(from + k);
+        }
+
+        return result;
+    }
+
+    /// <summary>A Lua table read as an array of values (1 to #t); null for nil.</summary>
+    public object?[]? CheckArray(int i)
+    {
+        if (IsNil(i))
+        {
+            return null;
+        }
+
+        RequireTable(i, "table");
+        return State.TableToArray(L, i);
+    }
+
+    /// <summary>A Lua table of objects of class T read as an array; null for nil; nil holes stay null.</summary>
+    public T?[]? CheckObjectArray<T>(int i)
+        where T : class
+    {
+        if (IsNil(i))
+        {
+            return null;
+        }
+
+        RequireTable(i, "table");
+        var values = State.TableToArray(L, i);
+        var result = new T?[values.Length];
+        for (var k = 0; k < values.Length; k++)
+        {
+            result[k] = values[k] switch
+            {
+                null => null,
+                T t => t,
+                _ => throw ArgError(i, "table of " + State.LuaNameOf(typeof(T))),
+            };
+        }
+
+        return result;
+    }
+
+    /// <summary>A <see cref="LuaArgumentException"/> for argument i, naming its actual Lua type.</summary>
+    public LuaArgumentException ArgError(int i, string expected)
+    {
+        var type = lua_type(L, i);
+        var got = type == LUA_TUSERDATA && State.ObjectAt(L, i) is { } o ? State.LuaNameOf(o.GetType()) : TypeName(type);
+        return new LuaArgumentException(i, expected, got);
+    }
+
+    // ---- results ----
+
+    public int PushNil()
+    {
+        lua_pushnil(L);
+        return 1;
+    }
+
+    public int Push(bool value)
+    {
+        lua_pushboolean(L, value ? 1 : 0);
+        return 1;
+    }
+
+    public int Push(int value)
+    {
+        lua_pushnumber(L, value);
+        return 1;
+    }
+
+    public int Push(double value)
+    {
+        lua_pushnumber(L, value);
+        return 1;
+    }
+
+    /// <summary>A 64-bit integer: a number when exact in a double (|v| ≤ 2^53), else a boxed int64_t.</summary>
+    public int Push(long value)
+    {
+        State.PushInt64(L, value);
+        return 1;
+    }
+
+    public int Push(ulong value)
+    {
+        State.PushUInt64(L, value);
+        return 1;
+    }
+
+    public int Push(string? value)
+    {
+        PushString(L, value);
+        return 1;
+    }
+
+    /// <summary>A byte string (a Lua string holding the raw bytes).</summary>
+    public int PushBytes(ReadOnlySpan<byte> value)
+    {
+        LuaApi_PushBytes(value);
+        return 1;
+    }
+
+    /// <summary>A byte array result: the binding layer's array object (Length, [i] from 0, ToBytes(), ToTable()).</summary>
+    public int PushByteArray(byte[]? value)
+    {
+        State.PushObject(L, value);
+        return 1;
+    }
+
+    /// <summary>An object of its registered class (nil for null or destroyed).</summary>
+    public int PushObject(object? value)
+    {
+        State.PushObject(L, value);
+        return 1;
+    }
+
+    /// <summary>Any value, converted as <see cref="LuaState.PushValue"/> does.</summary>
+    public int PushValue(object? value)
+    {
+        State.PushValue(L, value);
+        return 1;
+    }
+
+    public int Push(LuaRef? value)
+    {
+        State.PushRef(L, value);
+        return 1;
+    }
+
+    public int PushEnum<TEnum>(TEnum value)
+        where TEnum : struct, Enum
+    {
+        lua_pushnumber(L, Unsafe.SizeOf<TEnum>() switch
+        {
+            1 => Unsafe.BitCast<TEnum, byte>(value),
+            2 => Unsafe.BitCast<TEnum, short>(value),
+            4 => Unsafe.BitCast<TEnum, int>(value),
+            _ => Unsafe.BitCast<TEnum, long>(value),
+        });
+        return 1;
+    }
+
+    /// <summary>An array of values as a Lua table (1-based); nil for null.</summary>
+    public int PushArray<T>(IReadOnlyList<T>? values)
+    {
+        State.PushList(L, values);
+        return 1;
+    }
+
+    public int Push(Vector2 v)
+    {
+        State.PushValueTable(L, LuaState.ValueKind.Vector2, v.X, v.Y, 0, 0);
+        return 1;
+    }
+
+    public int Push(Vector3 v)
+    {
+        State.PushValueTable(L, LuaState.ValueKind.Vector3, v.X, v.Y, v.Z, 0);
+        return 1;
+    }
+
+    public int Push(Vector4 v)
+    {
+        State.PushValueTable(L, LuaState.ValueKind.Vector4, v.X, v.Y, v.Z, v.W);
+        return 1;
+    }
+
+    /// <summary>A colour value table {r, g, b, a}.</summary>
+    public int PushColor(float r, float g, float b, float a)
+    {
+        State.PushValueTable(L, LuaState.ValueKind.Color, r, g, b, a);
+        return 1;
+    }
+
+    private void LuaApi_PushBytes(ReadOnlySpan<byte> value) => Native.LuaApi.PushBytes(L, value);
+
+    private void RequireTable(int i, string expected)
+    {
+        if (lua_type(L, i) != LUA_TTABLE)
+        {
+            throw ArgError(i, expected);
+        }
+    }
+
+    private T SelfFailure<T>()
+        where T : class
+    {
+        var type = lua_type(L, 1);
+        if (type <= LUA_TNIL)
+        {
+            throw new LuaNullSelfException();
+        }
+
+        var obj = State.ObjectAt(L, 1);
+        if (obj is T)
+        {
+            throw new LuaNullSelfException();
+        }
+
+        if (type == LUA_TUSERDATA && obj is null)
+        {
+            throw new LuaNullSelfException();
+        }
+
+        throw ArgError(1, State.LuaNameOf(typeof(T)));
+    }
+}

@@ -1,0 +1,156 @@
+using Lanternfall.Lua.Binding;
+
+namespace Lanternfall.Lua;
+
+/// <summary>
+/// The flat list of one class's Lua names. Argument counts include the object for methods and fields. A
+/// member with one count reports a wrong count with the binding layer's own error; a member with a range
+/// (trailing defaults, overloads by count, gathered values) reports "invalid arguments to method: Class.name";
+/// <c>New</c> reports "invalid arguments to ctor method: Class.New".
+/// </summary>
+public sealed class LuaClassBuilder
+{
+    private readonly LuaRegistrar registrar;
+    private readonly LuaState state;
+    private readonly List<MemberDefinition> members = [];
+    private readonly List<KeyValuePair<string, double>> constants = [];
+    private Type? explicitBase;
+    private bool equality;
+    private bool ended;
+
+    internal LuaClassBuilder(LuaRegistrar registrar, LuaState state, string name, Type? type, bool global)
+    {
+        this.registrar = registrar;
+        this.state = state;
+        Name = name;
+        Type = type;
+        Global = global;
+    }
+
+    public string Name { get; }
+
+    internal Type? Type { get; }
+
+    internal bool Global { get; }
+
+    internal IReadOnlyList<MemberDefinition> Members => members;
+
+    internal IReadOnlyList<KeyValuePair<string, double>> Constants => constants;
+
+    internal bool HasEquality => equality;
+
+    internal Type? ExplicitBase => explicitBase;
+
+    /// <summary>A static function called with a point on the class table, taking exactly <paramref name="args"/> arguments.</summary>
+    public LuaClassBuilder Function(string name, LuaWrapFunction fn, int args) => Add(MemberKind.Static, name, fn, args, args, CountRule.Exact);
+
+    /// <summary>A static function taking <paramref name="minArgs"/> to <paramref name="maxArgs"/> arguments.</summary>
+    public LuaClassBuilder Function(string name, LuaWrapFunction fn, int minArgs, int maxArgs)
+        => Add(MemberKind.Static, name, fn, minArgs, maxArgs, CountRule.Several);
+
+    /// <summary>A static function whose arguments from <paramref name="minArgs"/> + 1 on are gathered by the wrap.</summary>
+    public LuaClassBuilder FunctionVarArgs(string name, LuaWrapFunction fn, int minArgs)
+        => Add(MemberKind.Static, name, fn, minArgs, int.MaxValue, CountRule.Several);
+
+    /// <summary>A method called with a colon; <paramref name="args"/> counts the object.</summary>
+    public LuaClassBuilder Method(string name, LuaWrapFunction fn, int args) => Add(MemberKind.Method, name, fn, args, args, CountRule.Exact);
+
+    public LuaClassBuilder Method(string name, LuaWrapFunction fn, int minArgs, int maxArgs)
+        => Add(MemberKind.Method, name, fn, minArgs, maxArgs, CountRule.Several);
+
+    public LuaClassBuilder MethodVarArgs(string name, LuaWrapFunction fn, int minArgs)
+        => Add(MemberKind.Method, name, fn, minArgs, int.MaxValue, CountRule.Several);
+
+    /// <summary><c>New</c>, for plain classes only (components are made by the engine).</summary>
+    public LuaClassBuilder Constructor(LuaWrapFunction fn, int minArgs = 0, int maxArgs = 0)
+        => Add(MemberKind.Static, "New", fn, minArgs, maxArgs, CountRule.Constructor);
+
+    /// <summary>A field of objects: <paramref name="getter"/> gets (self); <paramref name="setter"/>, if any, gets (self, value).</summary>
+    public LuaClassBuilder Field(string name, LuaWrapFunction getter, LuaWrapFunction? setter = null)
+    {
+        Add(MemberKind.Getter, name, getter, 1, 1, CountRule.Exact);
+        return setter is null ? this : Add(MemberKind.Setter, name, setter, 2, 2, CountRule.Exact);
+    }
+
+    /// <summary>A field of the class table: <paramref name="getter"/> gets no argument, <paramref name="setter"/> gets (value).</summary>
+    public LuaClassBuilder StaticField(string name, LuaWrapFunction getter, LuaWrapFunction? setter = null)
+    {
+        Add(MemberKind.StaticGetter, name, getter, 0, 0, CountRule.Exact);
+        return setter is null ? this : Add(MemberKind.StaticSetter, name, setter, 1, 1, CountRule.Exact);
+    }
+
+    /// <summary>A fixed number on the class table.</summary>
+    public LuaClassBuilder Constant(string name, double value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        constants.Add(new(name, value));
+        return this;
+    }
+
+    /// <summary>__eq: the objects' own equality (a destroyed engine object equals another destroyed one).</summary>
+    public LuaClassBuilder Equality()
+    {
+        equality = true;
+        return this;
+    }
+
+    /// <summary>Replaces the default __tostring (the object's ToString()).</summary>
+    public LuaClassBuilder ToStringWith(LuaWrapFunction fn) => Add(MemberKind.ToString, "__tostring", fn, 1, 2, CountRule.Exact);
+
+    /// <summary>#obj.</summary>
+    public LuaClassBuilder Length(LuaWrapFunction fn) => Add(MemberKind.Length, "__len", fn, 1, 2, CountRule.Exact);
+
+    /// <summary>obj[number] read as (self, index) and written as (self, index, value).</summary>
+    public LuaClassBuilder Indexer(LuaWrapFunction getter, LuaWrapFunction? setter = null)
+    {
+        Add(MemberKind.IndexGet, "[]", getter, 2, 2, CountRule.Exact);
+        return setter is null ? this : Add(MemberKind.IndexSet, "[]", setter, 3, 3, CountRule.Exact);
+    }
+
+    /// <summary>Names the base class when it is not the nearest registered C# base type.</summary>
+    public LuaClassBuilder Base<TBase>()
+        where TBase : class
+    {
+        explicitBase = typeof(TBase);
+        return this;
+    }
+
+    /// <summary>Registers the list into the state.</summary>
+    public void End() => Define();
+
+    internal ClassInfo Define()
+    {
+        if (ended)
+        {
+            throw new InvalidOperationException($"The class {Name} was registered already.");
+        }
+
+        ended = true;
+        var info = state.DefineClass(this);
+        registrar.Added(Name);
+        return info;
+    }
+
+    private LuaClassBuilder Add(MemberKind kind, string name, LuaWrapFunction fn, int min, int max, CountRule rule)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(fn);
+        if (ended)
+        {
+            throw new InvalidOperationException($"The class {Name} was registered already.");
+        }
+
+        if (min < 0 || max < min)
+        {
+            throw new ArgumentOutOfRangeException(nameof(min), $"Bad argument counts {min}..{max} for {Name}.{name}.");
+        }
+
+        if (min == max && rule == CountRule.Several)
+        {
+            rule = CountRule.Exact;
+        }
+
+        members.Add(new MemberDefinition(kind, name, fn, min, max, rule));
+        return this;
+    }
+}

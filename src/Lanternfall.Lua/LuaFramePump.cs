@@ -1,0 +1,42 @@
+using static Lanternfall.Lua.Native.LuaApi;
+
+namespace Lanternfall.Lua;
+
+/// <summary>
+/// The binding layer's per-frame pump: the host calls <see cref="Tick"/> once per frame (and
+/// <see cref="LateTick"/> after the frame's updates). It sets Lua's Time table, raises UpdateBeat,
+/// CoUpdateBeat (which resumes coroutine.wait / coroutine.step) and LateUpdateBeat, and releases references
+/// finalised off the main thread. It is independent of luaMain:update().
+/// </summary>
+public sealed class LuaFramePump
+{
+    private readonly LuaState state;
+    private readonly LuaFunction update;
+    private readonly LuaFunction lateUpdate;
+
+    public LuaFramePump(LuaState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (!state.IsStarted)
+        {
+            throw new InvalidOperationException("Start the Lua state before creating its frame pump.");
+        }
+
+        this.state = state;
+        update = state.CoreFunction("pump", "update") ?? Missing();
+        lateUpdate = state.CoreFunction("pump", "lateupdate") ?? Missing();
+    }
+
+    public LuaState State => state;
+
+    /// <summary>Raises the update beats with this frame's times.</summary>
+    public void Tick(float deltaTime, float unscaledDeltaTime, float time, int frameCount)
+    {
+        state.ReleasePendingReferences();
+        state.CallPump(update, deltaTime, unscaledDeltaTime, time, frameCount);
+    }
+
+    public void LateTick() => lateUpdate.Call();
+
+    private static LuaFunction Missing() => throw new InvalidOperationException("The binding layer's event support script is not loaded.");
+}

@@ -1,0 +1,8 @@
+namespace Lanternfall.Lua;
+
+public enum LuaLogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

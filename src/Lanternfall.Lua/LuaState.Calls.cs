@@ -1,0 +1,196 @@
+using Lanternfall.Lua.Binding;
+using static Lanternfall.Lua.Native.LuaApi;
+
+namespace Lanternfall.Lua;
+
+// Protected calls from C# into Lua, each with the traceback handler.
+public sealed partial class LuaState
+{
+    /// <summary>Calls the referenced function; returns its first result converted (or null) when wanted.</summary>
+    internal object? CallFunction<TArgs>(LuaRef function, in TArgs args, bool wantResult)
+        where TArgs : struct, ILuaArgs
+    {
+        CheckThread();
+        var top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        PushRef(L, function);
+        return Finish(top, args.Push(this, L), wantResult);
+    }
+
+    /// <summary>
+    /// Looks up <paramref name="key"/> in the table at every call; when it holds a function, calls it (with
+    /// the table first when <paramref name="passSelf"/>) and returns true. Anything else: nothing happens.
+    /// </summary>
+    internal bool CallField<TArgs>(LuaTable table, LuaKey key, bool passSelf, in TArgs args, bool wantResult, out object? result)
+        where TArgs : struct, ILuaArgs
+    {
+        CheckThread();
+        var top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        PushRef(L, table);
+        key.Push(this, L);
+        lua_rawget(L, top + 2);
+        if (lua_type(L, -1) == LUA_TNIL && lua_getmetatable(L, top + 2) != 0)
+        {
+            // Only a table with a metatable can hold the function behind __index; look it up protected.
+            lua_settop(L, top + 2);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, indexRef);
+            lua_pushvalue(L, top + 2);
+            key.Push(this, L);
+            if (lua_pcall(L, 2, 1, top + 1) != LUA_OK)
+            {
+                var error = ErrorFrom(L, -1);
+                lua_settop(L, top);
+                throw error;
+            }
+        }
+
+        if (lua_type(L, -1) != LUA_TFUNCTION)
+        {
+            lua_settop(L, top);
+            result = null;
+            return false;
+        }
+
+        var nargs = 0;
+        if (passSelf)
+        {
+            lua_pushvalue(L, top + 2);
+            nargs = 1;
+        }
+
+        lua_remove(L, top + 2);
+        nargs += args.Push(this, L);
+        result = Finish(top, nargs, wantResult);
+        return true;
+    }
+
+    /// <summary>Reads t[key] (metamethods included) protected.</summary>
+    internal object? GetField(LuaRef table, object key)
+    {
+        CheckThread();
+        var top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, indexRef);
+        PushRef(L, table);
+        PushValue(L, key);
+        return Finish(top, 2, true);
+    }
+
+    /// <summary>Sets t[key] = value without metamethods.</summary>
+    internal void RawSetField(LuaRef table, object key, object? value)
+    {
+        CheckThread();
+        var top = lua_gettop(L);
+        PushRef(L, table);
+        PushValue(L, key);
+        PushValue(L, value);
+        lua_rawset(L, top + 1);
+        lua_settop(L, top);
+    }
+
+    internal int RawLength(LuaRef table)
+    {
+        CheckThread();
+        PushRef(L, table);
+        var n = (int)lua_objlen(L, -1);
+        lua_pop(L, 1);
+        return n;
+    }
+
+    internal object?[] ToArray(LuaRef table)
+    {
+        CheckThread();
+        var top = lua_gettop(L);
+        PushRef(L, table);
+        try
+        {
+            return TableToArray(L, top + 1);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    /// <summary>The table's keys and values (raw, in Lua's order).</summary>
+    internal List<KeyValuePair<object, object?>> Pairs(LuaRef table)
+    {
+        CheckThread();
+        var top = lua_gettop(L);
+        var result = new List<KeyValuePair<object, object?>>();
+        PushRef(L, table);
+        lua_pushnil(L);
+        while (lua_next(L, top + 1) != 0)
+        {
+            var k = ToValue(L, -2);
+            if (k is not null)
+            {
+                result.Add(new KeyValuePair<object, object?>(k, ToValue(L, -1)));
+            }
+
+            lua_pop(L, 1);
+        }
+
+        lua_settop(L, top);
+        return result;
+    }
+
+    // The function and its arguments are on the stack above the traceback handler at top + 1.
+    private object? Finish(int top, int nargs, bool wantResult)
+    {
+        if (lua_pcall(L, nargs, wantResult ? 1 : 0, top + 1) != LUA_OK)
+        {
+            var error = ErrorFrom(L, -1);
+            lua_settop(L, top);
+            throw error;
+        }
+
+        var result = wantResult ? ToValue(L, -1) : null;
+        lua_settop(L, top);
+        return result;
+    }
+
+    internal bool RawEqual(LuaRef a, LuaRef b)
+    {
+        CheckThread();
+        PushRef(L, a);
+        PushRef(L, b);
+        var equal = lua_rawequal(L, -1, -2) != 0;
+        lua_pop(L, 2);
+        return equal;
+    }
+
+    internal void CallPump(LuaFunction update, double dt, double udt, double time, int frame)
+    {
+        CheckThread();
+        var top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        PushRef(L, update);
+        lua_pushnumber(L, dt);
+        lua_pushnumber(L, udt);
+        lua_pushnumber(L, time);
+        lua_pushnumber(L, frame);
+        Finish(top, 4, false);
+    }
+
+    /// <summary>core[table][name] of the binding layer's core script, when it is a function.</summary>
+    internal LuaFunction? CoreFunction(string table, string name)
+    {
+        CheckThread();
+        var top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
+        PushString(L, table);
+        lua_rawget(L, -2);
+        LuaFunction? result = null;
+        if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            PushString(L, name);
+            lua_rawget(L, -2);
+            result = ToValue(L, -1) as LuaFunction;
+        }
+
+        lua_settop(L, top);
+        return result;
+    }
+}

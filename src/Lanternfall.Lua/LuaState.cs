@@ -1,0 +1,532 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Lanternfall.Lua.Binding;
+using Lanternfall.Lua.Native;
+using static Lanternfall.Lua.Native.LuaApi;
+
+namespace Lanternfall.Lua;
+
+/// <summary>
+/// One Lua virtual machine (LuaJIT) with the binding layer's class machinery. Created with its standard
+/// libraries open; used from the thread that created it only. Every <see cref="LuaRef"/> it hands out is
+/// owned by it and becomes invalid when it is disposed. Lua errors of calls made from C# become
+/// <see cref="LuaException"/>s carrying the Lua error text and traceback.
+/// </summary>
+public sealed unsafe partial class LuaState : IDisposable
+{
+    private static int magicSeed = 0x4C460000;
+
+    private readonly ConcurrentQueue<int> pendingUnrefs = new();
+    private readonly List<GCHandle> handles = [];
+    private readonly Dictionary<Type, ClassInfo> registered = [];
+    private readonly Dictionary<Type, ClassInfo> resolved = [];
+    private readonly Dictionary<string, ClassInfo> classesByName = [];
+    private readonly List<string> searchPaths = [];
+    private readonly int[] valueMetaRefs = new int[4];
+    private readonly int ownerThread;
+    private GCHandle selfHandle;
+    private IntPtr L;
+    private long* scratch;
+    private int coreRef;
+    private int tracebackRef;
+    private int cacheRef;
+    private int indexRef;
+    private int dottedRef;
+    private int defineRef;
+    private int setbaseRef;
+    private int int64Ref;
+    private int uint64Ref;
+    private int int64OfRef;
+    private ClassInfo fallbackClass = null!;
+    private bool started;
+
+    private LuaState()
+    {
+        LuaNativeLibrary.EnsureLoaded();
+        ownerThread = Environment.CurrentManagedThreadId;
+        Magic = Interlocked.Increment(ref magicSeed);
+        L = luaL_newstate();
+        if (L == IntPtr.Zero)
+        {
+            throw new OutOfMemoryException("LuaJIT could not create a Lua state.");
+        }
+
+        try
+        {
+            luaL_openlibs(L);
+            selfHandle = GCHandle.Alloc(this);
+            scratch = (long*)NativeMemory.AllocZeroed(8);
+            Registrar = new LuaRegistrar(this);
+            InitCore();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    internal enum ValueKind
+    {
+        Vector2,
+        Vector3,
+        Vector4,
+        Color,
+    }
+
+    /// <summary>Registers classes, enumerations and the logging table into this state.</summary>
+    public LuaRegistrar Registrar { get; }
+
+    public bool IsDisposed => L == IntPtr.Zero;
+
+    /// <summary>The number of values on the main stack; 0 between calls.</summary>
+    public int StackTop => lua_gettop(MainThread);
+
+    /// <summary>The Lua heap in kilobytes.</summary>
+    public int MemoryKilobytes => lua_gc(MainThread, LUA_GCCOUNT, 0);
+
+    /// <summary>The folders searched by <see cref="DoFile"/> and by require, in order.</summary>
+    public IReadOnlyList<string> SearchPaths => searchPaths;
+
+    /// <summary>How many C# objects Lua currently holds.</summary>
+    public int ObjectCount => Objects.Count;
+
+    internal ObjectTable Objects { get; } = new();
+
+    internal int Magic { get; }
+
+    internal IntPtr MainThread
+    {
+        get
+        {
+            ObjectDisposedException.ThrowIf(L == IntPtr.Zero, this);
+            return L;
+        }
+    }
+
+    internal IntPtr SelfHandle => GCHandle.ToIntPtr(selfHandle);
+
+    /// <summary>Creates a state with Lua's standard libraries and the binding layer's core opened into it.</summary>
+    public static LuaState Create() => new();
+
+    /// <summary>Adds a folder to the search path of <see cref="DoFile"/> and of require (dir/?.lua, dir/?/init.lua).</summary>
+    public void AddSearchPath(string directory)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(directory);
+        var full = Path.GetFullPath(directory).TrimEnd('/');
+        if (searchPaths.Contains(full))
+        {
+            return;
+        }
+
+        searchPaths.Insert(0, full);
+        var top = lua_gettop(MainThread);
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        PushString(L, "package");
+        lua_rawget(L, -2);
+        if (lua_type(L, -1) == LUA_TTABLE)
+        {
+            PushString(L, "path");
+            lua_rawget(L, -2);
+            var old = LuaApi.ToString(L, -1) ?? string.Empty;
+            lua_pop(L, 1);
+            PushString(L, "path");
+            PushString(L, $"{full}/?.lua;{full}/?/init.lua;{old}");
+            lua_rawset(L, -3);
+        }
+
+        lua_settop(L, top);
+    }
+
+    /// <summary>Runs the chunk in a protected call and returns its results.</summary>
+    public object?[] DoString(string code, string chunkName = "chunk")
+    {
+        ArgumentNullException.ThrowIfNull(code);
+        var bytes = System.Text.Encoding.UTF8.GetBytes(code);
+        return Run(bytes, "=" + chunkName);
+    }
+
+    /// <summary>
+    /// Runs a script found on the search path (folder, separator, <paramref name="name"/>), for example
+    /// "framework/luaMain.lua", and returns its results. A missing file raises a <see cref="LuaException"/>.
+    /// </summary>
+    public object?[] DoFile(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        CheckThread();
+        foreach (var dir in searchPaths)
+        {
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path))
+            {
+                var bytes = File.ReadAllBytes(path);
+                var offset = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+                return Run(bytes.AsSpan(offset), "@" + path);
+            }
+        }
+
+        throw new LuaException(
+            $"cannot open {name}: not found in the Lua search path ({(searchPaths.Count == 0 ? "empty" : string.Join(";", searchPaths))})",
+            string.Empty);
+    }
+
+    /// <summary>The value at a global dotted path ("a.b.c"), converted to C#; null when any part is missing.</summary>
+    public object? GetGlobal(string path)
+    {
+        var top = PushGlobal(path);
+        try
+        {
+            return ToValue(L, -1);
+        }
+        finally
+        {
+            lua_settop(L, top);
+        }
+    }
+
+    public LuaTable? GetTable(string path) => GetGlobal(path) as LuaTable;
+
+    public LuaFunction? GetFunction(string path) => GetGlobal(path) as LuaFunction;
+
+    /// <summary>Sets a global (raw: a strict-mode __newindex on the globals is not run).</summary>
+    public void SetGlobal(string name, object? value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        var top = lua_gettop(MainThread);
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        PushString(L, name);
+        PushValue(L, value);
+        lua_rawset(L, -3);
+        lua_settop(L, top);
+    }
+
+    /// <summary>
+    /// Opens Debian's lua-cjson into package.loaded["cjson"]: its opener leaves the module table on the stack,
+    /// which is stored there; no global is set.
+    /// </summary>
+    public void OpenCjson()
+    {
+        var opener = LuaNativeLibrary.CjsonOpener();
+        var top = lua_gettop(MainThread);
+        PushString(L, "_LOADED");
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        var loaded = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_pushcclosure(L, opener, 0);
+        if (lua_pcall(L, 0, 1, loaded + 1) != LUA_OK)
+        {
+            var error = ErrorFrom(L, -1);
+            lua_settop(L, top);
+            throw error;
+        }
+
+        PushString(L, "cjson");
+        lua_insert(L, -2);
+        lua_rawset(L, loaded);
+        lua_settop(L, 0 + top);
+    }
+
+    /// <summary>
+    /// Starts the binding layer: links registered classes to their bases and runs the support scripts
+    /// (vectors and colours, events and the frame pump's beats, coroutine helpers). Runs once.
+    /// </summary>
+    public void Start()
+    {
+        CheckThread();
+        Registrar.Finish();
+        if (started)
+        {
+            return;
+        }
+
+        started = true;
+        DoString("for _, m in ipairs({'lanternfall.values', 'lanternfall.event', 'lanternfall.coroutine'}) do require(m) end", "lanternfall.start");
+    }
+
+    public bool IsStarted => started;
+
+    /// <summary>Releases references whose wrappers were finalised off the main thread; call once per frame.</summary>
+    public void ReleasePendingReferences()
+    {
+        if (L == IntPtr.Zero || Environment.CurrentManagedThreadId != ownerThread)
+        {
+            return;
+        }
+
+        while (pendingUnrefs.TryDequeue(out var r))
+        {
+            luaL_unref(L, LUA_REGISTRYINDEX, r);
+        }
+    }
+
+    /// <summary>Runs a full Lua garbage collection (and the __gc of unreachable objects).</summary>
+    public void Collect()
+    {
+        ReleasePendingReferences();
+        lua_gc(MainThread, LUA_GCCOLLECT, 0);
+    }
+
+    public void Dispose()
+    {
+        if (L == IntPtr.Zero)
+        {
+            FreeNative();
+            return;
+        }
+
+        var l = L;
+        // __gc handlers run during lua_close and still find this state through its handle.
+        lua_close(l);
+        L = IntPtr.Zero;
+        Objects.Clear();
+        pendingUnrefs.Clear();
+        FreeNative();
+    }
+
+    internal void CheckThread()
+    {
+        ObjectDisposedException.ThrowIf(L == IntPtr.Zero, this);
+        if (Environment.CurrentManagedThreadId != ownerThread)
+        {
+            throw new InvalidOperationException("A Lua state is used only from the thread that created it (the main thread).");
+        }
+    }
+
+    internal void EnqueueUnref(int reference)
+    {
+        if (L != IntPtr.Zero && reference > 0)
+        {
+            pendingUnrefs.Enqueue(reference);
+        }
+    }
+
+    internal void Unref(int reference)
+    {
+        if (L == IntPtr.Zero || reference <= 0)
+        {
+            return;
+        }
+
+        if (Environment.CurrentManagedThreadId == ownerThread)
+        {
+            luaL_unref(L, LUA_REGISTRYINDEX, reference);
+        }
+        else
+        {
+            pendingUnrefs.Enqueue(reference);
+        }
+    }
+
+    internal GCHandle Pin(object target)
+    {
+        var h = GCHandle.Alloc(target);
+        handles.Add(h);
+        return h;
+    }
+
+    private void FreeNative()
+    {
+        foreach (var h in handles)
+        {
+            h.Free();
+        }
+
+        handles.Clear();
+        if (selfHandle.IsAllocated)
+        {
+            selfHandle.Free();
+        }
+
+        if (scratch != null)
+        {
+            NativeMemory.Free(scratch);
+            scratch = null;
+        }
+    }
+
+    private object?[] Run(ReadOnlySpan<byte> code, string chunkName)
+    {
+        CheckThread();
+        var top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        Load(code, chunkName, top);
+        if (lua_pcall(L, 0, LUA_MULTRET, top + 1) != LUA_OK)
+        {
+            var error = ErrorFrom(L, -1);
+            lua_settop(L, top);
+            throw error;
+        }
+
+        var n = lua_gettop(L) - top - 1;
+        var results = n == 0 ? [] : new object?[n];
+        for (var k = 0; k < n; k++)
+        {
+            results[k] = ToValue(L, top + 2 + k);
+        }
+
+        lua_settop(L, top);
+        return results;
+    }
+
+    private void Load(ReadOnlySpan<byte> code, string chunkName, int top)
+    {
+        var name = System.Text.Encoding.UTF8.GetBytes(chunkName + "\0");
+        int status;
+        fixed (byte* p = code)
+        fixed (byte* n = name)
+        {
+            byte dummy = 0;
+            status = luaL_loadbuffer(L, code.Length == 0 ? &dummy : p, (nuint)code.Length, n);
+        }
+
+        if (status != LUA_OK)
+        {
+            var message = LuaApi.ToString(L, -1) ?? "error loading chunk";
+            lua_settop(L, top);
+            throw new LuaException(message, string.Empty);
+        }
+    }
+
+    private int PushGlobal(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        CheckThread();
+        var top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, dottedRef);
+        PushString(L, path);
+        if (lua_pcall(L, 1, 1, top + 1) != LUA_OK)
+        {
+            var error = ErrorFrom(L, -1);
+            lua_settop(L, top);
+            throw error;
+        }
+
+        return top;
+    }
+
+    /// <summary>The error value of a failed pcall made with the traceback handler, as an exception.</summary>
+    internal LuaException ErrorFrom(IntPtr l, int idx)
+    {
+        if (lua_type(l, idx) == LUA_TTABLE)
+        {
+            lua_rawgeti(l, idx, 1);
+            var message = LuaApi.ToString(l, -1) ?? "(no error text)";
+            lua_rawgeti(l, idx < 0 ? idx - 1 : idx, 2);
+            var traceback = (LuaApi.ToString(l, -1) ?? string.Empty).TrimStart('\n');
+            lua_pop(l, 2);
+            return new LuaException(message, traceback);
+        }
+
+        return new LuaException(LuaApi.ToString(l, idx) ?? $"(error object is a {TypeName(lua_type(l, idx))} value)", string.Empty);
+    }
+
+    private void InitCore()
+    {
+        // Weak-valued cache: object id -> its userdata, so an object keeps one userdata while Lua holds it.
+        lua_createtable(L, 0, 0);
+        lua_createtable(L, 0, 1);
+        PushString(L, "__mode");
+        PushString(L, "v");
+        lua_rawset(L, -3);
+        lua_setmetatable(L, -2);
+        cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        // The host functions the core script receives.
+        lua_createtable(L, 0, 4);
+        PushString(L, "isnull");
+        lua_pushlightuserdata(L, (void*)SelfHandle);
+        lua_pushcclosure(L, Trampolines.IsNullPtr, 1);
+        lua_rawset(L, -3);
+        PushString(L, "log");
+        lua_pushlightuserdata(L, (void*)SelfHandle);
+        lua_pushcclosure(L, Trampolines.LogPtr, 1);
+        lua_rawset(L, -3);
+        var hostTable = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        var top = lua_gettop(L);
+        lua_pushnil(L); // no traceback handler yet
+        Load(EmbeddedScripts.Get("core.lua"), "@lanternfall/core.lua", top);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, hostTable);
+        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+        {
+            var message = LuaApi.ToString(L, -1);
+            lua_settop(L, top);
+            throw new InvalidOperationException("The binding layer's core script failed: " + message);
+        }
+
+        lua_pushvalue(L, -1);
+        coreRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        tracebackRef = FieldRef("traceback");
+        indexRef = FieldRef("index");
+        dottedRef = FieldRef("dotted");
+        defineRef = FieldRef("define");
+        setbaseRef = FieldRef("setbase");
+        int64Ref = FieldRef("int64");
+        uint64Ref = FieldRef("uint64");
+        int64OfRef = FieldRef("int64of");
+        lua_settop(L, top);
+        luaL_unref(L, LUA_REGISTRYINDEX, hostTable);
+
+        // The global test for nil or destroyed objects; `obj == nil` cannot see a destroyed object in Lua 5.1.
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        PushString(L, "IsNull");
+        lua_pushlightuserdata(L, (void*)SelfHandle);
+        lua_pushcclosure(L, Trampolines.IsNullPtr, 1);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+
+        // The value tables' metatables exist from the start; the values support script fills them.
+        lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
+        lua_createtable(L, 0, 4);
+        string[] names = ["Vector2", "Vector3", "Vector4", "Color"];
+        for (var k = 0; k < names.Length; k++)
+        {
+            PushString(L, names[k]);
+            lua_createtable(L, 0, 4);
+            lua_pushvalue(L, -1);
+            valueMetaRefs[k] = luaL_ref(L, LUA_REGISTRYINDEX);
+            lua_rawset(L, -3);
+        }
+
+        PushString(L, "valuemeta");
+        lua_insert(L, -2);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+
+        // Support scripts are reachable through require; Start runs them.
+        PushString(L, "_LOADED");
+        lua_rawget(L, LUA_REGISTRYINDEX);
+        PushString(L, "lanternfall.core");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+        lua_pushvalue(L, LUA_GLOBALSINDEX);
+        PushString(L, "package");
+        lua_rawget(L, -2);
+        PushString(L, "preload");
+        lua_rawget(L, -2);
+        var preload = lua_gettop(L);
+        foreach (var (module, file) in EmbeddedScripts.SupportModules)
+        {
+            PushString(L, module);
+            Load(EmbeddedScripts.Get(file), "@lanternfall/" + file, lua_gettop(L));
+            lua_rawset(L, preload);
+        }
+
+        lua_settop(L, top);
+
+        fallbackClass = Registrar.Class(typeof(object), "System.Object", global: false).Define();
+        ByteArrayWrap.Register(Registrar);
+        resolved.Clear();
+    }
+
+    private int FieldRef(string name)
+    {
+        PushString(L, name);
+        lua_rawget(L, -2);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+}

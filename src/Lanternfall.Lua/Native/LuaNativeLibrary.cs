@@ -1,0 +1,151 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Lanternfall.Lua.Native;
+
+/// <summary>
+/// Opens Debian's LuaJIT with global symbol resolution, so that native Lua modules that are not linked to any
+/// Lua library (cjson.so) find the lua_* symbols, and points the P/Invoke resolver of this assembly at it.
+/// </summary>
+internal static unsafe partial class LuaNativeLibrary
+{
+    private const int RTLD_NOW = 0x002;
+    private const int RTLD_GLOBAL = 0x100;
+
+    private static readonly string[] LuaJitCandidates =
+    [
+        "/usr/lib/x86_64-linux-gnu/libluajit-5.1.so.2",
+        "/usr/lib/aarch64-linux-gnu/libluajit-5.1.so.2",
+        "/usr/lib/libluajit-5.1.so.2",
+        "/usr/local/lib/libluajit-5.1.so.2",
+        "libluajit-5.1.so.2",
+    ];
+
+    private static readonly string[] CjsonCandidates =
+    [
+        "/usr/lib/x86_64-linux-gnu/lua/5.1/cjson.so",
+        "/usr/lib/aarch64-linux-gnu/lua/5.1/cjson.so",
+        "/usr/lib/lua/5.1/cjson.so",
+        "/usr/local/lib/lua/5.1/cjson.so",
+    ];
+
+    private static readonly object Gate = new();
+    private static IntPtr luaHandle;
+    private static IntPtr cjsonOpener;
+
+    /// <summary>Loads LuaJIT once per process; throws a <see cref="DllNotFoundException"/> naming the package.</summary>
+    public static void EnsureLoaded()
+    {
+        if (luaHandle != IntPtr.Zero)
+        {
+            return;
+        }
+
+        lock (Gate)
+        {
+            if (luaHandle != IntPtr.Zero)
+            {
+                return;
+            }
+
+            if (!OperatingSystem.IsLinux())
+            {
+                throw new PlatformNotSupportedException("The Lua host needs Linux with LuaJIT (Debian package libluajit-5.1-2).");
+            }
+
+            // The first call binds dlerror and clears any message left pending by earlier loads.
+            dlerror();
+            var handle = IntPtr.Zero;
+            string? lastError = null;
+            foreach (var path in LuaJitCandidates)
+            {
+                if (path.StartsWith('/') && !File.Exists(path))
+                {
+                    continue;
+                }
+
+                handle = dlopen(path, RTLD_NOW | RTLD_GLOBAL);
+                if (handle != IntPtr.Zero)
+                {
+                    break;
+                }
+
+                lastError = ErrorText();
+            }
+
+            if (handle == IntPtr.Zero)
+            {
+                throw new DllNotFoundException(
+                    "LuaJIT (libluajit-5.1.so.2) could not be loaded" + (lastError is null ? "" : $" ({lastError})") +
+                    ". Install the Debian package libluajit-5.1-2: apt-get install libluajit-5.1-2");
+            }
+
+            NativeLibrary.SetDllImportResolver(typeof(LuaNativeLibrary).Assembly, Resolve);
+            luaHandle = handle;
+        }
+    }
+
+    /// <summary>The native opener luaopen_cjson of Debian's lua-cjson, loaded after LuaJIT.</summary>
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> CjsonOpener()
+    {
+        EnsureLoaded();
+        lock (Gate)
+        {
+            if (cjsonOpener == IntPtr.Zero)
+            {
+                string? lastError = null;
+                foreach (var path in CjsonCandidates)
+                {
+                    if (!File.Exists(path))
+                    {
+                        continue;
+                    }
+
+                    var h = dlopen(path, RTLD_NOW | RTLD_GLOBAL);
+                    if (h == IntPtr.Zero)
+                    {
+                        lastError = ErrorText();
+                        continue;
+                    }
+
+                    var sym = dlsym(h, "luaopen_cjson");
+                    if (sym != IntPtr.Zero)
+                    {
+                        cjsonOpener = sym;
+                        break;
+                    }
+
+                    lastError = ErrorText();
+                }
+
+                if (cjsonOpener == IntPtr.Zero)
+                {
+                    throw new DllNotFoundException(
+                        "The Lua module cjson (lua/5.1/cjson.so) could not be loaded" +
+                        (lastError is null ? "" : $" ({lastError})") +
+                        ". Install the Debian package lua-cjson: apt-get install lua-cjson");
+                }
+            }
+
+            return (delegate* unmanaged[Cdecl]<IntPtr, int>)cjsonOpener;
+        }
+    }
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+        => name == LuaApi.Library ? luaHandle : IntPtr.Zero;
+
+    private static string? ErrorText()
+    {
+        var p = dlerror();
+        return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+    }
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dlopen(string file, int mode);
+
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr dlsym(IntPtr handle, string name);
+
+    [LibraryImport("libc")]
+    private static partial IntPtr dlerror();
+}

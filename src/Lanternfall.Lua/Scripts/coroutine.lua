@@ -1,0 +1,66 @@
+-- Coroutine helpers resumed by the frame pump: start, wait (seconds of Time.deltaTime), step (frames), stop.
+local core = require "lanternfall.core"
+local create, resume, running, yield, status = coroutine.create, coroutine.resume, coroutine.running, coroutine.yield, coroutine.status
+
+local waiting = {}   -- co -> { seconds = s } or { frames = n }
+local order = {}
+
+local function schedule(co, w)
+    if waiting[co] == nil then order[#order + 1] = co end
+    waiting[co] = w
+end
+
+local function run(co, ...)
+    local ok, err = resume(co, ...)
+    if not ok then core.hostlog(2, debug.traceback(co, tostring(err))) end
+end
+
+function coroutine.start(f, ...)
+    local co = create(f)
+    run(co, ...)
+    return co
+end
+
+function coroutine.wait(seconds, co)
+    co = co or running()
+    schedule(co, { seconds = seconds })
+    if co == running() then return yield() end
+end
+
+function coroutine.step(frames, co)
+    co = co or running()
+    schedule(co, { frames = frames or 1 })
+    if co == running() then return yield() end
+end
+
+function coroutine.stop(co)
+    waiting[co] = nil
+end
+
+CoUpdateBeat:Add(function()
+    local dt = Time.deltaTime
+    local list = order
+    order = {}
+    for i = 1, #list do
+        local co = list[i]
+        local w = waiting[co]
+        if w ~= nil then
+            local due
+            if w.seconds ~= nil then
+                w.seconds = w.seconds - dt
+                due = w.seconds <= 0
+            else
+                w.frames = w.frames - 1
+                due = w.frames <= 0
+            end
+            if due then
+                waiting[co] = nil
+                if status(co) == "suspended" then run(co) end
+            else
+                order[#order + 1] = co
+            end
+        end
+    end
+end)
+
+return true
