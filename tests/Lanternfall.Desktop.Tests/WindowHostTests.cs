@@ -14,7 +14,7 @@ public sealed class WindowHostTests : DesktopFixture
         var path = FileInData("shots/last.png");
         var quitter = new GameObject("q").AddComponent<QuitCounter>();
 
-        // A red bar along the bottom of the game screen, in engine coordinates (origin bottom-left).
+        // A red block at the top-left of the game screen, in draw-list coordinates (origin top-left, y down).
         EngineLoop.AddHook(FramePhase.Render, new DrawHook(() => Raylib.DrawRectangle(0, 0, 200, 100, new Raylib_cs.Color(Red.R, Red.G, Red.B, Red.A))));
         var host = new DesktopHost(Fast(5, path));
         host.Run();
@@ -24,9 +24,9 @@ public sealed class WindowHostTests : DesktopFixture
         Assert.Equal(1, quitter.Quits);
         var image = ReadPng(path);
         Assert.Equal((720, 1280), (image.Width, image.Height));
-        Assert.Equal(Red, PixelAt(image, 100, 1280 - 50));
+        Assert.Equal(Red, PixelAt(image, 100, 50));
         Assert.Equal(host.Options.ClearColor, PixelAt(image, 360, 640));
-        Assert.Equal(host.Options.ClearColor, PixelAt(image, 100, 50));
+        Assert.Equal(host.Options.ClearColor, PixelAt(image, 100, 1280 - 50));
     }
 
     [Fact]
@@ -52,8 +52,8 @@ public sealed class WindowHostTests : DesktopFixture
 
         var image = ReadPng(path);
         Assert.Equal((360, 640), (image.Width, image.Height));
-        Assert.Equal(new Color32(Raylib_cs.Color.Blue.R, Raylib_cs.Color.Blue.G, Raylib_cs.Color.Blue.B), PixelAt(image, 350, 630));
-        Assert.NotEqual(PixelAt(image, 350, 630), PixelAt(image, 350, 10));
+        Assert.Equal(new Color32(Raylib_cs.Color.Blue.R, Raylib_cs.Color.Blue.G, Raylib_cs.Color.Blue.B), PixelAt(image, 350, 10));
+        Assert.NotEqual(PixelAt(image, 350, 10), PixelAt(image, 350, 630));
     }
 
     [Fact]

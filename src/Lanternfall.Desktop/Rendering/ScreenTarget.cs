@@ -5,11 +5,15 @@ namespace Lanternfall.Desktop.Rendering;
 
 /// <summary>
 /// The game screen: a render texture at the engine's render resolution that a frame is drawn into, then
-/// shown scaled in the window. While it is bound, coordinates are the engine's (origin at the bottom-left,
-/// y upwards, in screen pixels), so texture rows stored bottom first and scissor rectangles need no flipping.
+/// shown scaled in the window. While it is bound, coordinates are those of the engine's draw list: screen
+/// pixels, origin at the top-left corner, y down.
 /// </summary>
 internal sealed class ScreenTarget : IDisposable
 {
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
     private RenderTexture2D target;
     private bool loaded;
 
@@ -52,17 +56,33 @@ internal sealed class ScreenTarget : IDisposable
 
     public void Begin(Raylib_cs.Color clear)
     {
+        // raylib's own projection for a render texture is the draw list's: pixels, origin top-left, y down.
         Raylib.BeginTextureMode(target);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.LoadIdentity();
-        Rlgl.Ortho(0, Width, 0, Height, -1, 1);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
 
-        // The flipped projection reverses every winding; UI quads are flat, so culling buys nothing here.
+        // UI meshes come in either winding; culling would drop half of them.
         Rlgl.DisableBackfaceCulling();
+
+        // Straight alpha for colour, but coverage adds up in alpha, so the screen stays opaque where it is
+        // drawn over (screenshots and the window would otherwise show through translucent UI).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Raylib.ClearBackground(clear);
         IsBound = true;
+    }
+
+    /// <summary>Sets the scissor to a rectangle in draw-list pixels (origin top-left); empty turns it off.</summary>
+    public void SetClip(int x, int y, int width, int height)
+    {
+        if (x <= 0 && y <= 0 && x + width >= Width && y + height >= Height)
+        {
+            Rlgl.DisableScissorTest();
+            return;
+        }
+
+        Rlgl.EnableScissorTest();
+
+        // GL counts scissor rows from the bottom of the framebuffer.
+        Rlgl.Scissor(x, Height - (y + height), width, height);
     }
 
     public void End()
@@ -74,6 +94,7 @@ internal sealed class ScreenTarget : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
         IsBound = false;
