@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// The engine's input queue: the window backend (or a test) queues what happened, in order, between frames;
+/// at the start of the next frame the queued events become that frame's events (<see cref="FrameEvents"/>),
+/// the key and pointer state of <see cref="Input"/> is brought up to date from them, and the event system
+/// dispatches them. Because presses and releases are events rather than sampled states, a press and a release
+/// within one frame are both seen.
+/// <para>
+/// Backend contract: queue events with <see cref="Enqueue"/> before each <see cref="EngineLoop.Tick"/>, in the
+/// order they happened, with positions already converted to engine screen coordinates (render pixels, origin
+/// bottom-left, y up). Queue a <see cref="InputEventType.PointerMove"/> whenever a pointer moves, a
+/// <see cref="InputEventType.KeyDown"/> (with <see cref="InputEvent.IsRepeat"/> for keyboard repeats) and
+/// <see cref="InputEventType.KeyUp"/> per key, and one <see cref="InputEventType.Character"/> per typed
+/// character. Safe to call from any thread.
+/// </para>
+/// </summary>
+public static class InputQueue
+{
+    private static readonly Lock Gate = new();
+    private static List<InputEvent> pending = new(64);
+    private static List<InputEvent> current = new(64);
+    private static Stopwatch? frameClock;
+    private static int frameNumber = -1;
+
+    /// <summary>Number of events waiting for the next frame.</summary>
+    public static int PendingCount
+    {
+        get
+        {
+            lock (Gate)
+            {
+                EnsureFrameLocked();
+                return pending.Count;
+            }
+        }
+    }
+
+    /// <summary>The events of the current frame, in the order they were queued.</summary>
+    public static ReadOnlySpan<InputEvent> FrameEvents
+    {
+        get
+        {
+            BeginFrame();
+            return CollectionsMarshal.AsSpan(current);
+        }
+    }
+
+    /// <summary>Queues one event for the next frame.</summary>
+    public static void Enqueue(in InputEvent inputEvent)
+    {
+        lock (Gate)
+        {
+            EnsureFrameLocked();
+            pending.Add(inputEvent);
+        }
+    }
+
+    /// <summary>Queues one <see cref="InputEventType.Character"/> event per code point of <paramref name="text"/>.</summary>
+    public static void EnqueueText(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var codePoint = char.ConvertToUtf32(text, i);
+            if (codePoint > 0xFFFF)
+            {
+                i++;
+            }
+
+            Enqueue(InputEvent.Character(codePoint));
+        }
+    }
+
+    /// <summary>Forgets every queued and current event and all held keys and pointers.</summary>
+    public static void Clear()
+    {
+        lock (Gate)
+        {
+            pending.Clear();
+            current.Clear();
+            Input.ResetState();
+            frameClock = EngineLoop.Clock;
+            frameNumber = Time.FrameCount;
+        }
+    }
+
+    /// <summary>Makes the queued events the current frame's, once per frame. Every reader calls it first.</summary>
+    internal static void BeginFrame()
+    {
+        lock (Gate)
+        {
+            EnsureFrameLocked();
+        }
+    }
+
+    private static void EnsureFrameLocked()
+    {
+        var clock = EngineLoop.Clock;
+        if (!ReferenceEquals(clock, frameClock))
+        {
+            // The engine was started again: nothing of the last run carries over.
+            pending.Clear();
+            current.Clear();
+            Input.ResetState();
+            frameClock = clock;
+            frameNumber = Time.FrameCount;
+            return;
+        }
+
+        if (frameNumber == Time.FrameCount)
+        {
+            return;
+        }
+
+        frameNumber = Time.FrameCount;
+        (current, pending) = (pending, current);
+        pending.Clear();
+        Input.ApplyFrame(CollectionsMarshal.AsSpan(current));
+    }
+}

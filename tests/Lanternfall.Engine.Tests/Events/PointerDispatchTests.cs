@@ -1,0 +1,251 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Engine.Tests;
+
+public sealed class PointerDispatchTests : UiFixture
+{
+    public PointerDispatchTests() => EventLog.Clear();
+
+    [Fact]
+    public void TapSendsDownUpClickInOneFrameToTheNearestHandlerUpTheParents()
+    {
+        var button = Box("button", 100, 100, 200, 100);
+        button.AddComponent<ClickLog>();
+        var label = Box("label", 120, 120, 50, 50, parent: button);
+        var outer = Box("outer", 0, 0, 720, 1280);
+        outer.AddComponent<ClickLog>();
+        outer.Transform.SetAsFirstSibling();
+        Frames(1);
+
+        // Press and release in the same frame: both are seen.
+        Tap(130, 130);
+
+        Assert.Equal(["button:down", "button:up", "button:click"], EventLog.Entries);
+        // The pressed object is known from the release on (pointer down is what decides it).
+        Assert.All(EventLog.Data.Skip(1), d => Assert.Equal(button, d.Press));
+        Assert.All(EventLog.Data, d => Assert.Equal(label, d.Raw));
+    }
+
+    [Fact]
+    public void ReleaseOffTheButtonSendsUpWithoutClick()
+    {
+        var a = Box("a", 0, 0, 100, 100);
+        a.AddComponent<ClickLog>();
+        var b = Box("b", 200, 0, 100, 100);
+        b.AddComponent<ClickLog>();
+        Frames(1);
+
+        // Move in big steps, but nothing here handles drags, so the press stays with a.
+        DragGesture(50, 50, 250, 50);
+
+        Assert.Equal(["a:down", "a:up"], EventLog.Entries);
+    }
+
+    [Fact]
+    public void DragBeginsOnlyPastTheThresholdAndEndsAtRelease()
+    {
+        Events.DragThreshold = 10;
+        var panel = Box("panel", 0, 0, 400, 400);
+        panel.AddComponent<DragLog>();
+        Frames(1);
+
+        Down(100, 100);
+        Frames(1);
+        Move(105, 105); // 7.07 px: below the threshold
+        Frames(1);
+        Assert.Equal(["panel:potential"], EventLog.Entries);
+
+        Move(108, 106); // 10 px from the press
+        Frames(1);
+        Move(130, 106);
+        Up(140, 110);
+        Frames(1);
+
+        Assert.Equal(
+            ["panel:potential", "panel:begin", "panel:drag", "panel:drag", "panel:drag", "panel:end"],
+            EventLog.Entries);
+        var begin = EventLog.Data[1];
+        Assert.Equal(new Vector2(100, 100), begin.PressPosition);
+        Assert.Equal(new Vector2(3, 1), begin.Delta);
+        Assert.Equal(new Vector2(22, 0), EventLog.Data[3].Delta);
+        Assert.Equal(new Vector2(10, 4), EventLog.Data[4].Delta);
+        Assert.True(EventLog.Data[4].Dragging);
+        Assert.Equal(panel, EventLog.Data[5].Drag);
+    }
+
+    [Fact]
+    public void TurningOffTheThresholdBeginsTheDragOnTheFirstMovement()
+    {
+        var panel = Box("panel", 0, 0, 400, 400);
+        panel.AddComponent<DragLog>().TurnOffDragThreshold = true;
+        Frames(1);
+
+        Down(100, 100);
+        Move(101, 100);
+        Up(101, 100);
+        Frames(1);
+
+        Assert.Equal(["panel:potential", "panel:begin", "panel:drag", "panel:end"], EventLog.Entries);
+    }
+
+    [Fact]
+    public void DragStartingOnAButtonInsideAScrollingPanelGoesToThePanelAndCancelsTheClick()
+    {
+        var view = Box("view", 0, 0, 400, 600);
+        view.AddComponent<DragLog>();
+        var button = Box("button", 50, 50, 300, 100, parent: view);
+        button.AddComponent<ClickLog>();
+        Frames(1);
+
+        DragGesture(100, 100, 100, 300, steps: 4);
+
+        // Pointer down first, then the potential-drag notice, in the frame of the press; at the first movement
+        // past the threshold the panel begins its drag and the button is released without a click.
+        Assert.Equal(
+            ["button:down", "view:potential", "view:begin", "button:up", "view:drag", "view:drag", "view:drag", "view:drag", "view:end"],
+            EventLog.Entries);
+        Assert.DoesNotContain("button:click", EventLog.Entries);
+
+        // From the moment the drag took over, the data no longer names the button as pressed.
+        var firstDrag = EventLog.Data.First(static d => d.Entry == "view:drag");
+        Assert.Null(firstDrag.Press);
+        Assert.Equal(view, firstDrag.Drag);
+    }
+
+    [Fact]
+    public void ClickGoesToTheClickHandlerWhenNoOneHandlesPointerDown()
+    {
+        var item = Box("item", 0, 0, 100, 100);
+        item.AddComponent<ClickOnly>();
+        Frames(1);
+
+        Tap(50, 50);
+
+        Assert.Equal(["item:click"], EventLog.Entries);
+    }
+
+    [Fact]
+    public void PressesInQuickSuccessionCountAsMultipleClicks()
+    {
+        var b = Box("b", 0, 0, 100, 100);
+        b.AddComponent<ClickLog>();
+        Frames(1);
+
+        Tap(10, 10);
+        Tap(10, 10);
+        Frames(30); // half a second: too late for a third
+        Tap(10, 10);
+
+        var clicks = EventLog.Data.Where(static d => d.Entry == "b:click").Select(static d => d.ClickCount);
+        Assert.Equal([1, 2, 1], clicks);
+    }
+
+    [Fact]
+    public void TwoFingersMakeIndependentGestures()
+    {
+        var left = Box("left", 0, 0, 300, 300);
+        left.AddComponent<ClickLog>();
+        var right = Box("right", 400, 0, 300, 300);
+        right.AddComponent<ClickLog>();
+        Frames(1);
+
+        Down(100, 100, pointer: 0);
+        Down(500, 100, pointer: 1);
+        Frames(1);
+        Up(500, 100, pointer: 1);
+        Frames(1);
+        Up(100, 100, pointer: 0);
+        Frames(1);
+
+        Assert.Equal(["left:down", "right:down", "right:up", "right:click", "left:up", "left:click"], EventLog.Entries);
+    }
+
+    [Fact]
+    public void CancelledTouchEndsTheGestureWithoutAClick()
+    {
+        var view = Box("view", 0, 0, 400, 400);
+        view.AddComponent<DragLog>();
+        var button = Box("button", 0, 0, 100, 100, parent: view);
+        button.AddComponent<ClickLog>();
+        Frames(1);
+
+        Down(50, 50, pointer: 0);
+        Frames(1);
+        InputQueue.Enqueue(InputEvent.PointerCancel(0, new Vector2(50, 50)));
+        Frames(1);
+
+        Assert.Equal(["button:down", "view:potential", "button:up"], EventLog.Entries);
+    }
+
+    [Fact]
+    public void AHandlerThatThrowsIsLoggedAndTheGestureGoesOn()
+    {
+        var a = Box("a", 0, 0, 100, 100);
+        a.AddComponent<ClickLog>().ThrowOnClick = true;
+        a.AddComponent<DragLog>();
+        Frames(1);
+
+        Tap(10, 10);
+        Tap(10, 10);
+
+        Assert.Equal(2, EventLog.Entries.Count(static e => e == "a:click"));
+        Assert.Equal(2, Logged.Count(static m => m.Type == LogType.Error && m.Message.Contains("click handler failed")));
+    }
+
+    [Fact]
+    public void DisabledHandlersAndInactiveObjectsAreSkipped()
+    {
+        var parent = Box("parent", 0, 0, 400, 400);
+        parent.AddComponent<ClickLog>();
+        var child = Box("child", 0, 0, 100, 100, parent: parent);
+        var childLog = child.AddComponent<ClickLog>();
+        childLog.Enabled = false;
+        Frames(1);
+
+        Tap(10, 10);
+        Assert.Equal(["parent:down", "parent:up", "parent:click"], EventLog.Entries);
+
+        EventLog.Clear();
+        parent.SetActive(false);
+        Frames(1);
+        Tap(10, 10);
+        Assert.Empty(EventLog.Entries);
+    }
+
+    [Fact]
+    public void ScrollGoesToTheNearestScrollHandler()
+    {
+        var view = Box("view", 0, 0, 400, 400);
+        view.AddComponent<DragLog>();
+        Box("child", 0, 0, 100, 100, parent: view);
+        Frames(1);
+
+        InputQueue.Enqueue(InputEvent.Scroll(new Vector2(10, 10), new Vector2(0, 1)));
+        Frames(1);
+
+        Assert.Equal(["view:scroll"], EventLog.Entries);
+    }
+
+    [Fact]
+    public void ADestroyedPressedObjectGetsNothingMore()
+    {
+        var b = Box("b", 0, 0, 100, 100);
+        b.AddComponent<ClickLog>();
+        Frames(1);
+
+        Down(10, 10);
+        Frames(1);
+        EngineObject.Destroy(b);
+        Frames(1);
+        Up(10, 10);
+        Frames(1);
+
+        Assert.Equal(["b:down"], EventLog.Entries);
+    }
+
+    private sealed class ClickOnly : Component, IPointerClickHandler
+    {
+        public void OnPointerClick(PointerEventData eventData) => EventLog.Add(this, "click", eventData);
+    }
+}
