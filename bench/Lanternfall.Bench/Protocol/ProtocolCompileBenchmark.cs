@@ -1,0 +1,62 @@
+using BenchmarkDotNet.Attributes;
+using Protocol;
+
+namespace Lanternfall.Bench.ProtocolCompiler;
+
+/// <summary>
+/// Compile time (read, tokenize, parse, emit Lua) against input size. Linear means one 1 MB file costs at most
+/// 1.5 times ten 100 KB files (a ratio of at most 1.5 against the baseline); the goal is at least 5 MB per second.
+/// </summary>
+[MemoryDiagnoser]
+public class ProtocolCompileBenchmark
+{
+    private string folder = string.Empty;
+    private int smallBytes;
+    private int largeBytes;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "lf-bench-protocol-" + Environment.ProcessId) + Path.DirectorySeparatorChar;
+        Directory.CreateDirectory(folder);
+        var small = ProtocolSource.Generate(100 * 1024);
+        var large = ProtocolSource.Generate(1024 * 1024);
+        File.WriteAllText(folder + "small.prot", small);
+        File.WriteAllText(folder + "large.prot", large);
+        smallBytes = small.Length;
+        largeBytes = large.Length;
+
+        // Fail loudly before measuring if the generated text does not compile.
+        Compile("small");
+        Compile("large");
+        Console.WriteLine($"// inputs: small {smallBytes} bytes, large {largeBytes} bytes");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => Directory.Delete(folder, recursive: true);
+
+    [Benchmark(Baseline = true, Description = "ten 100 KB files")]
+    public int TenSmallFiles()
+    {
+        var total = 0;
+        for (var n = 0; n < 10; n++)
+        {
+            total += Compile("small");
+        }
+
+        return total;
+    }
+
+    [Benchmark(Description = "one 1 MB file")]
+    public int OneLargeFile() => Compile("large");
+
+    [Benchmark(Description = "tokenize 1 MB")]
+    public int TokenizeLarge() => new SyntaxParser().parse(File.ReadAllText(folder + "large.prot"), true).Count;
+
+    private int Compile(string name)
+    {
+        var parser = new ProtocolParser();
+        parser.parse(new List<string>(), folder, name, true);
+        return parser.toLua().Length;
+    }
+}
