@@ -1,8 +1,290 @@
+using System.Runtime.InteropServices;
+using StbTrueTypeSharp;
+
 namespace Lanternfall.Engine;
 
-/// <summary>A font face with its glyph atlas.</summary>
-public sealed class Font : EngineObject
+/// <summary>
+/// A TrueType face (the first face of a .ttc collection) with a glyph atlas that grows at run time. Glyphs
+/// are rasterised on first use at each pixel size into an <see cref="TextureFormat.Alpha8"/> texture; when
+/// the atlas is full it doubles, which changes every glyph's texture coordinates: <see cref="AtlasVersion"/>
+/// (and <see cref="AtlasGrowthCount"/> over all fonts) tell meshes built earlier that they are stale.
+/// Bold is made by thickening the outline's bitmap; italic is left to the layout (a slant of the quad).
+/// </summary>
+public sealed unsafe class Font : EngineObject
 {
+    private const int InitialAtlasSize = 512;
+    private const int MaxAtlasSize = 4096;
+    private const int Padding = 1;
+
+    private static Font? defaultFont;
+    private readonly StbTrueType.stbtt_fontinfo info = new();
+    private readonly Dictionary<long, GlyphInfo> glyphs = [];
+    private readonly Dictionary<int, int> glyphIndices = [];
+    private byte* data;
+    private byte[] scratch = new byte[64 * 64];
+    private int shelfX;
+    private int shelfY;
+    private int shelfHeight;
+
+    private Font(byte[] bytes, string name)
+    {
+        Name = name;
+        data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(data, bytes.Length));
+        var offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
+        if (offset < 0 || StbTrueType.stbtt_InitFont(info, data, offset) == 0)
+        {
+            NativeMemory.Free(data);
+            data = null;
+            throw new InvalidDataException($"Font '{name}' is not a TrueType font or collection.");
+        }
+
+        int ascent, descent, lineGap;
+        StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
+        UnitsAscent = ascent;
+        UnitsDescent = descent;
+        UnitsLineGap = lineGap;
+        UnitsPerEm = 1f / StbTrueType.stbtt_ScaleForMappingEmToPixels(info, 1f);
+        Atlas = new Texture2D(InitialAtlasSize, InitialAtlasSize, TextureFormat.Alpha8, name + " atlas");
+        AtlasVersion = 1;
+    }
+
+    ~Font()
+    {
+        FreeData();
+    }
+
     /// <summary>Counts atlas growths of every font; glyph texture coordinates placed before one are stale.</summary>
     public static int AtlasGrowthCount { get; internal set; }
+
+    /// <summary>The file the default font is read from; null looks it up through fontconfig.</summary>
+    public static string? DefaultFontPath { get; set; }
+
+    /// <summary>The engine's default font (Chinese and Latin), loaded on first use.</summary>
+    public static Font Default
+    {
+        get
+        {
+            if (defaultFont is null || defaultFont.IsDestroyed)
+            {
+                var path = DefaultFontPath ?? FontLocator.FindFamily(FontLocator.DefaultFamily) ?? FontLocator.FallbackPath;
+                defaultFont = FromFile(path);
+            }
+
+            return defaultFont;
+        }
+    }
+
+    /// <summary>The glyph atlas; one byte of coverage per texel.</summary>
+    public Texture2D Atlas { get; }
+
+    /// <summary>Grows whenever glyph texture coordinates change (the atlas grew or was cleared).</summary>
+    public int AtlasVersion { get; private set; }
+
+    /// <summary>Number of glyphs in the atlas.</summary>
+    public int GlyphCount => glyphs.Count;
+
+    internal float UnitsAscent { get; }
+
+    internal float UnitsDescent { get; }
+
+    internal float UnitsLineGap { get; }
+
+    internal float UnitsPerEm { get; }
+
+    public static Font FromFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (!File.Exists(path))
+        {
+            throw new FileNotFoundException($"Font file '{path}' does not exist; install fonts-wqy-microhei or set Font.DefaultFontPath.", path);
+        }
+
+        return new Font(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+    }
+
+    public static Font FromBytes(byte[] bytes, string name)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        return new Font(bytes, name);
+    }
+
+    /// <summary>Pixels per font unit at a font size (the em square is <paramref name="pixelSize"/> pixels).</summary>
+    public float ScaleFor(float pixelSize) => pixelSize / UnitsPerEm;
+
+    /// <summary>Height above the baseline at a size, in pixels.</summary>
+    public float Ascent(float pixelSize) => UnitsAscent * ScaleFor(pixelSize);
+
+    /// <summary>Depth below the baseline at a size, in pixels (negative).</summary>
+    public float Descent(float pixelSize) => UnitsDescent * ScaleFor(pixelSize);
+
+    /// <summary>Baseline-to-baseline distance at a size without extra spacing, in pixels.</summary>
+    public float LineHeight(float pixelSize) => (UnitsAscent - UnitsDescent + UnitsLineGap) * ScaleFor(pixelSize);
+
+    public bool HasCharacter(int codepoint) => GlyphIndex(codepoint) != 0;
+
+    /// <summary>The kerning adjustment between two characters at a size, in pixels.</summary>
+    public float Kerning(int first, int second, int pixelSize)
+    {
+        var a = GlyphIndex(first);
+        var b = GlyphIndex(second);
+        return a == 0 || b == 0 ? 0f : StbTrueType.stbtt_GetGlyphKernAdvance(info, a, b) * ScaleFor(pixelSize);
+    }
+
+    /// <summary>The glyph of a character at a pixel size, rasterised into the atlas on first use.</summary>
+    public GlyphInfo GetGlyph(int codepoint, int pixelSize, bool bold)
+    {
+        ObjectDisposedException.ThrowIf(data is null, this);
+        pixelSize = Math.Clamp(pixelSize, 1, 512);
+        var key = ((long)codepoint << 12) | ((long)pixelSize << 1) | (bold ? 1L : 0L);
+        if (glyphs.TryGetValue(key, out var glyph))
+        {
+            return glyph;
+        }
+
+        glyph = Rasterize(GlyphIndex(codepoint), pixelSize, bold);
+        glyphs[key] = glyph;
+        return glyph;
+    }
+
+    /// <summary>The texture coordinates (u0, v0, u1, v1) of a glyph's bitmap in the current atlas.</summary>
+    public System.Numerics.Vector4 GetUv(in GlyphInfo glyph)
+    {
+        float w = Atlas.Width;
+        float h = Atlas.Height;
+        var r = glyph.AtlasRect;
+        return new System.Numerics.Vector4(r.X / w, r.Y / h, r.XMax / w, r.YMax / h);
+    }
+
+    private protected override void OnDestroyObject()
+    {
+        DestroyImmediate(Atlas);
+        FreeData();
+        GC.SuppressFinalize(this);
+    }
+
+    private void FreeData()
+    {
+        if (data is not null)
+        {
+            NativeMemory.Free(data);
+            data = null;
+        }
+    }
+
+    private int GlyphIndex(int codepoint)
+    {
+        if (!glyphIndices.TryGetValue(codepoint, out var index))
+        {
+            index = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+            glyphIndices[codepoint] = index;
+        }
+
+        return index;
+    }
+
+    private GlyphInfo Rasterize(int glyphIndex, int pixelSize, bool bold)
+    {
+        var scale = ScaleFor(pixelSize);
+        int advance, lsb, x0, y0, x1, y1;
+        StbTrueType.stbtt_GetGlyphHMetrics(info, glyphIndex, &advance, &lsb);
+        StbTrueType.stbtt_GetGlyphBitmapBox(info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
+        var extra = bold ? Math.Max(1, pixelSize / 14) : 0;
+        var w = x1 - x0;
+        var h = y1 - y0;
+        var adv = (advance * scale) + extra;
+        if (w <= 0 || h <= 0)
+        {
+            return new GlyphInfo(adv, 0, 0, 0, 0, default);
+        }
+
+        if (scratch.Length < w * h)
+        {
+            scratch = new byte[w * h * 2];
+        }
+
+        fixed (byte* s = scratch)
+        {
+            StbTrueType.stbtt_MakeGlyphBitmap(info, s, w, h, w, scale, scale, glyphIndex);
+        }
+
+        var bw = w + extra;
+        var place = Place(bw, h);
+        var pixels = Atlas.Pixels;
+        var aw = Atlas.Width;
+
+        // The bitmap comes top row first; the atlas keeps the bottom row first.
+        for (var row = 0; row < h; row++)
+        {
+            var dst = ((place.Y + (h - 1 - row)) * aw) + place.X;
+            var src = row * w;
+            for (var x = 0; x < bw; x++)
+            {
+                var v = 0;
+                for (var k = 0; k <= extra; k++)
+                {
+                    var sx = x - k;
+                    if (sx >= 0 && sx < w)
+                    {
+                        v = Math.Max(v, scratch[src + sx]);
+                    }
+                }
+
+                pixels[dst + x] = (byte)v;
+            }
+        }
+
+        var rect = new PixelRect(place.X, place.Y, bw, h);
+        Atlas.MarkDirty(rect);
+
+        // stb measures y downward from the baseline; glyph boxes here are y up.
+        return new GlyphInfo(adv, x0, -y1, bw, h, rect);
+    }
+
+    private (int X, int Y) Place(int w, int h)
+    {
+        while (true)
+        {
+            if (shelfX + w + Padding > Atlas.Width)
+            {
+                shelfY += shelfHeight + Padding;
+                shelfX = 0;
+                shelfHeight = 0;
+            }
+
+            if (shelfY + h + Padding <= Atlas.Height && w + Padding <= Atlas.Width)
+            {
+                var at = (shelfX + Padding, shelfY + Padding);
+                shelfX += w + Padding;
+                shelfHeight = Math.Max(shelfHeight, h);
+                return at;
+            }
+
+            Grow();
+        }
+    }
+
+    private void Grow()
+    {
+        if (Atlas.Width >= MaxAtlasSize && Atlas.Height >= MaxAtlasSize)
+        {
+            // Full at the largest size: start again; meshes re-request their glyphs.
+            Array.Clear(Atlas.Pixels);
+            Atlas.MarkDirty(new PixelRect(0, 0, Atlas.Width, Atlas.Height));
+            glyphs.Clear();
+            shelfX = shelfY = shelfHeight = 0;
+        }
+        else if (Atlas.Width <= Atlas.Height)
+        {
+            // Wider: the shelf in progress gets room to its right; texels keep their places.
+            Atlas.Resize(Atlas.Width * 2, Atlas.Height);
+        }
+        else
+        {
+            Atlas.Resize(Atlas.Width, Atlas.Height * 2);
+        }
+
+        AtlasVersion++;
+        AtlasGrowthCount++;
+    }
 }

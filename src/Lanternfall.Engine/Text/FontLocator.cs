@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>Finds the file of a font family through fontconfig's <c>fc-match</c>.</summary>
+public static class FontLocator
+{
+    /// <summary>The family the engine's default font is looked up by: it covers Chinese and Latin.</summary>
+    public const string DefaultFamily = "WenQuanYi Micro Hei";
+
+    /// <summary>The path Debian's fonts-wqy-microhei installs, used when fontconfig is not there.</summary>
+    public const string FallbackPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
+
+    /// <summary>The font file fontconfig picks for <paramref name="family"/>, or null when it cannot say.</summary>
+    public static string? FindFamily(string family)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(family);
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+
+            // An argument list, never a command line: the family name cannot reach a shell.
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add(family);
+            using var process = Process.Start(info);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(5000))
+            {
+                process.Kill();
+                return null;
+            }
+
+            var path = output.Trim();
+            return process.ExitCode == 0 && path.Length > 0 && File.Exists(path) ? path : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// Draws a string in its rectangle: font, size, style, colour, alignment, line spacing, wrapping and
+/// overflow, and (with <see cref="SupportRichText"/>) the tags color, b, i, size and quad. The mesh is built
+/// from <see cref="CachedTextGenerator"/>: the quads of the characters that fit, positions divided by
+/// <see cref="PixelsPerUnit"/>. A derived widget may override <see cref="OnPopulateMesh"/> and read the
+/// generator's per-character vertices and lines itself.
+/// </summary>
+public class Text : MaskableGraphic
+{
+    private string text = string.Empty;
+    private Font? font;
+    private int fontSize = 14;
+    private FontStyle fontStyle;
+    private float lineSpacing = 1f;
+    private bool richText = true;
+    private TextAnchor alignment;
+    private HorizontalWrapMode horizontalOverflow;
+    private VerticalWrapMode verticalOverflow;
+    private TextGenerator? generator;
+    private TextGenerator? layoutGenerator;
+    private int builtAtlasVersion = -1;
+    private Font? builtFont;
+    private float builtScale = -1f;
+
+    /// <summary>The string shown.</summary>
+    public string Value
+    {
+        get => text;
+        set
+        {
+            value ??= string.Empty;
+            if (text == value)
+            {
+                return;
+            }
+
+            text = value;
+            SetVerticesDirty();
+        }
+    }
+
+    /// <summary>The font; null uses <see cref="Font.Default"/>.</summary>
+    public Font? Font
+    {
+        get => font;
+        set => Set(ref font, value);
+    }
+
+    public int FontSize
+    {
+        get => fontSize;
+        set => Set(ref fontSize, Math.Max(0, value));
+    }
+
+    public FontStyle FontStyle
+    {
+        get => fontStyle;
+        set => Set(ref fontStyle, value);
+    }
+
+    public float LineSpacing
+    {
+        get => lineSpacing;
+        set => Set(ref lineSpacing, value);
+    }
+
+    /// <summary>Whether the engine's tags are read (otherwise they show as written).</summary>
+    public bool SupportRichText
+    {
+        get => richText;
+        set => Set(ref richText, value);
+    }
+
+    public TextAnchor Alignment
+    {
+        get => alignment;
+        set => Set(ref alignment, value);
+    }
+
+    public HorizontalWrapMode HorizontalOverflow
+    {
+        get => horizontalOverflow;
+        set => Set(ref horizontalOverflow, value);
+    }
+
+    public VerticalWrapMode VerticalOverflow
+    {
+        get => verticalOverflow;
+        set => Set(ref verticalOverflow, value);
+    }
+
+    /// <summary>Generator units per canvas unit: the canvas's scale factor.</summary>
+    public float PixelsPerUnit
+    {
+        get
+        {
+            var c = Canvas;
+            return c is null ? 1f : c.RootCanvas.ScaleFactor;
+        }
+    }
+
+    /// <summary>The font actually drawn with.</summary>
+    public Font FontForRendering => font is not null && !font.IsDestroyed ? font : Font.Default;
+
+    public override Texture2D MainTexture => FontForRendering.Atlas;
+
+    /// <summary>The generator of the mesh: after a rebuild it holds the layout of <see cref="Value"/>.</summary>
+    public TextGenerator CachedTextGenerator => generator ??= new TextGenerator();
+
+    /// <summary>A second generator for size queries, so they do not disturb the mesh's layout.</summary>
+    public TextGenerator CachedTextGeneratorForLayout => layoutGenerator ??= new TextGenerator();
+
+    /// <summary>The width the text needs without wrapping, in canvas units.</summary>
+    public float PreferredWidth => CachedTextGeneratorForLayout.GetPreferredWidth(text, GetGenerationSettings(Vector2.Zero));
+
+    /// <summary>The height the text needs when wrapped at the rectangle's width, in canvas units.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            var width = RectTransform?.Rect.Width ?? 0f;
+            return CachedTextGeneratorForLayout.GetPreferredHeight(text, GetGenerationSettings(new Vector2(width, 0f)));
+        }
+    }
+
+    /// <summary>The settings this text lays out with, for a rectangle of <paramref name="extents"/>.</summary>
+    public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
+    {
+        Font = FontForRendering,
+        FontSize = fontSize,
+        FontStyle = fontStyle,
+        Color = Color,
+        LineSpacing = lineSpacing,
+        RichText = richText,
+        TextAnchor = alignment,
+        HorizontalOverflow = horizontalOverflow,
+        VerticalOverflow = verticalOverflow,
+        GenerationExtents = extents,
+        Pivot = RectTransform?.Pivot ?? new Vector2(0.5f, 0.5f),
+        ScaleFactor = PixelsPerUnit,
+    };
+
+    internal override void UpdateGeometryState()
+    {
+        var f = FontForRendering;
+        if (!ReferenceEquals(f, builtFont) || f.AtlasVersion != builtAtlasVersion || PixelsPerUnit != builtScale)
+        {
+            SetVerticesDirty();
+        }
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        var f = FontForRendering;
+        var ppu = PixelsPerUnit;
+        builtFont = f;
+        builtScale = ppu;
+        if (RectTransform is not { } rt || fontSize <= 0)
+        {
+            builtAtlasVersion = f.AtlasVersion;
+            return;
+        }
+
+        var gen = CachedTextGenerator;
+        gen.Populate(text, GetGenerationSettings(rt.Rect.Size));
+        builtAtlasVersion = f.AtlasVersion;
+        var verts = gen.Vertices;
+        var visible = gen.CharacterCountVisible;
+        var inv = 1f / ppu;
+        Span<UIVertex> quad = stackalloc UIVertex[4];
+        for (var c = 0; c < visible; c++)
+        {
+            var q = verts.Slice(c * 4, 4);
+
+            // Empty quads of markup, spaces and line breaks add nothing visible.
+            if (q[0].Position == q[2].Position)
+            {
+                continue;
+            }
+
+            for (var k = 0; k < 4; k++)
+            {
+                quad[k] = q[k];
+                quad[k].Position *= inv;
+            }
+
+            vh.AddUIVertexQuad(quad);
+        }
+    }
+
+    protected internal override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        var s = (Text)source;
+        text = s.text;
+        font = s.font;
+        fontSize = s.fontSize;
+        fontStyle = s.fontStyle;
+        lineSpacing = s.lineSpacing;
+        richText = s.richText;
+        alignment = s.alignment;
+        horizontalOverflow = s.horizontalOverflow;
+        verticalOverflow = s.verticalOverflow;
+        SetVerticesDirty();
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        SetVerticesDirty();
+    }
+}
