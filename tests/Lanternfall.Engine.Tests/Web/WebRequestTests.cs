@@ -1,0 +1,221 @@
+using System.Collections;
+using System.IO.Compression;
+using System.Text;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Engine.Tests.Web;
+
+public sealed class WebRequestTests : EngineFixture, IDisposable
+{
+    private static readonly byte[] Large = MakeBytes(1_000_003);
+
+    private readonly LoopbackHttpServer server = new(Answer);
+
+    public WebRequestTests() => WebRequest.IdleTimeout = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public void HttpGetFinishesOnTheMainThreadInAFrame()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "/hello");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (request.DownloadedBytes < 9 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        // The transfer is over, but the request only reports it when a frame has run.
+        Thread.Sleep(50);
+        Assert.False(request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Empty(request.Bytes);
+        Frames(1);
+        Assert.True(request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Equal(200, request.ResponseCode);
+        Assert.Equal("héllo", request.Text);
+        Assert.Equal(Encoding.UTF8.GetBytes("\uFEFFhéllo"), request.Bytes);
+    }
+
+    [Fact]
+    public void ARoutineThatYieldsTheRequestResumesWhenItIsDone()
+    {
+        var go = new GameObject("downloader");
+        var probe = go.AddComponent<Probe>();
+        probe.StartCoroutine(probe.Fetch(server.BaseUrl + "/large"));
+        RunUntil(() => probe.Result is not null);
+        Assert.Equal(Large, probe.Result);
+        Assert.Equal(1f, probe.Progress);
+    }
+
+    [Theory]
+    [InlineData("/large", false)]
+    [InlineData("/chunked", true)]
+    public void LargeBodiesArriveWholeWithOrWithoutALength(string path, bool chunked)
+    {
+        var request = WebRequest.Get(server.BaseUrl + path);
+        RunUntil(() => request.IsDone);
+        Assert.Null(request.Error);
+        Assert.Equal(Large.Length, request.Bytes.Length);
+        Assert.True(Large.AsSpan().SequenceEqual(request.Bytes), chunked ? "chunked body differs" : "body differs");
+    }
+
+    [Fact]
+    public void ABodyCutShortIsAnErrorWithNoBytes()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "/cut");
+        RunUntil(() => request.IsDone);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void AnErrorAnswerIsReportedAndKeepsItsBody()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "/missing");
+        RunUntil(() => request.IsDone);
+        Assert.Equal("HTTP/1.1 404 Not Found", request.Error);
+        Assert.Equal(404, request.ResponseCode);
+        Assert.Equal("no such file", request.Text);
+    }
+
+    [Fact]
+    public void AStalledTransferTimesOut()
+    {
+        WebRequest.IdleTimeout = TimeSpan.FromMilliseconds(300);
+        var request = WebRequest.Get(server.BaseUrl + "/stall");
+        RunUntil(() => request.IsDone);
+        Assert.StartsWith("Request timed out", request.Error);
+    }
+
+    [Fact]
+    public void ARefusedConnectionReportsAnError()
+    {
+        using var closed = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        closed.Start();
+        var port = ((System.Net.IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        var request = WebRequest.Get($"http://127.0.0.1:{port}/x");
+        RunUntil(() => request.IsDone);
+        Assert.False(string.IsNullOrEmpty(request.Error));
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void FileLocationsReadFilesAsWritten()
+    {
+        var folder = Path.Combine(DataDir, "with space");
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "a.bin"), [1, 2, 3]);
+        var present = WebRequest.Get("file://" + Path.Combine(folder, "a.bin"));
+        var escaped = WebRequest.Get("file://" + Path.Combine(folder, "a.bin").Replace(" ", "%20"));
+        var missing = WebRequest.Get("file://" + Path.Combine(folder, "b.bin"));
+        RunUntil(() => present.IsDone && escaped.IsDone && missing.IsDone);
+        Assert.Null(present.Error);
+        Assert.Equal([1, 2, 3], present.Bytes);
+        Assert.Equal([1, 2, 3], escaped.Bytes);
+        Assert.NotNull(missing.Error);
+        Assert.Empty(missing.Bytes);
+    }
+
+    [Fact]
+    public void JarLocationsReadEntriesOfAnArchive()
+    {
+        var archive = Path.Combine(DataDir, "package.apk");
+        using (var zip = ZipFile.Open(archive, ZipArchiveMode.Create))
+        {
+            using var s = zip.CreateEntry("assets/lua/main.lua").Open();
+            s.Write(Large);
+        }
+
+        var prefix = "jar:file://" + archive + "!/assets/";
+        var requests = Enumerable.Range(0, 15).Select(_ => WebRequest.Get(prefix + "lua/main.lua")).ToArray();
+        var missing = WebRequest.Get(prefix + "lua/none.lua");
+        var folder = WebRequest.Get(prefix + "lua/");
+        var noEntry = WebRequest.Get("jar:file://" + archive);
+        RunUntil(() => requests.All(r => r.IsDone) && missing.IsDone && folder.IsDone && noEntry.IsDone);
+        Assert.All(requests, r => Assert.True(Large.AsSpan().SequenceEqual(r.Bytes)));
+        Assert.Contains("lua/none.lua", missing.Error);
+        Assert.NotNull(folder.Error);
+        Assert.Contains("ARCHIVE!/ENTRY", noEntry.Error);
+    }
+
+    [Theory]
+    [InlineData("ftp://127.0.0.1/x")]
+    [InlineData("/plain/path")]
+    public void UnsupportedLocationsFail(string url)
+    {
+        var request = WebRequest.Get(url);
+        RunUntil(() => request.IsDone);
+        Assert.StartsWith("Unsupported location", request.Error);
+    }
+
+    [Fact]
+    public void DisposingARunningRequestAbortsIt()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "/stall");
+        request.Dispose();
+        RunUntil(() => request.IsDone);
+        Assert.Equal("Request aborted.", request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
+    [Fact]
+    public void RequestsSurviveAnEngineRestart()
+    {
+        EngineLoop.Shutdown();
+        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+        var request = WebRequest.Get(server.BaseUrl + "/hello");
+        RunUntil(() => request.IsDone);
+        Assert.Equal("héllo", request.Text);
+    }
+
+    public new void Dispose()
+    {
+        server.Dispose();
+        base.Dispose();
+    }
+
+    private static void RunUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "timed out waiting for the requests");
+            Frames(1);
+            Thread.Sleep(1);
+        }
+    }
+
+    private static LoopbackHttpServer.Answer Answer(string path) => path switch
+    {
+        "/hello" => LoopbackHttpServer.Answer.Ok(Encoding.UTF8.GetBytes("\uFEFFhéllo")),
+        "/large" => LoopbackHttpServer.Answer.Ok(Large),
+        "/chunked" => LoopbackHttpServer.Answer.Ok(Large) with { Chunked = true },
+        "/cut" => LoopbackHttpServer.Answer.Ok(Large) with { SendBytes = 1000 },
+        "/stall" => LoopbackHttpServer.Answer.Ok(Large) with { SendBytes = 1000, StallMs = 10_000 },
+        _ => new LoopbackHttpServer.Answer(404, "Not Found", Encoding.UTF8.GetBytes("no such file")),
+    };
+
+    private static byte[] MakeBytes(int n)
+    {
+        var bytes = new byte[n];
+        new Random(7).NextBytes(bytes);
+        return bytes;
+    }
+
+    private sealed class Probe : Component
+    {
+        public byte[]? Result { get; private set; }
+
+        public float Progress { get; private set; }
+
+        public IEnumerator Fetch(string url)
+        {
+            var request = WebRequest.Get(url);
+            yield return request;
+            Progress = request.Progress;
+            Result = request.Bytes;
+            request.Dispose();
+        }
+    }
+}
