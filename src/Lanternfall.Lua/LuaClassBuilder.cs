@@ -127,7 +127,10 @@ public sealed class LuaClassBuilder
 
         ended = true;
         var info = state.DefineClass(this);
-        registrar.Added(Name);
+        if (Global)
+        {
+            registrar.Added(Name);
+        }
         return info;
     }
 

@@ -55,34 +55,41 @@ internal static unsafe partial class LuaNativeLibrary
 
             // The first call binds dlerror and clears any message left pending by earlier loads.
             dlerror();
-            var handle = IntPtr.Zero;
-            string? lastError = null;
-            foreach (var path in LuaJitCandidates)
+            var error = Open(LuaJitCandidates, out var handle);
+            if (error is not null)
             {
-                if (path.StartsWith('/') && !File.Exists(path))
-                {
-                    continue;
-                }
-
-                handle = dlopen(path, RTLD_NOW | RTLD_GLOBAL);
-                if (handle != IntPtr.Zero)
-                {
-                    break;
-                }
-
-                lastError = ErrorText();
-            }
-
-            if (handle == IntPtr.Zero)
-            {
-                throw new DllNotFoundException(
-                    "LuaJIT (libluajit-5.1.so.2) could not be loaded" + (lastError is null ? "" : $" ({lastError})") +
-                    ". Install the Debian package libluajit-5.1-2: apt-get install libluajit-5.1-2");
+                throw error;
             }
 
             NativeLibrary.SetDllImportResolver(typeof(LuaNativeLibrary).Assembly, Resolve);
             luaHandle = handle;
         }
+    }
+
+    /// <summary>Opens the first candidate that loads, globally; otherwise the error to throw, naming the package.</summary>
+    internal static DllNotFoundException? Open(IEnumerable<string> candidates, out IntPtr handle)
+    {
+        handle = IntPtr.Zero;
+        string? lastError = null;
+        foreach (var path in candidates)
+        {
+            if (path.StartsWith('/') && !File.Exists(path))
+            {
+                continue;
+            }
+
+            handle = dlopen(path, RTLD_NOW | RTLD_GLOBAL);
+            if (handle != IntPtr.Zero)
+            {
+                return null;
+            }
+
+            lastError = ErrorText();
+        }
+
+        return new DllNotFoundException(
+            "LuaJIT (libluajit-5.1.so.2) could not be loaded" + (lastError is null ? "" : $" ({lastError})") +
+            ". Install the Debian package libluajit-5.1-2: apt-get install libluajit-5.1-2");
     }
 
     /// <summary>The native opener luaopen_cjson of Debian's lua-cjson, loaded after LuaJIT.</summary>
@@ -140,12 +147,12 @@ internal static unsafe partial class LuaNativeLibrary
         return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
     }
 
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport("libc.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr dlopen(string file, int mode);
 
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    [LibraryImport("libc.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr dlsym(IntPtr handle, string name);
 
-    [LibraryImport("libc")]
+    [LibraryImport("libc.so.6")]
     private static partial IntPtr dlerror();
 }

@@ -119,8 +119,11 @@ local function newrecord(name, global)
                 if e ~= nil then error(e, 2) end
                 return r
             end
+            local m = lookup(rec, "methods", k)
+            if m ~= nil then return m end
+            -- A constructor is never inherited: a derived class without New has none.
             local b = rec.base
-            if b ~= nil then return b.class[k] end
+            if b ~= nil and k ~= "New" then return b.class[k] end
             return nil
         end,
         __newindex = function(t, k, v)

@@ -1,0 +1,74 @@
+using Lanternfall.Lua.Tests.Fixtures;
+
+namespace Lanternfall.Lua.Tests;
+
+/// <summary>The logging table, the frame pump and the coroutine helpers.</summary>
+public sealed class SupportTests
+{
+    [Fact]
+    public void PrintAndTheLoggingTableGoToTheHostLog()
+    {
+        using var f = new LuaFixture();
+        f.Eval("print('a', 1, nil, true) Debugger.Log('x=%d', 5) Debugger.LogWarning('careful') Debugger.LogError('bad', 2)");
+        Assert.Equal(
+            new[] { (LuaLogLevel.Info, "a\t1\tnil\ttrue"), (LuaLogLevel.Info, "x=5"), (LuaLogLevel.Warning, "careful"), (LuaLogLevel.Error, "bad\t2") },
+            f.Lines);
+    }
+
+    [Fact]
+    public void ThePumpRaisesTheBeatsEachTick()
+    {
+        using var f = new LuaFixture();
+        f.Eval("n, late, dt = 0, 0, 0 UpdateBeat:Add(function() n = n + 1 dt = Time.deltaTime end) LateUpdateBeat:Add(function() late = late + 1 end)");
+        var pump = new LuaFramePump(f.State);
+        pump.Tick(0.5f, 0.5f, 1f, 3);
+        pump.Tick(0.25f, 0.25f, 1.25f, 4);
+        pump.LateTick();
+        Assert.Equal(2.0, f.State.GetGlobal("n"));
+        Assert.Equal(1.0, f.State.GetGlobal("late"));
+        Assert.Equal(0.25, f.State.GetGlobal("dt"));
+        Assert.Equal(4.0, f.State.GetGlobal("Time.frameCount"));
+    }
+
+    [Fact]
+    public void AFailingBeatHandlerIsLoggedAndTheOthersStillRun()
+    {
+        using var f = new LuaFixture();
+        f.Eval("ran = false UpdateBeat:Add(function() error('handler broke') end) UpdateBeat:Add(function() ran = true end)");
+        new LuaFramePump(f.State).Tick(0.1f, 0.1f, 0.1f, 1);
+        Assert.Equal(true, f.State.GetGlobal("ran"));
+        var line = Assert.Single(f.Lines);
+        Assert.Equal(LuaLogLevel.Error, line.Level);
+        Assert.Contains("handler broke", line.Text);
+        Assert.Contains("stack traceback:", line.Text);
+    }
+
+    [Fact]
+    public void HandlersCanBeRemovedWithTheirOwner()
+    {
+        using var f = new LuaFixture();
+        f.Eval("n = 0 obj = {} function obj.tick(self) n = n + 1 end UpdateBeat:Add(obj.tick, obj)");
+        var pump = new LuaFramePump(f.State);
+        pump.Tick(0.1f, 0.1f, 0.1f, 1);
+        f.Eval("UpdateBeat:Remove(obj.tick, obj)");
+        pump.Tick(0.1f, 0.1f, 0.2f, 2);
+        Assert.Equal(1.0, f.State.GetGlobal("n"));
+    }
+
+    [Fact]
+    public void CoroutinesWaitForSecondsAndFrames()
+    {
+        using var f = new LuaFixture();
+        f.Eval("log = {} coroutine.start(function() log[#log+1] = 'a' coroutine.wait(0.25) log[#log+1] = 'b' coroutine.step(2) log[#log+1] = 'c' end)");
+        var pump = new LuaFramePump(f.State);
+        var seen = new List<double>();
+        for (var i = 1; i <= 6; i++)
+        {
+            pump.Tick(0.1f, 0.1f, i * 0.1f, i);
+            seen.Add((double)f.State.GetTable("log")!.Length);
+        }
+
+        // 'b' after 0.3 s of frames (three ticks), 'c' two frames later.
+        Assert.Equal(new double[] { 1, 1, 2, 2, 3, 3 }, seen);
+    }
+}
