@@ -24,7 +24,7 @@ internal static class GameLauncher
 
             return RunGame(options);
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
         {
             Log.Error(e.Message);
             return 1;

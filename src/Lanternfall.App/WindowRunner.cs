@@ -1,4 +1,4 @@
-using Lanternfall.Engine;
+using Lanternfall.Desktop;
 
 namespace Lanternfall.App;
 
@@ -7,7 +7,14 @@ internal static class WindowRunner
 {
     public static void Run(AppSettings settings, AppOptions options)
     {
-        Log.Error("The window backend is not available in this build; use --headless.");
-        EngineLoop.Quit();
+        var host = new DesktopHost(new DesktopOptions
+        {
+            WindowWidth = settings.GetInt("Window:Width", 450),
+            WindowHeight = settings.GetInt("Window:Height", 800),
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
+            ShowFrameTime = settings.Get("Window:ShowFrameTime") != "false",
+        });
+        host.Run();
     }
 }
