@@ -100,7 +100,7 @@ public sealed class ByteBuffer
     }
 
     /// <summary>As <see cref="WriteString(string)"/> for text that is already bytes (a Lua string, kept as it is).</summary>
-    internal void WriteString(ReadOnlySpan<byte> utf8)
+    internal void WriteRawString(ReadOnlySpan<byte> utf8)
     {
         EnsureWritable();
         CheckStringLength(utf8.Length);
@@ -125,7 +125,7 @@ public sealed class ByteBuffer
     }
 
     /// <summary>As <see cref="WriteUTF(string)"/> for text that is already bytes (a Lua string, kept as it is).</summary>
-    internal void WriteUTF(ReadOnlySpan<byte> utf8)
+    internal void WriteRawUTF(ReadOnlySpan<byte> utf8)
     {
         EnsureWritable();
         WriteLength(utf8.Length + 1);
@@ -136,10 +136,10 @@ public sealed class ByteBuffer
     public void WriteBytes(byte[] v)
     {
         ArgumentNullException.ThrowIfNull(v);
-        WriteBytes((ReadOnlySpan<byte>)v);
+        WriteRawBytes(v);
     }
 
-    internal void WriteBytes(ReadOnlySpan<byte> v)
+    internal void WriteRawBytes(ReadOnlySpan<byte> v)
     {
         var span = Append(4 + v.Length);
         BinaryPrimitives.WriteInt32LittleEndian(span, v.Length);
@@ -152,10 +152,10 @@ public sealed class ByteBuffer
     public void WriteBytesWithoutLen(byte[] v)
     {
         ArgumentNullException.ThrowIfNull(v);
-        WriteBytesWithoutLen((ReadOnlySpan<byte>)v);
+        WriteRawBytesWithoutLen(v);
     }
 
-    internal void WriteBytesWithoutLen(ReadOnlySpan<byte> v) => v.CopyTo(Append(v.Length));
+    internal void WriteRawBytesWithoutLen(ReadOnlySpan<byte> v) => v.CopyTo(Append(v.Length));
 
     /// <summary>Appends the shortest length code of <paramref name="len"/> and returns its width (1, 2 or 4).</summary>
     public int WriteLength(int len)

@@ -1,0 +1,431 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Lanternfall.Client.Net;
+using Lanternfall.Engine;
+using Lanternfall.Tools.DevServer.Game;
+
+namespace Lanternfall.Client.Tests.Net;
+
+/// <summary>The socket client over real loopback TCP, against a scripted peer or the development game server.</summary>
+public class SocketClientTests
+{
+    private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(300);
+
+    [Fact]
+    public void Frame_split_across_reads_in_its_body_and_in_its_length_code_is_delivered_once()
+    {
+        using var peer = new ScriptedPeer();
+        var (client, sink) = Connect(peer.Port);
+        var server = peer.Accept();
+        sink.Expect(101);
+
+        var body = Enumerable.Range(0, 200).Select(i => (byte)i).ToArray();
+        var frame = FrameCodec.Frame(body);
+        Assert.Equal("40C8", Convert.ToHexString(frame, 0, 2));
+        ScriptedPeer.SendInPieces(server, frame[..1], frame[1..50], frame[50..]);
+        Assert.Equal(body, sink.ExpectMessage());
+
+        ScriptedPeer.SendInPieces(server, Convert.FromHexString("85010203"), Convert.FromHexString("0405"));
+        Assert.Equal("0102030405", Convert.ToHexString(sink.ExpectMessage()));
+        sink.ExpectNothing(Quiet);
+        Assert.True(client.IsConnected());
+        client.Close();
+    }
+
+    [Fact]
+    public void Several_frames_in_one_read_and_an_empty_body_arrive_as_separate_events()
+    {
+        using var peer = new ScriptedPeer();
+        var (client, sink) = Connect(peer.Port);
+        var server = peer.Accept();
+        sink.Expect(101);
+
+        server.Send(Convert.FromHexString("8141" + "80" + "824243"));
+        Assert.Equal("41", Convert.ToHexString(sink.ExpectMessage()));
+        var empty = sink.Expect(0);
+        Assert.True(empty.IsReadMode);
+        Assert.Equal(0, empty.GetStreamLen());
+        Assert.Equal("4243", Convert.ToHexString(sink.ExpectMessage()));
+        client.Close();
+    }
+
+    [Fact]
+    public void Invalid_first_byte_ends_the_connection_with_the_unread_count()
+    {
+        using var log = new LogCapture();
+        using var peer = new ScriptedPeer();
+        var (client, sink) = Connect(peer.Port);
+        var server = peer.Accept();
+        sink.Expect(101);
+
+        server.Send(Convert.FromHexString("05" + "0102030405060708"));
+        Assert.Equal(" readLength, invalid number:9", sink.ExpectFailure(102));
+        Assert.True(log.Contains(LogType.Info, " readLength, invalid number:9"));
+        Assert.False(client.IsConnected());
+        Assert.True(ScriptedPeer.SeesClose(server));
+        sink.ExpectNothing(Quiet);
+    }
+
+    [Fact]
+    public void Server_closing_the_connection_is_event_102_with_10101()
+    {
+        using var peer = new ScriptedPeer();
+        var (client, sink) = Connect(peer.Port);
+        var server = peer.Accept();
+        sink.Expect(101);
+
+        server.Shutdown(SocketShutdown.Both);
+        server.Close();
+        Assert.Equal("10101", sink.ExpectFailure(102));
+        Assert.False(client.IsConnected());
+        sink.ExpectNothing(Quiet);
+    }
+
+    [Fact]
+    public void Refused_connection_is_event_103_with_the_Windows_Sockets_number()
+    {
+        var port = FreePort();
+        var (client, sink) = Connect(port);
+        Assert.Equal("10061", sink.ExpectFailure(103));
+        Assert.False(client.IsConnected());
+
+        client.ReConnectServer();
+        Assert.Equal("10061", sink.ExpectFailure(102));
+    }
+
+    [Fact]
+    public void Host_that_does_not_resolve_is_event_103_with_the_platform_text()
+    {
+        var sink = new RecordingSink();
+        var client = new SocketClient(sink, _ => throw new SocketException((int)SocketError.HostNotFound));
+        client.OnRegister();
+        client.ConnectServer("no-such-host.invalid", 9802);
+        Assert.Equal(new SocketException((int)SocketError.HostNotFound).Message, sink.ExpectFailure(103));
+
+        // A reconnect reports the same kind of failure as event 102.
+        client.ReConnectServer();
+        Assert.Equal(new SocketException((int)SocketError.HostNotFound).Message, sink.ExpectFailure(102));
+        sink.ExpectNothing(Quiet);
+    }
+
+    [Fact]
+    public void Host_that_resolves_to_no_address_only_logs()
+    {
+        using var log = new LogCapture();
+        var sink = new RecordingSink();
+        var asked = new List<string>();
+        var client = new SocketClient(sink, host =>
+        {
+            asked.Add(host);
+            return host == "empty" ? [] : [IPAddress.Loopback];
+        });
+        client.OnRegister();
+        client.ConnectServer("empty", 1);
+        Assert.True(log.Contains(LogType.Error, "host invalid"));
+        sink.ExpectNothing(Quiet);
+
+        // The failed connect did not become the last host: a reconnect still goes to "" and port 0.
+        client.ReConnectServer();
+        Assert.Equal("10061", sink.ExpectFailure(102));
+        Assert.Equal(["empty", ""], asked);
+    }
+
+    [Fact]
+    public void Writing_before_any_connect_is_event_102_and_sends_nothing()
+    {
+        using var log = new LogCapture();
+        var sink = new RecordingSink();
+        var client = NewClient(sink);
+        Assert.False(client.IsConnected());
+        client.WriteMessage([0x81, 0x01]);
+        Assert.True(log.Contains(LogType.Error, "client.connected----->>false"));
+        Assert.Equal("client.Connected is false", sink.ExpectFailure(102));
+    }
+
+    [Fact]
+    public void Close_while_connected_ends_the_read_loop_without_an_event()
+    {
+        using var peer = new ScriptedPeer();
+        var (client, sink) = Connect(peer.Port);
+        var server = peer.Accept();
+        sink.Expect(101);
+        Assert.True(client.IsConnected());
+
+        client.Close();
+        Assert.False(client.IsConnected());
+        Assert.True(ScriptedPeer.SeesClose(server));
+        sink.ExpectNothing(Quiet);
+
+        client.Close();
+        client.WriteMessage([0x80]);
+        Assert.Equal("client.Connected is false", sink.ExpectFailure(102));
+    }
+
+    [Fact]
+    public void Reconnect_goes_to_the_last_host_and_port_with_an_empty_accumulator()
+    {
+        using var peer = new ScriptedPeer();
+        var (client, sink) = Connect(peer.Port);
+        var first = peer.Accept();
+        sink.Expect(101);
+
+        // Half a frame on the old connection must not be glued to the first bytes of the new one.
+        first.Send(Convert.FromHexString("8501"));
+        Thread.Sleep(100);
+        client.ReConnectServer();
+        var second = peer.Accept();
+        sink.Expect(104);
+        Assert.True(ScriptedPeer.SeesClose(first));
+
+        second.Send(Convert.FromHexString("8199"));
+        Assert.Equal("99", Convert.ToHexString(sink.ExpectMessage()));
+
+        client.SendMessage(Frame("after reconnect"));
+        Assert.Equal(FrameCodec.Frame("after reconnect"u8), ScriptedPeer.Receive(second, 16));
+        sink.ExpectNothing(Quiet);
+        client.Close();
+    }
+
+    [Fact]
+    public void A_replaced_connection_delivers_nothing_more()
+    {
+        using var peerA = new ScriptedPeer();
+        using var peerB = new ScriptedPeer();
+        var (client, sink) = Connect(peerA.Port);
+        var a = peerA.Accept();
+        sink.Expect(101);
+
+        client.ConnectServer("127.0.0.1", peerB.Port);
+        var b = peerB.Accept();
+        sink.Expect(101);
+        Assert.True(ScriptedPeer.SeesClose(a));
+
+        b.Send(Convert.FromHexString("8142"));
+        Assert.Equal("42", Convert.ToHexString(sink.ExpectMessage()));
+        sink.ExpectNothing(Quiet);
+        client.Close();
+    }
+
+    [Fact]
+    public async Task Frames_leave_whole_and_in_call_order_when_writes_overlap()
+    {
+        await using var server = GameServer.StartOnLoopback(GameServerMode.Echo);
+        var (client, sink) = Connect(server.LocalEndPoint.Port);
+        sink.Expect(101);
+
+        // Large frames written back to back, so that most writes start before the previous one finished.
+        const int Count = 300;
+        var payload = new byte[20000];
+        for (var i = 0; i < Count; i++)
+        {
+            BitConverter.TryWriteBytes(payload, i);
+            payload[^1] = (byte)i;
+            client.SendMessage(FrameOf(payload));
+        }
+
+        for (var i = 0; i < Count; i++)
+        {
+            var body = sink.ExpectMessage();
+            Assert.Equal(payload.Length, body.Length);
+            Assert.Equal(i, BitConverter.ToInt32(body));
+            Assert.Equal((byte)i, body[^1]);
+        }
+
+        client.Close();
+    }
+
+    [Fact]
+    public async Task Frames_from_several_threads_each_arrive_whole()
+    {
+        await using var server = GameServer.StartOnLoopback(GameServerMode.Echo);
+        var (client, sink) = Connect(server.LocalEndPoint.Port);
+        sink.Expect(101);
+
+        const int Threads = 4;
+        const int PerThread = 100;
+        Parallel.For(0, Threads, t =>
+        {
+            for (var i = 0; i < PerThread; i++)
+            {
+                var body = new byte[300 + i];
+                Array.Fill(body, (byte)t);
+                BitConverter.TryWriteBytes(body, i);
+                client.WriteMessage(FrameCodec.Frame(body));
+            }
+        });
+
+        var next = new int[Threads];
+        for (var n = 0; n < Threads * PerThread; n++)
+        {
+            var body = sink.ExpectMessage();
+            var t = body[^1];
+            var i = BitConverter.ToInt32(body);
+            Assert.Equal(next[t]++, i);
+            Assert.Equal(300 + i, body.Length);
+            Assert.All(body.Skip(4), b => Assert.Equal(t, b));
+        }
+
+        client.Close();
+    }
+
+    [Fact]
+    public void Random_frame_streams_in_random_pieces_arrive_once_each_in_order()
+    {
+        using var peer = new ScriptedPeer();
+        var (client, sink) = Connect(peer.Port);
+        var server = peer.Accept();
+        sink.Expect(101);
+
+        var bodies = CsCheck.Gen.Byte.Array[0, 500].Array[1, 20];
+        var pieces = CsCheck.Gen.Int[1, 700].Array[1, 30];
+        CsCheck.Check.Sample(CsCheck.Gen.Select(bodies, pieces), (frames, cuts) =>
+        {
+            var stream = frames.SelectMany(f => FrameCodec.Frame(f)).ToArray();
+            var offset = 0;
+            var cut = 0;
+            while (offset < stream.Length)
+            {
+                var n = Math.Min(cuts[cut++ % cuts.Length], stream.Length - offset);
+                server.Send(stream, offset, n, SocketFlags.None);
+                offset += n;
+                if (cut % 3 == 0)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+
+            foreach (var body in frames)
+            {
+                Assert.Equal(body, sink.ExpectMessage());
+            }
+        }, iter: 40, threads: 1);
+
+        sink.ExpectNothing(TimeSpan.FromMilliseconds(100));
+        client.Close();
+    }
+
+    [Fact]
+    public void Random_garbage_gives_only_messages_then_one_failure_and_never_hangs()
+    {
+        var garbage = CsCheck.Gen.Byte.Array[1, 3000];
+        CsCheck.Check.Sample(garbage, bytes =>
+        {
+            using var peer = new ScriptedPeer();
+            var (client, sink) = Connect(peer.Port);
+            var server = peer.Accept();
+            sink.Expect(101);
+            server.Send(bytes);
+            server.Shutdown(SocketShutdown.Both);
+            server.Close();
+
+            // Whatever the bytes, the stream ends in exactly one 102: a framing error or the close.
+            while (true)
+            {
+                var (code, buffer) = sink.Next();
+                if (code == 0)
+                {
+                    continue;
+                }
+
+                Assert.Equal(102, code);
+                var text = RecordingSink.FailureText(buffer);
+                Assert.True(text == "10101" || text.StartsWith(" readLength, invalid number:", StringComparison.Ordinal), text);
+                break;
+            }
+
+            Assert.False(client.IsConnected());
+            sink.ExpectNothing(TimeSpan.FromMilliseconds(30));
+        }, iter: 40, threads: 1);
+    }
+
+    [Fact]
+    public async Task Demo_server_answers_a_login_and_a_chat_in_the_byte_buffer_encodings()
+    {
+        await using var server = GameServer.StartOnLoopback(GameServerMode.Demo);
+        var (client, sink) = Connect(server.LocalEndPoint.Port);
+        sink.Expect(101);
+
+        var login = new ByteBuffer();
+        login.WriteShort(DemoMessages.LoginRequest);
+        login.WriteString("lantern");
+        client.SendMessage(FrameOf(login.ToBytes()));
+        var answer = new ByteBuffer(sink.ExpectMessage());
+        Assert.Equal(DemoMessages.LoginResponse, answer.ReadShort());
+        Assert.Equal(DemoMessages.LoginAccepted, answer.ReadInt());
+        var playerId = answer.ReadLong();
+        Assert.True(playerId > 0);
+        Assert.Equal("lantern", answer.ReadString());
+        Assert.Contains("lantern", answer.ReadString(), StringComparison.Ordinal);
+        Assert.True(answer.ReadLong() > 0);
+
+        var chat = new ByteBuffer();
+        chat.WriteShort(DemoMessages.ChatRequest);
+        chat.WriteString("你好, 灯火");
+        client.SendMessage(FrameOf(chat.ToBytes()));
+        var notify = new ByteBuffer(sink.ExpectMessage());
+        Assert.Equal(DemoMessages.ChatNotify, notify.ReadShort());
+        Assert.Equal(playerId, notify.ReadLong());
+        Assert.Equal("lantern", notify.ReadString());
+        Assert.Equal("你好, 灯火", notify.ReadString());
+        client.Close();
+    }
+
+    [Fact]
+    public async Task Demo_server_refuses_chat_before_login_and_unknown_messages()
+    {
+        await using var server = GameServer.StartOnLoopback(GameServerMode.Demo);
+        var (client, sink) = Connect(server.LocalEndPoint.Port);
+        sink.Expect(101);
+
+        var chat = new ByteBuffer();
+        chat.WriteShort(DemoMessages.ChatRequest);
+        chat.WriteString("hello");
+        client.SendMessage(FrameOf(chat.ToBytes()));
+        var refusal = new ByteBuffer(sink.ExpectMessage());
+        Assert.Equal(DemoMessages.ErrorNotify, refusal.ReadShort());
+        Assert.Equal(DemoMessages.ChatRequest, refusal.ReadShort());
+        Assert.Equal("log in first", refusal.ReadString());
+
+        var unknown = new ByteBuffer();
+        unknown.WriteShort(4242);
+        client.SendMessage(FrameOf(unknown.ToBytes()));
+        var answer = new ByteBuffer(sink.ExpectMessage());
+        Assert.Equal(DemoMessages.ErrorNotify, answer.ReadShort());
+        Assert.Equal(4242, answer.ReadShort());
+        client.Close();
+    }
+
+    private static SocketClient NewClient(RecordingSink sink)
+    {
+        var client = new SocketClient(sink);
+        client.OnRegister();
+        return client;
+    }
+
+    private static (SocketClient Client, RecordingSink Sink) Connect(int port)
+    {
+        var sink = new RecordingSink();
+        var client = NewClient(sink);
+        client.ConnectServer("127.0.0.1", port);
+        return (client, sink);
+    }
+
+    /// <summary>A frame buffer the way the network manager builds one.</summary>
+    private static ByteBuffer FrameOf(byte[] body)
+    {
+        var frame = new ByteBuffer();
+        frame.WriteLength(body.Length);
+        frame.WriteBytesWithoutLen(body);
+        return frame;
+    }
+
+    private static ByteBuffer Frame(string text) => FrameOf(Encoding.UTF8.GetBytes(text));
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+}
