@@ -88,6 +88,19 @@ public sealed class ProtocTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("[2/25]\n[4/25]\n[6/25]\n[8/25]\n[10/25]\n[12/25]\n[14/25]\n[16/25]\n[18/25]\n[20/25]\n[22/25]\n[24/25]\n[25/25]\n", error);
         Assert.Equal(25, Directory.GetFiles(OutDir, "*.lua").Length);
+
+        // On a terminal one line is redrawn per file, and a failure gets a line of its own.
+        File.WriteAllText(Path.Combine(root, "many", "m07.prot"), "struct A { int x y; }");
+        var quiet = new StringWriter { NewLine = "\n" };
+        Assert.Equal(1, ProtocCommand.Run(["--out", OutDir, "--quiet", Path.Combine(root, "many")], TextWriter.Null, quiet, interactive: true));
+        Assert.StartsWith("m07.prot =>(1,19) \nprotocol m07.prot语法错误 ： VarState.Name\n", quiet.ToString());
+        Assert.DoesNotContain("\r", quiet.ToString()); // quiet: errors only
+        var terminal = new StringWriter { NewLine = "\n" };
+        Assert.Equal(1, ProtocCommand.Run(["--out", OutDir, Path.Combine(root, "many")], TextWriter.Null, terminal, interactive: true));
+        var shown = terminal.ToString();
+        Assert.StartsWith("\r[1/25] m00.prot ", shown);
+        Assert.Contains("\r" + "[8/25] m07.prot".PadRight(60) + "\nm07.prot =>(1,19) \n", shown);
+        Assert.EndsWith("\r" + "[25/25] done".PadRight(60) + "\n", shown);
     }
 
     [Fact]
