@@ -1,0 +1,122 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Tests.Text;
+
+public sealed class TextComponentTests : EngineFixture
+{
+    private static Engine.Text MakeText(float scale, string value, Vector2 size)
+    {
+        Screen.SetResolution((int)(720 * scale), (int)(1280 * scale), true);
+        var canvas = GameObject.CreateUi("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var go = GameObject.CreateUi("label", canvas.Transform);
+        ((RectTransform)go.Transform).SizeDelta = size;
+        var text = go.AddComponent<Engine.Text>();
+        text.FontSize = 24;
+        text.Value = value;
+        return text;
+    }
+
+    [Fact]
+    public void Mesh_holds_the_visible_glyph_quads_in_canvas_units()
+    {
+        var text = MakeText(2f, "ab c\nd", new Vector2(400f, 200f));
+        UiSystem.Rebuild();
+
+        Assert.Equal(2f, text.PixelsPerUnit);
+        var gen = text.CachedTextGenerator;
+        Assert.Equal(6 * 4, gen.VertexCount);
+
+        // Four glyphs drawn; the space and the line break add nothing.
+        Assert.Equal(16, text.Mesh.CurrentVertCount);
+        Assert.Equal(gen.Vertices[0].Position / 2f, text.Mesh.Vertices[0].Position);
+        var batch = Assert.Single(UiSystem.DrawList.Batches.ToArray());
+        Assert.Same(text.FontForRendering.Atlas, batch.Texture);
+    }
+
+    [Fact]
+    public void Text_changes_rebuild_and_truncated_lines_are_not_drawn()
+    {
+        var text = MakeText(1f, "one", new Vector2(400f, 30f));
+        UiSystem.Rebuild();
+        Assert.Equal(12, text.Mesh.CurrentVertCount);
+
+        text.Value = "one\ntwo\nthree";
+        Assert.True(text.IsVerticesDirty);
+        UiSystem.Rebuild();
+        Assert.Equal(4, text.CachedTextGenerator.CharacterCountVisible);
+        Assert.Equal(12, text.Mesh.CurrentVertCount);
+
+        text.VerticalOverflow = VerticalWrapMode.Overflow;
+        UiSystem.Rebuild();
+        Assert.Equal(11 * 4, text.Mesh.CurrentVertCount);
+    }
+
+    [Fact]
+    public void Atlas_growth_rebuilds_every_text_of_the_font()
+    {
+        // A private font, so the growth is certain and other tests' glyphs do not matter.
+        var font = Font.FromFile(FontLocator.FindFamily(FontLocator.DefaultFamily) ?? FontLocator.FallbackPath);
+        var first = MakeText(1f, "早", new Vector2(400f, 400f));
+        first.Font = font;
+        first.FontSize = 40;
+        UiSystem.Rebuild();
+        var before = first.Mesh.Vertices[0].Uv0;
+        var size = font.Atlas.Width * font.Atlas.Height;
+
+        var many = new System.Text.StringBuilder();
+        for (var c = 0x4E00; c < 0x4E00 + 400; c++)
+        {
+            many.Append((char)c);
+        }
+
+        var second = GameObject.CreateUi("many", first.Transform.Parent).AddComponent<Engine.Text>();
+        second.Font = font;
+        second.FontSize = 40;
+        second.Value = many.ToString();
+        UiSystem.Rebuild();
+
+        Assert.True(font.Atlas.Width * font.Atlas.Height > size, "the atlas grew");
+        Assert.True(font.GlyphCount >= 401);
+        var after = first.Mesh.Vertices[0].Uv0;
+        Assert.NotEqual(before, after);
+
+        // The first text points at the same texels as before, in the larger atlas.
+        var glyph = font.GetGlyph('早', 40, false);
+        Assert.Equal(font.GetUv(glyph).X, first.Mesh.Vertices[0].Uv0.X, 5);
+        EngineObject.DestroyImmediate(font);
+    }
+
+    [Fact]
+    public void Preferred_size_measures_without_touching_the_mesh_layout()
+    {
+        var text = MakeText(1f, "hello hello hello", new Vector2(80f, 300f));
+        text.Value = "hello hello hello";
+        UiSystem.Rebuild();
+        var lines = text.CachedTextGenerator.LineCount;
+        Assert.True(lines > 1);
+        Assert.True(text.PreferredWidth > 80f);
+        Assert.True(text.PreferredHeight > 30f);
+        Assert.Equal(lines, text.CachedTextGenerator.LineCount);
+    }
+
+    [Fact]
+    public void Copy_keeps_text_settings()
+    {
+        var text = MakeText(1f, "<b>x</b>", new Vector2(100f, 100f));
+        text.Alignment = TextAnchor.LowerRight;
+        text.LineSpacing = 1.25f;
+        text.SupportRichText = false;
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        text.Color = new Color(0.5f, 0.25f, 1f, 1f);
+        var copy = EngineObject.Instantiate(text);
+        Assert.Equal(text.Value, copy.Value);
+        Assert.Equal(text.Alignment, copy.Alignment);
+        Assert.Equal(text.LineSpacing, copy.LineSpacing);
+        Assert.Equal(text.SupportRichText, copy.SupportRichText);
+        Assert.Equal(text.HorizontalOverflow, copy.HorizontalOverflow);
+        Assert.Equal(text.Color, copy.Color);
+        Assert.Equal(text.FontSize, copy.FontSize);
+    }
+}
