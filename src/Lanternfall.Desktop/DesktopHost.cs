@@ -23,6 +23,7 @@ public sealed class DesktopHost
     private readonly ScreenTarget screen = new();
     private readonly FrameTimeOverlay overlay = new();
     private readonly RenderHook renderHook;
+    private DrawListRenderer? renderer;
     private int appliedFrameRate = -1;
 
     public DesktopHost(DesktopOptions options)
@@ -41,6 +42,9 @@ public sealed class DesktopHost
     internal Letterbox Letterbox { get; private set; }
 
     internal ScreenTarget ScreenTarget => screen;
+
+    /// <summary>The drawing of the engine's UI, while the window is open.</summary>
+    internal DrawListRenderer? Renderer => renderer;
 
     /// <summary>Opens a window, runs the game in it until it ends, and returns the number of frames run.</summary>
     public static int Run(DesktopOptions options)
@@ -118,6 +122,7 @@ public sealed class DesktopHost
         }
 
         Raylib.SetWindowMinSize(90, 160);
+        renderer = new DrawListRenderer(screen);
 
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -133,6 +138,8 @@ public sealed class DesktopHost
 
     private void CloseWindow()
     {
+        renderer?.Dispose();
+        renderer = null;
         screen.Dispose();
         if (Raylib.IsAudioDeviceReady())
         {
@@ -231,18 +238,19 @@ public sealed class DesktopHost
     }
 
     /// <summary>
-    /// Keeps the game screen at the render resolution when it changes during the frame, before anything is drawn.
+    /// Draws the UI. The game screen is first brought to the render resolution if it changed during the
+    /// frame, so the draw list (built for the new size) lands in a texture of its size.
     /// </summary>
     private void OnRender()
     {
-        if (screen.Width == Screen.Width && screen.Height == Screen.Height)
+        if (screen.Width != Screen.Width || screen.Height != Screen.Height)
         {
-            return;
+            screen.End();
+            screen.EnsureSize(Screen.Width, Screen.Height);
+            screen.Begin(ToRaylib(Options.ClearColor));
         }
 
-        screen.End();
-        screen.EnsureSize(Screen.Width, Screen.Height);
-        screen.Begin(ToRaylib(Options.ClearColor));
+        renderer?.Draw(UiSystem.DrawList);
     }
 
     private sealed class RenderHook(DesktopHost host) : IFrameHook

@@ -1,0 +1,49 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Desktop.Tests;
+
+/// <summary>Builds UI for the window tests, placed in draw-list pixels (origin top-left, y down).</summary>
+internal static class Ui
+{
+    public static GameObject Canvas(int sortingOrder = 0)
+    {
+        var go = GameObject.CreateUi("Canvas");
+        go.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        return go;
+    }
+
+    /// <summary>Places a UI object by its top-left corner, in pixels from its parent's top-left corner.</summary>
+    public static T Add<T>(Transform parent, string name, float x, float y, float width, float height)
+        where T : Component, new()
+    {
+        var go = GameObject.CreateUi(name, parent);
+        var rt = (RectTransform)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
+        rt.Pivot = new Vector2(0f, 1f);
+        rt.SizeDelta = new Vector2(width, height);
+        rt.AnchoredPosition = new Vector2(x, -y);
+        return go.AddComponent<T>();
+    }
+
+    public static Image Image(Transform parent, float x, float y, float width, float height, Color color, Sprite? sprite = null)
+    {
+        var image = Add<Image>(parent, "Image", x, y, width, height);
+        image.Color = color;
+        image.Sprite = sprite;
+        return image;
+    }
+
+    /// <summary>A texture of solid blocks, one colour per quadrant: bottom-left, bottom-right, top-left, top-right.</summary>
+    public static Texture2D Quadrants(int size, Color32 bottomLeft, Color32 bottomRight, Color32 topLeft, Color32 topRight)
+    {
+        var t = new Texture2D(size, size, TextureFormat.Rgba32, "quadrants") { FilterMode = FilterMode.Point };
+        var h = size / 2;
+        t.FillBlock(new PixelRect(0, 0, h, h), bottomLeft);
+        t.FillBlock(new PixelRect(h, 0, size - h, h), bottomRight);
+        t.FillBlock(new PixelRect(0, h, h, size - h), topLeft);
+        t.FillBlock(new PixelRect(h, h, size - h, size - h), topRight);
+        t.Apply();
+        return t;
+    }
+}
