@@ -1,0 +1,109 @@
+using System.CommandLine;
+using Lanternfall.Tools.Content;
+
+namespace Lanternfall.Tools.DevServer.Update;
+
+/// <summary>The "update" subcommand, and the update service's options of the "all" command.</summary>
+public static class UpdateServiceCommand
+{
+    public const int DefaultPort = 9801;
+
+    public static Command Create()
+    {
+        var set = new UpdateServiceOptionSet(prefix: "--");
+        var command = new Command("update", "Run the update service: version answer, resource manifest and content files.");
+        set.AddTo(command);
+        command.SetAction((result, cancel) => RunAsync(set, result, cancel));
+        return command;
+    }
+
+    /// <summary>The options of the update service inside the "all" command, named --update-....</summary>
+    public static UpdateServiceOptionSet AllOptions() => new(prefix: "--update-");
+
+    /// <summary>Runs the update service until cancelled; returns the process exit code.</summary>
+    public static async Task<int> RunAsync(UpdateServiceOptionSet set, ParseResult result, CancellationToken cancel)
+    {
+        ArgumentNullException.ThrowIfNull(set);
+        string? temp = null;
+        try
+        {
+            var content = result.GetValue(set.Content);
+            if (content is null)
+            {
+                // Build the source folder into a private folder, so the source is never written to.
+                var source = result.GetValue(set.Source) ?? "content";
+                temp = Directory.CreateTempSubdirectory("lanternfall-update-").FullName;
+                var built = ContentBuilder.Build(source, temp, result.GetValue(set.Version));
+                Console.WriteLine($"update: built {Path.GetFullPath(source)} as version {built.Version} ({built.Entries.Count} files)");
+                content = temp;
+            }
+
+            var overrides = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var item in result.GetValue(set.Answer) ?? [])
+            {
+                var eq = item.IndexOf('=');
+                if (eq <= 0)
+                {
+                    Console.Error.WriteLine($"update: --answer expects KEY=VALUE, got '{item}'.");
+                    return 2;
+                }
+
+                overrides[item[..eq]] = item[(eq + 1)..];
+            }
+
+            var options = new UpdateServiceOptions
+            {
+                ContentFolder = content,
+                Code = result.GetValue(set.Code) ?? "0",
+                PackageVersion = result.GetValue(set.PackageVersion),
+                ResourceVersion = result.GetValue(set.ResourceVersion),
+                PublicUrl = result.GetValue(set.PublicUrl),
+                AnswerOverrides = overrides,
+                RequestLog = Console.Out,
+            };
+            await using var host = await UpdateServiceHost.StartAsync(options, result.GetValue(set.Port), cancel).ConfigureAwait(false);
+            foreach (var path in result.GetValue(set.Corrupt) ?? [])
+            {
+                host.Faults.Corrupt(path);
+            }
+
+            foreach (var item in result.GetValue(set.Fail) ?? [])
+            {
+                var colon = item.LastIndexOf(':');
+                if (colon > 0 && int.TryParse(item[(colon + 1)..], out var times))
+                {
+                    host.Faults.Fail(item[..colon], times);
+                }
+                else
+                {
+                    host.Faults.Fail(item);
+                }
+            }
+
+            host.Faults.DelayMs = result.GetValue(set.DelayMs);
+            host.Faults.BytesPerSecond = result.GetValue(set.RateKb) * 1024L;
+            Console.WriteLine($"update: serving {Path.GetFullPath(content)} on {host.BaseUrl}");
+            Console.WriteLine($"update: {host.AnswerText}");
+            await host.WaitForShutdownAsync(cancel).ConfigureAwait(false);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException)
+        {
+            Console.Error.WriteLine($"update: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            if (temp is not null)
+            {
+                try
+                {
+                    Directory.Delete(temp, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+}

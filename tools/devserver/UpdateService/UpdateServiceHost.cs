@@ -1,0 +1,280 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Lanternfall.Tools.DevServer.Update;
+
+/// <summary>
+/// The development update service on 127.0.0.1 (Kestrel). It answers the version query
+/// (GET /version?channel=..&amp;bundle=..) with the configured JSON, and serves one content folder built by
+/// tools/content: its manifest and files below /res/ (the "resource_url" and the Android and editor manifest),
+/// /test-res/ (the "test_resource_url") and /ios/ (the iOS manifest). /package/android and /package/ios are
+/// the pages a forced package update opens. Faults (a damaged file, failing requests, slow answers) can be
+/// switched on while it runs.
+/// </summary>
+public sealed class UpdateServiceHost : IAsyncDisposable
+{
+    private const string ResourcePrefix = "/res/";
+    private const string TestResourcePrefix = "/test-res/";
+    private const string IosPrefix = "/ios/";
+    private const string ManifestName = "files.txt";
+
+    private readonly WebApplication app;
+    private readonly UpdateServiceOptions options;
+    private readonly string root;
+    private readonly string packageVersion;
+    private readonly string resourceVersion;
+    private readonly ConcurrentQueue<string> requests = new();
+    private byte[] answer = [];
+
+    private UpdateServiceHost(WebApplication app, UpdateServiceOptions options, string root, string packageVersion, string resourceVersion)
+    {
+        this.app = app;
+        this.options = options;
+        this.root = root;
+        this.packageVersion = packageVersion;
+        this.resourceVersion = resourceVersion;
+    }
+
+    /// <summary>The address the service listens on, such as http://127.0.0.1:9801 (no trailing "/").</summary>
+    public string BaseUrl { get; private set; } = string.Empty;
+
+    public int Port { get; private set; }
+
+    public UpdateServiceFaults Faults { get; } = new();
+
+    /// <summary>Every request so far, as "PATH" or "PATH?QUERY", in arrival order.</summary>
+    public IReadOnlyList<string> Requests => requests.ToArray();
+
+    /// <summary>The version answer as served (when no raw answer replaces it).</summary>
+    public string AnswerText => Encoding.UTF8.GetString(answer);
+
+    /// <summary>Starts the service on 127.0.0.1; port 0 picks a free port.</summary>
+    public static async Task<UpdateServiceHost> StartAsync(UpdateServiceOptions options, int port = 0, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var root = Path.GetFullPath(options.ContentFolder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        var versionFile = Path.Combine(root, "version.txt");
+        if (!File.Exists(Path.Combine(root, ManifestName)) || !File.Exists(versionFile))
+        {
+            throw new FileNotFoundException($"'{root}' is not a built content folder: it needs files.txt and version.txt (build it with tools/content).");
+        }
+
+        var parts = File.ReadAllText(versionFile).Trim().Split('.');
+        var packageVersion = options.PackageVersion ?? (parts.Length == 4 ? string.Join('.', parts[..3]) : throw new FormatException($"{versionFile} does not hold four integers."));
+        var resourceVersion = options.ResourceVersion ?? parts[3];
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, EnvironmentName = "Production" });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, port));
+        var app = builder.Build();
+        var host = new UpdateServiceHost(app, options, root, packageVersion, resourceVersion);
+        app.Run(host.HandleAsync);
+        await app.StartAsync(cancel).ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        host.Port = new Uri(address).Port;
+        host.BaseUrl = $"http://127.0.0.1:{host.Port}";
+        host.answer = host.BuildAnswer();
+        return host;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>Waits until the service is stopped (by the token or the process).</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancel) => app.WaitForShutdownAsync(cancel);
+
+    private byte[] BuildAnswer()
+    {
+        var publicUrl = (options.PublicUrl ?? BaseUrl).TrimEnd('/');
+        var fields = new List<KeyValuePair<string, string>>
+        {
+            new("code", options.Code),
+            new("qzgx_bbh", packageVersion),
+            new("zy_bbh", resourceVersion),
+            new("zygx_az", publicUrl + ResourcePrefix + ManifestName),
+            new("qzgx_az", publicUrl + "/package/android"),
+            new("zygx_ios", publicUrl + IosPrefix + ManifestName),
+            new("qzgx_ios", publicUrl + "/package/ios"),
+            new("resource_url", publicUrl + ResourcePrefix.TrimEnd('/')),
+            new("test_resource_url", publicUrl + TestResourcePrefix.TrimEnd('/')),
+        };
+        foreach (var (key, value) in options.AnswerOverrides)
+        {
+            var at = fields.FindIndex(f => f.Key == key);
+            if (at >= 0)
+            {
+                fields[at] = new(key, value);
+            }
+            else
+            {
+                fields.Add(new(key, value));
+            }
+        }
+
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in fields)
+            {
+                json.WriteString(key, value);
+            }
+
+            json.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private async Task HandleAsync(HttpContext context)
+    {
+        var request = context.Request;
+        var path = request.Path.Value ?? "/";
+        requests.Enqueue(request.QueryString.HasValue ? path + request.QueryString.Value : path);
+        var status = await ServeAsync(context, path).ConfigureAwait(false);
+        options.RequestLog?.WriteLine($"update: {request.Method} {path}{request.QueryString} -> {status}");
+    }
+
+    private async Task<int> ServeAsync(HttpContext context, string path)
+    {
+        var response = context.Response;
+        if (!HttpMethods.IsGet(context.Request.Method) && !HttpMethods.IsHead(context.Request.Method))
+        {
+            return await Plain(response, StatusCodes.Status405MethodNotAllowed, "only GET is served").ConfigureAwait(false);
+        }
+
+        if (path == "/version")
+        {
+            var body = options.RawAnswer is null ? answer : Encoding.UTF8.GetBytes(options.RawAnswer);
+            return await Send(context, "version", body, "application/json; charset=utf-8", Faults.TakeFailure("version")).ConfigureAwait(false);
+        }
+
+        if (path.StartsWith("/package/", StringComparison.Ordinal))
+        {
+            var page = $"<!doctype html><meta charset=\"utf-8\"><title>Lanternfall</title><p>Lanternfall {packageVersion} for {path["/package/".Length..]}: install the new package to keep playing.</p>";
+            return await Send(context, "package", Encoding.UTF8.GetBytes(page), "text/html; charset=utf-8", fail: false).ConfigureAwait(false);
+        }
+
+        string? relative = null;
+        foreach (var prefix in (ReadOnlySpan<string>)[ResourcePrefix, TestResourcePrefix, IosPrefix])
+        {
+            if (path.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                relative = path[prefix.Length..];
+                break;
+            }
+        }
+
+        var file = relative is null ? null : ContentFile(relative);
+        if (file is null || !File.Exists(file))
+        {
+            return await Plain(response, StatusCodes.Status404NotFound, "no such file").ConfigureAwait(false);
+        }
+
+        var key = relative!;
+        var contentType = key == ManifestName ? "text/plain; charset=utf-8" : "application/octet-stream";
+        var fail = Faults.TakeFailure(key);
+        if (!fail && !Faults.IsCorrupt(key) && Faults.BytesPerSecond == 0 && Faults.DelayMs == 0)
+        {
+            response.ContentType = contentType;
+            response.ContentLength = new FileInfo(file).Length;
+            if (!HttpMethods.IsHead(context.Request.Method))
+            {
+                await response.SendFileAsync(file, context.RequestAborted).ConfigureAwait(false);
+            }
+
+            return StatusCodes.Status200OK;
+        }
+
+        var bytes = await File.ReadAllBytesAsync(file, context.RequestAborted).ConfigureAwait(false);
+        return await Send(context, key, bytes, contentType, fail).ConfigureAwait(false);
+    }
+
+    /// <summary>The file of a content path, or null when the path would leave the content folder.</summary>
+    private string? ContentFile(string relative)
+    {
+        if (relative.Length == 0 || relative.Contains('\\') || relative.Contains(':') || relative.Contains('\0'))
+        {
+            return null;
+        }
+
+        foreach (var segment in relative.Split('/'))
+        {
+            if (segment.Length == 0 || segment == "." || segment == ".." || segment.StartsWith('.'))
+            {
+                return null;
+            }
+        }
+
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
+    }
+
+    private async Task<int> Send(HttpContext context, string key, byte[] bytes, string contentType, bool fail)
+    {
+        var response = context.Response;
+        var cancel = context.RequestAborted;
+        if (Faults.DelayMs > 0)
+        {
+            await Task.Delay(Faults.DelayMs, cancel).ConfigureAwait(false);
+        }
+
+        if (fail)
+        {
+            return await Plain(response, StatusCodes.Status500InternalServerError, "injected failure").ConfigureAwait(false);
+        }
+
+        if (Faults.IsCorrupt(key))
+        {
+            bytes = bytes.Length == 0 ? [0x2A] : (byte[])bytes.Clone();
+            bytes[bytes.Length / 2] ^= 0xFF;
+        }
+
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = contentType;
+        response.ContentLength = bytes.Length;
+        if (HttpMethods.IsHead(context.Request.Method))
+        {
+            return StatusCodes.Status200OK;
+        }
+
+        var rate = Faults.BytesPerSecond;
+        if (rate <= 0)
+        {
+            await response.Body.WriteAsync(bytes, cancel).ConfigureAwait(false);
+            return StatusCodes.Status200OK;
+        }
+
+        // Slow sending: chunks of a tenth of a second's worth, each followed by its share of the wait.
+        var chunk = (int)Math.Clamp(rate / 10, 1, 64 * 1024);
+        for (var at = 0; at < bytes.Length; at += chunk)
+        {
+            var n = Math.Min(chunk, bytes.Length - at);
+            await response.Body.WriteAsync(bytes.AsMemory(at, n), cancel).ConfigureAwait(false);
+            await response.Body.FlushAsync(cancel).ConfigureAwait(false);
+            await Task.Delay(TimeSpan.FromSeconds((double)n / rate), cancel).ConfigureAwait(false);
+        }
+
+        return StatusCodes.Status200OK;
+    }
+
+    private static async Task<int> Plain(HttpResponse response, int status, string text)
+    {
+        response.StatusCode = status;
+        response.ContentType = "text/plain; charset=utf-8";
+        await response.WriteAsync(text).ConfigureAwait(false);
+        return status;
+    }
+}

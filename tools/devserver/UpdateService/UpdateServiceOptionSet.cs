@@ -1,0 +1,59 @@
+using System.CommandLine;
+
+namespace Lanternfall.Tools.DevServer.Update;
+
+/// <summary>The command-line options of the update service, with a name prefix ("--" or "--update-").</summary>
+public sealed class UpdateServiceOptionSet
+{
+    public UpdateServiceOptionSet(string prefix)
+    {
+        Port = new Option<int>(prefix + "port") { Description = "Port on 127.0.0.1.", DefaultValueFactory = _ => UpdateServiceCommand.DefaultPort };
+        Content = new Option<string?>(prefix + "content") { Description = "A content folder built by tools/content (files, files.txt, version.txt).", HelpName = "DIR" };
+        Source = new Option<string?>(prefix + "source") { Description = "Without --content: a raw content folder, built at start (default: ./content).", HelpName = "DIR" };
+        Version = new Option<string?>(prefix + "version") { Description = "With --source: the content version (default: the source's version.txt).", HelpName = "VERSION" };
+        Code = new Option<string?>(prefix + "code") { Description = "The answer's \"code\" (default 0, success).", HelpName = "CODE" };
+        PackageVersion = new Option<string?>(prefix + "package-version") { Description = "\"qzgx_bbh\" (default: the content's first three version parts).", HelpName = "X.Y.Z" };
+        ResourceVersion = new Option<string?>(prefix + "resource-version") { Description = "\"zy_bbh\" (default: the content's fourth version part).", HelpName = "N" };
+        PublicUrl = new Option<string?>(prefix + "public-url") { Description = "Base address put into the answer's URLs (default http://127.0.0.1:PORT).", HelpName = "URL" };
+        Answer = new Option<string[]>(prefix + "answer") { Description = "Add or replace an answer field (repeatable).", HelpName = "KEY=VALUE" };
+        Corrupt = new Option<string[]>(prefix + "corrupt") { Description = "Serve this content path with a damaged byte (repeatable).", HelpName = "PATH" };
+        Fail = new Option<string[]>(prefix + "fail") { Description = "Fail requests of version, files.txt or a content path, for ever or N times (repeatable).", HelpName = "KEY[:N]" };
+        DelayMs = new Option<int>(prefix + "delay-ms") { Description = "Wait this long before every answer.", HelpName = "MS" };
+        RateKb = new Option<int>(prefix + "rate") { Description = "Send answer bodies at most this fast, in KiB per second (0: no limit).", HelpName = "KIB" };
+    }
+
+    public Option<int> Port { get; }
+
+    public Option<string?> Content { get; }
+
+    public Option<string?> Source { get; }
+
+    public Option<string?> Version { get; }
+
+    public Option<string?> Code { get; }
+
+    public Option<string?> PackageVersion { get; }
+
+    public Option<string?> ResourceVersion { get; }
+
+    public Option<string?> PublicUrl { get; }
+
+    public Option<string[]> Answer { get; }
+
+    public Option<string[]> Corrupt { get; }
+
+    public Option<string[]> Fail { get; }
+
+    public Option<int> DelayMs { get; }
+
+    public Option<int> RateKb { get; }
+
+    public void AddTo(Command command)
+    {
+        ArgumentNullException.ThrowIfNull(command);
+        foreach (var option in (Option[])[Port, Content, Source, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb])
+        {
+            command.Options.Add(option);
+        }
+    }
+}
