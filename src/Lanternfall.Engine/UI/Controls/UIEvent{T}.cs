@@ -1,8 +1,8 @@
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// A control's event with its new value (a slider's value, a toggle's state, a field's text). Listeners run in the order they were added; one
-/// added or removed while the event runs takes effect from the next call. A listener that throws stops the
+/// A control's event with its new value (a slider's value, a toggle's state, a field's text). Listeners run
+/// in the order they were added; one added or removed while the event runs takes effect from the next call. A listener that throws stops the
 /// call and the exception goes to whoever raised the event (the event system logs it).
 /// </summary>
 public sealed class UIEvent<T>

@@ -1,0 +1,137 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// Draws an input field's caret and selection over its text component. It sits in the same rectangle as the
+/// text, just above it, takes no hits, and rebuilds its mesh only when the caret blinks or moves.
+/// </summary>
+internal sealed class InputFieldCaret : MaskableGraphic
+{
+    private const float CaretWidth = 2f;
+
+    private InputField? owner;
+    private RectTransform? textRect;
+    private (bool Visible, int Caret, int Start, int End, string Text, int Layout) shown;
+
+    public void Attach(InputField field, RectTransform text)
+    {
+        owner = field;
+        textRect = text;
+        RaycastTarget = false;
+        MatchText();
+        Refresh();
+    }
+
+    /// <summary>Marks the mesh for a rebuild when what it shows changed.</summary>
+    public void Refresh()
+    {
+        if (owner is null || owner.IsDestroyed)
+        {
+            return;
+        }
+
+        var (start, end) = owner.Selection;
+        var state = (owner.CaretVisible, owner.CaretPosition, start, end, owner.TextComponent?.Value ?? string.Empty, RectTransform.LayoutVersion);
+        if (state != shown)
+        {
+            shown = state;
+            SetVerticesDirty();
+        }
+    }
+
+    protected internal override void Update()
+    {
+        if (owner is null || owner.IsDestroyed || textRect is null || textRect.IsDestroyed)
+        {
+            Destroy(GameObject);
+            return;
+        }
+
+        MatchText();
+        Refresh();
+    }
+
+    protected override void OnPopulateMesh(VertexHelper vh)
+    {
+        vh.Clear();
+        if (owner is null || owner.IsDestroyed || !owner.IsFocused)
+        {
+            return;
+        }
+
+        var (start, end) = owner.Selection;
+        if (start != end)
+        {
+            AddSelection(vh, start, end);
+        }
+        else if (owner.CaretVisible && owner.TryGetCaretPlace(owner.CaretPosition, out var x, out var top, out var bottom))
+        {
+            var colour = owner.TextComponent?.Color ?? Color.Black;
+            AddQuad(vh, x, bottom, x + CaretWidth, top, colour);
+        }
+    }
+
+    protected internal override void CopyFrom(Component source, CopyContext context)
+    {
+        // A copied field makes its own caret when focused; a copied caret has no field to follow.
+        base.CopyFrom(source, context);
+    }
+
+    private static void AddQuad(VertexHelper vh, float x0, float y0, float x1, float y1, Color colour)
+    {
+        Color32 c = colour;
+        vh.AddQuad(
+            new UIVertex(new Vector3(x0, y0, 0f), c, new Vector2(0f, 0f)),
+            new UIVertex(new Vector3(x0, y1, 0f), c, new Vector2(0f, 1f)),
+            new UIVertex(new Vector3(x1, y1, 0f), c, new Vector2(1f, 1f)),
+            new UIVertex(new Vector3(x1, y0, 0f), c, new Vector2(1f, 0f)));
+    }
+
+    private void AddSelection(VertexHelper vh, int start, int end)
+    {
+        // One band per line the selection touches; a band that runs into a line break reaches the right edge.
+        var i = start;
+        while (i < end)
+        {
+            if (!owner!.TryGetCaretPlace(i, out var x0, out var top, out var bottom))
+            {
+                return;
+            }
+
+            var j = i + 1;
+            while (j < end && owner.TryGetCaretPlace(j, out _, out var t, out _) && t == top)
+            {
+                j++;
+            }
+
+            owner.TryGetCaretPlace(j, out var x1, out var nextTop, out _);
+            if (nextTop != top)
+            {
+                x1 = textRect?.Rect.XMax ?? x0 + CaretWidth;
+            }
+
+            AddQuad(vh, x0, bottom, MathF.Max(x1, x0 + CaretWidth), top, owner.SelectionColor);
+            i = j;
+        }
+    }
+
+    private void MatchText()
+    {
+        if (RectTransform is not { } rt || textRect is null)
+        {
+            return;
+        }
+
+        if (rt.AnchorMin != textRect.AnchorMin || rt.AnchorMax != textRect.AnchorMax || rt.Pivot != textRect.Pivot
+            || rt.SizeDelta != textRect.SizeDelta)
+        {
+            rt.SetPlacement(textRect.AnchorMin, textRect.AnchorMax, textRect.Pivot, textRect.SizeDelta);
+        }
+
+        if (rt.AnchoredPosition != textRect.AnchoredPosition)
+        {
+            rt.AnchoredPosition = textRect.AnchoredPosition;
+        }
+    }
+}

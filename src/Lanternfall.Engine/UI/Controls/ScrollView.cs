@@ -1,0 +1,523 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// Scrolls a content rectangle inside a viewport by dragging (and by the mouse wheel). When let go, the content
+/// keeps its speed and slows down (<see cref="Inertia"/>, <see cref="DecelerationRate"/>), and at the edges it
+/// either stops (<see cref="ScrollMovementType.Clamped"/>) or stretches and springs back
+/// (<see cref="ScrollMovementType.Elastic"/>). <see cref="OnValueChanged"/> reports the normalized scroll
+/// position once per frame in which the content moved or the content or viewport changed size.
+/// <para>
+/// <see cref="Content"/> should be a child of the viewport (<see cref="Viewport"/>, or this object's own
+/// rectangle), unscaled and unrotated. The drag handlers are public so that other components can hand a
+/// gesture over to the scroll view (an entry that forwards its drags, a list that drives its view).
+/// </para>
+/// </summary>
+public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+{
+    /// <summary>Slower than this (units per second) counts as stopped.</summary>
+    private const float RestSpeed = 1f;
+
+    private RectTransform? content;
+    private RectTransform? viewport;
+    private Vector2 velocity;
+    private bool dragging;
+    private Vector2 pointerStartLocal;
+    private Vector2 contentStartPosition;
+    private Rect viewBounds;
+    private Rect contentBounds;
+    private Rect prevViewBounds;
+    private Rect prevContentBounds;
+    private Vector2 prevPosition;
+    private bool hasPrev;
+
+    public RectTransform? Content
+    {
+        get => content;
+        set => content = value;
+    }
+
+    /// <summary>The visible area; null uses this object's own rectangle.</summary>
+    public RectTransform? Viewport
+    {
+        get => viewport;
+        set => viewport = value;
+    }
+
+    public bool Horizontal { get; set; } = true;
+
+    public bool Vertical { get; set; } = true;
+
+    public ScrollMovementType MovementType { get; set; } = ScrollMovementType.Elastic;
+
+    /// <summary>Seconds the content takes, roughly, to spring back from past an edge.</summary>
+    public float Elasticity { get; set; } = 0.1f;
+
+    /// <summary>Whether the content keeps moving after a drag.</summary>
+    public bool Inertia { get; set; } = true;
+
+    /// <summary>The fraction of its speed the content keeps after one second of coasting.</summary>
+    public float DecelerationRate { get; set; } = 0.135f;
+
+    /// <summary>Content units per notch of the mouse wheel.</summary>
+    public float ScrollSensitivity { get; set; } = 40f;
+
+    /// <summary>The content's speed in viewport units per second.</summary>
+    public Vector2 Velocity
+    {
+        get => velocity;
+        set => velocity = value;
+    }
+
+    /// <summary>True between the begin and end of a drag.</summary>
+    public bool IsDragging => dragging;
+
+    /// <summary>Raised with <see cref="NormalizedPosition"/> when the scroll position changed this frame.</summary>
+    public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
+
+    /// <summary>The scroll position: (0, 0) shows the content's lower-left corner, (1, 1) its upper-right.</summary>
+    public Vector2 NormalizedPosition
+    {
+        get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
+        set
+        {
+            SetNormalizedPosition(value.X, 0);
+            SetNormalizedPosition(value.Y, 1);
+        }
+    }
+
+    public float HorizontalNormalizedPosition
+    {
+        get => GetNormalizedPosition(0);
+        set => SetNormalizedPosition(value, 0);
+    }
+
+    public float VerticalNormalizedPosition
+    {
+        get => GetNormalizedPosition(1);
+        set => SetNormalizedPosition(value, 1);
+    }
+
+    private RectTransform? ViewRect => viewport is not null && !viewport.IsDestroyed ? viewport : RectTransform;
+
+    private bool HasContent => content is not null && !content.IsDestroyed;
+
+    /// <summary>Stops the content where it is: no more coasting.</summary>
+    public void StopMovement() => velocity = Vector2.Zero;
+
+    public virtual void OnInitializePotentialDrag(PointerEventData eventData)
+    {
+        if (eventData.Button == PointerButton.Left)
+        {
+            velocity = Vector2.Zero;
+        }
+    }
+
+    public virtual void OnBeginDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || !HasContent || ViewRect is not { } view)
+        {
+            return;
+        }
+
+        UpdateBounds();
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.Position, out pointerStartLocal))
+        {
+            return;
+        }
+
+        contentStartPosition = content!.AnchoredPosition;
+        dragging = true;
+    }
+
+    public virtual void OnDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (!dragging || eventData.Button != PointerButton.Left || !IsActiveAndEnabled || !HasContent || ViewRect is not { } view)
+        {
+            return;
+        }
+
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.Position, out var local))
+        {
+            return;
+        }
+
+        UpdateBounds();
+        var position = contentStartPosition + (local - pointerStartLocal);
+
+        // Where the drag would push the content past an edge, pull it back; elastic views let it through
+        // part of the way, the less the farther it goes.
+        var offset = CalculateOffset(position - content!.AnchoredPosition);
+        position += offset;
+        if (MovementType == ScrollMovementType.Elastic)
+        {
+            if (offset.X != 0f)
+            {
+                position.X -= RubberDelta(offset.X, viewBounds.Width);
+            }
+
+            if (offset.Y != 0f)
+            {
+                position.Y -= RubberDelta(offset.Y, viewBounds.Height);
+            }
+        }
+
+        SetContentAnchoredPosition(position);
+    }
+
+    public virtual void OnEndDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.Button == PointerButton.Left)
+        {
+            dragging = false;
+        }
+    }
+
+    public virtual void OnScroll(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (!IsActiveAndEnabled || !HasContent)
+        {
+            return;
+        }
+
+        UpdateBounds();
+
+        // Turning the wheel away from the user shows what lies above: the content moves down.
+        var delta = new Vector2(eventData.ScrollDelta.X, -eventData.ScrollDelta.Y);
+        if (Vertical && !Horizontal && MathF.Abs(delta.X) > MathF.Abs(delta.Y))
+        {
+            delta.Y = delta.X;
+        }
+
+        if (Horizontal && !Vertical && MathF.Abs(delta.Y) > MathF.Abs(delta.X))
+        {
+            delta.X = delta.Y;
+        }
+
+        var position = content!.AnchoredPosition + (delta * ScrollSensitivity);
+        if (MovementType == ScrollMovementType.Clamped)
+        {
+            position += CalculateOffset(position - content.AnchoredPosition);
+        }
+
+        SetContentAnchoredPosition(position);
+    }
+
+    protected internal override void OnDisable()
+    {
+        dragging = false;
+        velocity = Vector2.Zero;
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (!HasContent || ViewRect is null)
+        {
+            return;
+        }
+
+        UpdateBounds();
+        var dt = Time.UnscaledDeltaTime;
+        var offset = CalculateOffset(Vector2.Zero);
+        if (dt > 0f)
+        {
+            if (!dragging && (offset != Vector2.Zero || velocity != Vector2.Zero))
+            {
+                Coast(offset, dt);
+            }
+
+            if (dragging && Inertia && hasPrev)
+            {
+                // The speed to keep on release: the drag's recent speed, smoothed over about a tenth of a second.
+                var measured = (content!.AnchoredPosition - prevPosition) / dt;
+                velocity = Vector2.Lerp(velocity, measured, Math.Min(1f, dt * 10f));
+            }
+        }
+
+        var position = content!.AnchoredPosition;
+        if (!hasPrev || viewBounds != prevViewBounds || contentBounds != prevContentBounds || position != prevPosition)
+        {
+            var first = !hasPrev;
+            prevViewBounds = viewBounds;
+            prevContentBounds = contentBounds;
+            prevPosition = position;
+            hasPrev = true;
+            if (!first)
+            {
+                OnValueChanged.Invoke(NormalizedPosition);
+            }
+        }
+    }
+
+    protected internal override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        var s = (ScrollView)source;
+        content = context.Map(s.content);
+        viewport = context.Map(s.viewport);
+        Horizontal = s.Horizontal;
+        Vertical = s.Vertical;
+        MovementType = s.MovementType;
+        Elasticity = s.Elasticity;
+        Inertia = s.Inertia;
+        DecelerationRate = s.DecelerationRate;
+        ScrollSensitivity = s.ScrollSensitivity;
+        OnValueChanged = new UIEvent<Vector2>();
+    }
+
+    /// <summary>How far the content moves under <paramref name="overStretch"/> past an edge of a view of <paramref name="viewSize"/>.</summary>
+    private static float RubberDelta(float overStretch, float viewSize)
+    {
+        if (viewSize <= 0f)
+        {
+            return 0f;
+        }
+
+        return (1f - (1f / ((MathF.Abs(overStretch) * 0.55f / viewSize) + 1f))) * viewSize * MathF.Sign(overStretch);
+    }
+
+    /// <summary>
+    /// A critically damped spring from <paramref name="current"/> towards <paramref name="target"/> that arrives
+    /// in about <paramref name="smoothTime"/> seconds without overshooting.
+    /// </summary>
+    private static float SpringTowards(float current, float target, ref float speed, float smoothTime, float dt)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * dt;
+        var decay = 1f / (1f + x + (0.48f * x * x) + (0.235f * x * x * x));
+        var change = current - target;
+        var temp = (speed + (omega * change)) * dt;
+        speed = (speed - (omega * temp)) * decay;
+        var output = target + ((change + temp) * decay);
+        if ((target - current > 0f) == (output > target))
+        {
+            output = target;
+            speed = 0f;
+        }
+
+        return output;
+    }
+
+    private void Coast(Vector2 offset, float dt)
+    {
+        var position = content!.AnchoredPosition;
+        for (var axis = 0; axis < 2; axis++)
+        {
+            var off = axis == 0 ? offset.X : offset.Y;
+            var speed = axis == 0 ? velocity.X : velocity.Y;
+            var p = axis == 0 ? position.X : position.Y;
+            if (MovementType == ScrollMovementType.Elastic && off != 0f)
+            {
+                p = SpringTowards(p, p + off, ref speed, Elasticity, dt);
+                if (MathF.Abs(speed) < RestSpeed)
+                {
+                    speed = 0f;
+                }
+            }
+            else if (Inertia)
+            {
+                speed *= MathF.Pow(DecelerationRate, dt);
+                if (MathF.Abs(speed) < RestSpeed)
+                {
+                    speed = 0f;
+                }
+
+                p += speed * dt;
+            }
+            else
+            {
+                speed = 0f;
+            }
+
+            if (axis == 0)
+            {
+                position.X = p;
+                velocity.X = speed;
+            }
+            else
+            {
+                position.Y = p;
+                velocity.Y = speed;
+            }
+        }
+
+        if (MovementType == ScrollMovementType.Clamped)
+        {
+            var clamp = CalculateOffset(position - content.AnchoredPosition);
+            position += clamp;
+            if (clamp.X != 0f)
+            {
+                velocity.X = 0f;
+            }
+
+            if (clamp.Y != 0f)
+            {
+                velocity.Y = 0f;
+            }
+        }
+
+        SetContentAnchoredPosition(position);
+    }
+
+    private void SetContentAnchoredPosition(Vector2 position)
+    {
+        var current = content!.AnchoredPosition;
+        if (!Horizontal)
+        {
+            position.X = current.X;
+        }
+
+        if (!Vertical)
+        {
+            position.Y = current.Y;
+        }
+
+        if (position != current)
+        {
+            content.AnchoredPosition = position;
+            UpdateBounds();
+        }
+    }
+
+    /// <summary>
+    /// Reads the viewport's rectangle and the content's bounds in viewport space. Content smaller than the
+    /// view counts as the view's size, grown around the content's pivot, so it rests where its pivot puts it.
+    /// </summary>
+    private void UpdateBounds()
+    {
+        var view = ViewRect;
+        if (view is null)
+        {
+            return;
+        }
+
+        viewBounds = view.Rect;
+        if (!HasContent)
+        {
+            contentBounds = default;
+            return;
+        }
+
+        Span<Vector3> corners = stackalloc Vector3[4];
+        content!.GetWorldCorners(corners);
+        var toView = view.WorldToLocalMatrix;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var c in corners)
+        {
+            var p = Vector3.Transform(c, toView);
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        var size = max - min;
+        var pivot = content.Pivot;
+        if (size.X < viewBounds.Width)
+        {
+            var excess = viewBounds.Width - size.X;
+            min.X -= excess * pivot.X;
+            size.X = viewBounds.Width;
+        }
+
+        if (size.Y < viewBounds.Height)
+        {
+            var excess = viewBounds.Height - size.Y;
+            min.Y -= excess * pivot.Y;
+            size.Y = viewBounds.Height;
+        }
+
+        contentBounds = new Rect(min.X, min.Y, size.X, size.Y);
+    }
+
+    /// <summary>The move that would bring the content, shifted by <paramref name="delta"/>, back inside its edges.</summary>
+    private Vector2 CalculateOffset(Vector2 delta)
+    {
+        var offset = Vector2.Zero;
+        if (MovementType == ScrollMovementType.Unrestricted)
+        {
+            return offset;
+        }
+
+        var min = contentBounds.Min + delta;
+        var max = contentBounds.Max + delta;
+        if (Horizontal)
+        {
+            if (min.X > viewBounds.XMin)
+            {
+                offset.X = viewBounds.XMin - min.X;
+            }
+            else if (max.X < viewBounds.XMax)
+            {
+                offset.X = viewBounds.XMax - max.X;
+            }
+        }
+
+        if (Vertical)
+        {
+            if (max.Y < viewBounds.YMax)
+            {
+                offset.Y = viewBounds.YMax - max.Y;
+            }
+            else if (min.Y > viewBounds.YMin)
+            {
+                offset.Y = viewBounds.YMin - min.Y;
+            }
+        }
+
+        return offset;
+    }
+
+    private float GetNormalizedPosition(int axis)
+    {
+        UpdateBounds();
+        var cMin = axis == 0 ? contentBounds.XMin : contentBounds.YMin;
+        var vMin = axis == 0 ? viewBounds.XMin : viewBounds.YMin;
+        var hidden = axis == 0 ? contentBounds.Width - viewBounds.Width : contentBounds.Height - viewBounds.Height;
+        if (hidden <= 0f)
+        {
+            return vMin > cMin ? 1f : 0f;
+        }
+
+        return (vMin - cMin) / hidden;
+    }
+
+    private void SetNormalizedPosition(float value, int axis)
+    {
+        if (!HasContent || ViewRect is null || float.IsNaN(value))
+        {
+            return;
+        }
+
+        UpdateBounds();
+        var cMin = axis == 0 ? contentBounds.XMin : contentBounds.YMin;
+        var vMin = axis == 0 ? viewBounds.XMin : viewBounds.YMin;
+        var hidden = axis == 0 ? contentBounds.Width - viewBounds.Width : contentBounds.Height - viewBounds.Height;
+        var target = vMin - (value * hidden);
+        var shift = target - cMin;
+        if (MathF.Abs(shift) <= 0.01f)
+        {
+            return;
+        }
+
+        var p = content!.AnchoredPosition;
+        if (axis == 0)
+        {
+            p.X += shift;
+            velocity.X = 0f;
+        }
+        else
+        {
+            p.Y += shift;
+            velocity.Y = 0f;
+        }
+
+        content.AnchoredPosition = p;
+        UpdateBounds();
+    }
+}
