@@ -171,7 +171,8 @@ internal sealed class DrawListRenderer(ScreenTarget target) : IDisposable
         Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
         if (withMask)
         {
-            Rlgl.Normal3f(v.Uv1.X, v.Uv1.Y, 0f);
+            // Normalised by rlgl; the hole mask program divides z back out.
+            Rlgl.Normal3f(v.Uv1.X, v.Uv1.Y, 1f);
         }
 
         Rlgl.Vertex2f(v.Position.X, v.Position.Y);

@@ -6,7 +6,8 @@ namespace Lanternfall.Desktop.Rendering;
 /// The program of <see cref="Engine.ShaderKind.HoleMask"/>: texture × vertex colour like the default one, with
 /// the alpha also multiplied by the alpha of "_HollowTex" sampled at the vertex's second texture coordinates
 /// (0..1 over the graphic's rectangle). rlgl's batch has no second texture coordinate, so those travel in
-/// the vertex normal, which the batch carries and no UI program otherwise uses.
+/// the vertex normal, which the batch carries and no UI program otherwise uses. rlgl normalises normals,
+/// so (u, v, 1) goes in and the vertex program divides by z to get (u, v) back.
 /// </summary>
 internal sealed class HoleMaskProgram : IDisposable
 {
@@ -23,7 +24,7 @@ internal sealed class HoleMaskProgram : IDisposable
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragMaskCoord = vertexNormal.xy;
+            fragMaskCoord = vertexNormal.xy / vertexNormal.z;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
