@@ -75,6 +75,9 @@ public sealed unsafe class Font : EngineObject
         }
     }
 
+    /// <summary>The default font if something loaded it already.</summary>
+    internal static Font? DefaultIfLoaded => defaultFont;
+
     /// <summary>The glyph atlas; one byte of coverage per texel.</summary>
     public Texture2D Atlas { get; }
 

@@ -75,8 +75,10 @@ public static class UiSystem
             Registered.Add(canvas);
         }
 
-        if (!hooked)
+        if (!hooked || Registered.Count == 1)
         {
+            // The engine forgets its hooks when it shuts down: put this one back (once) with the first canvas.
+            EngineLoop.RemoveHook(FramePhase.Layout, Hook);
             EngineLoop.AddHook(FramePhase.Layout, Hook);
             hooked = true;
         }

@@ -123,7 +123,10 @@ public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         }
 
         UpdateBounds();
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.Position, out pointerStartLocal))
+
+        // Measured from the press, not from where the drag threshold was crossed, so the content stays under
+        // the finger instead of lagging behind it by the threshold.
+        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.PressPosition, out pointerStartLocal))
         {
             return;
         }

@@ -1,0 +1,15 @@
+using System.Text.Json.Serialization;
+
+namespace Lanternfall.Engine;
+
+/// <summary>Source-generated JSON metadata for documents (no reflection at run time).</summary>
+[JsonSourceGenerationOptions(
+    PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
+    DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    WriteIndented = true,
+    ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+    AllowTrailingCommas = true)]
+[JsonSerializable(typeof(SceneDocument))]
+internal sealed partial class DocumentJsonContext : JsonSerializerContext
+{
+}

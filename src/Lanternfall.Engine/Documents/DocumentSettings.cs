@@ -1,0 +1,259 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// The settings of one component in a document, read by name with a default for missing ones. A value of
+/// the wrong kind is an error that names the document, the object and the setting.
+/// </summary>
+public sealed class DocumentSettings
+{
+    private static readonly JsonObject Empty = [];
+    private readonly JsonObject values;
+
+    internal DocumentSettings(JsonObject? values, DocumentContext context, string objectPath, string typeName)
+    {
+        this.values = values ?? Empty;
+        Context = context;
+        ObjectPath = objectPath;
+        TypeName = typeName;
+    }
+
+    public DocumentContext Context { get; }
+
+    /// <summary>The path of the object in the document, for messages.</summary>
+    public string ObjectPath { get; }
+
+    public string TypeName { get; }
+
+    public bool Has(string name) => values.ContainsKey(name);
+
+    /// <summary>The raw value, for settings of a kind of their own.</summary>
+    public JsonNode? GetRaw(string name) => values[name];
+
+    public float GetFloat(string name, float fallback = 0f) => values[name] is { } n ? Number(n, name) : fallback;
+
+    public int GetInt(string name, int fallback = 0)
+    {
+        if (values[name] is not { } n)
+        {
+            return fallback;
+        }
+
+        var f = Number(n, name);
+        if (f != MathF.Floor(f))
+        {
+            throw Bad(name, "a whole number");
+        }
+
+        return (int)f;
+    }
+
+    public bool GetBool(string name, bool fallback = false)
+    {
+        if (values[name] is not { } n)
+        {
+            return fallback;
+        }
+
+        return n.GetValueKind() switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Bad(name, "true or false"),
+        };
+    }
+
+    public string? GetString(string name, string? fallback = null)
+    {
+        if (values[name] is not { } n)
+        {
+            return fallback;
+        }
+
+        return n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : throw Bad(name, "a string");
+    }
+
+    public Vector2 GetVector2(string name, Vector2 fallback = default)
+    {
+        Span<float> v = stackalloc float[2];
+        return Numbers(name, v) ? new Vector2(v[0], v[1]) : fallback;
+    }
+
+    public Vector3 GetVector3(string name, Vector3 fallback = default)
+    {
+        Span<float> v = stackalloc float[3];
+        return Numbers(name, v) ? new Vector3(v[0], v[1], v[2]) : fallback;
+    }
+
+    public Vector4 GetVector4(string name, Vector4 fallback = default)
+    {
+        Span<float> v = stackalloc float[4];
+        return Numbers(name, v) ? new Vector4(v[0], v[1], v[2], v[3]) : fallback;
+    }
+
+    /// <summary>A colour written "#rrggbb", "#rrggbbaa" or as an array of three or four numbers from 0 to 1.</summary>
+    public Color GetColor(string name, Color fallback)
+    {
+        if (values[name] is not { } n)
+        {
+            return fallback;
+        }
+
+        if (n.GetValueKind() == JsonValueKind.String)
+        {
+            return TextMarkup.TryColor(n.GetValue<string>(), out var c) ? c : throw Bad(name, "a colour like \"#ff8800\" or \"#ff880080\"");
+        }
+
+        if (n is JsonArray { Count: 3 or 4 } a)
+        {
+            return new Color(Number(a[0]!, name), Number(a[1]!, name), Number(a[2]!, name), a.Count == 4 ? Number(a[3]!, name) : 1f);
+        }
+
+        throw Bad(name, "a colour");
+    }
+
+    public T GetEnum<T>(string name, T fallback)
+        where T : struct, Enum
+    {
+        var s = GetString(name);
+        if (s is null)
+        {
+            return fallback;
+        }
+
+        return Enum.TryParse<T>(s, ignoreCase: true, out var value) && !int.TryParse(s, out _)
+            ? value
+            : throw Bad(name, $"one of {string.Join(", ", Enum.GetNames<T>())}");
+    }
+
+    /// <summary>The object a reference setting names; null when the setting is missing or null.</summary>
+    public GameObject? GetObject(string name)
+    {
+        var reference = GetString(name);
+        if (reference is null)
+        {
+            return null;
+        }
+
+        return Context.Resolve(reference)
+            ?? throw new InvalidDataException($"Document '{Context.DocumentName}': setting '{name}' of {TypeName} on '{ObjectPath}' refers to '{reference}', which is no object of the document.");
+    }
+
+    /// <summary>The component of type <typeparamref name="T"/> on the object a reference setting names.</summary>
+    public T? GetComponent<T>(string name)
+        where T : class
+    {
+        var go = GetObject(name);
+        if (go is null)
+        {
+            return null;
+        }
+
+        return go.GetComponent<T>()
+            ?? throw new InvalidDataException($"Document '{Context.DocumentName}': setting '{name}' of {TypeName} on '{ObjectPath}' refers to '{go.Name}', which has no {typeof(T).Name}.");
+    }
+
+    public Sprite? GetSprite(string name) => Asset(name, static (a, n) => a.LoadSprite(n), "sprite");
+
+    public Texture2D? GetTexture(string name) => Asset(name, static (a, n) => a.LoadTexture(n), "texture");
+
+    /// <summary>A font by asset name; null (the engine's default font) when the setting is missing.</summary>
+    public Font? GetFont(string name) => Asset(name, static (a, n) => a.LoadFont(n), "font");
+
+    /// <summary>A new material from {"shader": name, "textures": {property: texture name}}, or a shader name.</summary>
+    public Material? GetMaterial(string name)
+    {
+        if (values[name] is not { } n)
+        {
+            return null;
+        }
+
+        string? shaderName;
+        JsonObject? textures = null;
+        if (n.GetValueKind() == JsonValueKind.String)
+        {
+            shaderName = n.GetValue<string>();
+        }
+        else if (n is JsonObject o)
+        {
+            shaderName = o["shader"] is { } s && s.GetValueKind() == JsonValueKind.String ? s.GetValue<string>() : null;
+            textures = o["textures"] as JsonObject;
+        }
+        else
+        {
+            throw Bad(name, "a shader name or {\"shader\": name}");
+        }
+
+        var shader = (shaderName is null ? null : Shader.Find(shaderName))
+            ?? throw new InvalidDataException($"Document '{Context.DocumentName}': setting '{name}' of {TypeName} on '{ObjectPath}' names shader '{shaderName}', which does not exist.");
+        var material = new Material(shader);
+        if (textures is not null)
+        {
+            foreach (var (property, value) in textures)
+            {
+                if (value is not null && value.GetValueKind() == JsonValueKind.String)
+                {
+                    material.SetTexture(property, LoadAsset(value.GetValue<string>(), static (a, n) => a.LoadTexture(n), "texture", name));
+                }
+            }
+        }
+
+        return material;
+    }
+
+    private T? Asset<T>(string name, Func<IAssetProvider, string, T?> load, string kind)
+        where T : class
+    {
+        var assetName = GetString(name);
+        return assetName is null ? null : LoadAsset(assetName, load, kind, name);
+    }
+
+    private T? LoadAsset<T>(string assetName, Func<IAssetProvider, string, T?> load, string kind, string setting)
+        where T : class
+    {
+        var found = Context.Assets is null ? null : load(Context.Assets, assetName);
+        if (found is null)
+        {
+            // A missing picture should not take the whole screen down with it.
+            Log.Error($"Document '{Context.DocumentName}': no {kind} '{assetName}' for setting '{setting}' of {TypeName} on '{ObjectPath}'.");
+        }
+
+        return found;
+    }
+
+    private bool Numbers(string name, Span<float> into)
+    {
+        if (values[name] is not { } n)
+        {
+            return false;
+        }
+
+        if (n is not JsonArray a || a.Count != into.Length)
+        {
+            throw Bad(name, $"an array of {into.Length} numbers");
+        }
+
+        for (var i = 0; i < into.Length; i++)
+        {
+            into[i] = Number(a[i] ?? throw Bad(name, "numbers"), name);
+        }
+
+        return true;
+    }
+
+    private float Number(JsonNode n, string name)
+    {
+        if (n.GetValueKind() != JsonValueKind.Number)
+        {
+            throw Bad(name, "a number");
+        }
+
+        return n.GetValue<float>();
+    }
+
+    private InvalidDataException Bad(string name, string expected)
+        => new($"Document '{Context.DocumentName}': setting '{name}' of {TypeName} on '{ObjectPath}' should be {expected}.");
+}

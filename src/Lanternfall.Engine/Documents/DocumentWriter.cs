@@ -1,0 +1,181 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// Saves objects with their subtrees as a document: placement, active flags, and every component whose type
+/// is registered (others are left out with a warning). References inside the tree are written as paths, or
+/// as "#id" where a path would be ambiguous.
+/// </summary>
+public static class DocumentWriter
+{
+    public static SceneDocument Save(string name, params GameObject[] roots)
+    {
+        ArgumentNullException.ThrowIfNull(roots);
+        var context = new SaveContext(name, roots);
+        var doc = new SceneDocument { Name = name };
+        foreach (var root in roots)
+        {
+            doc.Objects.Add(SaveObject(root, context, root.Name));
+        }
+
+        context.AssignIds();
+        return doc;
+    }
+
+    /// <summary>Saves every root object of a scene.</summary>
+    public static SceneDocument SaveScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return Save(scene.Name, [.. scene.RootObjects]);
+    }
+
+    private static ObjectDocument SaveObject(GameObject go, SaveContext context, string path)
+    {
+        var o = new ObjectDocument { Name = go.Name, Active = go.ActiveSelf };
+        context.Saved[go] = o;
+        if (go.Transform is RectTransform rt)
+        {
+            o.Rect = new RectDocument
+            {
+                AnchorMin = A(rt.AnchorMin),
+                AnchorMax = A(rt.AnchorMax),
+                Pivot = A(rt.Pivot),
+                AnchoredPosition = A(rt.AnchoredPosition),
+                SizeDelta = A(rt.SizeDelta),
+                Scale = rt.LocalScale == Vector3.One ? null : A(rt.LocalScale),
+                Rotation = rt.LocalRotation == Quaternion.Identity ? null : A(rt.LocalEulerAngles),
+                Z = rt.LocalPosition.Z,
+            };
+        }
+        else
+        {
+            var t = go.Transform;
+            o.Transform = new TransformDocument
+            {
+                Position = t.LocalPosition == Vector3.Zero ? null : A(t.LocalPosition),
+                Rotation = t.LocalRotation == Quaternion.Identity ? null : A(t.LocalEulerAngles),
+                Scale = t.LocalScale == Vector3.One ? null : A(t.LocalScale),
+            };
+        }
+
+        foreach (var c in go.Components)
+        {
+            if (c is Transform || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var registration = ComponentRegistry.FindFor(c);
+            if (registration is null)
+            {
+                Log.Warning($"Document '{context.Name}': component {c.GetType().Name} on '{path}' is not registered and is left out.");
+                continue;
+            }
+
+            var writer = new DocumentSettingsWriter(context);
+            registration.Save?.Invoke(c, writer);
+            (o.Components ??= []).Add(new ComponentDocument
+            {
+                Type = registration.TypeName,
+                Enabled = c.Enabled,
+                Settings = writer.Values.Count == 0 ? null : writer.Values,
+            });
+        }
+
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+        {
+            var child = go.Transform.GetChild(i).GameObject;
+            if (!child.IsDestroyed)
+            {
+                (o.Children ??= []).Add(SaveObject(child, context, path + "/" + child.Name));
+            }
+        }
+
+        return o;
+    }
+
+    private static float[] A(Vector2 v) => [v.X, v.Y];
+
+    private static float[] A(Vector3 v) => [v.X, v.Y, v.Z];
+
+    internal sealed class SaveContext(string name, GameObject[] roots)
+    {
+        private int nextId;
+
+        public string Name { get; } = name;
+
+        public Dictionary<GameObject, ObjectDocument> Saved { get; } = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>A path that finds exactly <paramref name="target"/>, or "#id" when names repeat; null outside the tree.</summary>
+        public string? ReferenceTo(GameObject target)
+        {
+            var names = new List<string>();
+            GameObject? root = null;
+            for (var t = target.Transform; t is not null; t = t.Parent)
+            {
+                names.Add(t.GameObject.Name);
+                if (Array.IndexOf(roots, t.GameObject) >= 0)
+                {
+                    root = t.GameObject;
+                    break;
+                }
+            }
+
+            if (root is null)
+            {
+                return null;
+            }
+
+            names.Reverse();
+            var path = string.Join('/', names);
+            return Unique(target, path) ? path : "#" + IdOf(target);
+        }
+
+        public void AssignIds()
+        {
+            foreach (var (go, o) in Saved)
+            {
+                if (ids.TryGetValue(go, out var id))
+                {
+                    o.Id = id;
+                }
+            }
+        }
+
+        private readonly Dictionary<GameObject, string> ids = new(ReferenceEqualityComparer.Instance);
+
+        private string IdOf(GameObject go)
+        {
+            if (!ids.TryGetValue(go, out var id))
+            {
+                id = "o" + (++nextId).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                ids[go] = id;
+            }
+
+            return id;
+        }
+
+        private bool Unique(GameObject target, string path)
+        {
+            // The loader takes the first match of a path, searching roots and children in order.
+            var slash = path.IndexOf('/');
+            var first = slash < 0 ? path : path[..slash];
+            foreach (var root in roots)
+            {
+                if (root.Name != first)
+                {
+                    continue;
+                }
+
+                var found = slash < 0 ? root : root.Transform.Find(path[(slash + 1)..])?.GameObject;
+                if (found is not null)
+                {
+                    return ReferenceEquals(found, target);
+                }
+            }
+
+            return false;
+        }
+    }
+}

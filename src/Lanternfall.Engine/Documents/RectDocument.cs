@@ -1,0 +1,23 @@
+namespace Lanternfall.Engine;
+
+/// <summary>The placement of a UI object; vectors are arrays of two (or three) numbers; missing ones keep the defaults.</summary>
+public sealed class RectDocument
+{
+    public float[]? AnchorMin { get; set; }
+
+    public float[]? AnchorMax { get; set; }
+
+    public float[]? Pivot { get; set; }
+
+    public float[]? AnchoredPosition { get; set; }
+
+    public float[]? SizeDelta { get; set; }
+
+    /// <summary>Local scale, three numbers.</summary>
+    public float[]? Scale { get; set; }
+
+    /// <summary>Local rotation as Euler angles in degrees, three numbers.</summary>
+    public float[]? Rotation { get; set; }
+
+    public float Z { get; set; }
+}
