@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lanternfall.Desktop.Devices;
 using Lanternfall.Desktop.Native;
 using Lanternfall.Desktop.Rendering;
 using Lanternfall.Engine;
@@ -23,7 +24,9 @@ public sealed class DesktopHost
     private readonly ScreenTarget screen = new();
     private readonly FrameTimeOverlay overlay = new();
     private readonly RenderHook renderHook;
+    private readonly InputBridge input = new(new RaylibInputSource());
     private DrawListRenderer? renderer;
+    private IClipboard? previousClipboard;
     private int appliedFrameRate = -1;
 
     public DesktopHost(DesktopOptions options)
@@ -61,6 +64,55 @@ public sealed class DesktopHost
     /// </summary>
     public void Run(CancellationToken cancellation = default)
     {
+        Open();
+        Exception? screenshotFailure = null;
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed.TotalSeconds;
+            var first = true;
+            while (!Application.IsQuitRequested && !cancellation.IsCancellationRequested && !Raylib.WindowShouldClose())
+            {
+                ApplyFrameRate();
+                var now = clock.Elapsed.TotalSeconds;
+                var step = first ? 1.0 / Application.EffectiveFrameRate : now - last;
+                last = now;
+                first = false;
+                RunFrame((float)step);
+                overlay.AddFrame(step);
+                if (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames)
+                {
+                    break;
+                }
+            }
+
+            if (Options.ScreenshotPath is { } path)
+            {
+                try
+                {
+                    screen.SaveAsPng(path);
+                    Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+                {
+                    screenshotFailure = new IOException($"Could not save the screenshot to '{Path.GetFullPath(path)}': {e.Message}", e);
+                }
+            }
+        }
+        finally
+        {
+            Close();
+        }
+
+        if (screenshotFailure is not null)
+        {
+            throw screenshotFailure;
+        }
+    }
+
+    /// <summary>Opens the window and hooks into the frame loop; frames are then run one at a time.</summary>
+    internal void Open()
+    {
         if (!EngineLoop.IsInitialized)
         {
             throw new InvalidOperationException("Initialise the engine (EngineLoop.Initialize) before opening the window.");
@@ -75,20 +127,47 @@ public sealed class DesktopHost
         try
         {
             OpenWindow();
-            try
-            {
-                RunOpen(cancellation);
-            }
-            finally
-            {
-                CloseWindow();
-            }
+        }
+        catch
+        {
+            CloseWindow();
+            Volatile.Write(ref running, 0);
+            throw;
+        }
+
+        EngineLoop.AddHook(FramePhase.Render, renderHook);
+        previousClipboard = Clipboard.Backend;
+        Clipboard.SetBackend(new RaylibClipboard());
+        ApplyFrameRate();
+    }
+
+    /// <summary>Runs the quit callbacks, unhooks and closes the window.</summary>
+    internal void Close()
+    {
+        try
+        {
+            input.ReleaseAll();
+            EngineLoop.RemoveHook(FramePhase.Render, renderHook);
+            Clipboard.SetBackend(previousClipboard);
+            previousClipboard = null;
+            EngineLoop.Quit();
         }
         finally
         {
+            CloseWindow();
             Volatile.Write(ref running, 0);
         }
     }
+
+    /// <summary>One frame: input in, the engine's frame drawn into the game screen, the window presented.</summary>
+    internal void RunFrame(float step)
+    {
+        input.Pump(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height));
+        DrawFrame(step, null);
+    }
+
+    /// <summary>A frame that draws <paramref name="draw"/> into the game screen instead of running the engine (benchmarks compare with it).</summary>
+    internal void RunCustomFrame(Action draw) => DrawFrame(0f, draw);
 
     /// <summary>Fails clearly where raylib would only log a warning and leave a window that is not there.</summary>
     internal static void RequireDisplay()
@@ -152,63 +231,21 @@ public sealed class DesktopHost
         }
     }
 
-    private void RunOpen(CancellationToken cancellation)
-    {
-        EngineLoop.AddHook(FramePhase.Render, renderHook);
-        Exception? screenshotFailure = null;
-        try
-        {
-            var clock = Stopwatch.StartNew();
-            var last = clock.Elapsed.TotalSeconds;
-            var first = true;
-            while (!Application.IsQuitRequested && !cancellation.IsCancellationRequested && !Raylib.WindowShouldClose())
-            {
-                ApplyFrameRate();
-                var now = clock.Elapsed.TotalSeconds;
-                var step = first ? 1.0 / Application.EffectiveFrameRate : now - last;
-                last = now;
-                first = false;
-                RunFrame((float)step);
-                overlay.AddFrame(step);
-                if (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames)
-                {
-                    break;
-                }
-            }
-
-            if (Options.ScreenshotPath is { } path)
-            {
-                try
-                {
-                    screen.SaveAsPng(path);
-                    Log.Info($"Screenshot saved to {Path.GetFullPath(path)}");
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
-                {
-                    screenshotFailure = new IOException($"Could not save the screenshot to '{Path.GetFullPath(path)}': {e.Message}", e);
-                }
-            }
-        }
-        finally
-        {
-            EngineLoop.RemoveHook(FramePhase.Render, renderHook);
-            EngineLoop.Quit();
-        }
-
-        if (screenshotFailure is not null)
-        {
-            throw screenshotFailure;
-        }
-    }
-
-    private void RunFrame(float step)
+    private void DrawFrame(float step, Action? custom)
     {
         Raylib.BeginDrawing();
         screen.EnsureSize(Screen.Width, Screen.Height);
         screen.Begin(ToRaylib(Options.ClearColor));
         try
         {
-            EngineLoop.Tick(step);
+            if (custom is null)
+            {
+                EngineLoop.Tick(step);
+            }
+            else
+            {
+                custom();
+            }
         }
         finally
         {
