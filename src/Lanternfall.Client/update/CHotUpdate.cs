@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Globalization;
+using Lanternfall.Client.Boot;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Client.Update;
+
+/// <summary>
+/// The update screen of the first scene. Before its first frame it makes sure the data folder holds the
+/// content (extracting the packaged copy when needed), asks the update service for the current version,
+/// downloads and verifies changed files and commits them, and finally loads the scene "Main". The screen's
+/// elements are set up by the scene; the code shows, hides and fills them.
+/// </summary>
+public sealed partial class CHotUpdate : Component
+{
+    /// <summary>The scene the game runs in.</summary>
+    public const string MainSceneName = "Main";
+
+    /// <summary>The stored preference that says the data folder holds a complete extracted copy.</summary>
+    public const string ExtractedPreference = "shouldCopyPersistent";
+
+    /// <summary>How long a problem stays on screen before the game is entered anyway, in seconds.</summary>
+    public const float NoticeSeconds = 3f;
+
+    public Text title = null!;
+    public Button settinsBtn = null!;
+    public Slider progressBar = null!;
+    public Text progressTxt = null!;
+    public Button enterBtn = null!;
+    public GameObject hotUpdateTips = null!;
+    public Text updateTipsTxt = null!;
+    public Button hotUpdateOkBtn = null!;
+    public Image? imgBg;
+    public GameObject resetPanel = null!;
+    public Button resetOkBtn = null!;
+    public Button resetCancelBtn = null!;
+    public GameObject popupPanel = null!;
+    public Text popupContent = null!;
+    public Button popupOkBtn = null!;
+    public GameObject nodeLoading = null!;
+    public Text loadingTxt = null!;
+    public GameObject? overlap;
+    public CanvasScaler canvasScaler = null!;
+
+    /// <summary>Where problems the update cannot go on with are shown (optional).</summary>
+    public Text? noticeTxt;
+
+    public AsyncOperation? asyncOpera;
+    public HotUpdateState curState = HotUpdateState.HUS_None;
+
+    private float noticeUntil = float.NegativeInfinity;
+    private int shownCount = -1;
+    private int shownTotal = -1;
+    private string shownProgress = string.Empty;
+
+    /// <summary>Raised when the content is committed (tests and tools watch the update with it).</summary>
+    public event Action<CHotUpdate>? Committed;
+
+    protected override void Start()
+    {
+        var model = SystemInfo.DeviceModel;
+        Log.Info(model);
+        if (model.ToLowerInvariant().Contains("ipad", StringComparison.Ordinal))
+        {
+            canvasScaler.MatchWidthOrHeight = 1f;
+        }
+
+        Log.Info(model + " " + canvasScaler.MatchWidthOrHeight.ToString(CultureInfo.InvariantCulture));
+        enterBtn.OnClick.AddListener(OnEnterGameBtnClick);
+        settinsBtn.OnClick.AddListener(OnSettingsBtnClick);
+        resetOkBtn.OnClick.AddListener(OnResetOkBtnClick);
+        resetCancelBtn.OnClick.AddListener(OnResetCancelBtnClick);
+        popupOkBtn.OnClick.AddListener(OnPopupOkBtnClick);
+        curState = HotUpdateState.HUS_None;
+        RecoverDataFolder();
+        CheckExtractResource();
+    }
+
+    protected override void Update()
+    {
+        if (asyncOpera is not null)
+        {
+            loadingTxt.Value = UpdateTexts.Loading;
+        }
+        else
+        {
+            BindPanelData();
+        }
+    }
+
+    public void OnEnterGameBtnClick()
+    {
+        settinsBtn.GameObject.SetActive(false);
+        enterBtn.GameObject.SetActive(false);
+        nodeLoading.SetActive(true);
+        LoadMain();
+    }
+
+    public void OnSettingsBtnClick() => resetPanel.SetActive(true);
+
+    /// <summary>Leaves the update: shows the loading indicator and loads the scene "Main".</summary>
+    public void HotUpdateFinish()
+    {
+        curState = HotUpdateState.HUS_热更完毕;
+        settinsBtn.GameObject.SetActive(false);
+        enterBtn.GameObject.SetActive(false);
+        nodeLoading.SetActive(true);
+        progressBar.GameObject.SetActive(false);
+        var wait = noticeUntil - Time.ElapsedTime;
+        if (wait > 0f && asyncOpera is null)
+        {
+            // A problem is on screen: give the player the time to read it before the screen goes.
+            StartCoroutine(LoadMainAfter(wait));
+            return;
+        }
+
+        LoadMain();
+    }
+
+    /// <summary>Shows the screen's elements for the current state; runs every frame until "Main" loads.</summary>
+    internal void BindPanelData()
+    {
+        switch (curState)
+        {
+            case HotUpdateState.HUS_None:
+                title.Value = UpdateTexts.TitleNone;
+                settinsBtn.GameObject.SetActive(false);
+                SetBar(0f, 1f, 1f);
+                progressTxt.Value = string.Empty;
+                break;
+            case HotUpdateState.HUS_解压资源:
+                title.Value = UpdateTexts.TitleExtracting;
+                settinsBtn.GameObject.SetActive(false);
+                SetBar(0f, maxCopyNum, curCopyNum);
+                progressTxt.Value = ProgressText(curCopyNum, maxCopyNum);
+                enterBtn.GameObject.SetActive(false);
+                break;
+            case HotUpdateState.HUS_检测热更新:
+                title.Value = UpdateTexts.TitleChecking;
+                settinsBtn.GameObject.SetActive(false);
+                SetBar(0f, 1f, 0f);
+                progressTxt.Value = string.Empty;
+                break;
+            case HotUpdateState.HUS_正在热更新:
+                title.Value = UpdateTexts.TitleDownloading;
+                settinsBtn.GameObject.SetActive(false);
+                AnimateDownloadBar();
+                progressTxt.Value = ProgressText(curHotUpdateNum, maxHotUpdateNum);
+                if (progressBar.Value >= maxHotUpdateNum && curHotUpdateNum >= maxHotUpdateNum)
+                {
+                    CommitUpdate();
+                }
+
+                break;
+            case HotUpdateState.HUS_热更完毕:
+                title.Value = UpdateTexts.TitleFinished;
+                settinsBtn.GameObject.SetActive(true);
+                progressBar.GameObject.SetActive(false);
+                enterBtn.GameObject.SetActive(false);
+                nodeLoading.SetActive(true);
+                break;
+        }
+    }
+
+    private void OnResetOkBtnClick()
+    {
+        resetPanel.SetActive(false);
+        progressBar.GameObject.SetActive(false);
+        curState = HotUpdateState.HUS_解压资源;
+        PlayerPrefs.SetInt(ExtractedPreference, 0);
+        StopAllCoroutines();
+        StartCoroutine(OnExtractResource());
+    }
+
+    private void OnResetCancelBtnClick() => resetPanel.SetActive(false);
+
+    private void OnPopupOkBtnClick()
+    {
+        popupPanel.SetActive(false);
+        hotUpdateTips.SetActive(false);
+        curState = HotUpdateState.HUS_正在热更新;
+        StartDownloadRoutine(curHotUpdateNum);
+    }
+
+    /// <summary>
+    /// The bar approaches the count of written files at eight times the gap per second, never slower than
+    /// eight files per second, and never past the count: a long frame must not let the bar (and with it the
+    /// commit) run ahead of the files actually written.
+    /// </summary>
+    private void AnimateDownloadBar()
+    {
+        SetBar(0f, maxHotUpdateNum, progressBar.Value);
+        var value = progressBar.Value;
+        if (value < curHotUpdateNum)
+        {
+            var step = Time.DeltaTime * MathF.Max(8f, (curHotUpdateNum - value) * 8f);
+            progressBar.Value = MathF.Min(value + step, curHotUpdateNum);
+        }
+    }
+
+    private void SetBar(float min, float max, float value)
+    {
+        progressBar.MinValue = min;
+        progressBar.MaxValue = max;
+        progressBar.Value = value;
+    }
+
+    private string ProgressText(int count, int total)
+    {
+        if (count != shownCount || total != shownTotal)
+        {
+            shownCount = count;
+            shownTotal = total;
+            shownProgress = count.ToString(CultureInfo.InvariantCulture) + "/" + total.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return shownProgress;
+    }
+
+    private void LoadMain()
+    {
+        // One load only: a second one (the enter button and the end of the check in the same frames) would
+        // build "Main" twice and start the Lua game twice.
+        if (asyncOpera is not null)
+        {
+            return;
+        }
+
+        try
+        {
+            asyncOpera = SceneManager.LoadSceneAsync(MainSceneName);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    private IEnumerator LoadMainAfter(float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        LoadMain();
+    }
+
+    /// <summary>Shows a problem on the screen and logs it.</summary>
+    private void ShowNotice(string playerText, string logText)
+    {
+        Log.Error(logText);
+        if (noticeTxt is not null)
+        {
+            noticeTxt.Value = playerText;
+            noticeTxt.GameObject.SetActive(true);
+        }
+
+        noticeUntil = Time.ElapsedTime + NoticeSeconds;
+    }
+
+    private void RecoverDataFolder()
+    {
+        try
+        {
+            if (ContentStore.Recover(CGameUtil.DataPath))
+            {
+                Log.Info("finished an interrupted content commit");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("could not tidy the data folder: " + e.Message);
+        }
+    }
+}

@@ -1,0 +1,67 @@
+namespace Lanternfall.Client.Update;
+
+/// <summary>
+/// Which manifest paths may be used below the data folder. A path is taken only as a relative path made of
+/// "/"-separated names: nothing absolute, no ".." segment, no drive letter or other ":" and no backslash
+/// (which would separate folders on Windows), and not the folder the update keeps its temporary files in.
+/// </summary>
+internal static class ContentPaths
+{
+    /// <summary>The folder inside the data folder where downloads are written before they are moved.</summary>
+    public const string DownloadFolder = ".download";
+
+    public static bool IsSafeRelative(string path)
+    {
+        if (string.IsNullOrEmpty(path) || path[0] == '/' || path.Contains('\\') || path.Contains(':') || path.Contains('\0'))
+        {
+            return false;
+        }
+
+        var first = true;
+        foreach (var range in path.AsSpan().Split('/'))
+        {
+            var segment = path.AsSpan(range);
+            if (segment.SequenceEqual("..") || (first && segment.SequenceEqual(DownloadFolder)))
+            {
+                return false;
+            }
+
+            first = false;
+        }
+
+        return !path.EndsWith('/');
+    }
+
+    /// <summary>The file of a safe relative path below <paramref name="dataPath"/> (which ends with "/"), or null.</summary>
+    public static string? Resolve(string dataPath, string relative)
+    {
+        if (!IsSafeRelative(relative))
+        {
+            return null;
+        }
+
+        // The name check above is the rule; this is the last guard that nothing lands outside the folder.
+        var root = Path.GetFullPath(dataPath);
+        var full = Path.GetFullPath(dataPath + relative);
+        return full.StartsWith(root, StringComparison.Ordinal) && full.Length > root.Length ? dataPath + relative : null;
+    }
+
+    /// <summary>The path part of a manifest line: everything before the first "|" (the whole line without one).</summary>
+    public static string PathOfLine(string line)
+    {
+        var bar = line.IndexOf('|');
+        return bar < 0 ? line : line[..bar];
+    }
+
+    /// <summary>A relative path as the tail of a URL: each name escaped, "/" kept.</summary>
+    public static string ToUrlPath(string relative)
+    {
+        var parts = relative.Split('/');
+        for (var i = 0; i < parts.Length; i++)
+        {
+            parts[i] = Uri.EscapeDataString(parts[i]);
+        }
+
+        return string.Join('/', parts);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text;
+
+namespace Lanternfall.Client.Update;
+
+/// <summary>
+/// Writes into the data folder so that a crash at any moment leaves something the next start can trust.
+/// Downloaded files go to a temporary file and are moved over the old one only once complete. files.txt and
+/// version.txt are committed together through a small journal: both new texts are written beside the old ones,
+/// then a marker file says "commit"; after that both are moved into place and the marker is removed. The next
+/// start finishes a commit whose marker exists and throws away new texts without one, so the pair read as
+/// current is always either the old one or the new one.
+/// </summary>
+internal static class ContentStore
+{
+    public const string ManifestName = "files.txt";
+    public const string VersionName = "version.txt";
+    public const string CommitMarker = "update.commit";
+    private const string NewSuffix = ".new";
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>Writes the server's manifest lines (one per line, each ended by a line feed) and version.</summary>
+    public static void Commit(string dataPath, IReadOnlyList<string> manifestLines, string version)
+    {
+        var text = new StringBuilder();
+        foreach (var line in manifestLines)
+        {
+            text.Append(line).Append('\n');
+        }
+
+        WriteDurable(dataPath + ManifestName + NewSuffix, Utf8.GetBytes(text.ToString()));
+        WriteDurable(dataPath + VersionName + NewSuffix, Utf8.GetBytes(version));
+        WriteDurable(dataPath + CommitMarker, "commit"u8);
+        RollForward(dataPath);
+    }
+
+    /// <summary>Finishes or discards a commit that a crash interrupted, and drops stray downloads.</summary>
+    /// <returns>True when an interrupted commit was finished.</returns>
+    public static bool Recover(string dataPath)
+    {
+        if (!Directory.Exists(dataPath))
+        {
+            return false;
+        }
+
+        var finished = false;
+        if (File.Exists(dataPath + CommitMarker))
+        {
+            RollForward(dataPath);
+            finished = true;
+        }
+        else
+        {
+            File.Delete(dataPath + ManifestName + NewSuffix);
+            File.Delete(dataPath + VersionName + NewSuffix);
+        }
+
+        var downloads = dataPath + ContentPaths.DownloadFolder;
+        if (Directory.Exists(downloads))
+        {
+            Directory.Delete(downloads, recursive: true);
+        }
+
+        return finished;
+    }
+
+    /// <summary>
+    /// Puts a verified download in place: written to a temporary file, flushed to disk, then moved over the
+    /// target, so the target is either the old file or the whole new one.
+    /// </summary>
+    public static void WriteFile(string target, string dataPath, ReadOnlySpan<byte> bytes)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        var folder = dataPath + ContentPaths.DownloadFolder;
+        Directory.CreateDirectory(folder);
+        var temp = Path.Combine(folder, Path.GetRandomFileName());
+        try
+        {
+            WriteDurable(temp, bytes);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Rewrites a manifest without the lines of the given paths (through a temporary file).</summary>
+    public static void RemoveManifestLines(string manifestPath, IReadOnlySet<string> paths)
+    {
+        var kept = new StringBuilder();
+        foreach (var line in File.ReadAllLines(manifestPath))
+        {
+            if (!paths.Contains(ContentPaths.PathOfLine(line)))
+            {
+                kept.Append(line).Append('\n');
+            }
+        }
+
+        var temp = manifestPath + NewSuffix;
+        WriteDurable(temp, Utf8.GetBytes(kept.ToString()));
+        File.Move(temp, manifestPath, overwrite: true);
+    }
+
+    private static void RollForward(string dataPath)
+    {
+        MoveIfPresent(dataPath + ManifestName + NewSuffix, dataPath + ManifestName);
+        MoveIfPresent(dataPath + VersionName + NewSuffix, dataPath + VersionName);
+        File.Delete(dataPath + CommitMarker);
+    }
+
+    private static void MoveIfPresent(string from, string to)
+    {
+        if (File.Exists(from))
+        {
+            File.Move(from, to, overwrite: true);
+        }
+    }
+
+    private static void WriteDurable(string path, ReadOnlySpan<byte> bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
+        stream.Write(bytes);
+        stream.Flush(flushToDisk: true);
+    }
+}

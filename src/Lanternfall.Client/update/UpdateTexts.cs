@@ -1,0 +1,23 @@
+namespace Lanternfall.Client.Update;
+
+/// <summary>The texts the update screen shows the player.</summary>
+internal static class UpdateTexts
+{
+    public const string TitleNone = "检测中";
+    public const string TitleExtracting = "解压资源中，不消耗流量";
+    public const string TitleChecking = "检测热更新";
+    public const string TitleDownloading = "正在加载文件";
+    public const string TitleFinished = "热更新完毕";
+    public const string Loading = "努力加载中...";
+    public const string SizePrompt = "大人！这里有{0:F1}M的更新需要下载，是否准奏？";
+    public const string DownloadFailed = "更新文件失败，请检测网络之后再继续更新！";
+    public const string DigestMismatch = "检测到错误文件，请检测网络之后再继续更新！";
+
+    // Cases the update cannot go on with; the game is entered with the local content.
+    public const string BadAnswer = "版本信息无法识别，将使用本地资源进入游戏";
+    public const string BadVersion = "版本号格式错误，将使用本地资源进入游戏";
+    public const string BadManifest = "资源列表有误，将使用本地资源进入游戏";
+    public const string CommitFailed = "保存更新失败，请检查存储空间，将使用本地资源进入游戏";
+    public const string WriteFailed = "保存文件失败，请检查存储空间之后再继续更新！";
+    public const string MissingPackagedFiles = "安装包缺少{0}个资源文件，更新时将重新下载";
+}
