@@ -13,8 +13,17 @@ namespace Lanternfall.Lua;
 /// </summary>
 public readonly unsafe struct LuaCall
 {
+    /// <summary>The most arguments (besides the object) of a member on the fast call path.</summary>
+    public const int MaxFastArgs = 4;
+
     private readonly IntPtr L;
     private readonly BoundFunction? function;
+
+    // Fast calls (through the FFI) have no Lua stack: the object's userdata payload and the arguments,
+    // copied by the entry point, with argument 1 being the object for methods.
+    private readonly void* fastSelf;
+    private readonly double* fastArgs;
+    private readonly int fastFirst;
 
     internal LuaCall(IntPtr luaState, LuaState state, int count, BoundFunction? function)
     {
@@ -23,6 +32,20 @@ public readonly unsafe struct LuaCall
         Count = count;
         this.function = function;
     }
+
+    internal LuaCall(LuaState state, BoundFunction function, void* self, double* args, int count, bool method)
+    {
+        L = IntPtr.Zero;
+        State = state;
+        Count = count;
+        this.function = function;
+        fastSelf = self;
+        fastArgs = args;
+        fastFirst = method ? 2 : 1;
+    }
+
+    /// <summary>True inside a member called through the fast (FFI) path.</summary>
+    public bool IsFast => L == IntPtr.Zero;
 
     /// <summary>The state the call runs in.</summary>
     public LuaState State { get; }
@@ -40,6 +63,11 @@ public readonly unsafe struct LuaCall
     public T Self<T>()
         where T : class
     {
+        if (L == IntPtr.Zero)
+        {
+            return FastSelf<T>();
+        }
+
         if (lua_type(L, 1) == LUA_TUSERDATA)
         {
             var p = (int*)lua_touserdata(L, 1);
@@ -57,25 +85,54 @@ public readonly unsafe struct LuaCall
         return SelfFailure<T>();
     }
 
-    public bool IsNil(int i) => lua_type(L, i) <= LUA_TNIL;
+    public bool IsNil(int i) => L == IntPtr.Zero ? i > Count : lua_type(L, i) <= LUA_TNIL;
 
     /// <summary>The Lua type code of argument i (the LUA_T* values; 10 for LuaJIT cdata).</summary>
-    public int TypeOf(int i) => lua_type(L, i);
+    public int TypeOf(int i)
+    {
+        RequireStack();
+        return lua_type(L, i);
+    }
 
-    public bool IsNumber(int i) => lua_type(L, i) == LUA_TNUMBER;
+    public bool IsNumber(int i)
+    {
+        RequireStack();
+        return lua_type(L, i) == LUA_TNUMBER;
+    }
 
-    public bool IsString(int i) => lua_type(L, i) == LUA_TSTRING;
+    public bool IsString(int i)
+    {
+        RequireStack();
+        return lua_type(L, i) == LUA_TSTRING;
+    }
 
-    public bool IsTable(int i) => lua_type(L, i) == LUA_TTABLE;
+    public bool IsTable(int i)
+    {
+        RequireStack();
+        return lua_type(L, i) == LUA_TTABLE;
+    }
 
-    public bool IsFunction(int i) => lua_type(L, i) == LUA_TFUNCTION;
+    public bool IsFunction(int i)
+    {
+        RequireStack();
+        return lua_type(L, i) == LUA_TFUNCTION;
+    }
 
     /// <summary>True when argument i is an object of class T (or derived), live or destroyed.</summary>
     public bool IsObject<T>(int i)
-        where T : class => State.ObjectAt(L, i) is T;
+        where T : class
+    {
+        RequireStack();
+        return State.ObjectAt(L, i) is T;
+    }
 
     public double CheckNumber(int i)
     {
+        if (L == IntPtr.Zero)
+        {
+            return FastArg(i);
+        }
+
         if (lua_type(L, i) != LUA_TNUMBER)
         {
             throw ArgError(i, "number");
@@ -88,12 +145,20 @@ public readonly unsafe struct LuaCall
 
     public int CheckInt(int i)
     {
-        if (lua_type(L, i) != LUA_TNUMBER)
+        double d;
+        if (L == IntPtr.Zero)
+        {
+            d = Math.Truncate(FastArg(i));
+        }
+        else if (lua_type(L, i) != LUA_TNUMBER)
         {
             throw ArgError(i, "number");
         }
+        else
+        {
+            d = Math.Truncate(lua_tonumber(L, i));
+        }
 
-        var d = Math.Truncate(lua_tonumber(L, i));
         if (!(d >= int.MinValue && d <= int.MaxValue))
         {
             throw ArgError(i, "32-bit integer");
@@ -117,6 +182,12 @@ public readonly unsafe struct LuaCall
     /// <summary>A 64-bit integer: a Lua number, or a boxed LuaJIT int64_t / uint64_t (e.g. 9007199254740993LL).</summary>
     public long CheckLong(int i)
     {
+        if (L == IntPtr.Zero)
+        {
+            var f = Math.Truncate(FastArg(i));
+            return f >= -9.2233720368547758E18 && f < 9.2233720368547758E18 ? (long)f : throw ArgError(i, "64-bit integer");
+        }
+
         var type = lua_type(L, i);
         if (type == LUA_TNUMBER)
         {
@@ -139,6 +210,12 @@ public readonly unsafe struct LuaCall
 
     public ulong CheckULong(int i)
     {
+        if (L == IntPtr.Zero)
+        {
+            var f = Math.Truncate(FastArg(i));
+            return f >= 0 && f < 1.8446744073709552E19 ? (ulong)f : throw ArgError(i, "unsigned 64-bit integer");
+        }
+
         var type = lua_type(L, i);
         if (type == LUA_TNUMBER)
         {
@@ -161,6 +238,11 @@ public readonly unsafe struct LuaCall
 
     public bool CheckBool(int i)
     {
+        if (L == IntPtr.Zero)
+        {
+            return FastArg(i) != 0;
+        }
+
         if (lua_type(L, i) != LUA_TBOOLEAN)
         {
             throw ArgError(i, "boolean");
@@ -172,6 +254,7 @@ public readonly unsafe struct LuaCall
     /// <summary>A string argument. Numbers are not accepted, as the argument must have the expected Lua type.</summary>
     public string CheckString(int i)
     {
+        RequireStack();
         if (lua_type(L, i) != LUA_TSTRING)
         {
             throw ArgError(i, "string");
@@ -186,6 +269,7 @@ public readonly unsafe struct LuaCall
     /// <summary>A byte string: a Lua string of raw bytes, or a byte array object of the binding layer.</summary>
     public byte[] CheckBytes(int i)
     {
+        RequireStack();
         var type = lua_type(L, i);
         if (type == LUA_TSTRING)
         {
@@ -204,6 +288,7 @@ public readonly unsafe struct LuaCall
     public T? CheckObject<T>(int i)
         where T : class
     {
+        RequireStack();
         var type = lua_type(L, i);
         if (type <= LUA_TNIL)
         {
@@ -221,6 +306,7 @@ public readonly unsafe struct LuaCall
     /// <summary>A Lua function kept as a reference owned by the state; null for nil.</summary>
     public LuaFunction? CheckFunction(int i)
     {
+        RequireStack();
         var type = lua_type(L, i);
         if (type <= LUA_TNIL)
         {
@@ -238,6 +324,7 @@ public readonly unsafe struct LuaCall
     /// <summary>A Lua table kept as a reference owned by the state; null for nil.</summary>
     public LuaTable? CheckTable(int i)
     {
+        RequireStack();
         var type = lua_type(L, i);
         if (type <= LUA_TNIL)
         {
@@ -299,11 +386,16 @@ public readonly unsafe struct LuaCall
     }
 
     /// <summary>Any value converted to C# (see <see cref="LuaState.ToValue"/>).</summary>
-    public object? Value(int i) => State.ToValue(L, i);
+    public object? Value(int i)
+    {
+        RequireStack();
+        return State.ToValue(L, i);
+    }
 
     /// <summary>The arguments from <paramref name="from"/> to the last, gathered into one array (empty when none).</summary>
     public object?[] Rest(int from)
     {
+        RequireStack();
         var n = Count - from + 1;
         if (n <= 0)
         {
@@ -322,6 +414,7 @@ public readonly unsafe struct LuaCall
     /// <summary>The string arguments from <paramref name="from"/> on, gathered into one array.</summary>
     public string[] RestStrings(int from)
     {
+        RequireStack();
         var n = Count - from + 1;
         if (n <= 0)
         {
@@ -340,6 +433,7 @@ public readonly unsafe struct LuaCall
     /// <summary>A Lua table read as an array of values (1 to #t); null for nil.</summary>
     public object?[]? CheckArray(int i)
     {
+        RequireStack();
         if (IsNil(i))
         {
             return null;
@@ -353,6 +447,7 @@ public readonly unsafe struct LuaCall
     public T?[]? CheckObjectArray<T>(int i)
         where T : class
     {
+        RequireStack();
         if (IsNil(i))
         {
             return null;
@@ -377,6 +472,11 @@ public readonly unsafe struct LuaCall
     /// <summary>A <see cref="LuaArgumentException"/> for argument i, naming its actual Lua type.</summary>
     public LuaArgumentException ArgError(int i, string expected)
     {
+        if (L == IntPtr.Zero)
+        {
+            return new LuaArgumentException(i, expected, "number");
+        }
+
         var type = lua_type(L, i);
         var got = type == LUA_TUSERDATA && State.ObjectAt(L, i) is { } o ? State.LuaNameOf(o.GetType()) : TypeName(type);
         return new LuaArgumentException(i, expected, got);
@@ -386,24 +486,44 @@ public readonly unsafe struct LuaCall
 
     public int PushNil()
     {
+        if (L == IntPtr.Zero)
+        {
+            return 0;
+        }
+
         lua_pushnil(L);
         return 1;
     }
 
     public int Push(bool value)
     {
+        if (L == IntPtr.Zero)
+        {
+            return FastResult(value ? 1 : 0);
+        }
+
         lua_pushboolean(L, value ? 1 : 0);
         return 1;
     }
 
     public int Push(int value)
     {
+        if (L == IntPtr.Zero)
+        {
+            return FastResult(value);
+        }
+
         lua_pushnumber(L, value);
         return 1;
     }
 
     public int Push(double value)
     {
+        if (L == IntPtr.Zero)
+        {
+            return FastResult(value);
+        }
+
         lua_pushnumber(L, value);
         return 1;
     }
@@ -411,18 +531,27 @@ public readonly unsafe struct LuaCall
     /// <summary>A 64-bit integer: a number when exact in a double (|v| ≤ 2^53), else a boxed int64_t.</summary>
     public int Push(long value)
     {
+        if (L == IntPtr.Zero)
+        {
+            return value is >= -(1L << 53) and <= 1L << 53
+                ? FastResult(value)
+                : throw new InvalidOperationException($"{MemberName}: a 64-bit value beyond 2^53 cannot be returned on the fast path; register it with Method.");
+        }
+
         State.PushInt64(L, value);
         return 1;
     }
 
     public int Push(ulong value)
     {
+        RequireStack();
         State.PushUInt64(L, value);
         return 1;
     }
 
     public int Push(string? value)
     {
+        RequireStack();
         PushString(L, value);
         return 1;
     }
@@ -430,6 +559,7 @@ public readonly unsafe struct LuaCall
     /// <summary>A byte string (a Lua string holding the raw bytes).</summary>
     public int PushBytes(ReadOnlySpan<byte> value)
     {
+        RequireStack();
         LuaApi_PushBytes(value);
         return 1;
     }
@@ -437,6 +567,7 @@ public readonly unsafe struct LuaCall
     /// <summary>A byte array result: the binding layer's array object (Length, [i] from 0, ToBytes(), ToTable()).</summary>
     public int PushByteArray(byte[]? value)
     {
+        RequireStack();
         State.PushObject(L, value);
         return 1;
     }
@@ -444,6 +575,7 @@ public readonly unsafe struct LuaCall
     /// <summary>An object of its registered class (nil for null or destroyed).</summary>
     public int PushObject(object? value)
     {
+        RequireStack();
         State.PushObject(L, value);
         return 1;
     }
@@ -451,50 +583,52 @@ public readonly unsafe struct LuaCall
     /// <summary>Any value, converted as <see cref="LuaState.PushValue"/> does.</summary>
     public int PushValue(object? value)
     {
+        RequireStack();
         State.PushValue(L, value);
         return 1;
     }
 
     public int Push(LuaRef? value)
     {
+        RequireStack();
         State.PushRef(L, value);
         return 1;
     }
 
     public int PushEnum<TEnum>(TEnum value)
-        where TEnum : struct, Enum
-    {
-        lua_pushnumber(L, Unsafe.SizeOf<TEnum>() switch
+        where TEnum : struct, Enum => Push(Unsafe.SizeOf<TEnum>() switch
         {
             1 => Unsafe.BitCast<TEnum, byte>(value),
             2 => Unsafe.BitCast<TEnum, short>(value),
             4 => Unsafe.BitCast<TEnum, int>(value),
-            _ => Unsafe.BitCast<TEnum, long>(value),
+            _ => (double)Unsafe.BitCast<TEnum, long>(value),
         });
-        return 1;
-    }
 
     /// <summary>An array of values as a Lua table (1-based); nil for null.</summary>
     public int PushArray<T>(IReadOnlyList<T>? values)
     {
+        RequireStack();
         State.PushList(L, values);
         return 1;
     }
 
     public int Push(Vector2 v)
     {
+        RequireStack();
         State.PushValueTable(L, LuaState.ValueKind.Vector2, v.X, v.Y, 0, 0);
         return 1;
     }
 
     public int Push(Vector3 v)
     {
+        RequireStack();
         State.PushValueTable(L, LuaState.ValueKind.Vector3, v.X, v.Y, v.Z, 0);
         return 1;
     }
 
     public int Push(Vector4 v)
     {
+        RequireStack();
         State.PushValueTable(L, LuaState.ValueKind.Vector4, v.X, v.Y, v.Z, v.W);
         return 1;
     }
@@ -502,6 +636,7 @@ public readonly unsafe struct LuaCall
     /// <summary>A colour value table {r, g, b, a}.</summary>
     public int PushColor(float r, float g, float b, float a)
     {
+        RequireStack();
         State.PushValueTable(L, LuaState.ValueKind.Color, r, g, b, a);
         return 1;
     }
@@ -510,6 +645,7 @@ public readonly unsafe struct LuaCall
 
     private void RequireTable(int i, string expected)
     {
+        RequireStack();
         if (lua_type(L, i) != LUA_TTABLE)
         {
             throw ArgError(i, expected);
@@ -537,5 +673,58 @@ public readonly unsafe struct LuaCall
         }
 
         throw ArgError(1, State.LuaNameOf(typeof(T)));
+    }
+
+    private double FastArg(int i)
+    {
+        var k = i - fastFirst;
+        if ((uint)k >= (uint)(Count - fastFirst + 1))
+        {
+            throw new LuaArgumentException(i, "value", "no value");
+        }
+
+        return fastArgs[k];
+    }
+
+    private int FastResult(double value)
+    {
+        *State.FastBuffer = value;
+        return 1;
+    }
+
+    private T FastSelf<T>()
+        where T : class
+    {
+        if (fastSelf == null || fastFirst != 2)
+        {
+            throw new LuaNullSelfException();
+        }
+
+        var p = (int*)fastSelf;
+        if (p[1] == State.Magic && State.Objects.Get(p[0]) is T t)
+        {
+            if (LuaHooks.IsDestroyed(t))
+            {
+                throw new LuaNullSelfException();
+            }
+
+            return t;
+        }
+
+        if (p[1] == State.Magic && State.Objects.Get(p[0]) is { } other)
+        {
+            throw new LuaArgumentException(1, State.LuaNameOf(typeof(T)), State.LuaNameOf(other.GetType()));
+        }
+
+        throw new LuaNullSelfException();
+    }
+
+    private void RequireStack()
+    {
+        if (L == IntPtr.Zero)
+        {
+            throw new InvalidOperationException(
+                $"{MemberName} is registered for the fast call path, which passes numbers and booleans only; register it with Method or Function to use this.");
+        }
     }
 }

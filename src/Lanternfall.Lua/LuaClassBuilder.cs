@@ -61,6 +61,20 @@ public sealed class LuaClassBuilder
     public LuaClassBuilder MethodVarArgs(string name, LuaWrapFunction fn, int minArgs)
         => Add(MemberKind.Method, name, fn, minArgs, int.MaxValue, CountRule.Several);
 
+    /// <summary>
+    /// A method whose arguments after the object are numbers and booleans only and whose result is none, a
+    /// number or a boolean: called from Lua through LuaJIT's FFI, several times faster than the classic path.
+    /// The wrap is the same <see cref="LuaWrapFunction"/>; in it only Self, Count, the Check* of numbers and
+    /// booleans and Push of numbers and booleans are available. Calls with anything unexpected (another count,
+    /// another type, no object) take the classic path and get its errors.
+    /// </summary>
+    public LuaClassBuilder FastMethod(string name, LuaWrapFunction fn, LuaFastResult result, params LuaFastArg[] args)
+        => AddFast(MemberKind.Method, name, fn, result, args, 1);
+
+    /// <summary>The same for a static function.</summary>
+    public LuaClassBuilder FastFunction(string name, LuaWrapFunction fn, LuaFastResult result, params LuaFastArg[] args)
+        => AddFast(MemberKind.Static, name, fn, result, args, 0);
+
     /// <summary><c>New</c>, for plain classes only (components are made by the engine).</summary>
     public LuaClassBuilder Constructor(LuaWrapFunction fn, int minArgs = 0, int maxArgs = 0)
         => Add(MemberKind.Static, "New", fn, minArgs, maxArgs, CountRule.Constructor);
@@ -134,7 +148,27 @@ public sealed class LuaClassBuilder
         return info;
     }
 
-    private LuaClassBuilder Add(MemberKind kind, string name, LuaWrapFunction fn, int min, int max, CountRule rule)
+    private LuaClassBuilder AddFast(MemberKind kind, string name, LuaWrapFunction fn, LuaFastResult result, LuaFastArg[] args, int self)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        if (args.Length > LuaCall.MaxFastArgs)
+        {
+            throw new ArgumentOutOfRangeException(nameof(args), $"A fast member takes at most {LuaCall.MaxFastArgs} arguments besides the object.");
+        }
+
+        var kinds = string.Concat(args.Select(a => a == LuaFastArg.Number ? "n" : "b"));
+        var res = result switch
+        {
+            LuaFastResult.Number => "n",
+            LuaFastResult.Boolean => "b",
+            _ => "",
+        };
+        var count = args.Length + self;
+        return Add(kind, name, fn, count, count, CountRule.Exact, kinds, res);
+    }
+
+    private LuaClassBuilder Add(
+        MemberKind kind, string name, LuaWrapFunction fn, int min, int max, CountRule rule, string? fastKinds = null, string fastResult = "")
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(fn);
@@ -153,7 +187,12 @@ public sealed class LuaClassBuilder
             rule = CountRule.Exact;
         }
 
-        members.Add(new MemberDefinition(kind, name, fn, min, max, rule));
+        if (members.Exists(m => m.Kind == kind && m.Name == name))
+        {
+            throw new InvalidOperationException($"{Name}.{name} is listed twice.");
+        }
+
+        members.Add(new MemberDefinition(kind, name, fn, min, max, rule, fastKinds, fastResult));
         return this;
     }
 }

@@ -193,4 +193,42 @@ public sealed partial class LuaState
         lua_settop(L, top);
         return result;
     }
+
+    /// <summary>A forwarder for t:name(...) (see <see cref="LuaForwarder"/>).</summary>
+    internal LuaForwarder CreateForwarder(LuaTable table, string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        CheckThread();
+        var top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
+        PushString(L, "forwarder");
+        lua_rawget(L, -2);
+        PushRef(L, table);
+        PushString(L, name);
+        if (lua_pcall(L, 2, 1, 0) != LUA_OK)
+        {
+            var message = Native.LuaApi.ToString(L, -1);
+            lua_settop(L, top);
+            throw new InvalidOperationException("Creating a forwarder failed: " + message);
+        }
+
+        var closure = new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
+        lua_settop(L, top);
+        return new LuaForwarder(table, name, closure);
+    }
+
+    // The closure runs the lookup and the call under xpcall with the traceback handler and re-raises the
+    // handler's {message, traceback}: on success the stack is left as it was, with no handler to remove.
+    internal void CallForwarder<TArgs>(LuaFunction closure, in TArgs args)
+        where TArgs : struct, ILuaArgs
+    {
+        CheckThread();
+        lua_rawgeti(L, LUA_REGISTRYINDEX, closure.CheckedReference);
+        if (lua_pcall(L, args.Push(this, L), 0, 0) != LUA_OK)
+        {
+            var error = ErrorFrom(L, -1);
+            lua_pop(L, 1);
+            throw error;
+        }
+    }
 }

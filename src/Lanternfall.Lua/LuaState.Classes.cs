@@ -7,6 +7,7 @@ namespace Lanternfall.Lua;
 public sealed unsafe partial class LuaState
 {
     private readonly Dictionary<string, string> linkedBases = [];
+    private readonly List<int> fastIds = [];
     private int eqRef;
     private int gcRef;
 
@@ -21,7 +22,7 @@ public sealed unsafe partial class LuaState
 
         lua_createtable(L, 0, 12);
         var spec = lua_gettop(L);
-        string[] groups = ["methods", "getters", "setters", "sgetters", "ssetters", "statics", "consts"];
+        string[] groups = ["methods", "getters", "setters", "sgetters", "ssetters", "statics", "consts", "fast"];
         foreach (var g in groups)
         {
             PushString(L, g);
@@ -30,8 +31,35 @@ public sealed unsafe partial class LuaState
         }
 
         var hasToString = false;
+        var fastIndex = 0;
         foreach (var m in b.Members)
         {
+            if (m.FastKinds is not null)
+            {
+                var fastBound = new BoundFunction(this, m.Function, b.Name, m.Name, m.Min, m.Max, m.Rule) { FastMethod = m.Kind == MemberKind.Method };
+                var id = Trampolines.AddFast(fastBound);
+                fastIds.Add(id);
+                PushString(L, "fast");
+                lua_rawget(L, spec);
+                lua_createtable(L, 6, 0);
+                PushString(L, m.Name);
+                lua_rawseti(L, -2, 1);
+                lua_pushnumber(L, id);
+                lua_rawseti(L, -2, 2);
+                PushString(L, m.FastKinds);
+                lua_rawseti(L, -2, 3);
+                PushString(L, m.FastResult);
+                lua_rawseti(L, -2, 4);
+                lua_pushboolean(L, m.Kind == MemberKind.Method ? 1 : 0);
+                lua_rawseti(L, -2, 5);
+                lua_pushlightuserdata(L, (void*)HandleOf(fastBound));
+                lua_pushcclosure(L, Trampolines.InvokePtr, 1);
+                lua_rawseti(L, -2, 6);
+                lua_rawseti(L, -2, ++fastIndex);
+                lua_pop(L, 1);
+                continue;
+            }
+
             var (group, key) = m.Kind switch
             {
                 MemberKind.Method => ("methods", m.Name),

@@ -58,6 +58,7 @@ public sealed unsafe partial class LuaState : IDisposable
             luaL_openlibs(L);
             selfHandle = GCHandle.Alloc(this);
             scratch = (long*)NativeMemory.AllocZeroed(8);
+            FastBuffer = (double*)NativeMemory.AllocZeroed(sizeof(double) * 8);
             Registrar = new LuaRegistrar(this);
             InitCore();
         }
@@ -96,6 +97,12 @@ public sealed unsafe partial class LuaState : IDisposable
     internal ObjectTable Objects { get; } = new();
 
     internal int Magic { get; }
+
+    /// <summary>Arguments in and the result out of fast (FFI) calls.</summary>
+    internal double* FastBuffer { get; private set; }
+
+    /// <summary>The error text of the last failed fast call, fetched by its Lua function.</summary>
+    internal string? FastError { get; set; }
 
     internal IntPtr MainThread
     {
@@ -344,6 +351,18 @@ public sealed unsafe partial class LuaState : IDisposable
             NativeMemory.Free(scratch);
             scratch = null;
         }
+
+        foreach (var id in fastIds)
+        {
+            Trampolines.RemoveFast(id);
+        }
+
+        fastIds.Clear();
+        if (FastBuffer != null)
+        {
+            NativeMemory.Free(FastBuffer);
+            FastBuffer = null;
+        }
     }
 
     private object?[] Run(ReadOnlySpan<byte> code, string chunkName)
@@ -469,6 +488,25 @@ public sealed unsafe partial class LuaState : IDisposable
         int64OfRef = FieldRef("int64of");
         lua_settop(L, top);
         luaL_unref(L, LUA_REGISTRYINDEX, hostTable);
+
+        // The fast call path: the FFI entry point, the argument buffer and the error text fetcher.
+        lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
+        PushString(L, "setfast");
+        lua_rawget(L, -2);
+        if (lua_type(L, -1) == LUA_TFUNCTION)
+        {
+            lua_pushlightuserdata(L, Trampolines.FastEntryPtr);
+            lua_pushlightuserdata(L, FastBuffer);
+            PushStateClosure(Trampolines.FastErrorPtr);
+            if (lua_pcall(L, 3, 0, 0) != LUA_OK)
+            {
+                var message = LuaApi.ToString(L, -1);
+                lua_settop(L, top);
+                throw new InvalidOperationException("The binding layer's fast call path failed to start: " + message);
+            }
+        }
+
+        lua_settop(L, top);
 
         // The global test for nil or destroyed objects; `obj == nil` cannot see a destroyed object in Lua 5.1.
         lua_pushvalue(L, LUA_GLOBALSINDEX);

@@ -52,5 +52,8 @@ public sealed class LuaTable : LuaRef
     public bool TryCallFunction(LuaKey name, out object? result, params object?[] args)
         => State.CallField(this, name, false, new ValueArgs(args), true, out result);
 
+    /// <summary>A forwarder for t:name(...), looking name up at every call; faster than <see cref="TryCallMethod(LuaKey)"/>.</summary>
+    public LuaForwarder CreateForwarder(string name) => State.CreateForwarder(this, name);
+
     public override string ToString() => "LuaTable";
 }

@@ -28,6 +28,9 @@ internal sealed class BoundFunction
 
     public CountRule Rule { get; }
 
+    /// <summary>True for a method on the fast path (its first argument is the object).</summary>
+    public bool FastMethod { get; init; }
+
     public string CountError(int count) => Rule switch
     {
         CountRule.Constructor => "invalid arguments to ctor method: " + FullName,

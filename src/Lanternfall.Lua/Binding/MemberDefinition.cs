@@ -1,3 +1,5 @@
 namespace Lanternfall.Lua.Binding;
 
-internal sealed record MemberDefinition(MemberKind Kind, string Name, LuaWrapFunction Function, int Min, int Max, CountRule Rule);
+/// <summary>One entry of a class's list. <paramref name="FastKinds"/> is set for members called through the FFI.</summary>
+internal sealed record MemberDefinition(
+    MemberKind Kind, string Name, LuaWrapFunction Function, int Min, int Max, CountRule Rule, string? FastKinds = null, string FastResult = "");

@@ -12,7 +12,75 @@ namespace Lanternfall.Lua.Binding;
 /// </summary>
 internal static unsafe class Trampolines
 {
+    /// <summary>Members on the fast path, by the id their Lua function passes to <see cref="FastEntry"/>.</summary>
+    private static BoundFunction?[] fastMembers = new BoundFunction?[64];
+    private static int fastCount;
+
     public static delegate* unmanaged[Cdecl]<IntPtr, int> InvokePtr => &Invoke;
+
+    public static delegate* unmanaged[Cdecl]<void*, int, int> FastEntryPtr => &FastEntry;
+
+    public static delegate* unmanaged[Cdecl]<IntPtr, int> FastErrorPtr => &FastError;
+
+    public static int AddFast(BoundFunction f)
+    {
+        if (fastCount == fastMembers.Length)
+        {
+            Array.Resize(ref fastMembers, fastMembers.Length * 2);
+        }
+
+        fastMembers[fastCount] = f;
+        return fastCount++;
+    }
+
+    public static void RemoveFast(int id) => fastMembers[id] = null;
+
+    // Called by LuaJIT's FFI: self is the object's userdata payload (or null), the arguments are in the
+    // state's fast buffer. Returns the number of results (in the buffer) or -1 after storing the error text.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int FastEntry(void* self, int id)
+    {
+        var f = (uint)id < (uint)fastCount ? fastMembers[id] : null;
+        if (f is null)
+        {
+            return -1;
+        }
+
+        try
+        {
+            // Copied, so that a nested fast call made by the member cannot overwrite them.
+            var args = stackalloc double[LuaCall.MaxFastArgs];
+            var buffer = f.State.FastBuffer;
+            for (var k = 0; k < LuaCall.MaxFastArgs; k++)
+            {
+                args[k] = buffer[k];
+            }
+
+            var method = f.Min > 0 && f.FastMethod;
+            return f.Function(new LuaCall(f.State, f, self, args, f.Min, method));
+        }
+        catch (Exception e)
+        {
+            f.State.FastError = Describe(e, f);
+            return -1;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int FastError(IntPtr L)
+    {
+        try
+        {
+            var state = StateOf(L);
+            PushString(L, state.FastError ?? "error in a fast call");
+            state.FastError = null;
+            return 1;
+        }
+        catch
+        {
+            return 0;
+        }
+    }
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> GcPtr => &Gc;
 

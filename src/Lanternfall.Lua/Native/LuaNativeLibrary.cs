@@ -61,7 +61,6 @@ internal static unsafe partial class LuaNativeLibrary
                 throw error;
             }
 
-            NativeLibrary.SetDllImportResolver(typeof(LuaNativeLibrary).Assembly, Resolve);
             luaHandle = handle;
         }
     }
@@ -138,8 +137,30 @@ internal static unsafe partial class LuaNativeLibrary
         }
     }
 
-    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
-        => name == LuaApi.Library ? luaHandle : IntPtr.Zero;
+    /// <summary>
+    /// Installs the resolvers as soon as this assembly loads: the JIT may bind a call to the C API while it
+    /// compiles a method, before any code of that method ran, and calls inlined into other assemblies (tests,
+    /// benchmarks) resolve through those assemblies, so both paths load LuaJIT on demand.
+    /// </summary>
+#pragma warning disable CA2255 // A library needs it here: the resolvers must exist before any caller's method is compiled.
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void InstallResolvers()
+    {
+        NativeLibrary.SetDllImportResolver(typeof(LuaNativeLibrary).Assembly, Resolve);
+        System.Runtime.Loader.AssemblyLoadContext.Default.ResolvingUnmanagedDll += static (_, name) => Resolve(name, null, null);
+    }
+#pragma warning restore CA2255
+
+    private static IntPtr Resolve(string name, Assembly? assembly, DllImportSearchPath? path)
+    {
+        if (name != LuaApi.Library)
+        {
+            return IntPtr.Zero;
+        }
+
+        EnsureLoaded();
+        return luaHandle;
+    }
 
     private static string? ErrorText()
     {

@@ -54,7 +54,8 @@ local function newrecord(name, global)
         name = name, methods = {}, getters = {}, setters = {}, sgetters = {}, ssetters = {},
         mcache = {}, gcache = {}, scache = {}, base = nil,
     }
-    local meta = { __name = name }
+    -- __lf marks the binding layer's own userdata for the fast (FFI) call path.
+    local meta = { __name = name, __lf = true }
     rec.meta = meta
     local mcache, gcache, scache = rec.mcache, rec.gcache, rec.scache
 
@@ -155,6 +156,12 @@ function core.define(name, global, spec)
     for k, f in pairs(spec.sgetters) do rec.sgetters[k] = f end
     for k, f in pairs(spec.ssetters) do rec.ssetters[k] = f end
     for k, f in pairs(spec.statics) do rawset(class, k, wrap(f)) end
+    -- fast members: { name, id, kinds, result, method, raw }; without the FFI they stay classic.
+    for _, d in ipairs(spec.fast) do
+        local slow = wrap(d[6])
+        local f = core.fast and core.fast(d[2], d[3], d[4], d[5], slow) or slow
+        if d[5] then rec.methods[d[1]] = f else rawset(class, d[1], f) end
+    end
     for k, v in pairs(spec.consts) do rawset(class, k, v) end
     if spec.indexget then rec.indexget = spec.indexget end
     if spec.indexset then rec.indexset = spec.indexset end
@@ -204,8 +211,82 @@ function core.dotted(path)
     return t
 end
 
+-- A forwarder calls t:k(...) when t[k] is a function at the moment of the call; nothing otherwise. The
+-- lookup and the call run under xpcall with the traceback handler, so the host needs no handler of its own.
+function core.forwarder(t, k)
+    local traceback = core.traceback
+    local function body(...)
+        local f = t[k]
+        if type(f) == "function" then return f(t, ...) end
+    end
+    return function(...)
+        local ok, e = xpcall(body, traceback, ...)
+        if not ok then error(e, 0) end
+    end
+end
+
 local ok, ffi = pcall(require, "ffi")
 if ok then
+    local entry, buf, errtext
+    -- The host's fast entry point: int32_t entry(void *self, int32_t member), arguments and result in buf.
+    function core.setfast(fn, buffer, err)
+        entry = ffi.cast("int32_t (*)(void *, int32_t)", fn)
+        buf = ffi.cast("double *", buffer)
+        errtext = err
+    end
+
+    local template = [[
+local entry, buf, id, slow, errtext, getmetatable, type, select, error = ...
+return function(...)
+    if select('#', ...) ~= $COUNT then return slow(...) end
+    local $PARAMS = ...
+    $SELFCHECK
+    $CHECKS
+    $STORES
+    local rc = entry($SELF, id)
+    if rc < 0 then error(errtext(), 2) end
+    $RESULT
+end]]
+    local cache = {}
+
+    -- Wraps a member whose arguments are numbers and booleans only (kinds: "n"/"b" per argument) in a Lua
+    -- function that calls the host through the FFI; anything unexpected goes to the classic path, slow,
+    -- which raises the binding layer's usual errors.
+    function core.fast(id, kinds, result, method, slow)
+        local key = kinds .. "|" .. result .. "|" .. tostring(method)
+        local maker = cache[key]
+        if maker == nil then
+            local params, checks, stores = {}, {}, {}
+            if method then params[1] = "self" end
+            for i = 1, #kinds do
+                local a = "a" .. i
+                params[#params + 1] = a
+                local kind = kinds:sub(i, i)
+                if kind == "n" then
+                    checks[#checks + 1] = "type(" .. a .. ") ~= 'number'"
+                    stores[#stores + 1] = "buf[" .. (i - 1) .. "] = " .. a
+                else
+                    checks[#checks + 1] = "type(" .. a .. ") ~= 'boolean'"
+                    stores[#stores + 1] = "buf[" .. (i - 1) .. "] = " .. a .. " and 1 or 0"
+                end
+            end
+            local count = #params
+            if count == 0 then params[1] = "_" end
+            local src = template
+                :gsub("%$COUNT", tostring(count))
+                :gsub("%$PARAMS", table.concat(params, ", "))
+                :gsub("%$SELFCHECK", method and "local mt = getmetatable(self) if mt == nil or mt.__lf ~= true then return slow(...) end" or "")
+                :gsub("%$CHECKS", #checks > 0 and ("if " .. table.concat(checks, " or ") .. " then return slow(...) end") or "")
+                :gsub("%$STORES", table.concat(stores, " "))
+                :gsub("%$SELF", method and "self" or "nil")
+                :gsub("%$RESULT", result == "n" and "if rc == 0 then return nil end return buf[0]"
+                    or result == "b" and "if rc == 0 then return nil end return buf[0] ~= 0" or "")
+            maker = assert(loadstring(src, "=lanternfall.fast"))
+            cache[key] = maker
+        end
+        return maker(entry, buf, id, slow, errtext, getmetatable, type, select, error)
+    end
+
     local i64, u64 = ffi.typeof("int64_t"), ffi.typeof("uint64_t")
     local pi64, pu64 = ffi.typeof("int64_t*"), ffi.typeof("uint64_t*")
     -- Boxes the 64-bit value the host wrote at p.

@@ -8,6 +8,10 @@ public static class WidgetWrap
         .Method("Add", Add, 2, 3)
         .Method("Refresh", Refresh, 1, 2)
         .Method("Fail", Fail, 1)
+        .FastMethod("Scale", Scale, LuaFastResult.Number, LuaFastArg.Number, LuaFastArg.Boolean)
+        .FastMethod("FastFail", Fail, LuaFastResult.None)
+        .FastMethod("IsBig", IsBig, LuaFastResult.Boolean)
+        .FastFunction("Half", Half, LuaFastResult.Number, LuaFastArg.Number)
         .Method("Echo", Echo, 2)
         .Method("SetArgs", SetArgs, 1, int.MaxValue)
         .Method("Overload", Overload, 2, 3)
@@ -69,6 +73,24 @@ public static class WidgetWrap
         w.last = c.CheckNumber(3);
         return c.Push("string,number");
     }
+
+    // size * factor, negated when the flag is set; a factor of 0 is refused.
+    private static int Scale(LuaCall c)
+    {
+        var w = c.Self<Widget>();
+        var factor = c.CheckInt(2);
+        if (factor == 0)
+        {
+            throw new ArgumentException("factor must not be 0");
+        }
+
+        w.size *= factor;
+        return c.Push(c.CheckBool(3) ? -w.size : w.size);
+    }
+
+    private static int IsBig(LuaCall c) => c.Push(c.Self<Widget>().size > 10);
+
+    private static int Half(LuaCall c) => c.Push(c.CheckNumber(1) / 2);
 
     private static int Sum(LuaCall c) => c.Push(c.CheckNumber(1) + c.CheckNumber(2));
 

@@ -1,0 +1,113 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using BenchmarkDotNet.Attributes;
+using Lanternfall.Lua;
+using static Lanternfall.Lua.Native.LuaApi;
+
+namespace Lanternfall.Bench.Lua;
+
+/// <summary>
+/// A Lua-to-C# method call, obj:Method(i), inside a Lua loop: a class registered through the binding layer,
+/// a raw C function on the C API (the floor), and NLua calling a C# object's method.
+/// </summary>
+[MemoryDiagnoser]
+public unsafe class MethodCallBenchmark
+{
+    private const int Calls = 1000;
+    private const string Loop = "function loop(obj, n) local s = 0 for i = 1, n do s = s + obj:Method(i) end return s end";
+    private const string ClassicLoop = "function classicloop(obj, n) local s = 0 for i = 1, n do s = s + obj:ClassicMethod(i) end return s end";
+
+    private static int rawSum;
+    private LuaState state = null!;
+    private IntPtr l;
+    private int loopRef;
+    private int classicLoopRef;
+    private int counterRef;
+    private int rawRef;
+    private NLua.Lua nlua = null!;
+    private NLua.LuaFunction nluaLoop = null!;
+    private BenchCounter nluaCounter = null!;
+
+    // Each side only in its own benchmark process (see ForwarderBenchmark).
+    [GlobalSetup(Targets = [nameof(RawCFunction), nameof(Registered), nameof(RegisteredClassic)])]
+    public void Setup()
+    {
+        state = LuaState.Create();
+        BenchCounterWrap.Register(state.Registrar);
+        state.Start();
+        state.DoString(Loop + " " + ClassicLoop + " counter = BenchCounter.New() rawobj = {}");
+        l = state.MainThread;
+        loopRef = GlobalRef("loop");
+        classicLoopRef = GlobalRef("classicloop");
+        counterRef = GlobalRef("counter");
+        lua_pushvalue(l, LUA_GLOBALSINDEX);
+        PushString(l, "rawobj");
+        lua_rawget(l, -2);
+        PushString(l, "Method");
+        lua_pushcclosure(l, &RawMethod, 0);
+        lua_rawset(l, -3);
+        rawRef = luaL_ref(l, LUA_REGISTRYINDEX);
+        lua_settop(l, 0);
+    }
+
+    [GlobalSetup(Target = nameof(NLuaMethod))]
+    public void SetupNLua()
+    {
+        nlua = new NLua.Lua();
+        nlua.DoString(Loop);
+        nluaLoop = (NLua.LuaFunction)nlua["loop"];
+        nluaCounter = new BenchCounter();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        state?.Dispose();
+        nlua?.Dispose();
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function: obj:Method(i)")]
+    public double RawCFunction() => RunLoop(rawRef, loopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: registered obj:Method(i)")]
+    public double Registered() => RunLoop(counterRef, loopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: classic obj:ClassicMethod(i)")]
+    public double RegisteredClassic() => RunLoop(counterRef, classicLoopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "NLua 1.6.0: obj:Method(i)")]
+    public object NLuaMethod() => nluaLoop.Call(nluaCounter, Calls)[0];
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static int RawMethod(IntPtr l)
+    {
+        rawSum += (int)lua_tonumber(l, 2);
+        lua_pushnumber(l, rawSum);
+        return 1;
+    }
+
+    private double RunLoop(int objRef, int fnRef)
+    {
+        lua_rawgeti(l, LUA_REGISTRYINDEX, fnRef);
+        lua_rawgeti(l, LUA_REGISTRYINDEX, objRef);
+        lua_pushnumber(l, Calls);
+        if (lua_pcall(l, 2, 1, 0) != LUA_OK)
+        {
+            throw new InvalidOperationException(Lanternfall.Lua.Native.LuaApi.ToString(l, -1));
+        }
+
+        var r = lua_tonumber(l, -1);
+        lua_settop(l, 0);
+        return r;
+    }
+
+    private int GlobalRef(string name)
+    {
+        lua_pushvalue(l, LUA_GLOBALSINDEX);
+        PushString(l, name);
+        lua_rawget(l, -2);
+        var r = luaL_ref(l, LUA_REGISTRYINDEX);
+        lua_settop(l, 0);
+        return r;
+    }
+}
