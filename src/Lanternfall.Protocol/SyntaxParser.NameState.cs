@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Protocol;
 
 public partial class SyntaxParser
@@ -7,12 +5,12 @@ public partial class SyntaxParser
     /// <summary>A name: "_" or a letter, then letters, decimal digits and "_".</summary>
     public class NameState : State
     {
-        private readonly StringBuilder text = new();
+        private WordText text;
 
         public string value
         {
             get => text.ToString();
-            set => text.Clear().Append(value);
+            set => text.Set(value);
         }
 
         public override bool fetch(char input) => input == '_' || char.IsLetter(input);
@@ -21,7 +19,7 @@ public partial class SyntaxParser
         {
             if (input == '_' || char.IsLetter(input) || char.IsDigit(input))
             {
-                text.Append(input);
+                text.Append(mc, input);
                 return true;
             }
 

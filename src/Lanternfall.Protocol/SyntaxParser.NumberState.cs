@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Protocol;
 
 public partial class SyntaxParser
@@ -7,12 +5,12 @@ public partial class SyntaxParser
     /// <summary>A number: an optional leading sign, then decimal digits and any number of dots.</summary>
     public class NumberState : State
     {
-        private readonly StringBuilder text = new();
+        private WordText text;
 
         public string value
         {
             get => text.ToString();
-            set => text.Clear().Append(value);
+            set => text.Set(value);
         }
 
         public override bool fetch(char input) => char.IsDigit(input) || input == '-' || input == '+';
@@ -21,7 +19,7 @@ public partial class SyntaxParser
         {
             if (char.IsDigit(input) || input == '.' || ((input == '-' || input == '+') && text.Length == 0))
             {
-                text.Append(input);
+                text.Append(mc, input);
                 return true;
             }
 

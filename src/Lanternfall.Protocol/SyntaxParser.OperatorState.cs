@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Protocol;
 
 public partial class SyntaxParser
@@ -8,12 +6,12 @@ public partial class SyntaxParser
     public class OperatorState : State
     {
         public string chars = "+-*/!&|><=~";
-        private readonly StringBuilder text = new();
+        private WordText text;
 
         public string value
         {
             get => text.ToString();
-            set => text.Clear().Append(value);
+            set => text.Set(value);
         }
 
         public override bool fetch(char input) => chars.Contains(input);
@@ -22,7 +20,7 @@ public partial class SyntaxParser
         {
             if (chars.Contains(input))
             {
-                text.Append(input);
+                text.Append(mc, input);
                 return true;
             }
 

@@ -7,12 +7,15 @@ public partial class SyntaxParser
     {
         public string chars = "\\()[]{},.:;";
 
+        // Punctuation is a third of all words; one shared string per character spares an allocation each.
+        private static readonly string[] Ascii = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+
         public override bool fetch(char input) => chars.Contains(input);
 
         public override bool get(char input)
         {
             finish = true;
-            mc.onWord(new Word(Word.Type.Special, input.ToString()));
+            mc.onWord(new Word(Word.Type.Special, input < Ascii.Length ? Ascii[input] : input.ToString()));
             return true;
         }
 

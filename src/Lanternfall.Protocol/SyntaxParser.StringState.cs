@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Protocol;
 
 public partial class SyntaxParser
@@ -8,12 +6,12 @@ public partial class SyntaxParser
     public class StringState : State
     {
         // Holds the opening quote as its first character, as the value does.
-        private readonly StringBuilder text = new();
+        private WordText text;
 
         public string value
         {
             get => text.ToString();
-            set => text.Clear().Append(value);
+            set => text.Set(value);
         }
 
         public override bool fetch(char input) => input == '"';
@@ -23,11 +21,11 @@ public partial class SyntaxParser
             if (text.Length > 0 && input == '"')
             {
                 finish = true;
-                mc.onWord(new Word(Word.Type.String, text.ToString(1, text.Length - 1)));
+                mc.onWord(new Word(Word.Type.String, text.Rest()));
                 return true;
             }
 
-            text.Append(input);
+            text.Append(mc, input);
             return true;
         }
 

@@ -33,7 +33,9 @@ public partial class SyntaxParser : StateMachine<char, SyntaxParser>
     {
         s = str;
         isSendPosition = sendPosition;
-        result = new List<Word>();
+        // Protocol texts run to about one word per six characters; sizing the list once spares the copies
+        // (and, for large texts, the large-object allocations) of growing it word by word.
+        result = new List<Word>(str.Length / 6);
         for (i = 0; i < s.Length; i++)
         {
             get(s[i]);

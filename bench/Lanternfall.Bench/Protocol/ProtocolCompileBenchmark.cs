@@ -6,8 +6,11 @@ namespace Lanternfall.Bench.ProtocolCompiler;
 /// <summary>
 /// Compile time (read, tokenize, parse, emit Lua) against input size. Linear means one 1 MB file costs at most
 /// 1.5 times ten 100 KB files (a ratio of at most 1.5 against the baseline); the goal is at least 5 MB per second.
+/// Measured with the garbage collector set up as protoc runs it: not concurrent, since a batch compiler has no
+/// pauses to hide and a background collector only multiplies the collections of its short-lived words.
 /// </summary>
 [MemoryDiagnoser]
+[GcConcurrent(false)]
 public class ProtocolCompileBenchmark
 {
     private string folder = string.Empty;
