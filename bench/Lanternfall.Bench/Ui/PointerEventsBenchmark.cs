@@ -1,0 +1,88 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Bench.Ui;
+
+/// <summary>
+/// Pointer input through the event system over a screen of 1,000 background images and a scroll view of 200
+/// buttons (with their labels): the cost of a frame that taps a button, of a frame of a drag that scrolls the
+/// list, and of one hit test, against a frame with no input. None of them may allocate.
+/// </summary>
+[MemoryDiagnoser]
+public class PointerEventsBenchmark
+{
+    private const int Backgrounds = 1000;
+    private const int Buttons = 200;
+    private int clicks;
+    private int step;
+    private bool down;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-pointer") });
+        EventSystem.EnsureCurrent();
+        var canvas = GameObject.CreateUi("Canvas");
+        canvas.AddComponent<Canvas>();
+        for (var i = 0; i < Backgrounds; i++)
+        {
+            var go = GameObject.CreateUi("bg" + i, canvas.Transform);
+            var rt = (RectTransform)go.Transform;
+            rt.SizeDelta = new Vector2(36f, 36f);
+            rt.AnchoredPosition = new Vector2((i % 20 * 36) - 342f, (i / 20 * 25) - 620f);
+            go.AddComponent<Image>();
+        }
+
+        var scroll = DefaultControls.CreateScrollView(canvas.Transform, width: 600f, height: 1000f);
+        scroll.Inertia = false;
+        scroll.MovementType = ScrollMovementType.Unrestricted;
+        var content = scroll.Content!;
+        content.SizeDelta = new Vector2(600f, Buttons * 100f);
+        for (var i = 0; i < Buttons; i++)
+        {
+            var button = DefaultControls.CreateButton(content, "b" + i, "按钮 " + i, 560f, 90f);
+            var rt = (RectTransform)button.Transform;
+            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
+            rt.AnchoredPosition = new Vector2(0f, -50f - (i * 100f));
+            button.OnClick.AddListener(() => clicks++);
+        }
+
+        for (var i = 0; i < 10; i++)
+        {
+            EngineLoop.Tick(1f / 60f);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => EngineLoop.Shutdown();
+
+    [Benchmark(Baseline = true)]
+    public void IdleFrame() => EngineLoop.Tick(1f / 60f);
+
+    [Benchmark]
+    public void TapFrame()
+    {
+        InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, new Vector2(360f, 1050f)));
+        InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, new Vector2(360f, 1050f)));
+        EngineLoop.Tick(1f / 60f);
+    }
+
+    [Benchmark]
+    public void DragFrame()
+    {
+        if (!down)
+        {
+            InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, new Vector2(360f, 640f)));
+            down = true;
+        }
+
+        // Up and down over 400 px, 20 px a frame.
+        var y = 640f + (MathF.Abs((++step % 40) - 20) * 20f) - 200f;
+        InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, new Vector2(360f, y)));
+        EngineLoop.Tick(1f / 60f);
+    }
+
+    [Benchmark]
+    public bool HitTest() => EventSystem.Current!.Raycast(new Vector2(360f, 700f + (++step % 300))).IsValid;
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Lanternfall.Engine;
+using Lanternfall.Lua;
+
+namespace Lanternfall.Client.Boot;
+
+/// <summary>The Lua class <c>PolygonCollider2D</c>: <c>points</c> is a table of Vector2 (the first path).</summary>
+internal static class PolygonCollider2DWrap
+{
+    public static void Register(LuaRegistrar r) => r.Class<PolygonCollider2D>("PolygonCollider2D")
+        .Method("GetPath", GetPath, 2)
+        .Method("SetPath", SetPath, 3)
+        .Field("points", GetPoints, SetPoints)
+        .Field("pathCount", GetPathCount, SetPathCount)
+        .Field("offset", GetOffset, SetOffset)
+        .Equality()
+        .End();
+
+    private static PolygonCollider2D Self(LuaCall c) => c.Self<PolygonCollider2D>();
+
+    private static Vector2[] Points(LuaCall c, int i)
+    {
+        var values = c.CheckArray(i) ?? throw new ArgumentException("A table of points is needed.");
+        var points = new Vector2[values.Length];
+        for (var k = 0; k < values.Length; k++)
+        {
+            points[k] = values[k] is Vector2 v ? v : throw new ArgumentException($"Point {k + 1} is not a Vector2.");
+        }
+
+        return points;
+    }
+
+    private static int GetPath(LuaCall c) => c.PushArray(Self(c).GetPath(c.CheckInt(2)));
+
+    private static int SetPath(LuaCall c)
+    {
+        Self(c).SetPath(c.CheckInt(2), Points(c, 3));
+        return 0;
+    }
+
+    private static int GetPoints(LuaCall c) => c.PushArray(Self(c).Points);
+
+    private static int SetPoints(LuaCall c)
+    {
+        Self(c).Points = Points(c, 2);
+        return 0;
+    }
+
+    private static int GetPathCount(LuaCall c) => c.Push(Self(c).PathCount);
+
+    private static int SetPathCount(LuaCall c)
+    {
+        Self(c).PathCount = c.CheckInt(2);
+        return 0;
+    }
+
+    private static int GetOffset(LuaCall c) => c.Push(Self(c).Offset);
+
+    private static int SetOffset(LuaCall c)
+    {
+        Self(c).Offset = c.CheckVector2(2);
+        return 0;
+    }
+}
