@@ -95,6 +95,22 @@ public abstract class Graphic : UIBehaviour
     /// <summary>The mesh as last built, in local space.</summary>
     public VertexHelper Mesh => mesh ??= new VertexHelper();
 
+    /// <summary>Grows with every mesh rebuild.</summary>
+    public int MeshVersion { get; private set; }
+
+    /// <summary>The mesh in screen space as last put in the draw list, reused while nothing moved.</summary>
+    internal UiDrawVertex[] DrawCache { get; set; } = [];
+
+    internal System.Numerics.Matrix4x4 DrawMatrix { get; set; }
+
+    internal float DrawAlpha { get; set; } = -1f;
+
+    internal int DrawMeshVersion { get; set; } = -1;
+
+    internal int DrawScreenHeight { get; set; } = -1;
+
+    internal int DrawCount { get; set; } = -1;
+
     public virtual void SetVerticesDirty() => IsVerticesDirty = true;
 
     /// <summary>Material changes need no mesh rebuild; the draw list reads the material every frame.</summary>
@@ -117,6 +133,7 @@ public abstract class Graphic : UIBehaviour
         }
 
         IsVerticesDirty = false;
+        MeshVersion++;
         var vh = Mesh;
         vh.Clear();
         try

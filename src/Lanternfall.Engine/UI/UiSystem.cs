@@ -215,16 +215,41 @@ public static class UiSystem
         var m = g.Transform.LocalToWorldMatrix;
         var src = mesh.Vertices;
         var dst = DrawList.AddVertices(src.Length, out var first);
-        var fade = alpha < 1f;
-        for (var i = 0; i < src.Length; i++)
+
+        // An unchanged graphic that did not move copies last frame's screen vertices.
+        var cache = g.DrawCache;
+        if (g.DrawMeshVersion == g.MeshVersion && g.DrawAlpha == alpha && g.DrawScreenHeight == screenHeight
+            && g.DrawCount == src.Length && g.DrawMatrix == m)
         {
-            ref readonly var v = ref src[i];
-            var w = Vector3.Transform(v.Position, m);
-            ref var d = ref dst[i];
-            d.Position = new Vector2(w.X, screenHeight - w.Y);
-            d.Uv0 = v.Uv0;
-            d.Uv1 = v.Uv1;
-            d.Color = fade ? v.Color with { A = (byte)(v.Color.A * alpha) } : v.Color;
+            cache.AsSpan(0, src.Length).CopyTo(dst);
+        }
+        else
+        {
+            var fade = alpha < 1f;
+            for (var i = 0; i < src.Length; i++)
+            {
+                ref readonly var v = ref src[i];
+                var w = Vector3.Transform(v.Position, m);
+                ref var d = ref dst[i];
+                d.Position = new Vector2(w.X, screenHeight - w.Y);
+                d.Uv0 = v.Uv0;
+                d.Uv1 = v.Uv1;
+                d.Color = fade ? v.Color with { A = (byte)(v.Color.A * alpha) } : v.Color;
+            }
+
+            if (cache.Length < src.Length)
+            {
+                cache = new UiDrawVertex[Math.Max(src.Length, cache.Length * 2)];
+                g.DrawCache = cache;
+            }
+
+            g.DrawCount = src.Length;
+
+            dst.CopyTo(cache);
+            g.DrawMatrix = m;
+            g.DrawAlpha = alpha;
+            g.DrawMeshVersion = g.MeshVersion;
+            g.DrawScreenHeight = screenHeight;
         }
 
         DrawList.AddTriangles(mesh.Indices, first, texture, material, clip);
