@@ -24,7 +24,11 @@ internal static class PolygonCollider2DWrap
         var points = new Vector2[values.Length];
         for (var k = 0; k < values.Length; k++)
         {
-            points[k] = values[k] is Vector2 v ? v : throw new ArgumentException($"Point {k + 1} is not a Vector2.");
+            // Vector2 values arrive as their value tables {x, y}.
+            using var t = values[k] as LuaTable ?? throw new ArgumentException($"Point {k + 1} is not a Vector2.");
+            points[k] = t["x"] is double x && t["y"] is double y
+                ? new Vector2((float)x, (float)y)
+                : throw new ArgumentException($"Point {k + 1} is not a Vector2.");
         }
 
         return points;
