@@ -145,6 +145,13 @@ public abstract class Graphic : UIBehaviour
             vh.Clear();
             Log.Exception(e);
         }
+
+        OnRebuilt();
+    }
+
+    /// <summary>Called after every rebuild, whatever a derived class's mesh building did.</summary>
+    internal virtual void OnRebuilt()
+    {
     }
 
     /// <summary>Called before the dirty check of each Layout pass; a graphic marks itself dirty here when what it depends on moved.</summary>

@@ -153,22 +153,25 @@ public class Text : MaskableGraphic
         }
     }
 
+    /// <summary>Records what the mesh was built against, also when a derived widget built it.</summary>
+    internal override void OnRebuilt()
+    {
+        builtFont = FontForRendering;
+        builtScale = PixelsPerUnit;
+        builtAtlasVersion = builtFont.AtlasVersion;
+    }
+
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
-        var f = FontForRendering;
         var ppu = PixelsPerUnit;
-        builtFont = f;
-        builtScale = ppu;
         if (RectTransform is not { } rt || fontSize <= 0)
         {
-            builtAtlasVersion = f.AtlasVersion;
             return;
         }
 
         var gen = CachedTextGenerator;
         gen.Populate(text, GetGenerationSettings(rt.Rect.Size));
-        builtAtlasVersion = f.AtlasVersion;
         var verts = gen.Vertices;
         var visible = gen.CharacterCountVisible;
         var inv = 1f / ppu;

@@ -119,4 +119,44 @@ public sealed class TextComponentTests : EngineFixture
         Assert.Equal(text.Color, copy.Color);
         Assert.Equal(text.FontSize, copy.FontSize);
     }
+
+    [Fact]
+    public void Derived_text_can_build_its_own_mesh_from_the_generator_and_is_not_rebuilt_when_idle()
+    {
+        Screen.SetResolution(720, 1280, true);
+        var canvas = GameObject.CreateUi("canvas");
+        canvas.AddComponent<Canvas>();
+        var go = GameObject.CreateUi("label", canvas.Transform);
+        ((RectTransform)go.Transform).SizeDelta = new Vector2(400f, 100f);
+        var text = go.AddComponent<EveryOtherCharacter>();
+        text.Value = "<b>abcd</b>";
+        Frames(3);
+        Assert.Equal(1, text.Builds);
+
+        // Characters 3..6 are "abcd": the widget drew 'a' and 'c' from their own four vertices.
+        Assert.Equal(8, text.Mesh.CurrentVertCount);
+        Assert.Equal(text.CachedTextGenerator.Vertices[3 * 4].Position, text.Mesh.Vertices[0].Position);
+        Assert.Equal(text.CachedTextGenerator.Vertices[5 * 4].Position, text.Mesh.Vertices[4].Position);
+    }
+
+    private sealed class EveryOtherCharacter : Engine.Text
+    {
+        public int Builds { get; private set; }
+
+        protected override void OnPopulateMesh(VertexHelper vh)
+        {
+            Builds++;
+            vh.Clear();
+            var gen = CachedTextGenerator;
+            gen.Populate(Value, GetGenerationSettings(RectTransform!.Rect.Size));
+            Span<UIVertex> quad = stackalloc UIVertex[4];
+            for (var c = 3; c < 7; c += 2)
+            {
+                gen.Vertices.Slice(c * 4, 4).CopyTo(quad);
+                vh.AddUIVertexQuad(quad);
+            }
+        }
+
+        protected internal override void CopyFrom(Component source, CopyContext context) => base.CopyFrom(source, context);
+    }
 }
