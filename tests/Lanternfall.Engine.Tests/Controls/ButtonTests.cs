@@ -117,4 +117,21 @@ public sealed class ButtonTests : UiFixture
         Assert.False(button.IsSelected);
         Assert.Null(Events.CurrentSelected);
     }
+
+    [Fact]
+    public void TheFirstControlBringsAnEventSystemWhenThereIsNone()
+    {
+        EngineObject.DestroyImmediate(Events.GameObject);
+        Assert.Null(EventSystem.Current);
+
+        var button = Box("b", 0, 0, 100, 100).AddComponent<Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        Assert.NotNull(EventSystem.Current);
+        Assert.True(EventSystem.Current!.GameObject.IsPersistent);
+        Frames(1);
+
+        Tap(50, 50);
+        Assert.Equal(1, clicks);
+    }
 }

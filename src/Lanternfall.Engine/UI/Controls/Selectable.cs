@@ -3,7 +3,8 @@ namespace Lanternfall.Engine;
 /// <summary>
 /// Base of the controls: an interactable flag (also off while an enclosing <see cref="CanvasGroup"/> is not
 /// interactable), the graphic that shows the control, and selection: a left press selects the control, so it
-/// becomes the event system's selected object until a press lands elsewhere.
+/// becomes the event system's selected object until a press lands elsewhere. The first control to wake makes
+/// the event system (<see cref="EventSystem.EnsureCurrent"/>) if there is none.
 /// </summary>
 public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
@@ -82,6 +83,9 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
     protected internal override void Awake()
     {
         TargetGraphic ??= GetComponent<Graphic>();
+
+        // A control without an event system would never hear a press; the first one brings it.
+        EventSystem.EnsureCurrent();
     }
 
     protected internal override void OnDisable()
