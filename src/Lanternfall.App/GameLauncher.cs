@@ -45,6 +45,13 @@ internal static class GameLauncher
         var baseDir = AppContext.BaseDirectory;
         var settings = AppSettings.Load(baseDir, options.Sets);
         var dataPath = baseDir.TrimEnd('/', '\\');
+        if (settings.Platform == RuntimePlatform.Android)
+        {
+            // An Android player reads its packaged content out of the package archive.
+            dataPath = Path.GetFullPath(settings.Get("Device:PackageArchive")
+                ?? throw new FormatException("Device:Platform=Android needs Device:PackageArchive, the zipped package to read content from."));
+        }
+
         var engineOptions = new EngineOptions
         {
             PersistentDataPath = Path.GetFullPath(options.DataDir ?? DefaultPersistentDataPath()),

@@ -1,3 +1,5 @@
+using Lanternfall.Client.Boot;
+using Lanternfall.Client.Update;
 using Lanternfall.Engine;
 
 namespace Lanternfall.App;
@@ -9,13 +11,14 @@ internal static class SceneComposition
     public const string FirstScene = "Update";
 
     /// <summary>The scene of the boot object, which starts the Lua game.</summary>
-    public const string MainScene = "Main";
+    public const string MainScene = ClientScenes.MainSceneName;
 
     public static IReadOnlyList<string> Names { get; } = [FirstScene, MainScene];
 
     public static void Register(AppSettings settings)
     {
-        SceneManager.Register(FirstScene, _ => { });
-        SceneManager.Register(MainScene, _ => { });
+        CGameUtil.Configure(settings.Game);
+        SceneManager.Register(FirstScene, UpdateScene.Build);
+        ClientScenes.RegisterMain();
     }
 }
