@@ -42,6 +42,28 @@ public sealed class WindowHostTests : DesktopFixture
     }
 
     [Fact]
+    public void ClosingTheWindowEndsTheLoopAndRunsTheQuitCallbacksOnce()
+    {
+        var quitter = new GameObject("q").AddComponent<QuitCounter>();
+        var title = "Lanternfall close test " + Guid.NewGuid().ToString("N");
+        var sent = false;
+        EngineLoop.AddHook(FramePhase.Render, new DrawHook(() =>
+        {
+            if (Engine.Time.FrameCount == 3)
+            {
+                sent = X11Windows.RequestClose(title);
+            }
+        }));
+        var host = new DesktopHost(Fast(frames: 300) with { Title = title });
+        host.Run();
+
+        Assert.True(sent, "the test could not find its window on the X display");
+        Assert.InRange(host.FramesRun, 3, 60);
+        Assert.Equal(1, quitter.Quits);
+        Assert.True(Application.IsQuitRequested);
+    }
+
+    [Fact]
     public void ChangingTheResolutionChangesTheSizeOfTheGameScreen()
     {
         var path = FileInData("small.png");

@@ -1,0 +1,125 @@
+using System.Runtime.InteropServices;
+
+namespace Lanternfall.Desktop.Tests;
+
+/// <summary>
+/// Asks a top-level X11 window to close, as a window manager's close button does: a WM_DELETE_WINDOW
+/// message, which GLFW turns into raylib's "window should close".
+/// </summary>
+internal static unsafe class X11Windows
+{
+    private const string LibX11 = "libX11.so.6";
+    private const int ClientMessage = 33;
+    private const int EventSize = 192;
+
+    /// <summary>Sends the close request to the window with that exact title; false when none is found.</summary>
+    public static bool RequestClose(string title)
+    {
+        var display = XOpenDisplay(null);
+        if (display == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            var window = Find(display, XDefaultRootWindow(display), title, depth: 0);
+            if (window == 0)
+            {
+                return false;
+            }
+
+            var protocols = XInternAtom(display, "WM_PROTOCOLS", 0);
+            var delete = XInternAtom(display, "WM_DELETE_WINDOW", 0);
+            var e = stackalloc byte[EventSize];
+            new Span<byte>(e, EventSize).Clear();
+            *(int*)e = ClientMessage;
+            *(nint*)(e + 32) = (nint)window;
+            *(nint*)(e + 40) = (nint)protocols;
+            *(int*)(e + 48) = 32;
+            *(nint*)(e + 56) = (nint)delete;
+            XSendEvent(display, window, 0, 0, e);
+            XFlush(display);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private static nuint Find(nint display, nuint window, string title, int depth)
+    {
+        sbyte* name;
+        if (XFetchName(display, window, &name) != 0 && name is not null)
+        {
+            var found = new string(name) == title;
+            XFree(name);
+            if (found)
+            {
+                return window;
+            }
+        }
+
+        if (depth > 3)
+        {
+            return 0;
+        }
+
+        nuint root, parent;
+        nuint* children;
+        uint count;
+        if (XQueryTree(display, window, &root, &parent, &children, &count) == 0)
+        {
+            return 0;
+        }
+
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                var hit = Find(display, children[i], title, depth + 1);
+                if (hit != 0)
+                {
+                    return hit;
+                }
+            }
+        }
+        finally
+        {
+            if (children is not null)
+            {
+                XFree(children);
+            }
+        }
+
+        return 0;
+    }
+
+    [DllImport(LibX11)]
+    private static extern nint XOpenDisplay(sbyte* name);
+
+    [DllImport(LibX11)]
+    private static extern int XCloseDisplay(nint display);
+
+    [DllImport(LibX11)]
+    private static extern nuint XDefaultRootWindow(nint display);
+
+    [DllImport(LibX11)]
+    private static extern int XFetchName(nint display, nuint window, sbyte** name);
+
+    [DllImport(LibX11)]
+    private static extern int XQueryTree(nint display, nuint window, nuint* root, nuint* parent, nuint** children, uint* count);
+
+    [DllImport(LibX11)]
+    private static extern int XFree(void* data);
+
+    [DllImport(LibX11, CharSet = CharSet.Ansi, BestFitMapping = false)]
+    private static extern nuint XInternAtom(nint display, string name, int onlyIfExists);
+
+    [DllImport(LibX11)]
+    private static extern int XSendEvent(nint display, nuint window, int propagate, nint eventMask, void* e);
+
+    [DllImport(LibX11)]
+    private static extern int XFlush(nint display);
+}
