@@ -238,6 +238,30 @@ public sealed class InputFieldTests : UiFixture
         Assert.Equal(0, caret.Mesh.CurrentVertCount);
     }
 
+    [Fact]
+    public void PressesOnAFocusedFieldPlaceTheCaretAndADragSelects()
+    {
+        var field = MakeField();
+        field.Text = "abcdef";
+        Frames(1);
+        Tap(200, 25);
+        Assert.Equal(6, field.CaretPosition); // the first press focuses with the caret at the end
+        Frames(1);
+
+        Tap(11, 25); // at the text's left edge
+        Assert.Equal(0, field.CaretPosition);
+        Tap(395, 25); // right of the last character
+        Assert.Equal(6, field.CaretPosition);
+
+        // From the start of the text to past its end: everything is selected, and the drag stays with the
+        // field even though it moved far.
+        DragGesture(11, 25, 395, 25);
+        Assert.Equal("abcdef", field.SelectedText);
+        InputQueue.EnqueueText("x");
+        Frames(1);
+        Assert.Equal("x", field.Text);
+    }
+
     private InputField MakeField()
     {
         var root = Box("field", 0, 0, 400, 50);
