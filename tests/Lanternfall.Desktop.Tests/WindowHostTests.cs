@@ -109,6 +109,20 @@ public sealed class WindowHostTests : DesktopFixture
     }
 
     [Fact]
+    public void AMachineWithoutSoundRunsSilentlyWhenAudioIsAskedFor()
+    {
+        var ready = false;
+        EngineLoop.AddHook(FramePhase.Render, new DrawHook(() => ready = Raylib.IsAudioDeviceReady()));
+        var host = new DesktopHost(Fast(2) with { EnableAudio = true });
+        host.Run();
+
+        Assert.Equal(2, host.FramesRun);
+        var warned = Logged.Any(m => m.Type == LogType.Warning && m.Message.Contains("without sound", StringComparison.Ordinal));
+        Assert.True(ready != warned, $"audio ready: {ready}, warned: {warned}");
+        Assert.False(Raylib.IsAudioDeviceReady());
+    }
+
+    [Fact]
     public void WithoutADisplayTheHostFailsAtOnceWithAClearMessage()
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");

@@ -14,7 +14,7 @@ namespace Lanternfall.Desktop.Rendering;
 /// </summary>
 internal sealed class DrawListRenderer(ScreenTarget target) : IDisposable
 {
-    private const int MaxVerticesPerChunk = 4096;
+    private const int MaxIndicesPerChunk = 4092;
     private readonly HoleMaskProgram holeMask = new();
 
     public TextureCache Textures { get; } = new();
@@ -32,6 +32,11 @@ internal sealed class DrawListRenderer(ScreenTarget target) : IDisposable
 
         for (var i = 0; i < batches.Length; i++)
         {
+            if (batches[i].Texture.IsDestroyed)
+            {
+                continue;
+            }
+
             Textures.Prepare(batches[i].Texture);
             if (batches[i].Shader == ShaderKind.HoleMask)
             {
@@ -55,8 +60,9 @@ internal sealed class DrawListRenderer(ScreenTarget target) : IDisposable
                 StateChanges++;
             }
 
+            // A texture destroyed since the list was built has nothing left to show (and no GPU copy).
             var kind = batch.Shader;
-            if (kind == ShaderKind.Hidden)
+            if (kind == ShaderKind.Hidden || batch.Texture.IsDestroyed)
             {
                 continue;
             }
@@ -194,7 +200,7 @@ internal sealed class DrawListRenderer(ScreenTarget target) : IDisposable
         var start = 0;
         while (start < indices.Length)
         {
-            var count = Math.Min(MaxVerticesPerChunk / 6 * 6, indices.Length - start);
+            var count = Math.Min(MaxIndicesPerChunk, indices.Length - start);
             Rlgl.DrawRenderBatchActive();
             Raylib.SetShaderValueTexture(hole, holeMask.MaskLocation, maskTexture);
             Submit(texture, vertices, indices.Slice(start, count), withMask: true);
