@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
 using Lanternfall.Engine;
+using Lanternfall.Lua;
 
 namespace Lanternfall.Client.Boot;
 
@@ -18,8 +19,6 @@ public sealed class CGameUtil
     /// <summary>The customer-support number when the settings name none.</summary>
     public const string DefaultSupportNumber = "400-820-1215";
 
-    private const string ProductFolder = "lanternfall";
-
     private static IReadOnlyDictionary<string, string> settings = new Dictionary<string, string>(StringComparer.Ordinal);
 
     /// <summary>
@@ -29,12 +28,12 @@ public sealed class CGameUtil
     public static Func<string, string?>? ActivityTextMethod { get; set; }
 
     /// <summary>The data folder: the writable copy of the content, ending with "/".</summary>
-    public static string DataPath => Application.PersistentDataPath.TrimEnd('/', '\\') + "/" + ProductFolder + "/";
+    public static string DataPath => Application.PersistentDataPath.TrimEnd('/', '\\') + "/" + AppConst.AppName.ToLowerInvariant() + "/";
 
     public static string AbOriginPath => DataPath;
 
     /// <summary>The Lua folder: the data folder followed by "lua", without a trailing separator.</summary>
-    public static string LuaPath => DataPath + "lua";
+    public static string LuaPath => LuaConst.luaResDir;
 
     public static bool IsWifi => Application.InternetReachability == NetworkReachability.ReachableViaLocalAreaNetwork;
 
@@ -109,6 +108,27 @@ public sealed class CGameUtil
     public static string Md5(string source) => Md5Bytes(Encoding.UTF8.GetBytes(source));
 
     public static string HashToMD5Hex(string sourceStr) => Md5(sourceStr);
+
+    /// <summary>
+    /// Calls the Lua global function module.func with the arguments as one array and returns its first
+    /// result as an array; null when there is no such function. "(Clone)" is taken out of the name, since
+    /// objects copied from a template carry it and scripts pass their names as module names.
+    /// </summary>
+    public static object?[]? CallMethod(string module, string func, params object?[] args)
+    {
+        var name = (module + "." + func).Replace("(Clone)", string.Empty, StringComparison.Ordinal);
+        return CLuaManager.Inst.CallLuaFunction(name, args ?? []);
+    }
+
+    /// <summary>
+    /// Loads a content bundle from a file in the background and then calls luaFunc(lt, request), or
+    /// luaFunc(request) without a table. Runs on the boot object, so it works once "Main" has started.
+    /// </summary>
+    public static void StartLoadResByAsync(string path, LuaFunction luaFunc, LuaTable? lt = null)
+    {
+        var main = CMain.Inst ?? throw new InvalidOperationException("StartLoadResByAsync needs the boot object: the scene Main has not started.");
+        main.StartCoroutine(main.LoadResByAsync(path, luaFunc, lt));
+    }
 
     /// <summary>A sprite of the whole texture, pivot at the bottom-left corner.</summary>
     public static Sprite TransToSprite(Texture2D t)

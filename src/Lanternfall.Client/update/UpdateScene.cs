@@ -1,0 +1,101 @@
+using Lanternfall.Engine;
+
+namespace Lanternfall.Client.Update;
+
+/// <summary>
+/// The application's first scene: the update screen, made from its scene document. The App registers it with
+/// <c>SceneManager.Register(name, UpdateScene.Build)</c>; the screen loads the scene "Main" when it is done.
+/// </summary>
+public static class UpdateScene
+{
+    private static SceneDocument? document;
+
+    /// <summary>The document of the screen (parsed once).</summary>
+    public static SceneDocument Document => document ??= DocumentJson.Parse(UpdateSceneDocument.Json, "Update");
+
+    /// <summary>Builds the update screen into <paramref name="scene"/> (the scene being loaded).</summary>
+    public static void Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        RegisterComponents();
+        DocumentLoader.Instantiate(Document);
+    }
+
+    /// <summary>Makes the component types of the screen known to documents. Safe to call more than once.</summary>
+    public static void RegisterComponents()
+    {
+        ComponentRegistry.Register<CHotUpdate>("CHotUpdate", static () => new CHotUpdate(), ApplyHotUpdate);
+
+        // The controls of the screen, for as long as the engine's documents do not name them themselves.
+        if (!ComponentRegistry.IsRegistered("Button"))
+        {
+            ComponentRegistry.Register("Button", static () => new Button(), static (b, s) => ApplySelectable(b, s));
+        }
+
+        if (!ComponentRegistry.IsRegistered("Slider"))
+        {
+            ComponentRegistry.Register("Slider", static () => new Slider(), ApplySlider);
+        }
+    }
+
+    private static void ApplyHotUpdate(CHotUpdate c, DocumentSettings s)
+    {
+        c.title = Required<Text>(s, "title");
+        c.settinsBtn = Required<Button>(s, "settinsBtn");
+        c.progressBar = Required<Slider>(s, "progressBar");
+        c.progressTxt = Required<Text>(s, "progressTxt");
+        c.enterBtn = Required<Button>(s, "enterBtn");
+        c.hotUpdateTips = RequiredObject(s, "hotUpdateTips");
+        c.updateTipsTxt = Required<Text>(s, "updateTipsTxt");
+        c.hotUpdateOkBtn = Required<Button>(s, "hotUpdateOkBtn");
+        c.imgBg = s.GetComponent<Image>("imgBg");
+        c.resetPanel = RequiredObject(s, "resetPanel");
+        c.resetOkBtn = Required<Button>(s, "resetOkBtn");
+        c.resetCancelBtn = Required<Button>(s, "resetCancelBtn");
+        c.popupPanel = RequiredObject(s, "popupPanel");
+        c.popupContent = Required<Text>(s, "popupContent");
+        c.popupOkBtn = Required<Button>(s, "popupOkBtn");
+        c.nodeLoading = RequiredObject(s, "nodeLoading");
+        c.loadingTxt = Required<Text>(s, "loadingTxt");
+        c.overlap = s.GetObject("overlap");
+        c.canvasScaler = Required<CanvasScaler>(s, "canvasScaler");
+        c.noticeTxt = s.GetComponent<Text>("noticeTxt");
+    }
+
+    private static void ApplySelectable(Selectable selectable, DocumentSettings s)
+    {
+        selectable.Interactable = s.GetBool("interactable", selectable.Interactable);
+        if (s.Has("targetGraphic"))
+        {
+            selectable.TargetGraphic = s.GetComponent<Graphic>("targetGraphic");
+        }
+    }
+
+    private static void ApplySlider(Slider slider, DocumentSettings s)
+    {
+        ApplySelectable(slider, s);
+        slider.Direction = s.GetEnum("direction", slider.Direction);
+        slider.MinValue = s.GetFloat("minValue", slider.MinValue);
+        slider.MaxValue = s.GetFloat("maxValue", slider.MaxValue);
+        slider.WholeNumbers = s.GetBool("wholeNumbers", slider.WholeNumbers);
+        slider.Value = s.GetFloat("value", slider.Value);
+        if (s.Has("fillRect"))
+        {
+            slider.FillRect = s.GetObject("fillRect")?.Transform as RectTransform;
+        }
+
+        if (s.Has("handleRect"))
+        {
+            slider.HandleRect = s.GetObject("handleRect")?.Transform as RectTransform;
+        }
+    }
+
+    private static T Required<T>(DocumentSettings s, string name)
+        where T : class
+        => s.GetComponent<T>(name) ?? throw Missing(s, name);
+
+    private static GameObject RequiredObject(DocumentSettings s, string name) => s.GetObject(name) ?? throw Missing(s, name);
+
+    private static InvalidDataException Missing(DocumentSettings s, string name)
+        => new($"Document '{s.Context.DocumentName}': {s.TypeName} on '{s.ObjectPath}' needs the setting '{name}'.");
+}

@@ -1,0 +1,121 @@
+using Lanternfall.Client.Update;
+
+namespace Lanternfall.Client.Tests.Update;
+
+public sealed class ContentStoreTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("lf-store-").FullName + "/";
+
+    [Theory]
+    [InlineData("lua/main.lua", true)]
+    [InlineData("lua/sub/deep/a.lua", true)]
+    [InlineData("a.lua", true)]
+    [InlineData("lua/./a.lua", true)]
+    [InlineData("", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("../up.lua", false)]
+    [InlineData("lua/../../up.lua", false)]
+    [InlineData("lua/..", false)]
+    [InlineData("C:/Windows/a.lua", false)]
+    [InlineData("C:a.lua", false)]
+    [InlineData("lua\\..\\..\\a.lua", false)]
+    [InlineData("\\\\server\\share\\a.lua", false)]
+    [InlineData(".download/a.lua", false)]
+    [InlineData("lua/", false)]
+    public void OnlyRelativePathsBelowTheDataFolderAreTaken(string path, bool safe)
+    {
+        Assert.Equal(safe, ContentPaths.IsSafeRelative(path));
+        Assert.Equal(safe, ContentPaths.Resolve(data, path) is not null);
+    }
+
+    [Theory]
+    [InlineData("1.2.3.4", true, 1020300L, 4)]
+    [InlineData("1.2.3.4\n", true, 1020300L, 4)]
+    [InlineData("3000.0.0.1", true, 3000000000L, 1)]
+    [InlineData("1.2.3", false, 0L, 0)]
+    [InlineData("1.2.3.4.5", false, 0L, 0)]
+    [InlineData("1.2.x.4", false, 0L, 0)]
+    [InlineData("1.-2.3.4", false, 0L, 0)]
+    [InlineData("", false, 0L, 0)]
+    public void VersionsAreFourIntegers(string text, bool valid, long weight, int resource)
+    {
+        Assert.Equal(valid, ContentVersion.TryParse(text, out var v));
+        if (valid)
+        {
+            Assert.Equal(weight, v.PackageWeight);
+            Assert.Equal(resource, v.Resource);
+        }
+    }
+
+    [Fact]
+    public void ACommitReplacesManifestAndVersionTogether()
+    {
+        Old();
+        ContentStore.Commit(data, ["a|1|1", "b|2|2", ""], "1.0.0.2");
+        Assert.Equal("a|1|1\nb|2|2\n\n", File.ReadAllText(data + "files.txt"));
+        Assert.Equal("1.0.0.2", File.ReadAllText(data + "version.txt"));
+        Assert.Equal(["files.txt", "version.txt"], Directory.GetFiles(data).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void ACrashBeforeTheMarkerKeepsTheOldPair()
+    {
+        Old();
+        File.WriteAllText(data + "files.txt.new", "new manifest");
+        File.WriteAllText(data + "version.txt.new", "1.0.0.2");
+        Assert.False(ContentStore.Recover(data));
+        Assert.Equal("old manifest", File.ReadAllText(data + "files.txt"));
+        Assert.Equal("1.0.0.1", File.ReadAllText(data + "version.txt"));
+        Assert.False(File.Exists(data + "files.txt.new"));
+        Assert.False(File.Exists(data + "version.txt.new"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ACrashAfterTheMarkerIsFinishedAtTheNextStart(bool manifestAlreadyMoved)
+    {
+        Old();
+        if (manifestAlreadyMoved)
+        {
+            File.WriteAllText(data + "files.txt", "new manifest");
+        }
+        else
+        {
+            File.WriteAllText(data + "files.txt.new", "new manifest");
+        }
+
+        File.WriteAllText(data + "version.txt.new", "1.0.0.2");
+        File.WriteAllText(data + "update.commit", string.Empty);
+        Assert.True(ContentStore.Recover(data));
+        Assert.Equal("new manifest", File.ReadAllText(data + "files.txt"));
+        Assert.Equal("1.0.0.2", File.ReadAllText(data + "version.txt"));
+        Assert.False(File.Exists(data + "update.commit"));
+    }
+
+    [Fact]
+    public void ADownloadReplacesTheFileWholeAndLeavesNoTemporaryFile()
+    {
+        Directory.CreateDirectory(data + "lua");
+        File.WriteAllText(data + "lua/a.lua", "old");
+        ContentStore.WriteFile(data + "lua/a.lua", data, "new"u8);
+        ContentStore.WriteFile(data + "lua/sub/b.lua", data, "made"u8);
+        Assert.Equal("new", File.ReadAllText(data + "lua/a.lua"));
+        Assert.Equal("made", File.ReadAllText(data + "lua/sub/b.lua"));
+        Assert.Empty(Directory.GetFiles(data + ".download"));
+
+        // A download cut off by a crash stays in the temporary folder, which the next start removes.
+        File.WriteAllText(data + ".download/partial", "par");
+        ContentStore.Recover(data);
+        Assert.False(Directory.Exists(data + ".download"));
+        Assert.Equal("new", File.ReadAllText(data + "lua/a.lua"));
+    }
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    private void Old()
+    {
+        File.WriteAllText(data + "files.txt", "old manifest");
+        File.WriteAllText(data + "version.txt", "1.0.0.1");
+    }
+}

@@ -1,0 +1,277 @@
+using System.Text;
+using Lanternfall.Client.Update;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Client.Tests.Update;
+
+public sealed class DownloadTests
+{
+    private const int MiB = 1024 * 1024;
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public async Task UpdatesAboveTenMegabytesAskFirst(int extraBytes, bool prompted)
+    {
+        var packaged = ContentFixture.Files(2);
+        var served = ContentFixture.Files(2);
+        served["res/big1.bin"] = Filled(4 * MiB, 1);
+        served["res/big2.bin"] = Filled((6 * MiB) + extraBytes, 2);
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1");
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_正在热更新 || h.Screen.hotUpdateTips.ActiveSelf);
+
+        Assert.Equal((10L * MiB) + extraBytes, h.Screen.hotResSize);
+        Assert.Equal(prompted, h.Screen.hotUpdateTips.ActiveSelf);
+        if (prompted)
+        {
+            Assert.Equal("大人！这里有10.0M的更新需要下载，是否准奏？", h.Screen.updateTipsTxt.Value);
+            for (var i = 0; i < 20; i++)
+            {
+                UpdateHarness.Frame();
+            }
+
+            Assert.Empty(h.FileRequests);
+            Assert.Equal(1, h.Screen.hotUpdateOkBtn.OnClick.ListenerCount);
+            h.Screen.hotUpdateOkBtn.Press();
+            Assert.False(h.Screen.hotUpdateTips.ActiveSelf);
+        }
+
+        h.RunToMain();
+        Assert.Equal(["res/big1.bin", "res/big2.bin"], h.FileRequests);
+        Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
+    }
+
+    [Fact]
+    public async Task OnlyFilesWhoseDigestDiffersAreDownloadedAndCounted()
+    {
+        var packaged = ContentFixture.Files(6);
+        var served = ContentFixture.Files(6);
+        served["lua/file002.lua"] = new byte[2048];
+        served["lua/new/added.lua"] = Encoding.UTF8.GetBytes("return 'new'\n");
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1");
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_正在热更新);
+        Assert.Equal(["lua/file002.lua", "lua/new/added.lua"], h.Screen.needUpdateList);
+        Assert.Equal(2048 + 13, h.Screen.hotResSize);
+        h.RunToMain();
+        Assert.Equal(["lua/file002.lua", "lua/new/added.lua"], h.FileRequests);
+        Assert.Equal(File.ReadAllText(Path.Combine(h.Root, "served", "files.txt")) + "\n", h.DataText("files.txt"));
+        Assert.Equal("1.0.0.1", h.DataText("version.txt"));
+        Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
+    }
+
+    [Theory]
+    [InlineData(false, "检测到错误文件，请检测网络之后再继续更新！")]
+    [InlineData(true, "更新文件失败，请检测网络之后再继续更新！")]
+    public async Task AFailedFileShowsThePopupAndTheRetryResumesWithIt(bool serverError, string popup)
+    {
+        var packaged = ContentFixture.Files(8);
+        var served = ContentFixture.Files(8, "v2");
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1");
+        var fifth = "lua/file005.lua";
+        if (serverError)
+        {
+            h.Server.Faults.Fail(fifth, times: 1);
+        }
+        else
+        {
+            h.Server.Faults.Corrupt(fifth);
+        }
+
+        h.RunUntil(() => h.Screen.popupPanel.ActiveSelf);
+        Assert.Equal(popup, h.Screen.popupContent.Value);
+        Assert.Equal(4, h.Screen.curHotUpdateNum);
+        Assert.Equal(serverError ? "HTTP/1.1 500 Internal Server Error" : fifth + " md5 不一致 ", h.Log.Last(l => l.Type == LogType.Error).Message);
+
+        // Nothing is committed while the popup waits, however long.
+        for (var i = 0; i < 200; i++)
+        {
+            UpdateHarness.Frame();
+        }
+
+        Assert.Equal("1.0.0.0", h.DataText("version.txt"));
+        Assert.Equal("4/8", h.Screen.progressTxt.Value);
+        Assert.True(h.Screen.progressBar.Value <= 4f);
+
+        h.Server.Faults.StopCorrupting(fifth);
+        var before = h.FileRequests.Count;
+        h.Screen.popupOkBtn.Press();
+        Assert.False(h.Screen.popupPanel.ActiveSelf);
+        UpdateHarness.Frame();
+        Assert.Equal("正在加载文件", h.Screen.title.Value);
+        h.RunToMain();
+        Assert.Equal(served.Keys.Order(StringComparer.Ordinal).Skip(4), h.FileRequests.Skip(before));
+        Assert.Equal("1.0.0.1", h.DataText("version.txt"));
+        Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.75f)]
+    public async Task TheCommitHappensOnTheFrameTheBarIsFullAndNeverEarlier(float step)
+    {
+        var packaged = ContentFixture.Files(100);
+        var served = ContentFixture.Files(100, "v2");
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1");
+        float? barAtCommit = null;
+        var writtenAtCommit = -1;
+        var committedFrame = -1;
+        h.Screen.Committed += s =>
+        {
+            barAtCommit = s.progressBar.Value;
+            writtenAtCommit = s.curHotUpdateNum;
+            committedFrame = Time.FrameCount;
+        };
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_正在热更新);
+
+        var lagged = false;
+        h.RunUntil(
+            () => h.MainLoads > 0,
+            maxFrames: 20000,
+            step: step,
+            eachFrame: () =>
+            {
+                var s = h.Screen;
+                if (s.curState != HotUpdateState.HUS_正在热更新 || committedFrame >= 0)
+                {
+                    return;
+                }
+
+                // The text shows the count of written files as the frame's step saw it (a file may have been
+                // written later in the frame), the bar never runs ahead of that count, and the manifest and
+                // version stay old until the commit.
+                var shown = int.Parse(s.progressTxt.Value.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal("100", s.progressTxt.Value.Split('/')[1]);
+                Assert.InRange(shown, s.curHotUpdateNum - 1, s.curHotUpdateNum);
+                Assert.True(s.progressBar.Value <= shown, $"bar {s.progressBar.Value} ahead of {shown} written files");
+                Assert.Equal("1.0.0.0", h.DataText("version.txt"));
+                lagged |= s.progressBar.Value < shown;
+            });
+
+        Assert.True(lagged || step > 0.5f, "the bar should lag behind the counter at 60 frames per second");
+        Assert.Equal(100f, barAtCommit);
+        Assert.Equal(100, writtenAtCommit);
+        Assert.Equal("1.0.0.1", h.DataText("version.txt"));
+        Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
+    }
+
+    [Fact]
+    public async Task EnteringWhileTheServiceIsAskedSkipsTheUpdate()
+    {
+        var packaged = ContentFixture.Files(4);
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", ContentFixture.Files(4, "v2"), "1.0.0.1");
+        EnterOnceWithoutUpdate(h);
+        h.Server.Faults.DelayMs = 400;
+        h.Launch();
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_检测热更新);
+        UpdateHarness.Frame();
+        Assert.Equal("检测热更新", h.Screen.title.Value);
+        Assert.True(h.Screen.enterBtn.GameObject.ActiveInHierarchy);
+        h.Screen.enterBtn.Press();
+        Assert.True(h.Screen.nodeLoading.ActiveSelf);
+        Assert.False(h.Screen.enterBtn.GameObject.ActiveSelf);
+        UpdateHarness.Frame();
+        Assert.Equal("努力加载中...", h.Screen.loadingTxt.Value);
+        h.RunToMain(maxFrames: 10);
+        for (var i = 0; i < 120; i++)
+        {
+            UpdateHarness.Frame();
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(1, h.MainLoads);
+        Assert.Empty(h.FileRequests);
+        Assert.Equal("1.0.0.0", h.DataText("version.txt"));
+    }
+
+    [Fact]
+    public async Task EnteringDuringTheDownloadLeavesTheOldManifestAndVersion()
+    {
+        var packaged = ContentFixture.Files(30);
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", ContentFixture.Files(30, "v2"), "1.0.0.1");
+        EnterOnceWithoutUpdate(h);
+        h.Server.Faults.DelayMs = 20;
+        h.Launch();
+        h.RunUntil(() => h.Screen.curHotUpdateNum >= 3);
+        h.Screen.enterBtn.Press();
+        h.RunToMain(maxFrames: 10);
+        Assert.Equal("1.0.0.0", h.DataText("version.txt"));
+        Assert.Equal(File.ReadAllText(Path.Combine(h.Package.Folder, "files.txt")), h.DataText("files.txt"));
+
+        // The next start compares again and finishes the update.
+        h.Server.Faults.DelayMs = 0;
+        h.Launch();
+        h.RunUntil(() => h.MainLoads > 0 && h.Screen.curState == HotUpdateState.HUS_热更完毕);
+        Assert.Equal("1.0.0.1", h.DataText("version.txt"));
+        Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
+    }
+
+    [Fact]
+    public async Task TheResetDeletesDownloadedUpdatesAndExtractsAgain()
+    {
+        var packaged = ContentFixture.Files(5);
+        var served = ContentFixture.Files(5);
+        served["lua/extra.lua"] = Encoding.UTF8.GetBytes("return 'extra'\n");
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1", registerMain: false);
+
+        // "Main" cannot load: the screen stays finished, with the repair button.
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_热更完毕 && h.Screen.settinsBtn.GameObject.ActiveSelf);
+        Assert.Equal("热更新完毕", h.Screen.title.Value);
+        Assert.Null(h.Screen.asyncOpera);
+        Assert.True(File.Exists(Path.Combine(h.DataFolder, "lua", "extra.lua")));
+        var stray = Path.Combine(h.DataFolder, "lua", "stray.txt");
+        File.WriteAllText(stray, "x");
+
+        h.Screen.settinsBtn.Press();
+        Assert.True(h.Screen.resetPanel.ActiveSelf);
+        h.Screen.resetCancelBtn.Press();
+        Assert.False(h.Screen.resetPanel.ActiveSelf);
+        h.Screen.settinsBtn.Press();
+        h.Screen.resetOkBtn.Press();
+        Assert.Equal(HotUpdateState.HUS_解压资源, h.Screen.curState);
+        Assert.Equal(0, PlayerPrefs.GetInt(CHotUpdate.ExtractedPreference));
+        Assert.False(File.Exists(stray));
+        Assert.False(File.Exists(Path.Combine(h.DataFolder, "lua", "extra.lua")));
+        Assert.Equal("1.0.0.0", h.DataText("version.txt"));
+
+        // The check that follows the extraction downloads the update again.
+        var before = h.FileRequests.Count;
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_热更完毕 && h.Screen.settinsBtn.GameObject.ActiveSelf);
+        Assert.Equal(["lua/extra.lua"], h.FileRequests.Skip(before));
+        Assert.Equal("1.0.0.1", h.DataText("version.txt"));
+        Assert.Equal(1, PlayerPrefs.GetInt(CHotUpdate.ExtractedPreference));
+    }
+
+    [Theory]
+    [InlineData("iPad Pro (12.9-inch)", 1f)]
+    [InlineData("IPAD8,1", 1f)]
+    [InlineData("Pixel 7", 0f)]
+    public async Task TabletsScaleTheScreenByHeight(string model, float match)
+    {
+        var files = ContentFixture.Files(2);
+        await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", files, "1.0.0.0", start: false);
+        h.DeviceModel = model;
+        h.Launch();
+        UpdateHarness.Frame();
+        Assert.Equal(match, h.Screen.canvasScaler.MatchWidthOrHeight);
+        Assert.True(h.Logged(LogType.Info, model));
+        Assert.True(h.Logged(LogType.Info, model + " " + match.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    /// <summary>
+    /// A first start that extracts and enters without updating: the extraction hides the enter button, so
+    /// only a later start shows it.
+    /// </summary>
+    private static void EnterOnceWithoutUpdate(UpdateHarness h)
+    {
+        h.Server.Faults.Fail("version", times: 1);
+        h.RunToMain();
+        Assert.Equal("1.0.0.0", h.DataText("version.txt"));
+    }
+
+    private static byte[] Filled(int length, byte seed)
+    {
+        var bytes = new byte[length];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+}
