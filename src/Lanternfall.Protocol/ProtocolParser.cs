@@ -61,18 +61,7 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
         }
 
         var text = File.ReadAllText(path + fileName);
-        var words = new SyntaxParser().parse(text, true);
-        foreach (var w in words)
-        {
-            try
-            {
-                get(w);
-            }
-            catch (Exception e)
-            {
-                throw new ProtocolFileException(fileName, w.row, w.col, e);
-            }
-        }
+        new WordFeed(this, fileName).parse(text, true);
 
         if (!dependencies.Contains(baseName))
         {

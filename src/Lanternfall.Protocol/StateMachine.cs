@@ -97,8 +97,10 @@ public abstract partial class StateMachine<TInput, TOwner>
 
     private State? findTemplate(TInput input)
     {
-        foreach (var t in templates)
+        // Indexed rather than enumerated: this runs once per word of the text.
+        for (var k = 0; k < templates.Count; k++)
         {
+            var t = templates[k];
             if (t.fetch(input))
             {
                 return t;
