@@ -138,6 +138,7 @@ public sealed class DesktopHost
         EngineLoop.AddHook(FramePhase.Render, renderHook);
         previousClipboard = Clipboard.Backend;
         Clipboard.SetBackend(new RaylibClipboard());
+        appliedFrameRate = -1;
         ApplyFrameRate();
     }
 
