@@ -20,8 +20,8 @@ public static class LuaBinder
         // COrangeSDKWrap.Register(r);
         CGameUtilWrap.Register(r);
         // CUIBaseWrap.Register(r);
-        // ByteBufferWrap.Register(r);
-        // CNetworkManagerWrap.Register(r);
+        Net.ByteBufferWrap.Register(r);
+        Net.CNetworkManagerWrap.Register(r);
         // DoTweenHelperWrap.Register(r);
         // CQuickSDKWrap.Register(r);
         // CReYunSDKWrap.Register(r);

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Lanternfall.Client.Net;
@@ -19,9 +20,14 @@ public sealed class ByteBuffer
     /// <summary>The largest value a length code can hold.</summary>
     public const int MaxLength = 0x1FFFFFFF;
 
-    private const int InitialCapacity = 64;
+    private const int InitialCapacity = 256;
 
-    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    /// <summary>Texts of up to this many UTF-16 units encode to at most 126 bytes: a one-byte length code.</summary>
+    private const int ShortTextChars = 42;
+
+    // The shared instance: no byte-order mark is written by GetBytes, invalid input becomes U+FFFD, and it has
+    // the fastest paths.
+    private static readonly Encoding Utf8 = Encoding.UTF8;
 
     private byte[] stream;
     private int length;
@@ -119,6 +125,18 @@ public sealed class ByteBuffer
             return;
         }
 
+        if (str.Length <= ShortTextChars && stream.Length - length > str.Length * 3)
+        {
+            // At most 126 bytes whatever the characters, and room for them: the one-byte code goes in front
+            // of a single encoding.
+            var at = length;
+            var span = Append(1 + (str.Length * 3));
+            var written = Utf8.GetBytes(str, span[1..]);
+            span[0] = (byte)(0x80 + written + 1);
+            length = at + 1 + written;
+            return;
+        }
+
         var count = Utf8.GetByteCount(str);
         WriteLength(count + 1);
         Utf8.GetBytes(str, Append(count));
@@ -213,18 +231,17 @@ public sealed class ByteBuffer
     }
 
     /// <summary>A length code m: 0 is null, 1 the empty string, otherwise m - 1 UTF-8 bytes.</summary>
-    public string? ReadUTF()
+    public string? ReadUTF() => ReadRawUTF(out var bytes) ? Utf8.GetString(bytes) : null;
+
+    /// <summary>The bytes of <see cref="ReadUTF"/> before decoding; false for the null text.</summary>
+    internal bool ReadRawUTF(out ReadOnlySpan<byte> bytes)
     {
         var start = position;
         var m = ReadLength();
+        bytes = default;
         if (m == 0)
         {
-            return null;
-        }
-
-        if (m == 1)
-        {
-            return string.Empty;
+            return false;
         }
 
         if (m - 1 > length - position)
@@ -233,7 +250,8 @@ public sealed class ByteBuffer
             throw EndOfData();
         }
 
-        return Utf8.GetString(Consume(m - 1));
+        bytes = Consume(m - 1);
+        return true;
     }
 
     /// <summary>A 32-bit big-endian signed byte count, then that many bytes (fewer if the content ends first).</summary>
@@ -341,15 +359,25 @@ public sealed class ByteBuffer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Append(int count)
+    {
+        var end = length + count;
+        if (mode != Mode.Write || (uint)end > (uint)stream.Length)
+        {
+            return AppendSlow(count);
+        }
+
+        var span = new Span<byte>(stream, length, count);
+        length = end;
+        return span;
+    }
+
+    private Span<byte> AppendSlow(int count)
     {
         EnsureWritable();
         var end = length + count;
-        if ((uint)end > (uint)stream.Length)
-        {
-            Grow(end);
-        }
-
+        Grow(end);
         var span = new Span<byte>(stream, length, count);
         length = end;
         return span;
@@ -366,7 +394,20 @@ public sealed class ByteBuffer
         Array.Resize(ref stream, capacity);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private ReadOnlySpan<byte> Consume(int count)
+    {
+        if (mode != Mode.Read || count > length - position)
+        {
+            ConsumeFailed(count);
+        }
+
+        var span = new ReadOnlySpan<byte>(stream, position, count);
+        position += count;
+        return span;
+    }
+
+    private void ConsumeFailed(int count)
     {
         if (mode != Mode.Read)
         {
@@ -378,10 +419,6 @@ public sealed class ByteBuffer
         {
             throw EndOfData();
         }
-
-        var span = new ReadOnlySpan<byte>(stream, position, count);
-        position += count;
-        return span;
     }
 
     private ReadOnlySpan<byte> ConsumeUpTo(int count) => Consume(Math.Min(count, length - position));

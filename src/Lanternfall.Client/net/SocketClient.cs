@@ -258,10 +258,29 @@ public sealed class SocketClient
 
         private bool IsCurrent => owner.client == this;
 
-        /// <summary>Closes the socket; pending operations then complete and find the connection shut.</summary>
+        /// <summary>
+        /// Closes the socket once the frames already queued have been handed to it (waiting at most the send
+        /// time-out), so that a message sent just before a close still leaves. Pending reads then complete and
+        /// find the connection shut.
+        /// </summary>
         public void Shut(ConnectionState state)
         {
             State = state;
+            lock (sendLock)
+            {
+                var deadline = Environment.TickCount64 + SocketTimeoutMs;
+                while (sending)
+                {
+                    var left = deadline - Environment.TickCount64;
+                    if (left <= 0)
+                    {
+                        break;
+                    }
+
+                    Monitor.Wait(sendLock, (int)left);
+                }
+            }
+
             Socket.Dispose();
         }
 
@@ -306,19 +325,31 @@ public sealed class SocketClient
             }
         }
 
-        /// <summary>Queues a frame; frames leave whole and in the order they were queued.</summary>
+        /// <summary>
+        /// Queues a frame; frames leave whole and in the order they were queued. The send itself runs on the
+        /// I/O pool, so the caller never waits for the socket, and frames queued while a send is under way
+        /// leave together in the next one.
+        /// </summary>
         public void Enqueue(byte[] frame)
         {
             lock (sendLock)
             {
+                pending.Enqueue(frame);
                 if (sending)
                 {
-                    pending.Enqueue(frame);
                     return;
                 }
 
                 sending = true;
-                pending.Enqueue(frame);
+            }
+
+            ThreadPool.UnsafeQueueUserWorkItem(static c => c.BeginSend(), this, preferLocal: false);
+        }
+
+        private void BeginSend()
+        {
+            lock (sendLock)
+            {
                 FillSendBlock();
             }
 
@@ -491,6 +522,7 @@ public sealed class SocketClient
                 if (pending.Count == 0)
                 {
                     sending = false;
+                    Monitor.PulseAll(sendLock);
                     return false;
                 }
 

@@ -163,6 +163,26 @@ public class SocketClientTests
     }
 
     [Fact]
+    public void Frames_sent_right_before_a_close_still_leave()
+    {
+        using var peer = new ScriptedPeer();
+        var (client, sink) = Connect(peer.Port);
+        var server = peer.Accept();
+        sink.Expect(101);
+
+        for (var i = 0; i < 50; i++)
+        {
+            client.SendMessage(FrameOf([(byte)i]));
+        }
+
+        client.Close();
+        var expected = Enumerable.Range(0, 50).SelectMany(i => new byte[] { 0x81, (byte)i }).ToArray();
+        Assert.Equal(expected, ScriptedPeer.Receive(server, expected.Length));
+        Assert.True(ScriptedPeer.SeesClose(server));
+        sink.ExpectNothing(Quiet);
+    }
+
+    [Fact]
     public void Reconnect_goes_to_the_last_host_and_port_with_an_empty_accumulator()
     {
         using var peer = new ScriptedPeer();

@@ -1,0 +1,117 @@
+using System.Net;
+using System.Net.Sockets;
+using BenchmarkDotNet.Attributes;
+using Lanternfall.Client.Net;
+
+namespace Lanternfall.Bench.Net;
+
+/// <summary>
+/// Loopback echo of 100-byte frames, 100 in flight per round: through the socket client (frames built with
+/// the byte buffer as the network manager builds them, cut from the stream in its read completions and
+/// queued as events) against a plain length-prefixed echo on a NetworkStream. Goal: at least 0.7 times the
+/// baseline's messages per second, a time ratio of at most 1.43.
+/// </summary>
+[MemoryDiagnoser]
+public class EchoBenchmark
+{
+    private const int Frames = 100;
+    private const int BodyLength = 100;
+
+    private readonly byte[] body = new byte[BodyLength];
+    private LoopbackEchoServer server = null!;
+    private CountingSink sink = null!;
+    private SocketClient client = null!;
+    private Socket rawSocket = null!;
+    private NetworkStream rawStream = null!;
+    private BufferedStream rawReader = null!;
+    private byte[] rawFrame = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        Random.Shared.NextBytes(body);
+        server = new LoopbackEchoServer();
+
+        sink = new CountingSink();
+        client = new SocketClient(sink);
+        client.OnRegister();
+        client.ConnectServer("127.0.0.1", server.Port);
+        var waited = 0;
+        while (!client.IsConnected() && waited++ < 500)
+        {
+            Thread.Sleep(10);
+        }
+
+        if (!client.IsConnected())
+        {
+            throw new InvalidOperationException("the socket client did not connect to the echo server");
+        }
+
+        rawSocket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+        rawSocket.Connect(new IPEndPoint(IPAddress.Loopback, server.Port));
+        rawStream = new NetworkStream(rawSocket, ownsSocket: true);
+        rawReader = new BufferedStream(rawStream, 8192);
+        rawFrame = new byte[1 + BodyLength];
+        rawFrame[0] = 0x80 + BodyLength;
+        body.CopyTo(rawFrame, 1);
+
+        // One round each before measuring, so that a broken path fails here and not as a figure.
+        SocketClientEcho();
+        RawNetworkStreamEcho();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        client.Close();
+        rawReader.Dispose();
+        server.Dispose();
+        if (sink.Failures > 0)
+        {
+            throw new InvalidOperationException($"{sink.Failures} failure events during the run");
+        }
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public int RawNetworkStreamEcho()
+    {
+        for (var i = 0; i < Frames; i++)
+        {
+            rawStream.Write(rawFrame);
+        }
+
+        var total = 0;
+        for (var i = 0; i < Frames; i++)
+        {
+            var code = rawReader.ReadByte();
+            if (code < 0x80)
+            {
+                throw new InvalidDataException("unexpected length code");
+            }
+
+            var received = new byte[code - 0x80];
+            rawReader.ReadExactly(received);
+            total += received.Length;
+        }
+
+        return total;
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public int SocketClientEcho()
+    {
+        sink.Expect(Frames);
+        for (var i = 0; i < Frames; i++)
+        {
+            var message = new ByteBuffer();
+            message.WriteBytesWithoutLen(body);
+            var frame = new ByteBuffer();
+            frame.WriteLength((int)message.GetStreamLen());
+            frame.WriteBytesWithoutLen(message.ToBytes());
+            client.SendMessage(frame);
+        }
+
+        sink.Wait();
+        return Frames;
+    }
+}

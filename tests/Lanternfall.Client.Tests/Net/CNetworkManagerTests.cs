@@ -1,0 +1,243 @@
+using System.Diagnostics;
+using Lanternfall.Client.Net;
+using Lanternfall.Engine;
+using Lanternfall.Tools.DevServer.Game;
+
+namespace Lanternfall.Client.Tests.Net;
+
+public class CNetworkManagerTests
+{
+    [Fact]
+    public void Drain_delivers_every_code_in_the_order_added_and_drops_unknown_codes()
+    {
+        using var log = new LogCapture();
+        var delivery = new RecordingDelivery();
+        var manager = new CNetworkManager(delivery);
+        manager.AddEvent(0, new ByteBuffer([0x01]));
+        manager.AddEvent(101, new ByteBuffer());
+        manager.AddEvent(102, Text("connection reset"));
+        manager.AddEvent(103, Text("not passed on"));
+        manager.AddEvent(7, new ByteBuffer());
+        manager.AddEvent(104, new ByteBuffer());
+        manager.AddEvent(105, null);
+        manager.AddEvent(102, new ByteBuffer());
+        manager.AddEvent(0, null);
+
+        manager.Update();
+
+        Assert.Equal(
+            [
+                "ProtocolManager.recieve(01)",
+                "onConnectServer(101)",
+                "OnConnectException(connection reset)",
+                "onDisconnectServer(103)",
+                "OnReconnectServer(104)",
+                "onUserDisconnectServer(105)",
+                "OnConnectException()",
+                "ProtocolManager.recieve(nil)",
+            ],
+            delivery.Calls);
+        Assert.True(log.Contains(LogType.Info, "reconnect success"));
+
+        delivery.Calls.Clear();
+        manager.Update();
+        Assert.Empty(delivery.Calls);
+    }
+
+    [Fact]
+    public void Failure_text_of_any_length_code_width_arrives_whole()
+    {
+        var delivery = new RecordingDelivery();
+        var manager = new CNetworkManager(delivery);
+        var text = string.Concat(Enumerable.Repeat("灯", 66)) + "ab";
+        Assert.Equal(200, System.Text.Encoding.UTF8.GetByteCount(text));
+        manager.AddEvent(102, Text(text));
+        manager.Update();
+        Assert.Equal([$"OnConnectException({text})"], delivery.Calls);
+    }
+
+    [Fact]
+    public void Events_added_while_draining_are_delivered_in_the_same_drain()
+    {
+        var delivery = new RecordingDelivery();
+        var manager = new CNetworkManager(delivery);
+        var added = false;
+        delivery.OnMessage = _ =>
+        {
+            if (added)
+            {
+                return;
+            }
+
+            added = true;
+            manager.AddEvent(105, new ByteBuffer());
+
+            // And one from another thread, as a read completion would.
+            var thread = new Thread(() => manager.AddEvent(0, new ByteBuffer([0x02])));
+            thread.Start();
+            thread.Join();
+        };
+        manager.AddEvent(0, new ByteBuffer([0x01]));
+        manager.AddEvent(101, new ByteBuffer());
+
+        manager.Update();
+
+        Assert.Equal(
+            ["ProtocolManager.recieve(01)", "onConnectServer(101)", "onUserDisconnectServer(105)", "ProtocolManager.recieve(02)"],
+            delivery.Calls);
+    }
+
+    [Fact]
+    public void A_failing_delivery_propagates_and_leaves_the_rest_for_the_next_drain()
+    {
+        var delivery = new RecordingDelivery { FailNextConnect = new InvalidOperationException("lua error") };
+        var manager = new CNetworkManager(delivery);
+        manager.AddEvent(101, new ByteBuffer());
+        manager.AddEvent(0, new ByteBuffer([0x03]));
+
+        Assert.Equal("lua error", Assert.Throws<InvalidOperationException>(manager.Update).Message);
+        Assert.Equal(["onConnectServer(101)"], delivery.Calls);
+
+        manager.Update();
+        Assert.Equal(["onConnectServer(101)", "ProtocolManager.recieve(03)"], delivery.Calls);
+    }
+
+    [Fact]
+    public void Before_Init_the_connection_members_fail_and_105_still_reaches_Lua()
+    {
+        var delivery = new RecordingDelivery();
+        var manager = new CNetworkManager(delivery);
+        Assert.Throws<InvalidOperationException>(() => manager.SendConect("127.0.0.1", 1));
+        Assert.Throws<InvalidOperationException>(manager.SendReconnect);
+        Assert.Throws<InvalidOperationException>(() => manager.SendMessage(new ByteBuffer()));
+        Assert.Throws<InvalidOperationException>(manager.CloseConnect);
+        Assert.Throws<InvalidOperationException>(() => manager.IsConnected());
+
+        manager.AddEvent(105, new ByteBuffer());
+        manager.Update();
+        Assert.Equal(["onUserDisconnectServer(105)"], delivery.Calls);
+    }
+
+    [Fact]
+    public void Separate_instances_have_separate_queues()
+    {
+        var a = new RecordingDelivery();
+        var b = new RecordingDelivery();
+        var first = new CNetworkManager(a);
+        var second = new CNetworkManager(b);
+        first.AddEvent(101, new ByteBuffer());
+        second.Update();
+        Assert.Empty(b.Calls);
+        first.Update();
+        Assert.Single(a.Calls);
+        Assert.Same(CNetworkManager.Inst, CNetworkManager.Inst);
+        Assert.NotSame(CNetworkManager.Inst, new CNetworkManager());
+    }
+
+    [Theory]
+    [InlineData(0, "80")]
+    [InlineData(10, "8A")]
+    [InlineData(200, "40C8")]
+    [InlineData(20000, "20004E20")]
+    public void SendMessage_frames_the_whole_buffer_and_leaves_it_open(int length, string code)
+    {
+        using var peer = new ScriptedPeer();
+        var delivery = new RecordingDelivery();
+        var manager = new CNetworkManager(delivery);
+        manager.Init();
+        manager.SendConect("127.0.0.1", peer.Port);
+        var server = peer.Accept();
+        DrainUntil(manager, delivery, 1);
+        Assert.Equal(["onConnectServer(101)"], delivery.Calls);
+        Assert.True(manager.IsConnected());
+
+        var body = Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
+        var buffer = new ByteBuffer();
+        buffer.WriteBytesWithoutLen(body);
+        manager.SendMessage(buffer);
+
+        var header = code.Length / 2;
+        Assert.Equal(Convert.FromHexString(code).Concat(body).ToArray(), ScriptedPeer.Receive(server, header + length));
+        Assert.False(buffer.IsClosed);
+        Assert.Equal(body, buffer.ToBytes());
+        buffer.WriteByte(1);
+
+        manager.CloseConnect();
+        Assert.False(manager.IsConnected());
+    }
+
+    [Fact]
+    public async Task Messages_go_round_trip_through_the_echo_server_and_105_closes_the_connection()
+    {
+        await using var server = GameServer.StartOnLoopback(GameServerMode.Echo);
+        var delivery = new RecordingDelivery();
+        var manager = new CNetworkManager(delivery);
+        manager.Init();
+        manager.SendConect("127.0.0.1", server.LocalEndPoint.Port);
+        DrainUntil(manager, delivery, 1);
+
+        var message = new ByteBuffer();
+        message.WriteShort(1001);
+        message.WriteInt(7);
+        message.WriteUTF("hi");
+        message.WriteBoolean(true);
+        manager.SendMessage(message);
+        DrainUntil(manager, delivery, 2);
+        var back = delivery.Messages.Single()!;
+        Assert.True(back.IsReadMode);
+        Assert.Equal(1001, back.ReadShort());
+        Assert.Equal(7, back.ReadInt());
+        Assert.Equal("hi", back.ReadUTF());
+        Assert.True(back.ReadBoolean());
+
+        manager.AddEvent(105, new ByteBuffer());
+        manager.Update();
+        Assert.False(manager.IsConnected());
+        Assert.Equal(
+            ["onConnectServer(101)", "ProtocolManager.recieve(03E900000007836869" + "01)", "onUserDisconnectServer(105)"],
+            delivery.Calls);
+
+        // Sending after the close reports the failure through the queue.
+        manager.SendMessage(new ByteBuffer());
+        manager.Update();
+        Assert.Equal("OnConnectException(client.Connected is false)", delivery.Calls[^1]);
+    }
+
+    [Fact]
+    public void A_second_Init_closes_the_old_connection()
+    {
+        using var peer = new ScriptedPeer();
+        var delivery = new RecordingDelivery();
+        var manager = new CNetworkManager(delivery);
+        manager.Init();
+        manager.SendConect("127.0.0.1", peer.Port);
+        var first = peer.Accept();
+        DrainUntil(manager, delivery, 1);
+
+        manager.Init();
+        Assert.True(ScriptedPeer.SeesClose(first));
+        Assert.False(manager.IsConnected());
+        Thread.Sleep(200);
+        manager.Update();
+        Assert.Equal(["onConnectServer(101)"], delivery.Calls);
+    }
+
+    /// <summary>Runs the drain as the frame loop would, until <paramref name="calls"/> deliveries were made.</summary>
+    private static void DrainUntil(CNetworkManager manager, RecordingDelivery delivery, int calls)
+    {
+        var clock = Stopwatch.StartNew();
+        while (delivery.Calls.Count < calls)
+        {
+            Assert.True(clock.Elapsed < RecordingSink.Timeout, $"only {delivery.Calls.Count} of {calls} deliveries arrived: {string.Join(", ", delivery.Calls)}");
+            Thread.Sleep(5);
+            manager.Update();
+        }
+    }
+
+    private static ByteBuffer Text(string text)
+    {
+        var buffer = new ByteBuffer();
+        buffer.WriteUTF(text);
+        return buffer;
+    }
+}
