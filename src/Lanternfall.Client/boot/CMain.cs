@@ -22,7 +22,7 @@ public sealed class CMain : Component
     private float height;
 
     /// <summary>The network drain run after the Lua tick of each frame (the network manager's Update).</summary>
-    internal static Action? NetworkUpdate { get; set; }
+    internal static Action? NetworkUpdate { get; set; } = static () => Net.CNetworkManager.Inst.Update();
 
     /// <summary>The live boot object; null before "Main" has loaded.</summary>
     public static CMain? Inst => _instance;
