@@ -189,6 +189,11 @@ public sealed class AssetBundle : EngineObject, IAssetProvider
 
                 // Entries are only ever read by name into memory, never written out, so odd paths do no harm.
                 var name = entry.FullName.Replace('\\', '/');
+                if (entry.Length > Array.MaxLength)
+                {
+                    throw new InvalidDataException($"entry '{name}' is too large to load ({entry.Length} bytes).");
+                }
+
                 using var s = entry.Open();
                 var data = new byte[entry.Length];
                 s.ReadExactly(data);

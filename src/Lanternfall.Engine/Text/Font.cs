@@ -17,6 +17,7 @@ public sealed unsafe class Font : EngineObject
     private const int Padding = 1;
 
     private static Font? defaultFont;
+    private static string? failedPath;
     private readonly StbTrueType.stbtt_fontinfo info = new();
     private readonly Dictionary<long, GlyphInfo> glyphs = [];
     private readonly Dictionary<int, int> glyphIndices = [];
@@ -77,6 +78,37 @@ public sealed unsafe class Font : EngineObject
 
     /// <summary>The default font if something loaded it already.</summary>
     internal static Font? DefaultIfLoaded => defaultFont;
+
+    /// <summary>
+    /// The default font, or null when it cannot be loaded; the failure is logged once per font path, so a
+    /// machine without the font does not fill the log every frame.
+    /// </summary>
+    public static Font? DefaultOrNull
+    {
+        get
+        {
+            if (defaultFont is not null && !defaultFont.IsDestroyed)
+            {
+                return defaultFont;
+            }
+
+            if (failedPath is not null && failedPath == (DefaultFontPath ?? string.Empty))
+            {
+                return null;
+            }
+
+            try
+            {
+                return Default;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                failedPath = DefaultFontPath ?? string.Empty;
+                Log.Error($"Cannot load the default font: {e.Message}");
+                return null;
+            }
+        }
+    }
 
     /// <summary>The glyph atlas; one byte of coverage per texel.</summary>
     public Texture2D Atlas { get; }

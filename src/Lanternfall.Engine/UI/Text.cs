@@ -106,7 +106,7 @@ public class Text : MaskableGraphic
     /// <summary>The font actually drawn with.</summary>
     public Font FontForRendering => font is not null && !font.IsDestroyed ? font : Font.Default;
 
-    public override Texture2D MainTexture => FontForRendering.Atlas;
+    public override Texture2D MainTexture => (font is not null && !font.IsDestroyed ? font : Font.DefaultOrNull)?.Atlas ?? Texture2D.WhiteTexture;
 
     /// <summary>The generator of the mesh: after a rebuild it holds the layout of <see cref="Value"/>.</summary>
     public TextGenerator CachedTextGenerator => generator ??= new TextGenerator();
@@ -146,7 +146,12 @@ public class Text : MaskableGraphic
 
     internal override void UpdateGeometryState()
     {
-        var f = FontForRendering;
+        var f = font is not null && !font.IsDestroyed ? font : Font.DefaultOrNull;
+        if (f is null)
+        {
+            return;
+        }
+
         if (!ReferenceEquals(f, builtFont) || f.AtlasVersion != builtAtlasVersion || PixelsPerUnit != builtScale)
         {
             SetVerticesDirty();
@@ -156,16 +161,16 @@ public class Text : MaskableGraphic
     /// <summary>Records what the mesh was built against, also when a derived widget built it.</summary>
     internal override void OnRebuilt()
     {
-        builtFont = FontForRendering;
+        builtFont = font is not null && !font.IsDestroyed ? font : Font.DefaultOrNull;
         builtScale = PixelsPerUnit;
-        builtAtlasVersion = builtFont.AtlasVersion;
+        builtAtlasVersion = builtFont?.AtlasVersion ?? -1;
     }
 
     protected override void OnPopulateMesh(VertexHelper vh)
     {
         vh.Clear();
         var ppu = PixelsPerUnit;
-        if (RectTransform is not { } rt || fontSize <= 0)
+        if (RectTransform is not { } rt || fontSize <= 0 || (font is null && Font.DefaultOrNull is null))
         {
             return;
         }

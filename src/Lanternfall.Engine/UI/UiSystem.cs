@@ -15,6 +15,8 @@ public static class UiSystem
     private static readonly List<Graphic> DrawnGraphics = new(256);
     private static readonly LayoutHook Hook = new();
     private static bool hooked;
+    private static Entry[] entries = new Entry[256];
+    private static int entryCount;
 
     /// <summary>What the backend draws this frame.</summary>
     public static UiDrawList DrawList { get; } = new();
@@ -43,14 +45,26 @@ public static class UiSystem
             canvas.FitToScreen(width, height);
         }
 
+        DrawnGraphics.Clear();
+
+        // One walk finds what is drawn, with its clip rectangle and group alpha.
+        entryCount = 0;
+        var screen = new PixelRect(0, 0, width, height);
+        for (var i = 0; i < Roots.Count; i++)
+        {
+            Collect(Roots[i].Transform, screen, 1f, screen);
+        }
+
         // Building text meshes can grow a font atlas, which moves every glyph already placed in it;
         // the texts built earlier in the pass then rebuild in a second one.
         for (var pass = 0; pass < 4; pass++)
         {
             var growth = Font.AtlasGrowthCount;
-            for (var i = 0; i < Roots.Count; i++)
+            for (var i = 0; i < entryCount; i++)
             {
-                RebuildMeshes(Roots[i].Transform);
+                var g = entries[i].Graphic;
+                g.UpdateGeometryState();
+                g.RebuildIfDirty();
             }
 
             if (growth == Font.AtlasGrowthCount)
@@ -60,11 +74,10 @@ public static class UiSystem
         }
 
         DrawList.Begin(width, height);
-        DrawnGraphics.Clear();
-        var screen = new PixelRect(0, 0, width, height);
-        for (var i = 0; i < Roots.Count; i++)
+        for (var i = 0; i < entryCount; i++)
         {
-            Emit(Roots[i].Transform, screen, 1f, height);
+            ref readonly var e = ref entries[i];
+            EmitGraphic(e.Graphic, e.Clip, e.Alpha, height);
         }
     }
 
@@ -93,6 +106,8 @@ public static class UiSystem
             hooked = false;
             DrawList.Begin(Screen.Width, Screen.Height);
             DrawnGraphics.Clear();
+            Array.Clear(entries, 0, entryCount);
+            entryCount = 0;
         }
     }
 
@@ -135,7 +150,7 @@ public static class UiSystem
         return ra.Transform.GetSiblingIndex().CompareTo(rb.Transform.GetSiblingIndex());
     }
 
-    private static void RebuildMeshes(Transform t)
+    private static void Collect(Transform t, PixelRect clip, float alpha, PixelRect screen)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy)
@@ -144,56 +159,48 @@ public static class UiSystem
         }
 
         var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Graphic g && g.IsActiveAndEnabled)
-            {
-                g.UpdateGeometryState();
-                g.RebuildIfDirty();
-            }
-        }
-
-        for (var i = 0; i < t.ChildCount; i++)
-        {
-            RebuildMeshes(t.GetChild(i));
-        }
-    }
-
-    private static void Emit(Transform t, PixelRect clip, float alpha, int screenHeight)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var components = go.Components;
-        for (var i = 0; i < components.Count; i++)
+        var count = components.Count;
+        var hasGraphic = false;
+        for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c is CanvasGroup group && group.IsActiveAndEnabled)
+            if (c is Graphic)
+            {
+                hasGraphic = true;
+            }
+            else if (c is CanvasGroup group && group.IsActiveAndEnabled)
             {
                 alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             }
             else if (c is RectMask2D && c.IsActiveAndEnabled && t is RectTransform rt)
             {
-                clip = clip.Intersect(RectTransformUtility.GetScreenPixelBounds(rt, screenHeight));
+                clip = clip.Intersect(RectTransformUtility.GetScreenPixelBounds(rt, screen.Height));
             }
         }
 
-        for (var i = 0; i < components.Count; i++)
+        if (hasGraphic)
         {
-            if (components[i] is Graphic g && g.IsActiveAndEnabled)
+            for (var i = 0; i < count; i++)
             {
-                g.Depth = DrawnGraphics.Count;
-                DrawnGraphics.Add(g);
-                EmitGraphic(g, g is MaskableGraphic { Maskable: false } ? new PixelRect(0, 0, DrawList.ScreenWidth, DrawList.ScreenHeight) : clip, alpha, screenHeight);
+                if (components[i] is Graphic g && g.IsActiveAndEnabled)
+                {
+                    g.Depth = DrawnGraphics.Count;
+                    DrawnGraphics.Add(g);
+                    if (entryCount == entries.Length)
+                    {
+                        Array.Resize(ref entries, entries.Length * 2);
+                    }
+
+                    var own = g is MaskableGraphic { Maskable: false } ? screen : clip;
+                    entries[entryCount++] = new Entry(g, own, alpha);
+                }
             }
         }
 
-        for (var i = 0; i < t.ChildCount; i++)
+        var children = t.ChildCount;
+        for (var i = 0; i < children; i++)
         {
-            Emit(t.GetChild(i), clip, alpha, screenHeight);
+            Collect(t.GetChild(i), clip, alpha, screen);
         }
     }
 
@@ -254,6 +261,8 @@ public static class UiSystem
 
         DrawList.AddTriangles(mesh.Indices, first, texture, material, clip);
     }
+
+    private readonly record struct Entry(Graphic Graphic, PixelRect Clip, float Alpha);
 
     private sealed class LayoutHook : IFrameHook
     {
