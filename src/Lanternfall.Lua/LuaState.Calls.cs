@@ -231,4 +231,20 @@ public sealed partial class LuaState
             throw error;
         }
     }
+
+    /// <summary>
+    /// Calls the global function at a dotted path ("ProtocolManager.recieve") with one argument when it exists
+    /// at the moment of the call; false when there is none. Keeps no reference.
+    /// </summary>
+    public bool TryCallGlobal(string path, object? arg)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        CheckThread();
+        var top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, callpathRef);
+        PushString(L, path);
+        PushValue(L, arg);
+        return Finish(top, 2, true) is true;
+    }
 }

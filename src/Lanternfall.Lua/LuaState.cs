@@ -27,7 +27,11 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly int[] valueMetaRefs = new int[4];
     private readonly int ownerThread;
     private GCHandle selfHandle;
-    private IntPtr L;
+    private IntPtr main;
+
+    // The Lua thread running the innermost host call (a coroutine when a script calls the host from one);
+    // calls made from C# while it runs use it, so they never run on a thread that is not the running one.
+    private IntPtr current;
     private long* scratch;
     private int coreRef;
     private int tracebackRef;
@@ -39,6 +43,7 @@ public sealed unsafe partial class LuaState : IDisposable
     private int int64Ref;
     private int uint64Ref;
     private int int64OfRef;
+    private int callpathRef;
     private ClassInfo fallbackClass = null!;
     private bool started;
 
@@ -47,8 +52,8 @@ public sealed unsafe partial class LuaState : IDisposable
         LuaNativeLibrary.EnsureLoaded();
         ownerThread = Environment.CurrentManagedThreadId;
         Magic = Interlocked.Increment(ref magicSeed);
-        L = luaL_newstate();
-        if (L == IntPtr.Zero)
+        main = luaL_newstate();
+        if (main == IntPtr.Zero)
         {
             throw new OutOfMemoryException("LuaJIT could not create a Lua state.");
         }
@@ -80,7 +85,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Registers classes, enumerations and the logging table into this state.</summary>
     public LuaRegistrar Registrar { get; }
 
-    public bool IsDisposed => L == IntPtr.Zero;
+    public bool IsDisposed => main == IntPtr.Zero;
 
     /// <summary>The number of values on the main stack; 0 between calls.</summary>
     public int StackTop => lua_gettop(MainThread);
@@ -108,12 +113,25 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         get
         {
-            ObjectDisposedException.ThrowIf(L == IntPtr.Zero, this);
-            return L;
+            ObjectDisposedException.ThrowIf(main == IntPtr.Zero, this);
+            return main;
         }
     }
 
     internal IntPtr SelfHandle => GCHandle.ToIntPtr(selfHandle);
+
+    /// <summary>The thread host calls use: the running coroutine inside a host call from one, else the main thread.</summary>
+    private IntPtr L => current != IntPtr.Zero ? current : main;
+
+    /// <summary>Marks the thread a host call (a trampoline) runs on; returns the previous one to restore.</summary>
+    internal IntPtr EnterHostCall(IntPtr thread)
+    {
+        var previous = current;
+        current = thread == main ? IntPtr.Zero : thread;
+        return previous;
+    }
+
+    internal void LeaveHostCall(IntPtr previous) => current = previous;
 
     /// <summary>Creates a state with Lua's standard libraries and the binding layer's core opened into it.</summary>
     public static LuaState Create() => new();
@@ -257,7 +275,7 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Releases references whose wrappers were finalised off the main thread; call once per frame.</summary>
     public void ReleasePendingReferences()
     {
-        if (L == IntPtr.Zero || Environment.CurrentManagedThreadId != ownerThread)
+        if (main == IntPtr.Zero || Environment.CurrentManagedThreadId != ownerThread)
         {
             return;
         }
@@ -277,16 +295,17 @@ public sealed unsafe partial class LuaState : IDisposable
 
     public void Dispose()
     {
-        if (L == IntPtr.Zero)
+        if (main == IntPtr.Zero)
         {
             FreeNative();
             return;
         }
 
-        var l = L;
+        var l = main;
         // __gc handlers run during lua_close and still find this state through its handle.
+        current = IntPtr.Zero;
         lua_close(l);
-        L = IntPtr.Zero;
+        main = IntPtr.Zero;
         Objects.Clear();
         pendingUnrefs.Clear();
         FreeNative();
@@ -294,7 +313,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal void CheckThread()
     {
-        ObjectDisposedException.ThrowIf(L == IntPtr.Zero, this);
+        ObjectDisposedException.ThrowIf(main == IntPtr.Zero, this);
         if (Environment.CurrentManagedThreadId != ownerThread)
         {
             throw new InvalidOperationException("A Lua state is used only from the thread that created it (the main thread).");
@@ -303,7 +322,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal void EnqueueUnref(int reference)
     {
-        if (L != IntPtr.Zero && reference > 0)
+        if (main != IntPtr.Zero && reference > 0)
         {
             pendingUnrefs.Enqueue(reference);
         }
@@ -311,7 +330,7 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal void Unref(int reference)
     {
-        if (L == IntPtr.Zero || reference <= 0)
+        if (main == IntPtr.Zero || reference <= 0)
         {
             return;
         }
@@ -486,6 +505,7 @@ public sealed unsafe partial class LuaState : IDisposable
         int64Ref = FieldRef("int64");
         uint64Ref = FieldRef("uint64");
         int64OfRef = FieldRef("int64of");
+        callpathRef = FieldRef("callpath");
         lua_settop(L, top);
         luaL_unref(L, LUA_REGISTRYINDEX, hostTable);
 

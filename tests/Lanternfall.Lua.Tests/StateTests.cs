@@ -69,6 +69,30 @@ public sealed class StateTests
     }
 
     [Fact]
+    public void CallbacksFromInsideACoroutineRunOnThatCoroutine()
+    {
+        using var f = new LuaFixture();
+        Assert.Equal("same", f.Eval("""
+            local w = Widget.New()
+            local co
+            co = coroutine.create(function()
+                local inner = w:CallBack(function() return coroutine.running() == co and 'same' or 'other' end)
+                coroutine.yield(inner)
+            end)
+            local ok, v = coroutine.resume(co)
+            return v
+            """));
+        // Errors of such callbacks come back to the coroutine that called.
+        Assert.Equal(false, f.Eval("""
+            local w = Widget.New()
+            local co = coroutine.create(function() w:CallBack(function() error('inner') end) end)
+            return (coroutine.resume(co))
+            """));
+        Assert.Equal(0, f.State.StackTop);
+        Assert.Equal(3.0, f.Eval("return Widget.New():CallBack(function() return 3 end)"));
+    }
+
+    [Fact]
     public void ReferencesDieWithTheirState()
     {
         var f = new LuaFixture();
@@ -197,6 +221,21 @@ public sealed class StateTests
         Assert.Equal(105.0, main["code"]);
         Assert.True(main.TryCallFunction(new LuaKey("get"), out var count));
         Assert.Equal(0.0, count);
+        Assert.Equal(0, f.State.StackTop);
+    }
+
+    [Fact]
+    public void GlobalFunctionsAreCalledByTheirDottedPath()
+    {
+        using var f = new LuaFixture();
+        f.Eval("ProtocolManager = {} function ProtocolManager.recieve(b) got = b end");
+        var w = new Widget();
+        Assert.True(f.State.TryCallGlobal("ProtocolManager.recieve", w));
+        Assert.Same(w, f.State.GetGlobal("got"));
+        Assert.False(f.State.TryCallGlobal("ProtocolManager.none", w));
+        Assert.False(f.State.TryCallGlobal("Nothing.at.all", null));
+        f.Eval("function ProtocolManager.recieve(b) error('bad message') end");
+        Assert.EndsWith("bad message", Assert.Throws<LuaException>(() => f.State.TryCallGlobal("ProtocolManager.recieve", 1)).LuaMessage);
         Assert.Equal(0, f.State.StackTop);
     }
 

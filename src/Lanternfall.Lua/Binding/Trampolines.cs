@@ -105,7 +105,15 @@ internal static unsafe class Trampolines
                 return Fail(L, f.CountError(n));
             }
 
-            return f.Function(new LuaCall(L, f.State, n, f));
+            var previous = f.State.EnterHostCall(L);
+            try
+            {
+                return f.Function(new LuaCall(L, f.State, n, f));
+            }
+            finally
+            {
+                f.State.LeaveHostCall(previous);
+            }
         }
         catch (Exception e)
         {

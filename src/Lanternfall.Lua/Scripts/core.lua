@@ -225,6 +225,14 @@ function core.forwarder(t, k)
     end
 end
 
+-- Calls the global function at a dotted path when there is one; true when it was called.
+function core.callpath(path, ...)
+    local f = core.dotted(path)
+    if type(f) ~= "function" then return false end
+    f(...)
+    return true
+end
+
 local ok, ffi = pcall(require, "ffi")
 if ok then
     local entry, buf, errtext

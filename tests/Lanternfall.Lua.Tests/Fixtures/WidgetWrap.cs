@@ -15,6 +15,7 @@ public static class WidgetWrap
         .Method("Echo", Echo, 2)
         .Method("SetArgs", SetArgs, 1, int.MaxValue)
         .Method("Overload", Overload, 2, 3)
+        .Method("CallBack", CallBack, 2)
         .Function("Sum", Sum, 2)
         .Function("Make", Make, 0)
         .Field("name", GetName, SetName)
@@ -91,6 +92,14 @@ public static class WidgetWrap
     private static int IsBig(LuaCall c) => c.Push(c.Self<Widget>().size > 10);
 
     private static int Half(LuaCall c) => c.Push(c.CheckNumber(1) / 2);
+
+    // Calls a Lua function back from C# and returns its result, as event-firing members do.
+    private static int CallBack(LuaCall c)
+    {
+        c.Self<Widget>();
+        using var fn = c.CheckFunction(2) ?? throw new ArgumentException("a function is needed");
+        return c.PushValue(fn.Invoke());
+    }
 
     private static int Sum(LuaCall c) => c.Push(c.CheckNumber(1) + c.CheckNumber(2));
 
