@@ -32,6 +32,7 @@ internal static class ContentStore
         WriteDurable(dataPath + VersionName + NewSuffix, Utf8.GetBytes(version));
         WriteDurable(dataPath + CommitMarker, "commit"u8);
         RollForward(dataPath);
+        DeleteDownloads(dataPath);
     }
 
     /// <summary>Finishes or discards a commit that a crash interrupted, and drops stray downloads.</summary>
@@ -55,12 +56,7 @@ internal static class ContentStore
             File.Delete(dataPath + VersionName + NewSuffix);
         }
 
-        var downloads = dataPath + ContentPaths.DownloadFolder;
-        if (Directory.Exists(downloads))
-        {
-            Directory.Delete(downloads, recursive: true);
-        }
-
+        DeleteDownloads(dataPath);
         return finished;
     }
 
@@ -101,6 +97,15 @@ internal static class ContentStore
         var temp = manifestPath + NewSuffix;
         WriteDurable(temp, Utf8.GetBytes(kept.ToString()));
         File.Move(temp, manifestPath, overwrite: true);
+    }
+
+    private static void DeleteDownloads(string dataPath)
+    {
+        var downloads = dataPath + ContentPaths.DownloadFolder;
+        if (Directory.Exists(downloads))
+        {
+            Directory.Delete(downloads, recursive: true);
+        }
     }
 
     private static void RollForward(string dataPath)
