@@ -17,6 +17,7 @@ public partial class ProtocolParser
         {
             this.target = target;
             this.fileName = fileName;
+            collectsWords = false;
         }
 
         public override void onWord(Word w)

@@ -18,6 +18,9 @@ public partial class SyntaxParser : StateMachine<char, SyntaxParser>
     private int posRow = 1;
     private int posCol = 1;
 
+    /// <summary>False for a subclass whose <see cref="onWord"/> passes words on instead of keeping them.</summary>
+    private protected bool collectsWords = true;
+
     public SyntaxParser()
     {
         registerTemplate(new BlankState());
@@ -35,7 +38,7 @@ public partial class SyntaxParser : StateMachine<char, SyntaxParser>
         isSendPosition = sendPosition;
         // Protocol texts run to about one word per six characters; sizing the list once spares the copies
         // (and, for large texts, the large-object allocations) of growing it word by word.
-        result = new List<Word>(str.Length / 6);
+        result = new List<Word>(collectsWords ? str.Length / 6 : 0);
         for (i = 0; i < s.Length; i++)
         {
             get(s[i]);
