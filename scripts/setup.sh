@@ -6,7 +6,7 @@ set -euo pipefail
 packages=(libluajit-5.1-2 lua-cjson fonts-wqy-microhei fontconfig curl
   libgl1 libglx-mesa0 libgl1-mesa-dri libxcursor1 libxrandr2 libxinerama1 libxi6 libx11-6)
 if [[ "${1:-}" == "--tests" ]]; then
-  packages+=(xvfb xauth)
+  packages+=(xvfb xauth libxtst6)
 fi
 
 missing=()
