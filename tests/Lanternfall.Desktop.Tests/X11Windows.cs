@@ -3,12 +3,15 @@ using System.Runtime.InteropServices;
 namespace Lanternfall.Desktop.Tests;
 
 /// <summary>
-/// Asks a top-level X11 window to close, as a window manager's close button does: a WM_DELETE_WINDOW
-/// message, which GLFW turns into raylib's "window should close".
+/// Drives a top-level X11 window from outside, as a user would: asks it to close, as a window manager's close
+/// button does (a WM_DELETE_WINDOW message, which GLFW turns into raylib's "window should close"), and moves
+/// and clicks the pointer through the server's XTest extension, so the window receives the same motion and
+/// button events a real mouse makes (events sent with XSendEvent are marked as synthetic, XTest ones are not).
 /// </summary>
 internal static unsafe class X11Windows
 {
     private const string LibX11 = "libX11.so.6";
+    private const string LibXtst = "libXtst.so.6";
     private const int ClientMessage = 33;
     private const int EventSize = 192;
 
@@ -46,6 +49,96 @@ internal static unsafe class X11Windows
         {
             XCloseDisplay(display);
         }
+    }
+
+    /// <summary>
+    /// Moves the pointer to (x, y) of the client area of the window with that exact title. Returns false when
+    /// no display or window is found; throws when the server has no XTest extension.
+    /// </summary>
+    public static bool MovePointer(string title, int x, int y)
+    {
+        var display = OpenWithXTest();
+        if (display == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            var root = XDefaultRootWindow(display);
+            var window = Find(display, root, title, depth: 0);
+            if (window == 0)
+            {
+                return false;
+            }
+
+            int rootX, rootY;
+            nuint child;
+            if (XTranslateCoordinates(display, window, root, x, y, &rootX, &rootY, &child) == 0)
+            {
+                return false;
+            }
+
+            XTestFakeMotionEvent(display, -1, rootX, rootY, 0);
+
+            // Once the server has handled the request the motion is on its way to the window's connection.
+            XSync(display, 0);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>Presses or releases a pointer button (1 left, 2 middle, 3 right) where the pointer is.</summary>
+    public static bool PointerButton(int button, bool down)
+    {
+        var display = OpenWithXTest();
+        if (display == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            XTestFakeButtonEvent(display, (uint)button, down ? 1 : 0, 0);
+            XSync(display, 0);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    private static nint OpenWithXTest()
+    {
+        var display = XOpenDisplay(null);
+        if (display == 0)
+        {
+            return 0;
+        }
+
+        int eventBase, errorBase, major, minor;
+        bool usable;
+        try
+        {
+            usable = XTestQueryExtension(display, &eventBase, &errorBase, &major, &minor) != 0;
+        }
+        catch (DllNotFoundException e)
+        {
+            XCloseDisplay(display);
+            throw new InvalidOperationException($"{LibXtst} is missing (Debian package libxtst6; scripts/setup.sh --tests installs it).", e);
+        }
+
+        if (!usable)
+        {
+            XCloseDisplay(display);
+            throw new InvalidOperationException("The X server has no XTest extension, so no pointer input can be made for the window.");
+        }
+
+        return display;
     }
 
     private static nuint Find(nint display, nuint window, string title, int depth)
@@ -122,4 +215,19 @@ internal static unsafe class X11Windows
 
     [DllImport(LibX11)]
     private static extern int XFlush(nint display);
+
+    [DllImport(LibX11)]
+    private static extern int XSync(nint display, int discard);
+
+    [DllImport(LibX11)]
+    private static extern int XTranslateCoordinates(nint display, nuint source, nuint destination, int x, int y, int* destinationX, int* destinationY, nuint* child);
+
+    [DllImport(LibXtst)]
+    private static extern int XTestQueryExtension(nint display, int* eventBase, int* errorBase, int* major, int* minor);
+
+    [DllImport(LibXtst)]
+    private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+
+    [DllImport(LibXtst)]
+    private static extern int XTestFakeButtonEvent(nint display, uint button, int isPress, nuint delay);
 }
