@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Lanternfall.Client.Update;
+using Lanternfall.Engine;
+using Lanternfall.Tools.DevServer.Update;
+
+namespace Lanternfall.Bench.Update;
+
+/// <summary>
+/// 200 content files (about 50 MB) fetched from the dev update service on 127.0.0.1: through the update
+/// screen's own download routine (one engine web request at a time, each digest checked and the file moved into
+/// the data folder as the game does, frames ticked as fast as the machine allows), against one curl process
+/// that fetches the same URLs one after another over one kept-alive connection and writes each to a file.
+/// Goal: at least 0.8 times curl's speed, a time ratio of at most 1.25.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[MemoryDiagnoser]
+public class DownloadBenchmark
+{
+    private const string Curl = "/usr/bin/curl";
+
+    private DownloadFixture fixture = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        fixture = DownloadFixture.StartAsync().GetAwaiter().GetResult();
+
+        // One round each before measuring, so that a broken path fails here and not as a figure.
+        CurlOneProcess();
+        GameDownloadRoutine();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => fixture.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    [Benchmark(Baseline = true)]
+    public int CurlOneProcess()
+    {
+        var start = new ProcessStartInfo(Curl)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var option in (string[])["--silent", "--show-error", "--fail", "--create-dirs", "--no-progress-meter"])
+        {
+            start.ArgumentList.Add(option);
+        }
+
+        foreach (var path in fixture.Paths)
+        {
+            start.ArgumentList.Add("--output");
+            start.ArgumentList.Add(Path.Combine(fixture.CurlFolder, path));
+            start.ArgumentList.Add(fixture.ResourceUrl + "/" + path);
+        }
+
+        using var curl = Process.Start(start) ?? throw new InvalidOperationException("curl did not start");
+        var errors = curl.StandardError.ReadToEndAsync();
+        curl.StandardOutput.ReadToEnd();
+        curl.WaitForExit();
+        if (curl.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"curl failed ({curl.ExitCode}): {errors.Result}");
+        }
+
+        return fixture.Paths.Count;
+    }
+
+    [Benchmark]
+    public int GameDownloadRoutine()
+    {
+        var screen = fixture.Screen;
+        screen.curHotUpdateNum = 0;
+        screen.maxHotUpdateNum = screen.needUpdateList.Count;
+        var routine = screen.StartCoroutine(screen.StartDownLoad(0));
+        var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 120);
+        while (!routine.IsFinished)
+        {
+            if (screen.popupPanel.ActiveSelf || Stopwatch.GetTimestamp() > deadline)
+            {
+                throw new InvalidOperationException($"the download stopped after {screen.curHotUpdateNum} files: {screen.popupContent.Value}");
+            }
+
+            EngineLoop.Tick(1f / 60f);
+        }
+
+        if (screen.curHotUpdateNum != fixture.Paths.Count)
+        {
+            throw new InvalidOperationException($"{screen.curHotUpdateNum} of {fixture.Paths.Count} files were written");
+        }
+
+        return screen.curHotUpdateNum;
+    }
+}

@@ -1,0 +1,119 @@
+using Lanternfall.Client.Boot;
+using Lanternfall.Client.Update;
+using Lanternfall.Engine;
+using Lanternfall.Tools.Content;
+using Lanternfall.Tools.DevServer.Update;
+
+namespace Lanternfall.Bench.Update;
+
+/// <summary>
+/// The folders and servers of the download benchmark: 200 files of 200 to 300 KiB built with the content
+/// tool and served by the dev update service, and an update screen that has finished its own check (the
+/// service reports the packaged version, so it entered "done") and is then handed the 200 files to download.
+/// </summary>
+internal sealed class DownloadFixture : IAsyncDisposable
+{
+    public const int FileCount = 200;
+
+    private readonly string root;
+
+    private DownloadFixture(string root, UpdateServiceHost server, ContentBuildResult built)
+    {
+        this.root = root;
+        Server = server;
+        Built = built;
+        Paths = built.Entries.Select(static e => e.Path).ToArray();
+    }
+
+    public UpdateServiceHost Server { get; }
+
+    public ContentBuildResult Built { get; }
+
+    public IReadOnlyList<string> Paths { get; }
+
+    public string ResourceUrl => Server.BaseUrl + "/res";
+
+    public string CurlFolder => Path.Combine(root, "curl");
+
+    public CHotUpdate Screen { get; private set; } = null!;
+
+    public static async Task<DownloadFixture> StartAsync()
+    {
+        var root = Directory.CreateTempSubdirectory("lf-bench-download-").FullName;
+        var source = Path.Combine(root, "source");
+        var random = new Random(8);
+        for (var i = 0; i < FileCount; i++)
+        {
+            var bytes = new byte[random.Next(200 * 1024, 300 * 1024)];
+            random.NextBytes(bytes);
+            var file = Path.Combine(source, "assets", "pack" + (i % 10).ToString("D2", System.Globalization.CultureInfo.InvariantCulture), $"file{i:D3}.bin");
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllBytes(file, bytes);
+        }
+
+        var built = ContentBuilder.Build(source, Path.Combine(root, "served"), "1.0.0.0");
+        var server = await UpdateServiceHost.StartAsync(new UpdateServiceOptions { ContentFolder = built.Folder }).ConfigureAwait(false);
+        var fixture = new DownloadFixture(root, server, built);
+        fixture.StartScreen();
+        return fixture;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        EngineLoop.Shutdown();
+        CGameUtil.Configure(new Dictionary<string, string>());
+        await Server.DisposeAsync().ConfigureAwait(false);
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private void StartScreen()
+    {
+        // A tiny package of the same version: the screen extracts it, asks the service, and is done.
+        var package = Path.Combine(root, "package-src");
+        Directory.CreateDirectory(Path.Combine(package, "lua", "framework"));
+        File.WriteAllText(Path.Combine(package, "lua", "framework", "luaMain.lua"), "luaMain = {}\n");
+        var packaged = ContentBuilder.Build(package, Path.Combine(root, "package"), Built.Version);
+        EngineLoop.Initialize(new EngineOptions
+        {
+            PersistentDataPath = Path.Combine(root, "persistent"),
+            DataPath = Path.Combine(root, "app"),
+            StreamingAssetsPath = packaged.Folder,
+        });
+        CGameUtil.Configure(new Dictionary<string, string>
+        {
+            ["GMCDomainName"] = "http://127.0.0.1",
+            ["GMCPort"] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+
+        // No scene "Main": the screen stays, finished, and keeps its component for the benchmark.
+        SceneManager.Register("Update", UpdateScene.Build);
+        SceneManager.LoadScene("Update");
+        Screen = SceneManager.ActiveScene.RootObjects.Select(static r => r.GetComponent<CHotUpdate>()).First(static c => c is not null)!;
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (Screen.curState != HotUpdateState.HUS_热更完毕)
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new InvalidOperationException($"the update screen did not finish its check (state {Screen.curState})");
+            }
+
+            EngineLoop.Tick(1f / 60f);
+            Thread.Sleep(1);
+        }
+
+        Screen.hotResUrl = ResourceUrl;
+        Screen.needUpdateList.Clear();
+        Screen.serverFilesMd5.Clear();
+        foreach (var entry in Built.Entries)
+        {
+            Screen.needUpdateList.Add(entry.Path);
+            Screen.serverFilesMd5[entry.Path] = entry.Md5;
+        }
+    }
+}
