@@ -70,7 +70,9 @@ public abstract partial class StateMachine<TInput, TOwner>
             }
         }
 
-        throw new ProtocolException("状态机溢出：" + GetType().Name);
+        // Named after the owner type, not the runtime class: the parser feeds words through a private
+        // subclass of the tokenizer, and the failure must still name SyntaxParser.
+        throw new ProtocolException("状态机溢出：" + typeof(TOwner).Name);
     }
 
     public void push(State st)

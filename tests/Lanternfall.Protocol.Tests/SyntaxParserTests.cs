@@ -121,6 +121,28 @@ public class SyntaxParserTests
         }, iter: 3000);
     }
 
+    /// <summary>A tokenizer with an extra state that never uses a character.</summary>
+    private sealed class StuckParser : SyntaxParser
+    {
+        public StuckParser() => templates.Insert(0, new Stuck { mc = this });
+
+        private sealed class Stuck : State
+        {
+            public override bool fetch(char input) => input == '!';
+
+            public override bool get(char input) => false;
+
+            protected override State createDefault() => new Stuck();
+        }
+    }
+
+    [Fact]
+    public void AnOverflowNamesTheTokenizerEvenFromASubclass()
+    {
+        var e = Assert.Throws<ProtocolException>(() => new StuckParser().parse("a !"));
+        Assert.Equal("状态机溢出：SyntaxParser", e.Message);
+    }
+
     [Fact]
     public void ASecondParseOnTheSameInstanceGoesOnFromWhereTheFirstEnded()
     {
