@@ -24,7 +24,7 @@ public static class UpdateScene
     /// <summary>Makes the component types of the screen known to documents. Safe to call more than once.</summary>
     public static void RegisterComponents()
     {
-        ComponentRegistry.Register<CHotUpdate>("CHotUpdate", static () => new CHotUpdate(), ApplyHotUpdate);
+        ComponentRegistry.Register<CHotUpdate>("CHotUpdate", static () => new CHotUpdate(), ApplyHotUpdate, SaveHotUpdate);
 
         // The controls of the screen, for as long as the engine's documents do not name them themselves.
         if (!ComponentRegistry.IsRegistered("Button"))
@@ -60,6 +60,31 @@ public static class UpdateScene
         c.overlap = s.GetObject("overlap");
         c.canvasScaler = Required<CanvasScaler>(s, "canvasScaler");
         c.noticeTxt = s.GetComponent<Text>("noticeTxt");
+    }
+
+    // The same bindings written back, so a saved screen loads into the same tree.
+    private static void SaveHotUpdate(CHotUpdate c, DocumentSettingsWriter w)
+    {
+        w.SetComponent("title", c.title);
+        w.SetComponent("settinsBtn", c.settinsBtn);
+        w.SetComponent("progressBar", c.progressBar);
+        w.SetComponent("progressTxt", c.progressTxt);
+        w.SetComponent("enterBtn", c.enterBtn);
+        w.SetObject("hotUpdateTips", c.hotUpdateTips);
+        w.SetComponent("updateTipsTxt", c.updateTipsTxt);
+        w.SetComponent("hotUpdateOkBtn", c.hotUpdateOkBtn);
+        w.SetComponent("imgBg", c.imgBg);
+        w.SetObject("resetPanel", c.resetPanel);
+        w.SetComponent("resetOkBtn", c.resetOkBtn);
+        w.SetComponent("resetCancelBtn", c.resetCancelBtn);
+        w.SetObject("popupPanel", c.popupPanel);
+        w.SetComponent("popupContent", c.popupContent);
+        w.SetComponent("popupOkBtn", c.popupOkBtn);
+        w.SetObject("nodeLoading", c.nodeLoading);
+        w.SetComponent("loadingTxt", c.loadingTxt);
+        w.SetObject("overlap", c.overlap);
+        w.SetComponent("canvasScaler", c.canvasScaler);
+        w.SetComponent("noticeTxt", c.noticeTxt);
     }
 
     private static void ApplySelectable(Selectable selectable, DocumentSettings s)
