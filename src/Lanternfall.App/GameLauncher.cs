@@ -63,6 +63,7 @@ internal static class GameLauncher
             ScreenWidth = settings.GetInt("Device:ScreenWidth", 720),
             ScreenHeight = settings.GetInt("Device:ScreenHeight", 1280),
             DeviceModel = settings.Get("Device:DeviceModel") ?? "Desktop",
+            FontPath = settings.Get("Device:FontPath") is { Length: > 0 } font ? Path.GetFullPath(font) : null,
         };
         Directory.CreateDirectory(engineOptions.PersistentDataPath);
         EngineLoop.Initialize(engineOptions);

@@ -60,6 +60,7 @@ public static class EngineLoop
         SystemInfo.DeviceUniqueIdentifier = string.IsNullOrEmpty(options.DeviceUniqueIdentifier)
             ? DeviceIdentity.Read()
             : options.DeviceUniqueIdentifier;
+        Font.DefaultFontPath = options.FontPath;
         SceneManager.Reset();
         PlayerPrefs.Load();
         Clock = Stopwatch.StartNew();

@@ -26,5 +26,11 @@ public sealed record EngineOptions
     /// <summary>A stable device identifier; empty makes one from the persistent data path's machine.</summary>
     public string DeviceUniqueIdentifier { get; init; } = string.Empty;
 
+    /// <summary>
+    /// The file of the default font (a .ttf, or a .ttc whose first face is used); null looks the font up
+    /// through fontconfig.
+    /// </summary>
+    public string? FontPath { get; init; }
+
     public NetworkReachability InternetReachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 }

@@ -18,6 +18,7 @@ public sealed unsafe class Font : EngineObject
 
     private static Font? defaultFont;
     private static string? failedPath;
+    private static string? defaultFontPath;
     private readonly StbTrueType.stbtt_fontinfo info = new();
     private readonly Dictionary<long, GlyphInfo> glyphs = [];
     private readonly Dictionary<int, int> glyphIndices = [];
@@ -58,8 +59,26 @@ public sealed unsafe class Font : EngineObject
     /// <summary>Counts atlas growths of every font; glyph texture coordinates placed before one are stale.</summary>
     public static int AtlasGrowthCount { get; internal set; }
 
-    /// <summary>The file the default font is read from; null looks it up through fontconfig.</summary>
-    public static string? DefaultFontPath { get; set; }
+    /// <summary>
+    /// The file the default font is read from (the engine options' font setting); null looks it up through
+    /// fontconfig. Another path makes <see cref="Default"/> load afresh on next use.
+    /// </summary>
+    public static string? DefaultFontPath
+    {
+        get => defaultFontPath;
+        set
+        {
+            if (value == defaultFontPath)
+            {
+                return;
+            }
+
+            defaultFontPath = value;
+
+            // Texts notice the new font and rebuild; the old one stays alive for meshes that still point at it.
+            defaultFont = null;
+        }
+    }
 
     /// <summary>The engine's default font (Chinese and Latin), loaded on first use.</summary>
     public static Font Default

@@ -11,7 +11,10 @@ public static class FontLocator
     /// <summary>The path Debian's fonts-wqy-microhei installs, used when fontconfig is not there.</summary>
     public const string FallbackPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
-    /// <summary>The font file fontconfig picks for <paramref name="family"/>, or null when it cannot say.</summary>
+    /// <summary>
+    /// The font file fontconfig has for <paramref name="family"/>, or null when it cannot say or has no such
+    /// family (fontconfig always answers with some font; one of another family may lack Chinese glyphs).
+    /// </summary>
     public static string? FindFamily(string family)
     {
         ArgumentException.ThrowIfNullOrEmpty(family);
@@ -26,7 +29,7 @@ public static class FontLocator
 
             // An argument list, never a command line: the family name cannot reach a shell.
             info.ArgumentList.Add("-f");
-            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add("%{family}\n%{file}");
             info.ArgumentList.Add(family);
             using var process = Process.Start(info);
             if (process is null)
@@ -41,8 +44,16 @@ public static class FontLocator
                 return null;
             }
 
-            var path = output.Trim();
-            return process.ExitCode == 0 && path.Length > 0 && File.Exists(path) ? path : null;
+            var lines = output.Split('\n', 2);
+            if (process.ExitCode != 0 || lines.Length < 2)
+            {
+                return null;
+            }
+
+            // The family line lists the family's names in every language it has, separated by commas.
+            var path = lines[1].Trim();
+            var known = lines[0].Split(',').Any(n => string.Equals(n.Trim(), family, StringComparison.OrdinalIgnoreCase));
+            return known && path.Length > 0 && File.Exists(path) ? path : null;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {

@@ -1,0 +1,72 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Tests.Text;
+
+/// <summary>Where the default font comes from, and that the collection it comes in reads as one face with Chinese and Latin.</summary>
+public sealed class FontTests : EngineFixture
+{
+    [Fact]
+    public void Fontconfig_finds_the_default_family_and_refuses_a_family_it_does_not_have()
+    {
+        var path = FontLocator.FindFamily(FontLocator.DefaultFamily);
+        Assert.NotNull(path);
+        Assert.EndsWith(".ttc", path);
+
+        // fontconfig answers any name with its best font; that is not the family asked for.
+        Assert.Null(FontLocator.FindFamily("Lanternfall No Such Family"));
+    }
+
+    [Fact]
+    public void The_first_face_of_a_collection_covers_Chinese_and_Latin()
+    {
+        var font = Font.FromFile(FontLocator.FallbackPath);
+        try
+        {
+            foreach (var c in "Aa9灯火检测中，")
+            {
+                Assert.True(font.HasCharacter(c), $"'{c}' is missing");
+                Assert.True(font.GetGlyph(c, 24, bold: false).HasBitmap || c == '，');
+            }
+
+            Assert.True(font.Ascent(24) > 0 && font.Descent(24) < 0);
+        }
+        finally
+        {
+            EngineObject.DestroyImmediate(font);
+        }
+    }
+
+    [Fact]
+    public void The_font_setting_replaces_the_looked_up_font_and_drawn_texts_follow_it()
+    {
+        var copy = Path.Combine(DataDir, "setting-font.ttc");
+        File.Copy(FontLocator.FallbackPath, copy);
+        var looked = Font.Default;
+        var canvas = GameObject.CreateUi("canvas");
+        canvas.AddComponent<Canvas>();
+        var label = GameObject.CreateUi("label", canvas.Transform).AddComponent<Engine.Text>();
+        ((RectTransform)label.Transform).SizeDelta = new Vector2(300f, 40f);
+        label.Value = "设置 font";
+        UiSystem.Rebuild();
+        Assert.Same(looked.Atlas, UiSystem.DrawList.Batches[0].Texture);
+
+        try
+        {
+            Font.DefaultFontPath = copy;
+            UiSystem.Rebuild();
+            Assert.Equal("setting-font", Font.Default.Name);
+            Assert.Same(Font.Default.Atlas, UiSystem.DrawList.Batches[0].Texture);
+            Assert.True(label.Mesh.CurrentVertCount > 0);
+
+            // The host hands the setting over in the engine options.
+            EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+            Assert.Null(Font.DefaultFontPath);
+            EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir, FontPath = copy });
+            Assert.Equal(copy, Font.DefaultFontPath);
+        }
+        finally
+        {
+            EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+        }
+    }
+}
