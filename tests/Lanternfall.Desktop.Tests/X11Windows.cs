@@ -5,8 +5,9 @@ namespace Lanternfall.Desktop.Tests;
 /// <summary>
 /// Drives a top-level X11 window from outside, as a user would: asks it to close, as a window manager's close
 /// button does (a WM_DELETE_WINDOW message, which GLFW turns into raylib's "window should close"), and moves
-/// and clicks the pointer through the server's XTest extension, so the window receives the same motion and
-/// button events a real mouse makes (events sent with XSendEvent are marked as synthetic, XTest ones are not).
+/// and clicks the pointer and presses keys through the server's XTest extension, so the window receives the
+/// same motion, button and key events a real mouse and keyboard make (events sent with XSendEvent are marked
+/// as synthetic, XTest ones are not).
 /// </summary>
 internal static unsafe class X11Windows
 {
@@ -103,6 +104,33 @@ internal static unsafe class X11Windows
         try
         {
             XTestFakeButtonEvent(display, (uint)button, down ? 1 : 0, 0);
+            XSync(display, 0);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>Presses or releases the key that makes <paramref name="keysym"/> (X keysym; ASCII for letters) in the focused window.</summary>
+    public static bool Key(uint keysym, bool down)
+    {
+        var display = OpenWithXTest();
+        if (display == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            var code = XKeysymToKeycode(display, keysym);
+            if (code == 0)
+            {
+                return false;
+            }
+
+            XTestFakeKeyEvent(display, code, down ? 1 : 0, 0);
             XSync(display, 0);
             return true;
         }
@@ -221,6 +249,12 @@ internal static unsafe class X11Windows
 
     [DllImport(LibX11)]
     private static extern int XTranslateCoordinates(nint display, nuint source, nuint destination, int x, int y, int* destinationX, int* destinationY, nuint* child);
+
+    [DllImport(LibX11)]
+    private static extern byte XKeysymToKeycode(nint display, nuint keysym);
+
+    [DllImport(LibXtst)]
+    private static extern int XTestFakeKeyEvent(nint display, uint keycode, int isPress, nuint delay);
 
     [DllImport(LibXtst)]
     private static extern int XTestQueryExtension(nint display, int* eventBase, int* errorBase, int* major, int* minor);

@@ -1,0 +1,269 @@
+using System.Numerics;
+using Lanternfall.Desktop.Rendering;
+using Lanternfall.Engine;
+using Raylib_cs;
+
+namespace Lanternfall.Desktop.Tests;
+
+/// <summary>
+/// The whole way from the X server to the game: the pointer and keys are moved, pressed and released by the
+/// X server itself (XTest), so the events pass through GLFW, raylib's polling, the input bridge, the letterbox
+/// mapping, the input queue and the event system as a user's mouse and keyboard would.
+/// </summary>
+public sealed class RealInputTests : DesktopFixture
+{
+    // Every wait for the window to see what the server sent is bounded by frames, never by time.
+    private const int WaitFrames = 120;
+    private const int HeldFrames = 4;
+    private const int LeftButton = 1;
+    private const uint KeysymEscape = 0xff1b;
+
+    [Fact]
+    public void ARealPressAndReleaseOnAButtonClicksItOnceOnTheFrameOfTheRelease()
+    {
+        var title = NewTitle();
+        EventSystem.EnsureCurrent();
+        var canvas = Ui.Canvas();
+
+        // A decoy over part of the screen, so a press mapped to the wrong place lands on something else.
+        Ui.Image(canvas.Transform, 0, 0, 720, 400, new Engine.Color(0.3f, 0.3f, 0.3f)).GameObject.AddComponent<Button>();
+        var image = Ui.Image(canvas.Transform, 200, 500, 320, 160, new Engine.Color(0.6f, 0.85f, 1f));
+        var button = image.GameObject.AddComponent<Button>();
+        var clicks = new List<int>();
+        button.OnClick.AddListener(() => clicks.Add(Engine.Time.FrameCount));
+
+        // The button covers x 200..520 and y 500..660 from the screen's top-left, at canvas scale 1.
+        var target = new Vector2(360, Screen.Height - 580);
+        var script = new GameObject("script").AddComponent<Script>();
+        var held = 0;
+        var heldOnButton = true;
+        script
+            .Step("point at the button", () => PointAt(title, target), () => Vector2.Distance(Engine.Input.MousePosition, target) <= 2f)
+            .Step("press", () => script.Button(LeftButton, down: true), () => script.DownFrame >= 0)
+            .Step("hold", () => { }, () =>
+            {
+                if (script.UpFrame >= 0 || clicks.Count > 0)
+                {
+                    script.Fail("released or clicked while the button was still held");
+                }
+
+                var pressed = EventSystem.Current?.GetPointerData(PointerId.MouseLeft)?.PointerPress;
+                heldOnButton &= Engine.Input.GetMouseButton(0) && pressed == button.GameObject;
+                return ++held >= HeldFrames;
+            })
+            .Step("release", () => script.Button(LeftButton, down: false), () => script.UpFrame >= 0);
+
+        Run(title, script);
+
+        // The press and the release came in frames of their own, with the button held in between.
+        Assert.True(script.UpFrame - script.DownFrame >= HeldFrames, $"down in frame {script.DownFrame}, up in frame {script.UpFrame}");
+        Assert.True(heldOnButton, "while held, the press did not belong to the button");
+        Assert.Equal([script.UpFrame], clicks);
+    }
+
+    [Fact]
+    public void RealKeysReachTheGameAndEscapeIsItsBackKeyNotAWayOut()
+    {
+        var title = NewTitle();
+        EventSystem.EnsureCurrent();
+        var canvas = Ui.Canvas();
+        var field = DefaultControls.CreateInputField(canvas.Transform);
+        var typed = new List<string>();
+        var escapes = 0;
+        var script = new GameObject("script").AddComponent<Script>();
+        script.Observe = () =>
+        {
+            if (Engine.Input.InputString.Length > 0)
+            {
+                typed.Add(Engine.Input.InputString);
+            }
+
+            if (Engine.Input.GetKeyDown(KeyCode.Escape))
+            {
+                escapes++;
+            }
+        };
+
+        // Without a window manager the keyboard follows the pointer, so the pointer rests on the window.
+        var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        script
+            .Step("point at the window", () => PointAt(title, middle), () => Vector2.Distance(Engine.Input.MousePosition, middle) <= 2f)
+            .Step("focus the field", field.ActivateInputField, () => field.IsFocused)
+            .Step("type l", () => script.Tap('l'), () => field.Text == "l")
+            .Step("type f", () => script.Tap('f'), () => field.Text == "lf")
+            .Step("press Escape", () => script.Key(KeysymEscape, down: true), () => escapes == 1)
+            .Step("release Escape", () => script.Key(KeysymEscape, down: false), () => Engine.Input.GetKeyUp(KeyCode.Escape))
+            .Step("carry on", () => { }, () => !Raylib.WindowShouldClose());
+
+        Run(title, script);
+
+        Assert.Equal(["l", "f"], typed);
+
+        // Escape ended the edit and put back the text the field had when focused; the window stayed open.
+        Assert.False(field.IsFocused);
+        Assert.Equal(string.Empty, field.Text);
+        Assert.Equal(1, escapes);
+    }
+
+    private static string NewTitle() => "Lanternfall input test " + Guid.NewGuid().ToString("N");
+
+    private static bool PointAt(string title, Vector2 screenPoint)
+    {
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+        var at = box.ScreenToWindow(screenPoint);
+        return X11Windows.MovePointer(title, (int)MathF.Round(at.X), (int)MathF.Round(at.Y));
+    }
+
+    private static void Run(string title, Script script)
+    {
+        var host = new DesktopHost(Fast(frames: 20 * WaitFrames) with { Title = title, Paced = true });
+        try
+        {
+            host.Run();
+        }
+        finally
+        {
+            // The X server keeps buttons and keys down until told otherwise; later window tests share it.
+            script.ReleaseHeld();
+        }
+
+        Assert.True(script.Failure is null, script.Failure);
+        Assert.True(script.Done, "the window closed before the script ended");
+    }
+
+    /// <summary>
+    /// Runs one step per turn from its Update, once the window has been mapped and drawn: a step acts once
+    /// (sends something to the X server), then waits, a bounded number of frames, until what it sent has
+    /// arrived. Records the frames of the first left press and release the engine saw.
+    /// </summary>
+    private sealed class Script : Component
+    {
+        private readonly List<(string Name, Func<bool> Act, Func<bool> Until)> steps = [];
+        private readonly HashSet<int> buttonsDown = [];
+        private readonly HashSet<uint> keysDown = [];
+        private int index;
+        private int waited = -1;
+
+        public Action? Observe { get; set; }
+
+        public string? Failure { get; private set; }
+
+        public bool Done { get; private set; }
+
+        public int DownFrame { get; private set; } = -1;
+
+        public int UpFrame { get; private set; } = -1;
+
+        public Script Step(string name, Action act, Func<bool> until) => Step(name, () =>
+        {
+            act();
+            return true;
+        }, until);
+
+        public Script Step(string name, Func<bool> act, Func<bool> until)
+        {
+            steps.Add((name, act, until));
+            return this;
+        }
+
+        public void Fail(string failure)
+        {
+            Failure ??= $"{(index < steps.Count ? steps[index].Name : "after the last step")}: {failure}";
+            Application.Quit();
+        }
+
+        public bool Button(int button, bool down)
+        {
+            var sent = X11Windows.PointerButton(button, down);
+            Held(buttonsDown, button, down && sent);
+            return sent;
+        }
+
+        public bool Key(uint keysym, bool down)
+        {
+            var sent = X11Windows.Key(keysym, down);
+            Held(keysDown, keysym, down && sent);
+            return sent;
+        }
+
+        /// <summary>Presses and releases a key between two frames, as a quick typist does.</summary>
+        public bool Tap(char c) => Key(c, down: true) && Key(c, down: false);
+
+        public void ReleaseHeld()
+        {
+            foreach (var b in buttonsDown)
+            {
+                X11Windows.PointerButton(b, down: false);
+            }
+
+            foreach (var k in keysDown)
+            {
+                X11Windows.Key(k, down: false);
+            }
+
+            buttonsDown.Clear();
+            keysDown.Clear();
+        }
+
+        protected override void Update()
+        {
+            var frame = Engine.Time.FrameCount;
+            foreach (ref readonly var e in InputQueue.FrameEvents)
+            {
+                if (e.PointerId == PointerId.MouseLeft && e.Type == InputEventType.PointerDown && DownFrame < 0)
+                {
+                    DownFrame = frame;
+                }
+                else if (e.PointerId == PointerId.MouseLeft && e.Type == InputEventType.PointerUp && UpFrame < 0)
+                {
+                    UpFrame = frame;
+                }
+            }
+
+            Observe?.Invoke();
+            if (Done || Failure is not null || frame < 3)
+            {
+                return;
+            }
+
+            var (name, act, until) = steps[index];
+            if (waited < 0)
+            {
+                if (!act())
+                {
+                    Fail("the test could not reach its window on the X display");
+                    return;
+                }
+
+                waited = 0;
+                return;
+            }
+
+            if (until())
+            {
+                waited = -1;
+                if (++index == steps.Count)
+                {
+                    Done = true;
+                    Application.Quit();
+                }
+            }
+            else if (++waited > WaitFrames)
+            {
+                Fail($"what was sent never arrived (after {WaitFrames} frames)");
+            }
+        }
+
+        private static void Held<T>(HashSet<T> set, T item, bool down)
+        {
+            if (down)
+            {
+                set.Add(item);
+            }
+            else
+            {
+                set.Remove(item);
+            }
+        }
+    }
+}
