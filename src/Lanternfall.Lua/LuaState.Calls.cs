@@ -199,13 +199,22 @@ public sealed partial class LuaState
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         CheckThread();
+        _ = table.CheckedReference;
+        return new LuaForwarder(table, name);
+    }
+
+    /// <summary>The Lua closure that looks t[name] up and calls it with the table and <paramref name="arity"/> arguments.</summary>
+    internal LuaFunction CreateForwarderClosure(LuaTable table, string name, int arity)
+    {
+        CheckThread();
         var top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
         PushString(L, "forwarder");
         lua_rawget(L, -2);
         PushRef(L, table);
         PushString(L, name);
-        if (lua_pcall(L, 2, 1, 0) != LUA_OK)
+        lua_pushnumber(L, arity);
+        if (lua_pcall(L, 3, 1, 0) != LUA_OK)
         {
             var message = Native.LuaApi.ToString(L, -1);
             lua_settop(L, top);
@@ -214,7 +223,7 @@ public sealed partial class LuaState
 
         var closure = new LuaFunction(this, luaL_ref(L, LUA_REGISTRYINDEX));
         lua_settop(L, top);
-        return new LuaForwarder(table, name, closure);
+        return closure;
     }
 
     // The closure runs the lookup and the call under xpcall with the traceback handler and re-raises the

@@ -199,6 +199,47 @@ public sealed class StateTests
         }
     }
 
+    [Theory]
+    [InlineData(0, "true|0|nil|nil")]
+    [InlineData(1, "true|1|7|nil")]
+    [InlineData(2, "true|1|reason|nil")]
+    [InlineData(3, "true|2|button|false")]
+    public void ForwardersPassTheTableAndExactlyTheirArguments(int shape, string expected)
+    {
+        using var f = new LuaFixture();
+        f.Eval("t = {} function t:m(...) seen = tostring(self == t) .. '|' .. select('#', ...) .. '|' .. tostring((select(1, ...))) .. '|' .. tostring((select(2, ...))) end");
+        using var forwarder = f.State.GetTable("t")!.CreateForwarder("m");
+        for (var round = 0; round < 2; round++)
+        {
+            f.Eval("seen = nil");
+            switch (shape)
+            {
+                case 0: forwarder.Call(); break;
+                case 1: forwarder.Call(7); break;
+                case 2: forwarder.Call("reason"); break;
+                default: forwarder.Call("button", false); break;
+            }
+
+            Assert.Equal(expected, f.State.GetGlobal("seen"));
+        }
+
+        // Removed: nothing happens. Raising: the error carries the script's frames only.
+        f.Eval("t.m = nil seen = nil");
+        forwarder.Call();
+        forwarder.Call("x", true);
+        Assert.Null(f.State.GetGlobal("seen"));
+        f.Eval("local function deep() error('forwarded failure') end function t:m() deep() end");
+        var e = Assert.Throws<LuaException>(() => forwarder.Call("x"));
+        Assert.Equal("chunk:1: forwarded failure", e.LuaMessage);
+        Assert.Contains("in function 'deep'", e.LuaTraceback);
+        Assert.DoesNotContain("lanternfall/core.lua", e.LuaTraceback);
+        Assert.DoesNotContain("xpcall", e.LuaTraceback);
+        Assert.Equal(0, f.State.StackTop);
+        forwarder.Dispose();
+        Assert.False(forwarder.IsAlive);
+        Assert.Throws<ObjectDisposedException>(() => forwarder.Call());
+    }
+
     [Fact]
     public void ForwardersLookTheirFunctionUpAtEveryCall()
     {

@@ -184,8 +184,8 @@ function core.setbase(name, basename)
     end
 end
 
--- Errors of host calls carry the message and the traceback apart.
-function core.traceback(e)
+-- Errors of host calls carry the message and the traceback apart. level counts from this function.
+local function errorrecord(e, level)
     local msg
     if type(e) == "string" then
         msg = e
@@ -193,7 +193,11 @@ function core.traceback(e)
         local ok, s = pcall(tostring, e)
         msg = ok and s or "(error object is a " .. type(e) .. " value)"
     end
-    return { msg, debug.traceback("", 2) }
+    return { msg, debug.traceback("", level) }
+end
+
+function core.traceback(e)
+    return errorrecord(e, 3)
 end
 
 -- Looks up t[k] with metamethods, inside a protected call made by the host.
@@ -211,10 +215,47 @@ function core.dotted(path)
     return t
 end
 
+-- The forwarder's own frames (xpcall and its closure) are cut from the traceback: the log shows the
+-- script's frames only, as for every other host call.
+local function forwardertraceback(e)
+    local r = errorrecord(e, 3)
+    r[2] = string.gsub(r[2], "\n%s*%[C%]: in function 'xpcall'\n%s*lanternfall/core%.lua:%d+: in function <lanternfall/core%.lua:%d+>$", "")
+    return r
+end
+
 -- A forwarder calls t:k(...) when t[k] is a function at the moment of the call; nothing otherwise. The
 -- lookup and the call run under xpcall with the traceback handler, so the host needs no handler of its own.
-function core.forwarder(t, k)
-    local traceback = core.traceback
+-- One closure per argument count: LuaJIT runs these fixed shapes several times faster than a vararg one.
+function core.forwarder(t, k, n)
+    local traceback = forwardertraceback
+    if n == 0 then
+        local function body()
+            local f = t[k]
+            if type(f) == "function" then return f(t) end
+        end
+        return function()
+            local ok, e = xpcall(body, traceback)
+            if not ok then error(e, 0) end
+        end
+    elseif n == 1 then
+        local function body(a)
+            local f = t[k]
+            if type(f) == "function" then return f(t, a) end
+        end
+        return function(a)
+            local ok, e = xpcall(body, traceback, a)
+            if not ok then error(e, 0) end
+        end
+    elseif n == 2 then
+        local function body(a, b)
+            local f = t[k]
+            if type(f) == "function" then return f(t, a, b) end
+        end
+        return function(a, b)
+            local ok, e = xpcall(body, traceback, a, b)
+            if not ok then error(e, 0) end
+        end
+    end
     local function body(...)
         local f = t[k]
         if type(f) == "function" then return f(t, ...) end

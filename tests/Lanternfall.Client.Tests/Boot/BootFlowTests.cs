@@ -191,6 +191,38 @@ public sealed class BootFlowTests
         var line = Recorder.Split('\n').Length + 5;
         Assert.Contains($"framework/luaMain.lua:{line}: tick failed\nstack traceback:", error);
         Assert.Contains($"framework/luaMain.lua:{line}: in function <", error);
+        // The traceback shows the script's frames only, none of the forwarder's.
+        Assert.DoesNotContain("xpcall", error);
+        Assert.DoesNotContain("lanternfall/core.lua", error);
+    }
+
+    [Fact]
+    public void EachFrameTicksLuaBeforeTheNetworkAndAFailedTickSkipsTheDrain()
+    {
+        using var h = new BootHarness("""
+            calls = {}
+            local n = 0
+            luaMain = {}
+            function luaMain:update()
+                n = n + 1
+                calls[#calls + 1] = "update" .. n
+                if n == 2 then error("tick failed") end
+            end
+            """);
+        var drain = CMain.NetworkUpdate;
+        try
+        {
+            CMain.NetworkUpdate = () => h.Lua.DoString("calls[#calls + 1] = 'net'");
+            h.LoadMain();
+            h.Frames(3);
+        }
+        finally
+        {
+            CMain.NetworkUpdate = drain;
+        }
+
+        Assert.Equal(new[] { "update1", "net", "update2", "update3", "net" }, h.Calls());
+        Assert.Contains("tick failed", Assert.Single(h.Errors));
     }
 
     [Fact]
