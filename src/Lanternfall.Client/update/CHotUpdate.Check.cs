@@ -24,6 +24,7 @@ public sealed partial class CHotUpdate
     public int curHotUpdateNum;
     public int maxHotUpdateNum;
 
+    private readonly DownloadWriter writer = new();
     private Routine? download;
 
     private static bool IsAndroid => Application.Platform == RuntimePlatform.Android;
@@ -256,21 +257,44 @@ public sealed partial class CHotUpdate
         StartDownloadRoutine(0);
     }
 
-    /// <summary>Downloads the files from <paramref name="startIndex"/> on, one at a time, each verified first.</summary>
+    /// <summary>
+    /// Downloads the files from <paramref name="startIndex"/> on, one request at a time, each verified first.
+    /// A verified file is put in place in the background while the next one downloads; the count only grows
+    /// once a file is in place, one file per step, so a retry from the count starts with the first file not
+    /// yet written.
+    /// </summary>
     public IEnumerator StartDownLoad(int startIndex)
     {
         var dataPath = CGameUtil.DataPath;
+
+        // Writes left by a download that was stopped are not counted: the list from startIndex redoes them.
+        writer.Drain();
         for (var i = startIndex; i < needUpdateList.Count; i++)
         {
+            while (writer.IsFull)
+            {
+                yield return null;
+                if (!CountWrittenFile())
+                {
+                    yield break;
+                }
+            }
+
             var path = needUpdateList[i];
             var request = WebRequest.Get(hotResUrl + "/" + ContentPaths.ToUrlPath(path));
             Log.Info(path);
             yield return request;
+            if (!CountWrittenFile())
+            {
+                request.Dispose();
+                yield break;
+            }
+
             if (!string.IsNullOrEmpty(request.Error))
             {
                 Log.Error(request.Error);
                 request.Dispose();
-                ShowPopup(UpdateTexts.DownloadFailed);
+                StopDownload(UpdateTexts.DownloadFailed);
                 yield break;
             }
 
@@ -279,24 +303,21 @@ public sealed partial class CHotUpdate
             {
                 Log.Error(path + " md5 不一致 ");
                 request.Dispose();
-                ShowPopup(UpdateTexts.DigestMismatch);
+                StopDownload(UpdateTexts.DigestMismatch);
                 yield break;
             }
 
-            try
-            {
-                ContentStore.WriteFile(ContentPaths.Resolve(dataPath, path)!, dataPath, bytes);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("could not write " + path + ": " + e.Message);
-                request.Dispose();
-                ShowPopup(UpdateTexts.WriteFailed);
-                yield break;
-            }
-
-            curHotUpdateNum += 1;
+            writer.Add(path, ContentPaths.Resolve(dataPath, path)!, dataPath, bytes);
             request.Dispose();
+        }
+
+        while (writer.Pending > 0)
+        {
+            yield return null;
+            if (!CountWrittenFile())
+            {
+                yield break;
+            }
         }
 
         yield return null;
@@ -401,6 +422,37 @@ public sealed partial class CHotUpdate
         // One download at a time: a second routine would write the same files and count them twice.
         download?.Stop();
         download = StartCoroutine(StartDownLoad(startIndex));
+    }
+
+    /// <summary>Counts the next file put in place, if it is; false (popup shown) when it could not be written.</summary>
+    private bool CountWrittenFile()
+    {
+        curHotUpdateNum += writer.TakeFinished(1, out var failedPath, out var failure);
+        if (failure is null)
+        {
+            return true;
+        }
+
+        Log.Error("could not write " + failedPath + ": " + failure.Message);
+
+        // The files after it may be in place too; the retry starts with the failed one and writes them again.
+        writer.Drain();
+        ShowPopup(UpdateTexts.WriteFailed);
+        return false;
+    }
+
+    /// <summary>Ends the download at a failed file: the files before it are counted once in place.</summary>
+    private void StopDownload(string popup)
+    {
+        curHotUpdateNum += writer.Drain();
+        ShowPopup(popup);
+    }
+
+    /// <summary>Waits for files still being put in place, before their folder is emptied.</summary>
+    private void AbandonDownload()
+    {
+        download?.Stop();
+        writer.Drain();
     }
 
     private void ShowPopup(string text)

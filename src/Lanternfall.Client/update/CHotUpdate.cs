@@ -168,6 +168,7 @@ public sealed partial class CHotUpdate : Component
         progressBar.GameObject.SetActive(false);
         curState = HotUpdateState.HUS_解压资源;
         PlayerPrefs.SetInt(ExtractedPreference, 0);
+        AbandonDownload();
         StopAllCoroutines();
         StartCoroutine(OnExtractResource());
     }

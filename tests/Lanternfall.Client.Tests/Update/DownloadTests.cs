@@ -59,28 +59,51 @@ public sealed class DownloadTests
         Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
     }
 
+    public enum FileFailure
+    {
+        Corrupt,
+        ServerError,
+        Unwritable,
+    }
+
     [Theory]
-    [InlineData(false, "检测到错误文件，请检测网络之后再继续更新！")]
-    [InlineData(true, "更新文件失败，请检测网络之后再继续更新！")]
-    public async Task AFailedFileShowsThePopupAndTheRetryResumesWithIt(bool serverError, string popup)
+    [InlineData(FileFailure.Corrupt, "检测到错误文件，请检测网络之后再继续更新！", "lua/file005.lua md5 不一致 ")]
+    [InlineData(FileFailure.ServerError, "更新文件失败，请检测网络之后再继续更新！", "HTTP/1.1 500 Internal Server Error")]
+    [InlineData(FileFailure.Unwritable, "保存文件失败，请检查存储空间之后再继续更新！", "could not write lua/file005.lua: ")]
+    public async Task AFailedFileShowsThePopupAndTheRetryResumesWithIt(FileFailure failure, string popup, string logged)
     {
         var packaged = ContentFixture.Files(8);
         var served = ContentFixture.Files(8, "v2");
-        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1");
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1", start: false);
         var fifth = "lua/file005.lua";
-        if (serverError)
+        var blocker = Path.Combine(h.DataFolder, "lua", "file005.lua");
+        switch (failure)
         {
-            h.Server.Faults.Fail(fifth, times: 1);
+            case FileFailure.ServerError:
+                h.Server.Faults.Fail(fifth, times: 1);
+                break;
+            case FileFailure.Corrupt:
+                h.Server.Faults.Corrupt(fifth);
+                break;
+            default:
+                // A folder where the file goes: the verified download cannot be moved into place.
+                h.Server.Faults.DelayMs = 30;
+                break;
         }
-        else
+
+        h.Launch();
+        if (failure == FileFailure.Unwritable)
         {
-            h.Server.Faults.Corrupt(fifth);
+            h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_正在热更新);
+            File.Delete(blocker);
+            Directory.CreateDirectory(Path.Combine(blocker, "inside"));
+            h.Server.Faults.DelayMs = 0;
         }
 
         h.RunUntil(() => h.Screen.popupPanel.ActiveSelf);
         Assert.Equal(popup, h.Screen.popupContent.Value);
         Assert.Equal(4, h.Screen.curHotUpdateNum);
-        Assert.Equal(serverError ? "HTTP/1.1 500 Internal Server Error" : fifth + " md5 不一致 ", h.Log.Last(l => l.Type == LogType.Error).Message);
+        Assert.StartsWith(logged, h.Log.Last(l => l.Type == LogType.Error).Message, StringComparison.Ordinal);
 
         // Nothing is committed while the popup waits, however long.
         for (var i = 0; i < 200; i++)
@@ -93,6 +116,11 @@ public sealed class DownloadTests
         Assert.True(h.Screen.progressBar.Value <= 4f);
 
         h.Server.Faults.StopCorrupting(fifth);
+        if (Directory.Exists(blocker))
+        {
+            Directory.Delete(blocker, recursive: true);
+        }
+
         var before = h.FileRequests.Count;
         h.Screen.popupOkBtn.Press();
         Assert.False(h.Screen.popupPanel.ActiveSelf);

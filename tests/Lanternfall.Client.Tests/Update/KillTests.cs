@@ -17,8 +17,9 @@ public sealed class KillTests : IDisposable
     {
         var seed = Environment.TickCount;
         var random = new Random(seed);
-        var package = ContentFixture.Build(root, "package", ContentFixture.Files(150), "1.0.0.0");
-        var servedFiles = ContentFixture.Files(150);
+        // 600 packaged files take 40 batches, so a kill within the first 400 ms lands inside the extraction.
+        var package = ContentFixture.Build(root, "package", ContentFixture.Files(600), "1.0.0.0");
+        var servedFiles = ContentFixture.Files(600);
         for (var i = 60; i < 150; i++)
         {
             servedFiles[$"lua/file{i:D3}.lua"] = new byte[1500 + i];
@@ -43,7 +44,7 @@ public sealed class KillTests : IDisposable
         {
             using var app = AppProcess.Start(Arguments());
             Assert.True(app.WaitFor(l => l == "[info] Desktop 0", Patience), $"seed {seed}: the update screen did not start\n{app.Tail()}");
-            var wait = random.Next(0, 180);
+            var wait = random.Next(0, 400);
             Thread.Sleep(wait);
             app.Kill();
             var extracted = ExtractedFlag(data);
