@@ -17,6 +17,7 @@ public sealed class RealInputTests : DesktopFixture
     private const int HeldFrames = 4;
     private const int LeftButton = 1;
     private const uint KeysymEscape = 0xff1b;
+    private const uint KeysymControl = 0xffe3;
 
     [Fact]
     public void ARealPressAndReleaseOnAButtonClicksItOnceOnTheFrameOfTheRelease()
@@ -103,6 +104,38 @@ public sealed class RealInputTests : DesktopFixture
         Assert.False(field.IsFocused);
         Assert.Equal(string.Empty, field.Text);
         Assert.Equal(1, escapes);
+    }
+
+    [Fact]
+    public async Task PasteTakesTheTextOfAnotherApplicationAndWhatTheGameCopiesReachesIt()
+    {
+        var title = NewTitle();
+        EventSystem.EnsureCurrent();
+        var canvas = Ui.Canvas();
+        var field = DefaultControls.CreateInputField(canvas.Transform);
+        using var other = new X11ClipboardPeer();
+        Task<string?>? read = null;
+        var script = new GameObject("script").AddComponent<Script>();
+        var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        script
+            .Step("point at the window", () => PointAt(title, middle), () => Vector2.Distance(Engine.Input.MousePosition, middle) <= 2f)
+            .Step("another application copies", () => other.Offer("外面的 text 42"), () => true)
+            .Step("focus the field", field.ActivateInputField, () => field.IsFocused)
+            .Step("hold Control", () => script.Key(KeysymControl, down: true), () => Engine.Input.GetKey(KeyCode.LeftControl))
+            .Step("press V", () => script.Tap('v'), () => field.Text.Length > 0)
+            .Step("let go of Control", () => script.Key(KeysymControl, down: false), () => !Engine.Input.GetKey(KeyCode.LeftControl))
+            .Step("the game copies", () =>
+            {
+                Clipboard.SetText("灯火 copy ✓");
+
+                // The game answers the other application from its own event loop, so the frames go on meanwhile.
+                read = Task.Run(() => X11ClipboardPeer.Read(TimeSpan.FromSeconds(10)));
+            }, () => read!.IsCompleted);
+
+        Run(title, script);
+
+        Assert.Equal("外面的 text 42", field.Text);
+        Assert.Equal("灯火 copy ✓", await read!);
     }
 
     private static string NewTitle() => "Lanternfall input test " + Guid.NewGuid().ToString("N");
