@@ -228,6 +228,41 @@ public class SocketClientTests
     }
 
     [Fact]
+    public void A_connect_attempt_replaced_before_it_completes_reports_nothing()
+    {
+        using var stalled = new StalledListener();
+        using var peer = new ScriptedPeer();
+        var (client, sink) = Connect(stalled.Port);
+        sink.ExpectNothing(Quiet);
+
+        // The pending attempt is dropped; its completion (aborted) must neither report 103 nor touch the new one.
+        client.ConnectServer("127.0.0.1", peer.Port);
+        var server = peer.Accept();
+        sink.Expect(101);
+        server.Send(Convert.FromHexString("8142"));
+        Assert.Equal("42", Convert.ToHexString(sink.ExpectMessage()));
+        stalled.Release();
+        sink.ExpectNothing(Quiet);
+        Assert.True(client.IsConnected());
+        client.Close();
+    }
+
+    [Fact]
+    public void A_reconnect_during_a_pending_connect_reports_only_its_own_outcome()
+    {
+        using var stalled = new StalledListener();
+        var (client, sink) = Connect(stalled.Port);
+        sink.ExpectNothing(Quiet);
+
+        client.ReConnectServer();
+        stalled.Release();
+        sink.Expect(104);
+        sink.ExpectNothing(Quiet);
+        Assert.True(client.IsConnected());
+        client.Close();
+    }
+
+    [Fact]
     public async Task Frames_leave_whole_and_in_call_order_when_writes_overlap()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Echo);
