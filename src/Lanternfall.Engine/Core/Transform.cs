@@ -192,6 +192,7 @@ public class Transform : Component
             throw new InvalidOperationException($"Cannot put '{Name}' under its own descendant '{parent.Name}'.");
         }
 
+        OnParentChanging(worldPositionStays);
         var world = worldPositionStays ? LocalToWorldMatrix : default;
         if (Parent is null)
         {
@@ -279,6 +280,11 @@ public class Transform : Component
     /// <summary>The matrix from this object's space into its parent's.</summary>
     protected virtual Matrix4x4 ComputeLocalMatrix()
         => Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+
+    /// <summary>Called by <see cref="SetParent"/> just before the parent changes, while the old one is still there.</summary>
+    protected virtual void OnParentChanging(bool worldPositionStays)
+    {
+    }
 
     /// <summary>Called after the parent changed; layout code reacts here.</summary>
     protected virtual void OnParentChanged()

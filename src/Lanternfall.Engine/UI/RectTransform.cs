@@ -20,6 +20,7 @@ public class RectTransform : Transform
     private Vector2 pivot = new(0.5f, 0.5f);
     private Vector2 sizeDelta = new(100f, 100f);
     private Rect rect = new(-50f, -50f, 100f, 100f);
+    private Vector2? anchoredAcrossReparent;
 
     /// <summary>Counts every change of any rectangle, so caches of layout can check it cheaply.</summary>
     public static int LayoutVersion { get; private set; }
@@ -154,15 +155,33 @@ public class RectTransform : Transform
             anchorMax = s.anchorMax;
             pivot = s.pivot;
             sizeDelta = s.sizeDelta;
+            UpdateRect(ParentRect(), propagate: true);
+
+            // A copy sits where the original does relative to its anchors, whatever parent it was made under.
+            AnchoredPosition = s.AnchoredPosition;
+            return;
         }
 
         UpdateRect(ParentRect(), propagate: true);
+    }
+
+    protected override void OnParentChanging(bool worldPositionStays)
+    {
+        base.OnParentChanging(worldPositionStays);
+
+        // Moved without keeping its place on screen, a UI object keeps its place relative to its anchors.
+        anchoredAcrossReparent = worldPositionStays ? null : AnchoredPosition;
     }
 
     protected override void OnParentChanged()
     {
         base.OnParentChanged();
         UpdateRect(ParentRect(), propagate: true);
+        if (anchoredAcrossReparent is { } anchored)
+        {
+            anchoredAcrossReparent = null;
+            AnchoredPosition = anchored;
+        }
     }
 
     internal override void TakeOver(Transform old)

@@ -133,6 +133,36 @@ public sealed class RectTransformTests : EngineFixture
         Assert.Equal(child.Rect, c.Rect);
     }
 
+    [Fact]
+    public void Moving_under_another_parent_keeps_the_anchored_position_or_with_world_position_the_place_on_screen()
+    {
+        // Made at the root, as a script makes a list item, then placed under a parent whose anchor points lie elsewhere.
+        var content = Parent(400f, 600f, new Vector2(0.5f, 0.5f));
+        content.LocalPosition = new Vector3(360f, 640f, 0f);
+        var item = Ui("item");
+        item.AnchorMin = item.AnchorMax = item.Pivot = new Vector2(0f, 1f);
+        item.SizeDelta = new Vector2(100f, 40f);
+        item.AnchoredPosition = new Vector2(10f, -20f);
+
+        item.SetParent(content, worldPositionStays: false);
+        Assert.Equal(new Vector2(10f, -20f), item.AnchoredPosition);
+        AssertNear(new Vector3(360f - 200f + 10f, 640f + 300f - 20f, 0f), item.Position);
+
+        var other = Parent(200f, 100f, new Vector2(0f, 0f));
+        var world = item.Position;
+        item.SetParent(other, worldPositionStays: true);
+        AssertNear(world, item.Position);
+        Assert.Equal(new Vector2(10f, -20f) + new Vector2(360f - 200f, 640f + 300f) - new Vector2(0f, 100f), item.AnchoredPosition);
+
+        // A copy made under a parent of another size sits at the original's anchored position too.
+        item.SetParent(content, worldPositionStays: false);
+        item.AnchoredPosition = new Vector2(10f, -20f);
+        var copy = (RectTransform)EngineObject.Instantiate(item.GameObject, other).Transform;
+        Assert.Equal(item.AnchoredPosition, copy.AnchoredPosition);
+        Assert.Equal(item.Rect, copy.Rect);
+        AssertNear(new Vector3(10f, 100f - 20f, 0f), copy.LocalPosition);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }
