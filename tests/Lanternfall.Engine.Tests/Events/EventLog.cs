@@ -22,9 +22,11 @@ public static class EventLog
         Entries.Add($"{c.Name}:{what}");
         if (d is not null)
         {
-            Data.Add(new Seen($"{c.Name}:{what}", d.PointerPress, d.PointerDrag, d.RawPointerPress, d.Position, d.Delta, d.PressPosition, d.ClickCount, d.Dragging));
+            Data.Add(new Seen($"{c.Name}:{what}", d.PointerPress, d.PointerDrag, d.RawPointerPress, d.Position, d.Delta, d.PressPosition, d.ClickCount, d.Dragging, d.PointerId, d.Button));
         }
     }
 
-    public readonly record struct Seen(string Entry, GameObject? Press, GameObject? Drag, GameObject? Raw, Vector2 Position, Vector2 Delta, Vector2 PressPosition, int ClickCount, bool Dragging);
+    public readonly record struct Seen(
+        string Entry, GameObject? Press, GameObject? Drag, GameObject? Raw, Vector2 Position, Vector2 Delta, Vector2 PressPosition,
+        int ClickCount, bool Dragging, int PointerId, PointerButton Button);
 }

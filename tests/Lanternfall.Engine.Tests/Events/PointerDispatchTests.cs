@@ -114,6 +114,43 @@ public sealed class PointerDispatchTests : UiFixture
     }
 
     [Fact]
+    public void EventDataFollowsAFingerThroughADragThatTakesOverFromAButton()
+    {
+        var view = Box("view", 0, 0, 400, 600);
+        view.AddComponent<DragLog>();
+        var button = Box("button", 50, 50, 300, 100, parent: view);
+        button.AddComponent<ClickLog>();
+        Frames(1);
+
+        const int finger = 2;
+        Down(100, 100, finger);
+        Frames(1);
+        Move(100, 105, finger); // under the threshold: no event
+        Frames(1);
+        Move(100, 130, finger);
+        Frames(1);
+        Up(100, 140, finger);
+        Frames(1);
+
+        // (entry, position, delta, pressed, dragged, dragging) as each handler saw them. The pressed and dragged
+        // objects are decided by the press, so pointer down itself does not see them yet.
+        Assert.Equal<(string, Vector2, Vector2, GameObject?, GameObject?, bool)>(
+            [
+                ("button:down", new(100, 100), Vector2.Zero, null, null, false),
+                ("view:potential", new(100, 100), Vector2.Zero, button, view, false),
+                ("view:begin", new(100, 130), new(0, 25), button, view, false),
+                ("button:up", new(100, 130), new(0, 25), button, view, true),
+                ("view:drag", new(100, 130), new(0, 25), null, view, true),
+                ("view:drag", new(100, 140), new(0, 10), null, view, true),
+                ("view:end", new(100, 140), new(0, 10), null, view, true),
+            ],
+            EventLog.Data.Select(static d => (d.Entry, d.Position, d.Delta, d.Press, d.Drag, d.Dragging)));
+        Assert.All(EventLog.Data, static d => Assert.Equal((new Vector2(100, 100), finger, PointerButton.Left), (d.PressPosition, d.PointerId, d.Button)));
+        Assert.Equal(button, EventLog.Data[0].Raw);
+        Assert.Null(Events.GetPointerData(finger)!.PointerDrag);
+    }
+
+    [Fact]
     public void ClickGoesToTheClickHandlerWhenNoOneHandlesPointerDown()
     {
         var item = Box("item", 0, 0, 100, 100);
