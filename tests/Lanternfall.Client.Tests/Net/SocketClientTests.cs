@@ -83,6 +83,25 @@ public class SocketClientTests
     }
 
     [Fact]
+    public void A_reset_connection_is_event_102_with_the_platform_text_logged_as_information()
+    {
+        using var log = new LogCapture();
+        using var peer = new ScriptedPeer();
+        var (client, sink) = Connect(peer.Port);
+        var server = peer.Accept();
+        sink.Expect(101);
+
+        // Closing with a zero linger time sends a reset instead of an orderly close.
+        server.LingerState = new LingerOption(true, 0);
+        server.Close();
+        var text = new SocketException((int)SocketError.ConnectionReset).Message;
+        Assert.Equal(text, sink.ExpectFailure(102));
+        Assert.True(log.Contains(LogType.Info, text));
+        Assert.False(client.IsConnected());
+        sink.ExpectNothing(Quiet);
+    }
+
+    [Fact]
     public void Refused_connection_is_event_103_with_the_Windows_Sockets_number()
     {
         var port = FreePort();
