@@ -8,10 +8,18 @@ namespace Lanternfall.Client.Update;
 /// </summary>
 public static class UpdateScene
 {
+    /// <summary>The name the screen's document (update/UpdateScene.json) is embedded under.</summary>
+    public const string DocumentResource = "Lanternfall.Client.Update.UpdateScene.json";
+
     private static SceneDocument? document;
 
-    /// <summary>The document of the screen (parsed once).</summary>
-    public static SceneDocument Document => document ??= DocumentJson.Parse(UpdateSceneDocument.Json, "Update");
+    /// <summary>
+    /// The document of the screen, laid out for the 720 x 1280 reference screen: a night sky with hanging
+    /// lanterns, the logo, the state title, the progress bar and count, the enter and repair buttons, the size
+    /// prompt, the repair confirmation and the download error popup, all bound to <see cref="CHotUpdate"/> by id.
+    /// Read from the assembly and parsed once.
+    /// </summary>
+    public static SceneDocument Document => document ??= DocumentJson.Parse(ReadDocument(), "Update");
 
     /// <summary>Builds the update screen into <paramref name="scene"/> (the scene being loaded).</summary>
     public static void Build(Scene scene)
@@ -113,6 +121,14 @@ public static class UpdateScene
         {
             slider.HandleRect = s.GetObject("handleRect")?.Transform as RectTransform;
         }
+    }
+
+    private static string ReadDocument()
+    {
+        using var stream = typeof(UpdateScene).Assembly.GetManifestResourceStream(DocumentResource)
+            ?? throw new InvalidDataException($"The update screen's document '{DocumentResource}' is not in {typeof(UpdateScene).Assembly.GetName().Name}.");
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+        return reader.ReadToEnd();
     }
 
     private static T Required<T>(DocumentSettings s, string name)
