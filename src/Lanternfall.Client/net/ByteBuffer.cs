@@ -41,6 +41,14 @@ public sealed class ByteBuffer
         mode = Mode.Write;
     }
 
+    /// <summary>An empty buffer in write mode with room for <paramref name="capacity"/> bytes before it grows.</summary>
+    internal ByteBuffer(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacity);
+        stream = capacity == 0 ? [] : new byte[capacity];
+        mode = Mode.Write;
+    }
+
     /// <summary>A buffer in read mode over <paramref name="data"/> (not copied), or in write mode when null.</summary>
     public ByteBuffer(byte[]? data)
     {
@@ -179,10 +187,7 @@ public sealed class ByteBuffer
     public int WriteLength(int len)
     {
         EnsureWritable();
-        if ((len & 0xE0000000) != 0)
-        {
-            throw new ArgumentException(" WriteLength, invalid len:" + len.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
+        CheckLength(len);
 
         if (len <= 0x7F)
         {
@@ -298,6 +303,28 @@ public sealed class ByteBuffer
     /// <summary>A copy of the whole content, whatever the read position.</summary>
     public byte[] ToBytes() => Content.ToArray();
 
+    /// <summary>
+    /// The width of the length code that <see cref="WriteLength"/> writes for <paramref name="len"/>, failing
+    /// as it does on a length a code cannot hold.
+    /// </summary>
+    internal static int LengthCodeWidth(int len)
+    {
+        CheckLength(len);
+        return len <= 0x7F ? 1 : len < 0x4000 ? 2 : 4;
+    }
+
+    /// <summary>
+    /// The whole content for handing over, then closes the buffer. A write-mode buffer filled exactly to its
+    /// room gives its own array, since nothing can reach that array once the buffer is closed.
+    /// </summary>
+    internal byte[] DetachContent()
+    {
+        EnsureOpen();
+        var content = mode == Mode.Write && length == stream.Length ? stream : Content.ToArray();
+        Close();
+        return content;
+    }
+
     /// <summary>Nothing is held back, so there is nothing to flush; a closed buffer still refuses.</summary>
     public void Flush() => EnsureOpen();
 
@@ -332,6 +359,14 @@ public sealed class ByteBuffer
     };
 
     private static EndOfStreamException EndOfData() => new("Unable to read beyond the end of the stream.");
+
+    private static void CheckLength(int len)
+    {
+        if ((len & 0xE0000000) != 0)
+        {
+            throw new ArgumentException(" WriteLength, invalid len:" + len.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+    }
 
     private static void CheckStringLength(int count)
     {

@@ -60,7 +60,9 @@ public sealed class CNetworkManager : INetworkEventSink
         var client = Client();
         buffer.Flush();
         var body = buffer.Content;
-        var frame = new ByteBuffer();
+
+        // Sized to the frame, so the socket client takes its array as it is instead of copying it.
+        var frame = new ByteBuffer(ByteBuffer.LengthCodeWidth(body.Length) + body.Length);
         frame.WriteLength(body.Length);
         frame.WriteRawBytesWithoutLen(body);
         client.SendMessage(frame);

@@ -85,9 +85,7 @@ public sealed class SocketClient
     public void SendMessage(ByteBuffer buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        var bytes = buffer.ToBytes();
-        buffer.Close();
-        Write(bytes);
+        Write(buffer.DetachContent());
     }
 
     /// <summary>Writes <paramref name="message"/> as it is; without a connection it reports event 102.</summary>
@@ -218,6 +216,11 @@ public sealed class SocketClient
         sink.AddEvent((int)code, buffer);
     }
 
+    /// <summary>
+    /// The Windows Sockets number of a socket failure. The runtime already translates the platform's error
+    /// (errno here) into <see cref="SocketError"/>, whose values are those numbers: a refused connection is
+    /// 10061, a time-out 10060, an unreachable host 10065 on every platform.
+    /// </summary>
     private static string SocketErrorNumber(SocketException e) =>
         ((int)e.SocketErrorCode).ToString(CultureInfo.InvariantCulture);
 

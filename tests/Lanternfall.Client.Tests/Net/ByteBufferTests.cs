@@ -250,6 +250,48 @@ public class ByteBufferTests
     }
 
     [Fact]
+    public void Detached_content_is_the_whole_content_and_the_buffer_is_closed_after()
+    {
+        var exact = new ByteBuffer(3);
+        exact.WriteLength(1);
+        exact.WriteShort(0x0102);
+        Assert.Equal("810102", Convert.ToHexString(exact.DetachContent()));
+        Assert.True(exact.IsClosed);
+
+        var roomy = new ByteBuffer();
+        roomy.WriteByte(9);
+        Assert.Equal("09", Convert.ToHexString(roomy.DetachContent()));
+
+        // A read-mode buffer never hands out the array it was given: its owner may still change it.
+        var data = new byte[] { 1, 2 };
+        var reader = new ByteBuffer(data);
+        reader.ReadByte();
+        var detached = reader.DetachContent();
+        Assert.Equal(data, detached);
+        Assert.NotSame(data, detached);
+        Assert.Throws<ObjectDisposedException>(() => reader.DetachContent());
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(127, 1)]
+    [InlineData(128, 2)]
+    [InlineData(16383, 2)]
+    [InlineData(16384, 4)]
+    [InlineData(536870911, 4)]
+    public void Length_code_width_matches_what_WriteLength_writes(int len, int width)
+    {
+        Assert.Equal(width, ByteBuffer.LengthCodeWidth(len));
+        Assert.Equal(width, new ByteBuffer().WriteLength(len));
+    }
+
+    [Fact]
+    public void Length_code_width_of_an_impossible_length_fails_as_WriteLength_does()
+    {
+        Assert.Equal(" WriteLength, invalid len:536870912", Assert.Throws<ArgumentException>(() => ByteBuffer.LengthCodeWidth(536870912)).Message);
+    }
+
+    [Fact]
     public void StringBytesLen_counts_UTF8_bytes()
     {
         Assert.Equal(8, new ByteBuffer().StringBytesLen("ab灯火"));

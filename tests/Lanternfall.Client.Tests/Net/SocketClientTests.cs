@@ -128,6 +128,21 @@ public class SocketClientTests
         sink.ExpectNothing(Quiet);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(65536)]
+    public void A_port_outside_the_TCP_range_fails_the_set_up_with_event_103(int port)
+    {
+        var (client, sink) = Connect(port);
+        var text = sink.ExpectFailure(103);
+        Assert.Contains("port", text, StringComparison.OrdinalIgnoreCase);
+        Assert.False(client.IsConnected());
+
+        client.ReConnectServer();
+        Assert.Equal(text, sink.ExpectFailure(102));
+        sink.ExpectNothing(Quiet);
+    }
+
     [Fact]
     public void Host_that_resolves_to_no_address_only_logs()
     {
@@ -191,7 +206,9 @@ public class SocketClientTests
 
         for (var i = 0; i < 50; i++)
         {
-            client.SendMessage(FrameOf([(byte)i]));
+            var frame = FrameOf([(byte)i]);
+            client.SendMessage(frame);
+            Assert.True(frame.IsClosed);
         }
 
         client.Close();
