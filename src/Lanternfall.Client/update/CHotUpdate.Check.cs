@@ -258,11 +258,10 @@ public sealed partial class CHotUpdate
     }
 
     /// <summary>
-    /// Downloads the files from <paramref name="startIndex"/> on, one request at a time, each verified first.
-    /// The request of the next file starts as soon as one has arrived, so the network is busy while its digest
-    /// is computed; a file whose digest differs stops everything, that next request included. A verified file
-    /// is put in place in the background; the count only grows once a file is in place, one file per step, so
-    /// a retry from the count starts with the first file not yet written.
+    /// Downloads the files from <paramref name="startIndex"/> on, one request at a time, each verified first
+    /// (its digest is computed while it arrives). A verified file is put in place in the background while the
+    /// next one downloads; the count only grows once a file is in place, one file per step, so a retry from the
+    /// count starts with the first file not yet written.
     /// </summary>
     public IEnumerator StartDownLoad(int startIndex)
     {
@@ -270,47 +269,45 @@ public sealed partial class CHotUpdate
 
         // Writes left by a download that was stopped are not counted: the list from startIndex redoes them.
         writer.Drain();
-        var request = startIndex < needUpdateList.Count ? RequestFile(startIndex) : null;
         for (var i = startIndex; i < needUpdateList.Count; i++)
         {
-            yield return request;
-            var received = request!;
-            if (!CountWrittenFile())
-            {
-                received.Dispose();
-                yield break;
-            }
-
-            if (!string.IsNullOrEmpty(received.Error))
-            {
-                Log.Error(received.Error);
-                received.Dispose();
-                StopDownload(UpdateTexts.DownloadFailed);
-                yield break;
-            }
-
-            var path = needUpdateList[i];
-            var bytes = received.Bytes;
-            received.Dispose();
-            request = i + 1 < needUpdateList.Count ? RequestFile(i + 1) : null;
-            if (!serverFilesMd5.TryGetValue(path, out var expected) || expected != CGameUtil.Md5Bytes(bytes))
-            {
-                Log.Error(path + " md5 不一致 ");
-                request?.Dispose();
-                StopDownload(UpdateTexts.DigestMismatch);
-                yield break;
-            }
-
             while (writer.IsFull)
             {
                 yield return null;
                 if (!CountWrittenFile())
                 {
-                    request?.Dispose();
                     yield break;
                 }
             }
 
+            var path = needUpdateList[i];
+            var request = WebRequest.GetWithDigest(hotResUrl + "/" + ContentPaths.ToUrlPath(path));
+            Log.Info(path);
+            yield return request;
+            if (!CountWrittenFile())
+            {
+                request.Dispose();
+                yield break;
+            }
+
+            if (!string.IsNullOrEmpty(request.Error))
+            {
+                Log.Error(request.Error);
+                request.Dispose();
+                StopDownload(UpdateTexts.DownloadFailed);
+                yield break;
+            }
+
+            var bytes = request.Bytes;
+            if (!serverFilesMd5.TryGetValue(path, out var expected) || expected != request.BodyMd5)
+            {
+                Log.Error(path + " md5 不一致 ");
+                request.Dispose();
+                StopDownload(UpdateTexts.DigestMismatch);
+                yield break;
+            }
+
+            request.Dispose();
             writer.Add(path, ContentPaths.Resolve(dataPath, path)!, dataPath, bytes);
         }
 
@@ -324,14 +321,6 @@ public sealed partial class CHotUpdate
         }
 
         yield return null;
-    }
-
-    private WebRequest RequestFile(int index)
-    {
-        var path = needUpdateList[index];
-        var request = WebRequest.Get(hotResUrl + "/" + ContentPaths.ToUrlPath(path));
-        Log.Info(path);
-        return request;
     }
 
     private static string? AnswerText(JsonElement answer, string key)

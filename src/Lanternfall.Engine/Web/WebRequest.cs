@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.IO.Compression;
 using System.Net;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Lanternfall.Engine;
@@ -10,6 +11,8 @@ namespace Lanternfall.Engine;
 /// at the start of the next frame, so a step routine that yields the request resumes in that frame. Locations:
 /// http:// and https:// (through one shared HTTP client), file://PATH, and jar:file://ARCHIVE!/ENTRY (an entry
 /// of a zip archive, the way an Android package is read). Create and read requests on the main thread only.
+/// A request made with <see cref="GetWithDigest"/> also digests the body as it arrives, on the transfer's own
+/// thread, so that checking a download costs the main thread nothing.
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
@@ -19,17 +22,20 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private static readonly HttpClient Http = CreateClient();
 
     private readonly CancellationTokenSource cancel = new();
+    private readonly IncrementalHash? digest;
     private volatile bool finished;
     private byte[]? body;
     private string? error;
     private string? text;
+    private string? bodyMd5;
     private long received;
     private long expected = -1;
     private bool disposed;
 
-    private WebRequest(string url)
+    private WebRequest(string url, bool digestBody)
     {
         Url = url;
+        digest = digestBody ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
     }
 
     /// <summary>
@@ -49,6 +55,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>The received bytes as UTF-8 text, without a byte order mark.</summary>
     public string Text => text ??= IsDone ? Decode(Bytes) : string.Empty;
 
+    /// <summary>
+    /// For a request made with <see cref="GetWithDigest"/>, once done: the MD5 digest of <see cref="Bytes"/> as
+    /// 32 lower-case hexadecimal digits. Null for other requests, before the end, and when no body arrived.
+    /// </summary>
+    public string? BodyMd5 => IsDone ? bodyMd5 : null;
+
     /// <summary>The HTTP status code of an http(s) answer; 0 for other locations and before the answer.</summary>
     public int ResponseCode { get; private set; }
 
@@ -56,10 +68,15 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     public long DownloadedBytes => Interlocked.Read(ref received);
 
     /// <summary>Starts a GET of <paramref name="url"/>.</summary>
-    public static WebRequest Get(string url)
+    public static WebRequest Get(string url) => Start(url, digestBody: false);
+
+    /// <summary>Starts a GET of <paramref name="url"/> whose body is digested as it arrives (<see cref="BodyMd5"/>).</summary>
+    public static WebRequest GetWithDigest(string url) => Start(url, digestBody: true);
+
+    private static WebRequest Start(string url, bool digestBody)
     {
         ArgumentNullException.ThrowIfNull(url);
-        var request = new WebRequest(url);
+        var request = new WebRequest(url, digestBody);
         WebRequestPump.Add(request);
         var idle = IdleTimeout;
         _ = Task.Run(() => request.RunAsync(idle));
@@ -151,6 +168,11 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             {
                 error = $"Unsupported location '{Url}': expected http://, https://, file:// or jar:file://.";
             }
+
+            if (digest is not null && body is not null)
+            {
+                bodyMd5 = Convert.ToHexStringLower(digest.GetHashAndReset());
+            }
         }
         catch (OperationCanceledException) when (cancel.IsCancellationRequested)
         {
@@ -170,6 +192,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         }
         finally
         {
+            digest?.Dispose();
             finished = true;
         }
     }
@@ -210,6 +233,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 throw new IOException($"The connection closed after {filled} of {length} bytes.");
             }
 
+            digest?.AppendData(result, filled, n);
             filled += n;
             Interlocked.Add(ref received, n);
         }
@@ -245,6 +269,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                     return buffer.AsSpan(0, filled).ToArray();
                 }
 
+                digest?.AppendData(buffer, filled, n);
                 filled += n;
                 Interlocked.Add(ref received, n);
             }
@@ -259,6 +284,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         path = LocalPath(path);
         body = await File.ReadAllBytesAsync(path, token).ConfigureAwait(false);
+        digest?.AppendData(body);
         Interlocked.Add(ref received, body.Length);
     }
 
@@ -298,6 +324,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                     throw new InvalidDataException($"The entry '{name}' of {archive} ends early.");
                 }
 
+                digest?.AppendData(result, filled, n);
                 filled += n;
                 Interlocked.Add(ref received, n);
             }

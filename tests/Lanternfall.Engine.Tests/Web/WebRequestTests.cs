@@ -59,13 +59,49 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
         Assert.True(Large.AsSpan().SequenceEqual(request.Bytes), chunked ? "chunked body differs" : "body differs");
     }
 
+    [Theory]
+    [InlineData("/large")]
+    [InlineData("/chunked")]
+    [InlineData("/missing")]
+    [InlineData("file")]
+    [InlineData("jar")]
+    public void ADigestedRequestDigestsExactlyTheBytesItHolds(string location)
+    {
+        var archive = Path.Combine(DataDir, "digest.apk");
+        var file = Path.Combine(DataDir, "digest.bin");
+        File.WriteAllBytes(file, Large);
+        using (var zip = ZipFile.Open(archive, ZipArchiveMode.Create))
+        {
+            using var s = zip.CreateEntry("assets/big.bin").Open();
+            s.Write(Large);
+        }
+
+        var url = location switch
+        {
+            "file" => "file://" + file,
+            "jar" => "jar:file://" + archive + "!/assets/big.bin",
+            _ => server.BaseUrl + location,
+        };
+        var digested = WebRequest.GetWithDigest(url);
+        var plain = WebRequest.Get(url);
+        Assert.Null(digested.BodyMd5);
+        RunUntil(() => digested.IsDone && plain.IsDone);
+        Assert.NotEmpty(digested.Bytes);
+        Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(digested.Bytes)), digested.BodyMd5);
+        Assert.Equal(plain.Bytes, digested.Bytes);
+        Assert.Null(plain.BodyMd5);
+    }
+
     [Fact]
     public void ABodyCutShortIsAnErrorWithNoBytes()
     {
         var request = WebRequest.Get(server.BaseUrl + "/cut");
-        RunUntil(() => request.IsDone);
+        var digested = WebRequest.GetWithDigest(server.BaseUrl + "/cut");
+        RunUntil(() => request.IsDone && digested.IsDone);
         Assert.False(string.IsNullOrEmpty(request.Error));
         Assert.Empty(request.Bytes);
+        Assert.False(string.IsNullOrEmpty(digested.Error));
+        Assert.Null(digested.BodyMd5);
     }
 
     [Fact]
