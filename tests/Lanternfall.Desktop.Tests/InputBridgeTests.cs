@@ -111,6 +111,46 @@ public sealed class InputBridgeTests : DesktopFixture
         Assert.Contains(events, e => e.Type == InputEventType.KeyUp && e.Key == KeyCode.A);
         Assert.Contains(events, e => e.Type == InputEventType.PointerCancel && e.PointerId == PointerId.MouseLeft);
         Assert.False(Engine.Input.GetMouseButton(0));
+        Assert.True(source.Closed);
+    }
+
+    public static TheoryData<string, string[]> QuickClicks => new()
+    {
+        // Each frame: the button state raylib shows ("up"/"down"), what the window system counted ("p" a press,
+        // "r" a release) and "off" when the pointer was not on the window; then the pointer events expected.
+        { "up p r", ["down", "up"] },
+        { "up p r off", [] },
+        { "down p r", ["down"] },
+        { "up p, up r", ["down", "up"] },
+        { "up p, down, up r", ["down", "up"] },
+        { "up p, up, up r", [] },
+        { "down p, down r p", ["down", "up", "down"] },
+        { "up p r p r", ["down", "up"] },
+        { "up r", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuickClicks))]
+    public void AClickBetweenTwoPollsIsRecoveredFromTheWindowSystemsCount(string frames, string[] expected)
+    {
+        source.Mouse = new Vector2(100, 100);
+        Frame();
+        var seen = new List<InputEvent>();
+        foreach (var frame in frames.Split(", "))
+        {
+            var parts = frame.Split(' ');
+            source.Buttons[0] = parts[0] == "down";
+            source.IsCursorOnWindow = !parts.Contains("off");
+            foreach (var p in parts.Skip(1).Where(static p => p is "p" or "r"))
+            {
+                (p == "p" ? source.Presses : source.Releases)[0]++;
+            }
+
+            seen.AddRange(Frame().Where(static e => e.Type is InputEventType.PointerDown or InputEventType.PointerUp));
+        }
+
+        Assert.Equal(expected, seen.Select(static e => e.Type == InputEventType.PointerDown ? "down" : "up"));
+        Assert.All(seen, static e => Assert.Equal((PointerId.MouseLeft, new Vector2(200, 1080)), (e.PointerId, e.Position)));
     }
 
     [Theory]
@@ -164,6 +204,26 @@ public sealed class InputBridgeTests : DesktopFixture
 
         public Vector2 WheelMove => Wheel;
 
+        public bool IsCursorOnWindow { get; set; } = true;
+
+        /// <summary>The window system's count of presses and releases per button since the last poll.</summary>
+        public int[] Presses { get; } = new int[3];
+
+        public int[] Releases { get; } = new int[3];
+
+        public bool Closed { get; private set; }
+
+        public void CountButtonEvents(Span<int> presses, Span<int> releases)
+        {
+            for (var b = 0; b < 3; b++)
+            {
+                presses[b] += Presses[b];
+                releases[b] += Releases[b];
+            }
+        }
+
+        public void Close() => Closed = true;
+
         public void Press(int key)
         {
             pressed.Enqueue(key);
@@ -174,12 +234,14 @@ public sealed class InputBridgeTests : DesktopFixture
 
         public void Tap(int key) => pressed.Enqueue(key);
 
-        /// <summary>What one raylib poll forgets: the queues and the wheel.</summary>
+        /// <summary>What one raylib poll forgets: the queues, the wheel and the button counts.</summary>
         public void EndPoll()
         {
             pressed.Clear();
             Characters.Clear();
             Wheel = Vector2.Zero;
+            Array.Clear(Presses);
+            Array.Clear(Releases);
         }
 
         public int NextKeyPressed() => pressed.TryDequeue(out var k) ? k : 0;

@@ -63,6 +63,32 @@ public sealed class RealInputTests : DesktopFixture
     }
 
     [Fact]
+    public void ARealClickTooQuickForTheButtonStatesStillClicksTheButton()
+    {
+        var title = NewTitle();
+        EventSystem.EnsureCurrent();
+        var canvas = Ui.Canvas();
+        var image = Ui.Image(canvas.Transform, 200, 500, 320, 160, new Engine.Color(0.6f, 0.85f, 1f));
+        var button = image.GameObject.AddComponent<Button>();
+        var clicks = new List<int>();
+        button.OnClick.AddListener(() => clicks.Add(Engine.Time.FrameCount));
+        var target = new Vector2(360, Screen.Height - 580);
+        var script = new GameObject("script").AddComponent<Script>();
+        var after = 0;
+        script
+            .Step("point at the button", () => PointAt(title, target), () => Vector2.Distance(Engine.Input.MousePosition, target) <= 2f)
+
+            // Both before the window's next poll: its button state is the same before and after.
+            .Step("click", () => script.Button(LeftButton, down: true) && script.Button(LeftButton, down: false), () => clicks.Count > 0)
+            .Step("no second click", () => { }, () => ++after >= HeldFrames);
+
+        Run(title, script);
+
+        Assert.Equal(script.DownFrame, script.UpFrame);
+        Assert.Equal([script.UpFrame], clicks);
+    }
+
+    [Fact]
     public void RealKeysReachTheGameAndEscapeIsItsBackKeyNotAWayOut()
     {
         var title = NewTitle();

@@ -28,4 +28,17 @@ internal interface IInputSource
 
     /// <summary>Wheel movement since the last poll, y positive away from the user.</summary>
     Vector2 WheelMove { get; }
+
+    /// <summary>True while the pointer is over the window (and no other client has grabbed it).</summary>
+    bool IsCursorOnWindow { get; }
+
+    /// <summary>
+    /// Adds the presses and releases of buttons 0, 1 and 2 that the window system counted since the last call,
+    /// wherever they happened; leaves the counts alone when it cannot count them. Unlike the button states,
+    /// these still show a press and release that both fell between two polls.
+    /// </summary>
+    void CountButtonEvents(Span<int> presses, Span<int> releases);
+
+    /// <summary>The window is going away: close what was opened for it.</summary>
+    void Close();
 }

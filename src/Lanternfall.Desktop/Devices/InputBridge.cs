@@ -14,6 +14,13 @@ namespace Lanternfall.Desktop.Devices;
 /// The mouse is the pointer: buttons 0, 1 and 2 are <see cref="PointerId.MouseLeft"/>, Right and Middle.
 /// raylib's desktop touch points only mirror the left button, so they are not queued a second time.
 /// </para>
+/// <para>
+/// A quick click, pressed and released between two polls, leaves raylib's button states as they were. The
+/// window system's own count of presses and releases (<see cref="IInputSource.CountButtonEvents"/>) still
+/// shows it: when the count holds a whole press and release that the states did not, with the pointer on the
+/// window, the pair is queued at the pointer's position. The count may run a moment ahead of raylib's poll,
+/// so a lone press it shows is kept for one frame, in case all that comes next is its release.
+/// </para>
 /// </summary>
 internal sealed class InputBridge(IInputSource source)
 {
@@ -22,6 +29,9 @@ internal sealed class InputBridge(IInputSource source)
     private static readonly int[] ButtonIds = [PointerId.MouseLeft, PointerId.MouseRight, PointerId.MouseMiddle];
     private readonly List<int> heldKeys = new(16);
     private readonly bool[] buttonsHeld = new bool[MouseButtons];
+    private readonly int[] countedPresses = new int[MouseButtons];
+    private readonly int[] countedReleases = new int[MouseButtons];
+    private readonly int[] unconfirmed = new int[MouseButtons];
     private Vector2 lastPointer = new(float.NaN, float.NaN);
 
     public void Pump(Letterbox box)
@@ -47,7 +57,11 @@ internal sealed class InputBridge(IInputSource source)
                 buttonsHeld[b] = false;
                 InputQueue.Enqueue(InputEvent.PointerCancel(ButtonIds[b], lastPointer));
             }
+
+            unconfirmed[b] = 0;
         }
+
+        source.Close();
     }
 
     private void PumpKeys()
@@ -143,15 +157,20 @@ internal sealed class InputBridge(IInputSource source)
             lastPointer = position;
         }
 
+        Array.Clear(countedPresses);
+        Array.Clear(countedReleases);
+        source.CountButtonEvents(countedPresses, countedReleases);
         for (var b = 0; b < MouseButtons; b++)
         {
             var down = source.IsMouseButtonDown(b);
             if (down == buttonsHeld[b])
             {
+                RecoverQuickClick(b, position);
                 continue;
             }
 
             buttonsHeld[b] = down;
+            unconfirmed[b] = 0;
             InputQueue.Enqueue(down ? InputEvent.PointerDown(ButtonIds[b], position) : InputEvent.PointerUp(ButtonIds[b], position));
         }
 
@@ -159,6 +178,38 @@ internal sealed class InputBridge(IInputSource source)
         if (wheel != Vector2.Zero)
         {
             InputQueue.Enqueue(InputEvent.Scroll(position, wheel));
+        }
+    }
+
+    /// <summary>
+    /// Queues the press and release (or, for a held button, the release and press) that the window system
+    /// counted for button <paramref name="b"/> while its state stayed the same.
+    /// </summary>
+    private void RecoverQuickClick(int b, Vector2 position)
+    {
+        var held = buttonsHeld[b];
+        var counted = held ? countedReleases[b] : countedPresses[b];
+        var first = counted + unconfirmed[b];
+        var second = held ? countedPresses[b] : countedReleases[b];
+
+        // A press elsewhere (another window, the desktop) is counted too; only one on the window is the game's.
+        if (first == 0 || second == 0 || (!held && !source.IsCursorOnWindow))
+        {
+            unconfirmed[b] = Math.Min(counted, 1);
+            return;
+        }
+
+        unconfirmed[b] = 0;
+        var id = ButtonIds[b];
+        if (held)
+        {
+            InputQueue.Enqueue(InputEvent.PointerUp(id, position));
+            InputQueue.Enqueue(InputEvent.PointerDown(id, position));
+        }
+        else
+        {
+            InputQueue.Enqueue(InputEvent.PointerDown(id, position));
+            InputQueue.Enqueue(InputEvent.PointerUp(id, position));
         }
     }
 
