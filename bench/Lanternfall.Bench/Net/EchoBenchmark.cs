@@ -25,6 +25,7 @@ public class EchoBenchmark
     private NetworkStream rawStream = null!;
     private BufferedStream rawReader = null!;
     private byte[] rawFrame = null!;
+    private byte[] rawRound = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -54,10 +55,16 @@ public class EchoBenchmark
         rawFrame = new byte[1 + BodyLength];
         rawFrame[0] = 0x80 + BodyLength;
         body.CopyTo(rawFrame, 1);
+        rawRound = new byte[Frames * rawFrame.Length];
+        for (var i = 0; i < Frames; i++)
+        {
+            rawFrame.CopyTo(rawRound, i * rawFrame.Length);
+        }
 
         // One round each before measuring, so that a broken path fails here and not as a figure.
         SocketClientEcho();
         RawNetworkStreamEcho();
+        RawNetworkStreamBatchedEcho();
     }
 
     [GlobalCleanup]
@@ -80,21 +87,18 @@ public class EchoBenchmark
             rawStream.Write(rawFrame);
         }
 
-        var total = 0;
-        for (var i = 0; i < Frames; i++)
-        {
-            var code = rawReader.ReadByte();
-            if (code < 0x80)
-            {
-                throw new InvalidDataException("unexpected length code");
-            }
+        return ReadRawEchoes();
+    }
 
-            var received = new byte[code - 0x80];
-            rawReader.ReadExactly(received);
-            total += received.Length;
-        }
-
-        return total;
+    /// <summary>
+    /// The raw echo with the round's frames written in one call, as the socket client coalesces them: shows
+    /// what the framing and the event hand-over cost beyond the bare socket.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public int RawNetworkStreamBatchedEcho()
+    {
+        rawStream.Write(rawRound);
+        return ReadRawEchoes();
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
@@ -113,5 +117,24 @@ public class EchoBenchmark
 
         sink.Wait();
         return Frames;
+    }
+
+    private int ReadRawEchoes()
+    {
+        var total = 0;
+        for (var i = 0; i < Frames; i++)
+        {
+            var code = rawReader.ReadByte();
+            if (code < 0x80)
+            {
+                throw new InvalidDataException("unexpected length code");
+            }
+
+            var received = new byte[code - 0x80];
+            rawReader.ReadExactly(received);
+            total += received.Length;
+        }
+
+        return total;
     }
 }

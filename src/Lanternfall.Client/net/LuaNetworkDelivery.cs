@@ -1,6 +1,5 @@
 using Lanternfall.Client.Boot;
 using Lanternfall.Engine;
-using Lanternfall.Lua;
 
 namespace Lanternfall.Client.Net;
 
@@ -21,17 +20,10 @@ internal sealed class LuaNetworkDelivery : INetworkDelivery
             return;
         }
 
-        var value = lua.GetGlobal(path);
-        if (value is not LuaFunction function)
+        // Looked up inside Lua at each call and no reference kept: a message costs no host allocation.
+        if (!lua.TryCallGlobal(path, buffer))
         {
-            (value as LuaRef)?.Dispose();
             Log.Error("Lua function " + path + " does not exist");
-            return;
-        }
-
-        using (function)
-        {
-            function.Call(new object?[] { buffer });
         }
     }
 

@@ -48,6 +48,40 @@ public sealed class LuaDeliveryTests
         }
         """;
 
+    private const string FailingGame = """
+        calls = {}
+        ProtocolManager = {}
+        function ProtocolManager.recieve(buffer)
+          local n = buffer:ReadByte()
+          calls[#calls + 1] = "message:" .. n
+          if n == 1 then error("bad message " .. n) end
+        end
+        local queued = false
+        luaMain = {
+          start = function() end,
+          getAudioManager = function() return {} end,
+          update = function()
+            if queued then return end
+            queued = true
+            CNetworkManager.Inst:AddEvent(0, ByteBuffer.New('\1'))
+            CNetworkManager.Inst:AddEvent(0, ByteBuffer.New('\2'))
+          end,
+        }
+        """;
+
+    [Fact]
+    public void A_Lua_error_in_recieve_is_logged_by_the_frame_step_and_the_rest_waits_for_the_next_frame()
+    {
+        using var h = new BootHarness(FailingGame);
+        h.LoadMain();
+        h.Frames(1);
+        Assert.Equal(["message:1"], h.Calls());
+        Assert.Contains(h.Errors, e => e.Contains("bad message 1", StringComparison.Ordinal));
+
+        h.Frames(1);
+        Assert.Equal(["message:1", "message:2"], h.Calls());
+    }
+
     [Fact]
     public void Each_event_reaches_its_Lua_function_and_recieve_is_looked_up_per_message()
     {
