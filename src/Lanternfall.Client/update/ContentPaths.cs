@@ -3,18 +3,38 @@ namespace Lanternfall.Client.Update;
 /// <summary>
 /// Which manifest paths may be used below the data folder. A path is taken only as a relative path made of
 /// "/"-separated names: nothing absolute, no ".." segment, no drive letter or other ":" and no backslash
-/// (which would separate folders on Windows), and not the folder the update keeps its temporary files in.
+/// (which would separate folders on Windows), not the folder the update keeps its temporary files in, and not
+/// one of the files of the commit (files.txt, version.txt and their journal), which only the commit may replace.
 /// </summary>
 internal static class ContentPaths
 {
     /// <summary>The folder inside the data folder where downloads are written before they are moved.</summary>
     public const string DownloadFolder = ".download";
 
+    /// <summary>Names at the top of the data folder that belong to the commit, not to the content.</summary>
+    private static readonly string[] CommitFiles =
+    [
+        ContentStore.ManifestName,
+        ContentStore.VersionName,
+        ContentStore.ManifestName + ContentStore.NewSuffix,
+        ContentStore.VersionName + ContentStore.NewSuffix,
+        ContentStore.CommitMarker,
+    ];
+
     public static bool IsSafeRelative(string path)
     {
         if (string.IsNullOrEmpty(path) || path[0] == '/' || path.Contains('\\') || path.Contains(':') || path.Contains('\0'))
         {
             return false;
+        }
+
+        foreach (var name in CommitFiles)
+        {
+            // Case-blind: on a case-insensitive disk "FILES.TXT" is the manifest too.
+            if (string.Equals(path, name, StringComparison.OrdinalIgnoreCase))
+            {
+                return false;
+            }
         }
 
         var first = true;

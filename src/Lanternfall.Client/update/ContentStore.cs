@@ -15,7 +15,7 @@ internal static class ContentStore
     public const string ManifestName = "files.txt";
     public const string VersionName = "version.txt";
     public const string CommitMarker = "update.commit";
-    private const string NewSuffix = ".new";
+    public const string NewSuffix = ".new";
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 

@@ -22,6 +22,11 @@ public sealed class ContentStoreTests : IDisposable
     [InlineData("\\\\server\\share\\a.lua", false)]
     [InlineData(".download/a.lua", false)]
     [InlineData("lua/", false)]
+    [InlineData("files.txt", false)]
+    [InlineData("VERSION.TXT", false)]
+    [InlineData("files.txt.new", false)]
+    [InlineData("update.commit", false)]
+    [InlineData("lua/files.txt", true)]
     public void OnlyRelativePathsBelowTheDataFolderAreTaken(string path, bool safe)
     {
         Assert.Equal(safe, ContentPaths.IsSafeRelative(path));

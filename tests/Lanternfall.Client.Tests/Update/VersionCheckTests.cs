@@ -161,7 +161,7 @@ public sealed class VersionCheckTests
         await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", served, "1.0.0.1", start: false);
         var manifestPath = Path.Combine(h.Root, "served", "files.txt");
         var good = File.ReadAllText(manifestPath);
-        var evil = new[] { "../escape.lua", "/tmp/abs.lua", "lua/../../up.lua", "C:/win.lua", "C:rel.lua", "lua\\..\\..\\back.lua", ".download/x.lua" };
+        var evil = new[] { "../escape.lua", "/tmp/abs.lua", "lua/../../up.lua", "C:/win.lua", "C:rel.lua", "lua\\..\\..\\back.lua", ".download/x.lua", "version.txt" };
         File.WriteAllText(manifestPath, good + string.Concat(evil.Select(p => p + "|0123456789abcdef0123456789abcdef|10\n")));
         h.Launch();
         h.RunToMain();
