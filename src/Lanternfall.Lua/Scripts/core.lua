@@ -197,7 +197,9 @@ local function errorrecord(e, level)
 end
 
 function core.traceback(e)
-    return errorrecord(e, 3)
+    -- Not a tail call: the levels counted above include this frame.
+    local r = errorrecord(e, 3)
+    return r
 end
 
 -- Looks up t[k] with metamethods, inside a protected call made by the host.
