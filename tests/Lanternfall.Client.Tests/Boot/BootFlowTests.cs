@@ -163,6 +163,30 @@ public sealed class BootFlowTests
     }
 
     [Fact]
+    public void AFailingGetAudioManagerLeavesTheFrameStepOff()
+    {
+        using var h = new BootHarness(Recorder + "\nfunction luaMain.getAudioManager() error('no audio') end");
+        h.LoadMain();
+        h.Frames(2);
+        Assert.False(CMain.Inst!.isInitFramework);
+        Assert.Null(CLuaManager.Inst.luaAudioMgr);
+        Assert.Equal(new[] { "start:self" }, h.Calls());
+        var error = Assert.Single(h.Errors);
+        Assert.Contains("no audio\nstack traceback:", error);
+    }
+
+    [Fact]
+    public void AFailingOnApplicationQuitIsLoggedAndTheQuitCompletes()
+    {
+        using var h = new BootHarness(Recorder + "\nfunction luaMain:onApplicationQuit() record('onApplicationQuit', self) error('quit failed') end");
+        h.LoadMain();
+        new HeadlessRunner(paced: false, maxFrames: 2).Run();
+        Assert.Equal(new[] { "start:self", "getAudioManager:", "update:self", "update:self", "onApplicationQuit:self" }, h.Calls());
+        var error = Assert.Single(h.Errors);
+        Assert.Contains("quit failed\nstack traceback:", error);
+    }
+
+    [Fact]
     public void AMissingEntryScriptIsLogged()
     {
         using var h = new BootHarness("");
