@@ -87,6 +87,11 @@ public sealed unsafe class Font : EngineObject
         {
             if (defaultFont is null || defaultFont.IsDestroyed)
             {
+                if (DefaultFontPath is { } set && !File.Exists(set))
+                {
+                    throw new FileNotFoundException($"The font file '{set}' set for the default font does not exist.", set);
+                }
+
                 var path = DefaultFontPath ?? FontLocator.FindFamily(FontLocator.DefaultFamily) ?? FontLocator.FallbackPath;
                 defaultFont = FromFile(path);
             }

@@ -149,6 +149,12 @@ public class Text : MaskableGraphic
         var f = font is not null && !font.IsDestroyed ? font : Font.DefaultOrNull;
         if (f is null)
         {
+            // The font it was built with is gone: drop its glyphs rather than draw them without their atlas.
+            if (builtFont is not null)
+            {
+                SetVerticesDirty();
+            }
+
             return;
         }
 

@@ -58,6 +58,14 @@ public sealed class FontTests : EngineFixture
             Assert.Same(Font.Default.Atlas, UiSystem.DrawList.Batches[0].Texture);
             Assert.True(label.Mesh.CurrentVertCount > 0);
 
+            // A setting that names no file says so, once, and texts draw nothing rather than fail every frame.
+            Font.DefaultFontPath = Path.Combine(DataDir, "missing.ttf");
+            UiSystem.Rebuild();
+            UiSystem.Rebuild();
+            var error = Assert.Single(Logged, l => l.Type == LogType.Error);
+            Assert.Contains("missing.ttf' set for the default font does not exist", error.Message);
+            Assert.Equal(0, label.Mesh.CurrentVertCount);
+
             // The host hands the setting over in the engine options.
             EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
             Assert.Null(Font.DefaultFontPath);
