@@ -17,6 +17,24 @@ public sealed class TexturePngTests
         Assert.Equal(new Color32(255, 255, 255, 255), t.GetPixel(1, 0));
     }
 
+    /// <summary>A 16 × 8 JPG: the top four rows red, the bottom four blue.</summary>
+    private static readonly byte[] TinyJpg = Convert.FromBase64String(
+        "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAIBAQEBAQIBAQECAgICAgQDAgICAgUEBAMEBgUGBgYFBgYGBwkIBgcJBwYGCAsICQoKCgoKBggLDAsKDAkKCgr/2wBDAQICAgICAgUDAwUKBwYHCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgr/wAARCAAIABADAREAAhEBAxEB/8QAHwAAAQUBAQEBAQEAAAAAAAAAAAECAwQFBgcICQoL/8QAtRAAAgEDAwIEAwUFBAQAAAF9AQIDAAQRBRIhMUEGE1FhByJxFDKBkaEII0KxwRVS0fAkM2JyggkKFhcYGRolJicoKSo0NTY3ODk6Q0RFRkdISUpTVFVWV1hZWmNkZWZnaGlqc3R1dnd4eXqDhIWGh4iJipKTlJWWl5iZmqKjpKWmp6ipqrKztLW2t7i5usLDxMXGx8jJytLT1NXW19jZ2uHi4+Tl5ufo6erx8vP09fb3+Pn6/8QAHwEAAwEBAQEBAQEBAQAAAAAAAAECAwQFBgcICQoL/8QAtREAAgECBAQDBAcFBAQAAQJ3AAECAxEEBSExBhJBUQdhcRMiMoEIFEKRobHBCSMzUvAVYnLRChYkNOEl8RcYGRomJygpKjU2Nzg5OkNERUZHSElKU1RVVldYWVpjZGVmZ2hpanN0dXZ3eHl6goOEhYaHiImKkpOUlZaXmJmaoqOkpaanqKmqsrO0tba3uLm6wsPExcbHyMnK0tPU1dbX2Nna4uPk5ebn6Onq8vP09fb3+Pn6/9oADAMBAAIRAxEAPwD80f8Ahqr/AKkP/wAqn/2qv6o/4pl/9VX/AOWP/wB+H9qf8VDP+qZ/8vf/AL0D/hqr/qQ//Kp/9qo/4pl/9VX/AOWP/wB+B/xUM/6pn/y9/wDvQ//Z");
+
+    [Fact]
+    public void Jpg_decodes_with_rows_bottom_first()
+    {
+        var t = Texture2D.FromEncoded(TinyJpg, "tiny.jpg");
+        Assert.Equal((16, 8, TextureFormat.Rgba32), (t.Width, t.Height, t.Format));
+
+        // Lossy: near red at the top, near blue at the bottom, opaque everywhere.
+        var top = t.GetPixel(8, 7);
+        var bottom = t.GetPixel(8, 0);
+        Assert.True(top.R > 230 && top.B < 30, $"top is {top}");
+        Assert.True(bottom.B > 230 && bottom.R < 30, $"bottom is {bottom}");
+        Assert.Equal(255, top.A);
+    }
+
     [Fact]
     public void Broken_image_names_itself_in_the_error()
     {
