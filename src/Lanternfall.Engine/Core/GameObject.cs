@@ -35,6 +35,7 @@ public sealed class GameObject : EngineObject
         else
         {
             Transform.SetParentUnchecked(parent);
+            (Transform as RectTransform)?.PlaceAtAnchor();
         }
 
         EngineLoop.ObjectCreated(this);

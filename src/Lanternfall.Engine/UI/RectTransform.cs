@@ -190,6 +190,14 @@ public class RectTransform : Transform
         UpdateRect(ParentRect(), propagate: true);
     }
 
+    /// <summary>A UI object made under a parent starts at its anchor (anchored position zero), sized for that parent.</summary>
+    internal void PlaceAtAnchor()
+    {
+        var parentRect = ParentRect();
+        LocalPosition = new Vector3(AnchorReference(parentRect), LocalPosition.Z);
+        UpdateRect(parentRect, propagate: false);
+    }
+
     /// <summary>Sets anchors, pivot and size at once, keeping the anchored position.</summary>
     internal void SetPlacement(Vector2 newAnchorMin, Vector2 newAnchorMax, Vector2 newPivot, Vector2 newSizeDelta)
     {

@@ -65,6 +65,16 @@ public sealed class RectTransformTests : EngineFixture
     }
 
     [Fact]
+    public void A_new_ui_object_starts_at_its_anchor_whatever_the_parent_pivot()
+    {
+        var parent = Parent(400f, 300f, new Vector2(0f, 0f));
+        var child = Ui("child", parent);
+        Assert.Equal(Vector2.Zero, child.AnchoredPosition);
+        Assert.Equal(new Vector3(200f, 150f, 0f), child.LocalPosition);
+        Assert.Equal(new Vector2(100f, 100f), child.Rect.Size);
+    }
+
+    [Fact]
     public void Moving_the_transform_moves_the_anchored_position()
     {
         var parent = Parent(200f, 200f, new Vector2(0.5f, 0.5f));
