@@ -26,6 +26,9 @@ public sealed class SocketClient
 
     private const int SocketTimeoutMs = 1000;
 
+    /// <summary>The most bytes of queued small frames copied together into one send.</summary>
+    private const int CoalesceLimit = 64 * 1024;
+
     /// <summary>The Windows Sockets number for a disconnect in progress: the server closed the connection.</summary>
     private const string ServerClosed = "10101";
 
@@ -237,7 +240,8 @@ public sealed class SocketClient
         private readonly SocketAsyncEventArgs writeArgs = new();
         private readonly object sendLock = new();
         private readonly Queue<byte[]> pending = new();
-        private byte[] sendBlock = new byte[MAX_READ];
+        private byte[]? coalesceBlock;
+        private byte[] sendBlock = [];
         private int sendLength;
         private int sendOffset;
         private bool sending;
@@ -330,8 +334,8 @@ public sealed class SocketClient
 
         /// <summary>
         /// Queues a frame; frames leave whole and in the order they were queued. The send itself runs on the
-        /// I/O pool, so the caller never waits for the socket, and frames queued while a send is under way
-        /// leave together in the next one.
+        /// I/O pool, so the caller never waits for the socket, and small frames queued while a send is under
+        /// way leave together in the next one.
         /// </summary>
         public void Enqueue(byte[] frame)
         {
@@ -437,29 +441,32 @@ public sealed class SocketClient
             owner.OnDisconnected(DisType.Exception, message);
         }
 
-        /// <summary>Moves every queued frame into the send block, in order. Called under the send lock.</summary>
+        /// <summary>
+        /// Takes the next frames off the queue, in order, as the next block to send: a lone or large frame as
+        /// it is, several small ones copied together into one block of bounded size, so that no send block
+        /// outgrows <see cref="CoalesceLimit"/> and a large frame is never copied. Called under the send lock.
+        /// </summary>
         private void FillSendBlock()
         {
-            var total = 0;
-            foreach (var frame in pending)
-            {
-                total += frame.Length;
-            }
-
-            if (sendBlock.Length < total)
-            {
-                sendBlock = new byte[Math.Max(total, sendBlock.Length * 2)];
-            }
-
-            var offset = 0;
-            while (pending.TryDequeue(out var frame))
-            {
-                Buffer.BlockCopy(frame, 0, sendBlock, offset, frame.Length);
-                offset += frame.Length;
-            }
-
-            sendLength = total;
             sendOffset = 0;
+            if (pending.Count == 1 || pending.Peek().Length > CoalesceLimit / 2)
+            {
+                sendBlock = pending.Dequeue();
+                sendLength = sendBlock.Length;
+                return;
+            }
+
+            coalesceBlock ??= new byte[CoalesceLimit];
+            var total = 0;
+            while (pending.TryPeek(out var frame) && total + frame.Length <= CoalesceLimit)
+            {
+                Buffer.BlockCopy(frame, 0, coalesceBlock, total, frame.Length);
+                total += frame.Length;
+                pending.Dequeue();
+            }
+
+            sendBlock = coalesceBlock;
+            sendLength = total;
         }
 
         private void StartWrite()
@@ -524,6 +531,8 @@ public sealed class SocketClient
 
                 if (pending.Count == 0)
                 {
+                    // A large frame sent as it is should not stay reachable until the next send.
+                    sendBlock = [];
                     sending = false;
                     Monitor.PulseAll(sendLock);
                     return false;

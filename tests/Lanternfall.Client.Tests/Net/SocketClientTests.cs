@@ -327,6 +327,33 @@ public class SocketClientTests
     }
 
     [Fact]
+    public async Task Large_and_small_frames_mixed_leave_whole_and_in_call_order()
+    {
+        await using var server = GameServer.StartOnLoopback(GameServerMode.Echo);
+        var (client, sink) = Connect(server.LocalEndPoint.Port);
+        sink.Expect(101);
+
+        // Sizes on both sides of what is copied together into one send, a lone frame far beyond it included.
+        int[] sizes = [1, 40000, 3, 33000, 32767, 32768, 200000, 5, 0, 65536, 70000, 7, 9, 11];
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var body = new byte[sizes[i]];
+            Array.Fill(body, (byte)i);
+            client.SendMessage(FrameOf(body));
+        }
+
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            var body = sink.ExpectMessage();
+            Assert.Equal(sizes[i], body.Length);
+            Assert.All(body, b => Assert.Equal((byte)i, b));
+        }
+
+        sink.ExpectNothing(Quiet);
+        client.Close();
+    }
+
+    [Fact]
     public async Task Frames_from_several_threads_each_arrive_whole()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Echo);
