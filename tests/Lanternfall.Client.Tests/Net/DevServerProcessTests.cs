@@ -39,6 +39,47 @@ public sealed partial class DevServerProcessTests
         }
     }
 
+    [Fact]
+    public async Task Game_server_process_on_a_port_in_use_says_so_and_exits()
+    {
+        using var holder = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        holder.Start();
+        var port = ((System.Net.IPEndPoint)holder.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        using var process = Process.Start(DevServer("game", "--port", port, "--mode", "echo"))!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(RecordingSink.Timeout);
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the development server kept running on a port in use");
+        }
+
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains($"game server cannot listen on 127.0.0.1:{port}", await stderr, StringComparison.Ordinal);
+    }
+
+    private static ProcessStartInfo DevServer(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "devserver.dll"));
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return start;
+    }
+
     private static byte[] ReadFrame(Socket socket)
     {
         var first = ScriptedPeer.Receive(socket, 1)[0];
@@ -58,18 +99,8 @@ public sealed partial class DevServerProcessTests
 
         public ServerProcess(string mode)
         {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "devserver.dll"), "game", "--port", "0", "--mode", mode })
-            {
-                start.ArgumentList.Add(arg);
-            }
-
-            process = Process.Start(start) ?? throw new InvalidOperationException("could not start the development server");
+            process = Process.Start(DevServer("game", "--port", "0", "--mode", mode))
+                ?? throw new InvalidOperationException("could not start the development server");
             try
             {
                 // The first line names the address; port 0 asked the system for a free port.

@@ -39,7 +39,18 @@ public static class GameServerCommand
         }
 
         await using var server = new GameServer(mode, new IPEndPoint(IPAddress.Loopback, port), Console.Out);
-        var endPoint = server.Start();
+        IPEndPoint endPoint;
+        try
+        {
+            endPoint = server.Start();
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            // Most often another server (an earlier run) still holds the port.
+            await Console.Error.WriteLineAsync($"game server cannot listen on {IPAddress.Loopback}:{port}: {e.Message}").ConfigureAwait(false);
+            return 1;
+        }
+
         Console.WriteLine($"game server ({mode.ToString().ToLowerInvariant()}) listening on {endPoint}");
         try
         {
