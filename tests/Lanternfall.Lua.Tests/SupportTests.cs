@@ -16,6 +16,39 @@ public sealed class SupportTests
     }
 
     [Fact]
+    public void AStateWhoseTracesKeepFailingToGetMachineCodeRunsInterpreted()
+    {
+        using var f = new LuaFixture();
+        Assert.Equal(true, f.Eval("return jit.status()"));
+        // The real failure depends on the process's address space: a hot loop whose traces always abort (a
+        // closure made in the loop is not compiled) stands in for it.
+        f.Eval("""
+            local watch = require('lanternfall.core').jitwatch
+            assert(watch.code == 27, 'the failure code is looked up by its text')
+            local nyi = 7
+            watch.code, watch.limit = nyi, 3
+            """);
+        Assert.Equal("=lanternfall.fast", f.Eval("return debug.getinfo(Widget.Half, 'S').source"));
+        f.Eval("""
+            local n = 0
+            for i = 1, 5000 do local g = function() return i end n = n + g() end
+            total = n
+            """);
+        Assert.Equal(12502500.0, f.State.GetGlobal("total"));
+        Assert.Equal(false, f.Eval("return jit.status()"));
+        // Members of the FFI path go back to the classic one, several times faster without the JIT.
+        Assert.Equal("@lanternfall/core.lua", f.Eval("return debug.getinfo(Widget.Half, 'S').source"));
+        Assert.Equal("@lanternfall/core.lua", f.Eval("local w = Widget.New() return debug.getinfo(w.Scale, 'S').source"));
+        Assert.Equal(4.0, f.Eval("return Widget.Half(8)"));
+        var warning = Assert.Single(f.Lines, l => l.Level == LuaLogLevel.Warning);
+        Assert.Contains("3 times; this Lua state runs without the JIT", warning.Text);
+        // Everything still runs, interpreted.
+        Assert.Equal(500500.0, f.Eval("local s = 0 for i = 1, 1000 do s = s + i end return s"));
+        Assert.Equal(3.0, f.Eval("return Widget.Sum(1, 2)"));
+        f.State.Collect();
+    }
+
+    [Fact]
     public void ThePumpRaisesTheBeatsEachTick()
     {
         using var f = new LuaFixture();

@@ -145,6 +145,21 @@ local function newrecord(name, global)
     return rec
 end
 
+-- Members on the FFI path, kept so that they can go back to the classic path: without the JIT, an FFI call
+-- costs several times a classic one.
+local fastmembers = {}
+
+function core.useclassicpath()
+    for _, m in ipairs(fastmembers) do
+        local rec, name, method, slow = m[1], m[2], m[3], m[4]
+        if method then rec.methods[name] = slow else rawset(rec.class, name, slow) end
+    end
+    fastmembers = {}
+    for _, r in pairs(records) do
+        for k in pairs(r.mcache) do r.mcache[k] = nil end
+    end
+end
+
 -- spec: methods, getters, setters, sgetters, ssetters, statics (raw host functions by Lua name), consts,
 -- and the metamethods tostring, eq, gc, len, indexget, indexset. Returns the object metatable.
 function core.define(name, global, spec)
@@ -159,7 +174,8 @@ function core.define(name, global, spec)
     -- fast members: { name, id, kinds, result, method, raw }; without the FFI they stay classic.
     for _, d in ipairs(spec.fast) do
         local slow = wrap(d[6])
-        local f = core.fast and core.fast(d[2], d[3], d[4], d[5], slow) or slow
+        local f = core.fast and (jit == nil or jit.status()) and core.fast(d[2], d[3], d[4], d[5], slow) or slow
+        if f ~= slow then fastmembers[#fastmembers + 1] = { rec, d[1], d[5], slow } end
         if d[5] then rec.methods[d[1]] = f else rawset(class, d[1], f) end
     end
     for k, v in pairs(spec.consts) do rawset(class, k, v) end
@@ -274,6 +290,35 @@ function core.callpath(path, ...)
     if type(f) ~= "function" then return false end
     f(...)
     return true
+end
+
+-- LuaJIT puts machine code within 1 GB of its own code, and in a .NET process nearly all of that range is
+-- reserved by the runtime. Often a few hundred attempts fail before one finds a free spot; in about one
+-- start in a hundred none ever does, every hot loop and function tries again at each pass (some 200 us
+-- each), and Lua runs a thousand times slower. A state whose attempts keep failing runs interpreted
+-- instead. (The code of the failure is looked up by its text; the fields are open so that a test can
+-- stand in another abort for it.)
+local jitwatch = { code = 27, limit = 1000, failures = 0 }
+core.jitwatch = jitwatch
+if jit and jit.attach then
+    local okdef, vmdef = pcall(require, "jit.vmdef")
+    if okdef and type(vmdef) == "table" and type(vmdef.traceerr) == "table" then
+        for i, text in pairs(vmdef.traceerr) do
+            if text == "failed to allocate mcode memory" then jitwatch.code = i end
+        end
+    end
+    local hostlog = core.hostlog
+    jit.attach(function(what, _, _, _, reason)
+        if what ~= "abort" or reason ~= jitwatch.code then return end
+        jitwatch.failures = jitwatch.failures + 1
+        if jitwatch.failures == jitwatch.limit then
+            -- Turning the JIT off here only stops new traces; the ones already compiled stay valid.
+            jit.off()
+            core.useclassicpath()
+            hostlog(1, "LuaJIT found no machine code memory near its own code " .. jitwatch.failures ..
+                " times; this Lua state runs without the JIT")
+        end
+    end, "trace")
 end
 
 local ok, ffi = pcall(require, "ffi")
