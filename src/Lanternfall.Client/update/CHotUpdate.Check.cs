@@ -254,6 +254,8 @@ public sealed partial class CHotUpdate
         curState = HotUpdateState.HUS_正在热更新;
         curHotUpdateNum = 0;
         maxHotUpdateNum = needUpdateList.Count;
+        download?.Stop();
+        writer.Reset();
         StartDownloadRoutine(0);
     }
 
@@ -261,7 +263,7 @@ public sealed partial class CHotUpdate
     /// Downloads the files from <paramref name="startIndex"/> on, one request at a time, each verified first
     /// (its digest is computed while it arrives). A verified file is put in place in the background while the
     /// next one downloads; the count only grows once a file is in place, one file per step, so a retry from the
-    /// count starts with the first file not yet written.
+    /// count starts with the first file not yet written. The routine ends once every file is on the disk.
     /// </summary>
     public IEnumerator StartDownLoad(int startIndex)
     {
@@ -318,6 +320,13 @@ public sealed partial class CHotUpdate
             {
                 yield break;
             }
+        }
+
+        // Every file is in place; they reach the disk together, and the commit waits for that.
+        var durable = writer.MakeDurable();
+        while (!durable.IsCompleted)
+        {
+            yield return null;
         }
 
         yield return null;
@@ -452,7 +461,7 @@ public sealed partial class CHotUpdate
     private void AbandonDownload()
     {
         download?.Stop();
-        writer.Drain();
+        writer.Reset();
     }
 
     private void ShowPopup(string text)
@@ -466,6 +475,7 @@ public sealed partial class CHotUpdate
     {
         try
         {
+            writer.WaitDurable();
             ContentStore.Commit(CGameUtil.DataPath, serverFileInfos ?? [], serverVersionCode);
             Committed?.Invoke(this);
         }

@@ -4,11 +4,11 @@ namespace Lanternfall.Client.Update;
 
 /// <summary>
 /// Writes into the data folder so that a crash at any moment leaves something the next start can trust.
-/// Downloaded files go to a temporary file and are moved over the old one only once complete. files.txt and
-/// version.txt are committed together through a small journal: both new texts are written beside the old ones,
-/// then a marker file says "commit"; after that both are moved into place and the marker is removed. The next
-/// start finishes a commit whose marker exists and throws away new texts without one, so the pair read as
-/// current is always either the old one or the new one.
+/// Downloaded files go to a temporary file and are moved over the old one only once complete, and reach the disk
+/// before the commit that names them. files.txt and version.txt are committed together through a small journal:
+/// both new texts are written beside the old ones, then a marker file says "commit"; after that both are moved
+/// into place and the marker is removed. The next start finishes a commit whose marker exists and throws away
+/// new texts without one, so the pair read as current is always either the old one or the new one.
 /// </summary>
 internal static class ContentStore
 {
@@ -16,6 +16,7 @@ internal static class ContentStore
     public const string VersionName = "version.txt";
     public const string CommitMarker = "update.commit";
     public const string NewSuffix = ".new";
+    private const int FlushesAtOnce = 4;
 
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -61,8 +62,9 @@ internal static class ContentStore
     }
 
     /// <summary>
-    /// Puts a verified download in place: written to a temporary file, flushed to disk, then moved over the
-    /// target, so the target is either the old file or the whole new one.
+    /// Puts a verified download in place: written to a temporary file, then moved over the target, so that the
+    /// target is either the old file or the whole new one whenever the application stops. The new file reaches
+    /// the disk with <see cref="FlushFiles"/>, before the commit names it.
     /// </summary>
     public static void WriteFile(string target, string dataPath, ReadOnlySpan<byte> bytes)
     {
@@ -72,13 +74,38 @@ internal static class ContentStore
         var temp = Path.Combine(folder, Path.GetRandomFileName());
         try
         {
-            WriteDurable(temp, bytes);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
+            {
+                stream.Write(bytes);
+            }
+
             File.Move(temp, target, overwrite: true);
         }
         catch
         {
             File.Delete(temp);
             throw;
+        }
+    }
+
+    /// <summary>
+    /// Flushes files to the disk, several at a time: flushes that arrive together are joined by the file system,
+    /// so a whole download costs about as much as a few single flushes.
+    /// </summary>
+    public static void FlushFiles(IReadOnlyList<string> files)
+    {
+        ArgumentNullException.ThrowIfNull(files);
+        try
+        {
+            Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = FlushesAtOnce }, static file =>
+            {
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 1);
+                stream.Flush(flushToDisk: true);
+            });
+        }
+        catch (AggregateException e) when (e.InnerExceptions.All(static x => x is IOException or UnauthorizedAccessException))
+        {
+            throw new IOException("could not flush the downloaded files to disk: " + e.InnerExceptions[0].Message, e);
         }
     }
 

@@ -1,27 +1,41 @@
 namespace Lanternfall.Client.Update;
 
 /// <summary>
-/// Puts verified downloads in place off the main thread. Each file still goes to a temporary file that is
-/// flushed to disk before it is moved over the old one; doing that in the background lets the flush of one
-/// file overlap the download of the next, where the disk would otherwise hold up every request. At most
-/// <see cref="Capacity"/> files are in flight. They may finish in any order but are handed back in the order
-/// they were given, so the count of finished files always covers a prefix of the download list.
+/// Puts verified downloads in place off the main thread, so that writing one file overlaps the download of the
+/// next. Each file goes to a temporary file that is moved over the old one once complete; at most
+/// <see cref="Capacity"/> files, and about <see cref="CapacityBytes"/> bytes, are in flight. They may finish in any order but are handed back in the order
+/// they were given, so the count of finished files always covers a prefix of the download list. Files in place
+/// are flushed to the disk in batches, in the background while later files download, which is far cheaper
+/// than one flush per file; the last batch is flushed at the end (<see cref="MakeDurable"/>), and the commit
+/// waits for all of it (<see cref="WaitDurable"/>).
 /// </summary>
 internal sealed class DownloadWriter
 {
-    public const int Capacity = 4;
+    public const int Capacity = 16;
+
+    /// <summary>Received bytes held for writing beyond which no further file is taken (one always is).</summary>
+    public const long CapacityBytes = 32L * 1024 * 1024;
+
+    /// <summary>How many files in place are flushed together.</summary>
+    public const int FlushBatch = 16;
 
     private static readonly TimeSpan DrainPatience = TimeSpan.FromSeconds(30);
 
-    private readonly Queue<(string Path, Task Write)> pending = new(Capacity);
+    private readonly Queue<(string Path, string Target, long Length, Task Write)> pending = new(Capacity);
+    private readonly List<string> unflushed = new(FlushBatch);
+    private Task flushing = Task.CompletedTask;
+    private long pendingBytes;
 
     public int Pending => pending.Count;
 
-    public bool IsFull => pending.Count >= Capacity;
+    public bool IsFull => pending.Count >= Capacity || pendingBytes >= CapacityBytes;
 
     /// <summary>Starts putting <paramref name="bytes"/> in place at <paramref name="target"/> (below <paramref name="dataPath"/>).</summary>
     public void Add(string path, string target, string dataPath, byte[] bytes)
-        => pending.Enqueue((path, Task.Run(() => ContentStore.WriteFile(target, dataPath, bytes))));
+    {
+        pendingBytes += bytes.Length;
+        pending.Enqueue((path, target, bytes.Length, Task.Run(() => ContentStore.WriteFile(target, dataPath, bytes))));
+    }
 
     /// <summary>
     /// Takes up to <paramref name="max"/> finished writes from the front, in order, and stops at the first one
@@ -37,6 +51,7 @@ internal sealed class DownloadWriter
         while (done < max && pending.TryPeek(out var head) && head.Write.IsCompleted)
         {
             pending.Dequeue();
+            pendingBytes -= head.Length;
             if (!head.Write.IsCompletedSuccessfully)
             {
                 failedPath = head.Path;
@@ -44,6 +59,7 @@ internal sealed class DownloadWriter
                 return done;
             }
 
+            Placed(head.Target);
             done++;
         }
 
@@ -61,6 +77,7 @@ internal sealed class DownloadWriter
         var intact = true;
         while (pending.TryDequeue(out var item))
         {
+            pendingBytes -= item.Length;
             try
             {
                 intact &= item.Write.Wait(DrainPatience);
@@ -70,9 +87,80 @@ internal sealed class DownloadWriter
                 intact = false;
             }
 
+            if (item.Write.IsCompletedSuccessfully)
+            {
+                Placed(item.Target);
+            }
+
             done += intact ? 1 : 0;
         }
 
         return done;
+    }
+
+    /// <summary>Flushes the files put in place and not yet flushed, after the batches before them.</summary>
+    /// <returns>Done once every file put in place so far is on the disk.</returns>
+    public Task MakeDurable()
+    {
+        FlushUnflushed();
+        return flushing;
+    }
+
+    /// <summary>Returns once every file put in place is on the disk; raises what a flush raised.</summary>
+    public void WaitDurable()
+    {
+        Drain();
+        try
+        {
+            MakeDurable().Wait();
+        }
+        catch (AggregateException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+        }
+    }
+
+    /// <summary>Forgets everything: a new download from its first file, or a data folder about to be emptied.</summary>
+    public void Reset()
+    {
+        Drain();
+        unflushed.Clear();
+        try
+        {
+            flushing.Wait(DrainPatience);
+        }
+        catch (AggregateException)
+        {
+            // Whatever failed to reach the disk is downloaded again.
+        }
+
+        flushing = Task.CompletedTask;
+    }
+
+    private void Placed(string target)
+    {
+        unflushed.Add(target);
+        if (unflushed.Count >= FlushBatch)
+        {
+            FlushUnflushed();
+        }
+    }
+
+    private void FlushUnflushed()
+    {
+        if (unflushed.Count == 0)
+        {
+            return;
+        }
+
+        // One batch after the other: a failure of an earlier batch fails every later one, so the end sees it.
+        var batch = unflushed.ToArray();
+        unflushed.Clear();
+        var previous = flushing;
+        flushing = Task.Run(async () =>
+        {
+            await previous.ConfigureAwait(false);
+            ContentStore.FlushFiles(batch);
+        });
     }
 }

@@ -19,6 +19,9 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private const string FileScheme = "file://";
     private const string JarScheme = "jar:file://";
 
+    /// <summary>How many received bytes are handed to the digest at a time.</summary>
+    private const int DigestSlice = 64 * 1024;
+
     private static readonly HttpClient Http = CreateClient();
 
     private readonly CancellationTokenSource cancel = new();
@@ -224,20 +227,40 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         var result = new byte[length];
         var filled = 0;
-        while (filled < length)
+        var digested = 0;
+        var hashing = Task.CompletedTask;
+        try
         {
-            Arm(watchdog, idle);
-            var n = await stream.ReadAsync(result.AsMemory(filled), watchdog.Token).ConfigureAwait(false);
-            if (n == 0)
+            while (filled < length)
             {
-                throw new IOException($"The connection closed after {filled} of {length} bytes.");
-            }
+                Arm(watchdog, idle);
+                var n = await stream.ReadAsync(result.AsMemory(filled), watchdog.Token).ConfigureAwait(false);
+                if (n == 0)
+                {
+                    throw new IOException($"The connection closed after {filled} of {length} bytes.");
+                }
 
-            digest?.AppendData(result, filled, n);
-            filled += n;
-            Interlocked.Add(ref received, n);
+                filled += n;
+                Interlocked.Add(ref received, n);
+
+                // The digest follows the bytes on another thread, so that hashing one part overlaps receiving the
+                // next; one part at a time, in order, over bytes the reader no longer writes.
+                if (digest is not null && hashing.IsCompleted && filled - digested >= DigestSlice)
+                {
+                    var from = digested;
+                    var count = filled - digested;
+                    digested = filled;
+                    hashing = Task.Run(() => digest.AppendData(result, from, count));
+                }
+            }
+        }
+        finally
+        {
+            // Never leave a part being hashed behind: the digest is released when the request ends.
+            await hashing.ConfigureAwait(false);
         }
 
+        digest?.AppendData(result, digested, filled - digested);
         return result;
     }
 
