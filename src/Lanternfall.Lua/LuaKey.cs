@@ -25,6 +25,8 @@ public sealed class LuaKey
     {
         if (!ReferenceEquals(state, owner) || owner.IsDisposed)
         {
+            // A key used by several states keeps the string of the last one only.
+            state?.Unref(reference);
             PushString(l, Name);
             lua_pushvalue(l, -1);
             reference = luaL_ref(l, LUA_REGISTRYINDEX);

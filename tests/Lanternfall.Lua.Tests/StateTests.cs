@@ -241,6 +241,29 @@ public sealed class StateTests
     }
 
     [Fact]
+    public void AKeySharedByTwoStatesWorksInBothAndKeepsOneStringInEach()
+    {
+        using var a = new LuaFixture(register: false);
+        using var b = new LuaFixture(register: false);
+        var key = new LuaKey("tick");
+        a.Eval("t = { n = 0 } function t:tick() self.n = self.n + 1 end");
+        b.Eval("t = { n = 0 } function t:tick() self.n = self.n + 10 end");
+        var ta = a.State.GetTable("t")!;
+        var tb = b.State.GetTable("t")!;
+        Assert.True(ta.TryCallMethod(key));
+        var registry = Convert.ToInt32(a.Eval("return #debug.getregistry()"));
+        for (var k = 0; k < 50; k++)
+        {
+            Assert.True(ta.TryCallMethod(key));
+            Assert.True(tb.TryCallMethod(key));
+        }
+
+        Assert.Equal(51.0, ta["n"]);
+        Assert.Equal(500.0, tb["n"]);
+        Assert.InRange(Convert.ToInt32(a.Eval("return #debug.getregistry()")), 0, registry + 2);
+    }
+
+    [Fact]
     public void ForwardersLookTheirFunctionUpAtEveryCall()
     {
         using var f = new LuaFixture();
