@@ -9,10 +9,11 @@ namespace Lanternfall.Bench.Update;
 
 /// <summary>
 /// 200 content files (about 50 MB) fetched from the dev update service on 127.0.0.1: through the update
-/// screen's own download routine (one engine web request at a time, each digest checked and the file moved into
-/// the data folder as the game does, frames ticked as fast as the machine allows), against one curl process
-/// that fetches the same URLs one after another over one kept-alive connection and writes each to a file.
-/// Goal: at least 0.8 times curl's speed, a time ratio of at most 1.25.
+/// screen's own download routine (one engine web request at a time, each digest checked before the next request
+/// starts, each file moved into the data folder through a temporary file and flushed to disk before the routine
+/// ends, frames ticked as fast as the machine allows), against one curl process that fetches the same URLs one
+/// after another over one kept-alive connection and writes each to a file (curl checks no digest and flushes
+/// nothing to disk). Goal: at least 0.8 times curl's speed, a time ratio of at most 1.25.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 [MemoryDiagnoser]
