@@ -5,7 +5,8 @@ namespace Lanternfall.Engine;
 /// <summary>
 /// The root of a UI tree drawn over the screen. A root canvas (one with no canvas above it) covers the
 /// screen: its rectangle is Screen.Width × Screen.Height divided by <see cref="ScaleFactor"/>, scaled back up
-/// by it, with its pivot at the screen's centre, so one canvas unit is <see cref="ScaleFactor"/> pixels.
+/// by it, with its pivot at the screen's centre (also when it hangs under an object without a canvas), so one
+/// canvas unit is <see cref="ScaleFactor"/> pixels.
 /// Root canvases draw in order of <see cref="SortingOrder"/>, then hierarchy order; a canvas below another is
 /// drawn as part of it.
 /// </summary>
@@ -75,9 +76,18 @@ public sealed class Canvas : UIBehaviour
         }
 
         var centre = new Vector3(width * 0.5f, height * 0.5f, 0f);
-        if (rt.Parent is null && rt.LocalPosition != centre)
+        if (rt.Parent is null)
         {
-            rt.LocalPosition = centre;
+            if (rt.LocalPosition != centre)
+            {
+                rt.LocalPosition = centre;
+            }
+        }
+        else if (Vector3.DistanceSquared(rt.Position, centre) > 1e-6f)
+        {
+            // Under an object that is no canvas the screen still decides where it goes; the tolerance keeps
+            // rounding in the parent's inverse from moving it (and every mesh under it) each frame.
+            rt.Position = centre;
         }
 
         if (rt.LocalRotation != Quaternion.Identity)

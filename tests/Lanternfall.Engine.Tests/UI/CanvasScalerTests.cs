@@ -19,11 +19,23 @@ public sealed class CanvasScalerTests : EngineFixture
         Assert.Equal(expected, scaler.ComputeScaleFactor(w, h), 4);
     }
 
-    [Fact]
-    public void Root_canvas_covers_the_screen_in_reference_units()
+    [Theory]
+    [InlineData("none")]
+    [InlineData("plain")]
+    [InlineData("ui")]
+    public void Root_canvas_covers_the_screen_in_reference_units(string parentKind)
     {
         Screen.SetResolution(1080, 1920, true);
-        var go = GameObject.CreateUi("canvas");
+
+        // A root canvas covers the screen also when it hangs under an object that is no canvas (a kept UI root, say).
+        var holder = parentKind switch
+        {
+            "plain" => new GameObject("root", null).Transform,
+            "ui" => GameObject.CreateUi("root").Transform,
+            _ => null,
+        };
+        holder?.LocalPosition = new Vector3(-30f, 45f, 0f);
+        var go = GameObject.CreateUi("canvas", holder);
         var canvas = go.AddComponent<Canvas>();
         go.AddComponent<CanvasScaler>();
         var child = (RectTransform)GameObject.CreateUi("full", go.Transform).Transform;
