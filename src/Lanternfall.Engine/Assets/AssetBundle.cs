@@ -89,9 +89,8 @@ public sealed class AssetBundle : EngineObject, IAssetProvider
 
         return Cached(key, "s:", () =>
         {
-            var sprite = Sprite.Create(LoadTexture(key)!);
-            sprite.Name = key;
-            return sprite;
+            var settings = Resolve(SpriteSettings.EntryFor(key)) is { } k ? entries[k] : null;
+            return SpriteSettings.Create(LoadTexture(key)!, key, settings);
         });
     }
 

@@ -39,9 +39,8 @@ public sealed class FolderAssetProvider : IAssetProvider
         var key = ImageName(name);
         return key is null ? null : Cached("s:" + key, () =>
         {
-            var s = Sprite.Create(LoadTexture(key)!);
-            s.Name = key;
-            return s;
+            var settings = PathOf(SpriteSettings.EntryFor(key)) is { } p ? File.ReadAllBytes(p) : null;
+            return SpriteSettings.Create(LoadTexture(key)!, key, settings);
         });
     }
 
