@@ -1,5 +1,8 @@
+using System.Buffers;
 using System.Buffers.Binary;
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Lanternfall.Client.Net;
@@ -13,7 +16,9 @@ namespace Lanternfall.Client.Net;
 /// </summary>
 /// <remarks>
 /// The content lives in one growable array rather than a stream with a writer and a reader: the observable
-/// behaviour is the same and a message costs far fewer calls. A buffer is for one thread at a time.
+/// behaviour is the same and a message costs far fewer calls. In write mode that array comes from the shared
+/// array pool; an outgrown one goes back at once, the last one when the buffer is closed (a buffer that is
+/// only dropped leaves it to the collector). A buffer is for one thread at a time.
 /// </remarks>
 public sealed class ByteBuffer
 {
@@ -34,10 +39,14 @@ public sealed class ByteBuffer
     private int position;
     private Mode mode;
 
+    // Whether stream came from the shared array pool and goes back to it when outgrown or closed. A buffer
+    // that is simply dropped leaves its array to the collector, as any array.
+    private bool pooled;
+
     /// <summary>An empty buffer in write mode.</summary>
     public ByteBuffer()
     {
-        stream = new byte[InitialCapacity];
+        stream = RentStream(InitialCapacity);
         mode = Mode.Write;
     }
 
@@ -54,7 +63,7 @@ public sealed class ByteBuffer
     {
         if (data is null)
         {
-            stream = new byte[InitialCapacity];
+            stream = RentStream(InitialCapacity);
             mode = Mode.Write;
             return;
         }
@@ -87,19 +96,19 @@ public sealed class ByteBuffer
         }
     }
 
-    public void WriteByte(byte v) => Append(1)[0] = v;
+    public void WriteByte(byte v) => Reserve(1) = v;
 
-    public void WriteBoolean(bool v) => Append(1)[0] = v ? (byte)1 : (byte)0;
+    public void WriteBoolean(bool v) => Reserve(1) = v ? (byte)1 : (byte)0;
 
-    public void WriteShort(short v) => BinaryPrimitives.WriteInt16BigEndian(Append(2), v);
+    public void WriteShort(short v) => Unsafe.WriteUnaligned(ref Reserve(2), BigEndian(v));
 
-    public void WriteInt(int v) => BinaryPrimitives.WriteInt32BigEndian(Append(4), v);
+    public void WriteInt(int v) => Unsafe.WriteUnaligned(ref Reserve(4), BigEndian(v));
 
-    public void WriteLong(long v) => BinaryPrimitives.WriteInt64BigEndian(Append(8), v);
+    public void WriteLong(long v) => Unsafe.WriteUnaligned(ref Reserve(8), BigEndian(v));
 
-    public void WriteFloat(float v) => BinaryPrimitives.WriteSingleBigEndian(Append(4), v);
+    public void WriteFloat(float v) => Unsafe.WriteUnaligned(ref Reserve(4), BigEndian(BitConverter.SingleToInt32Bits(v)));
 
-    public void WriteDouble(double v) => BinaryPrimitives.WriteDoubleBigEndian(Append(8), v);
+    public void WriteDouble(double v) => Unsafe.WriteUnaligned(ref Reserve(8), BigEndian(BitConverter.DoubleToInt64Bits(v)));
 
     /// <summary>A 16-bit little-endian byte count, then the UTF-8 bytes of <paramref name="v"/>.</summary>
     public void WriteString(string v)
@@ -133,15 +142,14 @@ public sealed class ByteBuffer
             return;
         }
 
-        if (str.Length <= ShortTextChars && stream.Length - length > str.Length * 3)
+        // At most 126 bytes whatever the characters: when they fit in the room left, the one-byte code goes
+        // in front of a single encoding, without counting the bytes first.
+        if (str.Length <= ShortTextChars
+            && length < stream.Length
+            && Utf8.TryGetBytes(str, stream.AsSpan(length + 1), out var written))
         {
-            // At most 126 bytes whatever the characters, and room for them: the one-byte code goes in front
-            // of a single encoding.
-            var at = length;
-            var span = Append(1 + (str.Length * 3));
-            var written = Utf8.GetBytes(str, span[1..]);
-            span[0] = (byte)(0x80 + written + 1);
-            length = at + 1 + written;
+            stream[length] = (byte)(0x80 + written + 1);
+            length += 1 + written;
             return;
         }
 
@@ -205,19 +213,19 @@ public sealed class ByteBuffer
         return 4;
     }
 
-    public byte ReadByte() => Consume(1)[0];
+    public byte ReadByte() => Take(1);
 
-    public bool ReadBoolean() => Consume(1)[0] != 0;
+    public bool ReadBoolean() => Take(1) != 0;
 
-    public short ReadShort() => BinaryPrimitives.ReadInt16BigEndian(Consume(2));
+    public short ReadShort() => BigEndian(Unsafe.ReadUnaligned<short>(ref Take(2)));
 
-    public int ReadInt() => BinaryPrimitives.ReadInt32BigEndian(Consume(4));
+    public int ReadInt() => BigEndian(Unsafe.ReadUnaligned<int>(ref Take(4)));
 
-    public long ReadLong() => BinaryPrimitives.ReadInt64BigEndian(Consume(8));
+    public long ReadLong() => BigEndian(Unsafe.ReadUnaligned<long>(ref Take(8)));
 
-    public float ReadFloat() => BinaryPrimitives.ReadSingleBigEndian(Consume(4));
+    public float ReadFloat() => BitConverter.Int32BitsToSingle(BigEndian(Unsafe.ReadUnaligned<int>(ref Take(4))));
 
-    public double ReadDouble() => BinaryPrimitives.ReadDoubleBigEndian(Consume(8));
+    public double ReadDouble() => BitConverter.Int64BitsToDouble(BigEndian(Unsafe.ReadUnaligned<long>(ref Take(8))));
 
     /// <summary>A 16-bit big-endian signed byte count, then that many UTF-8 bytes (fewer if the content ends first).</summary>
     public string ReadString() => Utf8.GetString(ReadStringBytes());
@@ -320,7 +328,18 @@ public sealed class ByteBuffer
     internal byte[] DetachContent()
     {
         EnsureOpen();
-        var content = mode == Mode.Write && length == stream.Length ? stream : Content.ToArray();
+        byte[] content;
+        if (mode == Mode.Write && length == stream.Length)
+        {
+            // Given away: it must not go back to the pool with the close.
+            content = stream;
+            pooled = false;
+        }
+        else
+        {
+            content = Content.ToArray();
+        }
+
         Close();
         return content;
     }
@@ -345,6 +364,7 @@ public sealed class ByteBuffer
     /// <summary>Drops the content; every later operation fails.</summary>
     public void Close()
     {
+        ReturnStream();
         mode = Mode.Closed;
         stream = [];
         length = 0;
@@ -394,6 +414,47 @@ public sealed class ByteBuffer
         }
     }
 
+    private static short BigEndian(short v) => BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(v) : v;
+
+    private static int BigEndian(int v) => BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(v) : v;
+
+    private static long BigEndian(long v) => BitConverter.IsLittleEndian ? BinaryPrimitives.ReverseEndianness(v) : v;
+
+    /// <summary>
+    /// Appends <paramref name="count"/> bytes (at least one) and returns a reference to the first. The hot path
+    /// of the fixed-width writers: the one capacity test stands in for the bounds checks of a span.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Reserve(int count)
+    {
+        var at = length;
+        var end = at + count;
+        if (mode != Mode.Write || (uint)end > (uint)stream.Length)
+        {
+            return ref MemoryMarshal.GetReference(AppendSlow(count));
+        }
+
+        length = end;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(stream), (nint)(uint)at);
+    }
+
+    /// <summary>
+    /// Consumes <paramref name="count"/> bytes (at least one) and returns a reference to the first; the read
+    /// counterpart of <see cref="Reserve"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private ref byte Take(int count)
+    {
+        var at = position;
+        if (mode != Mode.Read || count > length - at)
+        {
+            ConsumeFailed();
+        }
+
+        position = at + count;
+        return ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(stream), (nint)(uint)at);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Span<byte> Append(int count)
     {
@@ -408,6 +469,7 @@ public sealed class ByteBuffer
         return span;
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private Span<byte> AppendSlow(int count)
     {
         EnsureWritable();
@@ -426,7 +488,31 @@ public sealed class ByteBuffer
         }
 
         var capacity = Math.Max(needed, (int)Math.Min((long)stream.Length * 2, Array.MaxLength));
-        Array.Resize(ref stream, capacity);
+        var bigger = ArrayPool<byte>.Shared.Rent(capacity);
+        stream.AsSpan(0, length).CopyTo(bigger);
+        ReturnStream();
+        stream = bigger;
+        pooled = true;
+    }
+
+    /// <summary>
+    /// An array of at least <paramref name="capacity"/> bytes from the shared pool, for a new write-mode buffer.
+    /// Its old content is never seen: only the bytes up to <see cref="length"/>, all written by this buffer,
+    /// are ever read.
+    /// </summary>
+    private byte[] RentStream(int capacity)
+    {
+        pooled = true;
+        return ArrayPool<byte>.Shared.Rent(capacity);
+    }
+
+    private void ReturnStream()
+    {
+        if (pooled)
+        {
+            pooled = false;
+            ArrayPool<byte>.Shared.Return(stream);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -434,7 +520,7 @@ public sealed class ByteBuffer
     {
         if (mode != Mode.Read || count > length - position)
         {
-            ConsumeFailed(count);
+            ConsumeFailed();
         }
 
         var span = new ReadOnlySpan<byte>(stream, position, count);
@@ -442,7 +528,9 @@ public sealed class ByteBuffer
         return span;
     }
 
-    private void ConsumeFailed(int count)
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void ConsumeFailed()
     {
         if (mode != Mode.Read)
         {
@@ -450,10 +538,7 @@ public sealed class ByteBuffer
             throw new InvalidOperationException("The byte buffer is in write mode; it cannot be read.");
         }
 
-        if (count > length - position)
-        {
-            throw EndOfData();
-        }
+        throw EndOfData();
     }
 
     private ReadOnlySpan<byte> ConsumeUpTo(int count) => Consume(Math.Min(count, length - position));

@@ -273,6 +273,62 @@ public class ByteBufferTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(300)]
+    public void A_buffer_of_any_starting_room_grows_keeping_its_content(int capacity)
+    {
+        var buffer = new ByteBuffer(capacity);
+        var expected = new List<byte>();
+        for (var i = 0; i < 3000; i++)
+        {
+            buffer.WriteByte((byte)i);
+            expected.Add((byte)i);
+            if (i % 500 == 0)
+            {
+                buffer.WriteUTF("灯火" + i);
+                expected.AddRange(new ByteBuffer(BufferOf(b => b.WriteUTF("灯火" + i))).ToBytes());
+            }
+        }
+
+        Assert.Equal(expected, buffer.ToBytes());
+        buffer.Close();
+    }
+
+    [Fact]
+    public void Bytes_handed_out_stay_as_they_were_while_other_buffers_come_and_go()
+    {
+        var handedOut = new List<(byte[] Bytes, byte Fill)>();
+        for (var round = 0; round < 50; round++)
+        {
+            var fill = (byte)(round + 1);
+            var buffer = new ByteBuffer();
+            for (var i = 0; i < 100 + (round * 37); i++)
+            {
+                buffer.WriteByte(fill);
+            }
+
+            // Exactly full, closed, copied out or dropped: every way a buffer ends.
+            switch (round % 4)
+            {
+                case 0: handedOut.Add((buffer.DetachContent(), fill)); break;
+                case 1: handedOut.Add((buffer.ToBytes(), fill)); buffer.Close(); break;
+                case 2: handedOut.Add((buffer.ToBytes(), fill)); break;
+                default:
+                    while (buffer.GetStreamLen() % 256 != 0)
+                    {
+                        buffer.WriteByte(fill);
+                    }
+
+                    handedOut.Add((buffer.DetachContent(), fill));
+                    break;
+            }
+        }
+
+        Assert.All(handedOut, h => Assert.All(h.Bytes, b => Assert.Equal(h.Fill, b)));
+    }
+
+    [Theory]
     [InlineData(0, 1)]
     [InlineData(127, 1)]
     [InlineData(128, 2)]
@@ -377,6 +433,13 @@ public class ByteBufferTests
 
             Assert.Throws<EndOfStreamException>(() => reader.ReadByte());
         }, iter: 500);
+    }
+
+    private static byte[] BufferOf(Action<ByteBuffer> write)
+    {
+        var buffer = new ByteBuffer();
+        write(buffer);
+        return buffer.ToBytes();
     }
 
     private static byte[] ReadCounted(ByteBuffer reader)
