@@ -10,6 +10,7 @@ namespace Lanternfall.Engine;
 public sealed class AssetBundle : EngineObject, IAssetProvider
 {
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+    private static readonly FramePoller<AssetBundleCreateRequest> Pump = new(static r => r.Poll());
     private readonly Dictionary<string, byte[]> entries;
     private readonly Dictionary<string, string> byLowerName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject> loaded = new(StringComparer.Ordinal);
@@ -47,7 +48,7 @@ public sealed class AssetBundle : EngineObject, IAssetProvider
         var name = Path.GetFileNameWithoutExtension(path);
         var task = Task.Run(() => ReadEntries(File.ReadAllBytes(path), path));
         var request = new AssetBundleCreateRequest(path, task, entries => new AssetBundle(name, entries));
-        AssetBundlePump.Add(request);
+        Pump.Add(request);
         return request;
     }
 

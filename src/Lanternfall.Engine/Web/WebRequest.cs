@@ -23,6 +23,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private const int DigestSlice = 64 * 1024;
 
     private static readonly HttpClient Http = CreateClient();
+    private static readonly FramePoller<WebRequest> Pump = new(static r => r.Poll());
 
     private readonly CancellationTokenSource cancel = new();
     private readonly IncrementalHash? digest;
@@ -80,7 +81,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     {
         ArgumentNullException.ThrowIfNull(url);
         var request = new WebRequest(url, digestBody);
-        WebRequestPump.Add(request);
+        Pump.Add(request);
         var idle = IdleTimeout;
         _ = Task.Run(() => request.RunAsync(idle));
         return request;
