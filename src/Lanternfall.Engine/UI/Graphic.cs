@@ -111,6 +111,13 @@ public abstract class Graphic : UIBehaviour
 
     internal int DrawCount { get; set; } = -1;
 
+    /// <summary>Where this graphic's vertices and indices went in the draw list, and in which build of it.</summary>
+    internal int DrawFirstVertex { get; set; } = -1;
+
+    internal int DrawFirstIndex { get; set; } = -1;
+
+    internal int DrawListFrame { get; set; } = -1;
+
     public virtual void SetVerticesDirty() => IsVerticesDirty = true;
 
     /// <summary>Material changes need no mesh rebuild; the draw list reads the material every frame.</summary>

@@ -68,8 +68,11 @@ public sealed class UiDrawList
         return vertices.AsSpan(firstIndex, count);
     }
 
-    /// <summary>Appends triangles (indices relative to <paramref name="baseVertex"/>) to the batch of that state.</summary>
-    internal void AddTriangles(ReadOnlySpan<int> local, int baseVertex, Texture2D texture, Material material, PixelRect clip)
+    /// <summary>
+    /// Appends triangles (indices relative to <paramref name="baseVertex"/>) to the batch of that state; with
+    /// <paramref name="indicesInPlace"/> the same indices are known to be in the array there from the last build.
+    /// </summary>
+    internal void AddTriangles(ReadOnlySpan<int> local, int baseVertex, Texture2D texture, Material material, PixelRect clip, bool indicesInPlace = false)
     {
         if (local.Length == 0)
         {
@@ -82,10 +85,13 @@ public sealed class UiDrawList
         }
 
         var start = IndexCount;
-        var dst = indices.AsSpan(start, local.Length);
-        for (var i = 0; i < local.Length; i++)
+        if (!indicesInPlace)
         {
-            dst[i] = local[i] + baseVertex;
+            var dst = indices.AsSpan(start, local.Length);
+            for (var i = 0; i < local.Length; i++)
+            {
+                dst[i] = local[i] + baseVertex;
+            }
         }
 
         IndexCount += local.Length;

@@ -223,12 +223,19 @@ public static class UiSystem
         var src = mesh.Vertices;
         var dst = DrawList.AddVertices(src.Length, out var first);
 
-        // An unchanged graphic that did not move copies last frame's screen vertices.
+        // An unchanged graphic that did not move copies last frame's screen vertices, or, when it lands where
+        // it was in the last list (the arrays are reused), finds them, and its indices, already there.
         var cache = g.DrawCache;
+        var firstIndex = DrawList.IndexCount;
+        var inPlace = false;
         if (g.DrawMeshVersion == g.MeshVersion && g.DrawAlpha == alpha && g.DrawScreenHeight == screenHeight
             && g.DrawCount == src.Length && g.DrawMatrix == m)
         {
-            cache.AsSpan(0, src.Length).CopyTo(dst);
+            inPlace = g.DrawListFrame == DrawList.FrameVersion - 1 && g.DrawFirstVertex == first && g.DrawFirstIndex == firstIndex;
+            if (!inPlace)
+            {
+                cache.AsSpan(0, src.Length).CopyTo(dst);
+            }
         }
         else
         {
@@ -259,7 +266,10 @@ public static class UiSystem
             g.DrawScreenHeight = screenHeight;
         }
 
-        DrawList.AddTriangles(mesh.Indices, first, texture, material, clip);
+        g.DrawFirstVertex = first;
+        g.DrawFirstIndex = firstIndex;
+        g.DrawListFrame = DrawList.FrameVersion;
+        DrawList.AddTriangles(mesh.Indices, first, texture, material, clip, indicesInPlace: inPlace);
     }
 
     private readonly record struct Entry(Graphic Graphic, PixelRect Clip, float Alpha);

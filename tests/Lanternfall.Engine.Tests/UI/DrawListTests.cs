@@ -25,6 +25,34 @@ public sealed class DrawListTests : EngineFixture
         return go.AddComponent<Image>();
     }
 
+    /// <summary>The triangles of the list, in order, against those of every drawn graphic's mesh placed on screen.</summary>
+    private static void AssertListMatchesMeshes()
+    {
+        var list = UiSystem.DrawList;
+        var expected = new List<(Vector2, Color32)>();
+        foreach (var g in UiSystem.Graphics)
+        {
+            var m = g.Transform.LocalToWorldMatrix;
+            var mesh = g.Mesh;
+            foreach (var i in mesh.Indices)
+            {
+                var w = Vector3.Transform(mesh.Vertices[i].Position, m);
+                expected.Add((new Vector2(w.X, list.ScreenHeight - w.Y), mesh.Vertices[i].Color));
+            }
+        }
+
+        var actual = new List<(Vector2, Color32)>();
+        foreach (var batch in list.Batches)
+        {
+            foreach (var i in list.Indices.Slice(batch.IndexStart, batch.IndexCount))
+            {
+                actual.Add((list.Vertices[i].Position, list.Vertices[i].Color));
+            }
+        }
+
+        Assert.Equal(expected, actual);
+    }
+
     [Fact]
     public void Image_becomes_two_triangles_in_top_left_screen_pixels()
     {
@@ -51,6 +79,40 @@ public sealed class DrawListTests : EngineFixture
         Assert.Contains(new Vector2(10f, 280f), xs);
         Assert.Contains(new Vector2(110f, 230f), xs);
         Assert.All(v.ToArray(), x => Assert.Equal(new Color32(255, 0, 0, 255), x.Color));
+    }
+
+    [Fact]
+    public void A_list_built_over_the_last_one_always_holds_what_the_meshes_give()
+    {
+        Screen.SetResolution(400, 300, true);
+        var (canvas, _) = MakeCanvas();
+        var frame = new Texture2D(8, 8);
+        var sliced = Sprite.Create(frame, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, new Vector4(2, 2, 2, 2));
+        var a = MakeImage(canvas.Transform, "a", new Vector2(10f, 10f), new Vector2(50f, 50f));
+        var b = MakeImage(canvas.Transform, "b", new Vector2(100f, 10f), new Vector2(50f, 50f));
+        var c = MakeImage(canvas.Transform, "c", new Vector2(200f, 10f), new Vector2(50f, 50f));
+        a.Sprite = sliced;
+
+        // Each step changes what lies in front of the later graphics, then a frame with no change follows.
+        var steps = new Action[]
+        {
+            () => { },
+            () => a.Type = ImageType.Sliced, // a grows from one quad to nine: b and c move along the arrays
+            () => b.GameObject.SetActive(false),
+            () => b.GameObject.SetActive(true),
+            () => a.Type = ImageType.Simple,
+            () => b.Color = new Color(0f, 1f, 0f, 1f), // same size, new content, in place
+            () => ((RectTransform)c.Transform).AnchoredPosition = new Vector2(220f, 30f),
+            () => c.Transform.SetAsFirstSibling(),
+        };
+        foreach (var step in steps)
+        {
+            step();
+            Frames(1);
+            AssertListMatchesMeshes();
+            Frames(1);
+            AssertListMatchesMeshes();
+        }
     }
 
     [Fact]
