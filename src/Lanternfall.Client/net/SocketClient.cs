@@ -327,7 +327,8 @@ public sealed class SocketClient
 
                 State = ConnectionState.Connected;
                 var code = reconnect ? ProtocolType.Reconnect : ProtocolType.Connect;
-                owner.sink.AddEvent((int)code, new ByteBuffer());
+                // An empty write-mode payload; nothing is ever written into it, so it needs no room.
+                owner.sink.AddEvent((int)code, new ByteBuffer(0));
                 StartRead();
             }
         }

@@ -39,7 +39,11 @@ public class SocketClientTests
         using var peer = new ScriptedPeer();
         var (client, sink) = Connect(peer.Port);
         var server = peer.Accept();
-        sink.Expect(101);
+        var connected = sink.Expect(101);
+        Assert.False(connected.IsReadMode);
+        Assert.Equal(0, connected.GetStreamLen());
+        connected.WriteInt(1);
+        Assert.Equal(4, connected.GetStreamLen());
 
         server.Send(Convert.FromHexString("8141" + "80" + "824243"));
         Assert.Equal("41", Convert.ToHexString(sink.ExpectMessage()));
