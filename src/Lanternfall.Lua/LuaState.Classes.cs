@@ -21,13 +21,13 @@ public sealed unsafe partial class LuaState
         lua_pushboolean(L, b.Global ? 1 : 0);
 
         lua_createtable(L, 0, 12);
-        var spec = lua_gettop(L);
+        var members = lua_gettop(L);
         string[] groups = ["methods", "getters", "setters", "sgetters", "ssetters", "statics", "consts", "fast"];
         foreach (var g in groups)
         {
             PushString(L, g);
             lua_createtable(L, 0, 0);
-            lua_rawset(L, spec);
+            lua_rawset(L, members);
         }
 
         var hasToString = false;
@@ -40,7 +40,7 @@ public sealed unsafe partial class LuaState
                 var id = Trampolines.AddFast(fastBound);
                 fastIds.Add(id);
                 PushString(L, "fast");
-                lua_rawget(L, spec);
+                lua_rawget(L, members);
                 lua_createtable(L, 6, 0);
                 PushString(L, m.Name);
                 lua_rawseti(L, -2, 1);
@@ -78,11 +78,11 @@ public sealed unsafe partial class LuaState
             if (group is not null)
             {
                 PushString(L, group);
-                lua_rawget(L, spec);
+                lua_rawget(L, members);
             }
             else
             {
-                lua_pushvalue(L, spec);
+                lua_pushvalue(L, members);
             }
 
             PushString(L, key);
@@ -93,7 +93,7 @@ public sealed unsafe partial class LuaState
         }
 
         PushString(L, "consts");
-        lua_rawget(L, spec);
+        lua_rawget(L, members);
         foreach (var (name, value) in b.Constants)
         {
             PushString(L, name);
@@ -109,17 +109,17 @@ public sealed unsafe partial class LuaState
             {
                 PushString(L, "tostring");
                 PushStateClosure(Trampolines.ToStringPtr);
-                lua_rawset(L, spec);
+                lua_rawset(L, members);
             }
 
             PushString(L, "gc");
             PushShared(ref gcRef, Trampolines.GcPtr, wrap: false);
-            lua_rawset(L, spec);
+            lua_rawset(L, members);
             if (b.HasEquality)
             {
                 PushString(L, "eq");
                 PushShared(ref eqRef, Trampolines.EqPtr, wrap: true);
-                lua_rawset(L, spec);
+                lua_rawset(L, members);
             }
         }
 

@@ -160,31 +160,31 @@ function core.useclassicpath()
     end
 end
 
--- spec: methods, getters, setters, sgetters, ssetters, statics (raw host functions by Lua name), consts,
+-- members: methods, getters, setters, sgetters, ssetters, statics (raw host functions by Lua name), consts,
 -- and the metamethods tostring, eq, gc, len, indexget, indexset. Returns the object metatable.
-function core.define(name, global, spec)
+function core.define(name, global, members)
     local rec = records[name] or newrecord(name, global)
     local meta, class = rec.meta, rec.class
-    for k, f in pairs(spec.methods) do rec.methods[k] = wrap(f) end
-    for k, f in pairs(spec.getters) do rec.getters[k] = f end
-    for k, f in pairs(spec.setters) do rec.setters[k] = f end
-    for k, f in pairs(spec.sgetters) do rec.sgetters[k] = f end
-    for k, f in pairs(spec.ssetters) do rec.ssetters[k] = f end
-    for k, f in pairs(spec.statics) do rawset(class, k, wrap(f)) end
+    for k, f in pairs(members.methods) do rec.methods[k] = wrap(f) end
+    for k, f in pairs(members.getters) do rec.getters[k] = f end
+    for k, f in pairs(members.setters) do rec.setters[k] = f end
+    for k, f in pairs(members.sgetters) do rec.sgetters[k] = f end
+    for k, f in pairs(members.ssetters) do rec.ssetters[k] = f end
+    for k, f in pairs(members.statics) do rawset(class, k, wrap(f)) end
     -- fast members: { name, id, kinds, result, method, raw }; without the FFI they stay classic.
-    for _, d in ipairs(spec.fast) do
+    for _, d in ipairs(members.fast) do
         local slow = wrap(d[6])
         local f = core.fast and (jit == nil or jit.status()) and core.fast(d[2], d[3], d[4], d[5], slow) or slow
         if f ~= slow then fastmembers[#fastmembers + 1] = { rec, d[1], d[5], slow } end
         if d[5] then rec.methods[d[1]] = f else rawset(class, d[1], f) end
     end
-    for k, v in pairs(spec.consts) do rawset(class, k, v) end
-    if spec.indexget then rec.indexget = spec.indexget end
-    if spec.indexset then rec.indexset = spec.indexset end
-    if spec.tostring then meta.__tostring = wrap(spec.tostring) end
-    if spec.eq then meta.__eq = spec.eq end
-    if spec.gc then meta.__gc = spec.gc end
-    if spec.len then meta.__len = wrap(spec.len) end
+    for k, v in pairs(members.consts) do rawset(class, k, v) end
+    if members.indexget then rec.indexget = members.indexget end
+    if members.indexset then rec.indexset = members.indexset end
+    if members.tostring then meta.__tostring = wrap(members.tostring) end
+    if members.eq then meta.__eq = members.eq end
+    if members.gc then meta.__gc = members.gc end
+    if members.len then meta.__len = wrap(members.len) end
     return meta
 end
 
