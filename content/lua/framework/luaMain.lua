@@ -20,6 +20,7 @@ function luaMain:start()
         local port = tonumber(CGameUtil.getStringFromMetaData("GameServerPort"))
         if host ~= "" and port then
             networkMgr = CNetworkManager.Inst
+            networkMgr:Init()
             networkMgr:SendConect(host, port)
         end
     end
@@ -35,6 +36,11 @@ end
 
 function luaMain:onConnectServer(code)
     print("connected to the game server (" .. tostring(code) .. ")")
+    -- The demo server answers a login (1001) with the player (1002).
+    local login = ByteBuffer.New()
+    login:WriteShort(1001)
+    login:WriteString("lantern")
+    networkMgr:SendMessage(login)
 end
 
 function luaMain:onDisconnectServer(code)
@@ -60,4 +66,9 @@ end
 ProtocolManager = ProtocolManager or {}
 
 function ProtocolManager.recieve(buffer)
+    local id = buffer:ReadShort()
+    if id == 1002 then
+        local result, player, nickname = buffer:ReadInt(), buffer:ReadLong(), buffer:ReadString()
+        print("logged in as " .. nickname .. " (result " .. result .. ", player " .. tostring(player) .. ")")
+    end
 end
