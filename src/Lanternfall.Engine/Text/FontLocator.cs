@@ -37,14 +37,17 @@ public static class FontLocator
                 return null;
             }
 
-            var output = process.StandardOutput.ReadToEnd();
-            if (!process.WaitForExit(5000))
+            // Both pipes drained in the background, so neither a chatty nor a hung fc-match can hold the caller
+            // past the time limit.
+            var output = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(5000) || !output.Wait(1000))
             {
-                process.Kill();
+                process.Kill(entireProcessTree: true);
                 return null;
             }
 
-            var lines = output.Split('\n', 2);
+            var lines = output.Result.Split('\n', 2);
             if (process.ExitCode != 0 || lines.Length < 2)
             {
                 return null;
@@ -55,7 +58,7 @@ public static class FontLocator
             var known = lines[0].Split(',').Any(n => string.Equals(n.Trim(), family, StringComparison.OrdinalIgnoreCase));
             return known && path.Length > 0 && File.Exists(path) ? path : null;
         }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException or AggregateException)
         {
             return null;
         }
