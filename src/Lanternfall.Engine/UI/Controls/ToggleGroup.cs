@@ -27,29 +27,7 @@ public class ToggleGroup : UIBehaviour
     public IEnumerable<Toggle> ActiveToggles() => toggles.Where(static t => t.IsOn);
 
     /// <summary>Turns every toggle off, raising their events, even when switching off is not allowed.</summary>
-    public void SetAllTogglesOff(bool sendCallback = true)
-    {
-        var old = AllowSwitchOff;
-        AllowSwitchOff = true;
-        try
-        {
-            foreach (var t in toggles.ToArray())
-            {
-                if (sendCallback)
-                {
-                    t.IsOn = false;
-                }
-                else
-                {
-                    t.SetIsOnWithoutNotify(false);
-                }
-            }
-        }
-        finally
-        {
-            AllowSwitchOff = old;
-        }
-    }
+    public void SetAllTogglesOff(bool sendCallback = true) => SwitchOffAllBut(null, sendCallback);
 
     internal bool IsRegistered(Toggle toggle) => toggles.Contains(toggle);
 
@@ -77,15 +55,18 @@ public class ToggleGroup : UIBehaviour
     internal void UnregisterToggle(Toggle toggle) => toggles.Remove(toggle);
 
     /// <summary>Turns off every toggle but <paramref name="on"/>.</summary>
-    internal void NotifyToggleOn(Toggle on, bool sendCallback = true)
+    internal void NotifyToggleOn(Toggle on, bool sendCallback = true) => SwitchOffAllBut(on, sendCallback);
+
+    private void SwitchOffAllBut(Toggle? keep, bool sendCallback)
     {
         var old = AllowSwitchOff;
         AllowSwitchOff = true;
         try
         {
+            // A copy: a toggle's value-changed listeners may join or leave the group.
             foreach (var t in toggles.ToArray())
             {
-                if (t == on || !t.IsOn)
+                if (t == keep || !t.IsOn)
                 {
                     continue;
                 }
