@@ -71,13 +71,13 @@ internal static class GameLauncher
 
         var firstScene = options.Scene ?? SceneComposition.FirstScene;
         SceneComposition.Register(settings);
-        if (!SceneManager.IsRegistered(firstScene))
+        if (!Scenes.IsRegistered(firstScene))
         {
             Log.Error($"Unknown scene '{firstScene}'. Scenes: {string.Join(", ", SceneComposition.Names)}.");
             return 2;
         }
 
-        SceneManager.LoadScene(firstScene);
+        Scenes.Load(firstScene);
         if (options.Headless)
         {
             if (options.Screenshot is not null)

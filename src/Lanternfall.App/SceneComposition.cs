@@ -18,7 +18,7 @@ internal static class SceneComposition
     public static void Register(AppSettings settings)
     {
         CGameUtil.Configure(settings.Game);
-        SceneManager.Register(FirstScene, UpdateScene.Build);
+        Scenes.Register(FirstScene, UpdateScene.Build);
         ClientScenes.RegisterMain();
     }
 }

@@ -187,7 +187,7 @@ public sealed class DesktopHost
         }
     }
 
-    private static Raylib_cs.Color ToRaylib(Color32 c) => new(c.R, c.G, c.B, c.A);
+    private static Raylib_cs.Color ToRaylib(Color8 c) => new(c.R, c.G, c.B, c.A);
 
     private void OpenWindow()
     {

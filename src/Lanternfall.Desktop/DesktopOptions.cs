@@ -23,10 +23,10 @@ public sealed record DesktopOptions
     public bool Paced { get; init; } = true;
 
     /// <summary>The colour the game screen is cleared to before each frame is drawn.</summary>
-    public Color32 ClearColor { get; init; } = new(24, 26, 33, 255);
+    public Color8 ClearColor { get; init; } = new(24, 26, 33, 255);
 
     /// <summary>The colour of the window around the game screen.</summary>
-    public Color32 LetterboxColor { get; init; } = new(0, 0, 0, 255);
+    public Color8 LetterboxColor { get; init; } = new(0, 0, 0, 255);
 
     /// <summary>Show the frame time in a corner of the window (never in the game screen or screenshots).</summary>
     public bool ShowFrameTime { get; init; } = true;

@@ -5,14 +5,14 @@ namespace Lanternfall.Lua;
 /// <summary>
 /// The binding layer's per-frame pump: the host calls <see cref="Tick"/> once per frame (and
 /// <see cref="LateTick"/> after the frame's updates). It sets Lua's Time table, raises UpdateBeat,
-/// CoUpdateBeat (which resumes coroutine.wait / coroutine.step) and LateUpdateBeat, and releases references
+/// CoUpdateBeat (which resumes coroutine.wait / coroutine.step) and AfterUpdateBeat, and releases references
 /// finalised off the main thread. It is independent of luaMain:update().
 /// </summary>
 public sealed class LuaFramePump
 {
     private readonly LuaState state;
     private readonly LuaFunction update;
-    private readonly LuaFunction lateUpdate;
+    private readonly LuaFunction afterUpdate;
 
     public LuaFramePump(LuaState state)
     {
@@ -24,7 +24,7 @@ public sealed class LuaFramePump
 
         this.state = state;
         update = state.CoreFunction("pump", "update") ?? Missing();
-        lateUpdate = state.CoreFunction("pump", "lateupdate") ?? Missing();
+        afterUpdate = state.CoreFunction("pump", "afterupdate") ?? Missing();
     }
 
     public LuaState State => state;
@@ -36,7 +36,7 @@ public sealed class LuaFramePump
         state.CallPump(update, deltaTime, unscaledDeltaTime, time, frameCount);
     }
 
-    public void LateTick() => lateUpdate.Call();
+    public void LateTick() => afterUpdate.Call();
 
     private static LuaFunction Missing() => throw new InvalidOperationException("The binding layer's event support script is not loaded.");
 }

@@ -577,7 +577,7 @@ public sealed unsafe partial class LuaState : IDisposable
         lua_settop(L, top);
 
         fallbackClass = Registrar.Class(typeof(object), "System.Object", global: false).Define();
-        ByteArrayWrap.Register(Registrar);
+        ByteArrayBinding.Register(Registrar);
         resolved.Clear();
     }
 

@@ -38,10 +38,10 @@ public abstract class DesktopFixture : IDisposable
         return ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
     }
 
-    protected static Color32 PixelAt(ImageResult image, int x, int yFromTop)
+    protected static Color8 PixelAt(ImageResult image, int x, int yFromTop)
     {
         var i = ((yFromTop * image.Width) + x) * 4;
-        return new Color32(image.Data[i], image.Data[i + 1], image.Data[i + 2], image.Data[i + 3]);
+        return new Color8(image.Data[i], image.Data[i + 1], image.Data[i + 2], image.Data[i + 3]);
     }
 
     public void Dispose()

@@ -4,11 +4,11 @@ namespace Lanternfall.Desktop.Tests;
 
 public sealed class DrawListRenderingTests : DesktopFixture
 {
-    private static readonly Color32 Red = new(220, 30, 40, 255);
-    private static readonly Color32 Green = new(30, 200, 60, 255);
-    private static readonly Color32 Blue = new(40, 60, 230, 255);
-    private static readonly Color32 Yellow = new(240, 220, 20, 255);
-    private static readonly Color32 White = new(255, 255, 255, 255);
+    private static readonly Color8 Red = new(220, 30, 40, 255);
+    private static readonly Color8 Green = new(30, 200, 60, 255);
+    private static readonly Color8 Blue = new(40, 60, 230, 255);
+    private static readonly Color8 Yellow = new(240, 220, 20, 255);
+    private static readonly Color8 White = new(255, 255, 255, 255);
 
     [Fact]
     public void ImagesTexturesClipsHolesAndHiddenMaterialsDrawWhereTheDrawListSays()
@@ -21,13 +21,13 @@ public sealed class DrawListRenderingTests : DesktopFixture
         Ui.Image(canvas, 200, 0, 200, 200, Color.White, Sprite.Create(quadrants));
 
         // A child twice the size of the mask it sits in is cut to the mask's rectangle.
-        var mask = Ui.Add<RectMask2D>(canvas, "Mask", 0, 300, 100, 100);
+        var mask = Ui.Add<RectMask>(canvas, "Mask", 0, 300, 100, 100);
         Ui.Image(mask.Transform, 0, 0, 200, 200, Green);
 
         // A hole-mask image: the mask is covered except for its bottom-left quarter.
-        var hollow = new Texture2D(40, 40, TextureFormat.Alpha8, "hollow");
-        hollow.Fill(new Color32(0, 0, 0, 255));
-        hollow.FillBlock(new PixelRect(0, 0, 20, 20), new Color32(0, 0, 0, 0));
+        var hollow = new Texture(40, 40, TextureFormat.Alpha8, "hollow");
+        hollow.Fill(new Color8(0, 0, 0, 255));
+        hollow.FillBlock(new PixelRect(0, 0, 20, 20), new Color8(0, 0, 0, 0));
         hollow.Apply();
         var holeMaterial = new Material(Shader.Find(Shader.HoleMaskName)!);
         holeMaterial.SetTexture(Material.HollowTexProperty, hollow);
@@ -78,10 +78,10 @@ public sealed class DrawListRenderingTests : DesktopFixture
         var canvas = Ui.Canvas().Transform;
         var texture = Ui.Quadrants(64, Red, Red, Red, Red);
         Ui.Image(canvas, 0, 0, 64, 64, Color.White, Sprite.Create(texture));
-        var second = new Texture2D(8, 8, TextureFormat.Rgba32, "second");
+        var second = new Texture(8, 8, TextureFormat.Rgba32, "second");
         DesktopHost? host = null;
         int uploadsBefore = 0, uploadsAfter = 0, cachedBefore = 0, cachedWithSecond = 0, cachedAfter = 0;
-        new GameObject("driver").AddComponent<FrameDriver>().OnFrame = frame =>
+        new SceneObject("driver").AddComponent<FrameDriver>().OnFrame = frame =>
         {
             var cache = host!.Renderer!.Textures;
             switch (frame)

@@ -27,15 +27,15 @@ public sealed class RealInputTests : DesktopFixture
         var canvas = Ui.Canvas();
 
         // A decoy over part of the screen, so a press mapped to the wrong place lands on something else.
-        Ui.Image(canvas.Transform, 0, 0, 720, 400, new Engine.Color(0.3f, 0.3f, 0.3f)).GameObject.AddComponent<Button>();
+        Ui.Image(canvas.Transform, 0, 0, 720, 400, new Engine.Color(0.3f, 0.3f, 0.3f)).SceneObject.AddComponent<Button>();
         var image = Ui.Image(canvas.Transform, 200, 500, 320, 160, new Engine.Color(0.6f, 0.85f, 1f));
-        var button = image.GameObject.AddComponent<Button>();
+        var button = image.SceneObject.AddComponent<Button>();
         var clicks = new List<int>();
         button.OnClick.AddListener(() => clicks.Add(Engine.Time.FrameCount));
 
         // The button covers x 200..520 and y 500..660 from the screen's top-left, at canvas scale 1.
         var target = new Vector2(360, Screen.Height - 580);
-        var script = new GameObject("script").AddComponent<Script>();
+        var script = new SceneObject("script").AddComponent<Script>();
         var held = 0;
         var heldOnButton = true;
         script
@@ -49,7 +49,7 @@ public sealed class RealInputTests : DesktopFixture
                 }
 
                 var pressed = EventSystem.Current?.GetPointerData(PointerId.MouseLeft)?.PointerPress;
-                heldOnButton &= Engine.Input.GetMouseButton(0) && pressed == button.GameObject;
+                heldOnButton &= Engine.Input.GetMouseButton(0) && pressed == button.SceneObject;
                 return ++held >= HeldFrames;
             })
             .Step("release", () => script.Button(LeftButton, down: false), () => script.UpFrame >= 0);
@@ -69,11 +69,11 @@ public sealed class RealInputTests : DesktopFixture
         EventSystem.EnsureCurrent();
         var canvas = Ui.Canvas();
         var image = Ui.Image(canvas.Transform, 200, 500, 320, 160, new Engine.Color(0.6f, 0.85f, 1f));
-        var button = image.GameObject.AddComponent<Button>();
+        var button = image.SceneObject.AddComponent<Button>();
         var clicks = new List<int>();
         button.OnClick.AddListener(() => clicks.Add(Engine.Time.FrameCount));
         var target = new Vector2(360, Screen.Height - 580);
-        var script = new GameObject("script").AddComponent<Script>();
+        var script = new SceneObject("script").AddComponent<Script>();
         var after = 0;
         script
             .Step("point at the button", () => PointAt(title, target), () => Vector2.Distance(Engine.Input.MousePosition, target) <= 2f)
@@ -97,7 +97,7 @@ public sealed class RealInputTests : DesktopFixture
         var field = DefaultControls.CreateInputField(canvas.Transform);
         var typed = new List<string>();
         var escapes = 0;
-        var script = new GameObject("script").AddComponent<Script>();
+        var script = new SceneObject("script").AddComponent<Script>();
         script.Observe = () =>
         {
             if (Engine.Input.InputString.Length > 0)
@@ -141,7 +141,7 @@ public sealed class RealInputTests : DesktopFixture
         var field = DefaultControls.CreateInputField(canvas.Transform);
         using var other = new X11ClipboardPeer();
         Task<string?>? read = null;
-        var script = new GameObject("script").AddComponent<Script>();
+        var script = new SceneObject("script").AddComponent<Script>();
         var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         script
             .Step("point at the window", () => PointAt(title, middle), () => Vector2.Distance(Engine.Input.MousePosition, middle) <= 2f)

@@ -13,7 +13,7 @@ internal static class TestPanel
     public static void Build()
     {
         var canvasGo = Ui.Canvas();
-        canvasGo.AddComponent<CanvasScaler>();
+        canvasGo.AddComponent<CanvasFit>();
         var canvas = canvasGo.Transform;
         var frame = FrameSprite();
         var gradient = Sprite.Create(Gradient(64));
@@ -52,7 +52,7 @@ internal static class TestPanel
         chinese.Color = new Color(0.7f, 1f, 0.75f);
 
         // A mask showing a window onto a larger picture and a line of text that runs past it.
-        var mask = Ui.Add<RectMask2D>(canvas, "Mask", 48, 640, 300, 160);
+        var mask = Ui.Add<RectMask>(canvas, "Mask", 48, 640, 300, 160);
         Ui.Image(mask.Transform, -60, -40, 420, 260, Color.White, gradient);
         var clipped = Ui.Add<Text>(mask.Transform, "Clipped", 10, 110, 600, 50);
         clipped.Value = "遮罩 clips this line of text at its edge";
@@ -88,22 +88,22 @@ internal static class TestPanel
     /// <summary>A 32 x 32 frame with an 8-texel border: light rim, dark inside.</summary>
     private static Sprite FrameSprite()
     {
-        var t = new Texture2D(32, 32, TextureFormat.Rgba32, "frame");
-        t.Fill(new Color32(200, 170, 90, 255));
-        t.FillBlock(new PixelRect(3, 3, 26, 26), new Color32(120, 90, 40, 255));
-        t.FillBlock(new PixelRect(8, 8, 16, 16), new Color32(30, 36, 60, 255));
+        var t = new Texture(32, 32, TextureFormat.Rgba32, "frame");
+        t.Fill(new Color8(200, 170, 90, 255));
+        t.FillBlock(new PixelRect(3, 3, 26, 26), new Color8(120, 90, 40, 255));
+        t.FillBlock(new PixelRect(8, 8, 16, 16), new Color8(30, 36, 60, 255));
         t.Apply();
         return Sprite.Create(t, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, new Vector4(8, 8, 8, 8));
     }
 
-    private static Texture2D Gradient(int size)
+    private static Texture Gradient(int size)
     {
-        var t = new Texture2D(size, size, TextureFormat.Rgba32, "gradient");
+        var t = new Texture(size, size, TextureFormat.Rgba32, "gradient");
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
             {
-                t.SetPixel(x, y, new Color32((byte)(x * 255 / (size - 1)), (byte)(y * 255 / (size - 1)), 160, 255));
+                t.SetPixel(x, y, new Color8((byte)(x * 255 / (size - 1)), (byte)(y * 255 / (size - 1)), 160, 255));
             }
         }
 
@@ -111,16 +111,16 @@ internal static class TestPanel
         return t;
     }
 
-    private static Texture2D Stripes(int size)
+    private static Texture Stripes(int size)
     {
-        var t = new Texture2D(size, size, TextureFormat.Rgba32, "stripes") { FilterMode = FilterMode.Point };
+        var t = new Texture(size, size, TextureFormat.Rgba32, "stripes") { FilterMode = FilterMode.Point };
         for (var x = 0; x < size; x++)
         {
             var c = (x / 8 % 3) switch
             {
-                0 => new Color32(230, 80, 60, 255),
-                1 => new Color32(250, 220, 90, 255),
-                _ => new Color32(70, 150, 240, 255),
+                0 => new Color8(230, 80, 60, 255),
+                1 => new Color8(250, 220, 90, 255),
+                _ => new Color8(70, 150, 240, 255),
             };
             t.FillBlock(new PixelRect(x, 0, 1, size), c);
         }
@@ -135,13 +135,13 @@ internal static class TestPanel
     /// </summary>
     private static Material HoleMaterial(int width, int height, Vector4[] holes)
     {
-        var mask = new Texture2D(width, height, TextureFormat.Alpha8, "hollow") { FilterMode = FilterMode.Point };
-        mask.Fill(new Color32(0, 0, 0, 255));
+        var mask = new Texture(width, height, TextureFormat.Alpha8, "hollow") { FilterMode = FilterMode.Point };
+        mask.Fill(new Color8(0, 0, 0, 255));
         foreach (var h in holes)
         {
             var x0 = (int)(h.X - (h.Z / 2) + (width / 2));
             var y0 = (int)(h.Y - (h.W / 2) + (height / 2));
-            mask.FillBlock(new PixelRect(x0, y0, (int)h.Z, (int)h.W), new Color32(0, 0, 0, 0));
+            mask.FillBlock(new PixelRect(x0, y0, (int)h.Z, (int)h.W), new Color8(0, 0, 0, 0));
         }
 
         mask.Apply();

@@ -6,9 +6,9 @@ namespace Lanternfall.Desktop.Tests;
 /// <summary>Builds UI for the window tests, placed in draw-list pixels (origin top-left, y down).</summary>
 internal static class Ui
 {
-    public static GameObject Canvas(int sortingOrder = 0)
+    public static SceneObject Canvas(int sortingOrder = 0)
     {
-        var go = GameObject.CreateUi("Canvas");
+        var go = SceneObject.CreateUi("Canvas");
         go.AddComponent<Canvas>().SortingOrder = sortingOrder;
         return go;
     }
@@ -17,8 +17,8 @@ internal static class Ui
     public static T Add<T>(Transform parent, string name, float x, float y, float width, float height)
         where T : Component, new()
     {
-        var go = GameObject.CreateUi(name, parent);
-        var rt = (RectTransform)go.Transform;
+        var go = SceneObject.CreateUi(name, parent);
+        var rt = (UIRect)go.Transform;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
         rt.Pivot = new Vector2(0f, 1f);
         rt.SizeDelta = new Vector2(width, height);
@@ -35,9 +35,9 @@ internal static class Ui
     }
 
     /// <summary>A texture of solid blocks, one colour per quadrant: bottom-left, bottom-right, top-left, top-right.</summary>
-    public static Texture2D Quadrants(int size, Color32 bottomLeft, Color32 bottomRight, Color32 topLeft, Color32 topRight)
+    public static Texture Quadrants(int size, Color8 bottomLeft, Color8 bottomRight, Color8 topLeft, Color8 topRight)
     {
-        var t = new Texture2D(size, size, TextureFormat.Rgba32, "quadrants") { FilterMode = FilterMode.Point };
+        var t = new Texture(size, size, TextureFormat.Rgba32, "quadrants") { FilterMode = FilterMode.Point };
         var h = size / 2;
         t.FillBlock(new PixelRect(0, 0, h, h), bottomLeft);
         t.FillBlock(new PixelRect(h, 0, size - h, h), bottomRight);

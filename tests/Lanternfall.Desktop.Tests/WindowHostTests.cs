@@ -6,13 +6,13 @@ namespace Lanternfall.Desktop.Tests;
 
 public sealed class WindowHostTests : DesktopFixture
 {
-    private static readonly Color32 Red = new(230, 20, 30, 255);
+    private static readonly Color8 Red = new(230, 20, 30, 255);
 
     [Fact]
     public void FramesAreDrawnIntoTheGameScreenAndTheLastOneIsSaved()
     {
         var path = FileInData("shots/last.png");
-        var quitter = new GameObject("q").AddComponent<QuitCounter>();
+        var quitter = new SceneObject("q").AddComponent<QuitCounter>();
 
         // A red block at the top-left of the game screen, in draw-list coordinates (origin top-left, y down).
         EngineLoop.AddHook(FramePhase.Render, new DrawHook(() => Raylib.DrawRectangle(0, 0, 200, 100, new Raylib_cs.Color(Red.R, Red.G, Red.B, Red.A))));
@@ -32,7 +32,7 @@ public sealed class WindowHostTests : DesktopFixture
     [Fact]
     public void QuittingTheGameEndsTheLoopAfterThatFrameAndRunsTheQuitCallbacksOnce()
     {
-        var quitter = new GameObject("q").AddComponent<QuitCounter>();
+        var quitter = new SceneObject("q").AddComponent<QuitCounter>();
         quitter.QuitAtUpdate = 3;
         var host = new DesktopHost(Fast(frames: 0));
         host.Run();
@@ -44,7 +44,7 @@ public sealed class WindowHostTests : DesktopFixture
     [Fact]
     public void ClosingTheWindowEndsTheLoopAndRunsTheQuitCallbacksOnce()
     {
-        var quitter = new GameObject("q").AddComponent<QuitCounter>();
+        var quitter = new SceneObject("q").AddComponent<QuitCounter>();
         var title = "Lanternfall close test " + Guid.NewGuid().ToString("N");
         var sent = false;
         EngineLoop.AddHook(FramePhase.Render, new DrawHook(() =>
@@ -67,21 +67,21 @@ public sealed class WindowHostTests : DesktopFixture
     public void ChangingTheResolutionChangesTheSizeOfTheGameScreen()
     {
         var path = FileInData("small.png");
-        var changer = new GameObject("r").AddComponent<QuitCounter>();
+        var changer = new SceneObject("r").AddComponent<QuitCounter>();
         changer.ResizeAtUpdate = 2;
         EngineLoop.AddHook(FramePhase.Render, new DrawHook(() => Raylib.DrawRectangle(0, 0, Screen.Width, Screen.Height / 2, Raylib_cs.Color.Blue)));
         new DesktopHost(Fast(4, path)).Run();
 
         var image = ReadPng(path);
         Assert.Equal((360, 640), (image.Width, image.Height));
-        Assert.Equal(new Color32(Raylib_cs.Color.Blue.R, Raylib_cs.Color.Blue.G, Raylib_cs.Color.Blue.B), PixelAt(image, 350, 10));
+        Assert.Equal(new Color8(Raylib_cs.Color.Blue.R, Raylib_cs.Color.Blue.G, Raylib_cs.Color.Blue.B), PixelAt(image, 350, 10));
         Assert.NotEqual(PixelAt(image, 350, 10), PixelAt(image, 350, 630));
     }
 
     [Fact]
     public void AScreenshotThatCannotBeWrittenFailsAfterTheQuitCallbacksRan()
     {
-        var quitter = new GameObject("q").AddComponent<QuitCounter>();
+        var quitter = new SceneObject("q").AddComponent<QuitCounter>();
         var blocker = FileInData("not-a-folder");
         File.WriteAllText(blocker, "a file where a folder should be");
         var host = new DesktopHost(Fast(2, Path.Combine(blocker, "shot.png")));

@@ -17,7 +17,7 @@ public sealed class FrameLoopTests : EngineFixture
         EngineLoop.AddHook(FramePhase.Tweens, new Hook("tweens"));
         EngineLoop.AddHook(FramePhase.Layout, new Hook("layout"));
         EngineLoop.AddHook(FramePhase.Render, new Hook("render"));
-        var go = new GameObject("a");
+        var go = new SceneObject("a");
         go.AddComponent<Recorder>();
         Assert.Equal(["awake", "enable"], Events);
 
@@ -45,9 +45,9 @@ public sealed class FrameLoopTests : EngineFixture
     [Fact]
     public void InactiveObjectsWakeOnlyWhenActivated()
     {
-        var parent = new GameObject("p");
+        var parent = new SceneObject("p");
         parent.SetActive(false);
-        var child = new GameObject("c", parent.Transform);
+        var child = new SceneObject("c", parent.Transform);
         child.AddComponent<Recorder>();
         Frames(1);
         Assert.Empty(Events);
@@ -68,7 +68,7 @@ public sealed class FrameLoopTests : EngineFixture
     [Fact]
     public void RoutineWaitsResumeAtTheirPlace()
     {
-        var host = new GameObject("host").AddComponent<Host>();
+        var host = new SceneObject("host").AddComponent<Host>();
         var op = new ManualOperation();
         var marks = new List<string>();
         host.StartCoroutine(Waits(marks, op));
@@ -100,7 +100,7 @@ public sealed class FrameLoopTests : EngineFixture
     [Fact]
     public void RoutinesEndWithTheirComponent()
     {
-        var go = new GameObject("host");
+        var go = new SceneObject("host");
         var host = go.AddComponent<Host>();
         var ticks = 0;
         var routine = host.StartCoroutine(Forever(() => ticks++));
@@ -123,8 +123,8 @@ public sealed class FrameLoopTests : EngineFixture
     [Fact]
     public void AThrowingCallbackIsLoggedAndTheFrameGoesOn()
     {
-        new GameObject("bad").AddComponent<Thrower>();
-        var good = new GameObject("good").AddComponent<Recorder>();
+        new SceneObject("bad").AddComponent<Thrower>();
+        var good = new SceneObject("good").AddComponent<Recorder>();
         Frames(2);
         Assert.Equal(2, Events.Count(e => e == "update"));
         Assert.Contains(Logged, m => m.Type == LogType.Error && m.Message == "boom");
@@ -134,8 +134,8 @@ public sealed class FrameLoopTests : EngineFixture
     [Fact]
     public void QuitRunsQuitCallbacksOfLiveComponents()
     {
-        new GameObject("a").AddComponent<Recorder>();
-        var dead = new GameObject("b");
+        new SceneObject("a").AddComponent<Recorder>();
+        var dead = new SceneObject("b");
         dead.AddComponent<Recorder>();
         EngineObject.DestroyImmediate(dead);
         Events.Clear();
@@ -148,7 +148,7 @@ public sealed class FrameLoopTests : EngineFixture
     [Fact]
     public void ApplicationQuitEndsTheHeadlessRun()
     {
-        new GameObject("q").AddComponent<Quitter>();
+        new SceneObject("q").AddComponent<Quitter>();
         var runner = new HeadlessRunner(paced: false);
         runner.Run();
         Assert.Equal(5, runner.FramesRun);
@@ -159,11 +159,11 @@ public sealed class FrameLoopTests : EngineFixture
         marks.Add("started");
         yield return null;
         marks.Add($"next:{Time.FrameCount}");
-        yield return WaitForEndOfFrame.Instance;
+        yield return WaitEndOfFrame.Instance;
         yield return null;
-        yield return WaitForEndOfFrame.Instance;
+        yield return WaitEndOfFrame.Instance;
         marks.Add($"end:{Time.FrameCount}");
-        yield return new WaitForSeconds(0.5f);
+        yield return new WaitSeconds(0.5f);
         marks.Add($"seconds:{Time.FrameCount}");
         yield return op;
         marks.Add("op-done");
@@ -185,7 +185,7 @@ public sealed class FrameLoopTests : EngineFixture
         }
     }
 
-    private sealed class ManualOperation : AsyncOperation
+    private sealed class ManualOperation : PendingOperation
     {
         public void Finish() => Complete();
     }
@@ -217,11 +217,11 @@ public sealed class FrameLoopTests : EngineFixture
 
     private sealed class Recorder : Component
     {
-        protected internal override void Awake() => Events.Add("awake");
+        protected internal override void OnCreate() => Events.Add("awake");
 
-        protected internal override void OnEnable() => Events.Add("enable");
+        protected internal override void OnActivate() => Events.Add("enable");
 
-        protected internal override void Start()
+        protected internal override void OnFirstFrame()
         {
             Events.Add("start");
             StartCoroutine(Steps());
@@ -229,11 +229,11 @@ public sealed class FrameLoopTests : EngineFixture
 
         protected internal override void Update() => Events.Add("update");
 
-        protected internal override void LateUpdate() => Events.Add("late");
+        protected internal override void AfterUpdate() => Events.Add("late");
 
-        protected internal override void OnDisable() => Events.Add("disable");
+        protected internal override void OnDeactivate() => Events.Add("disable");
 
-        protected internal override void OnDestroy() => Events.Add("destroy");
+        protected internal override void OnDestroyed() => Events.Add("destroy");
 
         protected internal override void OnApplicationQuit() => Events.Add("quit");
 
@@ -241,7 +241,7 @@ public sealed class FrameLoopTests : EngineFixture
         {
             yield return null;
             Events.Add("routine-next");
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitEndOfFrame.Instance;
             Events.Add("routine-end");
         }
     }

@@ -8,7 +8,7 @@ public sealed class ConversionTests
     private static LuaFixture Fixture()
     {
         var f = new LuaFixture();
-        ValuesWrap.Register(f.State.Registrar);
+        ValuesBinding.Register(f.State.Registrar);
         return f;
     }
 
@@ -23,7 +23,7 @@ public sealed class ConversionTests
     {
         using var f = Fixture();
         var back = f.Eval(code);
-        Assert.Equal(expected, ValuesWrap.lastLong);
+        Assert.Equal(expected, ValuesBinding.lastLong);
         Assert.Equal(luaType, f.Eval(code.Replace("return ", "return type(") + ")"));
         if (luaType == "number")
         {
@@ -53,7 +53,7 @@ public sealed class ConversionTests
     {
         using var f = Fixture();
         var back = f.Eval("return Values.Bytes('a\\0b\\255\\128')");
-        Assert.Equal(new byte[] { 0x61, 0, 0x62, 0xFF, 0x80 }, ValuesWrap.lastBytes);
+        Assert.Equal(new byte[] { 0x61, 0, 0x62, 0xFF, 0x80 }, ValuesBinding.lastBytes);
         Assert.Equal(5.0, f.Eval("return #Values.Bytes('a\\0b\\255\\128')"));
         Assert.IsType<string>(back);
     }

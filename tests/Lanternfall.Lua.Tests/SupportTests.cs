@@ -52,7 +52,7 @@ public sealed class SupportTests
     public void ThePumpRaisesTheBeatsEachTick()
     {
         using var f = new LuaFixture();
-        f.Eval("n, late, dt = 0, 0, 0 UpdateBeat:Add(function() n = n + 1 dt = Time.deltaTime end) LateUpdateBeat:Add(function() late = late + 1 end)");
+        f.Eval("n, late, dt = 0, 0, 0 UpdateBeat:Add(function() n = n + 1 dt = Time.deltaTime end) AfterUpdateBeat:Add(function() late = late + 1 end)");
         var pump = new LuaFramePump(f.State);
         pump.Tick(0.5f, 0.5f, 1f, 3);
         pump.Tick(0.25f, 0.25f, 1.25f, 4);
@@ -89,7 +89,7 @@ public sealed class SupportTests
     }
 
     [Fact]
-    public void CoroutinesWaitForSecondsAndFrames()
+    public void CoroutinesWaitSecondsAndFrames()
     {
         using var f = new LuaFixture();
         f.Eval("log = {} coroutine.start(function() log[#log+1] = 'a' coroutine.wait(0.25) log[#log+1] = 'b' coroutine.step(2) log[#log+1] = 'c' end)");

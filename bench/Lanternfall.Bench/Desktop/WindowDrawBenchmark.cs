@@ -70,14 +70,14 @@ public class WindowDrawBenchmark
 
     private void BuildScene()
     {
-        var canvas = GameObject.CreateUi("Canvas");
+        var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        var atlas = new Texture2D(128, 128, TextureFormat.Rgba32, "atlas");
-        atlas.FillBlock(new PixelRect(0, 0, 64, 64), new Color32(230, 90, 60, 255));
-        atlas.FillBlock(new PixelRect(64, 0, 64, 64), new Color32(80, 200, 120, 255));
-        atlas.FillBlock(new PixelRect(0, 64, 64, 64), new Color32(70, 120, 240, 255));
-        atlas.FillBlock(new PixelRect(64, 64, 64, 64), new Color32(240, 220, 90, 255));
+        canvas.AddComponent<CanvasFit>();
+        var atlas = new Texture(128, 128, TextureFormat.Rgba32, "atlas");
+        atlas.FillBlock(new PixelRect(0, 0, 64, 64), new Color8(230, 90, 60, 255));
+        atlas.FillBlock(new PixelRect(64, 0, 64, 64), new Color8(80, 200, 120, 255));
+        atlas.FillBlock(new PixelRect(0, 64, 64, 64), new Color8(70, 120, 240, 255));
+        atlas.FillBlock(new PixelRect(64, 64, 64, 64), new Color8(240, 220, 90, 255));
         atlas.Apply();
         var sprites = new[]
         {
@@ -87,14 +87,14 @@ public class WindowDrawBenchmark
             Sprite.Create(atlas, new Rect(64, 64, 64, 64), new Vector2(0.5f, 0.5f)),
         };
         var random = new Random(7);
-        var textRoot = GameObject.CreateUi("texts", canvas.Transform);
-        ((RectTransform)textRoot.Transform).SizeDelta = new Vector2(720, 1280);
+        var textRoot = SceneObject.CreateUi("texts", canvas.Transform);
+        ((UIRect)textRoot.Transform).SizeDelta = new Vector2(720, 1280);
         for (var g = 0; g < Groups; g++)
         {
             for (var i = 0; i < ImagesPerGroup; i++)
             {
-                var go = GameObject.CreateUi("img", canvas.Transform);
-                var rt = (RectTransform)go.Transform;
+                var go = SceneObject.CreateUi("img", canvas.Transform);
+                var rt = (UIRect)go.Transform;
                 var size = random.Next(20, 40);
                 rt.SizeDelta = new Vector2(size, size);
                 rt.AnchoredPosition = new Vector2(random.Next(-340, 340), random.Next(-620, 620));
@@ -103,8 +103,8 @@ public class WindowDrawBenchmark
                 image.Color = new Color(1f, 1f, 1f, 0.9f);
             }
 
-            var line = GameObject.CreateUi("text", Interleaved ? canvas.Transform : textRoot.Transform);
-            var lrt = (RectTransform)line.Transform;
+            var line = SceneObject.CreateUi("text", Interleaved ? canvas.Transform : textRoot.Transform);
+            var lrt = (UIRect)line.Transform;
             lrt.SizeDelta = new Vector2(680, 24);
             lrt.AnchoredPosition = new Vector2(0, 630 - (g * 6.3f));
             var text = line.AddComponent<Text>();

@@ -20,7 +20,7 @@ public class IdleFrameBenchmark
         EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench") });
         for (var i = 0; i < Objects; i++)
         {
-            var go = new GameObject("o" + i);
+            var go = new SceneObject("o" + i);
             var ticker = go.AddComponent<Ticker>();
             if (i % 10 == 0)
             {
@@ -46,7 +46,7 @@ public class IdleFrameBenchmark
         while (true)
         {
             yield return null;
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitEndOfFrame.Instance;
         }
     }
 

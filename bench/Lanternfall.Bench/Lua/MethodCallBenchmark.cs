@@ -33,7 +33,7 @@ public unsafe class MethodCallBenchmark
     public void Setup()
     {
         state = LuaState.Create();
-        BenchCounterWrap.Register(state.Registrar);
+        BenchCounterBinding.Register(state.Registrar);
         state.Start();
         state.DoString(Loop + " " + ClassicLoop + " counter = BenchCounter.New() rawobj = {}");
         l = state.MainThread;

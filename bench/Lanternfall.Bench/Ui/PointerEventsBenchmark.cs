@@ -23,12 +23,12 @@ public class PointerEventsBenchmark
     {
         EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-pointer") });
         EventSystem.EnsureCurrent();
-        var canvas = GameObject.CreateUi("Canvas");
+        var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();
         for (var i = 0; i < Backgrounds; i++)
         {
-            var go = GameObject.CreateUi("bg" + i, canvas.Transform);
-            var rt = (RectTransform)go.Transform;
+            var go = SceneObject.CreateUi("bg" + i, canvas.Transform);
+            var rt = (UIRect)go.Transform;
             rt.SizeDelta = new Vector2(36f, 36f);
             rt.AnchoredPosition = new Vector2((i % 20 * 36) - 342f, (i / 20 * 25) - 620f);
             go.AddComponent<Image>();
@@ -42,7 +42,7 @@ public class PointerEventsBenchmark
         for (var i = 0; i < Buttons; i++)
         {
             var button = DefaultControls.CreateButton(content, "b" + i, "按钮 " + i, 560f, 90f);
-            var rt = (RectTransform)button.Transform;
+            var rt = (UIRect)button.Transform;
             rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
             rt.AnchoredPosition = new Vector2(0f, -50f - (i * 100f));
             button.OnClick.AddListener(() => clicks++);

@@ -14,7 +14,7 @@ public class UiFrameBenchmark
     private const int Images = 2000;
     private const int Texts = 200;
     private Text? changing;
-    private RectTransform? moving;
+    private UIRect? moving;
     private int frame;
 
     [GlobalSetup]
@@ -22,18 +22,18 @@ public class UiFrameBenchmark
     {
         EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-ui") });
         Screen.SetResolution(1080, 1920, true);
-        var canvas = GameObject.CreateUi("Canvas");
+        var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        var textures = new[] { new Texture2D(64, 64), new Texture2D(64, 64), new Texture2D(64, 64) };
+        canvas.AddComponent<CanvasFit>();
+        var textures = new[] { new Texture(64, 64), new Texture(64, 64), new Texture(64, 64) };
         var sprites = textures.Select(t => Sprite.Create(t)).ToArray();
-        var scroll = GameObject.CreateUi("Scroll", canvas.Transform);
-        scroll.AddComponent<RectMask2D>();
-        ((RectTransform)scroll.Transform).SizeDelta = new Vector2(700f, 1200f);
+        var scroll = SceneObject.CreateUi("Scroll", canvas.Transform);
+        scroll.AddComponent<RectMask>();
+        ((UIRect)scroll.Transform).SizeDelta = new Vector2(700f, 1200f);
         for (var i = 0; i < Images; i++)
         {
-            var go = GameObject.CreateUi("img" + i, scroll.Transform);
-            var rt = (RectTransform)go.Transform;
+            var go = SceneObject.CreateUi("img" + i, scroll.Transform);
+            var rt = (UIRect)go.Transform;
             rt.SizeDelta = new Vector2(32f, 32f);
             rt.AnchoredPosition = new Vector2((i % 20 * 34) - 340f, (i / 20 * 12) - 600f);
             var image = go.AddComponent<Image>();
@@ -42,8 +42,8 @@ public class UiFrameBenchmark
 
         for (var i = 0; i < Texts; i++)
         {
-            var go = GameObject.CreateUi("text" + i, canvas.Transform);
-            var rt = (RectTransform)go.Transform;
+            var go = SceneObject.CreateUi("text" + i, canvas.Transform);
+            var rt = (UIRect)go.Transform;
             rt.SizeDelta = new Vector2(700f, 30f);
             rt.AnchoredPosition = new Vector2(0f, 600f - (i * 6f));
             var text = go.AddComponent<Text>();
@@ -51,8 +51,8 @@ public class UiFrameBenchmark
             text.Value = $"第 {i} 行 Line {i}: <color=#ffcc00>正在加载文件</color> 15/120";
         }
 
-        changing = canvas.Transform.Find("text0")!.GameObject.GetComponent<Text>();
-        moving = (RectTransform)scroll.Transform.GetChild(0);
+        changing = canvas.Transform.Find("text0")!.SceneObject.GetComponent<Text>();
+        moving = (UIRect)scroll.Transform.GetChild(0);
         for (var i = 0; i < 10; i++)
         {
             EngineLoop.Tick(1f / 60f);

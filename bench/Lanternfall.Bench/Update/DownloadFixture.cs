@@ -92,9 +92,9 @@ internal sealed class DownloadFixture : IAsyncDisposable
         });
 
         // No scene "Main": the screen stays, finished, and keeps its component for the benchmark.
-        SceneManager.Register("Update", UpdateScene.Build);
-        SceneManager.LoadScene("Update");
-        Screen = SceneManager.ActiveScene.RootObjects.Select(static r => r.GetComponent<CHotUpdate>()).First(static c => c is not null)!;
+        Scenes.Register("Update", UpdateScene.Build);
+        Scenes.Load("Update");
+        Screen = Scenes.ActiveScene.RootObjects.Select(static r => r.GetComponent<CHotUpdate>()).First(static c => c is not null)!;
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (Screen.curState != HotUpdateState.HUS_热更完毕)
         {

@@ -64,7 +64,7 @@ public sealed class CGameUtil
 
     public static string DeviceID() => SystemInfo.DeviceUniqueIdentifier;
 
-    public static GameObject? ObjToGameObject(EngineObject? obj) => obj as GameObject;
+    public static SceneObject? ObjToGameObject(EngineObject? obj) => obj as SceneObject;
 
     public static string GetFileText(string path) => File.ReadAllText(path);
 
@@ -131,7 +131,7 @@ public sealed class CGameUtil
     }
 
     /// <summary>A sprite of the whole texture, pivot at the bottom-left corner.</summary>
-    public static Sprite TransToSprite(Texture2D t)
+    public static Sprite TransToSprite(Texture t)
     {
         ArgumentNullException.ThrowIfNull(t);
         return Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), Vector2.Zero);
@@ -147,7 +147,7 @@ public sealed class CGameUtil
             return null;
         }
 
-        var texture = Texture2D.FromEncoded(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+        var texture = Texture.FromEncoded(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
         return TransToSprite(texture);
     }
 

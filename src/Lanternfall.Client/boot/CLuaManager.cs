@@ -66,7 +66,7 @@ public sealed class CLuaManager
         InitLuaPath();
 
         // 5. The system's classes.
-        LuaBinder.Bind(lua);
+        ScriptApi.Register(lua);
 
         // 6. Conversions of Lua functions into callbacks.
         LuaDelegates.Init();
@@ -75,7 +75,7 @@ public sealed class CLuaManager
         lua.Start();
 
         // 8. The frame pump.
-        LuaLooper.Ensure(lua);
+        LuaFrameDriver.Ensure(lua);
 
         // 9. The entry script.
         lua.DoFile("framework/luaMain.lua");

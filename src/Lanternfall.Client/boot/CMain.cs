@@ -32,7 +32,7 @@ public sealed class CMain : Component
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(luaFunc);
-        var request = AssetBundle.LoadFromFileAsync(path);
+        var request = ContentBundle.LoadFromFileAsync(path);
         yield return request;
         if (lt is { IsAlive: true })
         {
@@ -47,13 +47,13 @@ public sealed class CMain : Component
     /// <summary>Starts the Lua host again (a fresh state); nothing in the system calls it.</summary>
     public void CheckExtractResource() => StartFramework();
 
-    protected override void Awake()
+    protected override void OnCreate()
     {
         _instance = this;
         Init();
     }
 
-    protected override void Start() => Application.RunInBackground = true;
+    protected override void OnFirstFrame() => Application.RunInBackground = true;
 
     protected override void Update()
     {
@@ -89,7 +89,7 @@ public sealed class CMain : Component
 
     private IEnumerator ResetScreenResolution()
     {
-        yield return WaitForEndOfFrame.Instance;
+        yield return WaitEndOfFrame.Instance;
         SrcWidth = Screen.Width;
         SrcHeight = Screen.Height;
         width = SrcWidth;
@@ -111,7 +111,7 @@ public sealed class CMain : Component
 
         height = width * 1280 / 720;
         Screen.SetResolution((int)width, (int)height, true);
-        yield return WaitForEndOfFrame.Instance;
+        yield return WaitEndOfFrame.Instance;
         Log.Info(string.Format(
             CultureInfo.InvariantCulture,
             "实际分辨率={0},{1} 应用分辨率={2},{3} 生效分辨率={4},{5}",

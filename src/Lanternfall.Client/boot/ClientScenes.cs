@@ -25,14 +25,14 @@ public static class ClientScenes
     public static SceneDocument MainDocument => mainDocument ??= DocumentJson.Parse(MainDocumentJson, MainSceneName);
 
     /// <summary>Registers the scene "Main" with the engine's scene manager.</summary>
-    public static void RegisterMain() => SceneManager.Register(MainSceneName, BuildMain);
+    public static void RegisterMain() => Scenes.Register(MainSceneName, BuildMain);
 
     /// <summary>Fills a new scene "Main" from <see cref="MainDocument"/>.</summary>
     public static void BuildMain(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         RegisterComponents();
-        DocumentLoader.Instantiate(MainDocument);
+        DocumentLoader.Copy(MainDocument);
     }
 
     /// <summary>Makes the boot component known to documents. Safe to call more than once.</summary>

@@ -27,14 +27,14 @@ public sealed partial class CHotUpdate
         var complete = Directory.Exists(dataPath)
             && Directory.Exists(dataPath + "lua/")
             && File.Exists(dataPath + ContentStore.ManifestName)
-            && PlayerPrefs.GetInt(ExtractedPreference, 0) == 1;
+            && Preferences.GetInt(ExtractedPreference, 0) == 1;
         if (complete)
         {
             CopyFinished();
             return;
         }
 
-        PlayerPrefs.SetInt(ExtractedPreference, 0);
+        Preferences.SetInt(ExtractedPreference, 0);
         StartCoroutine(OnExtractResource());
     }
 
@@ -110,7 +110,7 @@ public sealed partial class CHotUpdate
 
     public void InitCopyData(int copyNum)
     {
-        progressBar.GameObject.SetActive(true);
+        progressBar.SceneObject.SetActive(true);
         curState = HotUpdateState.HUS_解压资源;
         curCopyNum = 0;
         maxCopyNum = copyNum;
@@ -162,19 +162,19 @@ public sealed partial class CHotUpdate
         {
             var request = WebRequest.Get(infile);
             yield return request;
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitEndOfFrame.Instance;
             if (request.IsDone)
             {
                 WritePackagedFile(relative, outfile, request);
             }
 
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitEndOfFrame.Instance;
             request.Dispose();
         }
         else
         {
             CopyPackagedFile(relative, infile, outfile);
-            yield return WaitForEndOfFrame.Instance;
+            yield return WaitEndOfFrame.Instance;
         }
 
         CopyFileFinished();
@@ -215,7 +215,7 @@ public sealed partial class CHotUpdate
             missingPackagedFiles.Clear();
         }
 
-        PlayerPrefs.SetInt(ExtractedPreference, 1);
+        Preferences.SetInt(ExtractedPreference, 1);
         curState = HotUpdateState.HUS_检测热更新;
         StartCoroutine(CheckUpdate());
     }
@@ -227,7 +227,7 @@ public sealed partial class CHotUpdate
             missingPackagedFiles.Add(relative);
         }
 
-        yield return WaitForEndOfFrame.Instance;
+        yield return WaitEndOfFrame.Instance;
         CopyFileFinished();
     }
 

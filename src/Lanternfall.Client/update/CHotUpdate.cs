@@ -27,25 +27,25 @@ public sealed partial class CHotUpdate : Component
     public Slider progressBar = null!;
     public Text progressTxt = null!;
     public Button enterBtn = null!;
-    public GameObject hotUpdateTips = null!;
+    public SceneObject hotUpdateTips = null!;
     public Text updateTipsTxt = null!;
     public Button hotUpdateOkBtn = null!;
     public Image? imgBg;
-    public GameObject resetPanel = null!;
+    public SceneObject resetPanel = null!;
     public Button resetOkBtn = null!;
     public Button resetCancelBtn = null!;
-    public GameObject popupPanel = null!;
+    public SceneObject popupPanel = null!;
     public Text popupContent = null!;
     public Button popupOkBtn = null!;
-    public GameObject nodeLoading = null!;
+    public SceneObject nodeLoading = null!;
     public Text loadingTxt = null!;
-    public GameObject? overlap;
-    public CanvasScaler canvasScaler = null!;
+    public SceneObject? overlap;
+    public CanvasFit canvasScaler = null!;
 
     /// <summary>Where problems the update cannot go on with are shown (optional).</summary>
     public Text? noticeTxt;
 
-    public AsyncOperation? asyncOpera;
+    public PendingOperation? asyncOpera;
     public HotUpdateState curState = HotUpdateState.HUS_None;
 
     private float noticeUntil = float.NegativeInfinity;
@@ -56,7 +56,7 @@ public sealed partial class CHotUpdate : Component
     /// <summary>Raised when the content is committed (tests and tools watch the update with it).</summary>
     public event Action<CHotUpdate>? Committed;
 
-    protected override void Start()
+    protected override void OnFirstFrame()
     {
         var model = SystemInfo.DeviceModel;
         Log.Info(model);
@@ -90,8 +90,8 @@ public sealed partial class CHotUpdate : Component
 
     public void OnEnterGameBtnClick()
     {
-        settinsBtn.GameObject.SetActive(false);
-        enterBtn.GameObject.SetActive(false);
+        settinsBtn.SceneObject.SetActive(false);
+        enterBtn.SceneObject.SetActive(false);
         nodeLoading.SetActive(true);
         LoadMain();
     }
@@ -102,10 +102,10 @@ public sealed partial class CHotUpdate : Component
     public void HotUpdateFinish()
     {
         curState = HotUpdateState.HUS_热更完毕;
-        settinsBtn.GameObject.SetActive(false);
-        enterBtn.GameObject.SetActive(false);
+        settinsBtn.SceneObject.SetActive(false);
+        enterBtn.SceneObject.SetActive(false);
         nodeLoading.SetActive(true);
-        progressBar.GameObject.SetActive(false);
+        progressBar.SceneObject.SetActive(false);
         var wait = noticeUntil - Time.ElapsedTime;
         if (wait > 0f && asyncOpera is null)
         {
@@ -124,26 +124,26 @@ public sealed partial class CHotUpdate : Component
         {
             case HotUpdateState.HUS_None:
                 title.Value = UpdateTexts.TitleNone;
-                settinsBtn.GameObject.SetActive(false);
+                settinsBtn.SceneObject.SetActive(false);
                 SetBar(0f, 1f, 1f);
                 progressTxt.Value = string.Empty;
                 break;
             case HotUpdateState.HUS_解压资源:
                 title.Value = UpdateTexts.TitleExtracting;
-                settinsBtn.GameObject.SetActive(false);
+                settinsBtn.SceneObject.SetActive(false);
                 SetBar(0f, maxCopyNum, curCopyNum);
                 progressTxt.Value = ProgressText(curCopyNum, maxCopyNum);
-                enterBtn.GameObject.SetActive(false);
+                enterBtn.SceneObject.SetActive(false);
                 break;
             case HotUpdateState.HUS_检测热更新:
                 title.Value = UpdateTexts.TitleChecking;
-                settinsBtn.GameObject.SetActive(false);
+                settinsBtn.SceneObject.SetActive(false);
                 SetBar(0f, 1f, 0f);
                 progressTxt.Value = string.Empty;
                 break;
             case HotUpdateState.HUS_正在热更新:
                 title.Value = UpdateTexts.TitleDownloading;
-                settinsBtn.GameObject.SetActive(false);
+                settinsBtn.SceneObject.SetActive(false);
                 AnimateDownloadBar();
                 progressTxt.Value = ProgressText(curHotUpdateNum, maxHotUpdateNum);
                 if (progressBar.Value >= maxHotUpdateNum && curHotUpdateNum >= maxHotUpdateNum)
@@ -154,9 +154,9 @@ public sealed partial class CHotUpdate : Component
                 break;
             case HotUpdateState.HUS_热更完毕:
                 title.Value = UpdateTexts.TitleFinished;
-                settinsBtn.GameObject.SetActive(true);
-                progressBar.GameObject.SetActive(false);
-                enterBtn.GameObject.SetActive(false);
+                settinsBtn.SceneObject.SetActive(true);
+                progressBar.SceneObject.SetActive(false);
+                enterBtn.SceneObject.SetActive(false);
                 nodeLoading.SetActive(true);
                 break;
         }
@@ -165,9 +165,9 @@ public sealed partial class CHotUpdate : Component
     private void OnResetOkBtnClick()
     {
         resetPanel.SetActive(false);
-        progressBar.GameObject.SetActive(false);
+        progressBar.SceneObject.SetActive(false);
         curState = HotUpdateState.HUS_解压资源;
-        PlayerPrefs.SetInt(ExtractedPreference, 0);
+        Preferences.SetInt(ExtractedPreference, 0);
         AbandonDownload();
         StopAllCoroutines();
         StartCoroutine(OnExtractResource());
@@ -229,7 +229,7 @@ public sealed partial class CHotUpdate : Component
 
         try
         {
-            asyncOpera = SceneManager.LoadSceneAsync(MainSceneName);
+            asyncOpera = Scenes.LoadAsync(MainSceneName);
         }
         catch (ArgumentException e)
         {
@@ -239,7 +239,7 @@ public sealed partial class CHotUpdate : Component
 
     private IEnumerator LoadMainAfter(float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return new WaitSeconds(seconds);
         LoadMain();
     }
 
@@ -250,7 +250,7 @@ public sealed partial class CHotUpdate : Component
         if (noticeTxt is not null)
         {
             noticeTxt.Value = playerText;
-            noticeTxt.GameObject.SetActive(true);
+            noticeTxt.SceneObject.SetActive(true);
         }
 
         noticeUntil = Time.ElapsedTime + NoticeSeconds;

@@ -52,7 +52,7 @@ internal static class ContentPaths
         return !path.EndsWith('/');
     }
 
-    /// <summary>The file of a safe relative path below <paramref name="dataPath"/> (which ends with "/"), or null.</summary>
+    /// <summary>The file of a safe relative path below <paramref name="DataPath"/> (which ends with "/"), or null.</summary>
     public static string? Resolve(string dataPath, string relative)
     {
         if (!IsSafeRelative(relative))

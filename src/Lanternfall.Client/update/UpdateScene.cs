@@ -4,7 +4,7 @@ namespace Lanternfall.Client.Update;
 
 /// <summary>
 /// The application's first scene: the update screen, made from its scene document. The App registers it with
-/// <c>SceneManager.Register(name, UpdateScene.Build)</c>; the screen loads the scene "Main" when it is done.
+/// <c>Scenes.Register(name, UpdateScene.Build)</c>; the screen loads the scene "Main" when it is done.
 /// </summary>
 public static class UpdateScene
 {
@@ -26,7 +26,7 @@ public static class UpdateScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         RegisterComponents();
-        DocumentLoader.Instantiate(Document);
+        DocumentLoader.Copy(Document);
     }
 
     /// <summary>Makes the component types of the screen known to documents. Safe to call more than once.</summary>
@@ -66,7 +66,7 @@ public static class UpdateScene
         c.nodeLoading = RequiredObject(s, "nodeLoading");
         c.loadingTxt = Required<Text>(s, "loadingTxt");
         c.overlap = s.GetObject("overlap");
-        c.canvasScaler = Required<CanvasScaler>(s, "canvasScaler");
+        c.canvasScaler = Required<CanvasFit>(s, "canvasScaler");
         c.noticeTxt = s.GetComponent<Text>("noticeTxt");
     }
 
@@ -114,12 +114,12 @@ public static class UpdateScene
         slider.Value = s.GetFloat("value", slider.Value);
         if (s.Has("fillRect"))
         {
-            slider.FillRect = s.GetObject("fillRect")?.Transform as RectTransform;
+            slider.FillRect = s.GetObject("fillRect")?.Transform as UIRect;
         }
 
         if (s.Has("handleRect"))
         {
-            slider.HandleRect = s.GetObject("handleRect")?.Transform as RectTransform;
+            slider.HandleRect = s.GetObject("handleRect")?.Transform as UIRect;
         }
     }
 
@@ -135,7 +135,7 @@ public static class UpdateScene
         where T : class
         => s.GetComponent<T>(name) ?? throw Missing(s, name);
 
-    private static GameObject RequiredObject(DocumentSettings s, string name) => s.GetObject(name) ?? throw Missing(s, name);
+    private static SceneObject RequiredObject(DocumentSettings s, string name) => s.GetObject(name) ?? throw Missing(s, name);
 
     private static InvalidDataException Missing(DocumentSettings s, string name)
         => new($"Document '{s.Context.DocumentName}': {s.TypeName} on '{s.ObjectPath}' needs the setting '{name}'.");

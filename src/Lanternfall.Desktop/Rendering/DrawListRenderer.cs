@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 using Raylib_cs;
-using EngineTexture = Lanternfall.Engine.Texture2D;
+using EngineTexture = Lanternfall.Engine.Texture;
 using RlShader = Raylib_cs.Shader;
 
 namespace Lanternfall.Desktop.Rendering;

@@ -3,7 +3,7 @@ using RlTexture = Raylib_cs.Texture2D;
 
 namespace Lanternfall.Desktop.Rendering;
 
-/// <summary>The GPU copy of an engine texture, kept in its <see cref="Engine.Texture2D.BackendHandle"/>.</summary>
+/// <summary>The GPU copy of an engine texture, kept in its <see cref="Engine.Texture.BackendHandle"/>.</summary>
 internal sealed class GpuTexture(TextureCache owner, RlTexture texture, TextureFormat format)
 {
     /// <summary>The cache (one per window) that made the copy; a copy from a closed window is stale.</summary>

@@ -23,12 +23,12 @@ public sealed class FolderAssetProvider : IAssetProvider
 
     public byte[]? LoadBytes(string name) => PathOf(name) is { } p ? File.ReadAllBytes(p) : null;
 
-    public Texture2D? LoadTexture(string name)
+    public Texture? LoadTexture(string name)
     {
         var key = ImageName(name);
         return key is null ? null : Cached("t:" + key, () =>
         {
-            var t = Texture2D.FromFile(PathOf(key)!);
+            var t = Texture.FromFile(PathOf(key)!);
             t.Name = key;
             return t;
         });

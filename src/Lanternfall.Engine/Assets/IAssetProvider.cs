@@ -7,7 +7,7 @@ public interface IAssetProvider
 
     byte[]? LoadBytes(string name);
 
-    Texture2D? LoadTexture(string name);
+    Texture? LoadTexture(string name);
 
     /// <summary>A sprite of the whole texture of that name (loaded once, then shared).</summary>
     Sprite? LoadSprite(string name);

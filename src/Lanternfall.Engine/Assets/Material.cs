@@ -7,7 +7,7 @@ public sealed class Material : EngineObject
     public const string HollowTexProperty = "_HollowTex";
 
     private static Material? defaultUi;
-    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
 
@@ -54,7 +54,7 @@ public sealed class Material : EngineObject
     /// <summary>Grows by one with every property change.</summary>
     public int Version { get; private set; }
 
-    public Texture2D? MainTexture
+    public Texture? MainTexture
     {
         get => GetTexture(MainTexProperty);
         set => SetTexture(MainTexProperty, value);
@@ -64,9 +64,9 @@ public sealed class Material : EngineObject
     public bool HasProperty(string name)
         => textures.ContainsKey(name) || floats.ContainsKey(name) || colors.ContainsKey(name);
 
-    public Texture2D? GetTexture(string name) => textures.GetValueOrDefault(name);
+    public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
 
-    public void SetTexture(string name, Texture2D? texture)
+    public void SetTexture(string name, Texture? texture)
     {
         ArgumentNullException.ThrowIfNull(name);
         textures[name] = texture;

@@ -8,7 +8,7 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class Sprite : EngineObject
 {
-    private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name)
+    private Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name)
     {
         Texture = texture;
         Rect = rect;
@@ -18,7 +18,7 @@ public sealed class Sprite : EngineObject
         Name = name;
     }
 
-    public Texture2D Texture { get; }
+    public Texture Texture { get; }
 
     /// <summary>The sprite's texels in its texture, from the bottom-left corner.</summary>
     public Rect Rect { get; }
@@ -38,7 +38,7 @@ public sealed class Sprite : EngineObject
         Rect.XMax / Texture.Width,
         Rect.YMax / Texture.Height);
 
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height || rect.Width <= 0 || rect.Height <= 0)
@@ -50,7 +50,7 @@ public sealed class Sprite : EngineObject
     }
 
     /// <summary>A sprite of the whole texture, pivot at the centre.</summary>
-    public static Sprite Create(Texture2D texture)
+    public static Sprite Create(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
         return Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));

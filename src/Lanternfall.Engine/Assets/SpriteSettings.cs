@@ -17,7 +17,7 @@ public static class SpriteSettings
     public static string EntryFor(string imageName) => imageName + ".sprite.json";
 
     /// <summary>The sprite of <paramref name="texture"/> as its settings (or none) describe it.</summary>
-    public static Sprite Create(Texture2D texture, string name, byte[]? settings)
+    public static Sprite Create(Texture texture, string name, byte[]? settings)
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (settings is null)

@@ -1,6 +1,6 @@
 namespace Lanternfall.Engine;
 
-/// <summary>Pixel layouts of a <see cref="Texture2D"/>.</summary>
+/// <summary>Pixel layouts of a <see cref="Texture"/>.</summary>
 public enum TextureFormat
 {
     /// <summary>Four bytes per pixel: red, green, blue, alpha.</summary>

@@ -3,28 +3,28 @@ using System.Collections;
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// Behaviour attached to a scene object. The engine calls the virtual callbacks: <see cref="Awake"/> when the
-/// component first becomes active, <see cref="OnEnable"/> and <see cref="OnDisable"/> as it comes and goes,
-/// <see cref="Start"/> before its first <see cref="Update"/>, <see cref="Update"/> and <see cref="LateUpdate"/>
-/// every frame, <see cref="OnDestroy"/> when destroyed and <see cref="OnApplicationQuit"/> when the
+/// Behaviour attached to a scene object. The engine calls the virtual callbacks: <see cref="OnCreate"/> when the
+/// component first becomes active, <see cref="OnActivate"/> and <see cref="OnDeactivate"/> as it comes and goes,
+/// <see cref="OnFirstFrame"/> before its first <see cref="Update"/>, <see cref="Update"/> and <see cref="AfterUpdate"/>
+/// every frame, <see cref="OnDestroyed"/> when destroyed and <see cref="OnApplicationQuit"/> when the
 /// application quits. Components are made by the engine (AddComponent, documents, copies).
 /// </summary>
 public abstract class Component : EngineObject
 {
     private bool enabled = true;
 
-    public GameObject GameObject { get; private set; } = null!;
+    public SceneObject SceneObject { get; private set; } = null!;
 
-    public Transform Transform => GameObject.Transform;
+    public Transform Transform => SceneObject.Transform;
 
     public override string Name
     {
-        get => GameObject?.Name ?? string.Empty;
+        get => SceneObject?.Name ?? string.Empty;
         set
         {
-            if (GameObject is not null)
+            if (SceneObject is not null)
             {
-                GameObject.Name = value;
+                SceneObject.Name = value;
             }
         }
     }
@@ -41,7 +41,7 @@ public abstract class Component : EngineObject
             }
 
             enabled = value;
-            if (GameObject is not null && GameObject.ActiveInHierarchy && IsAwake && !IsDestroyed)
+            if (SceneObject is not null && SceneObject.ActiveInHierarchy && IsAwake && !IsDestroyed)
             {
                 if (value)
                 {
@@ -55,7 +55,7 @@ public abstract class Component : EngineObject
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject is not null && GameObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject is not null && SceneObject.ActiveInHierarchy;
 
     internal bool IsAwake { get; set; }
 
@@ -65,16 +65,16 @@ public abstract class Component : EngineObject
 
     internal int UpdateSlot { get; set; } = -1;
 
-    internal int LateUpdateSlot { get; set; } = -1;
+    internal int AfterUpdateSlot { get; set; } = -1;
 
     public T? GetComponent<T>()
-        where T : class => GameObject.GetComponent<T>();
+        where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Starts a step routine on this component. It ends with the component.</summary>
     public Routine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (GameObject is null || !GameObject.ActiveInHierarchy)
+        if (SceneObject is null || !SceneObject.ActiveInHierarchy)
         {
             throw new InvalidOperationException($"Cannot start a routine on '{Name}': its object is inactive.");
         }
@@ -86,17 +86,17 @@ public abstract class Component : EngineObject
 
     public void StopAllCoroutines() => RoutineScheduler.StopAll(this);
 
-    internal void AttachTo(GameObject owner) => GameObject = owner;
+    internal void AttachTo(SceneObject owner) => SceneObject = owner;
 
-    protected internal virtual void Awake()
+    protected internal virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnEnable()
+    protected internal virtual void OnActivate()
     {
     }
 
-    protected internal virtual void Start()
+    protected internal virtual void OnFirstFrame()
     {
     }
 
@@ -104,15 +104,15 @@ public abstract class Component : EngineObject
     {
     }
 
-    protected internal virtual void LateUpdate()
+    protected internal virtual void AfterUpdate()
     {
     }
 
-    protected internal virtual void OnDisable()
+    protected internal virtual void OnDeactivate()
     {
     }
 
-    protected internal virtual void OnDestroy()
+    protected internal virtual void OnDestroyed()
     {
     }
 
@@ -131,15 +131,15 @@ public abstract class Component : EngineObject
 
     private protected override void OnDestroyObject()
     {
-        if (GameObject is null)
+        if (SceneObject is null)
         {
             return;
         }
 
         EngineLoop.ComponentDestroyed(this);
-        if (!GameObject.IsDestroyed && !GameObject.IsDestroyPending)
+        if (!SceneObject.IsDestroyed && !SceneObject.IsDestroyPending)
         {
-            GameObject.RemoveComponent(this);
+            SceneObject.RemoveComponent(this);
         }
     }
 }

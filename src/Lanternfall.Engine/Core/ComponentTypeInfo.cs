@@ -15,14 +15,14 @@ internal sealed class ComponentTypeInfo
     private ComponentTypeInfo(Type type)
     {
         HasUpdate = Overrides(type, nameof(Component.Update));
-        HasLateUpdate = Overrides(type, nameof(Component.LateUpdate));
+        HasAfterUpdate = Overrides(type, nameof(Component.AfterUpdate));
         HasQuit = Overrides(type, nameof(Component.OnApplicationQuit));
         Create = Expression.Lambda<Func<Component>>(Expression.New(type)).Compile();
     }
 
     public bool HasUpdate { get; }
 
-    public bool HasLateUpdate { get; }
+    public bool HasAfterUpdate { get; }
 
     public bool HasQuit { get; }
 

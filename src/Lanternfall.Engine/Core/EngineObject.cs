@@ -65,27 +65,27 @@ public abstract class EngineObject
     }
 
     /// <summary>Keeps a root scene object, with its subtree, alive when another scene loads.</summary>
-    public static void DontDestroyOnLoad(EngineObject target)
+    public static void KeepAcrossScenes(EngineObject target)
     {
         var go = target switch
         {
-            GameObject g => g,
-            Component c => c.GameObject,
+            SceneObject g => g,
+            Component c => c.SceneObject,
             _ => null,
         };
         go?.MarkPersistent();
     }
 
     /// <summary>Copies a scene object with its subtree and components, under <paramref name="parent"/>.</summary>
-    public static GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false)
-        => GameObjectCopier.Copy(original, parent, worldPositionStays);
+    public static SceneObject Copy(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
+        => SceneObjectCopier.Copy(original, parent, worldPositionStays);
 
     /// <summary>Copies the scene object of a component and returns the copy's component of the same place.</summary>
-    public static T Instantiate<T>(T original, Transform? parent = null)
+    public static T Copy<T>(T original, Transform? parent = null)
         where T : Component
     {
-        var copy = GameObjectCopier.Copy(original.GameObject, parent, false);
-        return (T)GameObjectCopier.FindCounterpart(original, copy);
+        var copy = SceneObjectCopier.Copy(original.SceneObject, parent, false);
+        return (T)SceneObjectCopier.FindCounterpart(original, copy);
     }
 
     public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && IsDestroyed;

@@ -116,13 +116,13 @@ public class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
-    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? GameObject.Scene.RootIndexOf(GameObject);
+    public int GetSiblingIndex() => Parent?.children.IndexOf(this) ?? SceneObject.Scene.RootIndexOf(SceneObject);
 
     public void SetSiblingIndex(int index)
     {
         if (Parent is null)
         {
-            GameObject.Scene.MoveRoot(GameObject, index);
+            SceneObject.Scene.MoveRoot(SceneObject, index);
         }
         else
         {
@@ -161,7 +161,7 @@ public class Transform : Component
             Transform? next = null;
             foreach (var child in current.children)
             {
-                if (child.GameObject.Name == part)
+                if (child.SceneObject.Name == part)
                 {
                     next = child;
                     break;
@@ -196,7 +196,7 @@ public class Transform : Component
         var world = worldPositionStays ? LocalToWorldMatrix : default;
         if (Parent is null)
         {
-            GameObject.Scene.RemoveRoot(GameObject);
+            SceneObject.Scene.RemoveRoot(SceneObject);
         }
         else
         {
@@ -206,14 +206,14 @@ public class Transform : Component
         Parent = null;
         if (parent is null)
         {
-            GameObject.Scene.AddRoot(GameObject);
+            SceneObject.Scene.AddRoot(SceneObject);
         }
         else
         {
             SetParentUnchecked(parent);
-            if (parent.GameObject.Scene != GameObject.Scene)
+            if (parent.SceneObject.Scene != SceneObject.Scene)
             {
-                GameObject.SetSceneRecursive(parent.GameObject.Scene);
+                SceneObject.SetSceneRecursive(parent.SceneObject.Scene);
             }
         }
 
@@ -231,7 +231,7 @@ public class Transform : Component
         HierarchyVersion++;
         MarkWorldDirty();
         OnParentChanged();
-        GameObject.UpdateActiveInHierarchy(Parent is null || Parent.GameObject.ActiveInHierarchy);
+        SceneObject.UpdateActiveInHierarchy(Parent is null || Parent.SceneObject.ActiveInHierarchy);
     }
 
     internal void SetParentUnchecked(Transform parent)

@@ -41,12 +41,12 @@ public static class ControlComponentSettings
                 s.WholeNumbers = d.GetBool("wholeNumbers", s.WholeNumbers);
                 if (d.Has("fillRect"))
                 {
-                    s.FillRect = d.GetComponent<RectTransform>("fillRect");
+                    s.FillRect = d.GetComponent<UIRect>("fillRect");
                 }
 
                 if (d.Has("handleRect"))
                 {
-                    s.HandleRect = d.GetComponent<RectTransform>("handleRect");
+                    s.HandleRect = d.GetComponent<UIRect>("handleRect");
                 }
 
                 s.SetValueWithoutNotify(d.GetFloat("value", s.Value));
@@ -132,12 +132,12 @@ public static class ControlComponentSettings
             {
                 if (d.Has("content"))
                 {
-                    v.Content = d.GetComponent<RectTransform>("content");
+                    v.Content = d.GetComponent<UIRect>("content");
                 }
 
                 if (d.Has("viewport"))
                 {
-                    v.Viewport = d.GetComponent<RectTransform>("viewport");
+                    v.Viewport = d.GetComponent<UIRect>("viewport");
                 }
 
                 v.Horizontal = d.GetBool("horizontal", v.Horizontal);

@@ -7,8 +7,8 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class DocumentContext
 {
-    private readonly Dictionary<string, GameObject> ids = new(StringComparer.Ordinal);
-    private readonly List<GameObject> roots = [];
+    private readonly Dictionary<string, SceneObject> ids = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> roots = [];
 
     internal DocumentContext(string documentName, IAssetProvider? assets)
     {
@@ -20,10 +20,10 @@ public sealed class DocumentContext
 
     public IAssetProvider? Assets { get; }
 
-    public IReadOnlyList<GameObject> Roots => roots;
+    public IReadOnlyList<SceneObject> Roots => roots;
 
     /// <summary>The object a reference names, or null when it names none.</summary>
-    public GameObject? Resolve(string reference)
+    public SceneObject? Resolve(string reference)
     {
         ArgumentNullException.ThrowIfNull(reference);
         if (reference.StartsWith('#'))
@@ -48,16 +48,16 @@ public sealed class DocumentContext
             var found = root.Transform.Find(reference[(slash + 1)..]);
             if (found is not null)
             {
-                return found.GameObject;
+                return found.SceneObject;
             }
         }
 
         return null;
     }
 
-    internal void AddRoot(GameObject go) => roots.Add(go);
+    internal void AddRoot(SceneObject go) => roots.Add(go);
 
-    internal void AddId(string id, GameObject go, string path)
+    internal void AddId(string id, SceneObject go, string path)
     {
         if (!ids.TryAdd(id, go))
         {

@@ -11,7 +11,7 @@ namespace Lanternfall.Engine;
 public static class DocumentLoader
 {
     /// <summary>Makes the document's root objects under <paramref name="parent"/> (or as roots of the active scene).</summary>
-    public static IReadOnlyList<GameObject> Instantiate(SceneDocument document, Transform? parent = null, IAssetProvider? assets = null)
+    public static IReadOnlyList<SceneObject> Copy(SceneDocument document, Transform? parent = null, IAssetProvider? assets = null)
     {
         ArgumentNullException.ThrowIfNull(document);
         var name = document.Name ?? "document";
@@ -52,7 +52,7 @@ public static class DocumentLoader
     }
 
     /// <summary>Makes a document of one root object (a panel) and returns it.</summary>
-    public static GameObject InstantiatePanel(SceneDocument document, Transform? parent = null, IAssetProvider? assets = null)
+    public static SceneObject InstantiatePanel(SceneDocument document, Transform? parent = null, IAssetProvider? assets = null)
     {
         ArgumentNullException.ThrowIfNull(document);
         if (document.Objects.Count != 1)
@@ -60,14 +60,14 @@ public static class DocumentLoader
             throw new InvalidDataException($"Document '{document.Name}' has {document.Objects.Count} root objects; a panel has one.");
         }
 
-        return Instantiate(document, parent, assets)[0];
+        return Copy(document, parent, assets)[0];
     }
 
     /// <summary>Registers a scene that is built from the document whenever it loads.</summary>
     public static void RegisterScene(string sceneName, SceneDocument document, IAssetProvider? assets = null)
     {
         ArgumentNullException.ThrowIfNull(document);
-        SceneManager.Register(sceneName, _ => Instantiate(document, null, assets));
+        Scenes.Register(sceneName, _ => Copy(document, null, assets));
     }
 
     private static void Check(ObjectDocument o, string doc, string path)
@@ -117,9 +117,9 @@ public static class DocumentLoader
         }
     }
 
-    private static GameObject Build(ObjectDocument o, Transform? parent, DocumentContext context, List<(Component, ComponentRegistration, ComponentDocument, string)> pending, string path)
+    private static SceneObject Build(ObjectDocument o, Transform? parent, DocumentContext context, List<(Component, ComponentRegistration, ComponentDocument, string)> pending, string path)
     {
-        var go = o.Rect is not null ? GameObject.CreateUi(o.Name, parent) : new GameObject(o.Name, parent);
+        var go = o.Rect is not null ? SceneObject.CreateUi(o.Name, parent) : new SceneObject(o.Name, parent);
         if (!o.Active)
         {
             go.SetActive(false);
@@ -130,7 +130,7 @@ public static class DocumentLoader
             context.AddId(o.Id, go, path);
         }
 
-        if (o.Rect is { } r && go.Transform is RectTransform rt)
+        if (o.Rect is { } r && go.Transform is UIRect rt)
         {
             rt.SetPlacement(V2(r.AnchorMin, new(0.5f)), V2(r.AnchorMax, new(0.5f)), V2(r.Pivot, new(0.5f)), V2(r.SizeDelta, new(100f)));
             rt.AnchoredPosition = V2(r.AnchoredPosition, Vector2.Zero);

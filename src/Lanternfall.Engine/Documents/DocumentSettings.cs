@@ -130,7 +130,7 @@ public sealed class DocumentSettings
     }
 
     /// <summary>The object a reference setting names; null when the setting is missing or null.</summary>
-    public GameObject? GetObject(string name)
+    public SceneObject? GetObject(string name)
     {
         var reference = GetString(name);
         if (reference is null)
@@ -158,7 +158,7 @@ public sealed class DocumentSettings
 
     public Sprite? GetSprite(string name) => Asset(name, static (a, n) => a.LoadSprite(n), "sprite");
 
-    public Texture2D? GetTexture(string name) => Asset(name, static (a, n) => a.LoadTexture(n), "texture");
+    public Texture? GetTexture(string name) => Asset(name, static (a, n) => a.LoadTexture(n), "texture");
 
     /// <summary>A font by asset name; null (the engine's default font) when the setting is missing.</summary>
     public Font? GetFont(string name) => Asset(name, static (a, n) => a.LoadFont(n), "font");

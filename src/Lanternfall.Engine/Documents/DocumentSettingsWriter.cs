@@ -50,7 +50,7 @@ public sealed class DocumentSettingsWriter
     }
 
     /// <summary>A reference to an object of the saved tree (an object outside it cannot be referenced and is left out).</summary>
-    public void SetObject(string name, GameObject? target)
+    public void SetObject(string name, SceneObject? target)
     {
         if (!EngineObject.IsNull(target) && context.ReferenceTo(target!) is { } reference)
         {
@@ -62,7 +62,7 @@ public sealed class DocumentSettingsWriter
     {
         if (!EngineObject.IsNull(target))
         {
-            SetObject(name, target!.GameObject);
+            SetObject(name, target!.SceneObject);
         }
     }
 

@@ -9,7 +9,7 @@ namespace Lanternfall.Engine;
 /// </summary>
 public static class DocumentWriter
 {
-    public static SceneDocument Save(string name, params GameObject[] roots)
+    public static SceneDocument Save(string name, params SceneObject[] roots)
     {
         ArgumentNullException.ThrowIfNull(roots);
         var context = new SaveContext(name, roots);
@@ -30,11 +30,11 @@ public static class DocumentWriter
         return Save(scene.Name, [.. scene.RootObjects]);
     }
 
-    private static ObjectDocument SaveObject(GameObject go, SaveContext context, string path)
+    private static ObjectDocument SaveObject(SceneObject go, SaveContext context, string path)
     {
         var o = new ObjectDocument { Name = go.Name, Active = go.ActiveSelf };
         context.Saved[go] = o;
-        if (go.Transform is RectTransform rt)
+        if (go.Transform is UIRect rt)
         {
             o.Rect = new RectDocument
             {
@@ -85,7 +85,7 @@ public static class DocumentWriter
 
         for (var i = 0; i < go.Transform.ChildCount; i++)
         {
-            var child = go.Transform.GetChild(i).GameObject;
+            var child = go.Transform.GetChild(i).SceneObject;
             if (!child.IsDestroyed)
             {
                 (o.Children ??= []).Add(SaveObject(child, context, path + "/" + child.Name));
@@ -99,25 +99,25 @@ public static class DocumentWriter
 
     private static float[] A(Vector3 v) => [v.X, v.Y, v.Z];
 
-    internal sealed class SaveContext(string name, GameObject[] roots)
+    internal sealed class SaveContext(string name, SceneObject[] roots)
     {
         private int nextId;
 
         public string Name { get; } = name;
 
-        public Dictionary<GameObject, ObjectDocument> Saved { get; } = new(ReferenceEqualityComparer.Instance);
+        public Dictionary<SceneObject, ObjectDocument> Saved { get; } = new(ReferenceEqualityComparer.Instance);
 
         /// <summary>A path that finds exactly <paramref name="target"/>, or "#id" when names repeat; null outside the tree.</summary>
-        public string? ReferenceTo(GameObject target)
+        public string? ReferenceTo(SceneObject target)
         {
             var names = new List<string>();
-            GameObject? root = null;
+            SceneObject? root = null;
             for (var t = target.Transform; t is not null; t = t.Parent)
             {
-                names.Add(t.GameObject.Name);
-                if (Array.IndexOf(roots, t.GameObject) >= 0)
+                names.Add(t.SceneObject.Name);
+                if (Array.IndexOf(roots, t.SceneObject) >= 0)
                 {
-                    root = t.GameObject;
+                    root = t.SceneObject;
                     break;
                 }
             }
@@ -143,9 +143,9 @@ public static class DocumentWriter
             }
         }
 
-        private readonly Dictionary<GameObject, string> ids = new(ReferenceEqualityComparer.Instance);
+        private readonly Dictionary<SceneObject, string> ids = new(ReferenceEqualityComparer.Instance);
 
-        private string IdOf(GameObject go)
+        private string IdOf(SceneObject go)
         {
             if (!ids.TryGetValue(go, out var id))
             {
@@ -156,7 +156,7 @@ public static class DocumentWriter
             return id;
         }
 
-        private bool Unique(GameObject target, string path)
+        private bool Unique(SceneObject target, string path)
         {
             // The loader takes the first match of a path, searching roots and children in order.
             var slash = path.IndexOf('/');
@@ -168,7 +168,7 @@ public static class DocumentWriter
                     continue;
                 }
 
-                var found = slash < 0 ? root : root.Transform.Find(path[(slash + 1)..])?.GameObject;
+                var found = slash < 0 ? root : root.Transform.Find(path[(slash + 1)..])?.SceneObject;
                 if (found is not null)
                 {
                     return ReferenceEquals(found, target);

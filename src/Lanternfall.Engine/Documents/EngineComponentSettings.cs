@@ -21,7 +21,7 @@ public static class EngineComponentSettings
             g.Material = s.GetMaterial("material");
         }
 
-        if (g is MaskableGraphic m)
+        if (g is MaskedGraphic m)
         {
             m.Maskable = s.GetBool("maskable", m.Maskable);
         }
@@ -34,7 +34,7 @@ public static class EngineComponentSettings
         w.Set("color", g.Color);
         w.Set("raycastTarget", g.RaycastTarget);
         w.SetMaterial("material", g.Material);
-        if (g is MaskableGraphic m)
+        if (g is MaskedGraphic m)
         {
             w.Set("maskable", m.Maskable);
         }
@@ -108,21 +108,21 @@ public static class EngineComponentSettings
                 w.Set("scaleFactor", c.ScaleFactor);
             });
         ComponentRegistry.Register(
-            "CanvasScaler",
-            static () => new CanvasScaler(),
+            "CanvasFit",
+            static () => new CanvasFit(),
             static (c, s) =>
             {
-                c.UiScaleMode = s.GetEnum("uiScaleMode", c.UiScaleMode);
+                c.FitScaleMode = s.GetEnum("uiScaleMode", c.FitScaleMode);
                 c.ReferenceResolution = s.GetVector2("referenceResolution", c.ReferenceResolution);
-                c.ScreenMatchMode = s.GetEnum("screenMatchMode", c.ScreenMatchMode);
+                c.FitMatchMode = s.GetEnum("screenMatchMode", c.FitMatchMode);
                 c.MatchWidthOrHeight = s.GetFloat("matchWidthOrHeight", c.MatchWidthOrHeight);
                 c.ScaleFactor = s.GetFloat("scaleFactor", c.ScaleFactor);
             },
             static (c, w) =>
             {
-                w.SetEnum("uiScaleMode", c.UiScaleMode);
+                w.SetEnum("uiScaleMode", c.FitScaleMode);
                 w.Set("referenceResolution", c.ReferenceResolution);
-                w.SetEnum("screenMatchMode", c.ScreenMatchMode);
+                w.SetEnum("screenMatchMode", c.FitMatchMode);
                 w.Set("matchWidthOrHeight", c.MatchWidthOrHeight);
                 w.Set("scaleFactor", c.ScaleFactor);
             });
@@ -143,12 +143,12 @@ public static class EngineComponentSettings
                 w.Set("blocksRaycasts", c.BlocksRaycasts);
                 w.Set("ignoreParentGroups", c.IgnoreParentGroups);
             });
-        ComponentRegistry.Register("RectMask2D", static () => new RectMask2D());
+        ComponentRegistry.Register("RectMask", static () => new RectMask());
         ComponentRegistry.Register("Image", static () => new Image(), ApplyImage, SaveImage);
         ComponentRegistry.Register("Text", static () => new Text(), ApplyText, SaveText);
         ComponentRegistry.Register(
-            "PolygonCollider2D",
-            static () => new PolygonCollider2D(),
+            "HitPolygon",
+            static () => new HitPolygon(),
             static (c, s) =>
             {
                 c.Offset = s.GetVector2("offset", c.Offset);
@@ -159,7 +159,7 @@ public static class EngineComponentSettings
                     {
                         list[i] = points[i] is JsonArray { Count: 2 } p
                             ? new Vector2(p[0]!.GetValue<float>(), p[1]!.GetValue<float>())
-                            : throw new InvalidDataException($"Document '{s.Context.DocumentName}': point {i} of PolygonCollider2D on '{s.ObjectPath}' should be two numbers.");
+                            : throw new InvalidDataException($"Document '{s.Context.DocumentName}': point {i} of HitPolygon on '{s.ObjectPath}' should be two numbers.");
                     }
 
                     c.Points = list;

@@ -11,7 +11,7 @@ public static class EventDispatch
     public static readonly EventFunction<IPointerDownHandler> PointerDown = static (h, d) => h.OnPointerDown(AsPointer(d));
     public static readonly EventFunction<IPointerUpHandler> PointerUp = static (h, d) => h.OnPointerUp(AsPointer(d));
     public static readonly EventFunction<IPointerClickHandler> PointerClick = static (h, d) => h.OnPointerClick(AsPointer(d));
-    public static readonly EventFunction<IInitializePotentialDragHandler> InitializePotentialDrag = static (h, d) => h.OnInitializePotentialDrag(AsPointer(d));
+    public static readonly EventFunction<IPressForDragHandler> PressForDrag = static (h, d) => h.OnPressForDrag(AsPointer(d));
     public static readonly EventFunction<IBeginDragHandler> BeginDrag = static (h, d) => h.OnBeginDrag(AsPointer(d));
     public static readonly EventFunction<IDragHandler> Drag = static (h, d) => h.OnDrag(AsPointer(d));
     public static readonly EventFunction<IEndDragHandler> EndDrag = static (h, d) => h.OnEndDrag(AsPointer(d));
@@ -28,7 +28,7 @@ public static class EventDispatch
     /// Sends the event to every handler of type T on <paramref name="target"/> itself. Returns true when there
     /// was at least one.
     /// </summary>
-    public static bool Execute<T>(GameObject? target, BaseEventData eventData, EventFunction<T> function)
+    public static bool Execute<T>(SceneObject? target, EventData eventData, EventFunction<T> function)
         where T : class, IEventSystemHandler
     {
         ArgumentNullException.ThrowIfNull(eventData);
@@ -75,7 +75,7 @@ public static class EventDispatch
     /// Sends the event to the nearest object from <paramref name="root"/> up through its parents that handles
     /// T, and returns that object, or null when none does.
     /// </summary>
-    public static GameObject? ExecuteHierarchy<T>(GameObject? root, BaseEventData eventData, EventFunction<T> function)
+    public static SceneObject? ExecuteHierarchy<T>(SceneObject? root, EventData eventData, EventFunction<T> function)
         where T : class, IEventSystemHandler
     {
         var handler = GetHandler<T>(root);
@@ -88,7 +88,7 @@ public static class EventDispatch
     }
 
     /// <summary>The nearest object from <paramref name="root"/> up through its parents that handles T.</summary>
-    public static GameObject? GetHandler<T>(GameObject? root)
+    public static SceneObject? GetHandler<T>(SceneObject? root)
         where T : class, IEventSystemHandler
     {
         if (EngineObject.IsNull(root))
@@ -98,9 +98,9 @@ public static class EventDispatch
 
         for (var t = root!.Transform; t is not null; t = t.Parent)
         {
-            if (CanHandle<T>(t.GameObject))
+            if (CanHandle<T>(t.SceneObject))
             {
-                return t.GameObject;
+                return t.SceneObject;
             }
         }
 
@@ -108,7 +108,7 @@ public static class EventDispatch
     }
 
     /// <summary>True when <paramref name="go"/> itself has an active and enabled handler of type T.</summary>
-    public static bool CanHandle<T>(GameObject? go)
+    public static bool CanHandle<T>(SceneObject? go)
         where T : class, IEventSystemHandler
     {
         if (EngineObject.IsNull(go))
@@ -128,7 +128,7 @@ public static class EventDispatch
         return false;
     }
 
-    private static void CollectHandlers<T>(GameObject go, List<IEventSystemHandler> into)
+    private static void CollectHandlers<T>(SceneObject go, List<IEventSystemHandler> into)
         where T : class, IEventSystemHandler
     {
         var components = go.Components;
@@ -141,7 +141,7 @@ public static class EventDispatch
         }
     }
 
-    private static PointerEventData AsPointer(BaseEventData data)
-        => data as PointerEventData
+    private static PointerEvent AsPointer(EventData data)
+        => data as PointerEvent
             ?? throw new ArgumentException($"A pointer handler needs pointer event data, got {data.GetType().Name}.", nameof(data));
 }

@@ -20,12 +20,12 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    private readonly Dictionary<int, PointerEventData> pointers = [];
-    private readonly List<RaycastResult> hits = new(16);
+    private readonly Dictionary<int, PointerEvent> pointers = [];
+    private readonly List<HitResult> hits = new(16);
     private readonly InputHook inputHook = new();
     private readonly EventsHook eventsHook;
-    private BaseEventData? baseData;
-    private GameObject? selected;
+    private EventData? baseData;
+    private SceneObject? selected;
     private bool selecting;
 
     public EventSystem()
@@ -46,7 +46,7 @@ public sealed class EventSystem : Component
     public IHitTester HitTester { get; set; } = GraphicHitTester.Instance;
 
     /// <summary>The selected object (selection focus), or null.</summary>
-    public GameObject? CurrentSelected => EngineObject.IsNull(selected) ? null : selected;
+    public SceneObject? CurrentSelected => EngineObject.IsNull(selected) ? null : selected;
 
     /// <summary>True while selection handlers run; selecting again from one is refused.</summary>
     public bool AlreadySelecting => selecting;
@@ -59,13 +59,13 @@ public sealed class EventSystem : Component
             return Current;
         }
 
-        var go = new GameObject("EventSystem");
-        DontDestroyOnLoad(go);
+        var go = new SceneObject("EventSystem");
+        KeepAcrossScenes(go);
         return go.AddComponent<EventSystem>();
     }
 
     /// <summary>Makes <paramref name="go"/> the selected object, telling the old one it was deselected.</summary>
-    public void SetSelected(GameObject? go, BaseEventData? eventData = null)
+    public void SetSelected(SceneObject? go, EventData? eventData = null)
     {
         if (selecting)
         {
@@ -99,40 +99,40 @@ public sealed class EventSystem : Component
     }
 
     /// <summary>The topmost object under <paramref name="screenPosition"/>; an invalid result when none.</summary>
-    public RaycastResult Raycast(Vector2 screenPosition)
+    public HitResult Raycast(Vector2 screenPosition)
     {
         hits.Clear();
         HitTester.HitTestAll(screenPosition, hits);
-        var result = hits.Count > 0 ? hits[0] : new RaycastResult { ScreenPosition = screenPosition };
+        var result = hits.Count > 0 ? hits[0] : new HitResult { ScreenPosition = screenPosition };
         hits.Clear();
         return result;
     }
 
     /// <summary>Appends everything under <paramref name="screenPosition"/>, topmost first.</summary>
-    public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
+    public void RaycastAll(Vector2 screenPosition, List<HitResult> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         HitTester.HitTestAll(screenPosition, results);
     }
 
     /// <summary>True when the pointer's last known position lies over an object that takes hits.</summary>
-    public bool IsPointerOverGameObject(int pointerId = PointerId.MouseLeft)
+    public bool IsPointerOverSceneObject(int pointerId = PointerId.MouseLeft)
     {
         var position = pointers.TryGetValue(pointerId, out var data) ? data.Position : Input.MousePosition;
         return Raycast(position).IsValid;
     }
 
     /// <summary>The data of a pointer the event system has seen, or null.</summary>
-    public PointerEventData? GetPointerData(int pointerId) => pointers.GetValueOrDefault(pointerId);
+    public PointerEvent? GetPointerData(int pointerId) => pointers.GetValueOrDefault(pointerId);
 
-    protected internal override void OnEnable()
+    protected internal override void OnActivate()
     {
         Current = this;
         EngineLoop.AddHook(FramePhase.Input, inputHook);
         EngineLoop.AddHook(FramePhase.Events, eventsHook);
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDeactivate()
     {
         EngineLoop.RemoveHook(FramePhase.Input, inputHook);
         EngineLoop.RemoveHook(FramePhase.Events, eventsHook);
@@ -194,21 +194,21 @@ public sealed class EventSystem : Component
         _ => PointerButton.Left,
     };
 
-    private static bool ShouldStartDrag(PointerEventData data, int threshold)
+    private static bool ShouldStartDrag(PointerEvent data, int threshold)
         => !data.UseDragThreshold || (data.Position - data.PressPosition).LengthSquared() >= (float)threshold * threshold;
 
-    private BaseEventData BaseData()
+    private EventData BaseData()
     {
-        baseData ??= new BaseEventData(this);
+        baseData ??= new EventData(this);
         baseData.Reset();
         return baseData;
     }
 
-    private PointerEventData Data(int pointerId)
+    private PointerEvent Data(int pointerId)
     {
         if (!pointers.TryGetValue(pointerId, out var data))
         {
-            data = new PointerEventData(this) { PointerId = pointerId, Button = ButtonOf(pointerId) };
+            data = new PointerEvent(this) { PointerId = pointerId, Button = ButtonOf(pointerId) };
             pointers.Add(pointerId, data);
         }
 
@@ -216,7 +216,7 @@ public sealed class EventSystem : Component
         return data;
     }
 
-    private void MoveTo(PointerEventData data, Vector2 position)
+    private void MoveTo(PointerEvent data, Vector2 position)
     {
         data.Delta = position - data.Position;
         data.Position = position;
@@ -244,7 +244,7 @@ public sealed class EventSystem : Component
         var hit = Raycast(e.Position);
         data.PointerCurrentRaycast = hit;
         data.PointerPressRaycast = hit;
-        var over = hit.GameObject;
+        var over = hit.SceneObject;
 
         // A press anywhere but on the selected object (or a child that defers to it) ends the selection.
         if (EventDispatch.GetHandler<ISelectHandler>(over) != CurrentSelected)
@@ -272,7 +272,7 @@ public sealed class EventSystem : Component
         data.PointerDrag = EventDispatch.GetHandler<IDragHandler>(over);
         if (data.PointerDrag is not null)
         {
-            EventDispatch.Execute(data.PointerDrag, data, EventDispatch.InitializePotentialDrag);
+            EventDispatch.Execute(data.PointerDrag, data, EventDispatch.PressForDrag);
         }
     }
 
@@ -308,11 +308,11 @@ public sealed class EventSystem : Component
         data.ScrollDelta = e.ScrollDelta;
         var hit = Raycast(e.Position);
         data.PointerCurrentRaycast = hit;
-        EventDispatch.ExecuteHierarchy(hit.GameObject, data, EventDispatch.Scroll);
+        EventDispatch.ExecuteHierarchy(hit.SceneObject, data, EventDispatch.Scroll);
         data.ScrollDelta = Vector2.Zero;
     }
 
-    private void Drag(PointerEventData data)
+    private void Drag(PointerEvent data)
     {
         if (EngineObject.IsNull(data.PointerDrag) || !data.IsPointerMoving)
         {
@@ -342,13 +342,13 @@ public sealed class EventSystem : Component
         EventDispatch.Execute(data.PointerDrag, data, EventDispatch.Drag);
     }
 
-    private void Release(PointerEventData data, bool cancel)
+    private void Release(PointerEvent data, bool cancel)
     {
         EventDispatch.Execute(data.PointerPress, data, EventDispatch.PointerUp);
 
-        var hit = cancel ? new RaycastResult { ScreenPosition = data.Position } : Raycast(data.Position);
+        var hit = cancel ? new HitResult { ScreenPosition = data.Position } : Raycast(data.Position);
         data.PointerCurrentRaycast = hit;
-        var clickHandler = EventDispatch.GetHandler<IPointerClickHandler>(hit.GameObject);
+        var clickHandler = EventDispatch.GetHandler<IPointerClickHandler>(hit.SceneObject);
         if (!cancel && data.EligibleForClick && data.PointerPress is not null && data.PointerPress == clickHandler)
         {
             EventDispatch.Execute(data.PointerPress, data, EventDispatch.PointerClick);

@@ -12,7 +12,7 @@ public sealed class GraphicHitTester : IHitTester
 {
     public static GraphicHitTester Instance { get; } = new();
 
-    public void HitTestAll(Vector2 screenPosition, List<RaycastResult> results)
+    public void HitTestAll(Vector2 screenPosition, List<HitResult> results)
     {
         ArgumentNullException.ThrowIfNull(results);
         var graphics = UiSystem.Graphics;
@@ -24,9 +24,9 @@ public sealed class GraphicHitTester : IHitTester
                 continue;
             }
 
-            results.Add(new RaycastResult
+            results.Add(new HitResult
             {
-                GameObject = g.GameObject,
+                SceneObject = g.SceneObject,
                 Target = g,
                 ScreenPosition = screenPosition,
                 SortingOrder = g.Canvas?.RootCanvas.SortingOrder ?? 0,
@@ -39,7 +39,7 @@ public sealed class GraphicHitTester : IHitTester
     {
         for (var t = from; t is not null; t = t.Parent)
         {
-            var components = t.GameObject.Components;
+            var components = t.SceneObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is IHitTestFilter filter && components[i].IsActiveAndEnabled

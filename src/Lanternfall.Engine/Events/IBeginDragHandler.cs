@@ -3,5 +3,5 @@ namespace Lanternfall.Engine;
 /// <summary>Receives the start of a drag, once the pointer moved past the drag threshold.</summary>
 public interface IBeginDragHandler : IEventSystemHandler
 {
-    void OnBeginDrag(PointerEventData eventData);
+    void OnBeginDrag(PointerEvent eventData);
 }

@@ -3,5 +3,5 @@ namespace Lanternfall.Engine;
 /// <summary>Told that the object stopped being the selected object.</summary>
 public interface IDeselectHandler : IEventSystemHandler
 {
-    void OnDeselect(BaseEventData eventData);
+    void OnDeselect(EventData eventData);
 }

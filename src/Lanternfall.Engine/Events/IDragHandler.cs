@@ -3,5 +3,5 @@ namespace Lanternfall.Engine;
 /// <summary>Receives each pointer movement of a drag. Implementing it makes the object the drag's target.</summary>
 public interface IDragHandler : IEventSystemHandler
 {
-    void OnDrag(PointerEventData eventData);
+    void OnDrag(PointerEvent eventData);
 }

@@ -3,5 +3,5 @@ namespace Lanternfall.Engine;
 /// <summary>Receives the release (or cancel) that ends a drag.</summary>
 public interface IEndDragHandler : IEventSystemHandler
 {
-    void OnEndDrag(PointerEventData eventData);
+    void OnEndDrag(PointerEvent eventData);
 }

@@ -8,5 +8,5 @@ public interface IHitTester
     /// <summary>
     /// Appends every object hit at <paramref name="screenPosition"/> to <paramref name="results"/>, topmost first.
     /// </summary>
-    void HitTestAll(Vector2 screenPosition, List<RaycastResult> results);
+    void HitTestAll(Vector2 screenPosition, List<HitResult> results);
 }

@@ -3,5 +3,5 @@ namespace Lanternfall.Engine;
 /// <summary>Receives a click: a press and release on the same handler, without a drag in between.</summary>
 public interface IPointerClickHandler : IEventSystemHandler
 {
-    void OnPointerClick(PointerEventData eventData);
+    void OnPointerClick(PointerEvent eventData);
 }

@@ -3,5 +3,5 @@ namespace Lanternfall.Engine;
 /// <summary>Receives a pointer going down on the object (or a child without its own handler).</summary>
 public interface IPointerDownHandler : IEventSystemHandler
 {
-    void OnPointerDown(PointerEventData eventData);
+    void OnPointerDown(PointerEvent eventData);
 }

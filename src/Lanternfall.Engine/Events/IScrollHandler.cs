@@ -3,5 +3,5 @@ namespace Lanternfall.Engine;
 /// <summary>Receives the scroll wheel turning over the object.</summary>
 public interface IScrollHandler : IEventSystemHandler
 {
-    void OnScroll(PointerEventData eventData);
+    void OnScroll(PointerEvent eventData);
 }

@@ -3,5 +3,5 @@ namespace Lanternfall.Engine;
 /// <summary>Told that the object became the selected object.</summary>
 public interface ISelectHandler : IEventSystemHandler
 {
-    void OnSelect(BaseEventData eventData);
+    void OnSelect(EventData eventData);
 }

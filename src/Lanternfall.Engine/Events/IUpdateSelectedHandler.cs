@@ -3,5 +3,5 @@ namespace Lanternfall.Engine;
 /// <summary>Called once per frame, after the pointer events, on the selected object; text fields read the frame's keys here.</summary>
 public interface IUpdateSelectedHandler : IEventSystemHandler
 {
-    void OnUpdateSelected(BaseEventData eventData);
+    void OnUpdateSelected(EventData eventData);
 }

@@ -4,8 +4,8 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// A step routine: an iterator resumed by the frame loop. It runs to its first yield when started, and then
-/// each time what it yielded is satisfied: null for the next frame, <see cref="WaitForEndOfFrame"/>,
-/// <see cref="WaitForSeconds"/>, any <see cref="IYieldInstruction"/> (such as an <see cref="AsyncOperation"/>),
+/// each time what it yielded is satisfied: null for the next frame, <see cref="WaitEndOfFrame"/>,
+/// <see cref="WaitSeconds"/>, any <see cref="IYieldInstruction"/> (such as an <see cref="PendingOperation"/>),
 /// another <see cref="Routine"/>, or a nested iterator, which runs as part of this routine.
 /// </summary>
 public sealed class Routine : IYieldInstruction
@@ -95,10 +95,10 @@ public sealed class Routine : IYieldInstruction
                     Wait = WaitKind.NextFrame;
                     ResumeFrame = Time.FrameCount + 1;
                     return;
-                case WaitForEndOfFrame:
+                case WaitEndOfFrame:
                     Wait = WaitKind.EndOfFrame;
                     return;
-                case WaitForSeconds seconds:
+                case WaitSeconds seconds:
                     Wait = WaitKind.Seconds;
                     ResumeTime = Time.ElapsedTimeAsDouble + seconds.Seconds;
                     return;

@@ -12,7 +12,7 @@ namespace Lanternfall.Engine;
 /// <item>Update;</item>
 /// <item>step routines waiting for the next frame, for seconds or for an operation;</item>
 /// <item><see cref="FramePhase.Tweens"/> hooks;</item>
-/// <item>LateUpdate;</item>
+/// <item>AfterUpdate;</item>
 /// <item><see cref="FramePhase.Layout"/> hooks (layout and mesh rebuilds);</item>
 /// <item><see cref="FramePhase.Render"/> hooks (drawing);</item>
 /// <item>step routines waiting for the end of the frame;</item>
@@ -25,7 +25,7 @@ public static class EngineLoop
 {
     private static readonly List<IFrameHook>[] Hooks = CreateHookLists();
     private static readonly SlotList Updaters = new(late: false);
-    private static readonly SlotList LateUpdaters = new(late: true);
+    private static readonly SlotList AfterUpdaters = new(late: true);
     private static readonly List<Component> PendingStart = new(64);
     private static readonly List<Component> Quitters = new(16);
     private static readonly List<EngineObject> DestroyQueue = new(64);
@@ -61,8 +61,8 @@ public static class EngineLoop
             ? DeviceIdentity.Read()
             : options.DeviceUniqueIdentifier;
         Font.DefaultFontPath = options.FontPath;
-        SceneManager.Reset();
-        PlayerPrefs.Load();
+        Scenes.Reset();
+        Preferences.Load();
         Clock = Stopwatch.StartNew();
         IsInitialized = true;
     }
@@ -70,7 +70,7 @@ public static class EngineLoop
     /// <summary>Destroys every object and forgets every hook, for a clean next run.</summary>
     public static void Shutdown()
     {
-        foreach (var scene in SceneManager.LoadedScenesWithPersistent().ToArray())
+        foreach (var scene in Scenes.LoadedScenesWithPersistent().ToArray())
         {
             for (var i = scene.RootObjects.Count - 1; i >= 0; i--)
             {
@@ -85,7 +85,7 @@ public static class EngineLoop
         }
 
         Updaters.Clear();
-        LateUpdaters.Clear();
+        AfterUpdaters.Clear();
         PendingStart.Clear();
         Quitters.Clear();
         DestroyQueue.Clear();
@@ -119,20 +119,20 @@ public static class EngineLoop
             RunUpdates(Updaters, late: false);
             RoutineScheduler.RunMain();
             RunHooks(FramePhase.Tweens);
-            RunUpdates(LateUpdaters, late: true);
+            RunUpdates(AfterUpdaters, late: true);
             RunHooks(FramePhase.Layout);
             RunHooks(FramePhase.Render);
             RoutineScheduler.RunEndOfFrame();
             RunDestroys();
             Updaters.Compact();
-            LateUpdaters.Compact();
+            AfterUpdaters.Compact();
         }
         finally
         {
             InFrame = false;
         }
 
-        SceneManager.EndOfFrame();
+        Scenes.EndOfFrame();
     }
 
     /// <summary>Runs the quit callbacks of every live component. The host calls it once, when the loop ends.</summary>
@@ -148,13 +148,13 @@ public static class EngineLoop
             }
         }
 
-        PlayerPrefs.Save();
+        Preferences.Save();
         Log.DispatchPending();
     }
 
     internal static void ScheduleDestroy(EngineObject obj) => DestroyQueue.Add(obj);
 
-    internal static void ObjectCreated(GameObject go)
+    internal static void ObjectCreated(SceneObject go)
     {
         // A new object has only its transform; its components arrive through ComponentAdded.
     }
@@ -165,13 +165,13 @@ public static class EngineLoop
         {
             Deferred.Add(c);
         }
-        else if (c.GameObject.ActiveInHierarchy)
+        else if (c.SceneObject.ActiveInHierarchy)
         {
             Wake(c);
         }
     }
 
-    internal static void ObjectActivated(GameObject go)
+    internal static void ObjectActivated(SceneObject go)
     {
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
@@ -192,7 +192,7 @@ public static class EngineLoop
         }
     }
 
-    internal static void ObjectDeactivated(GameObject go)
+    internal static void ObjectDeactivated(SceneObject go)
     {
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
@@ -226,11 +226,11 @@ public static class EngineLoop
         RoutineScheduler.StopAll(c);
         if (c.IsAwake)
         {
-            Invoke(c, static x => x.OnDestroy());
+            Invoke(c, static x => x.OnDestroyed());
         }
 
         Updaters.Remove(c);
-        LateUpdaters.Remove(c);
+        AfterUpdaters.Remove(c);
         Quitters.Remove(c);
         PendingStart.Remove(c);
     }
@@ -246,7 +246,7 @@ public static class EngineLoop
         for (var i = 0; i < Deferred.Count; i++)
         {
             var c = Deferred[i];
-            if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy)
+            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -273,9 +273,9 @@ public static class EngineLoop
             Updaters.Add(c);
         }
 
-        if (info.HasLateUpdate)
+        if (info.HasAfterUpdate)
         {
-            LateUpdaters.Add(c);
+            AfterUpdaters.Add(c);
         }
 
         if (info.HasQuit)
@@ -283,8 +283,8 @@ public static class EngineLoop
             Quitters.Add(c);
         }
 
-        Invoke(c, static x => x.Awake());
-        if (c.Enabled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+        Invoke(c, static x => x.OnCreate());
+        if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
         {
             Enable(c);
         }
@@ -298,7 +298,7 @@ public static class EngineLoop
         }
 
         c.IsEnabledCalled = true;
-        Invoke(c, static x => x.OnEnable());
+        Invoke(c, static x => x.OnActivate());
         if (!c.IsStarted)
         {
             PendingStart.Add(c);
@@ -313,7 +313,7 @@ public static class EngineLoop
         }
 
         c.IsEnabledCalled = false;
-        Invoke(c, static x => x.OnDisable());
+        Invoke(c, static x => x.OnDeactivate());
     }
 
     private static void RunStarts()
@@ -328,7 +328,7 @@ public static class EngineLoop
             }
 
             c.IsStarted = true;
-            Invoke(c, static x => x.Start());
+            Invoke(c, static x => x.OnFirstFrame());
         }
 
         PendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
@@ -347,7 +347,7 @@ public static class EngineLoop
 
             if (late)
             {
-                Invoke(c, static x => x.LateUpdate());
+                Invoke(c, static x => x.AfterUpdate());
             }
             else
             {
@@ -426,7 +426,7 @@ public static class EngineLoop
 
         public void Remove(Component c)
         {
-            var slot = late ? c.LateUpdateSlot : c.UpdateSlot;
+            var slot = late ? c.AfterUpdateSlot : c.UpdateSlot;
             if (slot < 0 || slot >= items.Count || !ReferenceEquals(items[slot], c))
             {
                 return;
@@ -472,7 +472,7 @@ public static class EngineLoop
         {
             if (late)
             {
-                c.LateUpdateSlot = slot;
+                c.AfterUpdateSlot = slot;
             }
             else
             {

@@ -12,7 +12,7 @@ public enum FramePhase
     /// <summary>Tweens advance, after Update and the routines.</summary>
     Tweens,
 
-    /// <summary>Layout and mesh rebuilds, after LateUpdate.</summary>
+    /// <summary>Layout and mesh rebuilds, after AfterUpdate.</summary>
     Layout,
 
     /// <summary>The frame is drawn.</summary>

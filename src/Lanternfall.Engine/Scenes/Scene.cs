@@ -3,7 +3,7 @@ namespace Lanternfall.Engine;
 /// <summary>A loaded scene: a name and its root objects in order.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> roots = [];
+    private readonly List<SceneObject> roots = [];
 
     internal Scene(string name)
     {
@@ -14,21 +14,21 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; }
 
-    public IReadOnlyList<GameObject> RootObjects => roots;
+    public IReadOnlyList<SceneObject> RootObjects => roots;
 
     public override string ToString() => Name;
 
-    internal void AddRoot(GameObject go)
+    internal void AddRoot(SceneObject go)
     {
         roots.Add(go);
         go.Scene = this;
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(SceneObject go) => roots.Remove(go);
 
-    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+    internal int RootIndexOf(SceneObject go) => roots.IndexOf(go);
 
-    internal void MoveRoot(GameObject go, int index)
+    internal void MoveRoot(SceneObject go, int index)
     {
         roots.Remove(go);
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);

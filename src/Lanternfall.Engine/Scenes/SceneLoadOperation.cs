@@ -1,7 +1,7 @@
 namespace Lanternfall.Engine;
 
 /// <summary>An asynchronous scene load: it builds the scene over the next frames and then activates it.</summary>
-public sealed class SceneLoadOperation : AsyncOperation
+public sealed class SceneLoadOperation : PendingOperation
 {
     internal SceneLoadOperation(string sceneName)
     {

@@ -47,7 +47,7 @@ public sealed unsafe class Font : EngineObject
         UnitsDescent = descent;
         UnitsLineGap = lineGap;
         UnitsPerEm = 1f / StbTrueType.stbtt_ScaleForMappingEmToPixels(info, 1f);
-        Atlas = new Texture2D(InitialAtlasSize, InitialAtlasSize, TextureFormat.Alpha8, name + " atlas");
+        Atlas = new Texture(InitialAtlasSize, InitialAtlasSize, TextureFormat.Alpha8, name + " atlas");
         AtlasVersion = 1;
     }
 
@@ -135,7 +135,7 @@ public sealed unsafe class Font : EngineObject
     }
 
     /// <summary>The glyph atlas; one byte of coverage per texel.</summary>
-    public Texture2D Atlas { get; }
+    public Texture Atlas { get; }
 
     /// <summary>Grows whenever glyph texture coordinates change (the atlas grew or was cleared).</summary>
     public int AtlasVersion { get; private set; }

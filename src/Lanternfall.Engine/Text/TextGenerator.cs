@@ -20,12 +20,12 @@ public sealed class TextGenerator
 {
     private const float ItalicSlant = 0.2f;
 
-    private UIVertex[] vertices = new UIVertex[64];
-    private UICharInfo[] characters = new UICharInfo[16];
+    private MeshVertex[] vertices = new MeshVertex[64];
+    private GlyphPlacement[] characters = new GlyphPlacement[16];
     private Item[] items = new Item[16];
-    private readonly List<UILineInfo> lines = new(4);
+    private readonly List<TextLine> lines = new(4);
     private readonly List<int> lineStarts = new(4);
-    private readonly Stack<Color32> colorStack = new();
+    private readonly Stack<Color8> colorStack = new();
     private readonly Stack<int> sizeStack = new();
     private string? lastText;
     private TextGenerationSettings lastSettings;
@@ -34,13 +34,13 @@ public sealed class TextGenerator
     public int VertexCount { get; private set; }
 
     /// <summary>Four per character of the last string (see the class notes).</summary>
-    public ReadOnlySpan<UIVertex> Vertices => vertices.AsSpan(0, VertexCount);
+    public ReadOnlySpan<MeshVertex> Vertices => vertices.AsSpan(0, VertexCount);
 
     public int CharacterCount { get; private set; }
 
-    public ReadOnlySpan<UICharInfo> Characters => characters.AsSpan(0, CharacterCount);
+    public ReadOnlySpan<GlyphPlacement> Characters => characters.AsSpan(0, CharacterCount);
 
-    public IReadOnlyList<UILineInfo> Lines => lines;
+    public IReadOnlyList<TextLine> Lines => lines;
 
     public int LineCount => lines.Count;
 
@@ -123,12 +123,12 @@ public sealed class TextGenerator
         {
             var size = Math.Max(n, items.Length * 2);
             items = new Item[size];
-            characters = new UICharInfo[size];
+            characters = new GlyphPlacement[size];
         }
 
         if (vertices.Length < n * 4)
         {
-            vertices = new UIVertex[Math.Max(n * 4, vertices.Length * 2)];
+            vertices = new MeshVertex[Math.Max(n * 4, vertices.Length * 2)];
         }
 
         VertexCount = n * 4;
@@ -140,7 +140,7 @@ public sealed class TextGenerator
     {
         colorStack.Clear();
         sizeStack.Clear();
-        Color32 color = settings.Color;
+        Color8 color = settings.Color;
         var basePx = Math.Max(1, (int)MathF.Round(settings.FontSize * scale));
         var px = basePx;
         var bold = settings.FontStyle is FontStyle.Bold or FontStyle.BoldAndItalic ? 1 : 0;
@@ -396,7 +396,7 @@ public sealed class TextGenerator
                 }
             }
 
-            lines.Add(new UILineInfo(start, h, -total, advance - h));
+            lines.Add(new TextLine(start, h, -total, advance - h));
             total += advance;
         }
 
@@ -436,7 +436,7 @@ public sealed class TextGenerator
             for (var i = start; i < end; i++)
             {
                 ref readonly var it = ref items[i];
-                characters[i] = new UICharInfo(new Vector2(x, topY), it.Advance);
+                characters[i] = new GlyphPlacement(new Vector2(x, topY), it.Advance);
                 WriteQuad(i, it, font, x, baseline);
                 x += it.Advance;
             }
@@ -451,16 +451,16 @@ public sealed class TextGenerator
             var c = it.Color;
             var right = x + it.Advance;
             var topY = baseline + it.QuadHeight;
-            v[0] = new UIVertex(new Vector3(x, topY, 0f), c, Vector2.Zero);
-            v[1] = new UIVertex(new Vector3(right, topY, 0f), c, Vector2.Zero);
-            v[2] = new UIVertex(new Vector3(right, baseline, 0f), c, Vector2.Zero);
-            v[3] = new UIVertex(new Vector3(x, baseline, 0f), c, Vector2.Zero);
+            v[0] = new MeshVertex(new Vector3(x, topY, 0f), c, Vector2.Zero);
+            v[1] = new MeshVertex(new Vector3(right, topY, 0f), c, Vector2.Zero);
+            v[2] = new MeshVertex(new Vector3(right, baseline, 0f), c, Vector2.Zero);
+            v[3] = new MeshVertex(new Vector3(x, baseline, 0f), c, Vector2.Zero);
             return;
         }
 
         if (it.Kind != ItemKind.Glyph || !it.Glyph.HasBitmap)
         {
-            var empty = new UIVertex(new Vector3(x, baseline, 0f), it.Color, Vector2.Zero);
+            var empty = new MeshVertex(new Vector3(x, baseline, 0f), it.Color, Vector2.Zero);
             v[0] = empty;
             v[1] = empty;
             v[2] = empty;
@@ -476,10 +476,10 @@ public sealed class TextGenerator
         var y0 = baseline + g.YMin;
         var slantTop = it.Italic ? g.YMax * ItalicSlant : 0f;
         var slantBottom = it.Italic ? g.YMin * ItalicSlant : 0f;
-        v[0] = new UIVertex(new Vector3(x0 + slantTop, y1, 0f), it.Color, new Vector2(uv.X, uv.W));
-        v[1] = new UIVertex(new Vector3(x1 + slantTop, y1, 0f), it.Color, new Vector2(uv.Z, uv.W));
-        v[2] = new UIVertex(new Vector3(x1 + slantBottom, y0, 0f), it.Color, new Vector2(uv.Z, uv.Y));
-        v[3] = new UIVertex(new Vector3(x0 + slantBottom, y0, 0f), it.Color, new Vector2(uv.X, uv.Y));
+        v[0] = new MeshVertex(new Vector3(x0 + slantTop, y1, 0f), it.Color, new Vector2(uv.X, uv.W));
+        v[1] = new MeshVertex(new Vector3(x1 + slantTop, y1, 0f), it.Color, new Vector2(uv.Z, uv.W));
+        v[2] = new MeshVertex(new Vector3(x1 + slantBottom, y0, 0f), it.Color, new Vector2(uv.Z, uv.Y));
+        v[3] = new MeshVertex(new Vector3(x0 + slantBottom, y0, 0f), it.Color, new Vector2(uv.X, uv.Y));
     }
 
     private enum ItemKind : byte
@@ -491,7 +491,7 @@ public sealed class TextGenerator
         Quad,
     }
 
-    private record struct Item(ItemKind Kind, int Px, float Advance, Color32 Color, bool Bold, bool Italic, GlyphInfo Glyph)
+    private record struct Item(ItemKind Kind, int Px, float Advance, Color8 Color, bool Bold, bool Italic, GlyphInfo Glyph)
     {
         public int Code { get; init; }
 

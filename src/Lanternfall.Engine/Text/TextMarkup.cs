@@ -15,7 +15,7 @@ internal static class TextMarkup
         Quad,
     }
 
-    public readonly record struct Tag(TagKind Kind, bool Closing, int Length, Color32 Color, float Size, float Width, bool HasColor, bool HasSize);
+    public readonly record struct Tag(TagKind Kind, bool Closing, int Length, Color8 Color, float Size, float Width, bool HasColor, bool HasSize);
 
     /// <summary>Reads a tag starting at the "&lt;" at <paramref name="start"/>; Kind None when it is not one.</summary>
     public static Tag Read(string s, int start)
@@ -71,7 +71,7 @@ internal static class TextMarkup
         return default;
     }
 
-    public static bool TryColor(ReadOnlySpan<char> v, out Color32 color)
+    public static bool TryColor(ReadOnlySpan<char> v, out Color8 color)
     {
         color = default;
         if (v.Length > 0 && v[0] == '#')
@@ -85,42 +85,42 @@ internal static class TextMarkup
             switch (hex.Length)
             {
                 case 3:
-                    color = new Color32(Nibble(n >> 8), Nibble(n >> 4), Nibble(n), 255);
+                    color = new Color8(Nibble(n >> 8), Nibble(n >> 4), Nibble(n), 255);
                     return true;
                 case 4:
-                    color = new Color32(Nibble(n >> 12), Nibble(n >> 8), Nibble(n >> 4), Nibble(n));
+                    color = new Color8(Nibble(n >> 12), Nibble(n >> 8), Nibble(n >> 4), Nibble(n));
                     return true;
                 case 6:
-                    color = new Color32((byte)(n >> 16), (byte)(n >> 8), (byte)n, 255);
+                    color = new Color8((byte)(n >> 16), (byte)(n >> 8), (byte)n, 255);
                     return true;
                 case 8:
-                    color = new Color32((byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n);
+                    color = new Color8((byte)(n >> 24), (byte)(n >> 16), (byte)(n >> 8), (byte)n);
                     return true;
                 default:
                     return false;
             }
         }
 
-        Color32? named = v switch
+        Color8? named = v switch
         {
-            "black" => new Color32(0, 0, 0, 255),
-            "white" => new Color32(255, 255, 255, 255),
-            "red" => new Color32(255, 0, 0, 255),
-            "green" => new Color32(0, 128, 0, 255),
-            "lime" => new Color32(0, 255, 0, 255),
-            "blue" => new Color32(0, 0, 255, 255),
-            "yellow" => new Color32(255, 255, 0, 255),
-            "cyan" or "aqua" => new Color32(0, 255, 255, 255),
-            "magenta" or "fuchsia" => new Color32(255, 0, 255, 255),
-            "grey" or "gray" => new Color32(128, 128, 128, 255),
-            "orange" => new Color32(255, 165, 0, 255),
-            "purple" => new Color32(128, 0, 128, 255),
-            "brown" => new Color32(165, 42, 42, 255),
-            "silver" => new Color32(192, 192, 192, 255),
-            "navy" => new Color32(0, 0, 128, 255),
-            "maroon" => new Color32(128, 0, 0, 255),
-            "olive" => new Color32(128, 128, 0, 255),
-            "teal" => new Color32(0, 128, 128, 255),
+            "black" => new Color8(0, 0, 0, 255),
+            "white" => new Color8(255, 255, 255, 255),
+            "red" => new Color8(255, 0, 0, 255),
+            "green" => new Color8(0, 128, 0, 255),
+            "lime" => new Color8(0, 255, 0, 255),
+            "blue" => new Color8(0, 0, 255, 255),
+            "yellow" => new Color8(255, 255, 0, 255),
+            "cyan" or "aqua" => new Color8(0, 255, 255, 255),
+            "magenta" or "fuchsia" => new Color8(255, 0, 255, 255),
+            "grey" or "gray" => new Color8(128, 128, 128, 255),
+            "orange" => new Color8(255, 165, 0, 255),
+            "purple" => new Color8(128, 0, 128, 255),
+            "brown" => new Color8(165, 42, 42, 255),
+            "silver" => new Color8(192, 192, 192, 255),
+            "navy" => new Color8(0, 0, 128, 255),
+            "maroon" => new Color8(128, 0, 0, 255),
+            "olive" => new Color8(128, 128, 0, 255),
+            "teal" => new Color8(0, 128, 128, 255),
             _ => null,
         };
         if (named is null)
@@ -136,7 +136,7 @@ internal static class TextMarkup
     {
         var size = 0f;
         var width = 1f;
-        Color32 color = default;
+        Color8 color = default;
         bool hasSize = false, hasColor = false;
         var rest = attributes.Trim();
         if (rest.EndsWith("/"))

@@ -10,7 +10,7 @@ namespace Lanternfall.Engine;
 /// Root canvases draw in order of <see cref="SortingOrder"/>, then hierarchy order; a canvas below another is
 /// drawn as part of it.
 /// </summary>
-public sealed class Canvas : UIBehaviour
+public sealed class Canvas : UIComponent
 {
     private float scaleFactor = 1f;
 
@@ -30,7 +30,7 @@ public sealed class Canvas : UIBehaviour
         {
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                var c = t.GameObject.GetComponent<Canvas>();
+                var c = t.SceneObject.GetComponent<Canvas>();
                 if (c is not null && c.IsActiveAndEnabled)
                 {
                     return false;
@@ -48,7 +48,7 @@ public sealed class Canvas : UIBehaviour
             var root = this;
             for (var t = Transform.Parent; t is not null; t = t.Parent)
             {
-                var c = t.GameObject.GetComponent<Canvas>();
+                var c = t.SceneObject.GetComponent<Canvas>();
                 if (c is not null && c.IsActiveAndEnabled)
                 {
                     root = c;
@@ -62,7 +62,7 @@ public sealed class Canvas : UIBehaviour
     /// <summary>Places a root canvas over the screen for the current scale factor.</summary>
     internal void FitToScreen(int width, int height)
     {
-        if (RectTransform is not { } rt)
+        if (UIRect is not { } rt)
         {
             return;
         }
@@ -96,9 +96,9 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    protected internal override void OnEnable() => UiSystem.Register(this);
+    protected internal override void OnActivate() => UiSystem.Register(this);
 
-    protected internal override void OnDisable() => UiSystem.Unregister(this);
+    protected internal override void OnDeactivate() => UiSystem.Unregister(this);
 
     protected internal override void CopyFrom(Component source, CopyContext context)
     {

@@ -5,7 +5,7 @@ namespace Lanternfall.Engine;
 /// tells the event system whether they take hits (<see cref="BlocksRaycasts"/>) and react
 /// (<see cref="Interactable"/>). A group with <see cref="IgnoreParentGroups"/> starts afresh.
 /// </summary>
-public sealed class CanvasGroup : UIBehaviour
+public sealed class CanvasGroup : UIComponent
 {
     private float alpha = 1f;
 
@@ -34,7 +34,7 @@ public sealed class CanvasGroup : UIBehaviour
         var a = 1f;
         for (var t = target; t is not null; t = t.Parent)
         {
-            var g = t.GameObject.GetComponent<CanvasGroup>();
+            var g = t.SceneObject.GetComponent<CanvasGroup>();
             if (g is null || !g.IsActiveAndEnabled)
             {
                 continue;
@@ -65,7 +65,7 @@ public sealed class CanvasGroup : UIBehaviour
         ArgumentNullException.ThrowIfNull(target);
         for (var t = target; t is not null; t = t.Parent)
         {
-            var g = t.GameObject.GetComponent<CanvasGroup>();
+            var g = t.SceneObject.GetComponent<CanvasGroup>();
             if (g is null || !g.IsActiveAndEnabled)
             {
                 continue;

@@ -5,7 +5,7 @@ namespace Lanternfall.Engine;
 /// <see cref="IndexStart"/> to <see cref="IndexStart"/> + <see cref="IndexCount"/> of
 /// <see cref="UiDrawList.Indices"/>, three per triangle, pointing into <see cref="UiDrawList.Vertices"/>.
 /// </summary>
-public readonly record struct DrawBatch(Texture2D Texture, Material Material, PixelRect ClipRect, int IndexStart, int IndexCount)
+public readonly record struct DrawBatch(Texture Texture, Material Material, PixelRect ClipRect, int IndexStart, int IndexCount)
 {
     /// <summary>The backend program to use: <see cref="ShaderKind.Default"/> or <see cref="ShaderKind.HoleMask"/>.</summary>
     public ShaderKind Shader => Material.Shader.Kind;

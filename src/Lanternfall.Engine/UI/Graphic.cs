@@ -10,13 +10,13 @@ namespace Lanternfall.Engine;
 /// <para>
 /// Hit testing for the event system: screen points are in pixels with the origin at the bottom-left corner
 /// of the screen and y up. <see cref="Raycast"/> is true when the graphic is a raycast target, the point is
-/// inside its rectangle and inside every enclosing <see cref="RectMask2D"/>, no enclosing
+/// inside its rectangle and inside every enclosing <see cref="RectMask"/>, no enclosing
 /// <see cref="CanvasGroup"/> stops hits, and <see cref="IsRaycastLocationValid"/> agrees.
 /// </para>
 /// </summary>
-public abstract class Graphic : UIBehaviour
+public abstract class Graphic : UIComponent
 {
-    private VertexHelper? mesh;
+    private MeshBuilder? mesh;
     private Color color = Color.White;
     private Material? material;
     private Canvas? canvas;
@@ -59,12 +59,12 @@ public abstract class Graphic : UIBehaviour
     public Material MaterialForRendering => material is not null && !material.IsDestroyed ? material : DefaultMaterial;
 
     /// <summary>The texture drawn: the material's main texture, else white.</summary>
-    public virtual Texture2D MainTexture
+    public virtual Texture MainTexture
     {
         get
         {
             var t = MaterialForRendering.MainTexture;
-            return t is not null && !t.IsDestroyed ? t : Texture2D.WhiteTexture;
+            return t is not null && !t.IsDestroyed ? t : Texture.WhiteTexture;
         }
     }
 
@@ -84,7 +84,7 @@ public abstract class Graphic : UIBehaviour
         {
             if (canvasHierarchyVersion != Transform.HierarchyVersion || (canvas is not null && canvas.IsDestroyed))
             {
-                canvas = GameObject?.GetComponentInParent<Canvas>();
+                canvas = SceneObject?.GetComponentInParent<Canvas>();
                 canvasHierarchyVersion = Transform.HierarchyVersion;
             }
 
@@ -93,7 +93,7 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>The mesh as last built, in local space.</summary>
-    public VertexHelper Mesh => mesh ??= new VertexHelper();
+    public MeshBuilder Mesh => mesh ??= new MeshBuilder();
 
     /// <summary>Grows with every mesh rebuild.</summary>
     public int MeshVersion { get; private set; }
@@ -177,17 +177,17 @@ public abstract class Graphic : UIBehaviour
             return false;
         }
 
-        var rt = RectTransform;
-        if (rt is null || !RectTransformUtility.RectangleContainsScreenPoint(rt, screenPoint))
+        var rt = UIRect;
+        if (rt is null || !UIRectMath.RectangleContainsScreenPoint(rt, screenPoint))
         {
             return false;
         }
 
         for (var t = rt.Parent; t is not null; t = t.Parent)
         {
-            var m = t.GameObject.GetComponent<RectMask2D>();
-            if (m is not null && m.IsActiveAndEnabled && t is RectTransform mrt
-                && !RectTransformUtility.RectangleContainsScreenPoint(mrt, screenPoint))
+            var m = t.SceneObject.GetComponent<RectMask>();
+            if (m is not null && m.IsActiveAndEnabled && t is UIRect mrt
+                && !UIRectMath.RectangleContainsScreenPoint(mrt, screenPoint))
             {
                 return false;
             }
@@ -197,29 +197,29 @@ public abstract class Graphic : UIBehaviour
     }
 
     /// <summary>Fills the mesh: by default one quad over the rectangle in the graphic's colour.</summary>
-    protected virtual void OnPopulateMesh(VertexHelper vh)
+    protected virtual void OnPopulateMesh(MeshBuilder vh)
     {
         vh.Clear();
-        var rt = RectTransform;
+        var rt = UIRect;
         if (rt is null)
         {
             return;
         }
 
         var r = rt.Rect;
-        Color32 c = color;
+        Color8 c = color;
         vh.AddQuad(
-            new UIVertex(new Vector3(r.XMin, r.YMin, 0f), c, new Vector2(0f, 0f)),
-            new UIVertex(new Vector3(r.XMin, r.YMax, 0f), c, new Vector2(0f, 1f)),
-            new UIVertex(new Vector3(r.XMax, r.YMax, 0f), c, new Vector2(1f, 1f)),
-            new UIVertex(new Vector3(r.XMax, r.YMin, 0f), c, new Vector2(1f, 0f)));
+            new MeshVertex(new Vector3(r.XMin, r.YMin, 0f), c, new Vector2(0f, 0f)),
+            new MeshVertex(new Vector3(r.XMin, r.YMax, 0f), c, new Vector2(0f, 1f)),
+            new MeshVertex(new Vector3(r.XMax, r.YMax, 0f), c, new Vector2(1f, 1f)),
+            new MeshVertex(new Vector3(r.XMax, r.YMin, 0f), c, new Vector2(1f, 0f)));
     }
 
-    protected override void OnRectTransformDimensionsChange() => SetVerticesDirty();
+    protected override void OnUIRectDimensionsChange() => SetVerticesDirty();
 
-    protected internal override void OnEnable() => SetAllDirty();
+    protected internal override void OnActivate() => SetAllDirty();
 
-    protected internal override void OnDisable() => Depth = -1;
+    protected internal override void OnDeactivate() => Depth = -1;
 
     protected internal override void CopyFrom(Component source, CopyContext context)
     {

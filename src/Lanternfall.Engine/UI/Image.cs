@@ -7,7 +7,7 @@ namespace Lanternfall.Engine;
 /// the sprite's texture coordinates first and the position inside the rectangle (0..1 from the bottom-left
 /// corner) second, which mask shaders such as the hole mask read.
 /// </summary>
-public class Image : MaskableGraphic
+public class Image : MaskedGraphic
 {
     private Sprite? sprite;
     private ImageType type;
@@ -60,7 +60,7 @@ public class Image : MaskableGraphic
     }
 
     /// <summary>The sprite's texture, else the material's, else white.</summary>
-    public override Texture2D MainTexture
+    public override Texture MainTexture
     {
         get
         {
@@ -79,7 +79,7 @@ public class Image : MaskableGraphic
     /// <summary>Sizes the rectangle to the sprite's texels.</summary>
     public void SetNativeSize()
     {
-        if (sprite is null || RectTransform is not { } rt)
+        if (sprite is null || UIRect is not { } rt)
         {
             return;
         }
@@ -89,16 +89,16 @@ public class Image : MaskableGraphic
         rt.SizeDelta = new Vector2(sprite.Rect.Width * k, sprite.Rect.Height * k);
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(MeshBuilder vh)
     {
         vh.Clear();
-        if (RectTransform is not { } rt)
+        if (UIRect is not { } rt)
         {
             return;
         }
 
         var r = rt.Rect;
-        Color32 c = Color;
+        Color8 c = Color;
         var uv = sprite is null ? new Vector4(0, 0, 1, 1) : sprite.OuterUv;
         if (type == ImageType.Sliced && sprite is not null && sprite.Border != Vector4.Zero)
         {
@@ -118,7 +118,7 @@ public class Image : MaskableGraphic
         fillCenter = s.fillCenter;
     }
 
-    private static void AddPatch(VertexHelper vh, Rect r, Color32 c, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
+    private static void AddPatch(MeshBuilder vh, Rect r, Color8 c, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
     {
         if (x1 <= x0 || y1 <= y0)
         {
@@ -133,13 +133,13 @@ public class Image : MaskableGraphic
             Vertex(x1, y1, u1, v1),
             Vertex(x1, y0, u1, v0));
 
-        UIVertex Vertex(float x, float y, float u, float v) => new(new Vector3(x, y, 0f), c, new Vector2(u, v))
+        MeshVertex Vertex(float x, float y, float u, float v) => new(new Vector3(x, y, 0f), c, new Vector2(u, v))
         {
             Uv1 = new Vector2((x - r.XMin) * w, (y - r.YMin) * h),
         };
     }
 
-    private void AddSliced(VertexHelper vh, Rect r, Color32 c, Vector4 uv)
+    private void AddSliced(MeshBuilder vh, Rect r, Color8 c, Vector4 uv)
     {
         var s = sprite!;
         var border = s.Border;

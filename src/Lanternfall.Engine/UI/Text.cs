@@ -9,7 +9,7 @@ namespace Lanternfall.Engine;
 /// <see cref="PixelsPerUnit"/>. A derived widget may override <see cref="OnPopulateMesh"/> and read the
 /// generator's per-character vertices and lines itself.
 /// </summary>
-public class Text : MaskableGraphic
+public class Text : MaskedGraphic
 {
     private string text = string.Empty;
     private Font? font;
@@ -106,7 +106,7 @@ public class Text : MaskableGraphic
     /// <summary>The font actually drawn with.</summary>
     public Font FontForRendering => font is not null && !font.IsDestroyed ? font : Font.Default;
 
-    public override Texture2D MainTexture => (font is not null && !font.IsDestroyed ? font : Font.DefaultOrNull)?.Atlas ?? Texture2D.WhiteTexture;
+    public override Texture MainTexture => (font is not null && !font.IsDestroyed ? font : Font.DefaultOrNull)?.Atlas ?? Texture.WhiteTexture;
 
     /// <summary>The generator of the mesh: after a rebuild it holds the layout of <see cref="Value"/>.</summary>
     public TextGenerator CachedTextGenerator => generator ??= new TextGenerator();
@@ -122,7 +122,7 @@ public class Text : MaskableGraphic
     {
         get
         {
-            var width = RectTransform?.Rect.Width ?? 0f;
+            var width = UIRect?.Rect.Width ?? 0f;
             return CachedTextGeneratorForLayout.GetPreferredHeight(text, GetGenerationSettings(new Vector2(width, 0f)));
         }
     }
@@ -140,7 +140,7 @@ public class Text : MaskableGraphic
         HorizontalOverflow = horizontalOverflow,
         VerticalOverflow = verticalOverflow,
         GenerationExtents = extents,
-        Pivot = RectTransform?.Pivot ?? new Vector2(0.5f, 0.5f),
+        Pivot = UIRect?.Pivot ?? new Vector2(0.5f, 0.5f),
         ScaleFactor = PixelsPerUnit,
     };
 
@@ -172,11 +172,11 @@ public class Text : MaskableGraphic
         builtAtlasVersion = builtFont?.AtlasVersion ?? -1;
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(MeshBuilder vh)
     {
         vh.Clear();
         var ppu = PixelsPerUnit;
-        if (RectTransform is not { } rt || fontSize <= 0 || (font is null && Font.DefaultOrNull is null))
+        if (UIRect is not { } rt || fontSize <= 0 || (font is null && Font.DefaultOrNull is null))
         {
             return;
         }
@@ -186,7 +186,7 @@ public class Text : MaskableGraphic
         var verts = gen.Vertices;
         var visible = gen.CharacterCountVisible;
         var inv = 1f / ppu;
-        Span<UIVertex> quad = stackalloc UIVertex[4];
+        Span<MeshVertex> quad = stackalloc MeshVertex[4];
         for (var c = 0; c < visible; c++)
         {
             var q = verts.Slice(c * 4, 4);

@@ -10,7 +10,7 @@ namespace Lanternfall.Engine;
 /// <item>one shared vertex array in screen pixels (top-left origin, y down) and one index array, three
 /// indices per triangle; vertex colours are straight (not premultiplied) alpha, to be multiplied with the
 /// texture sample and blended source-alpha / one-minus-source-alpha;</item>
-/// <item>each batch has a texture (never null: <see cref="Texture2D.WhiteTexture"/> stands in), a material
+/// <item>each batch has a texture (never null: <see cref="Texture.WhiteTexture"/> stands in), a material
 /// whose <see cref="Shader.Kind"/> picks the program, and a clip rectangle in the same screen pixels
 /// (top-left origin) to use as the scissor; it is the whole screen when nothing clips;</item>
 /// <item>batches whose shader is <see cref="ShaderKind.Hidden"/> are never in the list;</item>
@@ -72,7 +72,7 @@ public sealed class UiDrawList
     /// Appends triangles (indices relative to <paramref name="baseVertex"/>) to the batch of that state; with
     /// <paramref name="indicesInPlace"/> the same indices are known to be in the array there from the last build.
     /// </summary>
-    internal void AddTriangles(ReadOnlySpan<int> local, int baseVertex, Texture2D texture, Material material, PixelRect clip, bool indicesInPlace = false)
+    internal void AddTriangles(ReadOnlySpan<int> local, int baseVertex, Texture texture, Material material, PixelRect clip, bool indicesInPlace = false)
     {
         if (local.Length == 0)
         {

@@ -36,7 +36,7 @@ public static class UiSystem
         for (var i = 0; i < Roots.Count; i++)
         {
             var canvas = Roots[i];
-            var scaler = canvas.GetComponent<CanvasScaler>();
+            var scaler = canvas.GetComponent<CanvasFit>();
             if (scaler is not null && scaler.IsActiveAndEnabled)
             {
                 canvas.ScaleFactor = scaler.ComputeScaleFactor(width, height);
@@ -138,10 +138,10 @@ public static class UiSystem
             return a.SortingOrder.CompareTo(b.SortingOrder);
         }
 
-        var ra = a.Transform.Root.GameObject;
-        var rb = b.Transform.Root.GameObject;
-        var sa = ra.Scene == SceneManager.PersistentScene ? 1 : 0;
-        var sb = rb.Scene == SceneManager.PersistentScene ? 1 : 0;
+        var ra = a.Transform.Root.SceneObject;
+        var rb = b.Transform.Root.SceneObject;
+        var sa = ra.Scene == Scenes.PersistentScene ? 1 : 0;
+        var sb = rb.Scene == Scenes.PersistentScene ? 1 : 0;
         if (sa != sb)
         {
             return sa.CompareTo(sb);
@@ -152,7 +152,7 @@ public static class UiSystem
 
     private static void Collect(Transform t, PixelRect clip, float alpha, PixelRect screen)
     {
-        var go = t.GameObject;
+        var go = t.SceneObject;
         if (!go.ActiveInHierarchy)
         {
             return;
@@ -172,9 +172,9 @@ public static class UiSystem
             {
                 alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
             }
-            else if (c is RectMask2D && c.IsActiveAndEnabled && t is RectTransform rt)
+            else if (c is RectMask && c.IsActiveAndEnabled && t is UIRect rt)
             {
-                clip = clip.Intersect(RectTransformUtility.GetScreenPixelBounds(rt, screen.Height));
+                clip = clip.Intersect(UIRectMath.GetScreenPixelBounds(rt, screen.Height));
             }
         }
 
@@ -191,7 +191,7 @@ public static class UiSystem
                         Array.Resize(ref entries, entries.Length * 2);
                     }
 
-                    var own = g is MaskableGraphic { Maskable: false } ? screen : clip;
+                    var own = g is MaskedGraphic { Maskable: false } ? screen : clip;
                     entries[entryCount++] = new Entry(g, own, alpha);
                 }
             }

@@ -14,7 +14,7 @@ namespace Lanternfall.Engine;
 /// A request made with <see cref="GetWithDigest"/> also digests the body as it arrives, on the transfer's own
 /// thread, so that checking a download costs the main thread nothing.
 /// </summary>
-public sealed class WebRequest : AsyncOperation, IDisposable
+public sealed class WebRequest : PendingOperation, IDisposable
 {
     private const string FileScheme = "file://";
     private const string JarScheme = "jar:file://";

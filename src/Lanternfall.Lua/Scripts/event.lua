@@ -65,7 +65,7 @@ end
 
 _G.Event = Event
 UpdateBeat = Event.New("Update")
-LateUpdateBeat = Event.New("LateUpdate")
+AfterUpdateBeat = Event.New("AfterUpdate")
 CoUpdateBeat = Event.New("CoUpdate")
 
 -- Time as the pump last saw it.
@@ -79,8 +79,8 @@ function pump.update(dt, udt, t, frame)
     UpdateBeat()
     CoUpdateBeat()
 end
-function pump.lateupdate()
-    LateUpdateBeat()
+function pump.afterupdate()
+    AfterUpdateBeat()
 end
 
 return Event

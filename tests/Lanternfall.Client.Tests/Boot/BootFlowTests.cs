@@ -255,14 +255,14 @@ public sealed class BootFlowTests
         using var h = new BootHarness(Recorder + "\nleftover = leftover or 0 leftover = leftover + 1");
         h.LoadMain();
         var first = h.Lua;
-        var looper = GameObject.Find(LuaLooper.ObjectName);
+        var looper = SceneObject.Find(LuaFrameDriver.ObjectName);
         h.Lua.DoString("extra = 5");
         CMain.Inst!.CheckExtractResource();
         Assert.True(first.IsDisposed);
         Assert.NotSame(first, h.Lua);
         Assert.Null(h.Lua.GetGlobal("extra"));
         Assert.Equal(1.0, h.Lua.GetGlobal("leftover"));
-        Assert.Same(looper, GameObject.Find(LuaLooper.ObjectName));
+        Assert.Same(looper, SceneObject.Find(LuaFrameDriver.ObjectName));
         Assert.Equal(new[] { "start:self", "getAudioManager:" }, h.Calls());
         h.Frames(1);
         Assert.Equal("update:self", h.Calls()[^1]);
@@ -295,7 +295,7 @@ public sealed class BootFlowTests
     {
         using var h = new BootHarness("luaMain = {}");
         h.LoadMain();
-        var go = new GameObject("doomed");
+        var go = new SceneObject("doomed");
         h.Lua.SetGlobal("go", go);
         Assert.Equal(false, h.Lua.DoString("return IsNull(go)")[0]);
         EngineObject.DestroyImmediate(go);

@@ -38,7 +38,7 @@ internal sealed class BootHarness : ILogSink, IDisposable
     public LuaState Lua => CLuaManager.lua ?? throw new InvalidOperationException("The Lua host has not started.");
 
     /// <summary>Loads the scene "Main": the boot object starts the Lua host.</summary>
-    public void LoadMain() => SceneManager.LoadScene(ClientScenes.MainSceneName);
+    public void LoadMain() => Scenes.Load(ClientScenes.MainSceneName);
 
     public void Frames(int n)
     {

@@ -14,7 +14,7 @@ public sealed class BootSceneDocumentTests
         h.LoadMain();
         h.Frames(1);
 
-        var root = Assert.Single(SceneManager.ActiveScene.RootObjects);
+        var root = Assert.Single(Scenes.ActiveScene.RootObjects);
         Assert.Equal(Shape(ClientScenes.MainDocument.Objects[0]), Shape(root));
         Assert.Same(CMain.Inst, root.GetComponent<CMain>());
         Assert.Equal(true, h.Lua.GetGlobal("started"));
@@ -31,11 +31,11 @@ public sealed class BootSceneDocumentTests
         var document = scene == "Main" ? ClientScenes.MainDocument : UpdateScene.Document;
 
         // Under an inactive holder nothing wakes: no Lua host, no update run, just the trees.
-        var holder = new GameObject("holder");
+        var holder = new SceneObject("holder");
         holder.SetActive(false);
-        var first = DocumentLoader.Instantiate(document, holder.Transform);
+        var first = DocumentLoader.Copy(document, holder.Transform);
         var saved = DocumentJson.Serialize(DocumentWriter.Save(scene, [.. first]));
-        var second = DocumentLoader.Instantiate(DocumentJson.Parse(saved, scene), holder.Transform);
+        var second = DocumentLoader.Copy(DocumentJson.Parse(saved, scene), holder.Transform);
 
         Assert.Equal(document.Objects.Select(Shape), second.Select(Shape));
         Assert.Equal(saved, DocumentJson.Serialize(DocumentWriter.Save(scene, [.. second])));
@@ -43,7 +43,7 @@ public sealed class BootSceneDocumentTests
         {
             // The screen's bindings point into the tree they were loaded with, not the one they were saved from.
             var screen = second[0].GetComponent<CHotUpdate>()!;
-            Assert.Same(second[0].GetComponent<CanvasScaler>(), screen.canvasScaler);
+            Assert.Same(second[0].GetComponent<CanvasFit>(), screen.canvasScaler);
             foreach (var bound in new Component[] { screen.title, screen.progressBar, screen.enterBtn, screen.popupContent, screen.loadingTxt })
             {
                 Assert.Same(second[0].Transform, RootBelow(bound.Transform, holder.Transform));
@@ -55,10 +55,10 @@ public sealed class BootSceneDocumentTests
     private static string Shape(ObjectDocument o)
         => $"{o.Name}[{string.Join(",", (o.Components ?? []).Select(c => c.Type))}]({string.Join(";", (o.Children ?? []).Select(Shape))})";
 
-    private static string Shape(GameObject go)
+    private static string Shape(SceneObject go)
     {
         var types = go.Components.Where(c => c is not Transform).Select(c => ComponentRegistry.FindFor(c)?.TypeName ?? c.GetType().Name);
-        var children = Enumerable.Range(0, go.Transform.ChildCount).Select(i => Shape(go.Transform.GetChild(i).GameObject));
+        var children = Enumerable.Range(0, go.Transform.ChildCount).Select(i => Shape(go.Transform.GetChild(i).SceneObject));
         return $"{go.Name}[{string.Join(",", types)}]({string.Join(";", children)})";
     }
 

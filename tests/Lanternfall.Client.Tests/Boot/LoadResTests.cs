@@ -16,7 +16,7 @@ public sealed class LoadResTests
             got.first = type((...))
             local request = select(n, ...)
             got.done = request.isDone
-            got.hasBundle = request.assetBundle ~= nil
+            got.hasBundle = request.contentBundle ~= nil
         end
         owner = { name = "owner" }
         function owner.onLoaded(self, request) got.self = self.name got.done = request.isDone end

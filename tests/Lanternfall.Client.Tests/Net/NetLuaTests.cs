@@ -13,8 +13,8 @@ public sealed class NetLuaTests : IDisposable
     public NetLuaTests()
     {
         state = LuaState.Create();
-        ByteBufferWrap.Register(state.Registrar);
-        CNetworkManagerWrap.Register(state.Registrar);
+        ByteBufferBinding.Register(state.Registrar);
+        CNetworkManagerBinding.Register(state.Registrar);
         state.Start();
     }
 

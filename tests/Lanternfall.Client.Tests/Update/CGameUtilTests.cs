@@ -118,7 +118,7 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
         Assert.True(CGameUtil.NetAvailable);
         Application.InternetReachability = NetworkReachability.NotReachable;
         Assert.False(CGameUtil.NetAvailable);
-        var go = new GameObject("x");
+        var go = new SceneObject("x");
         Assert.Same(go, CGameUtil.ObjToGameObject(go));
         Assert.Null(CGameUtil.ObjToGameObject(go.Transform));
     }
@@ -129,7 +129,7 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
         Assert.Null(CGameUtil.LoadLocalTexture("/missing.png"));
         Assert.Contains((LogType.Error, "load native image error : /missing.png"), logged);
 
-        var texture = new Texture2D(6, 4);
+        var texture = new Texture(6, 4);
         var sprite = CGameUtil.TransToSprite(texture);
         Assert.Equal(new Rect(0, 0, 6, 4), sprite.Rect);
         Assert.Equal(System.Numerics.Vector2.Zero, sprite.Pivot);

@@ -193,10 +193,10 @@ public sealed class DownloadTests
         h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_检测热更新);
         UpdateHarness.Frame();
         Assert.Equal("检测热更新", h.Screen.title.Value);
-        Assert.True(h.Screen.enterBtn.GameObject.ActiveInHierarchy);
+        Assert.True(h.Screen.enterBtn.SceneObject.ActiveInHierarchy);
         h.Screen.enterBtn.Press();
         Assert.True(h.Screen.nodeLoading.ActiveSelf);
-        Assert.False(h.Screen.enterBtn.GameObject.ActiveSelf);
+        Assert.False(h.Screen.enterBtn.SceneObject.ActiveSelf);
         UpdateHarness.Frame();
         Assert.Equal("努力加载中...", h.Screen.loadingTxt.Value);
         h.RunToMain(maxFrames: 10);
@@ -242,7 +242,7 @@ public sealed class DownloadTests
         await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1", registerMain: false);
 
         // "Main" cannot load: the screen stays finished, with the repair button.
-        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_热更完毕 && h.Screen.settinsBtn.GameObject.ActiveSelf);
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_热更完毕 && h.Screen.settinsBtn.SceneObject.ActiveSelf);
         Assert.Equal("热更新完毕", h.Screen.title.Value);
         Assert.Null(h.Screen.asyncOpera);
         Assert.True(File.Exists(Path.Combine(h.DataFolder, "lua", "extra.lua")));
@@ -256,17 +256,17 @@ public sealed class DownloadTests
         h.Screen.settinsBtn.Press();
         h.Screen.resetOkBtn.Press();
         Assert.Equal(HotUpdateState.HUS_解压资源, h.Screen.curState);
-        Assert.Equal(0, PlayerPrefs.GetInt(CHotUpdate.ExtractedPreference));
+        Assert.Equal(0, Preferences.GetInt(CHotUpdate.ExtractedPreference));
         Assert.False(File.Exists(stray));
         Assert.False(File.Exists(Path.Combine(h.DataFolder, "lua", "extra.lua")));
         Assert.Equal("1.0.0.0", h.DataText("version.txt"));
 
         // The check that follows the extraction downloads the update again.
         var before = h.FileRequests.Count;
-        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_热更完毕 && h.Screen.settinsBtn.GameObject.ActiveSelf);
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_热更完毕 && h.Screen.settinsBtn.SceneObject.ActiveSelf);
         Assert.Equal(["lua/extra.lua"], h.FileRequests.Skip(before));
         Assert.Equal("1.0.0.1", h.DataText("version.txt"));
-        Assert.Equal(1, PlayerPrefs.GetInt(CHotUpdate.ExtractedPreference));
+        Assert.Equal(1, Preferences.GetInt(CHotUpdate.ExtractedPreference));
     }
 
     [Theory]

@@ -17,7 +17,7 @@ public sealed class ExtractionTests
 
         // Seen in the middle of each frame: how many copies finished, and how many files were started.
         var seen = new List<(int Count, int Copied)>();
-        var probe = new GameObject("probe").AddComponent<FrameProbe>();
+        var probe = new SceneObject("probe").AddComponent<FrameProbe>();
         probe.OnLate = () =>
         {
             if (h.Screen.curState == HotUpdateState.HUS_解压资源)
@@ -31,7 +31,7 @@ public sealed class ExtractionTests
         Assert.Equal(copiedAtFrame, seen.Select(s => s.Copied));
         Assert.Equal(lines, h.Screen.curCopyNum);
         Assert.Equal(HotUpdateState.HUS_检测热更新, h.Screen.curState);
-        Assert.Equal(1, PlayerPrefs.GetInt(CHotUpdate.ExtractedPreference));
+        Assert.Equal(1, Preferences.GetInt(CHotUpdate.ExtractedPreference));
         h.RunToMain();
         Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
     }
@@ -48,8 +48,8 @@ public sealed class ExtractionTests
         Assert.Equal("15/31", h.Screen.progressTxt.Value);
         Assert.Equal(31f, h.Screen.progressBar.MaxValue);
         Assert.Equal(15f, h.Screen.progressBar.Value);
-        Assert.False(h.Screen.enterBtn.GameObject.ActiveSelf);
-        Assert.False(h.Screen.settinsBtn.GameObject.ActiveSelf);
+        Assert.False(h.Screen.enterBtn.SceneObject.ActiveSelf);
+        Assert.False(h.Screen.settinsBtn.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -69,12 +69,12 @@ public sealed class ExtractionTests
         Assert.True(File.Exists(keep));
 
         // The same folder with the preference at 0 is deleted and extracted again.
-        PlayerPrefs.SetInt(CHotUpdate.ExtractedPreference, 0);
+        Preferences.SetInt(CHotUpdate.ExtractedPreference, 0);
         h.Launch();
         h.RunToMain();
         Assert.False(File.Exists(keep));
         Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
-        Assert.Equal(1, PlayerPrefs.GetInt(CHotUpdate.ExtractedPreference));
+        Assert.Equal(1, Preferences.GetInt(CHotUpdate.ExtractedPreference));
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public sealed class ExtractionTests
 
         Assert.True(h.LoggedContaining(LogType.Error, "lua/file007.lua"));
         Assert.Equal("安装包缺少1个资源文件，更新时将重新下载", h.Screen.noticeTxt!.Value);
-        Assert.True(h.Screen.noticeTxt.GameObject.ActiveSelf);
+        Assert.True(h.Screen.noticeTxt.SceneObject.ActiveSelf);
         Assert.False(File.Exists(Path.Combine(h.DataFolder, "lua", "file007.lua")));
         Assert.DoesNotContain("lua/file007.lua|", h.DataText("files.txt"));
 

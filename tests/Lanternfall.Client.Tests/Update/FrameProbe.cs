@@ -7,5 +7,5 @@ internal sealed class FrameProbe : Component
 {
     public Action? OnLate { get; set; }
 
-    protected override void LateUpdate() => OnLate?.Invoke();
+    protected override void AfterUpdate() => OnLate?.Invoke();
 }

@@ -111,14 +111,14 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
             ["GMCPort"] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
         Application.UrlOpened += OpenedUrls.Add;
-        SceneManager.Register("Update", UpdateScene.Build);
+        Scenes.Register("Update", UpdateScene.Build);
         if (registerMain)
         {
-            SceneManager.Register(CHotUpdate.MainSceneName, _ => MainLoads++);
+            Scenes.Register(CHotUpdate.MainSceneName, _ => MainLoads++);
         }
 
-        SceneManager.LoadScene("Update");
-        Screen = SceneManager.ActiveScene.RootObjects.Select(r => r.GetComponent<CHotUpdate>()).First(c => c is not null)!;
+        Scenes.Load("Update");
+        Screen = Scenes.ActiveScene.RootObjects.Select(r => r.GetComponent<CHotUpdate>()).First(c => c is not null)!;
     }
 
     public static void Frame(float step = Step) => EngineLoop.Tick(step);

@@ -98,7 +98,7 @@ public sealed class VersionCheckTests
         var files = ContentFixture.Files(3);
         await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", files, "1.0.0.0",
             serverOptions: folder => new UpdateServiceOptions { ContentFolder = folder, RawAnswer = answer });
-        h.RunUntil(() => h.Screen.noticeTxt!.GameObject.ActiveSelf);
+        h.RunUntil(() => h.Screen.noticeTxt!.SceneObject.ActiveSelf);
         Assert.Equal(shown, h.Screen.noticeTxt!.Value);
         Assert.Contains(h.Log, l => l.Type == LogType.Error);
 
@@ -117,7 +117,7 @@ public sealed class VersionCheckTests
             serverOptions: folder => new UpdateServiceOptions { ContentFolder = folder, Code = "1" });
         h.RunToMain(maxFrames: 120);
         Assert.True(h.Logged(LogType.Info, "服务器版本： 1.0.0.0"));
-        Assert.False(h.Screen.noticeTxt!.GameObject.ActiveSelf);
+        Assert.False(h.Screen.noticeTxt!.SceneObject.ActiveSelf);
         Assert.Empty(h.FileRequests);
     }
 
@@ -146,7 +146,7 @@ public sealed class VersionCheckTests
         await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", files, "1.0.0.1", start: false);
         File.WriteAllText(Path.Combine(h.Root, "served", "files.txt"), manifest);
         h.Launch();
-        h.RunUntil(() => h.Screen.noticeTxt!.GameObject.ActiveSelf);
+        h.RunUntil(() => h.Screen.noticeTxt!.SceneObject.ActiveSelf);
         Assert.Equal("资源列表有误，将使用本地资源进入游戏", h.Screen.noticeTxt!.Value);
         h.RunToMain();
         Assert.Empty(h.FileRequests);

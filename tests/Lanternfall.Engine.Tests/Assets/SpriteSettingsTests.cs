@@ -26,7 +26,7 @@ public sealed class SpriteSettingsTests : EngineFixture
         Assert.Equal(new Vector2(0f, 1f), image.Sprite.Pivot);
         Assert.Equal(50f, image.Sprite.PixelsPerUnit);
 
-        var canvas = GameObject.CreateUi("canvas");
+        var canvas = SceneObject.CreateUi("canvas");
         canvas.AddComponent<Canvas>();
         panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         UiSystem.Rebuild();
@@ -79,11 +79,11 @@ public sealed class SpriteSettingsTests : EngineFixture
             }
         }
 
-        var bundle = AssetBundle.LoadFromFile(zipPath);
+        var bundle = ContentBundle.LoadFromFile(zipPath);
         return new Assets(bundle, bundle);
     }
 
-    private sealed record Assets(IAssetProvider Provider, AssetBundle? Bundle) : IDisposable
+    private sealed record Assets(IAssetProvider Provider, ContentBundle? Bundle) : IDisposable
     {
         public void Dispose() => Bundle?.Unload(true);
     }

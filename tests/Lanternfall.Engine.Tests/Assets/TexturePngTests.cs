@@ -9,12 +9,12 @@ public sealed class TexturePngTests
     [Fact]
     public void Png_rows_are_stored_bottom_row_first()
     {
-        var t = Texture2D.FromEncoded(TinyPng, "tiny");
+        var t = Texture.FromEncoded(TinyPng, "tiny");
         Assert.Equal(2, t.Width);
-        Assert.Equal(new Color32(255, 0, 0, 255), t.GetPixel(0, 1));
-        Assert.Equal(new Color32(0, 255, 0, 255), t.GetPixel(1, 1));
-        Assert.Equal(new Color32(0, 0, 255, 255), t.GetPixel(0, 0));
-        Assert.Equal(new Color32(255, 255, 255, 255), t.GetPixel(1, 0));
+        Assert.Equal(new Color8(255, 0, 0, 255), t.GetPixel(0, 1));
+        Assert.Equal(new Color8(0, 255, 0, 255), t.GetPixel(1, 1));
+        Assert.Equal(new Color8(0, 0, 255, 255), t.GetPixel(0, 0));
+        Assert.Equal(new Color8(255, 255, 255, 255), t.GetPixel(1, 0));
     }
 
     /// <summary>A 16 × 8 JPG: the top four rows red, the bottom four blue.</summary>
@@ -24,7 +24,7 @@ public sealed class TexturePngTests
     [Fact]
     public void Jpg_decodes_with_rows_bottom_first()
     {
-        var t = Texture2D.FromEncoded(TinyJpg, "tiny.jpg");
+        var t = Texture.FromEncoded(TinyJpg, "tiny.jpg");
         Assert.Equal((16, 8, TextureFormat.Rgba32), (t.Width, t.Height, t.Format));
 
         // Lossy: near red at the top, near blue at the bottom, opaque everywhere.
@@ -38,18 +38,18 @@ public sealed class TexturePngTests
     [Fact]
     public void Broken_image_names_itself_in_the_error()
     {
-        var e = Assert.Throws<InvalidDataException>(() => Texture2D.FromEncoded("not a png"u8, "bad.png"));
+        var e = Assert.Throws<InvalidDataException>(() => Texture.FromEncoded("not a png"u8, "bad.png"));
         Assert.Contains("bad.png", e.Message);
     }
 
     [Fact]
     public void Writes_collect_into_one_dirty_region_until_uploaded()
     {
-        var t = new Texture2D(64, 32, TextureFormat.Alpha8);
+        var t = new Texture(64, 32, TextureFormat.Alpha8);
         t.MarkUploaded();
         var v = t.Version;
-        t.SetPixel(3, 4, new Color32(0, 0, 0, 9));
-        t.FillBlock(new PixelRect(10, 10, 5, 5), new Color32(0, 0, 0, 0));
+        t.SetPixel(3, 4, new Color8(0, 0, 0, 9));
+        t.FillBlock(new PixelRect(10, 10, 5, 5), new Color8(0, 0, 0, 0));
         Assert.False(t.HasPendingUpload); // not until Apply
         t.Apply();
         Assert.Equal(new PixelRect(3, 4, 12, 11), t.DirtyRegion);
@@ -67,9 +67,9 @@ public sealed class TexturePngTests
     public void Hole_mask_example_covers_everything_but_the_hole()
     {
         // A 400 × 300 mask with hole (0, 0, 100, 50) around the centre, as an image widget builds it.
-        var t = new Texture2D(400, 300, TextureFormat.Alpha8);
-        t.Fill(new Color32(0, 0, 0, 255));
-        t.FillBlock(new PixelRect(150, 125, 100, 50), new Color32(0, 0, 0, 0));
+        var t = new Texture(400, 300, TextureFormat.Alpha8);
+        t.Fill(new Color8(0, 0, 0, 255));
+        t.FillBlock(new PixelRect(150, 125, 100, 50), new Color8(0, 0, 0, 0));
         t.Apply();
         Assert.Equal(255, t.GetPixel(149, 150).A);
         Assert.Equal(0, t.GetPixel(150, 125).A);

@@ -15,7 +15,7 @@ public sealed class ButtonTests : UiFixture
 
         Tap(50, 50);
         Assert.Equal(["first", "second"], calls);
-        Assert.Equal(button.GameObject, Events.CurrentSelected);
+        Assert.Equal(button.SceneObject, Events.CurrentSelected);
 
         button.OnClick.RemoveAllListeners();
         Tap(50, 50);
@@ -98,7 +98,7 @@ public sealed class ButtonTests : UiFixture
         button.Press();
         Assert.Equal(1, clicks);
 
-        var copy = EngineObject.Instantiate(button, Canvas.Transform);
+        var copy = EngineObject.Copy(button, Canvas.Transform);
         Assert.False(copy.Interactable);
         Assert.Equal(0, copy.OnClick.ListenerCount);
         Assert.Equal(copy.GetComponent<Graphic>(), copy.TargetGraphic);
@@ -121,14 +121,14 @@ public sealed class ButtonTests : UiFixture
     [Fact]
     public void TheFirstControlBringsAnEventSystemWhenThereIsNone()
     {
-        EngineObject.DestroyImmediate(Events.GameObject);
+        EngineObject.DestroyImmediate(Events.SceneObject);
         Assert.Null(EventSystem.Current);
 
         var button = Box("b", 0, 0, 100, 100).AddComponent<Button>();
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         Assert.NotNull(EventSystem.Current);
-        Assert.True(EventSystem.Current!.GameObject.IsPersistent);
+        Assert.True(EventSystem.Current!.SceneObject.IsPersistent);
         Frames(1);
 
         Tap(50, 50);

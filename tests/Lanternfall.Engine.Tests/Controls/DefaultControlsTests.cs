@@ -20,7 +20,7 @@ public sealed class DefaultControlsTests : UiFixture
         Tap(360 + 121, 640);
 
         Assert.Equal(2, clicks);
-        var label = button.GameObject.GetComponentInChildren<Lanternfall.Engine.Text>()!;
+        var label = button.SceneObject.GetComponentInChildren<Lanternfall.Engine.Text>()!;
         Assert.Equal("进入游戏", label.Value);
         Assert.True(label.Mesh.CurrentVertCount > 0);
     }
@@ -29,11 +29,11 @@ public sealed class DefaultControlsTests : UiFixture
     public void ReadyMadeSliderToggleAndFieldTakeInput()
     {
         var slider = DefaultControls.CreateSlider(Canvas.Transform);
-        Rect(slider.GameObject).AnchoredPosition = new Vector2(0, 300);
+        Rect(slider.SceneObject).AnchoredPosition = new Vector2(0, 300);
         var toggle = DefaultControls.CreateToggle(Canvas.Transform);
-        Rect(toggle.GameObject).AnchoredPosition = new Vector2(0, 0);
+        Rect(toggle.SceneObject).AnchoredPosition = new Vector2(0, 0);
         var field = DefaultControls.CreateInputField(Canvas.Transform, placeholder: "名字");
-        Rect(field.GameObject).AnchoredPosition = new Vector2(0, -300);
+        Rect(field.SceneObject).AnchoredPosition = new Vector2(0, -300);
         Frames(1);
 
         // The slider's handle area runs from x = 180 to 540 on the 720-wide screen (400 wide, inset by 20).

@@ -18,7 +18,7 @@ public sealed class InputFieldTests : UiFixture
 
         Tap(100, 25);
         Assert.True(field.IsFocused);
-        Assert.Equal(field.GameObject, Events.CurrentSelected);
+        Assert.Equal(field.SceneObject, Events.CurrentSelected);
 
         InputQueue.EnqueueText("helo");
         Key(KeyCode.LeftArrow);
@@ -228,7 +228,7 @@ public sealed class InputFieldTests : UiFixture
         InputQueue.EnqueueText("ab");
         Frames(1);
 
-        var caret = field.TextComponent!.Transform.Parent!.Find("Caret")!.GameObject.GetComponent<Graphic>()!;
+        var caret = field.TextComponent!.Transform.Parent!.Find("Caret")!.SceneObject.GetComponent<Graphic>()!;
         Assert.True(field.CaretVisible);
         Assert.True(caret.Mesh.CurrentVertCount > 0);
         Assert.False(caret.RaycastTarget);

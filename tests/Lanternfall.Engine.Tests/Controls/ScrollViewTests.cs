@@ -126,7 +126,7 @@ public sealed class ScrollViewTests : UiFixture
     public void DragStartingOnAButtonInTheListScrollsAndDoesNotClick()
     {
         var (_, content) = MakeView(ScrollMovementType.Clamped, inertia: false);
-        var button = Box("entry", 0, 400, 400, 100, parent: content.GameObject).AddComponent<Button>();
+        var button = Box("entry", 0, 400, 400, 100, parent: content.SceneObject).AddComponent<Button>();
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
         Frames(1);
@@ -145,7 +145,7 @@ public sealed class ScrollViewTests : UiFixture
     public void AnotherComponentCanHandTheGestureToTheScrollView()
     {
         var (scroll, content) = MakeView(ScrollMovementType.Clamped, inertia: false);
-        var entry = Box("entry", 0, 400, 400, 100, parent: content.GameObject);
+        var entry = Box("entry", 0, 400, 400, 100, parent: content.SceneObject);
         entry.AddComponent<ForwardDrags>().Target = scroll;
         Frames(1);
 
@@ -179,10 +179,10 @@ public sealed class ScrollViewTests : UiFixture
         Assert.Equal(0.5f, scroll.NormalizedPosition.Y, 3);
     }
 
-    private (ScrollView Scroll, RectTransform Content) MakeView(ScrollMovementType movement, bool inertia)
+    private (ScrollView Scroll, UIRect Content) MakeView(ScrollMovementType movement, bool inertia)
     {
         var view = Box("view", 0, 0, 400, 600);
-        view.AddComponent<RectMask2D>();
+        view.AddComponent<RectMask>();
         var content = Box("content", 0, 600 - 2000, 400, 2000, parent: view, graphic: false);
         var scroll = view.AddComponent<ScrollView>();
         scroll.Content = Rect(content);
@@ -196,10 +196,10 @@ public sealed class ScrollViewTests : UiFixture
     {
         public ScrollView? Target { get; set; }
 
-        public void OnBeginDrag(PointerEventData eventData) => Target?.OnBeginDrag(eventData);
+        public void OnBeginDrag(PointerEvent eventData) => Target?.OnBeginDrag(eventData);
 
-        public void OnDrag(PointerEventData eventData) => Target?.OnDrag(eventData);
+        public void OnDrag(PointerEvent eventData) => Target?.OnDrag(eventData);
 
-        public void OnEndDrag(PointerEventData eventData) => Target?.OnEndDrag(eventData);
+        public void OnEndDrag(PointerEvent eventData) => Target?.OnEndDrag(eventData);
     }
 }

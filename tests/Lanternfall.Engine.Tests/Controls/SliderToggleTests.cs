@@ -78,7 +78,7 @@ public sealed class SliderToggleTests : UiFixture
     public void ToggleFlipsOnClickAndShowsItsCheckMark()
     {
         var toggle = Box("t", 0, 0, 50, 50).AddComponent<Toggle>();
-        var mark = Box("mark", 10, 10, 30, 30, parent: toggle.GameObject).GetComponent<Graphic>()!;
+        var mark = Box("mark", 10, 10, 30, 30, parent: toggle.SceneObject).GetComponent<Graphic>()!;
         toggle.Graphic = mark;
         var seen = new List<bool>();
         toggle.OnValueChanged.AddListener(seen.Add);
@@ -102,7 +102,7 @@ public sealed class SliderToggleTests : UiFixture
         var toggles = new Toggle[3];
         for (var i = 0; i < 3; i++)
         {
-            var t = Box($"t{i}", i * 100, 0, 100, 100, parent: group.GameObject).AddComponent<Toggle>();
+            var t = Box($"t{i}", i * 100, 0, 100, 100, parent: group.SceneObject).AddComponent<Toggle>();
             t.Group = group;
             var name = t.Name;
             t.OnValueChanged.AddListener(on => seen.Add($"{name}={on}"));
@@ -127,7 +127,7 @@ public sealed class SliderToggleTests : UiFixture
         Assert.Empty(group.ActiveToggles());
     }
 
-    private (Slider Slider, RectTransform Fill, RectTransform Handle) MakeSlider(SliderDirection direction)
+    private (Slider Slider, UIRect Fill, UIRect Handle) MakeSlider(SliderDirection direction)
     {
         // A 200 x 20 track at the origin (20 x 200 for vertical ones) with a fill area and a handle area
         // covering it, as the usual slider layout has them.

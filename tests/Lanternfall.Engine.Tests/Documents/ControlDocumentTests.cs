@@ -3,7 +3,7 @@ namespace Lanternfall.Engine.Tests.Documents;
 public sealed class ControlDocumentTests : EngineFixture
 {
     private const string Screen = """
-    { "name": "UpdateScreen", "objects": [ { "name": "Canvas", "rect": {}, "components": [ { "type": "Canvas" }, { "type": "CanvasScaler", "settings": { "matchWidthOrHeight": 0 } } ],
+    { "name": "UpdateScreen", "objects": [ { "name": "Canvas", "rect": {}, "components": [ { "type": "Canvas" }, { "type": "CanvasFit", "settings": { "matchWidthOrHeight": 0 } } ],
       "children": [
         { "name": "Enter", "rect": { "sizeDelta": [200, 80] }, "components": [
             { "type": "Image", "settings": { "color": "#3080ffff" } },
@@ -18,18 +18,18 @@ public sealed class ControlDocumentTests : EngineFixture
     [Fact]
     public void Controls_load_with_their_parts_and_save_back_unchanged()
     {
-        var canvas = Assert.Single(DocumentLoader.Instantiate(DocumentJson.Parse(Screen)));
-        var enter = canvas.Transform.Find("Enter")!.GameObject;
+        var canvas = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(Screen)));
+        var enter = canvas.Transform.Find("Enter")!.SceneObject;
         var button = enter.GetComponent<Button>()!;
         Assert.Same(enter.GetComponent<Image>(), button.TargetGraphic);
-        var slider = canvas.Transform.Find("Progress")!.GameObject.GetComponent<Slider>()!;
+        var slider = canvas.Transform.Find("Progress")!.SceneObject.GetComponent<Slider>()!;
         Assert.Equal(120f, slider.MaxValue);
         Assert.Equal(15f, slider.Value);
         Assert.False(slider.Interactable);
         Assert.Same(canvas.Transform.Find("Progress/Fill"), slider.FillRect);
-        var toggle = canvas.Transform.Find("Sound")!.GameObject.GetComponent<Toggle>()!;
+        var toggle = canvas.Transform.Find("Sound")!.SceneObject.GetComponent<Toggle>()!;
         Assert.True(toggle.IsOn);
-        Assert.Same(canvas.Transform.Find("Sound")!.GameObject.GetComponent<ToggleGroup>(), toggle.Group);
+        Assert.Same(canvas.Transform.Find("Sound")!.SceneObject.GetComponent<ToggleGroup>(), toggle.Group);
 
         var clicks = 0;
         button.OnClick.AddListener(() => clicks++);
@@ -38,7 +38,7 @@ public sealed class ControlDocumentTests : EngineFixture
 
         var json = DocumentJson.Serialize(DocumentWriter.Save("UpdateScreen", canvas));
         EngineObject.DestroyImmediate(canvas);
-        var again = DocumentLoader.Instantiate(DocumentJson.Parse(json));
+        var again = DocumentLoader.Copy(DocumentJson.Parse(json));
         Assert.Equal(json, DocumentJson.Serialize(DocumentWriter.Save("UpdateScreen", [.. again])));
     }
 }

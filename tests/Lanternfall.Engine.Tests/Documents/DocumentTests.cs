@@ -26,14 +26,14 @@ public sealed class DocumentTests : EngineFixture
     public void Test_panel_loads_draws_and_saves_back_to_the_same_document()
     {
         var doc = DocumentJson.Load(TestPanelPath);
-        var roots = DocumentLoader.Instantiate(doc);
+        var roots = DocumentLoader.Copy(doc);
         var canvas = Assert.Single(roots);
         Frames(1);
 
         Assert.Equal(["Background", "Title", "Card", "Body", "Overflow", "Faded", "Label", "Progress", "Fill"], UiSystem.Graphics.Select(g => g.Name));
-        var fill = (RectTransform)canvas.Transform.Find("Progress/Fill")!;
+        var fill = (UIRect)canvas.Transform.Find("Progress/Fill")!;
         Assert.Equal(new Vector2(600f * 0.6f, 24f), fill.Rect.Size);
-        var title = canvas.Transform.Find("Title")!.GameObject.GetComponent<Engine.Text>()!;
+        var title = canvas.Transform.Find("Title")!.SceneObject.GetComponent<Engine.Text>()!;
         Assert.Equal("检测中 Lanternfall", title.Value);
         Assert.Equal(TextAnchor.MiddleCenter, title.Alignment);
         Assert.True(UiSystem.DrawList.BatchCount > 3);
@@ -41,17 +41,17 @@ public sealed class DocumentTests : EngineFixture
         var saved = DocumentWriter.Save("TestPanel", canvas);
         var json = DocumentJson.Serialize(saved);
         EngineObject.DestroyImmediate(canvas);
-        var again = DocumentLoader.Instantiate(DocumentJson.Parse(json));
+        var again = DocumentLoader.Copy(DocumentJson.Parse(json));
         Assert.Equal(json, DocumentJson.Serialize(DocumentWriter.Save("TestPanel", [.. again])));
     }
 
     [Fact]
     public void Round_trip_keeps_tree_placement_components_and_references()
     {
-        var root = GameObject.CreateUi("Root");
+        var root = SceneObject.CreateUi("Root");
         root.AddComponent<Canvas>().SortingOrder = 3;
-        var panel = GameObject.CreateUi("Panel", root.Transform);
-        var rt = (RectTransform)panel.Transform;
+        var panel = SceneObject.CreateUi("Panel", root.Transform);
+        var rt = (UIRect)panel.Transform;
         rt.AnchorMin = new Vector2(0.1f, 0.2f);
         rt.AnchorMax = new Vector2(0.9f, 0.8f);
         rt.Pivot = new Vector2(0f, 1f);
@@ -60,24 +60,24 @@ public sealed class DocumentTests : EngineFixture
         rt.LocalScale = new Vector3(2f, 2f, 1f);
         rt.LocalEulerAngles = new Vector3(0f, 0f, 30f);
         panel.AddComponent<CanvasGroup>().Alpha = 0.25f;
-        var hidden = GameObject.CreateUi("Hidden", panel.Transform);
+        var hidden = SceneObject.CreateUi("Hidden", panel.Transform);
         hidden.SetActive(false);
-        var label = GameObject.CreateUi("Label", panel.Transform).AddComponent<Engine.Text>();
+        var label = SceneObject.CreateUi("Label", panel.Transform).AddComponent<Engine.Text>();
         label.Value = "你好";
         label.Enabled = false;
-        var twin = GameObject.CreateUi("Label", panel.Transform).AddComponent<Image>();
+        var twin = SceneObject.CreateUi("Label", panel.Transform).AddComponent<Image>();
         twin.Color = new Color(0.1f, 0.2f, 0.3f, 0.4f);
-        var world = new GameObject("World", root.Transform);
+        var world = new SceneObject("World", root.Transform);
         world.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
         var pointer = root.AddComponent<PointerHolder>();
         pointer.Target = twin;
-        pointer.Other = label.GameObject;
+        pointer.Other = label.SceneObject;
 
         RegisterPointerHolder();
         var json = DocumentJson.Serialize(DocumentWriter.Save("t", root));
-        var copy = Assert.Single(DocumentLoader.Instantiate(DocumentJson.Parse(json)));
+        var copy = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json)));
 
-        var p = (RectTransform)copy.Transform.Find("Panel")!;
+        var p = (UIRect)copy.Transform.Find("Panel")!;
         Assert.Equal(rt.AnchorMin, p.AnchorMin);
         Assert.Equal(rt.AnchorMax, p.AnchorMax);
         Assert.Equal(rt.Pivot, p.Pivot);
@@ -85,18 +85,18 @@ public sealed class DocumentTests : EngineFixture
         Assert.Equal(rt.AnchoredPosition, p.AnchoredPosition);
         Assert.Equal(rt.LocalScale, p.LocalScale);
         Assert.Equal(30f, p.LocalEulerAngles.Z, 3);
-        Assert.Equal(0.25f, p.GameObject.GetComponent<CanvasGroup>()!.Alpha);
-        Assert.False(p.Find("Hidden")!.GameObject.ActiveSelf);
-        Assert.False(p.GetChild(1).GameObject.GetComponent<Engine.Text>()!.Enabled);
+        Assert.Equal(0.25f, p.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.False(p.Find("Hidden")!.SceneObject.ActiveSelf);
+        Assert.False(p.GetChild(1).SceneObject.GetComponent<Engine.Text>()!.Enabled);
         Assert.Equal(3, copy.GetComponent<Canvas>()!.SortingOrder);
         Assert.Equal(new Vector3(1f, 2f, 3f), copy.Transform.Find("World")!.LocalPosition);
-        Assert.IsNotType<RectTransform>(copy.Transform.Find("World"));
+        Assert.IsNotType<UIRect>(copy.Transform.Find("World"));
 
         // Two siblings named "Label": the reference to the second needs an id, and finds it.
         var held = copy.GetComponent<PointerHolder>()!;
-        Assert.Same(p.GetChild(2).GameObject.GetComponent<Image>(), held.Target);
+        Assert.Same(p.GetChild(2).SceneObject.GetComponent<Image>(), held.Target);
         Assert.Equal(twin.Color, held.Target!.Color);
-        Assert.Same(p.GetChild(1).GameObject, held.Other);
+        Assert.Same(p.GetChild(1).SceneObject, held.Other);
         Assert.Contains("\"#o1\"", json);
     }
 
@@ -109,7 +109,7 @@ public sealed class DocumentTests : EngineFixture
             { "type": "test.PointerHolder", "settings": { "other": "A/B" } } ],
           "children": [ { "name": "B", "rect": {}, "components": [ { "type": "Image" } ] } ] } ] }
         """;
-        var a = Assert.Single(DocumentLoader.Instantiate(DocumentJson.Parse(json)));
+        var a = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json)));
         var holder = a.GetComponent<PointerHolder>()!;
         Assert.True(holder.OtherSeenInAwake);
     }
@@ -126,17 +126,17 @@ public sealed class DocumentTests : EngineFixture
     public void Bad_documents_fail_with_a_clear_message_and_leave_nothing(string json, string message)
     {
         RegisterPointerHolder();
-        var before = SceneManager.ActiveScene.RootObjects.Count;
-        var e = Assert.Throws<InvalidDataException>(() => DocumentLoader.Instantiate(DocumentJson.Parse(json, "bad")));
+        var before = Scenes.ActiveScene.RootObjects.Count;
+        var e = Assert.Throws<InvalidDataException>(() => DocumentLoader.Copy(DocumentJson.Parse(json, "bad")));
         Assert.Contains(message, e.Message);
-        Assert.Equal(before, SceneManager.ActiveScene.RootObjects.Count);
+        Assert.Equal(before, Scenes.ActiveScene.RootObjects.Count);
     }
 
     [Fact]
     public void Loaded_panels_copy_like_any_object()
     {
         var panel = DocumentLoader.InstantiatePanel(DocumentJson.Load(TestPanelPath));
-        var copy = EngineObject.Instantiate(panel);
+        var copy = EngineObject.Copy(panel);
         var a = DocumentJson.Serialize(DocumentWriter.Save("x", panel));
         copy.Name = panel.Name;
         var b = DocumentJson.Serialize(DocumentWriter.Save("x", copy));
@@ -147,9 +147,9 @@ public sealed class DocumentTests : EngineFixture
     public void Scene_registered_from_a_document_builds_on_load()
     {
         DocumentLoader.RegisterScene("Doc", DocumentJson.Load(TestPanelPath));
-        SceneManager.LoadScene("Doc");
-        Assert.Equal("Doc", SceneManager.ActiveScene.Name);
-        Assert.Equal("Canvas", Assert.Single(SceneManager.ActiveScene.RootObjects).Name);
+        Scenes.Load("Doc");
+        Assert.Equal("Doc", Scenes.ActiveScene.Name);
+        Assert.Equal("Canvas", Assert.Single(Scenes.ActiveScene.RootObjects).Name);
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public sealed class DocumentTests : EngineFixture
         var path = Path.Combine(DataDir, "ui.bundle");
         using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
         {
-            var tex = new Texture2D(2, 2);
+            var tex = new Texture(2, 2);
             zip.CreateEntryFromFile(TestPanelPath, "panels/TestPanel.json");
             using (var s = zip.CreateEntry("ui/Dot.png").Open())
             {
@@ -173,7 +173,7 @@ public sealed class DocumentTests : EngineFixture
             EngineObject.DestroyImmediate(tex);
         }
 
-        var request = AssetBundle.LoadFromFileAsync(path);
+        var request = ContentBundle.LoadFromFileAsync(path);
         for (var i = 0; i < 200 && !request.IsDone; i++)
         {
             Frames(1);
@@ -181,22 +181,22 @@ public sealed class DocumentTests : EngineFixture
         }
 
         Assert.True(request.IsDone);
-        var bundle = request.AssetBundle!;
+        var bundle = request.ContentBundle!;
         Assert.True(bundle.Contains("panels/testpanel.json"));
         var icon = DocumentLoader.InstantiatePanel(bundle.LoadDocument("panels/Icon")!, null, bundle);
         var sprite = icon.GetComponent<Image>()!.Sprite!;
         Assert.Equal("ui/Dot.png", sprite.Name);
         Assert.Same(sprite, bundle.LoadSprite("ui/Dot"));
-        Assert.Equal(new Color32(255, 0, 0, 255), sprite.Texture.GetPixel(0, 1)); // top-left texel of the PNG is red
+        Assert.Equal(new Color8(255, 0, 0, 255), sprite.Texture.GetPixel(0, 1)); // top-left texel of the PNG is red
 
-        var missing = AssetBundle.LoadFromFileAsync(Path.Combine(DataDir, "none.bundle"));
+        var missing = ContentBundle.LoadFromFileAsync(Path.Combine(DataDir, "none.bundle"));
         for (var i = 0; i < 200 && !missing.IsDone; i++)
         {
             Frames(1);
             Thread.Sleep(5);
         }
 
-        Assert.Null(missing.AssetBundle);
+        Assert.Null(missing.ContentBundle);
         Assert.Contains("Cannot load content bundle", missing.Error);
     }
 
@@ -204,7 +204,7 @@ public sealed class DocumentTests : EngineFixture
     public void Missing_assets_are_logged_and_the_rest_loads()
     {
         const string json = """{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Image", "settings": { "sprite": "nope", "color": "#ff0000" } } ] } ] }""";
-        var a = Assert.Single(DocumentLoader.Instantiate(DocumentJson.Parse(json, "m")));
+        var a = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json, "m")));
         Assert.Null(a.GetComponent<Image>()!.Sprite);
         Assert.Equal(new Color(1, 0, 0, 1), a.GetComponent<Image>()!.Color);
         Assert.Contains(Logged, l => l.Type == LogType.Error && l.Message.Contains("no sprite 'nope'"));
@@ -228,11 +228,11 @@ public sealed class DocumentTests : EngineFixture
     {
         public Image? Target { get; set; }
 
-        public GameObject? Other { get; set; }
+        public SceneObject? Other { get; set; }
 
         public bool OtherSeenInAwake { get; private set; }
 
-        protected internal override void Awake() => OtherSeenInAwake = Other is not null && Other.GetComponent<Image>() is not null;
+        protected internal override void OnCreate() => OtherSeenInAwake = Other is not null && Other.GetComponent<Image>() is not null;
 
         protected internal override void CopyFrom(Component source, CopyContext context)
         {

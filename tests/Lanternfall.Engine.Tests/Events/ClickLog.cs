@@ -12,18 +12,18 @@ public sealed class ClickLog : Component, IPointerDownHandler, IPointerUpHandler
 
     public bool SelectOnDown { get; set; }
 
-    public void OnPointerDown(PointerEventData eventData)
+    public void OnPointerDown(PointerEvent eventData)
     {
         EventLog.Add(this, "down", eventData);
         if (SelectOnDown)
         {
-            eventData.SelectedObject = GameObject;
+            eventData.SelectedObject = SceneObject;
         }
     }
 
-    public void OnPointerUp(PointerEventData eventData) => EventLog.Add(this, "up", eventData);
+    public void OnPointerUp(PointerEvent eventData) => EventLog.Add(this, "up", eventData);
 
-    public void OnPointerClick(PointerEventData eventData)
+    public void OnPointerClick(PointerEvent eventData)
     {
         EventLog.Add(this, "click", eventData);
         if (ThrowOnClick)
@@ -32,11 +32,11 @@ public sealed class ClickLog : Component, IPointerDownHandler, IPointerUpHandler
         }
     }
 
-    public void OnSelect(BaseEventData eventData) => EventLog.Add(this, "select", null);
+    public void OnSelect(EventData eventData) => EventLog.Add(this, "select", null);
 
-    public void OnDeselect(BaseEventData eventData) => EventLog.Add(this, "deselect", null);
+    public void OnDeselect(EventData eventData) => EventLog.Add(this, "deselect", null);
 
-    public void OnUpdateSelected(BaseEventData eventData)
+    public void OnUpdateSelected(EventData eventData)
     {
         if (LogUpdateSelected)
         {

@@ -3,12 +3,12 @@ using Lanternfall.Engine;
 namespace Lanternfall.Engine.Tests;
 
 /// <summary>Records the drag and scroll events.</summary>
-public sealed class DragLog : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler,
+public sealed class DragLog : Component, IPressForDragHandler, IBeginDragHandler, IDragHandler,
     IEndDragHandler, IScrollHandler
 {
     public bool TurnOffDragThreshold { get; set; }
 
-    public void OnInitializePotentialDrag(PointerEventData eventData)
+    public void OnPressForDrag(PointerEvent eventData)
     {
         EventLog.Add(this, "potential", eventData);
         if (TurnOffDragThreshold)
@@ -17,11 +17,11 @@ public sealed class DragLog : Component, IInitializePotentialDragHandler, IBegin
         }
     }
 
-    public void OnBeginDrag(PointerEventData eventData) => EventLog.Add(this, "begin", eventData);
+    public void OnBeginDrag(PointerEvent eventData) => EventLog.Add(this, "begin", eventData);
 
-    public void OnDrag(PointerEventData eventData) => EventLog.Add(this, "drag", eventData);
+    public void OnDrag(PointerEvent eventData) => EventLog.Add(this, "drag", eventData);
 
-    public void OnEndDrag(PointerEventData eventData) => EventLog.Add(this, "end", eventData);
+    public void OnEndDrag(PointerEvent eventData) => EventLog.Add(this, "end", eventData);
 
-    public void OnScroll(PointerEventData eventData) => EventLog.Add(this, "scroll", eventData);
+    public void OnScroll(PointerEvent eventData) => EventLog.Add(this, "scroll", eventData);
 }

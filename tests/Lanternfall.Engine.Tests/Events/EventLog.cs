@@ -17,7 +17,7 @@ public static class EventLog
         Data.Clear();
     }
 
-    public static void Add(Component c, string what, PointerEventData? d)
+    public static void Add(Component c, string what, PointerEvent? d)
     {
         Entries.Add($"{c.Name}:{what}");
         if (d is not null)
@@ -27,6 +27,6 @@ public static class EventLog
     }
 
     public readonly record struct Seen(
-        string Entry, GameObject? Press, GameObject? Drag, GameObject? Raw, Vector2 Position, Vector2 Delta, Vector2 PressPosition,
+        string Entry, SceneObject? Press, SceneObject? Drag, SceneObject? Raw, Vector2 Position, Vector2 Delta, Vector2 PressPosition,
         int ClickCount, bool Dragging, int PointerId, PointerButton Button);
 }

@@ -44,7 +44,7 @@ public sealed class HitTestTests : UiFixture
             Assert.Equal([$"{expected}:click"], clicked);
         }
 
-        Assert.Equal(expected.Length > 0, Events.IsPointerOverGameObject());
+        Assert.Equal(expected.Length > 0, Events.IsPointerOverSceneObject());
     }
 
     [Fact]
@@ -53,8 +53,8 @@ public sealed class HitTestTests : UiFixture
         var bottom = Clickable("bottom", 0, 0, 200, 200);
         var shaped = Clickable("shaped", 0, 0, 200, 200);
         EngineObject.DestroyImmediate(shaped.GetComponent<Graphic>());
-        var polygon = shaped.GameObject.AddComponent<PolygonShapedGraphic>();
-        var collider = shaped.GameObject.AddComponent<PolygonCollider2D>();
+        var polygon = shaped.SceneObject.AddComponent<PolygonShapedGraphic>();
+        var collider = shaped.SceneObject.AddComponent<HitPolygon>();
 
         // A triangle in local space (the box's pivot is its lower-left corner): the lower-left half.
         collider.Points = [new(0, 0), new(200, 0), new(0, 200)];
@@ -65,7 +65,7 @@ public sealed class HitTestTests : UiFixture
         Tap(180, 150);
 
         Assert.Equal(["shaped:click", "bottom:click"], EventLog.Entries.Where(static e => e.EndsWith(":click", StringComparison.Ordinal)));
-        Assert.Equal(bottom.GameObject, EventLog.Data.Last().Press);
+        Assert.Equal(bottom.SceneObject, EventLog.Data.Last().Press);
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public sealed class HitTestTests : UiFixture
         Frames(1);
         var hit = Events.Raycast(new Vector2(10, 10));
         Assert.True(hit.IsValid);
-        Assert.Equal("late", hit.GameObject!.Name);
+        Assert.Equal("late", hit.SceneObject!.Name);
         Assert.IsAssignableFrom<Graphic>(hit.Target);
     }
 
@@ -91,14 +91,14 @@ public sealed class HitTestTests : UiFixture
         c.GetComponent<Graphic>()!.RaycastTarget = false;
         Frames(1);
 
-        var hits = new List<RaycastResult>();
+        var hits = new List<HitResult>();
         Events.RaycastAll(new Vector2(10, 10), hits);
 
-        Assert.Equal(["b", "a"], hits.Select(static h => h.GameObject!.Name));
+        Assert.Equal(["b", "a"], hits.Select(static h => h.SceneObject!.Name));
         Assert.True(hits[0].Depth > hits[1].Depth);
     }
 
-    private ClickLog Clickable(string name, float x, float y, float w, float h, GameObject? parent = null)
+    private ClickLog Clickable(string name, float x, float y, float w, float h, SceneObject? parent = null)
     {
         var go = Box(name, x, y, w, h, parent);
         return go.AddComponent<ClickLog>();
@@ -114,7 +114,7 @@ public sealed class HitTestTests : UiFixture
                 break;
             case "child over parent":
                 var parent = Clickable("parent", 0, 0, 100, 100);
-                Clickable("child", 25, 25, 50, 50, parent.GameObject);
+                Clickable("child", 25, 25, 50, 50, parent.SceneObject);
                 break;
             case "top not a raycast target":
                 Clickable("bottom", 0, 0, 100, 100);
@@ -131,18 +131,18 @@ public sealed class HitTestTests : UiFixture
                 var outer = Box("outer", 0, 0, 100, 100, graphic: false);
                 outer.AddComponent<CanvasGroup>().BlocksRaycasts = false;
                 var top = Clickable("top", 0, 0, 100, 100, outer);
-                top.GameObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+                top.SceneObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
                 break;
             case "top clipped by a mask":
                 Clickable("bottom", 0, 0, 100, 100);
                 var mask = Box("mask", 60, 0, 100, 100, graphic: false);
-                mask.AddComponent<RectMask2D>();
+                mask.AddComponent<RectMask>();
                 Clickable("top", 0, 0, 100, 100, mask);
                 break;
             case "top inside a mask":
                 Clickable("bottom", 0, 0, 100, 100);
                 var mask2 = Box("mask", 0, 0, 100, 100, graphic: false);
-                mask2.AddComponent<RectMask2D>();
+                mask2.AddComponent<RectMask>();
                 Clickable("top", 0, 0, 100, 100, mask2);
                 break;
             case "top disabled graphic":
@@ -151,7 +151,7 @@ public sealed class HitTestTests : UiFixture
                 break;
             case "top under a disabled group that would pass hits":
                 Clickable("bottom", 0, 0, 100, 100);
-                var g = Clickable("top", 0, 0, 100, 100).GameObject.AddComponent<CanvasGroup>();
+                var g = Clickable("top", 0, 0, 100, 100).SceneObject.AddComponent<CanvasGroup>();
                 g.BlocksRaycasts = false;
                 g.Enabled = false;
                 break;
@@ -166,7 +166,7 @@ public sealed class HitTestTests : UiFixture
                 Clickable("bottom", 0, 0, 100, 100);
                 var refusing = Clickable("top", 0, 0, 100, 100);
                 EngineObject.DestroyImmediate(refusing.GetComponent<Graphic>());
-                refusing.GameObject.AddComponent<RefusingGraphic>();
+                refusing.SceneObject.AddComponent<RefusingGraphic>();
                 break;
             case "a filter on the parent refuses":
                 Clickable("bottom", 0, 0, 100, 100);
@@ -182,7 +182,7 @@ public sealed class HitTestTests : UiFixture
         }
     }
 
-    private sealed class RefusingGraphic : MaskableGraphic
+    private sealed class RefusingGraphic : MaskedGraphic
     {
         public override bool IsRaycastLocationValid(Vector2 screenPoint) => false;
     }
@@ -193,17 +193,17 @@ public sealed class HitTestTests : UiFixture
     }
 
     /// <summary>Counts as hit only inside the polygon collider on its object, when there is one.</summary>
-    private sealed class PolygonShapedGraphic : MaskableGraphic
+    private sealed class PolygonShapedGraphic : MaskedGraphic
     {
         public override bool IsRaycastLocationValid(Vector2 screenPoint)
         {
-            var collider = GetComponent<PolygonCollider2D>();
+            var collider = GetComponent<HitPolygon>();
             if (collider is null)
             {
                 return true;
             }
 
-            return RectTransformUtility.ScreenPointToLocalPointInRectangle(RectTransform!, screenPoint, out var local)
+            return UIRectMath.ScreenPointToLocalPointInRectangle(UIRect!, screenPoint, out var local)
                 && collider.ContainsLocalPoint(local);
         }
     }

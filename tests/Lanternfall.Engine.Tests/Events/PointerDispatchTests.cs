@@ -134,7 +134,7 @@ public sealed class PointerDispatchTests : UiFixture
 
         // (entry, position, delta, pressed, dragged, dragging) as each handler saw them. The pressed and dragged
         // objects are decided by the press, so pointer down itself does not see them yet.
-        Assert.Equal<(string, Vector2, Vector2, GameObject?, GameObject?, bool)>(
+        Assert.Equal<(string, Vector2, Vector2, SceneObject?, SceneObject?, bool)>(
             [
                 ("button:down", new(100, 100), Vector2.Zero, null, null, false),
                 ("view:potential", new(100, 100), Vector2.Zero, button, view, false),
@@ -283,6 +283,6 @@ public sealed class PointerDispatchTests : UiFixture
 
     private sealed class ClickOnly : Component, IPointerClickHandler
     {
-        public void OnPointerClick(PointerEventData eventData) => EventLog.Add(this, "click", eventData);
+        public void OnPointerClick(PointerEvent eventData) => EventLog.Add(this, "click", eventData);
     }
 }

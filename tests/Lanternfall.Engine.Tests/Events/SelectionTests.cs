@@ -24,7 +24,7 @@ public sealed class SelectionTests : UiFixture
         EventLog.Clear();
         Tap(250, 50);
         Assert.Equal(["a:deselect", "b:down", "b:select", "b:up", "b:click"], EventLog.Entries);
-        Assert.Equal(b.GameObject, Events.CurrentSelected);
+        Assert.Equal(b.SceneObject, Events.CurrentSelected);
 
         // A press on something that is not selectable ends the selection before anything else happens.
         EventLog.Clear();
@@ -40,9 +40,9 @@ public sealed class SelectionTests : UiFixture
         var b = Box("b", 200, 0, 100, 100);
 
         a.Other = b;
-        Events.SetSelected(a.GameObject);
+        Events.SetSelected(a.SceneObject);
 
-        Assert.Equal(a.GameObject, Events.CurrentSelected);
+        Assert.Equal(a.SceneObject, Events.CurrentSelected);
         Assert.Contains(Logged, m => m.Type == LogType.Error && m.Message.Contains("while a selection is being made"));
     }
 
@@ -59,8 +59,8 @@ public sealed class SelectionTests : UiFixture
 
     private sealed class Reselecting : Component, ISelectHandler
     {
-        public GameObject? Other { get; set; }
+        public SceneObject? Other { get; set; }
 
-        public void OnSelect(BaseEventData eventData) => eventData.SelectedObject = Other;
+        public void OnSelect(EventData eventData) => eventData.SelectedObject = Other;
     }
 }

@@ -22,17 +22,17 @@ public abstract class UiFixture : EngineFixture
 
     protected static Canvas MakeCanvas(string name, int sortingOrder)
     {
-        var go = GameObject.CreateUi(name);
+        var go = SceneObject.CreateUi(name);
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
         return canvas;
     }
 
     /// <summary>A UI object covering screen pixels (x, y) to (x + w, y + h), origin bottom-left.</summary>
-    protected GameObject Box(string name, float x, float y, float w, float h, GameObject? parent = null, bool graphic = true)
+    protected SceneObject Box(string name, float x, float y, float w, float h, SceneObject? parent = null, bool graphic = true)
     {
-        var go = GameObject.CreateUi(name, (parent ?? Canvas.GameObject).Transform);
-        var rt = (RectTransform)go.Transform;
+        var go = SceneObject.CreateUi(name, (parent ?? Canvas.SceneObject).Transform);
+        var rt = (UIRect)go.Transform;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
@@ -47,7 +47,7 @@ public abstract class UiFixture : EngineFixture
         return go;
     }
 
-    protected static RectTransform Rect(GameObject go) => (RectTransform)go.Transform;
+    protected static UIRect Rect(SceneObject go) => (UIRect)go.Transform;
 
     protected static void Down(float x, float y, int pointer = PointerId.MouseLeft)
         => InputQueue.Enqueue(InputEvent.PointerDown(pointer, new Vector2(x, y)));
@@ -87,19 +87,19 @@ public abstract class UiFixture : EngineFixture
     // Boxes are anchored and pivoted at their parent's lower-left corner, and the canvas's lower-left corner
     // is the screen's, so a box's screen origin is the sum of the anchored positions up to the canvas (the
     // canvas itself is only fitted to the screen in the next frame).
-    private Vector2 ScreenOrigin(GameObject go)
+    private Vector2 ScreenOrigin(SceneObject go)
     {
         var origin = Vector2.Zero;
         for (var t = go.Transform; t is not null && t != Canvas.Transform; t = t.Parent)
         {
-            origin += ((RectTransform)t).AnchoredPosition;
+            origin += ((UIRect)t).AnchoredPosition;
         }
 
         return origin;
     }
 
     /// <summary>The plainest graphic: a filled rectangle that takes hits.</summary>
-    protected sealed class BoxGraphic : MaskableGraphic
+    protected sealed class BoxGraphic : MaskedGraphic
     {
     }
 }

@@ -69,7 +69,7 @@ public sealed class InputQueueTests : EngineFixture
     [Fact]
     public void EventsQueuedDuringAFrameBelongToTheNext()
     {
-        var go = new GameObject("q");
+        var go = new SceneObject("q");
         go.AddComponent<QueueInUpdate>();
         Frames(1); // its first Update queues a key
         Assert.False(Input.GetKeyDown(KeyCode.Space));

@@ -42,10 +42,10 @@ public sealed class FontTests : EngineFixture
         var copy = Path.Combine(DataDir, "setting-font.ttc");
         File.Copy(FontLocator.FallbackPath, copy);
         var looked = Font.Default;
-        var canvas = GameObject.CreateUi("canvas");
+        var canvas = SceneObject.CreateUi("canvas");
         canvas.AddComponent<Canvas>();
-        var label = GameObject.CreateUi("label", canvas.Transform).AddComponent<Engine.Text>();
-        ((RectTransform)label.Transform).SizeDelta = new Vector2(300f, 40f);
+        var label = SceneObject.CreateUi("label", canvas.Transform).AddComponent<Engine.Text>();
+        ((UIRect)label.Transform).SizeDelta = new Vector2(300f, 40f);
         label.Value = "设置 font";
         UiSystem.Rebuild();
         Assert.Same(looked.Atlas, UiSystem.DrawList.Batches[0].Texture);

@@ -7,11 +7,11 @@ public sealed class TextComponentTests : EngineFixture
     private static Engine.Text MakeText(float scale, string value, Vector2 size)
     {
         Screen.SetResolution((int)(720 * scale), (int)(1280 * scale), true);
-        var canvas = GameObject.CreateUi("canvas");
+        var canvas = SceneObject.CreateUi("canvas");
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        var go = GameObject.CreateUi("label", canvas.Transform);
-        ((RectTransform)go.Transform).SizeDelta = size;
+        canvas.AddComponent<CanvasFit>();
+        var go = SceneObject.CreateUi("label", canvas.Transform);
+        ((UIRect)go.Transform).SizeDelta = size;
         var text = go.AddComponent<Engine.Text>();
         text.FontSize = 24;
         text.Value = value;
@@ -71,7 +71,7 @@ public sealed class TextComponentTests : EngineFixture
             many.Append((char)c);
         }
 
-        var second = GameObject.CreateUi("many", first.Transform.Parent).AddComponent<Engine.Text>();
+        var second = SceneObject.CreateUi("many", first.Transform.Parent).AddComponent<Engine.Text>();
         second.Font = font;
         second.FontSize = 40;
         second.Value = many.ToString();
@@ -110,7 +110,7 @@ public sealed class TextComponentTests : EngineFixture
         text.SupportRichText = false;
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         text.Color = new Color(0.5f, 0.25f, 1f, 1f);
-        var copy = EngineObject.Instantiate(text);
+        var copy = EngineObject.Copy(text);
         Assert.Equal(text.Value, copy.Value);
         Assert.Equal(text.Alignment, copy.Alignment);
         Assert.Equal(text.LineSpacing, copy.LineSpacing);
@@ -124,10 +124,10 @@ public sealed class TextComponentTests : EngineFixture
     public void Derived_text_can_build_its_own_mesh_from_the_generator_and_is_not_rebuilt_when_idle()
     {
         Screen.SetResolution(720, 1280, true);
-        var canvas = GameObject.CreateUi("canvas");
+        var canvas = SceneObject.CreateUi("canvas");
         canvas.AddComponent<Canvas>();
-        var go = GameObject.CreateUi("label", canvas.Transform);
-        ((RectTransform)go.Transform).SizeDelta = new Vector2(400f, 100f);
+        var go = SceneObject.CreateUi("label", canvas.Transform);
+        ((UIRect)go.Transform).SizeDelta = new Vector2(400f, 100f);
         var text = go.AddComponent<EveryOtherCharacter>();
         text.Value = "<b>abcd</b>";
         Frames(3);
@@ -143,13 +143,13 @@ public sealed class TextComponentTests : EngineFixture
     {
         public int Builds { get; private set; }
 
-        protected override void OnPopulateMesh(VertexHelper vh)
+        protected override void OnPopulateMesh(MeshBuilder vh)
         {
             Builds++;
             vh.Clear();
             var gen = CachedTextGenerator;
-            gen.Populate(Value, GetGenerationSettings(RectTransform!.Rect.Size));
-            Span<UIVertex> quad = stackalloc UIVertex[4];
+            gen.Populate(Value, GetGenerationSettings(UIRect!.Rect.Size));
+            Span<MeshVertex> quad = stackalloc MeshVertex[4];
             for (var c = 3; c < 7; c += 2)
             {
                 gen.Vertices.Slice(c * 4, 4).CopyTo(quad);

@@ -21,7 +21,7 @@ public sealed class TextGeneratorTests
         return g;
     }
 
-    private static ReadOnlySpan<UIVertex> Quad(TextGenerator g, int c) => g.Vertices.Slice(c * 4, 4);
+    private static ReadOnlySpan<MeshVertex> Quad(TextGenerator g, int c) => g.Vertices.Slice(c * 4, 4);
 
     private static bool IsEmpty(TextGenerator g, int c)
     {
@@ -72,13 +72,13 @@ public sealed class TextGeneratorTests
         }
 
         Assert.False(IsEmpty(g, a));
-        Assert.Equal(new Color32(255, 0, 0, 128), Quad(g, a)[0].Color);
+        Assert.Equal(new Color8(255, 0, 0, 128), Quad(g, a)[0].Color);
         for (var i = a + 2; i < text.Length - 1; i++)
         {
             Assert.True(IsEmpty(g, i));
         }
 
-        Assert.Equal(new Color32(255, 255, 255, 255), Quad(g, text.Length - 1)[0].Color);
+        Assert.Equal(new Color8(255, 255, 255, 255), Quad(g, text.Length - 1)[0].Color);
 
         // The closing tag takes no room: 'c' follows 'b' directly.
         Assert.Equal(g.Characters[a + 1].CursorPos.X + g.Characters[a + 1].CharWidth, g.Characters[text.Length - 1].CursorPos.X, 3);
@@ -93,7 +93,7 @@ public sealed class TextGeneratorTests
     {
         var gen = Run($"<color={value}>x</color>", Settings());
         var x = $"<color={value}>".Length;
-        Assert.Equal(new Color32(r, g, b, a), Quad(gen, x)[0].Color);
+        Assert.Equal(new Color8(r, g, b, a), Quad(gen, x)[0].Color);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public sealed class TextGeneratorTests
         var q = Quad(g, 0);
         Assert.Equal(72f, q[1].Position.X - q[0].Position.X, 3);
         Assert.Equal(48f, q[0].Position.Y - q[3].Position.Y, 3);
-        Assert.Equal(new Color32(0, 0, 0, 0), q[0].Color);
+        Assert.Equal(new Color8(0, 0, 0, 0), q[0].Color);
         for (var i = 1; i < text.Length - 1; i++)
         {
             Assert.True(IsEmpty(g, i));

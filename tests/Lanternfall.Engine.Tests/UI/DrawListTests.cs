@@ -4,20 +4,20 @@ namespace Lanternfall.Engine.Tests.UI;
 
 public sealed class DrawListTests : EngineFixture
 {
-    private static (GameObject Canvas, Canvas Component) MakeCanvas(int sortingOrder = 0)
+    private static (SceneObject Canvas, Canvas Component) MakeCanvas(int sortingOrder = 0)
     {
-        var go = GameObject.CreateUi("canvas");
+        var go = SceneObject.CreateUi("canvas");
         var canvas = go.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasScaler>();
-        scaler.UiScaleMode = UiScaleMode.ConstantPixelSize;
+        var scaler = go.AddComponent<CanvasFit>();
+        scaler.FitScaleMode = FitScaleMode.ConstantPixelSize;
         return (go, canvas);
     }
 
     private static Image MakeImage(Transform parent, string name, Vector2 pos, Vector2 size)
     {
-        var go = GameObject.CreateUi(name, parent);
-        var rt = (RectTransform)go.Transform;
+        var go = SceneObject.CreateUi(name, parent);
+        var rt = (UIRect)go.Transform;
         rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
         rt.SizeDelta = size;
@@ -29,7 +29,7 @@ public sealed class DrawListTests : EngineFixture
     private static void AssertListMatchesMeshes()
     {
         var list = UiSystem.DrawList;
-        var expected = new List<(Vector2, Color32)>();
+        var expected = new List<(Vector2, Color8)>();
         foreach (var g in UiSystem.Graphics)
         {
             var m = g.Transform.LocalToWorldMatrix;
@@ -41,7 +41,7 @@ public sealed class DrawListTests : EngineFixture
             }
         }
 
-        var actual = new List<(Vector2, Color32)>();
+        var actual = new List<(Vector2, Color8)>();
         foreach (var batch in list.Batches)
         {
             foreach (var i in list.Indices.Slice(batch.IndexStart, batch.IndexCount))
@@ -65,7 +65,7 @@ public sealed class DrawListTests : EngineFixture
         var list = UiSystem.DrawList;
         Assert.Equal(1, list.BatchCount);
         var batch = list.Batches[0];
-        Assert.Same(Texture2D.WhiteTexture, batch.Texture);
+        Assert.Same(Texture.WhiteTexture, batch.Texture);
         Assert.Equal(new PixelRect(0, 0, 400, 300), batch.ClipRect);
         Assert.Equal(6, batch.IndexCount);
         var v = list.Vertices;
@@ -78,7 +78,7 @@ public sealed class DrawListTests : EngineFixture
         // Bottom-left (10, 20) in UI space is (10, 280) from the top; top-right is (110, 230).
         Assert.Contains(new Vector2(10f, 280f), xs);
         Assert.Contains(new Vector2(110f, 230f), xs);
-        Assert.All(v.ToArray(), x => Assert.Equal(new Color32(255, 0, 0, 255), x.Color));
+        Assert.All(v.ToArray(), x => Assert.Equal(new Color8(255, 0, 0, 255), x.Color));
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class DrawListTests : EngineFixture
     {
         Screen.SetResolution(400, 300, true);
         var (canvas, _) = MakeCanvas();
-        var frame = new Texture2D(8, 8);
+        var frame = new Texture(8, 8);
         var sliced = Sprite.Create(frame, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, new Vector4(2, 2, 2, 2));
         var a = MakeImage(canvas.Transform, "a", new Vector2(10f, 10f), new Vector2(50f, 50f));
         var b = MakeImage(canvas.Transform, "b", new Vector2(100f, 10f), new Vector2(50f, 50f));
@@ -98,11 +98,11 @@ public sealed class DrawListTests : EngineFixture
         {
             () => { },
             () => a.Type = ImageType.Sliced, // a grows from one quad to nine: b and c move along the arrays
-            () => b.GameObject.SetActive(false),
-            () => b.GameObject.SetActive(true),
+            () => b.SceneObject.SetActive(false),
+            () => b.SceneObject.SetActive(true),
             () => a.Type = ImageType.Simple,
             () => b.Color = new Color(0f, 1f, 0f, 1f), // same size, new content, in place
-            () => ((RectTransform)c.Transform).AnchoredPosition = new Vector2(220f, 30f),
+            () => ((UIRect)c.Transform).AnchoredPosition = new Vector2(220f, 30f),
             () => c.Transform.SetAsFirstSibling(),
         };
         foreach (var step in steps)
@@ -120,8 +120,8 @@ public sealed class DrawListTests : EngineFixture
     {
         Screen.SetResolution(400, 300, true);
         var (canvas, _) = MakeCanvas();
-        var texA = new Texture2D(4, 4);
-        var texB = new Texture2D(4, 4);
+        var texA = new Texture(4, 4);
+        var texB = new Texture(4, 4);
         var spriteA = Sprite.Create(texA);
         var spriteB = Sprite.Create(texB);
         MakeImage(canvas.Transform, "a1", Vector2.Zero, new Vector2(10, 10)).Sprite = spriteA;
@@ -162,10 +162,10 @@ public sealed class DrawListTests : EngineFixture
     {
         Screen.SetResolution(100, 100, true);
         var (canvas, _) = MakeCanvas();
-        var outer = GameObject.CreateUi("outer", canvas.Transform);
+        var outer = SceneObject.CreateUi("outer", canvas.Transform);
         var outerGroup = outer.AddComponent<CanvasGroup>();
         outerGroup.Alpha = 0.5f;
-        var inner = GameObject.CreateUi("inner", outer.Transform);
+        var inner = SceneObject.CreateUi("inner", outer.Transform);
         inner.AddComponent<CanvasGroup>().Alpha = 0.5f;
         var image = MakeImage(inner.Transform, "img", Vector2.Zero, new Vector2(10, 10));
         Frames(1);
@@ -189,10 +189,10 @@ public sealed class DrawListTests : EngineFixture
         Screen.SetResolution(400, 300, true);
         var (canvas, _) = MakeCanvas();
         var mask = MakeImage(canvas.Transform, "mask", new Vector2(50f, 60f), new Vector2(100f, 80f));
-        mask.GameObject.AddComponent<RectMask2D>();
+        mask.SceneObject.AddComponent<RectMask>();
         var child = MakeImage(mask.Transform, "child", new Vector2(0f, 0f), new Vector2(500f, 500f));
         var nestedMask = MakeImage(child.Transform, "inner", new Vector2(0, 0), new Vector2(20f, 20f));
-        nestedMask.GameObject.AddComponent<RectMask2D>();
+        nestedMask.SceneObject.AddComponent<RectMask>();
         var deep = MakeImage(nestedMask.Transform, "deep", Vector2.Zero, new Vector2(5, 5));
         Frames(1);
 
@@ -214,7 +214,7 @@ public sealed class DrawListTests : EngineFixture
         var hidden = MakeImage(canvas.Transform, "hidden", Vector2.Zero, new Vector2(10, 10));
         hidden.Material = new Material(Shader.Find(Shader.HiddenName)!);
         var holed = MakeImage(canvas.Transform, "holed", new Vector2(10f, 10f), new Vector2(40, 20));
-        var mask = new Texture2D(40, 20, TextureFormat.Alpha8);
+        var mask = new Texture(40, 20, TextureFormat.Alpha8);
         holed.Material = new Material(Shader.Find(Shader.HoleMaskName)!);
         holed.Material.SetTexture(Material.HollowTexProperty, mask);
         Frames(1);
@@ -231,13 +231,13 @@ public sealed class DrawListTests : EngineFixture
     {
         Screen.SetResolution(100, 100, true);
         var (canvas, _) = MakeCanvas();
-        var custom = GameObject.CreateUi("custom", canvas.Transform).AddComponent<CountingGraphic>();
+        var custom = SceneObject.CreateUi("custom", canvas.Transform).AddComponent<CountingGraphic>();
         Frames(3);
         Assert.Equal(1, custom.Builds);
         custom.Transform.LocalPosition += new Vector3(5, 0, 0);
         Frames(1);
         Assert.Equal(1, custom.Builds);
-        ((RectTransform)custom.Transform).SizeDelta = new Vector2(30, 30);
+        ((UIRect)custom.Transform).SizeDelta = new Vector2(30, 30);
         Frames(1);
         Assert.Equal(2, custom.Builds);
         Assert.Equal(3, UiSystem.DrawList.IndexCount);
@@ -250,7 +250,7 @@ public sealed class DrawListTests : EngineFixture
         var (canvas, _) = MakeCanvas();
         var a = MakeImage(canvas.Transform, "a", Vector2.Zero, new Vector2(10, 10));
         var b = MakeImage(canvas.Transform, "b", Vector2.Zero, new Vector2(10, 10));
-        a.GameObject.SetActive(false);
+        a.SceneObject.SetActive(false);
         b.Enabled = false;
         Frames(1);
         Assert.Empty(UiSystem.Graphics);
@@ -262,13 +262,13 @@ public sealed class DrawListTests : EngineFixture
     {
         public int Builds { get; private set; }
 
-        protected override void OnPopulateMesh(VertexHelper vh)
+        protected override void OnPopulateMesh(MeshBuilder vh)
         {
             Builds++;
             vh.Clear();
-            vh.AddVert(UIVertex.Simple);
-            vh.AddVert(new UIVertex(new Vector3(10, 0, 0), new Color32(255, 255, 255, 255), Vector2.Zero));
-            vh.AddVert(new UIVertex(new Vector3(0, 10, 0), new Color32(255, 255, 255, 255), Vector2.Zero));
+            vh.AddVert(MeshVertex.Simple);
+            vh.AddVert(new MeshVertex(new Vector3(10, 0, 0), new Color8(255, 255, 255, 255), Vector2.Zero));
+            vh.AddVert(new MeshVertex(new Vector3(0, 10, 0), new Color8(255, 255, 255, 255), Vector2.Zero));
             vh.AddTriangle(0, 1, 2);
         }
 

@@ -6,8 +6,8 @@ public sealed class ImageTests : EngineFixture
 {
     private static Image Make(Vector2 size)
     {
-        var go = GameObject.CreateUi("img");
-        var rt = (RectTransform)go.Transform;
+        var go = SceneObject.CreateUi("img");
+        var rt = (UIRect)go.Transform;
         rt.Pivot = Vector2.Zero;
         rt.SizeDelta = size;
         return go.AddComponent<Image>();
@@ -16,7 +16,7 @@ public sealed class ImageTests : EngineFixture
     [Fact]
     public void Simple_image_maps_the_sprite_rectangle_over_its_own()
     {
-        var tex = new Texture2D(100, 50);
+        var tex = new Texture(100, 50);
         var image = Make(new Vector2(200f, 80f));
         image.Sprite = Sprite.Create(tex, new Rect(10, 5, 40, 20), new Vector2(0.5f, 0.5f));
         image.RebuildIfDirty();
@@ -30,13 +30,13 @@ public sealed class ImageTests : EngineFixture
         Assert.Same(tex, image.MainTexture);
 
         image.SetNativeSize();
-        Assert.Equal(new Vector2(40f, 20f), ((RectTransform)image.Transform).SizeDelta);
+        Assert.Equal(new Vector2(40f, 20f), ((UIRect)image.Transform).SizeDelta);
     }
 
     [Fact]
     public void Sliced_image_keeps_its_corners_and_can_leave_the_centre_out()
     {
-        var tex = new Texture2D(30, 30);
+        var tex = new Texture(30, 30);
         var image = Make(new Vector2(300f, 100f));
         image.Sprite = Sprite.Create(tex, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, new Vector4(10, 10, 10, 10));
         image.Type = ImageType.Sliced;
@@ -52,7 +52,7 @@ public sealed class ImageTests : EngineFixture
         Assert.Equal(8 * 4, image.Mesh.CurrentVertCount);
 
         // Smaller than its borders: they shrink together.
-        ((RectTransform)image.Transform).SizeDelta = new Vector2(10f, 100f);
+        ((UIRect)image.Transform).SizeDelta = new Vector2(10f, 100f);
         image.RebuildIfDirty();
         Assert.Equal([0f, 5f, 10f], image.Mesh.Vertices.ToArray().Select(v => v.Position.X).Distinct().Order().ToArray());
     }

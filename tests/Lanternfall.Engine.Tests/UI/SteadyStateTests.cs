@@ -8,17 +8,17 @@ public sealed class SteadyStateTests : EngineFixture
     public void Idle_ui_frames_allocate_nothing()
     {
         Screen.SetResolution(1080, 1920, true);
-        var canvas = GameObject.CreateUi("Canvas");
+        var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        var group = GameObject.CreateUi("Group", canvas.Transform);
+        canvas.AddComponent<CanvasFit>();
+        var group = SceneObject.CreateUi("Group", canvas.Transform);
         group.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        group.AddComponent<RectMask2D>();
-        var sprite = Sprite.Create(new Texture2D(8, 8));
+        group.AddComponent<RectMask>();
+        var sprite = Sprite.Create(new Texture(8, 8));
         for (var i = 0; i < 50; i++)
         {
-            var go = GameObject.CreateUi("i" + i, group.Transform);
-            ((RectTransform)go.Transform).AnchoredPosition = new Vector2(i, i);
+            var go = SceneObject.CreateUi("i" + i, group.Transform);
+            ((UIRect)go.Transform).AnchoredPosition = new Vector2(i, i);
             go.AddComponent<Image>().Sprite = i % 2 == 0 ? sprite : null;
             go.AddComponent<Engine.Text>().Value = "<b>第</b> " + i;
         }

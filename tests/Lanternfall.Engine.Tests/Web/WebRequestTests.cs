@@ -39,7 +39,7 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
     [Fact]
     public void ARoutineThatYieldsTheRequestResumesWhenItIsDone()
     {
-        var go = new GameObject("downloader");
+        var go = new SceneObject("downloader");
         var probe = go.AddComponent<Probe>();
         probe.StartCoroutine(probe.Fetch(server.BaseUrl + "/large"));
         RunUntil(() => probe.Result is not null);

@@ -12,9 +12,9 @@ public sealed class LuaFixture : IDisposable, ILuaLogSink
         {
             State.Registrar.LoggingTable();
             // The derived class first: bases are linked at Start whatever the order.
-            GadgetWrap.Register(State.Registrar);
-            WidgetWrap.Register(State.Registrar);
-            GadgetWrap.RegisterPart(State.Registrar);
+            GadgetBinding.Register(State.Registrar);
+            WidgetBinding.Register(State.Registrar);
+            GadgetBinding.RegisterPart(State.Registrar);
             State.Registrar.Enum<Direction>("Gadget.Direction");
             State.Start();
         }

@@ -8,7 +8,7 @@ public class Button : Selectable, IPointerClickHandler
 {
     public UIEvent OnClick { get; private set; } = new();
 
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEvent eventData)
     {
         if (eventData.Button != PointerButton.Left)
         {

@@ -5,7 +5,7 @@ namespace Lanternfall.Engine;
 /// <summary>
 /// Builds the usual object trees of the controls with plain colours and the default font, for code-built
 /// screens, tools and tests. Each control is placed at the centre of <paramref name="parent"/>'s rectangle;
-/// move it with its <see cref="RectTransform"/>. Every part is an ordinary object that can be restyled.
+/// move it with its <see cref="UIRect"/>. Every part is an ordinary object that can be restyled.
 /// </summary>
 public static class DefaultControls
 {
@@ -49,8 +49,8 @@ public static class DefaultControls
 
         var slider = go.AddComponent<Slider>();
         slider.TargetGraphic = handleImage;
-        slider.FillRect = (RectTransform)fill.Transform;
-        slider.HandleRect = (RectTransform)handle.Transform;
+        slider.FillRect = (UIRect)fill.Transform;
+        slider.HandleRect = (UIRect)handle.Transform;
         return slider;
     }
 
@@ -59,7 +59,7 @@ public static class DefaultControls
     {
         var go = Ui(name, parent, new Vector2(width, height));
         var background = Ui("Background", go.Transform, new Vector2(height, height));
-        var brt = (RectTransform)background.Transform;
+        var brt = (UIRect)background.Transform;
         brt.AnchorMin = new Vector2(0f, 0.5f);
         brt.AnchorMax = new Vector2(0f, 0.5f);
         brt.Pivot = new Vector2(0f, 0.5f);
@@ -72,7 +72,7 @@ public static class DefaultControls
         mark.Color = Accent;
 
         var text = AddLabel(go.Transform, "Label", label, TextAnchor.MiddleLeft, (int)(height * 0.5f));
-        Stretch(text.GameObject, Vector2.Zero, Vector2.One, new Vector2(height * 1.25f, 0f), Vector2.Zero);
+        Stretch(text.SceneObject, Vector2.Zero, Vector2.One, new Vector2(height * 1.25f, 0f), Vector2.Zero);
 
         var toggle = go.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
@@ -91,9 +91,9 @@ public static class DefaultControls
         var hint = AddLabel(go.Transform, "Placeholder", placeholder, TextAnchor.MiddleLeft, size);
         hint.Color = Hint;
         hint.FontStyle = FontStyle.Italic;
-        Stretch(hint.GameObject, Vector2.Zero, Vector2.One, inset, -inset);
+        Stretch(hint.SceneObject, Vector2.Zero, Vector2.One, inset, -inset);
         var text = AddLabel(go.Transform, "Text", string.Empty, TextAnchor.MiddleLeft, size);
-        Stretch(text.GameObject, Vector2.Zero, Vector2.One, inset, -inset);
+        Stretch(text.SceneObject, Vector2.Zero, Vector2.One, inset, -inset);
 
         var field = go.AddComponent<InputField>();
         field.TargetGraphic = image;
@@ -112,32 +112,32 @@ public static class DefaultControls
         go.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.4f);
         var viewport = Ui("Viewport", go.Transform, Vector2.Zero);
         Stretch(viewport, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        viewport.AddComponent<RectMask2D>();
+        viewport.AddComponent<RectMask>();
         var content = Ui("Content", viewport.Transform, new Vector2(width, height * 2f));
-        var crt = (RectTransform)content.Transform;
+        var crt = (UIRect)content.Transform;
         crt.AnchorMin = new Vector2(0f, 1f);
         crt.AnchorMax = new Vector2(0f, 1f);
         crt.Pivot = new Vector2(0f, 1f);
         crt.AnchoredPosition = Vector2.Zero;
 
         var scroll = go.AddComponent<ScrollView>();
-        scroll.Viewport = (RectTransform)viewport.Transform;
+        scroll.Viewport = (UIRect)viewport.Transform;
         scroll.Content = crt;
         scroll.Horizontal = false;
         return scroll;
     }
 
-    private static GameObject Ui(string name, Transform parent, Vector2 size)
+    private static SceneObject Ui(string name, Transform parent, Vector2 size)
     {
         ArgumentNullException.ThrowIfNull(parent);
-        var go = GameObject.CreateUi(name, parent);
-        ((RectTransform)go.Transform).SizeDelta = size;
+        var go = SceneObject.CreateUi(name, parent);
+        ((UIRect)go.Transform).SizeDelta = size;
         return go;
     }
 
-    private static void Stretch(GameObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
+    private static void Stretch(SceneObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)
     {
-        var rt = (RectTransform)go.Transform;
+        var rt = (UIRect)go.Transform;
         rt.AnchorMin = anchorMin;
         rt.AnchorMax = anchorMax;
         rt.OffsetMin = offsetMin;

@@ -176,7 +176,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     /// <summary>Ends the edit: the field stops taking keys and raises <see cref="OnEndEdit"/>.</summary>
     public void DeactivateInputField() => Deactivate(cancel: false);
 
-    public override void OnPointerDown(PointerEventData eventData)
+    public override void OnPointerDown(PointerEvent eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsInteractable())
         {
@@ -194,7 +194,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         }
     }
 
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEvent eventData)
     {
         if (eventData.Button == PointerButton.Left)
         {
@@ -203,11 +203,11 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     }
 
     /// <summary>A drag over a focused field selects text; it keeps the drag from reaching a scroll view behind.</summary>
-    public virtual void OnBeginDrag(PointerEventData eventData)
+    public virtual void OnBeginDrag(PointerEvent eventData)
     {
     }
 
-    public virtual void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEvent eventData)
     {
         if (!IsFocused || eventData.Button != PointerButton.Left)
         {
@@ -218,23 +218,23 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         ResetBlink();
     }
 
-    public virtual void OnEndDrag(PointerEventData eventData)
+    public virtual void OnEndDrag(PointerEvent eventData)
     {
     }
 
-    public override void OnSelect(BaseEventData eventData)
+    public override void OnSelect(EventData eventData)
     {
         base.OnSelect(eventData);
         ActivateInputField();
     }
 
-    public override void OnDeselect(BaseEventData eventData)
+    public override void OnDeselect(EventData eventData)
     {
         Deactivate(cancel: false);
         base.OnDeselect(eventData);
     }
 
-    public virtual void OnUpdateSelected(BaseEventData eventData)
+    public virtual void OnUpdateSelected(EventData eventData)
     {
         if (!IsFocused)
         {
@@ -261,28 +261,28 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         eventData.Use();
     }
 
-    protected internal override void Awake()
+    protected internal override void OnCreate()
     {
-        base.Awake();
+        base.OnCreate();
         if (textComponent is not null)
         {
             textComponent.SupportRichText = false;
         }
     }
 
-    protected internal override void OnEnable() => UpdateDisplay();
+    protected internal override void OnActivate() => UpdateDisplay();
 
-    protected internal override void OnDisable()
+    protected internal override void OnDeactivate()
     {
         Deactivate(cancel: false);
-        base.OnDisable();
+        base.OnDeactivate();
     }
 
-    protected internal override void OnDestroy()
+    protected internal override void OnDestroyed()
     {
         if (caretGraphic is not null && !caretGraphic.IsDestroyed)
         {
-            Destroy(caretGraphic.GameObject);
+            Destroy(caretGraphic.SceneObject);
         }
     }
 
@@ -314,7 +314,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     /// <summary>The caret index nearest to a screen point over the text component.</summary>
     internal int IndexAt(Vector2 screenPoint)
     {
-        if (textComponent?.RectTransform is not { } rt || !RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screenPoint, out var local))
+        if (textComponent?.UIRect is not { } rt || !UIRectMath.ScreenPointToLocalPointInRectangle(rt, screenPoint, out var local))
         {
             return text.Length;
         }
@@ -397,7 +397,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         }
         else
         {
-            x = textComponent.RectTransform?.Rect.XMin ?? 0f;
+            x = textComponent.UIRect?.Rect.XMin ?? 0f;
         }
 
         return true;
@@ -737,14 +737,14 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
     private void EnsureCaretGraphic()
     {
-        if ((caretGraphic is not null && !caretGraphic.IsDestroyed) || textComponent?.RectTransform is not { } textRect
+        if ((caretGraphic is not null && !caretGraphic.IsDestroyed) || textComponent?.UIRect is not { } textRect
             || textRect.Parent is null)
         {
             return;
         }
 
         // Drawn just above the text, in the same rectangle, so its local space is the text's.
-        var go = GameObject.CreateUi("Caret", textRect.Parent);
+        var go = SceneObject.CreateUi("Caret", textRect.Parent);
         go.Transform.SetSiblingIndex(textRect.GetSiblingIndex() + 1);
         caretGraphic = go.AddComponent<InputFieldCaret>();
         caretGraphic.Attach(this, textRect);

@@ -6,15 +6,15 @@ namespace Lanternfall.Engine;
 /// Draws an input field's caret and selection over its text component. It sits in the same rectangle as the
 /// text, just above it, takes no hits, and rebuilds its mesh only when the caret blinks or moves.
 /// </summary>
-internal sealed class InputFieldCaret : MaskableGraphic
+internal sealed class InputFieldCaret : MaskedGraphic
 {
     private const float CaretWidth = 2f;
 
     private InputField? owner;
-    private RectTransform? textRect;
+    private UIRect? textRect;
     private (bool Visible, int Caret, int Start, int End, string Text, int Layout) shown;
 
-    public void Attach(InputField field, RectTransform text)
+    public void Attach(InputField field, UIRect text)
     {
         owner = field;
         textRect = text;
@@ -32,7 +32,7 @@ internal sealed class InputFieldCaret : MaskableGraphic
         }
 
         var (start, end) = owner.Selection;
-        var state = (owner.CaretVisible, owner.CaretPosition, start, end, owner.TextComponent?.Value ?? string.Empty, RectTransform.LayoutVersion);
+        var state = (owner.CaretVisible, owner.CaretPosition, start, end, owner.TextComponent?.Value ?? string.Empty, UIRect.LayoutVersion);
         if (state != shown)
         {
             shown = state;
@@ -44,7 +44,7 @@ internal sealed class InputFieldCaret : MaskableGraphic
     {
         if (owner is null || owner.IsDestroyed || textRect is null || textRect.IsDestroyed)
         {
-            Destroy(GameObject);
+            Destroy(SceneObject);
             return;
         }
 
@@ -52,7 +52,7 @@ internal sealed class InputFieldCaret : MaskableGraphic
         Refresh();
     }
 
-    protected override void OnPopulateMesh(VertexHelper vh)
+    protected override void OnPopulateMesh(MeshBuilder vh)
     {
         vh.Clear();
         if (owner is null || owner.IsDestroyed || !owner.IsFocused)
@@ -78,17 +78,17 @@ internal sealed class InputFieldCaret : MaskableGraphic
         base.CopyFrom(source, context);
     }
 
-    private static void AddQuad(VertexHelper vh, float x0, float y0, float x1, float y1, Color colour)
+    private static void AddQuad(MeshBuilder vh, float x0, float y0, float x1, float y1, Color colour)
     {
-        Color32 c = colour;
+        Color8 c = colour;
         vh.AddQuad(
-            new UIVertex(new Vector3(x0, y0, 0f), c, new Vector2(0f, 0f)),
-            new UIVertex(new Vector3(x0, y1, 0f), c, new Vector2(0f, 1f)),
-            new UIVertex(new Vector3(x1, y1, 0f), c, new Vector2(1f, 1f)),
-            new UIVertex(new Vector3(x1, y0, 0f), c, new Vector2(1f, 0f)));
+            new MeshVertex(new Vector3(x0, y0, 0f), c, new Vector2(0f, 0f)),
+            new MeshVertex(new Vector3(x0, y1, 0f), c, new Vector2(0f, 1f)),
+            new MeshVertex(new Vector3(x1, y1, 0f), c, new Vector2(1f, 1f)),
+            new MeshVertex(new Vector3(x1, y0, 0f), c, new Vector2(1f, 0f)));
     }
 
-    private void AddSelection(VertexHelper vh, int start, int end)
+    private void AddSelection(MeshBuilder vh, int start, int end)
     {
         // One band per line the selection touches; a band that runs into a line break reaches the right edge.
         var i = start;
@@ -118,7 +118,7 @@ internal sealed class InputFieldCaret : MaskableGraphic
 
     private void MatchText()
     {
-        if (RectTransform is not { } rt || textRect is null)
+        if (UIRect is not { } rt || textRect is null)
         {
             return;
         }

@@ -14,13 +14,13 @@ namespace Lanternfall.Engine;
 /// gesture over to the scroll view (an entry that forwards its drags, a list that drives its view).
 /// </para>
 /// </summary>
-public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     /// <summary>Slower than this (units per second) counts as stopped.</summary>
     private const float RestSpeed = 1f;
 
-    private RectTransform? content;
-    private RectTransform? viewport;
+    private UIRect? content;
+    private UIRect? viewport;
     private Vector2 velocity;
     private bool dragging;
     private Vector2 pointerStartLocal;
@@ -32,14 +32,14 @@ public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     private Vector2 prevPosition;
     private bool hasPrev;
 
-    public RectTransform? Content
+    public UIRect? Content
     {
         get => content;
         set => content = value;
     }
 
     /// <summary>The visible area; null uses this object's own rectangle.</summary>
-    public RectTransform? Viewport
+    public UIRect? Viewport
     {
         get => viewport;
         set => viewport = value;
@@ -99,14 +99,14 @@ public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         set => SetNormalizedPosition(value, 1);
     }
 
-    private RectTransform? ViewRect => viewport is not null && !viewport.IsDestroyed ? viewport : RectTransform;
+    private UIRect? ViewRect => viewport is not null && !viewport.IsDestroyed ? viewport : UIRect;
 
     private bool HasContent => content is not null && !content.IsDestroyed;
 
     /// <summary>Stops the content where it is: no more coasting.</summary>
     public void StopMovement() => velocity = Vector2.Zero;
 
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData)
+    public virtual void OnPressForDrag(PointerEvent eventData)
     {
         if (eventData.Button == PointerButton.Left)
         {
@@ -114,7 +114,7 @@ public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         }
     }
 
-    public virtual void OnBeginDrag(PointerEventData eventData)
+    public virtual void OnBeginDrag(PointerEvent eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
         if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || !HasContent || ViewRect is not { } view)
@@ -126,7 +126,7 @@ public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
         // Measured from the press, not from where the drag threshold was crossed, so the content stays under
         // the finger instead of lagging behind it by the threshold.
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.PressPosition, out pointerStartLocal))
+        if (!UIRectMath.ScreenPointToLocalPointInRectangle(view, eventData.PressPosition, out pointerStartLocal))
         {
             return;
         }
@@ -135,7 +135,7 @@ public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         dragging = true;
     }
 
-    public virtual void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEvent eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
         if (!dragging || eventData.Button != PointerButton.Left || !IsActiveAndEnabled || !HasContent || ViewRect is not { } view)
@@ -143,7 +143,7 @@ public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
             return;
         }
 
-        if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(view, eventData.Position, out var local))
+        if (!UIRectMath.ScreenPointToLocalPointInRectangle(view, eventData.Position, out var local))
         {
             return;
         }
@@ -171,7 +171,7 @@ public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         SetContentAnchoredPosition(position);
     }
 
-    public virtual void OnEndDrag(PointerEventData eventData)
+    public virtual void OnEndDrag(PointerEvent eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
         if (eventData.Button == PointerButton.Left)
@@ -180,7 +180,7 @@ public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         }
     }
 
-    public virtual void OnScroll(PointerEventData eventData)
+    public virtual void OnScroll(PointerEvent eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
         if (!IsActiveAndEnabled || !HasContent)
@@ -211,13 +211,13 @@ public class ScrollView : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         SetContentAnchoredPosition(position);
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDeactivate()
     {
         dragging = false;
         velocity = Vector2.Zero;
     }
 
-    protected internal override void LateUpdate()
+    protected internal override void AfterUpdate()
     {
         if (!HasContent || ViewRect is null)
         {

@@ -6,7 +6,7 @@ namespace Lanternfall.Engine;
 /// becomes the event system's selected object until a press lands elsewhere. The first control to wake makes
 /// the event system (<see cref="EventSystem.EnsureCurrent"/>) if there is none.
 /// </summary>
-public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
+public abstract class Selectable : UIComponent, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
     private bool interactable = true;
 
@@ -52,10 +52,10 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
             return;
         }
 
-        events.SetSelected(GameObject);
+        events.SetSelected(SceneObject);
     }
 
-    public virtual void OnPointerDown(PointerEventData eventData)
+    public virtual void OnPointerDown(PointerEvent eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsInteractable())
         {
@@ -66,7 +66,7 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         IsPressed = true;
     }
 
-    public virtual void OnPointerUp(PointerEventData eventData)
+    public virtual void OnPointerUp(PointerEvent eventData)
     {
         if (eventData.Button != PointerButton.Left)
         {
@@ -76,11 +76,11 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         IsPressed = false;
     }
 
-    public virtual void OnSelect(BaseEventData eventData) => IsSelected = true;
+    public virtual void OnSelect(EventData eventData) => IsSelected = true;
 
-    public virtual void OnDeselect(BaseEventData eventData) => IsSelected = false;
+    public virtual void OnDeselect(EventData eventData) => IsSelected = false;
 
-    protected internal override void Awake()
+    protected internal override void OnCreate()
     {
         TargetGraphic ??= GetComponent<Graphic>();
 
@@ -88,7 +88,7 @@ public abstract class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpH
         EventSystem.EnsureCurrent();
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDeactivate()
     {
         IsPressed = false;
         if (IsSelected)

@@ -13,15 +13,15 @@ namespace Lanternfall.Engine;
 /// changed, so the other axis keeps its layout.
 /// </para>
 /// </summary>
-public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public class Slider : Selectable, IDragHandler, IPressForDragHandler
 {
     private float minValue;
     private float maxValue = 1f;
     private bool wholeNumbers;
     private float value;
     private SliderDirection direction;
-    private RectTransform? fillRect;
-    private RectTransform? handleRect;
+    private UIRect? fillRect;
+    private UIRect? handleRect;
     private Vector2 dragOffset;
 
     public UIEvent<float> OnValueChanged { get; private set; } = new();
@@ -106,7 +106,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
-    public RectTransform? FillRect
+    public UIRect? FillRect
     {
         get => fillRect;
         set
@@ -116,7 +116,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         }
     }
 
-    public RectTransform? HandleRect
+    public UIRect? HandleRect
     {
         get => handleRect;
         set
@@ -133,7 +133,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     /// <summary>Sets the value without raising <see cref="OnValueChanged"/>.</summary>
     public void SetValueWithoutNotify(float input) => Set(input, notify: false);
 
-    public override void OnPointerDown(PointerEventData eventData)
+    public override void OnPointerDown(PointerEvent eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsInteractable())
         {
@@ -144,8 +144,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         dragOffset = Vector2.Zero;
 
         // Pressed on the handle: keep the grip where the finger took it instead of jumping to the centre.
-        if (handleRect is not null && RectTransformUtility.RectangleContainsScreenPoint(handleRect, eventData.Position)
-            && RectTransformUtility.ScreenPointToLocalPointInRectangle(handleRect, eventData.Position, out var local))
+        if (handleRect is not null && UIRectMath.RectangleContainsScreenPoint(handleRect, eventData.Position)
+            && UIRectMath.ScreenPointToLocalPointInRectangle(handleRect, eventData.Position, out var local))
         {
             dragOffset = local - handleRect.Rect.Center;
             return;
@@ -154,7 +154,7 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
         UpdateDrag(eventData.Position);
     }
 
-    public virtual void OnDrag(PointerEventData eventData)
+    public virtual void OnDrag(PointerEvent eventData)
     {
         if (eventData.Button != PointerButton.Left || !IsInteractable())
         {
@@ -165,9 +165,9 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
     }
 
     /// <summary>A slider follows the finger from the first movement.</summary>
-    public virtual void OnInitializePotentialDrag(PointerEventData eventData) => eventData.UseDragThreshold = false;
+    public virtual void OnPressForDrag(PointerEvent eventData) => eventData.UseDragThreshold = false;
 
-    protected internal override void OnEnable()
+    protected internal override void OnActivate()
     {
         Set(value, notify: false);
         UpdateVisuals();
@@ -218,8 +218,8 @@ public class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
 
     private void UpdateDrag(Vector2 screenPoint)
     {
-        var area = (handleRect?.Parent ?? fillRect?.Parent) as RectTransform;
-        if (area is null || !RectTransformUtility.ScreenPointToLocalPointInRectangle(area, screenPoint, out var local))
+        var area = (handleRect?.Parent ?? fillRect?.Parent) as UIRect;
+        if (area is null || !UIRectMath.ScreenPointToLocalPointInRectangle(area, screenPoint, out var local))
         {
             return;
         }

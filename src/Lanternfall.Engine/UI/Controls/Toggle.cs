@@ -56,7 +56,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    public virtual void OnPointerClick(PointerEventData eventData)
+    public virtual void OnPointerClick(PointerEvent eventData)
     {
         if (eventData.Button != PointerButton.Left)
         {
@@ -77,7 +77,7 @@ public class Toggle : Selectable, IPointerClickHandler
         IsOn = !isOn;
     }
 
-    protected internal override void OnEnable()
+    protected internal override void OnActivate()
     {
         if (group is not null)
         {
@@ -91,9 +91,9 @@ public class Toggle : Selectable, IPointerClickHandler
         ShowState();
     }
 
-    protected internal override void OnDisable()
+    protected internal override void OnDeactivate()
     {
-        base.OnDisable();
+        base.OnDeactivate();
         group?.UnregisterToggle(this);
     }
 

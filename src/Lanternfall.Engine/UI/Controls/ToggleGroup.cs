@@ -1,7 +1,7 @@
 namespace Lanternfall.Engine;
 
 /// <summary>Keeps at most one of its toggles on; with <see cref="AllowSwitchOff"/> false, also at least one once any is.</summary>
-public class ToggleGroup : UIBehaviour
+public class ToggleGroup : UIComponent
 {
     private readonly List<Toggle> toggles = [];
 

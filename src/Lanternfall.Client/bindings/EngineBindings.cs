@@ -1,0 +1,92 @@
+using Lanternfall.Engine;
+using Lanternfall.Lua;
+
+namespace Lanternfall.Client.Bindings;
+
+/// <summary>
+/// Registers the engine types scripts use (scene objects, transforms, UI rectangles, text, image, canvas
+/// group, sprites, textures, bundles, scene loading, stored preferences, time, screen, application), each
+/// in its own wrap, and keeps the component names that <c>GetComponent("Name")</c> and
+/// <c>AddComponent("Name")</c> understand.
+/// </summary>
+public static class EngineBindings
+{
+    private static readonly Dictionary<string, ComponentAccess> Components = new(StringComparer.Ordinal);
+
+    static EngineBindings()
+    {
+        AddComponentType<Transform>("Transform", add: false);
+        AddComponentType<UIRect>("UIRect", add: false);
+        AddComponentType<Canvas>("Canvas");
+        AddComponentType<CanvasFit>("CanvasFit");
+        AddComponentType<CanvasGroup>("CanvasGroup");
+        AddComponentType<RectMask>("RectMask");
+        AddLookupType<Graphic>("Graphic");
+        AddComponentType<Image>("Image");
+        AddComponentType<Text>("Text");
+        AddComponentType<HitPolygon>("HitPolygon");
+    }
+
+    /// <summary>Registers every engine wrap, in base-first order.</summary>
+    public static void Register(LuaRegistrar r)
+    {
+        ArgumentNullException.ThrowIfNull(r);
+        SceneObjectBinding.Register(r);
+        ComponentBinding.Register(r);
+        TransformBinding.Register(r);
+        UIRectBinding.Register(r);
+        GraphicBinding.Register(r);
+        ImageBinding.Register(r);
+        TextBinding.Register(r);
+        CanvasBinding.Register(r);
+        CanvasFitBinding.Register(r);
+        CanvasGroupBinding.Register(r);
+        SpriteBinding.Register(r);
+        TextureBinding.Register(r);
+        PendingOperationBinding.Register(r);
+        ContentBundleBinding.Register(r);
+        SceneBinding.Register(r);
+        ScenesBinding.Register(r);
+        PreferencesBinding.Register(r);
+        TimeBinding.Register(r);
+        ScreenBinding.Register(r);
+        ApplicationBinding.Register(r);
+    }
+
+    /// <summary>
+    /// Lets scripts name a component type in <c>GetComponent</c> (and, with <paramref name="add"/>,
+    /// <c>AddComponent</c>). Other layers add their own (controls, widgets).
+    /// </summary>
+    public static void AddComponentType<T>(string luaName, bool add = true)
+        where T : Component, new()
+    {
+        ArgumentException.ThrowIfNullOrEmpty(luaName);
+        Components[luaName] = new ComponentAccess(
+            static go => go.GetComponent<T>(),
+            static go => go.GetComponentInChildren<T>(),
+            add ? static go => go.AddComponent<T>() : null);
+    }
+
+    /// <summary>The same for a type that has no public parameterless constructor (found, never added).</summary>
+    public static void AddLookupType<T>(string luaName)
+        where T : Component
+    {
+        ArgumentException.ThrowIfNullOrEmpty(luaName);
+        Components[luaName] = new ComponentAccess(static go => go.GetComponent<T>(), static go => go.GetComponentInChildren<T>(), null);
+    }
+
+    internal static Component? GetComponent(SceneObject go, string typeName) => Access(typeName).Get(go);
+
+    internal static Component? GetComponentInChildren(SceneObject go, string typeName) => Access(typeName).GetInChildren(go);
+
+    internal static Component AddComponent(SceneObject go, string typeName)
+    {
+        var add = Access(typeName).Add ?? throw new ArgumentException($"Component type '{typeName}' cannot be added by scripts.");
+        return add(go);
+    }
+
+    private static ComponentAccess Access(string typeName)
+        => Components.TryGetValue(typeName, out var a) ? a : throw new ArgumentException($"Unknown component type '{typeName}'.");
+
+    private sealed record ComponentAccess(Func<SceneObject, Component?> Get, Func<SceneObject, Component?> GetInChildren, Func<SceneObject, Component>? Add);
+}

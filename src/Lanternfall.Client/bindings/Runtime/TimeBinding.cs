@@ -1,0 +1,30 @@
+using Lanternfall.Lua;
+using EngineTime = Lanternfall.Engine.Time;
+
+namespace Lanternfall.Client.Bindings;
+
+/// <summary>
+/// The Lua class <c>Time</c>. The frame pump of the binding layer writes <c>Time.deltaTime</c>,
+/// <c>Time.unscaledDeltaTime</c>, <c>Time.time</c> and <c>Time.frameCount</c> into the same table every
+/// frame, so those are not fields here (a read-only field would refuse the pump's writes).
+/// </summary>
+internal static class TimeBinding
+{
+    public static void Register(LuaRegistrar r) => r.Class(typeof(EngineTime), "Time")
+        .StaticField("timeScale", GetTimeScale, SetTimeScale)
+        .StaticField("unscaledTime", GetUnscaledTime)
+        .StaticField("realtimeSinceStartup", GetRealtimeSinceStartup)
+        .End();
+
+    private static int GetTimeScale(LuaCall c) => c.Push(EngineTime.TimeScale);
+
+    private static int SetTimeScale(LuaCall c)
+    {
+        EngineTime.TimeScale = c.CheckFloat(1);
+        return 0;
+    }
+
+    private static int GetUnscaledTime(LuaCall c) => c.Push(EngineTime.UnscaledElapsedTime);
+
+    private static int GetRealtimeSinceStartup(LuaCall c) => c.Push(EngineTime.RealtimeSinceStartup);
+}

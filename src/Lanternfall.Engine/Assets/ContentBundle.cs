@@ -1,0 +1,269 @@
+using System.IO.Compression;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// A content bundle: a zip of assets, found by name. A name matches an entry's path exactly, else ignoring
+/// case, else without its extension ("ui/bg" finds "ui/bg.png"). Textures, sprites, fonts and documents are
+/// decoded on first use and shared after that; <see cref="Unload"/> can destroy them.
+/// </summary>
+public sealed class ContentBundle : EngineObject, IAssetProvider
+{
+    private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+    private static readonly FramePoller<ContentBundleLoad> Pump = new(static r => r.Poll());
+    private readonly Dictionary<string, byte[]> entries;
+    private readonly Dictionary<string, string> byLowerName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EngineObject> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneDocument> documents = new(StringComparer.Ordinal);
+    private bool unloaded;
+
+    private ContentBundle(string name, Dictionary<string, byte[]> entries)
+    {
+        Name = name;
+        this.entries = entries;
+        foreach (var key in entries.Keys)
+        {
+            byLowerName.TryAdd(key.ToLowerInvariant(), key);
+            var dot = key.LastIndexOf('.');
+            if (dot > key.LastIndexOf('/') + 1)
+            {
+                byLowerName.TryAdd(key[..dot].ToLowerInvariant(), key);
+            }
+        }
+    }
+
+    public IReadOnlyCollection<string> AssetNames => entries.Keys;
+
+    /// <summary>Reads a bundle file now.</summary>
+    public static ContentBundle LoadFromFile(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return Open(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), path);
+    }
+
+    /// <summary>Reads a bundle file in the background; the request gives the bundle when done.</summary>
+    public static ContentBundleLoad LoadFromFileAsync(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var name = Path.GetFileNameWithoutExtension(path);
+        var task = Task.Run(() => ReadEntries(File.ReadAllBytes(path), path));
+        var request = new ContentBundleLoad(path, task, entries => new ContentBundle(name, entries));
+        Pump.Add(request);
+        return request;
+    }
+
+    public static ContentBundle LoadFromMemory(byte[] zip, string name = "bundle")
+    {
+        ArgumentNullException.ThrowIfNull(zip);
+        return Open(name, zip, name);
+    }
+
+    public bool Contains(string name) => Resolve(name) is not null;
+
+    public byte[]? LoadBytes(string name) => Resolve(name) is { } key ? entries[key] : null;
+
+    public string? LoadText(string name) => LoadBytes(name) is { } b ? System.Text.Encoding.UTF8.GetString(b) : null;
+
+    public Texture? LoadTexture(string name)
+    {
+        var key = ResolveImage(name);
+        if (key is null)
+        {
+            return null;
+        }
+
+        return Cached(key, "t:", () =>
+        {
+            var t = Texture.FromEncoded(entries[key], key);
+            t.Name = key;
+            return t;
+        });
+    }
+
+    public Sprite? LoadSprite(string name)
+    {
+        var key = ResolveImage(name);
+        if (key is null)
+        {
+            return null;
+        }
+
+        return Cached(key, "s:", () =>
+        {
+            var settings = Resolve(SpriteSettings.EntryFor(key)) is { } k ? entries[k] : null;
+            return SpriteSettings.Create(LoadTexture(key)!, key, settings);
+        });
+    }
+
+    public Font? LoadFont(string name)
+    {
+        var key = Resolve(name);
+        return key is null ? null : Cached(key, "f:", () =>
+        {
+            var f = Font.FromBytes(entries[key], key);
+            f.Name = key;
+            return f;
+        });
+    }
+
+    public SceneDocument? LoadDocument(string name)
+    {
+        ThrowIfUnloaded();
+        var key = Resolve(name) ?? Resolve(name + ".json");
+        if (key is null)
+        {
+            return null;
+        }
+
+        if (!documents.TryGetValue(key, out var doc))
+        {
+            doc = DocumentJson.Parse(System.Text.Encoding.UTF8.GetString(entries[key]), Path.GetFileNameWithoutExtension(key));
+            documents[key] = doc;
+        }
+
+        return doc;
+    }
+
+    /// <summary>An asset by type: Texture, Sprite, Font, SceneDocument, byte[] or string.</summary>
+    public object? LoadAsset(string name, Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (type == typeof(Texture))
+        {
+            return LoadTexture(name);
+        }
+
+        if (type == typeof(Sprite))
+        {
+            return LoadSprite(name);
+        }
+
+        if (type == typeof(Font))
+        {
+            return LoadFont(name);
+        }
+
+        if (type == typeof(SceneDocument))
+        {
+            return LoadDocument(name);
+        }
+
+        if (type == typeof(string))
+        {
+            return LoadText(name);
+        }
+
+        return type == typeof(byte[]) ? LoadBytes(name) : throw new ArgumentException($"Bundles hold no assets of type {type.Name}.", nameof(type));
+    }
+
+    /// <summary>Forgets the bundle's files; with <paramref name="unloadAllLoadedObjects"/> also destroys what it decoded.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (unloadAllLoadedObjects)
+        {
+            foreach (var o in loaded.Values)
+            {
+                DestroyImmediate(o);
+            }
+        }
+
+        loaded.Clear();
+        documents.Clear();
+        entries.Clear();
+        byLowerName.Clear();
+        unloaded = true;
+    }
+
+    internal static Dictionary<string, byte[]> ReadEntries(byte[] zip, string source)
+    {
+        var result = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        try
+        {
+            using var archive = new ZipArchive(new MemoryStream(zip, writable: false), ZipArchiveMode.Read);
+            foreach (var entry in archive.Entries)
+            {
+                if (entry.FullName.EndsWith('/'))
+                {
+                    continue;
+                }
+
+                // Entries are only ever read by name into memory, never written out, so odd paths do no harm.
+                var name = entry.FullName.Replace('\\', '/');
+                if (entry.Length > Array.MaxLength)
+                {
+                    throw new InvalidDataException($"entry '{name}' is too large to load ({entry.Length} bytes).");
+                }
+
+                using var s = entry.Open();
+                var data = new byte[entry.Length];
+                s.ReadExactly(data);
+                result[name] = data;
+            }
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            throw new InvalidDataException($"Content bundle '{source}' is not a readable zip file: {e.Message}", e);
+        }
+
+        return result;
+    }
+
+    private protected override void OnDestroyObject() => Unload(false);
+
+    private static ContentBundle Open(string name, byte[] zip, string source) => new(name, ReadEntries(zip, source));
+
+    private string? Resolve(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ThrowIfUnloaded();
+        var n = name.Replace('\\', '/').TrimStart('/');
+        if (entries.ContainsKey(n))
+        {
+            return n;
+        }
+
+        return byLowerName.GetValueOrDefault(n.ToLowerInvariant());
+    }
+
+    private string? ResolveImage(string name)
+    {
+        var key = Resolve(name);
+        if (key is not null && ImageExtensions.Any(e => key.EndsWith(e, StringComparison.OrdinalIgnoreCase)))
+        {
+            return key;
+        }
+
+        foreach (var ext in ImageExtensions)
+        {
+            var k = Resolve(name + ext);
+            if (k is not null)
+            {
+                return k;
+            }
+        }
+
+        return null;
+    }
+
+    private T Cached<T>(string key, string kind, Func<T> make)
+        where T : EngineObject
+    {
+        ThrowIfUnloaded();
+        if (loaded.TryGetValue(kind + key, out var o) && !o.IsDestroyed)
+        {
+            return (T)o;
+        }
+
+        var made = make();
+        loaded[kind + key] = made;
+        return made;
+    }
+
+    private void ThrowIfUnloaded()
+    {
+        if (unloaded)
+        {
+            throw new InvalidOperationException($"Content bundle '{Name}' was unloaded.");
+        }
+    }
+}

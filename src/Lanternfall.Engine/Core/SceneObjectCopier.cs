@@ -1,0 +1,76 @@
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// Copies a scene object with its subtree: first the objects and empty components, then every component's
+/// settings (with references into the subtree mapped to the copies), and only then the callbacks, so that a
+/// copy's OnCreate sees a complete subtree as it does for objects loaded from a document.
+/// </summary>
+internal static class SceneObjectCopier
+{
+    public static SceneObject Copy(SceneObject original, Transform? parent, bool worldPositionStays)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (EngineObject.IsNull(original))
+        {
+            throw new ArgumentException("Cannot copy a destroyed object.", nameof(original));
+        }
+
+        var context = new CopyContext();
+        var pairs = new List<(Component Source, Component Copy)>();
+        SceneObject root;
+        using (EngineLoop.BeginConstruction())
+        {
+            root = CopyTree(original, parent, context, pairs, original.Name + "(Clone)");
+            foreach (var (source, copy) in pairs)
+            {
+                copy.CopyFrom(source, context);
+            }
+
+            if (worldPositionStays && parent is not null)
+            {
+                root.Transform.Position = original.Transform.Position;
+            }
+        }
+
+        return root;
+    }
+
+    /// <summary>The component of <paramref name="copyRoot"/>'s tree at the place of <paramref name="original"/>.</summary>
+    public static Component FindCounterpart(Component original, SceneObject copyRoot)
+    {
+        var index = original.SceneObject.Components.ToList().IndexOf(original);
+        return copyRoot.Components[index];
+    }
+
+    private static SceneObject CopyTree(SceneObject source, Transform? parent, CopyContext context, List<(Component, Component)> pairs, string name)
+    {
+        var copy = new SceneObject(name, parent, source.Transform is UIRect);
+        copy.SetActive(source.ActiveSelf);
+        context.Add(source, copy);
+        context.Add(source.Transform, copy.Transform);
+        pairs.Add((source.Transform, copy.Transform));
+        foreach (var component in source.Components)
+        {
+            if (component is Transform || component.IsDestroyed)
+            {
+                continue;
+            }
+
+            var fresh = ComponentTypeInfo.Get(component.GetType()).Create();
+            copy.AddComponent(fresh);
+            context.Add(component, fresh);
+            pairs.Add((component, fresh));
+        }
+
+        for (var i = 0; i < source.Transform.ChildCount; i++)
+        {
+            var child = source.Transform.GetChild(i).SceneObject;
+            if (!child.IsDestroyed)
+            {
+                CopyTree(child, copy.Transform, context, pairs, child.Name);
+            }
+        }
+
+        return copy;
+    }
+}

@@ -1,0 +1,103 @@
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// The vertex and triangle list a graphic fills when its mesh is rebuilt. Quads are added as two triangles,
+/// 0-1-2 and 2-3-0; a quad's vertices go top-left, top-right, bottom-right, bottom-left for text and in
+/// any winding for other shapes (the UI draws both faces). Storage is kept between rebuilds.
+/// </summary>
+public sealed class MeshBuilder
+{
+    private MeshVertex[] vertices;
+    private int[] indices;
+
+    public MeshBuilder(int vertexCapacity = 4)
+    {
+        vertices = new MeshVertex[Math.Max(vertexCapacity, 4)];
+        indices = new int[Math.Max(vertexCapacity, 4) * 3 / 2];
+    }
+
+    public int CurrentVertCount { get; private set; }
+
+    public int CurrentIndexCount { get; private set; }
+
+    public ReadOnlySpan<MeshVertex> Vertices => vertices.AsSpan(0, CurrentVertCount);
+
+    public ReadOnlySpan<int> Indices => indices.AsSpan(0, CurrentIndexCount);
+
+    public void Clear()
+    {
+        CurrentVertCount = 0;
+        CurrentIndexCount = 0;
+    }
+
+    public MeshVertex GetVertex(int index)
+    {
+        CheckVertex(index);
+        return vertices[index];
+    }
+
+    public void SetVertex(int index, in MeshVertex vertex)
+    {
+        CheckVertex(index);
+        vertices[index] = vertex;
+    }
+
+    /// <summary>A vertex by reference, for changing it in place.</summary>
+    public ref MeshVertex VertexAt(int index)
+    {
+        CheckVertex(index);
+        return ref vertices[index];
+    }
+
+    public void AddVert(in MeshVertex vertex)
+    {
+        if (CurrentVertCount == vertices.Length)
+        {
+            Array.Resize(ref vertices, vertices.Length * 2);
+        }
+
+        vertices[CurrentVertCount++] = vertex;
+    }
+
+    public void AddTriangle(int a, int b, int c)
+    {
+        if (CurrentIndexCount + 3 > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, CurrentIndexCount + 3));
+        }
+
+        indices[CurrentIndexCount++] = a;
+        indices[CurrentIndexCount++] = b;
+        indices[CurrentIndexCount++] = c;
+    }
+
+    /// <summary>Adds four vertices as one quad (triangles 0-1-2 and 2-3-0).</summary>
+    public void AddUIVertexQuad(ReadOnlySpan<MeshVertex> quad)
+    {
+        if (quad.Length < 4)
+        {
+            throw new ArgumentException("A quad needs four vertices.", nameof(quad));
+        }
+
+        AddQuad(quad[0], quad[1], quad[2], quad[3]);
+    }
+
+    public void AddQuad(in MeshVertex v0, in MeshVertex v1, in MeshVertex v2, in MeshVertex v3)
+    {
+        var start = CurrentVertCount;
+        AddVert(v0);
+        AddVert(v1);
+        AddVert(v2);
+        AddVert(v3);
+        AddTriangle(start, start + 1, start + 2);
+        AddTriangle(start + 2, start + 3, start);
+    }
+
+    private void CheckVertex(int index)
+    {
+        if ((uint)index >= (uint)CurrentVertCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(index), $"Vertex {index} does not exist; the list holds {CurrentVertCount}.");
+        }
+    }
+}

@@ -1,0 +1,291 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// The transform of a UI object: a rectangle placed inside its parent's rectangle by anchors and pivot.
+/// <para>
+/// The anchors (<see cref="AnchorMin"/>, <see cref="AnchorMax"/>, fractions of the parent's rectangle) give a
+/// reference area; the rectangle's size is the area's size plus <see cref="SizeDelta"/>, and its pivot sits at
+/// <see cref="AnchoredPosition"/> from the anchor reference point (the point of the area at the pivot's
+/// fraction). The local position of the transform is kept equal to that pivot point, so code that moves the
+/// transform directly moves the anchored position too. The rectangle (<see cref="Rect"/>) is in local space
+/// with the pivot at the origin. A UI object without a UI parent is placed as in a parent of size zero.
+/// </para>
+/// </summary>
+public class UIRect : Transform
+{
+    private Vector2 anchorMin = new(0.5f, 0.5f);
+    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 pivot = new(0.5f, 0.5f);
+    private Vector2 sizeDelta = new(100f, 100f);
+    private Rect rect = new(-50f, -50f, 100f, 100f);
+    private Vector2? anchoredAcrossReparent;
+
+    /// <summary>Counts every change of any rectangle, so caches of layout can check it cheaply.</summary>
+    public static int LayoutVersion { get; private set; }
+
+    public Vector2 AnchorMin
+    {
+        get => anchorMin;
+        set => SetPlacement(value, anchorMax, pivot, sizeDelta);
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => anchorMax;
+        set => SetPlacement(anchorMin, value, pivot, sizeDelta);
+    }
+
+    public Vector2 Pivot
+    {
+        get => pivot;
+        set => SetPlacement(anchorMin, anchorMax, value, sizeDelta);
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => sizeDelta;
+        set => SetPlacement(anchorMin, anchorMax, pivot, value);
+    }
+
+    /// <summary>The pivot's position relative to the anchor reference point.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get
+        {
+            var p = LocalPosition;
+            return new Vector2(p.X, p.Y) - AnchorReference(ParentRect());
+        }
+
+        set
+        {
+            var r = AnchorReference(ParentRect());
+            LocalPosition = new Vector3(r + value, LocalPosition.Z);
+            LayoutVersion++;
+        }
+    }
+
+    public Vector3 AnchoredPosition3D
+    {
+        get => new(AnchoredPosition, LocalPosition.Z);
+        set
+        {
+            AnchoredPosition = new Vector2(value.X, value.Y);
+            LocalPosition = LocalPosition with { Z = value.Z };
+        }
+    }
+
+    /// <summary>The rectangle in local space: the pivot is the origin.</summary>
+    public Rect Rect => rect;
+
+    /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
+    public Vector2 OffsetMin
+    {
+        get => AnchoredPosition - (sizeDelta * pivot);
+        set
+        {
+            var offsetMax = OffsetMax;
+            SetOffsets(value, offsetMax);
+        }
+    }
+
+    /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
+    public Vector2 OffsetMax
+    {
+        get => AnchoredPosition + (sizeDelta * (Vector2.One - pivot));
+        set
+        {
+            var offsetMin = OffsetMin;
+            SetOffsets(offsetMin, value);
+        }
+    }
+
+    /// <summary>Sets the size along one axis, keeping the anchors (stretched anchors give the difference to the delta).</summary>
+    public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
+    {
+        var parentSize = ParentRect().Size;
+        var d = sizeDelta;
+        if (axis == RectAxis.Horizontal)
+        {
+            d.X = size - (parentSize.X * (anchorMax.X - anchorMin.X));
+        }
+        else
+        {
+            d.Y = size - (parentSize.Y * (anchorMax.Y - anchorMin.Y));
+        }
+
+        SizeDelta = d;
+    }
+
+    /// <summary>Fills the four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        GetLocalCorners(corners);
+        var m = LocalToWorldMatrix;
+        for (var i = 0; i < 4; i++)
+        {
+            corners[i] = Vector3.Transform(corners[i], m);
+        }
+    }
+
+    /// <summary>Fills the four corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetLocalCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4)
+        {
+            throw new ArgumentException("Four corners are needed.", nameof(corners));
+        }
+
+        corners[0] = new Vector3(rect.XMin, rect.YMin, 0f);
+        corners[1] = new Vector3(rect.XMin, rect.YMax, 0f);
+        corners[2] = new Vector3(rect.XMax, rect.YMax, 0f);
+        corners[3] = new Vector3(rect.XMax, rect.YMin, 0f);
+    }
+
+    /// <summary>Re-reads the parent's rectangle; the engine calls it when something above may have changed.</summary>
+    public void ForceUpdateRect() => UpdateRect(ParentRect(), propagate: true);
+
+    protected internal override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        if (source is UIRect s)
+        {
+            anchorMin = s.anchorMin;
+            anchorMax = s.anchorMax;
+            pivot = s.pivot;
+            sizeDelta = s.sizeDelta;
+            UpdateRect(ParentRect(), propagate: true);
+
+            // A copy sits where the original does relative to its anchors, whatever parent it was made under.
+            AnchoredPosition = s.AnchoredPosition;
+            return;
+        }
+
+        UpdateRect(ParentRect(), propagate: true);
+    }
+
+    protected override void OnParentChanging(bool worldPositionStays)
+    {
+        base.OnParentChanging(worldPositionStays);
+
+        // Moved without keeping its place on screen, a UI object keeps its place relative to its anchors.
+        anchoredAcrossReparent = worldPositionStays ? null : AnchoredPosition;
+    }
+
+    protected override void OnParentChanged()
+    {
+        base.OnParentChanged();
+        UpdateRect(ParentRect(), propagate: true);
+        if (anchoredAcrossReparent is { } anchored)
+        {
+            anchoredAcrossReparent = null;
+            AnchoredPosition = anchored;
+        }
+    }
+
+    internal override void TakeOver(Transform old)
+    {
+        base.TakeOver(old);
+        UpdateRect(ParentRect(), propagate: true);
+    }
+
+    /// <summary>A UI object made under a parent starts at its anchor (anchored position zero), sized for that parent.</summary>
+    internal void PlaceAtAnchor()
+    {
+        var parentRect = ParentRect();
+        LocalPosition = new Vector3(AnchorReference(parentRect), LocalPosition.Z);
+        UpdateRect(parentRect, propagate: false);
+    }
+
+    /// <summary>Sets anchors, pivot and size at once, keeping the anchored position.</summary>
+    internal void SetPlacement(Vector2 newAnchorMin, Vector2 newAnchorMax, Vector2 newPivot, Vector2 newSizeDelta)
+    {
+        if (newAnchorMin == anchorMin && newAnchorMax == anchorMax && newPivot == pivot && newSizeDelta == sizeDelta)
+        {
+            return;
+        }
+
+        var parentRect = ParentRect();
+        var anchored = new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference(parentRect);
+        anchorMin = newAnchorMin;
+        anchorMax = newAnchorMax;
+        pivot = newPivot;
+        sizeDelta = newSizeDelta;
+        var r = AnchorReference(parentRect) + anchored;
+        LocalPosition = new Vector3(r, LocalPosition.Z);
+        UpdateRect(parentRect, propagate: true);
+    }
+
+    private void SetOffsets(Vector2 offsetMin, Vector2 offsetMax)
+    {
+        var size = offsetMax - offsetMin;
+        var anchored = offsetMin + (size * pivot);
+        SetPlacement(anchorMin, anchorMax, pivot, size);
+        AnchoredPosition = anchored;
+    }
+
+    private Rect ParentRect() => Parent is UIRect p ? p.rect : default;
+
+    private Vector2 AnchorReference(Rect parentRect)
+    {
+        var ax = anchorMin.X + ((anchorMax.X - anchorMin.X) * pivot.X);
+        var ay = anchorMin.Y + ((anchorMax.Y - anchorMin.Y) * pivot.Y);
+        return new Vector2(parentRect.X + (parentRect.Width * ax), parentRect.Y + (parentRect.Height * ay));
+    }
+
+    private void UpdateRect(Rect parentRect, bool propagate)
+    {
+        var size = (parentRect.Size * (anchorMax - anchorMin)) + sizeDelta;
+        var fresh = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        if (fresh == rect)
+        {
+            return;
+        }
+
+        var sizeChanged = fresh.Size != rect.Size;
+        var old = rect;
+        rect = fresh;
+        LayoutVersion++;
+        if (SceneObject is not null && sizeChanged)
+        {
+            NotifyDimensionsChanged();
+        }
+
+        if (propagate)
+        {
+            for (var i = 0; i < ChildCount; i++)
+            {
+                if (GetChild(i) is UIRect child)
+                {
+                    child.OnParentRectChanged(old, fresh);
+                }
+            }
+        }
+    }
+
+    private void OnParentRectChanged(Rect oldParent, Rect newParent)
+    {
+        // Keep the anchored position: the pivot follows its anchor reference point.
+        var moved = AnchorReference(newParent) - AnchorReference(oldParent);
+        if (moved != Vector2.Zero)
+        {
+            var p = LocalPosition;
+            LocalPosition = new Vector3(p.X + moved.X, p.Y + moved.Y, p.Z);
+        }
+
+        UpdateRect(newParent, propagate: true);
+    }
+
+    private void NotifyDimensionsChanged()
+    {
+        var components = SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UIComponent ui && !ui.IsDestroyed)
+            {
+                ui.RectDimensionsChanged();
+            }
+        }
+    }
+}

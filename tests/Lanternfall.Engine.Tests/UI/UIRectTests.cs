@@ -1,0 +1,178 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Tests.UI;
+
+public sealed class UIRectTests : EngineFixture
+{
+    private static UIRect Ui(string name, Transform? parent = null) => (UIRect)SceneObject.CreateUi(name, parent).Transform;
+
+    private static UIRect Parent(float w, float h, Vector2 pivot)
+    {
+        var p = Ui("parent");
+        p.Pivot = pivot;
+        p.SizeDelta = new Vector2(w, h);
+        return p;
+    }
+
+    [Theory]
+    // anchorMin, anchorMax, pivot, anchored, sizeDelta -> rect size and local position of the pivot
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 10f, 20f, 50f, 40f, 50f, 40f, 10f, 20f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 50f, 40f, 50f, 40f, -200f, -150f)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, -5f, -5f, 50f, 40f, 50f, 40f, 195f, 145f)]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -20f, -10f, 380f, 290f, 0f, 0f)]
+    [InlineData(0f, 0f, 1f, 0f, 0.5f, 0f, 0f, 10f, 0f, 30f, 400f, 30f, 0f, -140f)]
+    public void Anchors_and_pivot_place_the_rectangle(
+        float minX, float minY, float maxX, float maxY, float pivotX, float pivotY, float ax, float ay, float dx, float dy,
+        float width, float height, float localX, float localY)
+    {
+        var parent = Parent(400f, 300f, new Vector2(0.5f, 0.5f));
+        var child = Ui("child", parent);
+        child.AnchorMin = new Vector2(minX, minY);
+        child.AnchorMax = new Vector2(maxX, maxY);
+        child.Pivot = new Vector2(pivotX, pivotY);
+        child.SizeDelta = new Vector2(dx, dy);
+        child.AnchoredPosition = new Vector2(ax, ay);
+
+        Assert.Equal(new Vector2(width, height), child.Rect.Size);
+        Assert.Equal(new Vector2(localX, localY), new Vector2(child.LocalPosition.X, child.LocalPosition.Y));
+        Assert.Equal(new Vector2(-pivotX * width, -pivotY * height), child.Rect.Min);
+        Assert.Equal(new Vector2(ax, ay), child.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Stretched_child_follows_parent_resize_and_keeps_offsets()
+    {
+        var parent = Parent(400f, 300f, new Vector2(0f, 0f));
+        var child = Ui("child", parent);
+        child.AnchorMin = Vector2.Zero;
+        child.AnchorMax = Vector2.One;
+        child.OffsetMin = new Vector2(10f, 20f);
+        child.OffsetMax = new Vector2(-30f, -40f);
+        Assert.Equal(new Vector2(360f, 240f), child.Rect.Size);
+
+        var grandChild = Ui("grand", child);
+        grandChild.AnchorMin = grandChild.AnchorMax = Vector2.One;
+        grandChild.AnchoredPosition = new Vector2(-5f, -5f);
+
+        parent.SizeDelta = new Vector2(800f, 600f);
+        Assert.Equal(new Vector2(760f, 540f), child.Rect.Size);
+        Assert.Equal(new Vector2(10f, 20f), child.OffsetMin);
+        Assert.Equal(new Vector2(-30f, -40f), child.OffsetMax);
+        Assert.Equal(new Vector2(-5f, -5f), grandChild.AnchoredPosition);
+
+        // World corner of the grandchild's pivot follows the top-right corner of the stretched child.
+        Assert.Equal(new Vector3(800f - 30f - 5f, 600f - 40f - 5f, 0f), grandChild.Position);
+    }
+
+    [Fact]
+    public void A_new_ui_object_starts_at_its_anchor_whatever_the_parent_pivot()
+    {
+        var parent = Parent(400f, 300f, new Vector2(0f, 0f));
+        var child = Ui("child", parent);
+        Assert.Equal(Vector2.Zero, child.AnchoredPosition);
+        Assert.Equal(new Vector3(200f, 150f, 0f), child.LocalPosition);
+        Assert.Equal(new Vector2(100f, 100f), child.Rect.Size);
+    }
+
+    [Fact]
+    public void Moving_the_transform_moves_the_anchored_position()
+    {
+        var parent = Parent(200f, 200f, new Vector2(0.5f, 0.5f));
+        var child = Ui("child", parent);
+        child.AnchorMin = child.AnchorMax = new Vector2(0f, 1f);
+        child.AnchoredPosition = new Vector2(10f, -10f);
+        child.LocalPosition += new Vector3(5f, 5f, 0f);
+        Assert.Equal(new Vector2(15f, -5f), child.AnchoredPosition);
+    }
+
+    [Fact]
+    public void World_corners_follow_scale_and_rotation()
+    {
+        var r = Ui("r");
+        r.SizeDelta = new Vector2(100f, 50f);
+        r.Pivot = Vector2.Zero;
+        r.LocalPosition = new Vector3(300f, 200f, 0f);
+        r.LocalScale = new Vector3(2f, 2f, 1f);
+        r.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        Span<Vector3> c = stackalloc Vector3[4];
+        r.GetWorldCorners(c);
+        AssertNear(new Vector3(300f, 200f, 0f), c[0]);
+        AssertNear(new Vector3(200f, 200f, 0f), c[1]); // top-left: local (0, 50) rotated 90° and doubled
+        AssertNear(new Vector3(200f, 400f, 0f), c[2]);
+        AssertNear(new Vector3(300f, 400f, 0f), c[3]);
+    }
+
+    [Fact]
+    public void Screen_point_maps_into_rotated_and_scaled_rectangles()
+    {
+        var r = Ui("r");
+        r.SizeDelta = new Vector2(100f, 50f);
+        r.LocalPosition = new Vector3(300f, 200f, 0f);
+        r.LocalScale = new Vector3(2f, 2f, 1f);
+        r.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+
+        Assert.True(UIRectMath.ScreenPointToLocalPointInRectangle(r, new Vector2(300f, 260f), out var local));
+        AssertNear(new Vector3(30f, 0f, 0f), new Vector3(local, 0f));
+        Assert.True(UIRectMath.RectangleContainsScreenPoint(r, new Vector2(300f, 260f)));
+        Assert.False(UIRectMath.RectangleContainsScreenPoint(r, new Vector2(360f, 200f)));
+
+        // Tilted about y: the plane is met by the ray through the screen point.
+        r.LocalEulerAngles = new Vector3(0f, 60f, 0f);
+        Assert.True(UIRectMath.ScreenPointToLocalPointInRectangle(r, new Vector2(350f, 200f), out local));
+        Assert.Equal(50f, local.X, 2);
+    }
+
+    [Fact]
+    public void Copy_keeps_the_placement_of_every_rectangle()
+    {
+        var parent = Parent(400f, 300f, new Vector2(0.5f, 0.5f));
+        var child = Ui("child", parent);
+        child.AnchorMin = new Vector2(0f, 0f);
+        child.AnchorMax = new Vector2(1f, 0.5f);
+        child.Pivot = new Vector2(0.2f, 0.8f);
+        child.SizeDelta = new Vector2(-10f, 4f);
+        child.AnchoredPosition = new Vector2(3f, 7f);
+
+        var copy = EngineObject.Copy(parent.SceneObject);
+        var c = (UIRect)copy.Transform.GetChild(0);
+        Assert.Equal(child.AnchorMin, c.AnchorMin);
+        Assert.Equal(child.AnchorMax, c.AnchorMax);
+        Assert.Equal(child.Pivot, c.Pivot);
+        Assert.Equal(child.SizeDelta, c.SizeDelta);
+        Assert.Equal(child.AnchoredPosition, c.AnchoredPosition);
+        Assert.Equal(child.Rect, c.Rect);
+    }
+
+    [Fact]
+    public void Moving_under_another_parent_keeps_the_anchored_position_or_with_world_position_the_place_on_screen()
+    {
+        // Made at the root, as a script makes a list item, then placed under a parent whose anchor points lie elsewhere.
+        var content = Parent(400f, 600f, new Vector2(0.5f, 0.5f));
+        content.LocalPosition = new Vector3(360f, 640f, 0f);
+        var item = Ui("item");
+        item.AnchorMin = item.AnchorMax = item.Pivot = new Vector2(0f, 1f);
+        item.SizeDelta = new Vector2(100f, 40f);
+        item.AnchoredPosition = new Vector2(10f, -20f);
+
+        item.SetParent(content, worldPositionStays: false);
+        Assert.Equal(new Vector2(10f, -20f), item.AnchoredPosition);
+        AssertNear(new Vector3(360f - 200f + 10f, 640f + 300f - 20f, 0f), item.Position);
+
+        var other = Parent(200f, 100f, new Vector2(0f, 0f));
+        var world = item.Position;
+        item.SetParent(other, worldPositionStays: true);
+        AssertNear(world, item.Position);
+        Assert.Equal(new Vector2(10f, -20f) + new Vector2(360f - 200f, 640f + 300f) - new Vector2(0f, 100f), item.AnchoredPosition);
+
+        // A copy made under a parent of another size sits at the original's anchored position too.
+        item.SetParent(content, worldPositionStays: false);
+        item.AnchoredPosition = new Vector2(10f, -20f);
+        var copy = (UIRect)EngineObject.Copy(item.SceneObject, other).Transform;
+        Assert.Equal(item.AnchoredPosition, copy.AnchoredPosition);
+        Assert.Equal(item.Rect, copy.Rect);
+        AssertNear(new Vector3(10f, 100f - 20f, 0f), copy.LocalPosition);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual)
+        => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+}
