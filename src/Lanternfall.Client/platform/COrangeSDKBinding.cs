@@ -6,49 +6,13 @@ namespace Lanternfall.Client.Platform;
 internal static class COrangeSDKBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<COrangeSDK>("COrangeSDK")
-        .Function("init", Init, 2)
-        .Method("loginSuccess", LoginSuccess, 2)
-        .Method("paySuccess", PaySuccess, 2)
-        .Method("payFail", PayFail, 2)
-        .Function("login", Login, 0)
-        .Function("pay", Pay, 9)
+        .Function("init", static (LuaFunction? lf, LuaTable? lt) => COrangeSDK.init(lf, lt))
+        .Method("loginSuccess", static (COrangeSDK o, string info) => o.loginSuccess(info))
+        .Method("paySuccess", static (COrangeSDK o, string info) => o.paySuccess(info))
+        .Method("payFail", static (COrangeSDK o, string info) => o.payFail(info))
+        .Function("login", static () => COrangeSDK.login())
+        .Function("pay", static (string gcid, string gname, int glv, string grid, string mcode, string sum, string createOrder, string extend_params, string serverId)
+            => COrangeSDK.pay(gcid, gname, glv, grid, mcode, sum, createOrder, extend_params, serverId))
         .Equality()
         .End();
-
-    private static int Init(LuaCall c)
-    {
-        COrangeSDK.init(c.CheckFunction(1), c.CheckTable(2));
-        return 0;
-    }
-
-    private static int LoginSuccess(LuaCall c)
-    {
-        c.Self<COrangeSDK>().loginSuccess(c.CheckString(2));
-        return 0;
-    }
-
-    private static int PaySuccess(LuaCall c)
-    {
-        c.Self<COrangeSDK>().paySuccess(c.CheckString(2));
-        return 0;
-    }
-
-    private static int PayFail(LuaCall c)
-    {
-        c.Self<COrangeSDK>().payFail(c.CheckString(2));
-        return 0;
-    }
-
-    private static int Login(LuaCall c)
-    {
-        COrangeSDK.login();
-        return 0;
-    }
-
-    private static int Pay(LuaCall c)
-    {
-        COrangeSDK.pay(
-            c.CheckString(1), c.CheckString(2), c.CheckInt(3), c.CheckString(4), c.CheckString(5), c.CheckString(6), c.CheckString(7), c.CheckString(8), c.CheckString(9));
-        return 0;
-    }
 }

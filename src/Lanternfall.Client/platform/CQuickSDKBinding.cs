@@ -2,142 +2,34 @@ using Lanternfall.Lua;
 
 namespace Lanternfall.Client.Platform;
 
-/// <summary>The Lua class <c>CQuickSDK</c>: the static requests, and the answer methods on its component.</summary>
+/// <summary>
+/// The Lua class <c>CQuickSDK</c>: the static requests, and the answer methods on its component. Every member
+/// stays on the classic call path: answers call the Lua handler, and requests hand over to the activity, whose
+/// work (prompts, objects, log listeners) the bridge does not control.
+/// </summary>
 internal static class CQuickSDKBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<CQuickSDK>("CQuickSDK")
-        .Function("Init", Init, 2)
-        .Function("ExitGame", ExitGame, 0)
-        .Function("initSDK", InitSDK, 0)
-        .Method("onInitSuccess", OnInitSuccess, 1)
-        .Function("Login", Login, 0)
-        .Method("onInitFailed", OnInitFailed, 1)
-        .Method("onLoginSuccess", OnLoginSuccess, 2)
-        .Method("onLoginFailed", OnLoginFailed, 2)
-        .Function("Logout", Logout, 0)
-        .Method("onLogoutSuccess", OnLogoutSuccess, 2)
-        .Method("onSwitchAccountSuccess", OnSwitchAccountSuccess, 2)
-        .Method("onGameLogout", OnGameLogout, 2)
-        .Function("Pay", Pay, 1)
-        .Function("getChannelType", GetChannelType, 0)
-        .Method("onGetChannelType", OnGetChannelType, 2)
-        .Method("VerifyRealNameBack", VerifyRealNameBack, 2)
-        .Function("verifyRealNameBack", VerifyRealName, 0)
-        .Function("submitExtendData", SubmitExtendData, 1)
-        .Function("getValueByKey", GetValueByKey, 1)
-        .Function("getHasAgree", GetHasAgree, 0)
+        .Function("Init", static (LuaFunction? lf, LuaTable? lt) => CQuickSDK.Init(lf, lt))
+        .Function("ExitGame", static () => CQuickSDK.ExitGame()).Classic()
+        .Function("initSDK", static () => CQuickSDK.initSDK()).Classic()
+        .Method("onInitSuccess", static (CQuickSDK q) => q.onInitSuccess()).Classic()
+        .Function("Login", static () => CQuickSDK.Login()).Classic()
+        .Method("onInitFailed", static (CQuickSDK q) => q.onInitFailed()).Classic()
+        .Method("onLoginSuccess", static (CQuickSDK q, string message) => q.onLoginSuccess(message))
+        .Method("onLoginFailed", static (CQuickSDK q, string message) => q.onLoginFailed(message))
+        .Function("Logout", static () => CQuickSDK.Logout()).Classic()
+        .Method("onLogoutSuccess", static (CQuickSDK q, string message) => q.onLogoutSuccess(message))
+        .Method("onSwitchAccountSuccess", static (CQuickSDK q, string message) => q.onSwitchAccountSuccess(message))
+        .Method("onGameLogout", static (CQuickSDK q, string message) => q.onGameLogout(message))
+        .Function("Pay", static (string message) => CQuickSDK.Pay(message))
+        .Function("getChannelType", static () => CQuickSDK.getChannelType()).Classic()
+        .Method("onGetChannelType", static (CQuickSDK q, string channelType) => q.onGetChannelType(channelType))
+        .Method("VerifyRealNameBack", static (CQuickSDK q, string message) => q.VerifyRealNameBack(message))
+        .Function("verifyRealNameBack", static () => CQuickSDK.verifyRealNameBack()).Classic()
+        .Function("submitExtendData", static (string message) => CQuickSDK.submitExtendData(message))
+        .Function("getValueByKey", static (string key) => CQuickSDK.getValueByKey(key))
+        .Function("getHasAgree", static () => CQuickSDK.getHasAgree()).Classic()
         .Equality()
         .End();
-
-    private static int Init(LuaCall c)
-    {
-        CQuickSDK.Init(c.CheckFunction(1), c.CheckTable(2));
-        return 0;
-    }
-
-    private static int ExitGame(LuaCall c)
-    {
-        CQuickSDK.ExitGame();
-        return 0;
-    }
-
-    private static int InitSDK(LuaCall c)
-    {
-        CQuickSDK.initSDK();
-        return 0;
-    }
-
-    private static int OnInitSuccess(LuaCall c)
-    {
-        c.Self<CQuickSDK>().onInitSuccess();
-        return 0;
-    }
-
-    private static int Login(LuaCall c)
-    {
-        CQuickSDK.Login();
-        return 0;
-    }
-
-    private static int OnInitFailed(LuaCall c)
-    {
-        c.Self<CQuickSDK>().onInitFailed();
-        return 0;
-    }
-
-    private static int OnLoginSuccess(LuaCall c)
-    {
-        c.Self<CQuickSDK>().onLoginSuccess(c.CheckString(2));
-        return 0;
-    }
-
-    private static int OnLoginFailed(LuaCall c)
-    {
-        c.Self<CQuickSDK>().onLoginFailed(c.CheckString(2));
-        return 0;
-    }
-
-    private static int Logout(LuaCall c)
-    {
-        CQuickSDK.Logout();
-        return 0;
-    }
-
-    private static int OnLogoutSuccess(LuaCall c)
-    {
-        c.Self<CQuickSDK>().onLogoutSuccess(c.CheckString(2));
-        return 0;
-    }
-
-    private static int OnSwitchAccountSuccess(LuaCall c)
-    {
-        c.Self<CQuickSDK>().onSwitchAccountSuccess(c.CheckString(2));
-        return 0;
-    }
-
-    private static int OnGameLogout(LuaCall c)
-    {
-        c.Self<CQuickSDK>().onGameLogout(c.CheckString(2));
-        return 0;
-    }
-
-    private static int Pay(LuaCall c)
-    {
-        CQuickSDK.Pay(c.CheckString(1));
-        return 0;
-    }
-
-    private static int GetChannelType(LuaCall c)
-    {
-        CQuickSDK.getChannelType();
-        return 0;
-    }
-
-    private static int OnGetChannelType(LuaCall c)
-    {
-        c.Self<CQuickSDK>().onGetChannelType(c.CheckString(2));
-        return 0;
-    }
-
-    private static int VerifyRealNameBack(LuaCall c)
-    {
-        c.Self<CQuickSDK>().VerifyRealNameBack(c.CheckString(2));
-        return 0;
-    }
-
-    private static int VerifyRealName(LuaCall c)
-    {
-        CQuickSDK.verifyRealNameBack();
-        return 0;
-    }
-
-    private static int SubmitExtendData(LuaCall c)
-    {
-        CQuickSDK.submitExtendData(c.CheckString(1));
-        return 0;
-    }
-
-    private static int GetValueByKey(LuaCall c) => c.Push(CQuickSDK.getValueByKey(c.CheckString(1)));
-
-    private static int GetHasAgree(LuaCall c) => c.Push(CQuickSDK.getHasAgree());
 }
