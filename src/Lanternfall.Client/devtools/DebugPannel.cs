@@ -140,10 +140,11 @@ public sealed class DebugPannel : Component
     /// <summary>Makes the rows: one copy of the template "Viewport/Content/Prefab" of the list per row.</summary>
     public void init()
     {
-        initialized = true;
-        items = new DebugPannelItem?[row_max_len];
         var template = obj?.Transform.Find("Viewport/Content/Prefab")
             ?? throw new InvalidOperationException($"The log panel '{Name}' needs a row template at Viewport/Content/Prefab under its list window.");
+        initialized = true;
+        Listen(true);
+        items = new DebugPannelItem?[row_max_len];
         var content = template.Parent!;
         var height = template is UIRect r && r.Rect.Height > 0f ? r.Rect.Height : DefaultRowHeight;
         for (var i = 0; i < row_max_len; i++)
@@ -196,6 +197,7 @@ public sealed class DebugPannel : Component
         }
 
         initialized = false;
+        Listen(false);
     }
 
     protected override void OnFirstFrame()
@@ -208,8 +210,6 @@ public sealed class DebugPannel : Component
         down = false;
         initialized = false;
         rt = Transform as UIRect;
-        Log.MessageReceived += HandleLog;
-        subscribed = true;
         bt1?.OnClick.AddListener(onClick1);
         bt2?.OnClick.AddListener(onClick2);
         bt3?.OnClick.AddListener(onClick3);
@@ -251,14 +251,7 @@ public sealed class DebugPannel : Component
     }
 
     // Without this the log event would keep calling a destroyed panel.
-    protected override void OnDestroyed()
-    {
-        if (subscribed)
-        {
-            Log.MessageReceived -= HandleLog;
-            subscribed = false;
-        }
-    }
+    protected override void OnDestroyed() => Listen(false);
 
     private static char Quadrant(System.Numerics.Vector2 p) => (p.X, p.Y) switch
     {
@@ -310,6 +303,29 @@ public sealed class DebugPannel : Component
         }
 
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// Listens to the log only while messages are collected: with a listener the log takes the stack trace of
+    /// every message, which a closed, never-opened panel has no use for.
+    /// </summary>
+    private void Listen(bool on)
+    {
+        if (on == subscribed)
+        {
+            return;
+        }
+
+        if (on)
+        {
+            Log.MessageReceived += HandleLog;
+        }
+        else
+        {
+            Log.MessageReceived -= HandleLog;
+        }
+
+        subscribed = on;
     }
 
     private bool IsKey()
