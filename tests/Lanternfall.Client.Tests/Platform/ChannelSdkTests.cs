@@ -47,6 +47,20 @@ public sealed class ChannelSdkTests
     }
 
     [Fact]
+    public void AnAnswerSentFromAnotherThreadReachesLuaOnTheMainThreadInTheNextFrame()
+    {
+        using var h = Start();
+        h.Lua.DoString("CQuickSDK.Init(record, sdk)");
+        var sender = new Thread(() => SceneMessages.Send("quickSDK", "onLoginSuccess", "u9;t9"));
+        sender.Start();
+        sender.Join();
+        Assert.Empty(h.Calls());
+
+        h.Frames(1);
+        Assert.Equal(["sdk|onLoginSuccess|u9|t9"], h.Calls());
+    }
+
+    [Fact]
     public void AnswersLogTheirLinesWithoutTheLoginToken()
     {
         using var h = Start();
