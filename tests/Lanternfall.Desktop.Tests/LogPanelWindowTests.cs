@@ -8,11 +8,13 @@ namespace Lanternfall.Desktop.Tests;
 
 /// <summary>
 /// The testers' gesture drawn with the X server's own pointer (XTest) over a game screen: the log panel opens
-/// and lists what the game logs, in its colours.
+/// and lists what the game logs, in its colours. Other test runs may open windows on the same display at any
+/// time, so the window is raised before each pointer action and a gesture that went astray is drawn again.
 /// </summary>
 public sealed class LogPanelWindowTests : DesktopFixture
 {
     private const int WaitFrames = 120;
+    private const int Attempts = 3;
     private const int LeftButton = 1;
 
     [Fact]
@@ -39,7 +41,7 @@ public sealed class LogPanelWindowTests : DesktopFixture
         var steps = new List<(string Name, Func<bool> Act, Func<bool> Until)>
         {
             ("point at quadrant 2", () => PointAt(title, at['2']), () => Near(at['2'])),
-            ("press", () => X11Windows.PointerButton(LeftButton, down: true), () => panel.down),
+            ("press", () => X11Windows.Raise(title) && X11Windows.PointerButton(LeftButton, down: true), () => panel.down),
         };
         foreach (var code in DebugPannel.key[1..])
         {
@@ -93,16 +95,21 @@ public sealed class LogPanelWindowTests : DesktopFixture
 
     private static bool PointAt(string title, Vector2 screenPoint)
     {
+        X11Windows.Raise(title);
         var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
         var p = box.ScreenToWindow(screenPoint);
         return X11Windows.MovePointer(title, (int)MathF.Round(p.X), (int)MathF.Round(p.Y));
     }
 
-    /// <summary>Runs one step per turn once the window is drawn: act once, then wait (bounded) until it arrived.</summary>
+    /// <summary>
+    /// Runs one step per turn once the window is drawn: act once, then wait (bounded) until it arrived. A step
+    /// that times out lets go of the button and starts the script again, a bounded number of times.
+    /// </summary>
     private sealed class StepScript : Component
     {
         private int index;
         private int waited = -1;
+        private int attempt = 1;
 
         public List<(string Name, Func<bool> Act, Func<bool> Until)> Steps { get; set; } = [];
 
@@ -141,7 +148,15 @@ public sealed class LogPanelWindowTests : DesktopFixture
             }
             else if (++waited > WaitFrames)
             {
-                Stop($"{name}: what was sent never arrived (after {WaitFrames} frames)");
+                if (attempt++ < Attempts)
+                {
+                    X11Windows.PointerButton(LeftButton, down: false);
+                    index = 0;
+                    waited = -1;
+                    return;
+                }
+
+                Stop($"{name}: what was sent never arrived (after {WaitFrames} frames, {Attempts} attempts)");
             }
         }
 
