@@ -194,6 +194,54 @@ public sealed class ChannelSdkTests
     }
 
     [Fact]
+    public void TheDataChannelBridgesKeepOneObjectEachAndForwardTheirOwnAnswerNames()
+    {
+        using var h = Start();
+        var activity = new RecordingActivity();
+        HostActivity.Current = activity;
+        CDataSDK.Init(h.Lua.GetFunction("record"), h.Lua.GetTable("sdk"));
+        CDataSDK.Init(h.Lua.GetFunction("record"), h.Lua.GetTable("sdk"));
+        CDataIosSDK.Init(h.Lua.GetFunction("record"), h.Lua.GetTable("other"));
+        foreach (var target in new[] { "androidSDK", "iosSDK" })
+        {
+            SceneMessages.Send(target, "initSDKSuccess", string.Empty);
+            SceneMessages.Send(target, "loginSuccess", "a1;b1;c1");
+            SceneMessages.Send(target, "onSwitchAmount", "a2");
+            SceneMessages.Send(target, "onGetChannelType", "9");
+        }
+
+        h.Frames(1);
+
+        Assert.Single(Persistent("androidSDK"));
+        Assert.Single(Persistent("iosSDK"));
+        Assert.Equal(
+            [
+                "sdk|onInitSuccess|nil|nil", "sdk|onLoginSuccess|a1|b1", "sdk|onSwitchAccount|a2|", "sdk|onGetChannelType|9|",
+                "other|onInitSuccess|nil|nil", "other|onLoginSuccess|a1|b1", "other|onSwitchAccount|a2|", "other|onGetChannelType|9|",
+            ],
+            h.Calls());
+
+        // The iOS bridge's requests reach nothing; the Android one starts the SDK only when asked to.
+        CDataIosSDK.initSDK();
+        CDataIosSDK.Login();
+        CDataIosSDK.pay("o");
+        CDataIosSDK.chatMessageSubmit("hi");
+        CDataSDK.initSDK();
+        Assert.Empty(activity.Calls);
+        CDataSDK.needInitSDK = true;
+        try
+        {
+            CDataSDK.initSDK();
+        }
+        finally
+        {
+            CDataSDK.needInitSDK = false;
+        }
+
+        Assert.Equal(["initSDK()"], activity.Calls);
+    }
+
+    [Fact]
     public void TheCatalogueNamesAreThere()
     {
         using var h = Start();
