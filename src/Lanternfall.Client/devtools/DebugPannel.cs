@@ -16,6 +16,9 @@ public sealed class DebugPannel : Component
     public const int key_max_len = 64;
     public const string key = "212141434";
 
+    /// <summary>Row height in the list's units when the template does not give one.</summary>
+    private const float DefaultRowHeight = 44f;
+
     /// <summary>The panel's root, brought to the front when the panel opens.</summary>
     public SceneObject? parent;
 
@@ -46,9 +49,6 @@ public sealed class DebugPannel : Component
     public bool down;
 
     private bool subscribed;
-
-    /// <summary>Row height in the list's units when the template does not give one.</summary>
-    private const float DefaultRowHeight = 44f;
 
     /// <summary>Takes a log message while the rows exist (main thread only).</summary>
     public void HandleLog(string message, string stackTrace, LogType type)
