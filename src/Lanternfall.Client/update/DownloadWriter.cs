@@ -38,6 +38,21 @@ internal sealed class DownloadWriter
     }
 
     /// <summary>
+    /// Starts moving a verified download, streamed into <paramref name="temp"/>, to <paramref name="target"/>.
+    /// Its bytes are on the disk already, so it takes no room from <see cref="CapacityBytes"/>.
+    /// </summary>
+    public void AddDownloaded(string path, string temp, string target)
+    {
+        pending.Enqueue((path, target, 0, Task.Run(() => ContentStore.PlaceFile(temp, target))));
+    }
+
+    /// <summary>Counts a file found in place with the listed size and digest, in its turn; it is flushed with the rest.</summary>
+    public void AddInPlace(string path, string target)
+    {
+        pending.Enqueue((path, target, 0, Task.CompletedTask));
+    }
+
+    /// <summary>
     /// Takes up to <paramref name="max"/> finished writes from the front, in order, and stops at the first one
     /// still running or failed.
     /// </summary>

@@ -12,7 +12,11 @@ namespace Lanternfall.Engine;
 /// http:// and https:// (through one shared HTTP client), file://PATH, and jar:file://ARCHIVE!/ENTRY (an entry
 /// of a zip archive, the way an Android package is read). Create and read requests on the main thread only.
 /// A request made with <see cref="GetWithDigest"/> also digests the body as it arrives, on the transfer's own
-/// thread, so that checking a download costs the main thread nothing.
+/// thread, so that checking a download costs the main thread nothing; one made with <see cref="GetToFile"/>
+/// streams the body into a file through pooled buffers instead of holding it. <see cref="WebRequestOptions"/>
+/// bound a request: connect time-out, whole-request deadline, body size, and the locations it may reach.
+/// Redirects are followed here, not by the HTTP client, so that each one is checked: only to http or https,
+/// never from https down to http, and a move to another host is logged.
 /// </summary>
 public sealed class WebRequest : PendingOperation, IDisposable
 {
@@ -22,11 +26,17 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>How many received bytes are handed to the digest at a time.</summary>
     private const int DigestSlice = 64 * 1024;
 
+    /// <summary>The pooled buffer a streamed body passes through.</summary>
+    private const int StreamSlice = 128 * 1024;
+
+    private static readonly HttpRequestOptionsKey<WebRequest> OwnerKey = new("Lanternfall.WebRequest");
     private static readonly HttpClient Http = CreateClient();
     private static readonly FramePoller<WebRequest> Pump = new(static r => r.Poll());
 
     private readonly CancellationTokenSource cancel = new();
     private readonly IncrementalHash? digest;
+    private readonly WebRequestOptions options;
+    private readonly string? filePath;
     private volatile bool finished;
     private byte[]? body;
     private string? error;
@@ -35,10 +45,13 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private long received;
     private long expected = -1;
     private bool disposed;
+    private bool tooLarge;
 
-    private WebRequest(string url, bool digestBody)
+    private WebRequest(string url, bool digestBody, WebRequestOptions options, string? filePath)
     {
         Url = url;
+        this.options = options;
+        this.filePath = filePath;
         digest = digestBody ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
     }
 
@@ -71,16 +84,33 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>Bytes received so far; safe to read while running.</summary>
     public long DownloadedBytes => Interlocked.Read(ref received);
 
+    /// <summary>Once done: the request failed because the body is longer than <see cref="WebRequestOptions.MaxBytes"/>.</summary>
+    public bool TooLarge => IsDone && tooLarge;
+
     /// <summary>Starts a GET of <paramref name="url"/>.</summary>
-    public static WebRequest Get(string url) => Start(url, digestBody: false);
+    public static WebRequest Get(string url) => Start(url, digestBody: false, WebRequestOptions.Default, null);
+
+    /// <summary>Starts a GET of <paramref name="url"/> within the limits of <paramref name="options"/>.</summary>
+    public static WebRequest Get(string url, WebRequestOptions options) => Start(url, digestBody: false, options, null);
 
     /// <summary>Starts a GET of <paramref name="url"/> whose body is digested as it arrives (<see cref="BodyMd5"/>).</summary>
-    public static WebRequest GetWithDigest(string url) => Start(url, digestBody: true);
+    public static WebRequest GetWithDigest(string url) => Start(url, digestBody: true, WebRequestOptions.Default, null);
 
-    private static WebRequest Start(string url, bool digestBody)
+    /// <summary>
+    /// Starts a GET whose body is written to <paramref name="path"/> (created or truncated) and digested as it
+    /// arrives, without being held in memory; <see cref="Bytes"/> stays empty. A failed request leaves no file.
+    /// </summary>
+    public static WebRequest GetToFile(string url, string path, WebRequestOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return Start(url, digestBody: true, options, path);
+    }
+
+    private static WebRequest Start(string url, bool digestBody, WebRequestOptions options, string? filePath)
     {
         ArgumentNullException.ThrowIfNull(url);
-        var request = new WebRequest(url, digestBody);
+        ArgumentNullException.ThrowIfNull(options);
+        var request = new WebRequest(url, digestBody, options, filePath);
         Pump.Add(request);
         var idle = IdleTimeout;
         _ = Task.Run(() => request.RunAsync(idle));
@@ -132,12 +162,39 @@ public sealed class WebRequest : PendingOperation, IDisposable
     {
         var handler = new SocketsHttpHandler
         {
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             UseCookies = false,
             UseProxy = false,
+            ConnectCallback = ConnectAsync,
         };
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>Opens a connection within the connect time-out of the request that asked for it.</summary>
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        context.InitialRequestMessage.Options.TryGetValue(OwnerKey, out var owner);
+        var timeout = owner?.options.ConnectTimeout ?? TimeSpan.Zero;
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+        using var timer = timeout > TimeSpan.Zero ? CancellationTokenSource.CreateLinkedTokenSource(token) : null;
+        timer?.CancelAfter(timeout);
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, timer?.Token ?? token).ConfigureAwait(false);
+            return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+        }
+        catch (OperationCanceledException) when (timer is not null && !token.IsCancellationRequested)
+        {
+            socket.Dispose();
+            throw new TimeoutException($"Could not connect to {context.DnsEndPoint.Host}:{context.DnsEndPoint.Port} within {timeout.TotalSeconds:0.###} s.");
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 
     private static string Decode(byte[] bytes)
@@ -151,14 +208,24 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return Encoding.UTF8.GetString(span);
     }
 
+    private static bool IsHttp(string url) =>
+        url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
     private async Task RunAsync(TimeSpan idle)
     {
-        using var watchdog = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
+        using var deadline = options.Deadline > TimeSpan.Zero ? new CancellationTokenSource(options.Deadline) : null;
+        using var watchdog = deadline is null
+            ? CancellationTokenSource.CreateLinkedTokenSource(cancel.Token)
+            : CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, deadline.Token);
         try
         {
-            if (Url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || Url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            if (IsHttp(Url))
             {
                 await GetHttpAsync(idle, watchdog).ConfigureAwait(false);
+            }
+            else if (options.RemoteOnly)
+            {
+                error = $"Refused location '{Url}': only http:// and https:// addresses are fetched from a service.";
             }
             else if (Url.StartsWith(JarScheme, StringComparison.OrdinalIgnoreCase))
             {
@@ -173,7 +240,12 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 error = $"Unsupported location '{Url}': expected http://, https://, file:// or jar:file://.";
             }
 
-            if (digest is not null && body is not null)
+            if (!IsHttp(Url) && body is not null)
+            {
+                FinishLocal(body);
+            }
+
+            if (digest is not null && body is not null && error is null)
             {
                 bodyMd5 = Convert.ToHexStringLower(digest.GetHashAndReset());
             }
@@ -182,13 +254,17 @@ public sealed class WebRequest : PendingOperation, IDisposable
         {
             error = "Request aborted.";
         }
+        catch (OperationCanceledException) when (deadline?.IsCancellationRequested == true)
+        {
+            error = $"Request timed out: no complete answer within {options.Deadline.TotalSeconds:0.###} s.";
+        }
         catch (OperationCanceledException)
         {
             error = $"Request timed out: no data for {idle.TotalSeconds:0.#} s.";
         }
         catch (HttpRequestException e)
         {
-            error = e.Message;
+            error = e.InnerException is TimeoutException timeout ? timeout.Message : e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or UriFormatException or NotSupportedException or ArgumentException)
         {
@@ -197,30 +273,194 @@ public sealed class WebRequest : PendingOperation, IDisposable
         finally
         {
             digest?.Dispose();
+            if (error is not null && filePath is not null)
+            {
+                TryDelete(filePath);
+            }
+
             finished = true;
         }
+    }
+
+    /// <summary>A local body read whole: held to the size cap, and written out for a request to a file.</summary>
+    private void FinishLocal(byte[] bytes)
+    {
+        if (options.MaxBytes >= 0 && bytes.Length > options.MaxBytes)
+        {
+            body = null;
+            error = TooLargeError(bytes.Length);
+            return;
+        }
+
+        if (filePath is not null)
+        {
+            File.WriteAllBytes(filePath, bytes);
+            body = [];
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stray partial file is dropped with the download folder.
+        }
+    }
+
+    private string TooLargeError(long? length)
+    {
+        tooLarge = true;
+        return length is { } n
+            ? $"The answer of {n} bytes from {Url} is larger than the limit of {options.MaxBytes} bytes."
+            : $"The answer from {Url} is larger than the limit of {options.MaxBytes} bytes.";
     }
 
     private async Task GetHttpAsync(TimeSpan idle, CancellationTokenSource watchdog)
     {
         var token = watchdog.Token;
-        Arm(watchdog, idle);
-        using var response = await Http.GetAsync(Url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        ResponseCode = (int)response.StatusCode;
+        var location = new Uri(Url);
+        for (var redirects = 0; ; redirects++)
+        {
+            Arm(watchdog, idle);
+            using var message = new HttpRequestMessage(HttpMethod.Get, location);
+            message.Options.Set(OwnerKey, this);
+            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            ResponseCode = (int)response.StatusCode;
+            if (ResponseCode is >= 300 and < 400 && response.Headers.Location is { } target)
+            {
+                var next = target.IsAbsoluteUri ? target : new Uri(location, target);
+                var refusal = RedirectRefusal(location, next, redirects);
+                if (refusal is not null)
+                {
+                    error = $"Refused redirect from {location} to '{next.OriginalString}': {refusal}.";
+                    return;
+                }
+
+                if (!string.Equals(next.Host, location.Host, StringComparison.OrdinalIgnoreCase) || next.Port != location.Port)
+                {
+                    Log.Warning($"{location} redirected to another host: {next}");
+                }
+
+                location = next;
+                continue;
+            }
+
+            await ReadAnswerAsync(response, idle, watchdog).ConfigureAwait(false);
+            return;
+        }
+    }
+
+    /// <summary>Why a redirect from <paramref name="from"/> to <paramref name="to"/> is not followed, or null.</summary>
+    private string? RedirectRefusal(Uri from, Uri to, int redirects)
+    {
+        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps)
+        {
+            return "only http and https locations are followed";
+        }
+
+        if (from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp)
+        {
+            return "it would leave https for plain http";
+        }
+
+        return redirects >= options.MaxRedirects ? $"more than {options.MaxRedirects} redirects" : null;
+    }
+
+    private async Task ReadAnswerAsync(HttpResponseMessage response, TimeSpan idle, CancellationTokenSource watchdog)
+    {
+        var token = watchdog.Token;
         var length = response.Content.Headers.ContentLength;
-        if (length > Array.MaxLength)
+        if (!response.IsSuccessStatusCode && filePath is not null)
+        {
+            // An error page is not the file asked for: nothing is written.
+            error = $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}".TrimEnd();
+            return;
+        }
+
+        if (options.MaxBytes >= 0 && length > options.MaxBytes)
+        {
+            error = TooLargeError(length);
+            return;
+        }
+
+        if (filePath is null && length > Array.MaxLength)
         {
             throw new IOException($"The answer of {length} bytes is too large to hold in memory.");
         }
 
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         expected = length ?? -1;
+        if (filePath is not null)
+        {
+            await StreamToFileAsync(stream, length, watchdog, idle).ConfigureAwait(false);
+            return;
+        }
+
         body = length is { } n
             ? await ReadExactAsync(stream, (int)n, watchdog, idle).ConfigureAwait(false)
             : await ReadToEndAsync(stream, watchdog, idle).ConfigureAwait(false);
+        if (body is null)
+        {
+            error = TooLargeError(null);
+            return;
+        }
+
         if (!response.IsSuccessStatusCode)
         {
             error = $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}".TrimEnd();
+        }
+    }
+
+    /// <summary>
+    /// Streams the body into the file through one pooled buffer, digesting each slice as it passes; a body
+    /// that would pass the size cap stops at the cap and fails.
+    /// </summary>
+    private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle)
+    {
+        var cap = options.MaxBytes;
+        var buffer = ArrayPool<byte>.Shared.Rent(StreamSlice);
+        try
+        {
+            using var file = File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None, preallocationSize: length ?? 0);
+            long written = 0;
+            while (true)
+            {
+                Arm(watchdog, idle);
+
+                // One byte past the cap is enough to know the body is too long.
+                var room = cap >= 0 ? (int)Math.Min(buffer.Length, cap - written + 1) : buffer.Length;
+                var n = await stream.ReadAsync(buffer.AsMemory(0, room), watchdog.Token).ConfigureAwait(false);
+                if (n == 0)
+                {
+                    break;
+                }
+
+                if (cap >= 0 && written + n > cap)
+                {
+                    error = TooLargeError(null);
+                    return;
+                }
+
+                digest?.AppendData(buffer, 0, n);
+                RandomAccess.Write(file, buffer.AsSpan(0, n), written);
+                written += n;
+                Interlocked.Add(ref received, n);
+            }
+
+            if (length is { } n2 && written != n2)
+            {
+                throw new IOException($"The connection closed after {written} of {n2} bytes.");
+            }
+
+            body = [];
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -265,8 +505,10 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return result;
     }
 
-    private async Task<byte[]> ReadToEndAsync(Stream stream, CancellationTokenSource watchdog, TimeSpan idle)
+    /// <summary>The whole body, or null once it grows past the size cap.</summary>
+    private async Task<byte[]?> ReadToEndAsync(Stream stream, CancellationTokenSource watchdog, TimeSpan idle)
     {
+        var cap = options.MaxBytes;
         var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         var filled = 0;
         try
@@ -296,6 +538,10 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 digest?.AppendData(buffer, filled, n);
                 filled += n;
                 Interlocked.Add(ref received, n);
+                if (cap >= 0 && filled > cap)
+                {
+                    return null;
+                }
             }
         }
         finally
