@@ -80,8 +80,26 @@ public static class UpdateServiceCommand
                 }
             }
 
+            foreach (var item in result.GetValue(set.Redirect) ?? [])
+            {
+                var eq = item.IndexOf('=');
+                if (eq <= 0)
+                {
+                    Console.Error.WriteLine($"update: --redirect expects KEY=URL, got '{item}'.");
+                    return 2;
+                }
+
+                host.Faults.Redirect(item[..eq], item[(eq + 1)..]);
+            }
+
+            foreach (var key in result.GetValue(set.Slow) ?? [])
+            {
+                host.Faults.Slow(key);
+            }
+
             host.Faults.DelayMs = result.GetValue(set.DelayMs);
-            host.Faults.BytesPerSecond = result.GetValue(set.RateKb) * 1024L;
+            host.Faults.BytesPerSecond = result.GetValue(set.RateBytes) is > 0 and var bytes ? bytes : result.GetValue(set.RateKb) * 1024L;
+            host.Faults.PadAnswerBytes = result.GetValue(set.PadAnswer);
             Console.WriteLine($"update: serving {Path.GetFullPath(content)} on {host.BaseUrl}");
             Console.WriteLine($"update: {host.AnswerText}");
             await host.WaitForShutdownAsync(cancel).ConfigureAwait(false);

@@ -20,6 +20,10 @@ public sealed class UpdateServiceOptionSet
         Fail = new Option<string[]>(prefix + "fail") { Description = "Fail requests of version, files.txt or a content path, for ever or N times (repeatable).", HelpName = "KEY[:N]" };
         DelayMs = new Option<int>(prefix + "delay-ms") { Description = "Wait this long before every answer.", HelpName = "MS" };
         RateKb = new Option<int>(prefix + "rate") { Description = "Send answer bodies at most this fast, in KiB per second (0: no limit).", HelpName = "KIB" };
+        RateBytes = new Option<long>(prefix + "rate-bytes") { Description = "Send answer bodies at most this many bytes per second, for a trickle (overrides --rate).", HelpName = "BYTES" };
+        Slow = new Option<string[]>(prefix + "slow") { Description = "Apply --delay-ms and --rate only to version, files.txt or these content paths (repeatable).", HelpName = "KEY" };
+        PadAnswer = new Option<long>(prefix + "pad-answer") { Description = "Pad the version answer with this many spaces, sent chunked (an oversized answer).", HelpName = "BYTES" };
+        Redirect = new Option<string[]>(prefix + "redirect") { Description = "Redirect requests of version, files.txt or a content path to a location (repeatable).", HelpName = "KEY=URL" };
     }
 
     public Option<int> Port { get; }
@@ -48,10 +52,18 @@ public sealed class UpdateServiceOptionSet
 
     public Option<int> RateKb { get; }
 
+    public Option<long> RateBytes { get; }
+
+    public Option<string[]> Slow { get; }
+
+    public Option<long> PadAnswer { get; }
+
+    public Option<string[]> Redirect { get; }
+
     public void AddTo(Command command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        foreach (var option in (Option[])[Port, Content, Source, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb])
+        foreach (var option in (Option[])[Port, Content, Source, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb, RateBytes, Slow, PadAnswer, Redirect])
         {
             command.Options.Add(option);
         }
