@@ -116,8 +116,9 @@ public sealed class CNetworkManager : INetworkEventSink
             Log.Error("a message body holds at most 536,870,911 bytes (the frame's length code); this one has " + body.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        // Sized to the frame, so the socket client takes its array as it is instead of copying it.
-        var frame = new ByteBuffer(ByteBuffer.LengthCodeWidth(body.Length) + body.Length);
+        // The socket client copies the frame into its send block and closes it, which gives the room back to the pool.
+        ByteBuffer.LengthCodeWidth(body.Length);
+        var frame = new ByteBuffer();
         frame.WriteLength(body.Length);
         frame.WriteRawBytesWithoutLen(body);
         client.SendMessage(frame);

@@ -87,14 +87,15 @@ public sealed class SocketClient
     public void SendMessage(ByteBuffer buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        Write(buffer.DetachContent());
+        Write(buffer.Content);
+        buffer.Close();
     }
 
-    /// <summary>Writes <paramref name="message"/> as it is; without a connection it reports event 102.</summary>
+    /// <summary>Writes <paramref name="message"/> as it is (a copy of it); without a connection it reports event 102.</summary>
     public void WriteMessage(byte[] message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        Write((byte[])message.Clone());
+        Write(message);
     }
 
     public void SessionSend(byte[] bytes) => WriteMessage(bytes);
@@ -204,7 +205,7 @@ public sealed class SocketClient
         }
     }
 
-    private void Write(byte[] frame)
+    private void Write(ReadOnlySpan<byte> frame)
     {
         var current = client;
         if (current is null || current.State != SocketConnectionState.Connected || !current.Socket.Connected)

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net.Sockets;
 using Lanternfall.Engine;
@@ -13,10 +14,13 @@ namespace Lanternfall.Client.Net;
 /// Reading stops while the sink's queue holds more than its bound and starts again once the sink has drained
 /// it: a server that floods small frames then waits in its own send buffer instead of in our memory.
 /// </remarks>
-internal sealed class SocketConnection
+internal sealed class SocketConnection : IThreadPoolWorkItem
 {
-    /// <summary>The most bytes of queued small frames copied together into one send.</summary>
-    private const int CoalesceLimit = 64 * 1024;
+    /// <summary>The room of each send block to begin with; it grows for larger bursts.</summary>
+    private const int SendBlockBytes = 16 * 1024;
+
+    /// <summary>A send block grown past this goes back to the pool once it has been sent.</summary>
+    private const int KeepSendBlockBytes = 1024 * 1024;
 
     /// <summary>The Windows Sockets number for a disconnect in progress: the server closed the connection.</summary>
     private const string ServerClosed = "10101";
@@ -27,9 +31,12 @@ internal sealed class SocketConnection
     private readonly SocketAsyncEventArgs readArgs = new();
     private readonly SocketAsyncEventArgs writeArgs = new();
     private readonly object sendLock = new();
-    private readonly Queue<byte[]> pending = new();
     private readonly Action resumeReading;
-    private byte[]? coalesceBlock;
+
+    // Frames queued while a send is under way are copied, in order, into the pending block; the next send
+    // takes that whole block and the two blocks trade places, so sending allocates nothing per frame.
+    private byte[] pendingBlock = [];
+    private int pendingLength;
     private byte[] sendBlock = [];
     private int sendLength;
     private int sendOffset;
@@ -140,15 +147,22 @@ internal sealed class SocketConnection
     }
 
     /// <summary>
-    /// Queues a frame; frames leave whole and in the order they were queued. The send itself runs on the
-    /// I/O pool, so the caller never waits for the socket, and small frames queued while a send is under
-    /// way leave together in the next one.
+    /// Queues a copy of a frame; frames leave whole and in the order they were queued. The send itself runs on
+    /// the I/O pool, so the caller never waits for the socket, and frames queued while a send is under way
+    /// leave together in the next one.
     /// </summary>
-    public void Enqueue(byte[] frame)
+    public void Enqueue(ReadOnlySpan<byte> frame)
     {
         lock (sendLock)
         {
-            pending.Enqueue(frame);
+            var end = pendingLength + frame.Length;
+            if (end > pendingBlock.Length)
+            {
+                Grow(ref pendingBlock, pendingLength, end);
+            }
+
+            frame.CopyTo(pendingBlock.AsSpan(pendingLength));
+            pendingLength = end;
             if (sending)
             {
                 return;
@@ -157,17 +171,29 @@ internal sealed class SocketConnection
             sending = true;
         }
 
-        ThreadPool.UnsafeQueueUserWorkItem(static c => c.BeginSend(), this, preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
-    private void BeginSend()
+    void IThreadPoolWorkItem.Execute()
     {
         lock (sendLock)
         {
-            FillSendBlock();
+            TakePending();
         }
 
         StartWrite();
+    }
+
+    private static void Grow(ref byte[] block, int keep, int needed)
+    {
+        var larger = ArrayPool<byte>.Shared.Rent(Math.Max(needed, Math.Max(SendBlockBytes, block.Length * 2)));
+        block.AsSpan(0, keep).CopyTo(larger);
+        if (block.Length > 0)
+        {
+            ArrayPool<byte>.Shared.Return(block);
+        }
+
+        block = larger;
     }
 
     /// <summary>
@@ -262,32 +288,20 @@ internal sealed class SocketConnection
         owner.OnDisconnected(DisType.Exception, message);
     }
 
-    /// <summary>
-    /// Takes the next frames off the queue, in order, as the next block to send: a lone or large frame as
-    /// it is, several small ones copied together into one block of bounded size, so that no send block
-    /// outgrows <see cref="CoalesceLimit"/> and a large frame is never copied. Called under the send lock.
-    /// </summary>
-    private void FillSendBlock()
+    /// <summary>The frames queued so far become the block to send; the sent block takes their place. Under the send lock.</summary>
+    private void TakePending()
     {
+        if (sendBlock.Length > KeepSendBlockBytes)
+        {
+            // A burst of large frames should not keep its room for the rest of the connection.
+            ArrayPool<byte>.Shared.Return(sendBlock);
+            sendBlock = [];
+        }
+
+        (sendBlock, pendingBlock) = (pendingBlock, sendBlock);
+        sendLength = pendingLength;
         sendOffset = 0;
-        if (pending.Count == 1 || pending.Peek().Length > CoalesceLimit / 2)
-        {
-            sendBlock = pending.Dequeue();
-            sendLength = sendBlock.Length;
-            return;
-        }
-
-        coalesceBlock ??= new byte[CoalesceLimit];
-        var total = 0;
-        while (pending.TryPeek(out var frame) && total + frame.Length <= CoalesceLimit)
-        {
-            Buffer.BlockCopy(frame, 0, coalesceBlock, total, frame.Length);
-            total += frame.Length;
-            pending.Dequeue();
-        }
-
-        sendBlock = coalesceBlock;
-        sendLength = total;
+        pendingLength = 0;
     }
 
     private void StartWrite()
@@ -347,19 +361,17 @@ internal sealed class SocketConnection
             if (failed && State != SocketConnectionState.Connected)
             {
                 // The socket is gone; frames behind the failed one cannot reach the server.
-                pending.Clear();
+                pendingLength = 0;
             }
 
-            if (pending.Count == 0)
+            if (pendingLength == 0)
             {
-                // A large frame sent as it is should not stay reachable until the next send.
-                sendBlock = [];
                 sending = false;
                 Monitor.PulseAll(sendLock);
                 return false;
             }
 
-            FillSendBlock();
+            TakePending();
             return true;
         }
     }

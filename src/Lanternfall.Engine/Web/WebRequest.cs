@@ -416,24 +416,28 @@ public sealed class WebRequest : PendingOperation, IDisposable
     }
 
     /// <summary>
-    /// Streams the body into the file through one pooled buffer, digesting each slice as it passes; a body
-    /// that would pass the size cap stops at the cap and fails.
+    /// Streams the body into the file through two pooled buffers: while one slice is digested and written on
+    /// the pool, the next one is received into the other. A body that would pass the size cap stops at the cap
+    /// and fails.
     /// </summary>
     private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle)
     {
         var cap = options.MaxBytes;
-        var buffer = ArrayPool<byte>.Shared.Rent(StreamSlice);
+        var receiving = ArrayPool<byte>.Shared.Rent(StreamSlice);
+        var storing = ArrayPool<byte>.Shared.Rent(StreamSlice);
+        var store = Task.CompletedTask;
         try
         {
-            using var file = File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None, preallocationSize: length ?? 0);
+            using var file = File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None);
             long written = 0;
             while (true)
             {
                 Arm(watchdog, idle);
 
                 // One byte past the cap is enough to know the body is too long.
-                var room = cap >= 0 ? (int)Math.Min(buffer.Length, cap - written + 1) : buffer.Length;
-                var n = await stream.ReadAsync(buffer.AsMemory(0, room), watchdog.Token).ConfigureAwait(false);
+                var room = cap >= 0 ? (int)Math.Min(receiving.Length, cap - written + 1) : receiving.Length;
+                var n = await stream.ReadAsync(receiving.AsMemory(0, room), watchdog.Token).ConfigureAwait(false);
+                await store.ConfigureAwait(false);
                 if (n == 0)
                 {
                     break;
@@ -445,24 +449,35 @@ public sealed class WebRequest : PendingOperation, IDisposable
                     return;
                 }
 
-                digest?.AppendData(buffer, 0, n);
-                RandomAccess.Write(file, buffer.AsSpan(0, n), written);
+                (receiving, storing) = (storing, receiving);
+                store = StoreAsync(file, storing, n, written);
                 written += n;
                 Interlocked.Add(ref received, n);
             }
 
-            if (length is { } n2 && written != n2)
+            if (length is { } expectedLength && written != expectedLength)
             {
-                throw new IOException($"The connection closed after {written} of {n2} bytes.");
+                throw new IOException($"The connection closed after {written} of {expectedLength} bytes.");
             }
 
             body = [];
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            // The slice being stored must be done with before its buffer goes back to the pool. A failure of it
+            // that the loop has not seen is second to the one that ended the loop.
+            await store.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).ConfigureAwait(false);
+            ArrayPool<byte>.Shared.Return(receiving);
+            ArrayPool<byte>.Shared.Return(storing);
         }
     }
+
+    /// <summary>Digests and writes one received slice on the pool.</summary>
+    private Task StoreAsync(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[] slice, int count, long offset) => Task.Run(() =>
+    {
+        digest?.AppendData(slice, 0, count);
+        RandomAccess.Write(file, slice.AsSpan(0, count), offset);
+    });
 
     private async Task<byte[]> ReadExactAsync(Stream stream, int length, CancellationTokenSource watchdog, TimeSpan idle)
     {
