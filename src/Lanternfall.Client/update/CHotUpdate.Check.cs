@@ -127,12 +127,45 @@ public sealed partial class CHotUpdate
             yield break;
         }
 
+        Org.BouncyCastle.Crypto.Parameters.Ed25519PublicKeyParameters? publicKey;
+        try
+        {
+            publicKey = ManifestSignature.ReadKey(CGameUtil.getStringFromMetaData(ManifestSignature.PublicKeySetting));
+        }
+        catch (ContentUpdateException e)
+        {
+            EnterWithLocalContent(e);
+            yield break;
+        }
+
         serverFileInfos = null;
         serverFilesMd5.Clear();
         filesInPlace.Clear();
         var manifest = WebRequest.Get(hotResVersionUrl, limits.Manifest);
         yield return manifest;
         ManifestDifference? difference = null;
+        if (string.IsNullOrEmpty(manifest.Error) && publicKey is not null)
+        {
+            // A signed update: the manifest counts only once its signature verifies; otherwise, as with a failed
+            // version query, the game starts with the local content.
+            var signatureUrl = ManifestSignature.SignatureUrl(hotResVersionUrl);
+            var signature = WebRequest.Get(signatureUrl, limits.Signature);
+            yield return signature;
+            var refusal = !string.IsNullOrEmpty(signature.Error)
+                ? "the manifest's signature could not be fetched: " + signature.Error
+                : !ManifestSignature.Verify(publicKey, manifest.Bytes, signature.Bytes)
+                    ? "the manifest's signature does not verify with the configured key: " + signatureUrl
+                    : null;
+            signature.Dispose();
+            if (refusal is not null)
+            {
+                Log.Error(refusal);
+                manifest.Dispose();
+                HotUpdateFinish();
+                yield break;
+            }
+        }
+
         if (!string.IsNullOrEmpty(manifest.Error))
         {
             Log.Error(manifest.Error);

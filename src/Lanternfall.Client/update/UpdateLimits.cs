@@ -23,11 +23,14 @@ internal sealed class UpdateLimits
         VersionQuery = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = answerBytes, RemoteOnly = true };
         Manifest = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = manifestBytes, RemoteOnly = true };
         FileTemplate = new WebRequestOptions { ConnectTimeout = connect, Deadline = file, RemoteOnly = true };
+        Signature = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = ManifestSignature.MaxSignatureBytes, RemoteOnly = true };
     }
 
     public WebRequestOptions VersionQuery { get; }
 
     public WebRequestOptions Manifest { get; }
+
+    public WebRequestOptions Signature { get; }
 
     /// <summary>A content file's request: capped at the size its manifest line lists.</summary>
     public WebRequestOptions File(long listedSize) => FileTemplate with { MaxBytes = listedSize };

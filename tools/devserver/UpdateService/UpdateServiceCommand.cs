@@ -34,6 +34,12 @@ public static class UpdateServiceCommand
                 var source = result.GetValue(set.Source) ?? "content";
                 temp = Directory.CreateTempSubdirectory("lanternfall-update-").FullName;
                 var built = ContentBuilder.Build(source, temp, result.GetValue(set.Version));
+                if (result.GetValue(set.Sign) is { } keyFile)
+                {
+                    ContentSigning.Sign(built.Folder, File.ReadAllText(keyFile));
+                    Console.WriteLine($"update: signed the manifest (public key {ContentSigning.PublicKeyOf(File.ReadAllText(keyFile))})");
+                }
+
                 Console.WriteLine($"update: built {Path.GetFullPath(source)} as version {built.Version} ({built.Entries.Count} files)");
                 content = temp;
             }
@@ -90,6 +96,11 @@ public static class UpdateServiceCommand
                 }
 
                 host.Faults.Redirect(item[..eq], item[(eq + 1)..]);
+            }
+
+            if (result.GetValue(set.BadSignature))
+            {
+                host.Faults.Corrupt(ContentSigning.SignatureName);
             }
 
             foreach (var key in result.GetValue(set.Slow) ?? [])
