@@ -26,8 +26,11 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>How many received bytes are handed to the digest at a time.</summary>
     private const int DigestSlice = 64 * 1024;
 
-    /// <summary>The pooled buffer a streamed body passes through.</summary>
-    private const int StreamSlice = 128 * 1024;
+    /// <summary>
+    /// The pooled buffers a streamed body passes through. Small enough that the last slice, digested and
+    /// written after the body has arrived, adds little to each request.
+    /// </summary>
+    private const int StreamSlice = 64 * 1024;
 
     private static readonly HttpRequestOptionsKey<WebRequest> OwnerKey = new("Lanternfall.WebRequest");
     private static readonly HttpClient Http = CreateClient();
@@ -245,7 +248,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 FinishLocal(body);
             }
 
-            if (digest is not null && body is not null && error is null)
+            if (digest is not null && body is not null)
             {
                 bodyMd5 = Convert.ToHexStringLower(digest.GetHashAndReset());
             }
