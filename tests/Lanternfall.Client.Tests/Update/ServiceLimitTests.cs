@@ -56,6 +56,27 @@ public sealed class ServiceLimitTests
     }
 
     [Fact]
+    public async Task A_trickled_content_file_fails_in_time_with_the_popup()
+    {
+        var packaged = ContentFixture.Files(3);
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", ContentFixture.Files(3, "v2"), "1.0.0.1", start: false);
+        h.Settings[UpdateLimits.FileTimeoutSetting] = "1";
+        h.Server.Faults.Slow("lua/file001.lua");
+        h.Server.Faults.BytesPerSecond = 12;
+        h.Launch();
+        h.RunUntil(() => h.Screen.popupPanel.ActiveSelf, maxFrames: 20000);
+        Assert.Equal("更新文件失败，请检测网络之后再继续更新！", h.Screen.popupContent.Value);
+        Assert.True(h.Logged(LogType.Error, "Request timed out: no complete answer within 1 s."));
+
+        // At full speed again, the retry finishes the update.
+        h.Server.Faults.BytesPerSecond = 0;
+        h.Screen.popupOkBtn.Press();
+        h.RunUntil(() => h.MainLoads > 0 && h.Screen.curState == HotUpdateState.HUS_热更完毕);
+        Assert.Equal("1.0.0.1", h.DataText("version.txt"));
+        Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
+    }
+
+    [Fact]
     public async Task A_service_that_never_answers_the_connect_fails_after_the_connect_time_out()
     {
         using var stalled = new StalledListener();
