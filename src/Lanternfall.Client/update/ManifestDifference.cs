@@ -68,6 +68,7 @@ internal sealed class ManifestDifference
     {
         var difference = new ManifestDifference(text.Split('\n'));
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var refusals = Refusals(difference.Lines, dataPath);
         long total = 0;
         foreach (var line in difference.Lines)
         {
@@ -89,7 +90,7 @@ internal sealed class ManifestDifference
                 throw new ContentUpdateException("the server manifest names '" + path + "' twice", UpdateTexts.BadManifest);
             }
 
-            if (ContentPaths.Refusal(dataPath, path) is { } why)
+            if (refusals[path] is { } why)
             {
                 Log.Error("the server manifest names a path the data folder cannot hold (" + why + "), skipped: " + path);
                 continue;
@@ -114,6 +115,56 @@ internal sealed class ManifestDifference
 
         difference.TotalSize = total;
         return difference;
+    }
+
+    /// <summary>
+    /// Why each path of the manifest cannot be held, or null: the path itself (<see cref="ContentPaths.Refusal"/>),
+    /// or a folder of it that the manifest lists as a file it can hold.
+    /// </summary>
+    private static Dictionary<string, string?> Refusals(string[] lines, string dataPath)
+    {
+        var refusals = new Dictionary<string, string?>(StringComparer.Ordinal);
+        foreach (var line in lines)
+        {
+            if (line.Contains('|'))
+            {
+                var path = ContentPaths.PathOfLine(line);
+                refusals.TryAdd(path, ContentPaths.Refusal(dataPath, path));
+            }
+        }
+
+        var files = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var (path, why) in refusals)
+        {
+            if (why is null)
+            {
+                files.Add(path);
+            }
+        }
+
+        foreach (var path in files)
+        {
+            refusals[path] = UnderListedFile(path, files);
+        }
+
+        return refusals;
+    }
+
+    /// <summary>
+    /// Why a path cannot be held because the manifest lists one of its folders as a file ("a/b.lua" beside a
+    /// file "a"), or null. The file is kept; the path below it could never be written.
+    /// </summary>
+    private static string? UnderListedFile(string path, HashSet<string> listed)
+    {
+        for (var slash = path.IndexOf('/'); slash > 0; slash = path.IndexOf('/', slash + 1))
+        {
+            if (listed.Contains(path[..slash]))
+            {
+                return "the manifest lists " + path[..slash] + " as a file";
+            }
+        }
+
+        return null;
     }
 
     /// <summary>

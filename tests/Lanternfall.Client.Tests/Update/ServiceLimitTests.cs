@@ -176,11 +176,12 @@ public sealed class ServiceLimitTests
     {
         var packaged = ContentFixture.Files(3);
         var served = ContentFixture.Files(3, "v2");
+        served["lua/brand"] = Encoding.UTF8.GetBytes("a file, not a folder\n");
         await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1", start: false);
         var manifest = Path.Combine(h.Root, "served", "files.txt");
         var longName = "lua/" + new string('n', 256) + ".lua";
         var longChinese = "lua/" + string.Concat(Enumerable.Repeat("灯", 86)) + ".lua";
-        string[] refused = ["lua", "lua/framework", longName, longChinese, "lua/file001.lua/inner.lua"];
+        string[] refused = ["lua", "lua/framework", longName, longChinese, "lua/file001.lua/inner.lua", "lua/file002.lua/new/inner.lua", "lua/brand/new.lua"];
         File.AppendAllText(manifest, string.Concat(refused.Select(p => p + "|" + Digest + "|10\n")));
         h.Launch();
         h.RunUntil(() => h.MainLoads > 0 && h.Screen.curState == HotUpdateState.HUS_热更完毕);
@@ -191,7 +192,7 @@ public sealed class ServiceLimitTests
         }
 
         Assert.False(h.Screen.popupPanel.ActiveSelf);
-        Assert.Equal(3, h.FileRequests.Count);
+        Assert.Equal(4, h.FileRequests.Count);
         Assert.Equal("1.0.0.1", h.DataText("version.txt"));
     }
 
