@@ -332,7 +332,7 @@ public sealed partial class CHotUpdate
             if (!CountWrittenFile())
             {
                 request.Dispose();
-                DeleteQuietly(temp);
+                DiscardWhenWritten(request, temp);
                 yield break;
             }
 
@@ -359,13 +359,13 @@ public sealed partial class CHotUpdate
                 }
 
                 request.Dispose();
-                DeleteQuietly(temp);
+                DiscardWhenWritten(request, temp);
                 StopDownload(UpdateTexts.DigestMismatch);
                 yield break;
             }
 
             request.Dispose();
-            writer.AddDownloaded(path, temp, target);
+            writer.AddDownloaded(path, temp, target, request.FileWritten);
         }
 
         while (writer.Pending > 0)
@@ -386,6 +386,10 @@ public sealed partial class CHotUpdate
 
         yield return null;
     }
+
+    /// <summary>Deletes a download that is not used, once whatever is still being written into it is done.</summary>
+    private static void DiscardWhenWritten(WebRequest request, string temp) =>
+        request.FileWritten.ContinueWith(_ => DeleteQuietly(temp), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     private static void DeleteQuietly(string file)
     {

@@ -38,12 +38,22 @@ internal sealed class DownloadWriter
     }
 
     /// <summary>
-    /// Starts moving a verified download, streamed into <paramref name="temp"/>, to <paramref name="target"/>.
-    /// Its bytes are on the disk already, so it takes no room from <see cref="CapacityBytes"/>.
+    /// Moves a verified download, streamed into <paramref name="temp"/>, to <paramref name="target"/> once
+    /// <paramref name="written"/> says the temporary file is complete. Its bytes are not held here, so it takes
+    /// no room from <see cref="CapacityBytes"/>; a failed write fails the file like a failed move.
     /// </summary>
-    public void AddDownloaded(string path, string temp, string target)
+    public void AddDownloaded(string path, string temp, string target, Task written)
     {
-        pending.Enqueue((path, target, 0, Task.Run(() => ContentStore.PlaceFile(temp, target))));
+        var place = written.ContinueWith(
+            t =>
+            {
+                t.GetAwaiter().GetResult();
+                ContentStore.PlaceFile(temp, target);
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+        pending.Enqueue((path, target, 0, place));
     }
 
     /// <summary>Counts a file found in place with the listed size and digest, in its turn; it is flushed with the rest.</summary>

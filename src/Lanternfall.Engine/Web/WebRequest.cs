@@ -32,6 +32,9 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// </summary>
     private const int StreamSlice = 64 * 1024;
 
+    /// <summary>How many received slices of a streamed body may wait for the disk at a time.</summary>
+    private const int SlicesInFlight = 64;
+
     private static readonly HttpRequestOptionsKey<WebRequest> OwnerKey = new("Lanternfall.WebRequest");
     private static readonly HttpClient Http = CreateClient();
     private static readonly FramePoller<WebRequest> Pump = new(static r => r.Poll());
@@ -49,6 +52,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private long expected = -1;
     private bool disposed;
     private bool tooLarge;
+    private Task fileWritten = Task.CompletedTask;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? file;
 
     private WebRequest(string url, bool digestBody, WebRequestOptions options, string? filePath)
     {
@@ -86,6 +91,13 @@ public sealed class WebRequest : PendingOperation, IDisposable
 
     /// <summary>Bytes received so far; safe to read while running.</summary>
     public long DownloadedBytes => Interlocked.Read(ref received);
+
+    /// <summary>
+    /// For a request made with <see cref="GetToFile"/>: done once every received byte is in the file and the
+    /// file is closed (or, after a failure, deleted); faulted when writing failed. The writing runs behind the
+    /// transfer, so the request itself is done as soon as the body has arrived and been digested.
+    /// </summary>
+    public Task FileWritten => fileWritten;
 
     /// <summary>Once done: the request failed because the body is longer than <see cref="WebRequestOptions.MaxBytes"/>.</summary>
     public bool TooLarge => IsDone && tooLarge;
@@ -276,9 +288,26 @@ public sealed class WebRequest : PendingOperation, IDisposable
         finally
         {
             digest?.Dispose();
-            if (error is not null && filePath is not null)
+            if (filePath is not null)
             {
-                TryDelete(filePath);
+                // Whatever is still being written finishes first; a failed request leaves no file.
+                var failed = error is not null;
+                var path = filePath;
+                var handle = file;
+                fileWritten = fileWritten.ContinueWith(
+                    t =>
+                    {
+                        handle?.Dispose();
+                        if (failed || t.IsFaulted)
+                        {
+                            TryDelete(path);
+                        }
+
+                        t.GetAwaiter().GetResult();
+                    },
+                    CancellationToken.None,
+                    TaskContinuationOptions.None,
+                    TaskScheduler.Default);
             }
 
             finished = true;
@@ -419,68 +448,83 @@ public sealed class WebRequest : PendingOperation, IDisposable
     }
 
     /// <summary>
-    /// Streams the body into the file through two pooled buffers: while one slice is digested and written on
-    /// the pool, the next one is received into the other. A body that would pass the size cap stops at the cap
-    /// and fails.
+    /// Streams the body into the file through pooled buffers: each slice is digested as it arrives and then
+    /// written behind the transfer, in order, by a chain of writes (<see cref="FileWritten"/>), so that the disk
+    /// never holds up the network. At most <see cref="SlicesInFlight"/> slices wait for the disk. A body that
+    /// would pass the size cap stops at the cap and fails.
     /// </summary>
     private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle)
     {
         var cap = options.MaxBytes;
-        var receiving = ArrayPool<byte>.Shared.Rent(StreamSlice);
-        var storing = ArrayPool<byte>.Shared.Rent(StreamSlice);
-        var store = Task.CompletedTask;
-        try
+        file = File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None);
+        var handle = file;
+        long written = 0;
+        var queued = 0;
+        while (true)
         {
-            using var file = File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None);
-            long written = 0;
-            while (true)
+            Arm(watchdog, idle);
+
+            // One byte past the cap is enough to know the body is too long.
+            var slice = ArrayPool<byte>.Shared.Rent(StreamSlice);
+            var room = cap >= 0 ? (int)Math.Min(slice.Length, cap - written + 1) : slice.Length;
+            int n;
+            try
             {
-                Arm(watchdog, idle);
+                n = await stream.ReadAsync(slice.AsMemory(0, room), watchdog.Token).ConfigureAwait(false);
+            }
+            catch
+            {
+                ArrayPool<byte>.Shared.Return(slice);
+                throw;
+            }
 
-                // One byte past the cap is enough to know the body is too long.
-                var room = cap >= 0 ? (int)Math.Min(receiving.Length, cap - written + 1) : receiving.Length;
-                var n = await stream.ReadAsync(receiving.AsMemory(0, room), watchdog.Token).ConfigureAwait(false);
-                await store.ConfigureAwait(false);
-                if (n == 0)
-                {
-                    break;
-                }
-
-                if (cap >= 0 && written + n > cap)
+            if (n == 0 || (cap >= 0 && written + n > cap))
+            {
+                ArrayPool<byte>.Shared.Return(slice);
+                if (n > 0)
                 {
                     error = TooLargeError(null);
                     return;
                 }
 
-                (receiving, storing) = (storing, receiving);
-                store = StoreAsync(file, storing, n, written);
-                written += n;
-                Interlocked.Add(ref received, n);
+                break;
             }
 
-            if (length is { } expectedLength && written != expectedLength)
+            digest?.AppendData(slice, 0, n);
+            var offset = written;
+            fileWritten = fileWritten.ContinueWith(
+                t =>
+                {
+                    try
+                    {
+                        // A failed write fails every later one: the file is incomplete anyway.
+                        t.GetAwaiter().GetResult();
+                        RandomAccess.Write(handle, slice.AsSpan(0, n), offset);
+                    }
+                    finally
+                    {
+                        ArrayPool<byte>.Shared.Return(slice);
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+            written += n;
+            Interlocked.Add(ref received, n);
+            if (++queued % SlicesInFlight == 0)
             {
-                throw new IOException($"The connection closed after {written} of {expectedLength} bytes.");
+                // The disk is far behind: wait for it rather than hold ever more of the body in memory.
+                await fileWritten.ConfigureAwait(false);
             }
-
-            body = [];
         }
-        finally
+
+        if (length is { } expectedLength && written != expectedLength)
         {
-            // The slice being stored must be done with before its buffer goes back to the pool. A failure of it
-            // that the loop has not seen is second to the one that ended the loop.
-            await store.ContinueWith(static _ => { }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default).ConfigureAwait(false);
-            ArrayPool<byte>.Shared.Return(receiving);
-            ArrayPool<byte>.Shared.Return(storing);
+            throw new IOException($"The connection closed after {written} of {expectedLength} bytes.");
         }
-    }
 
-    /// <summary>Digests and writes one received slice on the pool.</summary>
-    private Task StoreAsync(Microsoft.Win32.SafeHandles.SafeFileHandle file, byte[] slice, int count, long offset) => Task.Run(() =>
-    {
-        digest?.AppendData(slice, 0, count);
-        RandomAccess.Write(file, slice.AsSpan(0, count), offset);
-    });
+        body = [];
+    }
 
     private async Task<byte[]> ReadExactAsync(Stream stream, int length, CancellationTokenSource watchdog, TimeSpan idle)
     {

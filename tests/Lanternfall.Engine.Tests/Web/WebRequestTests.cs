@@ -99,13 +99,14 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
     [InlineData("/chunked", 1000L, "is larger than the limit of 1000 bytes.")]
     [InlineData("/missing", -1L, "HTTP/1.1 404 Not Found")]
     [InlineData("file", -1L, "Refused location 'file://")]
-    public void ABodyStreamedToAFileIsDigestedAndHeldToItsCap(string location, long cap, string? failure)
+    public async Task ABodyStreamedToAFileIsDigestedAndHeldToItsCap(string location, long cap, string? failure)
     {
         var target = Path.Combine(DataDir, "streamed.bin");
         var url = location == "file" ? "file://" + Path.Combine(DataDir, "any.bin") : server.BaseUrl + location;
         var request = WebRequest.GetToFile(url, target, new WebRequestOptions { MaxBytes = cap, RemoteOnly = true });
         RunUntil(() => request.IsDone);
         Assert.Empty(request.Bytes);
+        await request.FileWritten.WaitAsync(TimeSpan.FromSeconds(20));
         if (failure is null)
         {
             Assert.Null(request.Error);
