@@ -168,7 +168,15 @@ public sealed class ServiceLimitTests
         Assert.True(h.Logged(LogType.Error, "lua/file001.lua md5 不一致 "));
         Assert.True(h.LoggedContaining(LogType.Error, cause), string.Join(" | ", h.Log.Select(l => l.Message)));
         Assert.Equal("1.0.0.0", h.DataText("version.txt"));
-        Assert.Empty(Directory.GetFiles(Path.Combine(h.DataFolder, ContentPaths.DownloadFolder)));
+
+        // The refused download is deleted once what was still being written into it is done.
+        var downloads = Path.Combine(h.DataFolder, ContentPaths.DownloadFolder);
+        for (var i = 0; i < 500 && Directory.GetFiles(downloads).Length > 0; i++)
+        {
+            Thread.Sleep(10);
+        }
+
+        Assert.Empty(Directory.GetFiles(downloads));
     }
 
     [Fact]
