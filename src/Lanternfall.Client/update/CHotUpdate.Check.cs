@@ -29,10 +29,6 @@ public sealed partial class CHotUpdate
     private UpdateLimits? limits;
     private Routine? download;
 
-    private static bool IsAndroid => Application.Platform == RuntimePlatform.Android;
-
-    private static bool IsIos => Application.Platform == RuntimePlatform.IPhonePlayer;
-
     /// <summary>The whole check: version query, comparison, and the manifest of a resource update.</summary>
     public IEnumerator CheckUpdate()
     {
