@@ -1,0 +1,24 @@
+using Lanternfall.Client.Bindings;
+using Lanternfall.Engine;
+using Lanternfall.Lua;
+
+namespace Lanternfall.Client.Ui;
+
+/// <summary>The Lua class <c>UIButton</c>.</summary>
+internal static class UIButtonBinding
+{
+    public static void Register(LuaRegistrar r)
+    {
+        EngineBindings.AddComponentType<UIButton>("UIButton");
+        r.Class<UIButton>("UIButton")
+            .Method("OnPointerClick", OnPointerClick, 2)
+            .Equality()
+            .End();
+    }
+
+    private static int OnPointerClick(LuaCall c)
+    {
+        c.Self<UIButton>().OnPointerClick(c.CheckObject<PointerEvent>(2));
+        return 0;
+    }
+}
