@@ -298,14 +298,9 @@ public class UIList : Proxy
             var left = x + shiftX;
             var top = y + shiftY;
             var visible = left < viewSize.X && left + w > 0f && top < viewSize.Y && top + h > 0f;
-            if (visible != item.visible)
-            {
-                item.dirty = true;
-            }
-            else
-            {
-                item.dirty = x != item.x || y != item.y;
-            }
+            // An entry whose object does not match its visibility yet (a view pass has not run since it came
+            // into view or left it) stays marked, so that a second position pass cannot make the view miss it.
+            item.dirty = visible != item.visible || x != item.x || y != item.y || visible != (item.go is not null);
 
             item.visible = visible;
             item.x = x;
@@ -420,6 +415,10 @@ public class UIList : Proxy
 
         StopSlide();
         sr?.StopMovement();
+
+        // Entries added since the last refresh count: the target and the limit are those of the layout with them.
+        refreshContentSize();
+        refreshPositions();
         var target = Target(item);
         rtContent!.AnchoredPosition = dir == Direction.Vertical ? new Vector2(0f, target) : new Vector2(-target, 0f);
         refresh(false);
@@ -438,6 +437,8 @@ public class UIList : Proxy
         }
 
         sr?.StopMovement();
+        refreshContentSize();
+        refreshPositions();
         var target = Target(item);
         slideVertical = dir == Direction.Vertical;
         var p = rtContent!.AnchoredPosition;

@@ -40,9 +40,13 @@ public sealed class ListCallbackTests : ListFixture
         Lua.DoString("list:refreshContentSize() list:refreshPositions() list:refreshView() list:refreshView()");
         Assert.Equal(["show 0 a", "show 1 b", "show 0 a", "show 1 b"], TakeCalls());
 
+        // Two position passes before a view pass: the entry that came into view is still shown.
+        Lua.DoString("list:addItem('c') list:refreshContentSize() list:refreshPositions() list:refreshPositions() list:refreshView()");
+        Assert.Equal(["show 2 c"], TakeCalls());
+
         // Nothing moved: the default refresh forces, and every visible entry is refilled.
         Lua.DoString("list:refresh()");
-        Assert.Equal(["refresh 0 a", "refresh 1 b"], TakeCalls());
+        Assert.Equal(["refresh 0 a", "refresh 1 b", "refresh 2 c"], TakeCalls());
         Lua.DoString("list:refresh(false) list:refreshView()");
         Assert.Empty(TakeCalls());
     }

@@ -25,7 +25,7 @@ public abstract class ListFixture : PanelFixture
     protected const float ListY = 200f;
 
     /// <summary>Makes a list and lets <paramref name="setUp"/> set its fields before it initializes.</summary>
-    protected UIList MakeList(float viewW, float viewH, float itemW, float itemH, Action<UIList>? setUp = null, bool record = true)
+    protected UIList MakeList(float viewW, float viewH, float itemW, float itemH, Action<UIList>? setUp = null, bool record = true, Action<SceneObject>? template = null)
     {
         var root = Place("list", Canvas.Transform, ListX, ListY, viewW, viewH);
         root.SetActive(false);
@@ -36,8 +36,9 @@ public abstract class ListFixture : PanelFixture
         scroll.Inertia = false;
         var content = Place("content", view.Transform, 0, 0, viewW, viewH);
         scroll.Content = (UIRect)content.Transform;
-        var template = Place("template", content.Transform, 0, 0, itemW, itemH);
-        template.AddComponent<Image>();
+        var item = Place("template", content.Transform, 0, 0, itemW, itemH);
+        item.AddComponent<Image>();
+        template?.Invoke(item);
         var list = root.AddComponent<UIList>();
         setUp?.Invoke(list);
 
