@@ -26,6 +26,7 @@ public class ListScrollBenchmark
     private LuaState? lua;
     private UIList? idle;
     private int shown;
+    private float sweep = 1f;
 
     [GlobalSetup]
     public void Setup()
@@ -92,6 +93,22 @@ public class ListScrollBenchmark
 
     [Benchmark]
     public void ScrollFrameLua() => Scroll(lists[false].Content);
+
+    /// <summary>Up and down over the first 400 entries: every entry met was shown before, so nothing is made.</summary>
+    [Benchmark]
+    public void ScrollBackAndForthNative()
+    {
+        var content = lists[true].Content;
+        var y = content.AnchoredPosition.Y + (Step * sweep);
+        if (y < 0f || y > 400 * RowHeight)
+        {
+            sweep = -sweep;
+            y = content.AnchoredPosition.Y + (Step * sweep);
+        }
+
+        content.AnchoredPosition = new Vector2(0f, y);
+        EngineLoop.Tick(1f / 60f);
+    }
 
     /// <summary>One position pass over all 100,000 entries, reported per entry.</summary>
     [Benchmark(OperationsPerInvoke = Entries)]

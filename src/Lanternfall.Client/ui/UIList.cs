@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Lanternfall.Engine;
 
 namespace Lanternfall.Client.Ui;
@@ -31,6 +32,13 @@ public class UIList : Proxy
     private bool initialized;
     private bool resized;
     private bool dirties;
+
+    // The positions of the entries the last position pass marked dirty or found visible, in order, valid
+    // while version (bumped by every change of the list or of an entry's marks from outside) stays.
+    private int[] candidates = [];
+    private int candidateCount;
+    private int version;
+    private int candidateVersion = -1;
 
     private bool sliding;
     private bool slideVertical;
@@ -127,7 +135,8 @@ public class UIList : Proxy
     public Item addItem(params object?[] args)
     {
         resized = true;
-        var item = new Item { dirty = true, visible = false, id = ++gid, args = args };
+        var item = new Item { Owner = this, Dirty = true, Visible = false, Id = ++gid, Args = args };
+        version++;
         items.Add(item);
         if (maxSize >= 0 && items.Count > maxSize)
         {
@@ -152,12 +161,14 @@ public class UIList : Proxy
             return;
         }
 
-        if (item.go is not null)
+        if (item.Go is not null)
         {
             Detach(item);
         }
 
         items.Remove(item);
+        item.Owner = null;
+        version++;
     }
 
     public void removeAt(int index) => removeItem(items[index]);
@@ -168,14 +179,20 @@ public class UIList : Proxy
         // A callback that changes the list here fails with the enumerator's collection-changed error.
         foreach (var item in items)
         {
-            if (item.go is not null)
+            if (item.Go is not null)
             {
                 Detach(item);
             }
         }
 
+        foreach (var item in items)
+        {
+            item.Owner = null;
+        }
+
         gid = -1;
         items.Clear();
+        version++;
         refresh(true);
     }
 
@@ -217,6 +234,8 @@ public class UIList : Proxy
     public int refreshPositions()
     {
         EnsureInitialized();
+        candidateCount = 0;
+        candidateVersion = version;
         if (capacity < 1 || !HasRects)
         {
             return 0;
@@ -240,24 +259,37 @@ public class UIList : Proxy
         var shiftX = vertical ? 0f : p.X;
         var shiftY = vertical ? -p.Y : 0f;
 
-        // Centring: the start of a full line is the same for every line but the last.
+        // Centring: every full line starts at the same place; the last one may be shorter.
         var gapAcross = vertical ? sx : sy;
         var cellAcross = vertical ? w : h;
         var contentAcross = vertical ? contentSize.X : contentSize.Y;
         var centre = (contentAcross * 0.5f) + ((vertical ? pl : pt) / 2) - ((vertical ? pr : pb) / 2);
 
-        var count = items.Count;
-        var changed = 0;
+        var entries = CollectionsMarshal.AsSpan(items);
+        var count = entries.Length;
         var cap = capacity;
+        if (candidates.Length < count)
+        {
+            candidates = new int[Math.Max(count, candidates.Length * 2)];
+        }
+
+        var changed = 0;
+        var line = 0;
+        var slot = 0;
+        var start = 0f;
         for (var k = 0; k < count; k++)
         {
-            var item = items[k];
-            var line = k / cap;
-            var slot = k - (line * cap);
+            if (slot == 0 && mode == Align.Center)
+            {
+                var n = count < cap * (line + 1) ? count - (cap * line) : cap;
+                start = centre - ((((gapAcross + cellAcross) * n) - gapAcross) * 0.5f);
+            }
+
+            var item = entries[k];
             var column = vertical ? slot : line;
             var row = vertical ? line : slot;
-            var x = item.x;
-            var y = item.y;
+            var x = item.X;
+            var y = item.Y;
             switch (mode)
             {
                 case Align.Normal:
@@ -265,8 +297,6 @@ public class UIList : Proxy
                     y = ((h + sy) * row) + pt;
                     break;
                 case Align.Center:
-                    var n = count < cap * (line + 1) ? count - (cap * line) : cap;
-                    var start = centre - ((((gapAcross + cellAcross) * n) - gapAcross) * 0.5f);
                     if (vertical)
                     {
                         x = start + ((w + sx) * column);
@@ -298,16 +328,42 @@ public class UIList : Proxy
             var left = x + shiftX;
             var top = y + shiftY;
             var visible = left < viewSize.X && left + w > 0f && top < viewSize.Y && top + h > 0f;
+
             // An entry whose object does not match its visibility yet (a view pass has not run since it came
             // into view or left it) stays marked, so that a second position pass cannot make the view miss it.
-            item.dirty = visible != item.visible || x != item.x || y != item.y || visible != (item.go is not null);
+            var moved = x != item.X || y != item.Y;
+            var dirty = moved || visible != item.Visible || visible != (item.Go is not null);
+            if (moved)
+            {
+                item.X = x;
+                item.Y = y;
+            }
 
-            item.visible = visible;
-            item.x = x;
-            item.y = y;
-            if (item.dirty)
+            if (visible != item.Visible)
+            {
+                item.Visible = visible;
+            }
+
+            if (dirty != item.Dirty)
+            {
+                item.Dirty = dirty;
+            }
+
+            if (dirty)
             {
                 changed++;
+            }
+
+            // The view pass needs only these: the entries to show, hide or refill.
+            if (dirty || visible)
+            {
+                candidates[candidateCount++] = k;
+            }
+
+            if (++slot == cap)
+            {
+                slot = 0;
+                line++;
             }
         }
 
@@ -330,44 +386,48 @@ public class UIList : Proxy
             return;
         }
 
+        // The entries the last position pass marked or found visible are the only ones with work, as long as
+        // the list and their marks were left alone since; otherwise every entry is looked at.
         // Objects of entries that left the view go back first, so that the ones coming in find them free
         // in the pool instead of making extra objects while the list scrolls.
-        for (var k = 0; k < items.Count; k++)
+        if (candidateVersion == version)
         {
-            var item = items[k];
-            if (item.dirty && !item.visible && item.go is not null)
+            for (var c = 0; c < candidateCount && candidateVersion == version; c++)
             {
-                item.index = k;
-                Detach(item);
+                HideEntry(candidates[c]);
+            }
+        }
+        else
+        {
+            for (var k = 0; k < items.Count; k++)
+            {
+                HideEntry(k);
             }
         }
 
-        for (var k = 0; k < items.Count && capacity > 0; k++)
+        if (candidateVersion == version)
         {
-            var item = items[k];
-            if (item.dirty)
+            for (var c = 0; c < candidateCount && capacity > 0; c++)
             {
-                item.index = k;
-                if (item.visible)
+                var k = candidates[c];
+                ViewEntry(k, force);
+                if (candidateVersion != version)
                 {
-                    var go = item.go ??= pool?.fetch();
-                    if (go is not null)
+                    // A callback changed the list: carry on over every entry after this one.
+                    for (k++; k < items.Count && capacity > 0; k++)
                     {
-                        go.Name = item.ObjectName;
-                        ((UIRect)go.Transform).AnchoredPosition = new Vector2(item.x, -item.y);
+                        ViewEntry(k, force);
                     }
 
-                    invokeProxy(ShowName, item, item.args);
-                }
-                else if (item.go is not null)
-                {
-                    Detach(item);
+                    return;
                 }
             }
-
-            if (item.visible && force)
+        }
+        else
+        {
+            for (var k = 0; k < items.Count && capacity > 0; k++)
             {
-                invokeProxy(RefreshName, item, item.args);
+                ViewEntry(k, force);
             }
         }
     }
@@ -381,9 +441,9 @@ public class UIList : Proxy
             return;
         }
 
-        if (item.visible)
+        if (item.Visible)
         {
-            invokeProxy(RefreshName, item, item.args);
+            invokeProxy(RefreshName, item, item.Args);
         }
     }
 
@@ -633,7 +693,7 @@ public class UIList : Proxy
         }
 
         var vertical = dir == Direction.Vertical;
-        var target = vertical ? item.y : item.x;
+        var target = vertical ? item.Y : item.X;
         var limit = vertical ? rtContent!.Rect.Height - rtView!.Rect.Height : rtContent!.Rect.Width - rtView!.Rect.Width;
         return MathF.Min(target, limit);
     }
@@ -677,12 +737,51 @@ public class UIList : Proxy
         slideDone = null;
     }
 
+    private void HideEntry(int k)
+    {
+        var item = items[k];
+        if (item.Dirty && !item.Visible && item.Go is not null)
+        {
+            item.Index = k;
+            Detach(item);
+        }
+    }
+
+    private void ViewEntry(int k, bool force)
+    {
+        var item = items[k];
+        if (item.Dirty)
+        {
+            item.Index = k;
+            if (item.Visible)
+            {
+                var go = item.Go ??= pool?.fetch();
+                if (go is not null)
+                {
+                    go.Name = item.ObjectName;
+                    ((UIRect)go.Transform).AnchoredPosition = new Vector2(item.X, -item.Y);
+                }
+
+                invokeProxy(ShowName, item, item.Args);
+            }
+            else if (item.Go is not null)
+            {
+                Detach(item);
+            }
+        }
+
+        if (item.Visible && force)
+        {
+            invokeProxy(RefreshName, item, item.Args);
+        }
+    }
+
     private void Detach(Item item)
     {
-        invokeProxy(HideName, item, item.args);
-        var go = item.go;
-        item.go = null;
-        item.visible = false;
+        invokeProxy(HideName, item, item.Args);
+        var go = item.Go;
+        item.Go = null;
+        item.Visible = false;
         if (go is not null)
         {
             pool?.drop(go);
@@ -692,48 +791,112 @@ public class UIList : Proxy
     /// <summary>One entry: the script's arguments and where the entry sits in the content.</summary>
     public sealed class Item
     {
+        // The list works on the fields; the properties are for scripts, and a script that changes an entry's
+        // marks or object makes the list's next view pass look at every entry again.
+        internal int Id;
+        internal int Index;
+        internal bool Visible;
+        internal bool Dirty;
+        internal float X;
+        internal float Y;
+        internal SceneObject? Go;
+        internal object?[]? Args;
+        internal UIList? Owner;
         private string? objectName;
         private int objectNameId;
 
         /// <summary>Unique id: 0 for the first entry after creation or a clear, then 1, 2, ...</summary>
-        public int id { get; set; }
+        public int id
+        {
+            get => Id;
+            set => Id = value;
+        }
 
         /// <summary>Position in the list, as of the last view pass that handled the entry.</summary>
-        public int index { get; set; }
+        public int index
+        {
+            get => Index;
+            set => Index = value;
+        }
 
         /// <summary>Overlaps the view.</summary>
-        public bool visible { get; set; }
+        public bool visible
+        {
+            get => Visible;
+            set
+            {
+                Visible = value;
+                Touched();
+            }
+        }
 
         /// <summary>Its visibility or position changed in the last position pass.</summary>
-        public bool dirty { get; set; }
+        public bool dirty
+        {
+            get => Dirty;
+            set
+            {
+                Dirty = value;
+                Touched();
+            }
+        }
 
         /// <summary>Left edge, rightward from the content's left edge.</summary>
-        public float x { get; set; }
+        public float x
+        {
+            get => X;
+            set => X = value;
+        }
 
         /// <summary>Top edge, downward from the content's top edge.</summary>
-        public float y { get; set; }
+        public float y
+        {
+            get => Y;
+            set => Y = value;
+        }
 
         /// <summary>Its object while shown, else none.</summary>
-        public SceneObject? go { get; set; }
+        public SceneObject? go
+        {
+            get => Go;
+            set
+            {
+                Go = value;
+                Touched();
+            }
+        }
 
         /// <summary>The script's arguments.</summary>
-        public object?[]? args { get; set; }
+        public object?[]? args
+        {
+            get => Args;
+            set => Args = value;
+        }
 
         /// <summary>"item" and the id: made once per id, so scrolling back over an entry makes no new text.</summary>
         internal string ObjectName
         {
             get
             {
-                if (objectName is null || objectNameId != id)
+                if (objectName is null || objectNameId != Id)
                 {
-                    objectName = "item" + id.ToString(CultureInfo.InvariantCulture);
-                    objectNameId = id;
+                    objectName = "item" + Id.ToString(CultureInfo.InvariantCulture);
+                    objectNameId = Id;
                 }
 
                 return objectName;
             }
         }
 
-        public override string ToString() => $"UIList.Item {id} at {index}";
+        public override string ToString() => $"UIList.Item {Id} at {Index}";
+
+        private void Touched()
+        {
+            if (Owner is not null)
+            {
+                Owner.version++;
+            }
+        }
     }
+
 }
