@@ -4,87 +4,23 @@ using Lanternfall.Lua;
 
 namespace Lanternfall.Client.Ui;
 
-/// <summary>The Lua class <c>CUIBase</c>; <c>lastClickObject</c> lives on the class table.</summary>
+/// <summary>The Lua class <c>CUIBase</c>; <c>lastClickObject</c> lives on the class table. The panel owns the references it is given.</summary>
 internal static class CUIBaseBinding
 {
     public static void Register(LuaRegistrar r)
     {
         EngineBindings.AddComponentType<CUIBase>("CUIBase");
         r.Class<CUIBase>("CUIBase")
-            .MethodVarArgs("SetOpenCallArgs", SetOpenCallArgs, 1)
-            .Method("AddSliderOnValueChanged", AddSliderOnValueChanged, 3, 4)
-            .Method("AddToggleOnVlaueChanged", AddToggleOnVlaueChanged, 3, 4)
-            .Method("AddInputFieldOnValueChanged", AddInputFieldOnValueChanged, 3, 4)
-            .Method("AddClick", AddClick, 3, 4)
-            .Method("RemoveClick", RemoveClick, 2)
-            .Field("luaTab", GetLuaTab, SetLuaTab)
-            .Field("args", GetArgs, SetArgs)
-            .StaticField("lastClickObject", GetLastClickObject, SetLastClickObject)
+            .Method("SetOpenCallArgs", static (CUIBase b, params object?[] args) => b.SetOpenCallArgs(args))
+            .Method("AddSliderOnValueChanged", static (CUIBase b, SceneObject? go, LuaFunction? luafunc, LuaTable? lt = null) => b.AddSliderOnValueChanged(go, luafunc, lt))
+            .Method("AddToggleOnVlaueChanged", static (CUIBase b, SceneObject? go, LuaFunction? luafunc, LuaTable? lt = null) => b.AddToggleOnVlaueChanged(go, luafunc, lt))
+            .Method("AddInputFieldOnValueChanged", static (CUIBase b, SceneObject? go, LuaFunction? luafunc, LuaTable? lt = null) => b.AddInputFieldOnValueChanged(go, luafunc, lt))
+            .Method("AddClick", static (CUIBase b, SceneObject? go, LuaFunction? luafunc, LuaTable? lt = null) => b.AddClick(go, luafunc, lt))
+            .Method("RemoveClick", static (CUIBase b, SceneObject? go) => b.RemoveClick(go))
+            .Field("luaTab", static (CUIBase b) => b.luaTab, static (CUIBase b, LuaTable? v) => b.luaTab = v)
+            .Field("args", static (CUIBase b) => b.args, static (CUIBase b, object?[]? v) => b.args = v)
+            .StaticField("lastClickObject", static () => CUIBase.lastClickObject, static (SceneObject? v) => CUIBase.lastClickObject = v)
             .Equality()
             .End();
-    }
-
-    private static CUIBase Self(LuaCall c) => c.Self<CUIBase>();
-
-    private static LuaTable? Owner(LuaCall c) => c.Count >= 4 ? c.CheckTable(4) : null;
-
-    private static int SetOpenCallArgs(LuaCall c)
-    {
-        Self(c).SetOpenCallArgs(c.Rest(2));
-        return 0;
-    }
-
-    private static int AddSliderOnValueChanged(LuaCall c)
-    {
-        Self(c).AddSliderOnValueChanged(c.CheckObject<SceneObject>(2), c.CheckFunction(3), Owner(c));
-        return 0;
-    }
-
-    private static int AddToggleOnVlaueChanged(LuaCall c)
-    {
-        Self(c).AddToggleOnVlaueChanged(c.CheckObject<SceneObject>(2), c.CheckFunction(3), Owner(c));
-        return 0;
-    }
-
-    private static int AddInputFieldOnValueChanged(LuaCall c)
-    {
-        Self(c).AddInputFieldOnValueChanged(c.CheckObject<SceneObject>(2), c.CheckFunction(3), Owner(c));
-        return 0;
-    }
-
-    private static int AddClick(LuaCall c)
-    {
-        Self(c).AddClick(c.CheckObject<SceneObject>(2), c.CheckFunction(3), Owner(c));
-        return 0;
-    }
-
-    private static int RemoveClick(LuaCall c)
-    {
-        Self(c).RemoveClick(c.CheckObject<SceneObject>(2));
-        return 0;
-    }
-
-    private static int GetLuaTab(LuaCall c) => c.Push(Self(c).luaTab);
-
-    private static int SetLuaTab(LuaCall c)
-    {
-        Self(c).luaTab = c.CheckTable(2);
-        return 0;
-    }
-
-    private static int GetArgs(LuaCall c) => c.PushArray(Self(c).args);
-
-    private static int SetArgs(LuaCall c)
-    {
-        Self(c).args = c.CheckArray(2);
-        return 0;
-    }
-
-    private static int GetLastClickObject(LuaCall c) => c.PushObject(CUIBase.lastClickObject);
-
-    private static int SetLastClickObject(LuaCall c)
-    {
-        CUIBase.lastClickObject = c.CheckObject<SceneObject>(1);
-        return 0;
     }
 }

@@ -11,49 +11,13 @@ internal static class EventSenderBinding
     {
         EngineBindings.AddComponentType<EventSender>("EventSender");
         r.Class<EventSender>("EventSender")
-            .Method("OnPointerDown", OnPointerDown, 2)
-            .Method("OnPointerUp", OnPointerUp, 2)
-            .Method("OnPointerClick", OnPointerClick, 2)
-            .Method("OnBeginDrag", OnBeginDrag, 2)
-            .Method("OnEndDrag", OnEndDrag, 2)
-            .Method("OnDrag", OnDrag, 2)
+            .Method("OnPointerDown", static (EventSender s, PointerEvent? eventData) => s.OnPointerDown(eventData))
+            .Method("OnPointerUp", static (EventSender s, PointerEvent? eventData) => s.OnPointerUp(eventData))
+            .Method("OnPointerClick", static (EventSender s, PointerEvent? eventData) => s.OnPointerClick(eventData))
+            .Method("OnBeginDrag", static (EventSender s, PointerEvent? eventData) => s.OnBeginDrag(eventData))
+            .Method("OnEndDrag", static (EventSender s, PointerEvent? eventData) => s.OnEndDrag(eventData))
+            .Method("OnDrag", static (EventSender s, PointerEvent? eventData) => s.OnDrag(eventData))
             .Equality()
             .End();
-    }
-
-    private static int OnPointerDown(LuaCall c)
-    {
-        c.Self<EventSender>().OnPointerDown(c.CheckObject<PointerEvent>(2));
-        return 0;
-    }
-
-    private static int OnPointerUp(LuaCall c)
-    {
-        c.Self<EventSender>().OnPointerUp(c.CheckObject<PointerEvent>(2));
-        return 0;
-    }
-
-    private static int OnPointerClick(LuaCall c)
-    {
-        c.Self<EventSender>().OnPointerClick(c.CheckObject<PointerEvent>(2));
-        return 0;
-    }
-
-    private static int OnBeginDrag(LuaCall c)
-    {
-        c.Self<EventSender>().OnBeginDrag(c.CheckObject<PointerEvent>(2));
-        return 0;
-    }
-
-    private static int OnEndDrag(LuaCall c)
-    {
-        c.Self<EventSender>().OnEndDrag(c.CheckObject<PointerEvent>(2));
-        return 0;
-    }
-
-    private static int OnDrag(LuaCall c)
-    {
-        c.Self<EventSender>().OnDrag(c.CheckObject<PointerEvent>(2));
-        return 0;
     }
 }

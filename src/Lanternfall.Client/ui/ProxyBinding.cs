@@ -6,7 +6,8 @@ namespace Lanternfall.Client.Ui;
 /// <summary>
 /// The Lua class <c>Proxy</c>: <c>initProxy(name, ...)</c>, <c>setProxy(self, name, fn)</c> or
 /// <c>setProxy(name, fn)</c> (the function becomes an action called with no arguments), and
-/// <c>invokeProxy(name, data, args)</c>.
+/// <c>invokeProxy(name, data, args)</c>. <c>setProxy</c> is written by hand: its two forms are told apart by
+/// the kinds of their arguments, and any other call fails with one error.
 /// </summary>
 internal static class ProxyBinding
 {
@@ -16,17 +17,11 @@ internal static class ProxyBinding
     {
         EngineBindings.AddComponentType<Proxy>("Proxy");
         r.Class<Proxy>("Proxy")
-            .MethodVarArgs("initProxy", InitProxy, 1)
+            .Method("initProxy", static (Proxy p, params string[] functionNames) => p.initProxy(functionNames))
             .Method("setProxy", SetProxy, 3, 4)
-            .Method("invokeProxy", InvokeProxy, 4)
+            .Method("invokeProxy", static (Proxy p, string name, object? data, object?[]? args) => p.invokeProxy(name, data, args))
             .Equality()
             .End();
-    }
-
-    private static int InitProxy(LuaCall c)
-    {
-        c.Self<Proxy>().initProxy(c.RestStrings(2));
-        return 0;
     }
 
     private static int SetProxy(LuaCall c)
@@ -50,12 +45,6 @@ internal static class ProxyBinding
 
         var fn = c.CheckFunction(3);
         proxy.setProxy(c.CheckString(2), fn is null ? null : Action(fn), fn);
-        return 0;
-    }
-
-    private static int InvokeProxy(LuaCall c)
-    {
-        c.Self<Proxy>().invokeProxy(c.CheckString(2), c.Value(3), c.CheckArray(4));
         return 0;
     }
 

@@ -6,23 +6,28 @@ namespace Lanternfall.Client.Ui;
 internal static class RectPaddingBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<RectPadding>("RectPadding", global: false)
-        .Field("left", GetLeft, SetLeft)
-        .Field("right", GetRight, SetRight)
-        .Field("top", GetTop, SetTop)
-        .Field("bottom", GetBottom, SetBottom)
+        .Field("left", static (RectPadding p) => p.left, static (RectPadding p, int v) => p.left = v)
+        .Field("right", static (RectPadding p) => p.right, static (RectPadding p, int v) => p.right = v)
+        .Field("top", static (RectPadding p) => p.top, static (RectPadding p, int v) => p.top = v)
+        .Field("bottom", static (RectPadding p) => p.bottom, static (RectPadding p, int v) => p.bottom = v)
         .End();
 
-    /// <summary>A padding object, or a table {left =, right =, top =, bottom =} (missing sides are 0).</summary>
-    public static RectPadding Check(LuaCall c, int i)
+    /// <summary>A padding object (copied), or a table {left =, right =, top =, bottom =} whose missing sides are 0.</summary>
+    public static RectPadding From(object? value)
     {
-        if (c.IsObject<RectPadding>(i))
+        switch (value)
         {
-            var p = c.CheckObject<RectPadding>(i)!;
-            return new RectPadding(p.left, p.right, p.top, p.bottom);
-        }
+            case RectPadding p:
+                return new RectPadding(p.left, p.right, p.top, p.bottom);
+            case LuaTable t:
+                using (t)
+                {
+                    return new RectPadding(Side(t, "left"), Side(t, "right"), Side(t, "top"), Side(t, "bottom"));
+                }
 
-        using var t = c.CheckTable(i) ?? throw c.ArgError(i, "padding");
-        return new RectPadding(Side(t, "left"), Side(t, "right"), Side(t, "top"), Side(t, "bottom"));
+            default:
+                throw new ArgumentException($"padding should be a padding or a table of left, right, top and bottom, not {value ?? "nil"}.");
+        }
     }
 
     private static int Side(LuaTable t, string name) => t[name] switch
@@ -31,36 +36,4 @@ internal static class RectPaddingBinding
         double d => (int)d,
         var other => throw new ArgumentException($"padding.{name} should be a number, not {other}."),
     };
-
-    private static int GetLeft(LuaCall c) => c.Push(c.Self<RectPadding>().left);
-
-    private static int SetLeft(LuaCall c)
-    {
-        c.Self<RectPadding>().left = c.CheckInt(2);
-        return 0;
-    }
-
-    private static int GetRight(LuaCall c) => c.Push(c.Self<RectPadding>().right);
-
-    private static int SetRight(LuaCall c)
-    {
-        c.Self<RectPadding>().right = c.CheckInt(2);
-        return 0;
-    }
-
-    private static int GetTop(LuaCall c) => c.Push(c.Self<RectPadding>().top);
-
-    private static int SetTop(LuaCall c)
-    {
-        c.Self<RectPadding>().top = c.CheckInt(2);
-        return 0;
-    }
-
-    private static int GetBottom(LuaCall c) => c.Push(c.Self<RectPadding>().bottom);
-
-    private static int SetBottom(LuaCall c)
-    {
-        c.Self<RectPadding>().bottom = c.CheckInt(2);
-        return 0;
-    }
 }

@@ -11,14 +11,8 @@ internal static class UIButtonBinding
     {
         EngineBindings.AddComponentType<UIButton>("UIButton");
         r.Class<UIButton>("UIButton")
-            .Method("OnPointerClick", OnPointerClick, 2)
+            .Method("OnPointerClick", static (UIButton b, PointerEvent? eventData) => b.OnPointerClick(eventData))
             .Equality()
             .End();
-    }
-
-    private static int OnPointerClick(LuaCall c)
-    {
-        c.Self<UIButton>().OnPointerClick(c.CheckObject<PointerEvent>(2));
-        return 0;
     }
 }

@@ -4,96 +4,24 @@ using Lanternfall.Lua;
 
 namespace Lanternfall.Client.Ui;
 
-/// <summary>The Lua class <c>UITab</c>.</summary>
+/// <summary>The Lua class <c>UITab</c>. Showing and hiding objects wakes their components, so those members stay off the fast path.</summary>
 internal static class UITabBinding
 {
     public static void Register(LuaRegistrar r)
     {
         EngineBindings.AddComponentType<UITab>("UITab");
         r.Class<UITab>("UITab")
-            .Method("OnPointerClick", OnPointerClick, 2)
-            .Method("onSelect", OnSelect, 1)
-            .Method("onDeselect", OnDeselect, 1)
-            .Method("select", Select, 1)
-            .Method("deselect", Deselect, 1)
-            .Field("active", GetActive, SetActive)
-            .Field("inactive", GetInactive, SetInactive)
-            .Field("content", GetContent, SetContent)
-            .Field("tabs", GetTabs, SetTabs)
-            .Field("selected", GetSelected, SetSelected)
+            .Method("OnPointerClick", static (UITab t, PointerEvent? eventData) => t.OnPointerClick(eventData))
+            .Method("onSelect", static (UITab t) => t.onSelect()).Classic()
+            .Method("onDeselect", static (UITab t) => t.onDeselect()).Classic()
+            .Method("select", static (UITab t) => t.select())
+            .Method("deselect", static (UITab t) => t.deselect())
+            .Field("active", static (UITab t) => t.active, static (UITab t, SceneObject? v) => t.active = v)
+            .Field("inactive", static (UITab t) => t.inactive, static (UITab t, SceneObject? v) => t.inactive = v)
+            .Field("content", static (UITab t) => t.content, static (UITab t, SceneObject? v) => t.content = v)
+            .Field("tabs", static (UITab t) => t.tabs, static (UITab t, UITabs? v) => t.tabs = v)
+            .Field("selected", static (UITab t) => t.selected, static (UITab t, bool v) => t.selected = v)
             .Equality()
             .End();
-    }
-
-    private static UITab Self(LuaCall c) => c.Self<UITab>();
-
-    private static int OnPointerClick(LuaCall c)
-    {
-        Self(c).OnPointerClick(c.CheckObject<PointerEvent>(2));
-        return 0;
-    }
-
-    private static int OnSelect(LuaCall c)
-    {
-        Self(c).onSelect();
-        return 0;
-    }
-
-    private static int OnDeselect(LuaCall c)
-    {
-        Self(c).onDeselect();
-        return 0;
-    }
-
-    private static int Select(LuaCall c)
-    {
-        Self(c).select();
-        return 0;
-    }
-
-    private static int Deselect(LuaCall c)
-    {
-        Self(c).deselect();
-        return 0;
-    }
-
-    private static int GetActive(LuaCall c) => c.PushObject(Self(c).active);
-
-    private static int SetActive(LuaCall c)
-    {
-        Self(c).active = c.CheckObject<SceneObject>(2);
-        return 0;
-    }
-
-    private static int GetInactive(LuaCall c) => c.PushObject(Self(c).inactive);
-
-    private static int SetInactive(LuaCall c)
-    {
-        Self(c).inactive = c.CheckObject<SceneObject>(2);
-        return 0;
-    }
-
-    private static int GetContent(LuaCall c) => c.PushObject(Self(c).content);
-
-    private static int SetContent(LuaCall c)
-    {
-        Self(c).content = c.CheckObject<SceneObject>(2);
-        return 0;
-    }
-
-    private static int GetTabs(LuaCall c) => c.PushObject(Self(c).tabs);
-
-    private static int SetTabs(LuaCall c)
-    {
-        Self(c).tabs = c.CheckObject<UITabs>(2);
-        return 0;
-    }
-
-    private static int GetSelected(LuaCall c) => c.Push(Self(c).selected);
-
-    private static int SetSelected(LuaCall c)
-    {
-        Self(c).selected = c.CheckBool(2);
-        return 0;
     }
 }

@@ -10,30 +10,10 @@ internal static class UITabsBinding
     {
         EngineBindings.AddComponentType<UITabs>("UITabs");
         r.Class<UITabs>("UITabs")
-            .Method("selectTab", SelectTab, 2)
-            .Method("select", Select, 2)
-            .Field("tabs", GetTabs, SetTabs)
+            .Method("selectTab", static (UITabs g, UITab? selectedTab) => g.selectTab(selectedTab))
+            .Method("select", static (UITabs g, int index) => g.select(index)).Classic()
+            .Field("tabs", static (UITabs g) => g.tabs, static (UITabs g, UITab?[]? v) => g.tabs = v ?? [])
             .Equality()
             .End();
-    }
-
-    private static int SelectTab(LuaCall c)
-    {
-        c.Self<UITabs>().selectTab(c.CheckObject<UITab>(2));
-        return 0;
-    }
-
-    private static int Select(LuaCall c)
-    {
-        c.Self<UITabs>().select(c.CheckInt(2));
-        return 0;
-    }
-
-    private static int GetTabs(LuaCall c) => c.PushArray(c.Self<UITabs>().tabs);
-
-    private static int SetTabs(LuaCall c)
-    {
-        c.Self<UITabs>().tabs = c.CheckObjectArray<UITab>(2) ?? [];
-        return 0;
     }
 }
