@@ -713,6 +713,8 @@ public class UIList : Proxy
             return;
         }
 
+        // The list steps its own slide, eased out as a tween is by default, until the engine's tweening
+        // library can move the content with a step callback instead.
         slideElapsed += dt;
         var t = slideTime > 0f ? MathF.Min(1f, slideElapsed / slideTime) : 1f;
         var eased = t * (2f - t);
