@@ -46,19 +46,41 @@ public sealed class ListDragWindowTests : DesktopFixture
             list:refresh(false)
             """);
 
-        // From the middle of the view, the pointer goes up 400 screen pixels in eight moves and lets go.
+        // From the middle of the view, the pointer goes up 400 screen pixels in eight moves and lets go. The X
+        // display is shared with other test processes, whose windows may come up over this one and take the
+        // pointer for a moment: a gesture that did not arrive whole is tried again, at most three times.
         var start = new Vector2(360, Screen.Height - 900);
         var script = new SceneObject("script").AddComponent<Steps>();
-        script.Step("point into the list", () => PointAt(title, start), () => Near(start));
-        script.Step("press", () => X11Windows.PointerButton(LeftButton, down: true), () => Engine.Input.GetMouseButton(0));
-        for (var i = 1; i <= 8; i++)
+        var whole = false;
+        var attempts = 0;
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            var to = start + new Vector2(0, 50 * i);
-            script.Step("move " + i, () => PointAt(title, to), () => Near(to));
+            Step("start over", () =>
+            {
+                attempts++;
+                list.moveTo(null);
+                return true;
+            }, () => true);
+            Step("point into the list", () => PointAt(title, start), () => Near(start));
+            Step("press", () => X11Windows.PointerButton(LeftButton, down: true), () => Engine.Input.GetMouseButton(0));
+            for (var i = 1; i <= 8; i++)
+            {
+                var to = start + new Vector2(0, 50 * i);
+                Step("move " + i, () => PointAt(title, to), () => Near(to));
+            }
+
+            Step("release", () => X11Windows.PointerButton(LeftButton, down: false), () => !Engine.Input.GetMouseButton(0));
+            var settled = 0;
+            Step("settle", () => true, () => ++settled > 3);
+            Step("judge", () =>
+            {
+                whole = list.RectContent!.AnchoredPosition.Y is >= 396f and <= 404f;
+                return true;
+            }, () => true);
         }
 
-        script.Step("release", () => X11Windows.PointerButton(LeftButton, down: false), () => !Engine.Input.GetMouseButton(0));
-        script.Step("settle", () => true, () => ++script.Settled > 3);
+        // Once a gesture arrived whole, the steps left do nothing.
+        void Step(string name, Func<bool> act, Func<bool> until) => script.Step(name, () => whole || act(), () => whole || until());
 
         var host = new DesktopHost(Fast(frames: 20 * WaitFrames, screenshot) with { Title = title, Paced = true, WindowWidth = 540, WindowHeight = 960 });
         try
@@ -76,7 +98,7 @@ public sealed class ListDragWindowTests : DesktopFixture
         // The content went up with the pointer, by the pointer's way in screen pixels (within the mapping of
         // window pixels to screen pixels).
         var scrolled = list.RectContent!.AnchoredPosition.Y;
-        Assert.InRange(scrolled, 396f, 404f);
+        Assert.True(whole, $"scrolled {scrolled} after {attempts} gestures; events {string.Join(" ", script.Seen)}");
 
         // Shown: exactly the rows that overlap the view at that scroll position, each in its cell with its label.
         var expected = Enumerable.Range(0, 1000).Where(n => (n * RowH) - scrolled < ViewH && ((n + 1) * RowH) - scrolled > 0).ToArray();
@@ -140,12 +162,18 @@ public sealed class ListDragWindowTests : DesktopFixture
 
         public bool Done { get; private set; }
 
-        public int Settled { get; set; }
+        /// <summary>The pointer events the engine saw, for the message of a failure.</summary>
+        public List<string> Seen { get; } = [];
 
         public void Step(string name, Func<bool> act, Func<bool> until) => steps.Add((name, act, until));
 
         protected override void Update()
         {
+            foreach (ref readonly var e in InputQueue.FrameEvents)
+            {
+                Seen.Add($"{Engine.Time.FrameCount}:{e.Type}@{e.Position}");
+            }
+
             if (Done || Failure is not null || Engine.Time.FrameCount < 3)
             {
                 return;
