@@ -1,31 +1,47 @@
--- Entry script of the Lanternfall demo game. The client shell runs this file, then calls
--- luaMain:start(), luaMain.getAudioManager() and, every frame, luaMain:update().
+-- Entry script of the Lanternfall demo game. The client shell runs this file, then calls luaMain:start(),
+-- luaMain.getAudioManager() and, every frame, luaMain:update(); the network manager reports the game
+-- server connection through the luaMain callbacks below and hands every message to ProtocolManager.recieve.
 local cjson = require "cjson"
+
+local config = require "game.config"
+local UIManager = require "game.ui.UIManager"
+local motion = require "game.ui.motion"
+local effects = require "game.ui.effects"
+local net = require "game.net.net"
+local account = require "game.account"
+local LoginPanel = require "game.panels.LoginPanel"
+local LobbyPanel = require "game.panels.LobbyPanel"
 
 luaMain = {}
 
 local audioManager = {}
 
 function audioManager:playSound(name, force)
-    print("play sound " .. tostring(name) .. (force and " (forced)" or ""))
+    -- The demo has no sound files; the click sound of CUIBase buttons lands here.
+    audioManager.last = name
 end
 
 local frames = 0
 
 function luaMain:start()
     local info = cjson.decode('{"game":"Lanternfall","stage":"start"}')
-    print("luaMain start: " .. info.game)
-    if CNetworkManager and CGameUtil then
-        local host = CGameUtil.getStringFromMetaData("GameServerHost")
-        local port = tonumber(CGameUtil.getStringFromMetaData("GameServerPort"))
-        if host ~= "" and port then
-            networkMgr = CNetworkManager.Inst
-            networkMgr:Init()
-            networkMgr:SendConect(host, port)
-        end
+    print("luaMain start: " .. info.game .. " " .. config.version)
+    math.randomseed(12345)
+    UIManager.init()
+    UIManager.open(LoginPanel)
+
+    local host = CGameUtil.getStringFromMetaData("GameServerHost")
+    local port = tonumber(CGameUtil.getStringFromMetaData("GameServerPort"))
+    if host ~= "" and port then
+        net.connect(host, port)
     end
 
-    require("demo.channel").start()
+    account.listen(function(event)
+        if event == "login" then
+            UIManager.open(LobbyPanel)
+        end
+    end)
+    account.start()
 end
 
 function luaMain.getAudioManager()
@@ -34,43 +50,39 @@ end
 
 function luaMain:update()
     frames = frames + 1
+    motion.update(Time.deltaTime)
+    if Input.GetMouseButtonDown(0) then
+        local p = Input.mousePosition
+        local scale = 720 / Screen.width
+        effects.tap(UIManager.layer("Overlay"), p.x * scale, (Screen.height - p.y) * scale)
+    end
 end
 
 function luaMain:onConnectServer(code)
     print("connected to the game server (" .. tostring(code) .. ")")
-    -- The demo server answers a login (1001) with the player (1002).
-    local login = ByteBuffer.New()
-    login:WriteShort(1001)
-    login:WriteString("lantern")
-    networkMgr:SendMessage(login)
+    net.onConnected()
 end
 
 function luaMain:onDisconnectServer(code)
     print("could not reach the game server (" .. tostring(code) .. ")")
+    net.onLost("could not reach the game server")
 end
 
 function luaMain:onUserDisconnectServer(code)
     print("disconnected from the game server (" .. tostring(code) .. ")")
+    net.onLost("disconnected")
 end
 
 function luaMain:OnReconnectServer(code)
     print("reconnected to the game server (" .. tostring(code) .. ")")
+    net.onConnected()
 end
 
 function luaMain:OnConnectException(reason)
     print("game server connection failed: " .. tostring(reason))
+    net.onLost(tostring(reason))
 end
 
 function luaMain:onApplicationQuit()
     print("luaMain quit after " .. frames .. " frames")
-end
-
-ProtocolManager = ProtocolManager or {}
-
-function ProtocolManager.recieve(buffer)
-    local id = buffer:ReadShort()
-    if id == 1002 then
-        local result, player, nickname = buffer:ReadInt(), buffer:ReadLong(), buffer:ReadString()
-        print("logged in as " .. nickname .. " (result " .. result .. ", player " .. tostring(player) .. ")")
-    end
 end

@@ -4,7 +4,7 @@ namespace Lanternfall.Tools.DevServer.Game;
 
 /// <summary>
 /// The demo game's server side: answers a login with the player's identity and a welcome text, and passes
-/// each chat line of a logged-in player to every logged-in player.
+/// each chat line of a logged-in player to every logged-in player, and sells goods for the player's gems.
 /// </summary>
 public sealed class DemoHandler : IFrameHandler
 {
@@ -34,6 +34,9 @@ public sealed class DemoHandler : IFrameHandler
                 case DemoMessages.ChatRequest:
                     Chat(session, message.ReadString());
                     break;
+                case DemoMessages.BuyRequest:
+                    Buy(session, message.ReadInt(), message.ReadInt());
+                    break;
                 default:
                     Refuse(session, id, $"unknown message {id}");
                     break;
@@ -55,7 +58,7 @@ public sealed class DemoHandler : IFrameHandler
         {
             reply.WriteInt(DemoMessages.LoginRefused).WriteLong(0).WriteString(string.Empty)
                 .WriteString($"an account name has 1 to {DemoMessages.MaxAccountLength} characters")
-                .WriteLong(Now());
+                .WriteLong(Now()).WriteInt(0);
             session.Send(reply.Body);
             return;
         }
@@ -65,7 +68,7 @@ public sealed class DemoHandler : IFrameHandler
         session.State = player;
         players[session.Id] = session;
         reply.WriteInt(DemoMessages.LoginAccepted).WriteLong(player.Id).WriteString(player.Nickname)
-            .WriteString($"Welcome to Lanternfall, {player.Nickname}!").WriteLong(Now());
+            .WriteString($"Welcome to Lanternfall, {player.Nickname}!").WriteLong(Now()).WriteInt(player.Gems);
         session.Send(reply.Body);
         log.WriteLine($"session {session.Id}: login {player.Nickname} (player {player.Id})");
     }
@@ -90,6 +93,36 @@ public sealed class DemoHandler : IFrameHandler
         {
             other.Send(notify.Body);
         }
+    }
+
+    private void Buy(GameSession session, int goodsId, int price)
+    {
+        if (session.State is not DemoPlayer player)
+        {
+            Refuse(session, DemoMessages.BuyRequest, "log in first");
+            return;
+        }
+
+        if (goodsId < 0 || price <= 0 || price > DemoMessages.MaxPrice)
+        {
+            Refuse(session, DemoMessages.BuyRequest, $"a price is 1 to {DemoMessages.MaxPrice} gems");
+            return;
+        }
+
+        var reply = new OutgoingMessage().WriteShort(DemoMessages.BuyResponse);
+        if (player.Gems < price)
+        {
+            reply.WriteInt(DemoMessages.BuyRefused).WriteInt(goodsId).WriteInt(player.Gems).WriteString("not enough gems");
+        }
+        else
+        {
+            player = player with { Gems = player.Gems - price };
+            session.State = player;
+            reply.WriteInt(DemoMessages.BuyDone).WriteInt(goodsId).WriteInt(player.Gems).WriteString($"bought goods {goodsId}");
+            log.WriteLine($"session {session.Id}: {player.Nickname} bought goods {goodsId} for {price} gems");
+        }
+
+        session.Send(reply.Body);
     }
 
     private static void Refuse(GameSession session, short requestId, string reason) =>

@@ -10,7 +10,7 @@ public static class DemoMessages
     /// <summary>Client to server: string account.</summary>
     public const short LoginRequest = 1001;
 
-    /// <summary>Server to client: int result (0 accepted, 1 refused), long playerId, string nickname, string text, long serverTimeMs.</summary>
+    /// <summary>Server to client: int result (0 accepted, 1 refused), long playerId, string nickname, string text, long serverTimeMs, int gems.</summary>
     public const short LoginResponse = 1002;
 
     /// <summary>Client to server: string text.</summary>
@@ -18,6 +18,12 @@ public static class DemoMessages
 
     /// <summary>Server to every logged-in client: long playerId, string nickname, string text, long serverTimeMs.</summary>
     public const short ChatNotify = 1004;
+
+    /// <summary>Client to server: int goodsId, int price (in gems).</summary>
+    public const short BuyRequest = 1005;
+
+    /// <summary>Server to client: int result (0 bought, 1 not enough gems), int goodsId, int gems (the balance), string text.</summary>
+    public const short BuyResponse = 1006;
 
     /// <summary>Server to client, for a request it could not serve: short requestId, string reason.</summary>
     public const short ErrorNotify = 1099;
@@ -28,7 +34,17 @@ public static class DemoMessages
     /// <summary>The longest chat text the demo accepts, in characters.</summary>
     public const int MaxChatLength = 500;
 
+    /// <summary>The gems a new player starts with.</summary>
+    public const int StartingGems = 5000;
+
+    /// <summary>The dearest goods the demo sells, in gems.</summary>
+    public const int MaxPrice = 100_000;
+
     public const int LoginAccepted = 0;
 
     public const int LoginRefused = 1;
+
+    public const int BuyDone = 0;
+
+    public const int BuyRefused = 1;
 }

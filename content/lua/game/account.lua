@@ -1,0 +1,107 @@
+-- The player's account: the channel SDK login (on the desktop the desktop activity plays the channel SDK,
+-- settings Device:Activity), the game server login that follows it, the tracking reports and payments.
+local net = require "game.net.net"
+
+local account = {
+    channelReady = false,
+    id = nil,           -- the channel account
+    playerId = nil,     -- the game server's player
+    nickname = nil,
+    gems = 0,
+    listeners = {},
+}
+
+local function emit(event, ...)
+    for _, fn in ipairs(account.listeners) do
+        fn(event, ...)
+    end
+end
+
+function account.listen(fn)
+    account.listeners[#account.listeners + 1] = fn
+end
+
+function account:onSdk(event, a, b)
+    if event == "onInitSuccess" then
+        print("channel ready")
+        account.channelReady = true
+        emit("ready")
+    elseif event == "onInitFailed" then
+        emit("failed", "the channel SDK did not start")
+    elseif event == "onLoginSuccess" then
+        -- b is the session token: a real game passes it to its server to check; it never goes to the log.
+        print("channel login: account " .. a)
+        account.id = a
+        CReYunSDK.Login(a)
+        local login = protocol.Login()
+        login.account = "lantern" .. a
+        if not net.send(login) then
+            emit("failed", "no game server")
+        end
+    elseif event == "onLoginFailed" then
+        emit("failed", "the channel login failed")
+    elseif event == "onGetChannelType" then
+        print("channel type " .. a)
+        account.channelType = a
+    elseif event == "onLogoutSuccess" or event == "onGameLogout" then
+        account.id = nil
+        print("channel logout")
+        emit("logout")
+    end
+end
+
+local function onLoginResult(_, msg)
+    if msg.result ~= 0 then
+        emit("failed", msg.text)
+        return
+    end
+    account.playerId = msg.playerId
+    account.nickname = msg.nickname
+    account.gems = msg.gems
+    print("logged in as " .. msg.nickname .. " (player " .. tostring(msg.playerId) .. ", " .. msg.gems .. " gems)")
+    if Preferences.GetInt("demo.registered", 0) == 0 then
+        CReYunSDK.Register(account.id)
+        Preferences.SetInt("demo.registered", 1)
+        Preferences.Save()
+    end
+    emit("login", msg)
+end
+
+local function onBuyResult(_, msg)
+    account.gems = msg.gems
+    emit("gems", msg)
+end
+
+function account.start()
+    net.on("LoginResult", onLoginResult)
+    net.on("BuyResult", onBuyResult)
+    CReYunSDK.Init()
+    CQuickSDK.Init(account.onSdk, account)
+    CQuickSDK.initSDK()
+    CQuickSDK.getChannelType()
+end
+
+function account.login()
+    CQuickSDK.Login()
+end
+
+-- A gem pack bought with money: the tracking service hears of the order when it starts and when the channel
+-- confirms it; the desktop activity answers the payment itself (its answer is in the log).
+local orders = 0
+function account.recharge(amount)
+    orders = orders + 1
+    local order = "demo-" .. tostring(account.id) .. "-" .. orders
+    CReYunSDK.StartRecharge(order, "channel", "CNY", amount)
+    CQuickSDK.Pay(order .. ";" .. amount)
+    CReYunSDK.RechargeSuccess(order, "channel", "CNY", amount)
+    return order
+end
+
+function account.buy(goodsId, price)
+    local buy = protocol.Buy()
+    buy.goodsId = goodsId
+    buy.price = price
+    return net.send(buy)
+end
+
+return account

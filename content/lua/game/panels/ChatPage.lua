@@ -1,0 +1,125 @@
+-- The chat page: lines typed or picked here go to the game server as Chat messages; the server passes each
+-- line to every player as ChatNotify, and those are what the list shows, the player's own included.
+local ui = require "game.ui.ui"
+local theme = require "game.ui.theme"
+local net = require "game.net.net"
+local account = require "game.account"
+
+local ChatPage = {}
+ChatPage.__index = ChatPage
+
+local VIEW_W = 672
+local VIEW_H = 520
+local ROW_H = 100
+local PHRASES = { "Hello!", "Light the way!", "Who is up for a raid?" }
+local MAX_LINES = 200
+
+function ChatPage.new(panel, go)
+    local self = setmetatable({ panel = panel, go = go }, ChatPage)
+    ui.text(go, "Heading", 24, 0, 400, 56, "World chat", theme.heading, theme.ink)
+
+    local root = ui.node(go, "ChatList", 24, 64, VIEW_W, VIEW_H)
+    root:SetActive(false)
+    local view, viewImage = ui.image(root, "View", 0, 0, VIEW_W, VIEW_H, Color.New(0, 0, 0, 0.18))
+    viewImage.raycastTarget = true
+    view:AddComponent("RectMask")
+    local scroll = view:AddComponent("ScrollView")
+    scroll.horizontal = false
+    local content = ui.node(view, "Content", 0, 0, VIEW_W, VIEW_H)
+    scroll.content = content.transform
+    local row = ui.image(content, "Line", 0, 0, VIEW_W - 16, ROW_H - 8, theme.card)
+    local _, who = ui.text(row, "Who", 18, 6, 620, 36, "", theme.small, theme.gold)
+    who.supportRichText = true
+    local _, said = ui.text(row, "Said", 18, 40, 630, 50, "", theme.body, theme.ink)
+    said.supportRichText = true
+    local list = root:AddComponent("UIList")
+    list.spacing = Vector2.New(0, 8)
+    list.padding = { left = 8, right = 8, top = 8, bottom = 8 }
+    list.maxSize = MAX_LINES
+    root:SetActive(true)
+    list:setProxy(self, "onItemShow", ChatPage.onItemShow)
+    self.list = list
+
+    -- Quick lines, one tap each.
+    local x = 24
+    for i, phrase in ipairs(PHRASES) do
+        local w = 110 + #phrase * 12
+        local b = ui.button(panel, go, "Phrase" .. i, x, 600, w, 64, phrase, theme.cardLight, ChatPage.onPhrase, theme.small)
+        self["phrase" .. i] = phrase
+        b.name = "Phrase" .. i
+        x = x + w + 12
+    end
+
+    -- A line of one's own.
+    local field, fieldImage = ui.image(go, "Input", 24, 690, 500, 84, theme.night)
+    fieldImage.raycastTarget = true
+    local _, typed = ui.text(field, "Text", 20, 0, 460, 84, "", theme.body, theme.ink)
+    local _, hint = ui.text(field, "Placeholder", 20, 0, 460, 84, "Say something…", theme.body, theme.muted)
+    local input = field:AddComponent("InputField")
+    input.textComponent = typed
+    input.placeholder = hint
+    input.characterLimit = 120
+    self.input = input
+    panel.base:AddInputFieldOnValueChanged(field, ChatPage.onTyped, self)
+    ui.button(panel, go, "Send", 540, 690, 156, 84, "Send", theme.accent, ChatPage.onSend, theme.button)
+
+    self.onNotify = net.on("ChatNotify", ChatPage.onChat, self)
+    self.onError = net.on("ErrorNotify", ChatPage.onError, self)
+    return self
+end
+
+function ChatPage:onItemShow(item, line)
+    local t = item.go.transform
+    local color = line.mine and "#ffb347" or "#8fd3ff"
+    t:Find("Who").sceneObject:GetComponent("Text").text = "<color=" .. color .. "><b>" .. line.nickname .. "</b></color>  <color=#8a8ca8>" .. line.time .. "</color>"
+    t:Find("Said").sceneObject:GetComponent("Text").text = line.text
+end
+
+function ChatPage:say(text)
+    if text == nil or text == "" then
+        return
+    end
+    local chat = protocol.Chat()
+    chat.text = text
+    net.send(chat)
+    print("chat sent: " .. text)
+end
+
+function ChatPage:onPhrase(button)
+    self:say(self[button.name:lower()])
+end
+
+function ChatPage:onTyped(text)
+    self.typed = text
+end
+
+function ChatPage:onSend()
+    local text = self.input.text
+    self.input.text = ""
+    self:say(text)
+end
+
+function ChatPage:onChat(msg)
+    local seconds = math.floor(tonumber(msg.serverTime) / 1000)
+    local line = {
+        nickname = msg.nickname,
+        text = msg.text,
+        mine = msg.playerId == account.playerId,
+        time = os.date("!%H:%M", seconds),
+    }
+    print("chat from " .. msg.nickname .. ": " .. msg.text)
+    self.list:addItem(line)
+    self.list:refresh(false)
+    self.list:slideToEnd(nil)
+end
+
+function ChatPage:onError(msg)
+    require("game.ui.toast").show(msg.reason)
+end
+
+function ChatPage:onClosing()
+    net.off("ChatNotify", self.onNotify)
+    net.off("ErrorNotify", self.onError)
+end
+
+return ChatPage

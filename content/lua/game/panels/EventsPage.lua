@@ -1,0 +1,63 @@
+-- The events page: the festival's golden chest (with its glow and rising sparks), a gem pack bought with
+-- money (the payment and its tracking), and the player's id to copy.
+local ui = require "game.ui.ui"
+local theme = require "game.ui.theme"
+local art = require "game.art"
+local config = require "game.config"
+local account = require "game.account"
+local effects = require "game.ui.effects"
+local toast = require "game.ui.toast"
+
+local EventsPage = {}
+EventsPage.__index = EventsPage
+
+function EventsPage.new(panel, go)
+    local self = setmetatable({ panel = panel, go = go }, EventsPage)
+    ui.text(go, "Heading", 24, 0, 672, 56, config.event.title, theme.heading, theme.ink)
+
+    local card = ui.image(go, "ChestCard", 24, 70, 672, 420, theme.card)
+    self.sparks = effects.sparks(card, 336, 250, 260)
+    local glow = ui.image(card, "Glow", 0, 0, 0, 0, Color.New(1, 0.8, 0.35, 0.55), art.spark())
+    ui.centre(glow, 336, 190, 300, 300)
+    local chest = ui.image(card, "Chest", 0, 0, 0, 0, theme.white, art.icon(config.event.icon))
+    ui.centre(chest, 336, 190, 180, 180)
+    self.glow = glow
+    self.chest = chest
+    ui.text(card, "Text", 24, 320, 624, 80, config.event.text, theme.body, theme.ink, TextAnchor.MiddleCenter)
+
+    local pack = ui.image(go, "Pack", 24, 510, 672, 130, theme.cardLight)
+    ui.image(pack, "Icon", 20, 17, 96, 96, theme.white, art.icon("gem"))
+    ui.text(pack, "Name", 136, 16, 330, 50, "Pouch of 60 gems", theme.body, theme.ink)
+    ui.text(pack, "Note", 136, 66, 330, 44, "a test payment on the desktop", theme.small, theme.muted)
+    ui.button(panel, pack, "Recharge", 470, 28, 180, 74, "6 CNY", theme.accent, EventsPage.onRecharge, theme.button)
+
+    ui.button(panel, go, "CopyId", 24, 664, 320, 80, "Copy my player id", theme.card, EventsPage.onCopyId, theme.small)
+    ui.button(panel, go, "Tutorial", 376, 664, 320, 80, "Show the tour again", theme.card, EventsPage.onTutorial, theme.small)
+    return self
+end
+
+function EventsPage:onShown()
+    effects.pulse(self.chest, 1, 1.08, 0.9)
+    effects.pulse(self.glow, 0.9, 1.15, 1.4)
+    self.sparks:play()
+end
+
+function EventsPage:onRecharge()
+    local order = account.recharge(6)
+    toast.show("Payment started: " .. order)
+end
+
+function EventsPage:onCopyId()
+    Clipboard.SetText(tostring(account.playerId))
+    toast.show("Copied " .. Clipboard.GetText())
+end
+
+function EventsPage:onTutorial()
+    require("game.panels.Tutorial").show(self.panel)
+end
+
+function EventsPage:onClosing()
+    effects.stopAll()
+end
+
+return EventsPage

@@ -1,0 +1,88 @@
+-- The first screen: the game's title, the content version and one button that logs in through the channel
+-- SDK (the desktop activity on a desktop), then to the game server.
+local Panel = require "game.ui.Panel"
+local ui = require "game.ui.ui"
+local theme = require "game.ui.theme"
+local art = require "game.art"
+local motion = require "game.ui.motion"
+local account = require "game.account"
+local config = require "game.config"
+
+local LoginPanel = Panel.extend("LoginPanel")
+
+function LoginPanel:build(root)
+    local emblem = ui.image(root, "Emblem", 0, 0, 0, 0, theme.gold, art.icon("star"))
+    ui.centre(emblem, 360, 330, 200, 200)
+    self.emblem = emblem
+    local halo = ui.image(root, "Halo", 0, 0, 0, 0, Color.New(1, 0.75, 0.3, 0.5), art.ring())
+    ui.centre(halo, 360, 330, 300, 300)
+    self.halo = halo
+
+    ui.text(root, "Title", 0, 470, 720, 100, "Lanternfall", theme.title, theme.ink, TextAnchor.MiddleCenter)
+    ui.text(root, "Tagline", 0, 560, 720, 50, config.tagline, theme.body, theme.muted, TextAnchor.MiddleCenter)
+
+    self.loginButton, self.loginLabel = ui.button(self, root, "LoginButton", 160, 820, 400, 110, "Log in", theme.accent, LoginPanel.onLogin, theme.heading)
+    local _, status = ui.text(root, "Status", 60, 950, 600, 60, "Starting the channel SDK…", theme.small, theme.muted, TextAnchor.MiddleCenter)
+    self.status = status
+    ui.text(root, "Version", 20, 1220, 680, 40, "content " .. config.version, theme.small, theme.muted, TextAnchor.MiddleRight)
+
+    self.listening = true
+    account.listen(function(event, detail)
+        if not self.listening then
+            return
+        end
+        if event == "ready" then
+            self:setStatus("Tap to log in")
+        elseif event == "failed" then
+            self.waiting = false
+            self:setStatus(detail or "login failed")
+        end
+    end)
+    if account.channelReady then
+        self:setStatus("Tap to log in")
+    end
+end
+
+function LoginPanel:onOpened()
+    -- The emblem breathes and its halo turns while the screen waits.
+    local halo = self.halo.transform
+    local emblem = self.emblem.transform
+    local spin = 0
+    local function loop()
+        if self.closing then
+            return
+        end
+        motion.tween(0, 1, 2.4, function(v)
+            local s = 1 + 0.06 * math.sin(v * math.pi * 2)
+            emblem.localScale = Vector3.New(s, s, 1)
+            halo.localEulerAngles = Vector3.New(0, 0, spin + v * 90)
+        end, function()
+            spin = spin + 90
+            loop()
+        end, motion.ease.linear)
+    end
+    loop()
+end
+
+function LoginPanel:onClosing()
+    self.listening = false
+end
+
+function LoginPanel:setStatus(text)
+    self.status.text = text
+end
+
+function LoginPanel:onLogin()
+    if self.waiting then
+        return
+    end
+    if not account.channelReady then
+        self:setStatus("The channel SDK is not ready yet")
+        return
+    end
+    self.waiting = true
+    self:setStatus("Logging in…")
+    account.login()
+end
+
+return LoginPanel

@@ -1,0 +1,107 @@
+-- The shop page: 10,000 goods in a virtual list (UIList), which keeps only the rows in view as objects and
+-- fills each with the goods it shows; the Buy button of a row asks the game server.
+local ui = require "game.ui.ui"
+local theme = require "game.ui.theme"
+local art = require "game.art"
+local goods = require "game.data.goods"
+local account = require "game.account"
+local toast = require "game.ui.toast"
+
+local ShopPage = {}
+ShopPage.__index = ShopPage
+
+local ROW_H = 128
+local VIEW_W = 672
+
+function ShopPage.new(panel, go)
+    local self = setmetatable({ panel = panel, go = go, rows = {} }, ShopPage)
+    ui.text(go, "Heading", 24, 0, 400, 56, "Shop", theme.heading, theme.ink)
+    ui.text(go, "Count", 330, 0, 366, 56, goods.COUNT .. " goods", theme.small, theme.muted, TextAnchor.MiddleRight)
+
+    local root = ui.node(go, "ShopList", 24, 64, VIEW_W, 736)
+    root:SetActive(false)
+    local view, viewImage = ui.image(root, "View", 0, 0, VIEW_W, 736, Color.New(0, 0, 0, 0.18))
+    viewImage.raycastTarget = true
+    view:AddComponent("RectMask")
+    local scroll = view:AddComponent("ScrollView")
+    scroll.horizontal = false
+    scroll.inertia = true
+    local content = ui.node(view, "Content", 0, 0, VIEW_W, 736)
+    scroll.content = content.transform
+    self:buildRow(content)
+
+    local list = root:AddComponent("UIList")
+    list.spacing = Vector2.New(0, 8)
+    list.padding = { left = 8, right = 8, top = 8, bottom = 8 }
+    root:SetActive(true)
+    list:setProxy(self, "onItemShow", ShopPage.onItemShow)
+    for n = 1, goods.COUNT do
+        list:addItem(n)
+    end
+    list:refresh(false)
+    self.list = list
+    self.scroll = scroll
+    return self
+end
+
+-- The row every shown goods is copied from.
+function ShopPage:buildRow(content)
+    local row = ui.image(content, "Row", 0, 0, VIEW_W - 16, ROW_H - 8, theme.card)
+    local frame = ui.image(row, "IconFrame", 14, 12, 96, 96, theme.night)
+    ui.image(frame, "Icon", 12, 12, 72, 72, theme.white, art.icon(1))
+    ui.text(row, "Name", 130, 14, 330, 48, "", theme.body, theme.ink)
+    ui.text(row, "Quality", 130, 62, 330, 40, "", theme.small, theme.muted)
+    ui.image(row, "Gem", 400, 66, 36, 36, theme.white, art.icon("gem"))
+    local _, price = ui.text(row, "Price", 440, 62, 80, 44, "", theme.body, theme.gold)
+    price.supportRichText = true
+    ui.button(self.panel, row, "Buy", 530, 26, 112, 68, "Buy", theme.jade, nil, theme.body)
+end
+
+function ShopPage:onItemShow(item, n)
+    local g = goods.get(n)
+    local go = item.go
+    local t = go.transform
+    t:Find("IconFrame"):Find("Icon").sceneObject:GetComponent("Image").sprite = art.icon(g.icon)
+    t:Find("Name").sceneObject:GetComponent("Text").text = g.name
+    local quality = t:Find("Quality").sceneObject:GetComponent("Text")
+    quality.supportRichText = true
+    quality.text = "<color=" .. g.qualityColor .. ">" .. g.quality .. "</color>" .. (g.oldPrice and "  <color=#ff7a7a>SALE</color>" or "")
+    t:Find("Price").sceneObject:GetComponent("Text").text = goods.priceText(g)
+    local buy = t:Find("Buy").sceneObject
+    self.rows[buy] = g
+    self.panel.base:AddClick(buy, ShopPage.onBuy, self)
+end
+
+function ShopPage:onBuy(button)
+    local g = self.rows[button]
+    if not g then
+        return
+    end
+    if account.gems < g.price then
+        toast.show("Not enough gems for " .. g.name)
+        return
+    end
+    self.pending = g
+    account.buy(g.id, g.price)
+end
+
+function ShopPage:onOpened()
+    account.listen(function(event, msg)
+        if event == "gems" and msg then
+            if msg.result == 0 then
+                local g = goods.get(msg.goodsId)
+                toast.show("Bought " .. g.name)
+            else
+                toast.show(msg.text)
+            end
+        end
+    end)
+end
+
+-- For tests and the tutorial: the n-th row's Buy button in view.
+function ShopPage:firstBuyButton()
+    local item = self.list:getItem(0)
+    return item and item.go and item.go.transform:Find("Buy").sceneObject
+end
+
+return ShopPage

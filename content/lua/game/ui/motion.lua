@@ -1,0 +1,100 @@
+-- Panel transitions and small animations, run from luaMain:update(): each motion moves one number from a
+-- start to an end over a time with an ease and hands it to a setter.
+local motion = {}
+
+local running = {}
+
+local function outCubic(t)
+    local u = 1 - t
+    return 1 - u * u * u
+end
+
+local function inCubic(t)
+    return t * t * t
+end
+
+local function outBack(t)
+    local s = 1.70158
+    local u = t - 1
+    return 1 + (s + 1) * u * u * u + s * u * u
+end
+
+motion.ease = { outCubic = outCubic, inCubic = inCubic, outBack = outBack, linear = function(t) return t end }
+
+-- Runs setter(value) every frame from a to b for time seconds, then done(). Returns a handle for stop.
+function motion.tween(a, b, time, setter, done, ease)
+    local m = { a = a, b = b, time = time, t = 0, setter = setter, done = done, ease = ease or outCubic }
+    running[#running + 1] = m
+    setter(a)
+    return m
+end
+
+function motion.stop(m)
+    if m then
+        m.stopped = true
+    end
+end
+
+function motion.update(dt)
+    local n = #running
+    if n == 0 then
+        return
+    end
+    -- Motions started by a setter or a done callback are appended past n and first move next frame.
+    local kept = 0
+    for i = 1, n do
+        local m = running[i]
+        if not m.stopped then
+            m.t = m.t + dt
+            local k = m.time > 0 and math.min(m.t / m.time, 1) or 1
+            m.setter(m.a + (m.b - m.a) * m.ease(k))
+            if k >= 1 then
+                m.stopped = true
+                if m.done then
+                    m.done()
+                end
+            end
+        end
+        if not m.stopped then
+            kept = kept + 1
+            running[kept] = m
+        end
+    end
+    local total = #running
+    for i = n + 1, total do
+        kept = kept + 1
+        running[kept] = running[i]
+    end
+    for i = kept + 1, total do
+        running[i] = nil
+    end
+end
+
+function motion.count()
+    return #running
+end
+
+-- A panel slides in from the right and fades in.
+function motion.enter(go, group, done)
+    local rt = go.transform
+    return motion.tween(1, 0, 0.35, function(v)
+        rt.anchoredPosition = Vector2.New(v * 240, 0)
+        group.alpha = 1 - v
+    end, done)
+end
+
+function motion.leave(go, group, done)
+    local rt = go.transform
+    return motion.tween(0, 1, 0.25, function(v)
+        rt.anchoredPosition = Vector2.New(-v * 240, 0)
+        group.alpha = 1 - v
+    end, done, inCubic)
+end
+
+-- A popup grows from 80% with a little overshoot.
+function motion.pop(go, done)
+    local t = go.transform
+    return motion.tween(0.8, 1, 0.3, function(v) t.localScale = Vector3.New(v, v, 1) end, done, outBack)
+end
+
+return motion

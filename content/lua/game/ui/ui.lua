@@ -1,0 +1,92 @@
+-- Building blocks of the demo's screens. Positions are in canvas pixels of the 720x1280 reference screen,
+-- measured from the parent's top-left corner with y going down, as a designer's mock-up reads.
+local art = require "game.art"
+local theme = require "game.ui.theme"
+
+local ui = {}
+
+local topLeft = Vector2.New(0, 1)
+
+function ui.place(go, x, y, w, h)
+    local rt = go.transform
+    rt.anchorMin = topLeft
+    rt.anchorMax = topLeft
+    rt.pivot = topLeft
+    rt.sizeDelta = Vector2.New(w, h)
+    rt.anchoredPosition = Vector2.New(x, -y)
+    return go
+end
+
+-- Fills the parent, less the margins.
+function ui.fill(go, left, top, right, bottom)
+    local rt = go.transform
+    rt.anchorMin = Vector2.New(0, 0)
+    rt.anchorMax = Vector2.New(1, 1)
+    rt.pivot = Vector2.New(0.5, 0.5)
+    rt.offsetMin = Vector2.New(left or 0, bottom or 0)
+    rt.offsetMax = Vector2.New(-(right or 0), -(top or 0))
+    return go
+end
+
+-- Centres the object on a point of its parent (for things that scale or spin about their middle).
+function ui.centre(go, x, y, w, h)
+    local rt = go.transform
+    rt.anchorMin = topLeft
+    rt.anchorMax = topLeft
+    rt.pivot = Vector2.New(0.5, 0.5)
+    rt.sizeDelta = Vector2.New(w, h)
+    rt.anchoredPosition = Vector2.New(x, -y)
+    return go
+end
+
+function ui.node(parent, name, x, y, w, h)
+    local go = SceneObject.CreateUi(name, parent and parent.transform)
+    if x then
+        ui.place(go, x, y, w, h)
+    end
+    return go
+end
+
+-- An image; a rounded panel unless a sprite is given (false for a plain rectangle).
+function ui.image(parent, name, x, y, w, h, color, sprite)
+    local go = ui.node(parent, name, x, y, w, h)
+    local image = go:AddComponent("Image")
+    if sprite == nil then
+        image.sprite = art.round()
+        image.type = ImageType.Sliced
+    elseif sprite then
+        image.sprite = sprite
+    end
+    image.color = color or theme.white
+    image.raycastTarget = false
+    return go, image
+end
+
+function ui.text(parent, name, x, y, w, h, value, size, color, align)
+    local go = ui.node(parent, name, x, y, w, h)
+    local text = go:AddComponent("Text")
+    text.fontSize = size or theme.body
+    text.color = color or theme.ink
+    text.alignment = align or TextAnchor.MiddleLeft
+    text.text = value or ""
+    text.raycastTarget = false
+    return go, text
+end
+
+-- A rounded button with a centred label; clicks go to handler(owner, go) through the panel's CUIBase, which
+-- also plays the button sound.
+function ui.button(panel, parent, name, x, y, w, h, label, color, handler, size)
+    local go, image = ui.image(parent, name, x, y, w, h, color or theme.accent)
+    image.raycastTarget = true
+    local _, text = ui.text(go, "Label", 0, 0, w, h, label, size or theme.button, theme.white, TextAnchor.MiddleCenter)
+    if handler then
+        panel.base:AddClick(go, handler, panel)
+    end
+    return go, text
+end
+
+function ui.show(go, shown)
+    go:SetActive(shown)
+end
+
+return ui
