@@ -11,6 +11,7 @@ local net = require "game.net.net"
 local account = require "game.account"
 local LoginPanel = require "game.panels.LoginPanel"
 local LobbyPanel = require "game.panels.LobbyPanel"
+local autoplay = require "game.autoplay"
 
 luaMain = {}
 
@@ -41,6 +42,7 @@ function luaMain:start()
             UIManager.open(LobbyPanel)
         end
     end)
+    autoplay.start()
     account.start()
 end
 
@@ -51,6 +53,7 @@ end
 function luaMain:update()
     frames = frames + 1
     motion.update(Time.deltaTime)
+    autoplay.update()
     if Input.GetMouseButtonDown(0) then
         local p = Input.mousePosition
         local scale = 720 / Screen.width

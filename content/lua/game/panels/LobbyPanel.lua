@@ -103,6 +103,7 @@ function LobbyPanel:onOpened()
             page:onOpened()
         end
     end
+    require("game.autoplay").lobbyOpened(self)
     require("game.panels.Tutorial").offer(self)
 end
 

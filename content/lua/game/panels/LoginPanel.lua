@@ -59,7 +59,7 @@ function LoginPanel:onOpened()
         end, function()
             spin = spin + 90
             loop()
-        end, motion.ease.linear)
+        end, motion.ease.linear, self.go)
     end
     loop()
 end

@@ -40,13 +40,13 @@ function Tutorial:build(root, lobby)
 end
 
 function Tutorial:onOpened()
-    motion.tween(0, 1, 0.3, function(v) self.group.alpha = v end)
+    motion.tween(0, 1, 0.3, function(v) self.group.alpha = v end, nil, nil, self.go)
     local t = self.frame.transform
     local function beat(a, b)
         if self.closing then
             return
         end
-        motion.tween(a, b, 0.6, function(v) t.localScale = Vector3.New(v, v, 1) end, function() beat(b, a) end, motion.ease.linear)
+        motion.tween(a, b, 0.6, function(v) t.localScale = Vector3.New(v, v, 1) end, function() beat(b, a) end, motion.ease.linear, self.go)
     end
     beat(1, 1.06)
 end

@@ -20,7 +20,7 @@ function effects.pulse(go, a, b, time)
         if not state.alive then
             return
         end
-        motion.tween(from, to, time, function(v) t.localScale = Vector3.New(v, v, 1) end, function() swing(to, from) end, motion.ease.linear)
+        motion.tween(from, to, time, function(v) t.localScale = Vector3.New(v, v, 1) end, function() swing(to, from) end, motion.ease.linear, go)
     end
     swing(a, b)
 end
@@ -58,7 +58,7 @@ function effects.sparks(parent, x, y, height, count)
             if system.playing then
                 launch(p, 0)
             end
-        end, motion.ease.outCubic)
+        end, motion.ease.outCubic, p.go)
     end
 
     function system:play()
@@ -88,7 +88,7 @@ function effects.tap(layer, x, y)
         local s = 40 + v * 80
         rt.sizeDelta = Vector2.New(s, s)
         image.color = Color.New(1, 0.9, 0.6, 0.9 * (1 - v))
-    end, function() SceneObject.Destroy(go) end)
+    end, function() SceneObject.Destroy(go) end, nil, go)
 end
 
 return effects

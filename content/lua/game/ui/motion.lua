@@ -22,8 +22,9 @@ end
 motion.ease = { outCubic = outCubic, inCubic = inCubic, outBack = outBack, linear = function(t) return t end }
 
 -- Runs setter(value) every frame from a to b for time seconds, then done(). Returns a handle for stop.
-function motion.tween(a, b, time, setter, done, ease)
-    local m = { a = a, b = b, time = time, t = 0, setter = setter, done = done, ease = ease or outCubic }
+-- With an owner (a scene object), the motion ends quietly once the owner is destroyed.
+function motion.tween(a, b, time, setter, done, ease, owner)
+    local m = { a = a, b = b, time = time, t = 0, setter = setter, done = done, ease = ease or outCubic, owner = owner }
     running[#running + 1] = m
     setter(a)
     return m
@@ -44,6 +45,9 @@ function motion.update(dt)
     local kept = 0
     for i = 1, n do
         local m = running[i]
+        if m.owner and IsNull(m.owner) then
+            m.stopped = true
+        end
         if not m.stopped then
             m.t = m.t + dt
             local k = m.time > 0 and math.min(m.t / m.time, 1) or 1
@@ -80,7 +84,7 @@ function motion.enter(go, group, done)
     return motion.tween(1, 0, 0.35, function(v)
         rt.anchoredPosition = Vector2.New(v * 240, 0)
         group.alpha = 1 - v
-    end, done)
+    end, done, nil, go)
 end
 
 function motion.leave(go, group, done)
@@ -88,13 +92,13 @@ function motion.leave(go, group, done)
     return motion.tween(0, 1, 0.25, function(v)
         rt.anchoredPosition = Vector2.New(-v * 240, 0)
         group.alpha = 1 - v
-    end, done, inCubic)
+    end, done, inCubic, go)
 end
 
 -- A popup grows from 80% with a little overshoot.
 function motion.pop(go, done)
     local t = go.transform
-    return motion.tween(0.8, 1, 0.3, function(v) t.localScale = Vector3.New(v, v, 1) end, done, outBack)
+    return motion.tween(0.8, 1, 0.3, function(v) t.localScale = Vector3.New(v, v, 1) end, done, outBack, go)
 end
 
 return motion

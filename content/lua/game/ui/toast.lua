@@ -26,7 +26,7 @@ function toast.show(text)
             current = nil
         end
         SceneObject.Destroy(go)
-    end, motion.ease.linear)
+    end, motion.ease.linear, go)
     print("toast: " .. text)
 end
 
