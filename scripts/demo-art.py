@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the demo game's images (content/art/*.png) with the standard library only.
+"""Draws the demo game's images (content/game/art/*.png) with the standard library only.
 
 Each pixel is sampled 4x4 times inside simple shapes, so the edges are smooth. Run it again after changing
 a shape: python3 scripts/demo-art.py
@@ -9,7 +9,7 @@ import os
 import struct
 import zlib
 
-OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "art")
+OUT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "content", "game", "art")
 
 
 def write_png(path, width, height, pixels):

@@ -1,13 +1,21 @@
 #!/usr/bin/env bash
 # Runs the whole game on this machine: the development update service and game server in the background,
-# then the game in a window. Extra arguments go to the game (see --help).
+# then the game in a window. Extra arguments go to the game (see --help). With --next-version first, the update
+# service serves the demo's next content version (content/update laid over content/game), so the game
+# downloads it as a hot update before it starts.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/setup.sh
 
+server_args=(all)
+if [[ "${1:-}" == "--next-version" ]]; then
+    shift
+    server_args+=(--update-overlay content/update)
+fi
+
 dotnet build Lanternfall.slnx -c Release -nologo -v quiet -clp:ErrorsOnly
 server_log=$(mktemp -t lanternfall-devserver.XXXXXX)
-dotnet tools/devserver/bin/Release/net10.0/devserver.dll all >"$server_log" 2>&1 &
+dotnet tools/devserver/bin/Release/net10.0/devserver.dll "${server_args[@]}" >"$server_log" 2>&1 &
 server=$!
 trap 'kill $server 2>/dev/null || true' EXIT
 echo "Development servers started (log: $server_log)."

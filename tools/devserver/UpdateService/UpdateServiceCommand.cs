@@ -17,6 +17,9 @@ public static class UpdateServiceCommand
         return command;
     }
 
+    /// <summary>The demo game's content, from the repository's root.</summary>
+    public const string DefaultSource = "content/game";
+
     /// <summary>The options of the update service inside the "all" command, named --update-....</summary>
     public static UpdateServiceOptionSet AllOptions() => new(prefix: "--update-");
 
@@ -31,17 +34,20 @@ public static class UpdateServiceCommand
             if (content is null)
             {
                 // Build the source folder into a private folder, so the source is never written to.
-                var source = result.GetValue(set.Source) ?? "content";
+                var source = result.GetValue(set.Source) ?? DefaultSource;
                 temp = Directory.CreateTempSubdirectory("lanternfall-update-").FullName;
-                var built = ContentBuilder.Build(source, temp, result.GetValue(set.Version));
+                var overlays = result.GetValue(set.Overlay) ?? [];
+                var from = overlays.Length == 0 ? source : ContentOverlay.Merge(source, overlays, Path.Combine(temp, "source"));
+                var built = ContentBuilder.Build(from, Path.Combine(temp, "built"), result.GetValue(set.Version));
                 if (result.GetValue(set.Sign) is { } keyFile)
                 {
                     ContentSigning.Sign(built.Folder, File.ReadAllText(keyFile));
                     Console.WriteLine($"update: signed the manifest (public key {ContentSigning.PublicKeyOf(File.ReadAllText(keyFile))})");
                 }
 
-                Console.WriteLine($"update: built {Path.GetFullPath(source)} as version {built.Version} ({built.Entries.Count} files)");
-                content = temp;
+                var with = overlays.Length == 0 ? string.Empty : " with " + string.Join(", ", overlays.Select(Path.GetFullPath));
+                Console.WriteLine($"update: built {Path.GetFullPath(source)}{with} as version {built.Version} ({built.Entries.Count} files)");
+                content = built.Folder;
             }
 
             var overrides = new Dictionary<string, string>(StringComparer.Ordinal);

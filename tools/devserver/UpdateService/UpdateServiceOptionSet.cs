@@ -9,7 +9,8 @@ public sealed class UpdateServiceOptionSet
     {
         Port = new Option<int>(prefix + "port") { Description = "Port on 127.0.0.1.", DefaultValueFactory = _ => UpdateServiceCommand.DefaultPort };
         Content = new Option<string?>(prefix + "content") { Description = "A content folder built by tools/content (files, files.txt, version.txt).", HelpName = "DIR" };
-        Source = new Option<string?>(prefix + "source") { Description = "Without --content: a raw content folder, built at start (default: ./content).", HelpName = "DIR" };
+        Source = new Option<string?>(prefix + "source") { Description = "Without --content: a raw content folder, built at start (default: ./content/game, the demo game).", HelpName = "DIR" };
+        Overlay = new Option<string[]>(prefix + "overlay") { Description = "With --source: lay this folder's files over the source before building, as the next content version does (repeatable, in order; e.g. content/update).", HelpName = "DIR" };
         Version = new Option<string?>(prefix + "version") { Description = "With --source: the content version (default: the source's version.txt).", HelpName = "VERSION" };
         Code = new Option<string?>(prefix + "code") { Description = "The answer's \"code\" (default 0, success).", HelpName = "CODE" };
         PackageVersion = new Option<string?>(prefix + "package-version") { Description = "\"qzgx_bbh\" (default: the content's first three version parts).", HelpName = "X.Y.Z" };
@@ -33,6 +34,8 @@ public sealed class UpdateServiceOptionSet
     public Option<string?> Content { get; }
 
     public Option<string?> Source { get; }
+
+    public Option<string[]> Overlay { get; }
 
     public Option<string?> Version { get; }
 
@@ -69,7 +72,7 @@ public sealed class UpdateServiceOptionSet
     public void AddTo(Command command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        foreach (var option in (Option[])[Port, Content, Source, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb, RateBytes, Slow, PadAnswer, Redirect, Sign, BadSignature])
+        foreach (var option in (Option[])[Port, Content, Source, Overlay, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb, RateBytes, Slow, PadAnswer, Redirect, Sign, BadSignature])
         {
             command.Options.Add(option);
         }

@@ -30,17 +30,25 @@ function autoplay.lobbyOpened(panel)
     lobby = panel
     -- The tour would cover the page.
     Preferences.SetInt("demo.tutorial.done", 1)
-    local pages = { chat = 1, events = 2 }
-    if pages[mode] then
-        panel.tabs:select(pages[mode])
-    end
 end
 
+local PAGES = { chat = 1, events = 2 }
+
 function autoplay.update()
-    if not lobby or mode ~= "shop" then
+    if not lobby then
         return
     end
     frame = frame + 1
+    -- The tab group picks its first tab at its own first frame; choose after it.
+    if frame == 5 and PAGES[mode] then
+        lobby.tabs:select(PAGES[mode])
+    end
+    if frame == 30 and mode == "chat" then
+        lobby.pages[2]:say("Hello from autoplay!")
+    end
+    if mode ~= "shop" then
+        return
+    end
     -- Down the list at 1,200 pixels a second, back to the top every 2,000 rows.
     local shop = lobby.pages[1]
     local rt = shop.list.RectContent

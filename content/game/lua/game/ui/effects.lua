@@ -46,14 +46,14 @@ function effects.sparks(parent, x, y, height, count)
     local function launch(p, delay)
         local dx = (math.random() - 0.5) * 260
         local rise = height * (0.6 + math.random() * 0.4)
-        local size = 16 + math.random() * 22
+        local size = 22 + math.random() * 26
         p.rt.sizeDelta = Vector2.New(size, size)
         motion.tween(-delay, 1, 1.6 + delay, function(v)
             if v < 0 then
                 return
             end
             p.rt.anchoredPosition = Vector2.New(x + dx * v, -y + rise * v)
-            p.image.color = Color.New(1, 0.85 - 0.3 * v, 0.4, (1 - v) * 0.9)
+            p.image.color = Color.New(1, 0.9 - 0.3 * v, 0.45, 1 - v * v)
         end, function()
             if system.playing then
                 launch(p, 0)

@@ -13,7 +13,7 @@ EventsPage.__index = EventsPage
 
 function EventsPage.new(panel, go)
     local self = setmetatable({ panel = panel, go = go }, EventsPage)
-    ui.text(go, "Heading", 24, 0, 672, 56, config.event.title, theme.heading, theme.ink)
+    ui.text(go, "Heading", 24, 0, 672, 56, "Events", theme.heading, theme.ink)
 
     local card = ui.image(go, "ChestCard", 24, 70, 672, 420, theme.card)
     self.sparks = effects.sparks(card, 336, 250, 260)

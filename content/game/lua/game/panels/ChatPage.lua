@@ -11,7 +11,7 @@ ChatPage.__index = ChatPage
 local VIEW_W = 672
 local VIEW_H = 520
 local ROW_H = 100
-local PHRASES = { "Hello!", "Light the way!", "Who is up for a raid?" }
+local PHRASES = { "Hello!", "Light the way!", "Raid tonight?" }
 local MAX_LINES = 200
 
 function ChatPage.new(panel, go)
@@ -41,13 +41,10 @@ function ChatPage.new(panel, go)
     self.list = list
 
     -- Quick lines, one tap each.
-    local x = 24
+    local w = (VIEW_W - 24) / #PHRASES
     for i, phrase in ipairs(PHRASES) do
-        local w = 110 + #phrase * 12
-        local b = ui.button(panel, go, "Phrase" .. i, x, 600, w, 64, phrase, theme.cardLight, ChatPage.onPhrase, theme.small)
+        ui.button(panel, go, "Phrase" .. i, 24 + (i - 1) * (w + 12), 600, w, 64, phrase, theme.cardLight, ChatPage.onPhrase, theme.small)
         self["phrase" .. i] = phrase
-        b.name = "Phrase" .. i
-        x = x + w + 12
     end
 
     -- A line of one's own.
