@@ -61,6 +61,7 @@ public sealed unsafe partial class LuaState : IDisposable
         try
         {
             luaL_openlibs(L);
+            ClaimMachineCode();
             selfHandle = GCHandle.Alloc(this);
             scratch = (long*)NativeMemory.AllocZeroed(8);
             FastBuffer = (double*)NativeMemory.AllocZeroed(sizeof(double) * 8);
@@ -406,6 +407,28 @@ public sealed unsafe partial class LuaState : IDisposable
 
         lua_settop(L, top);
         return results;
+    }
+
+    /// <summary>
+    /// Makes the JIT take its one machine code area now (a loop hot enough to compile), from the addresses
+    /// <see cref="LuaMachineCode"/> held for it, before other parts of the process map the ones next to LuaJIT.
+    /// </summary>
+    private void ClaimMachineCode()
+    {
+        var chunk = "if jit and jit.opt then jit.opt.start('sizemcode=" + LuaMachineCode.AreaKilobytes + "', 'maxmcode="
+            + LuaMachineCode.AreaKilobytes + "') local s = 0 for i = 1, 300 do s = s + i end end";
+        var top = lua_gettop(L);
+        LuaMachineCode.Lift();
+        try
+        {
+            Load(System.Text.Encoding.ASCII.GetBytes(chunk), "=claim", top);
+            _ = lua_pcall(L, 0, 0, 0);
+        }
+        finally
+        {
+            lua_settop(L, top);
+            LuaMachineCode.Retake();
+        }
     }
 
     private void Load(ReadOnlySpan<byte> code, string chunkName, int top)

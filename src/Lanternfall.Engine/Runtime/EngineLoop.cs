@@ -59,6 +59,7 @@ public static class EngineLoop
         SystemInfo.DeviceModel = options.DeviceModel;
         SystemInfo.DeviceUniqueIdentifier = options.DeviceUniqueIdentifier;
         Font.DefaultFontPath = options.FontPath;
+        Font.FallbackFontPath = options.FallbackFontPath;
         Scenes.Reset();
         Preferences.Load();
         Clock = Stopwatch.StartNew();
