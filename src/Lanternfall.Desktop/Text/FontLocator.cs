@@ -172,7 +172,7 @@ public static class FontLocator
     }
 
     /// <summary>Size and modification time of a file or folder, or null when it is not there.</summary>
-    private static string? Stamp(string path)
+    internal static string? Stamp(string path)
     {
         FileSystemInfo entry = Directory.Exists(path) ? new DirectoryInfo(path) : new FileInfo(path);
         if (!entry.Exists)
