@@ -72,9 +72,14 @@ public static unsafe partial class LuaMachineCode
 
         lock (Gate)
         {
-            if (!LuaNativeLibrary.IsLoaded)
+            // Another thread can map memory into the slot between its opening and the loader's mapping: then
+            // LuaJIT is closed again (nothing is bound to it yet) and placed anew.
+            for (var attempt = 0; attempt < 4 && !LuaNativeLibrary.IsLoaded; attempt++)
             {
-                LoadInFreeSpace();
+                if (!LoadInFreeSpace() && attempt < 3)
+                {
+                    LuaNativeLibrary.UnloadUnused();
+                }
             }
 
             enabled = true;
@@ -96,11 +101,15 @@ public static unsafe partial class LuaMachineCode
         }
     }
 
-    /// <summary>Holds again what is still free after a state claimed its area.</summary>
-    internal static void Retake()
+    /// <summary>
+    /// Holds again what is still free after a state claimed its area. A state that got none (its JIT is off, or
+    /// the claim found no room) stops the holding for good: later attempts of the JIT need the addresses free.
+    /// </summary>
+    internal static void Retake(bool claimed)
     {
         lock (Gate)
         {
+            enabled &= claimed;
             if (enabled)
             {
                 HoldFreeRanges();
@@ -114,14 +123,14 @@ public static unsafe partial class LuaMachineCode
     /// put in the highest gap that fits it) lands in the slot. Without this LuaJIT often lands between the
     /// runtime's code reservation and its heap reservation, where nothing is left in reach.
     /// </summary>
-    private static void LoadInFreeSpace()
+    private static bool LoadInFreeSpace()
     {
         var size = (2 * Reach) + Slot;
         var block = mmap(0, (nuint)size, PROT_NONE, MAP_PRIVATE | MAP_ANONYMOUS | MAP_NORESERVE, -1, 0);
         if (block == -1)
         {
             LuaNativeLibrary.EnsureLoaded();
-            return;
+            return true;
         }
 
         var slot = AlignUp((long)block + Reach);
@@ -152,6 +161,8 @@ public static unsafe partial class LuaMachineCode
             // Opened last and loaded at once: any other thread's mapping in between would take the slot.
             _ = munmap((nint)slot, (nuint)Slot);
             LuaNativeLibrary.EnsureLoaded();
+            var code = LuaNativeLibrary.CodeAddress();
+            return code >= slot && code < slot + Slot;
         }
         finally
         {

@@ -415,19 +415,22 @@ public sealed unsafe partial class LuaState : IDisposable
     /// </summary>
     private void ClaimMachineCode()
     {
-        var chunk = "if jit and jit.opt then jit.opt.start('sizemcode=" + LuaMachineCode.AreaKilobytes + "', 'maxmcode="
-            + LuaMachineCode.AreaKilobytes + "') local s = 0 for i = 1, 300 do s = s + i end end";
+        // It answers whether a trace (and so its machine code area) came of it.
+        var chunk = "if not (jit and jit.opt and jit.status()) then return false end jit.opt.start('sizemcode="
+            + LuaMachineCode.AreaKilobytes + "', 'maxmcode=" + LuaMachineCode.AreaKilobytes
+            + "') local s = 0 for i = 1, 300 do s = s + i end return require('jit.util').traceinfo(1) ~= nil";
         var top = lua_gettop(L);
+        var claimed = false;
         LuaMachineCode.Lift();
         try
         {
             Load(System.Text.Encoding.ASCII.GetBytes(chunk), "=claim", top);
-            _ = lua_pcall(L, 0, 0, 0);
+            claimed = lua_pcall(L, 0, 1, 0) == LUA_OK && lua_toboolean(L, -1) != 0;
         }
         finally
         {
             lua_settop(L, top);
-            LuaMachineCode.Retake();
+            LuaMachineCode.Retake(claimed);
         }
     }
 

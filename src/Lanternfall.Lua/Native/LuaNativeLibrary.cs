@@ -94,6 +94,22 @@ internal static unsafe partial class LuaNativeLibrary
             ". Install the Debian package libluajit-5.1-2: apt-get install libluajit-5.1-2");
     }
 
+    /// <summary>
+    /// Closes LuaJIT again so that it can be loaded at another address; only before anything bound to it (no
+    /// state made, no call made).
+    /// </summary>
+    internal static void UnloadUnused()
+    {
+        lock (Gate)
+        {
+            if (luaHandle != IntPtr.Zero && cjsonOpener == IntPtr.Zero)
+            {
+                _ = dlclose(luaHandle);
+                luaHandle = IntPtr.Zero;
+            }
+        }
+    }
+
     /// <summary>An address inside LuaJIT's machine code (its C API), which the JIT's own code sits next to.</summary>
     public static long CodeAddress()
     {
@@ -186,4 +202,7 @@ internal static unsafe partial class LuaNativeLibrary
 
     [LibraryImport("libc.so.6")]
     private static partial IntPtr dlerror();
+
+    [LibraryImport("libc.so.6")]
+    private static partial int dlclose(IntPtr handle);
 }
