@@ -31,7 +31,7 @@ public static class ScriptApi
         // UIListBinding.Register(r);
         // UITabBinding.Register(r);
         // UITabsBinding.Register(r);
-        // UIRichTextBinding.Register(r);
+        UI.UIRichTextBinding.Register(r);
         // UIImageBinding.Register(r);
         // UILoopEffectBinding.Register(r);
         // BridgeToLuaBinding.Register(r);

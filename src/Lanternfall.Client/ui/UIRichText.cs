@@ -1,0 +1,645 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Client.UI;
+
+/// <summary>
+/// A UI text that also reads our own markup (Parts of it: <see cref="UIRichTextParser"/>): whenever its mesh
+/// is rebuilt it parses its text, lays the parsed text out with the engine's text generator and builds the
+/// mesh span by span, with outlines, gradients, underlines and strike-outs around and over the characters, and
+/// one child object per image span. A text without markup is drawn the engine's ordinary way.
+/// </summary>
+public partial class UIRichText : Text
+{
+    public const int charsCacheStep = 32;
+
+    // Extra outline copies beyond this per quarter circle add nothing visible; an outline tag from outside
+    // text must not be able to ask for millions of quads per character.
+    internal const int MaxOutlinePrecision = 32;
+
+    internal const string ImageChildName = "rictTextImage";
+
+    /// <summary>
+    /// Per-character facts of the text most recently parsed by any rich text widget, indexed by position in
+    /// the parsed text. Grows in steps of <see cref="charsCacheStep"/> and never shrinks; entries past the
+    /// text's end hold reset values and stale lines.
+    /// </summary>
+    public static CharInfo[] chars = new CharInfo[charsCacheStep];
+
+    internal CharInfo ci;
+    internal List<Effect> effects = new(8);
+    internal Stack<Effect> es = new(8);
+    internal UIRichTextParser tp = new();
+    internal int lastLine = -1;
+    internal float lastLeft = -1f;
+
+    private readonly MeshVertex[] temp = new MeshVertex[4];
+    private readonly MeshVertex[] temp2 = new MeshVertex[4];
+    private readonly MeshVertex[] temp3 = new MeshVertex[4];
+    private readonly List<UIRect> imageChildren = [];
+    private readonly float[] outlineCos = new float[MaxOutlinePrecision];
+    private readonly float[] outlineSin = new float[MaxOutlinePrecision];
+    private bool[] inGradient = new bool[charsCacheStep];
+    private string parsedTextValue = string.Empty;
+    private MeshBuilder? vh;
+    private TextGenerator? underscoreGenerator;
+    private int visibleLimit = -1;
+    private int drawnCount;
+    private float inverseScale = 1f;
+    private float widgetAlpha = 1f;
+    private int outlineTrigFor = -1;
+    private int lastChar = -2;
+    private int lastSpan = -1;
+    private int spanIndex;
+    private int imagesPlaced;
+
+    /// <summary>The text the last successful parse gave: the source without our tags.</summary>
+    public string parsedText => parsedTextValue;
+
+    /// <summary>
+    /// How many leading characters of the parsed text are drawn; -1 draws every character that fits. A
+    /// reveal animation counts this up: the layout stays where it is and later characters are simply not
+    /// drawn yet (their <see cref="CharInfo.visible"/> is false). Characters of the engine's tags and of
+    /// image placeholders count like any other.
+    /// </summary>
+    public int visibleCharacterLimit
+    {
+        get => visibleLimit;
+        set
+        {
+            value = value < 0 ? -1 : value;
+            if (value != visibleLimit)
+            {
+                visibleLimit = value;
+                SetVerticesDirty();
+            }
+        }
+    }
+
+    /// <summary>Parses and lays out the text now and gives the parsed text; <see cref="chars"/> then describes it.</summary>
+    public string doLayout()
+    {
+        if (!parse())
+        {
+            // No markup: the text itself is the parsed text, laid out as one plain span.
+            parsedTextValue = Value;
+            effects.Clear();
+            effects.Add(new Effect { tag = Tags.Text, ib = parsedTextValue.Length });
+            adjustCharsCacheSize(parsedTextValue.Length);
+        }
+
+        layout();
+        return parsedTextValue;
+    }
+
+    /// <summary>Grows the shared cache to hold <paramref name="cacheSize"/> entries and resets every entry but its line.</summary>
+    public static void adjustCharsCacheSize(int cacheSize)
+    {
+        var current = chars ?? [];
+        var capacity = current.Length;
+        while (capacity < cacheSize)
+        {
+            capacity += charsCacheStep;
+        }
+
+        if (capacity > current.Length || chars is null)
+        {
+            current = new CharInfo[capacity];
+            chars = current;
+        }
+
+        for (var k = 0; k < current.Length; k++)
+        {
+            ref var e = ref current[k];
+            e.visible = true;
+            e.outlineDeep = 0;
+            e.gradientDeep = 0;
+            e.shadowDeep = 0;
+            e.underlineDeep = 0;
+            e.strickoutDeep = 0;
+            e.clickDeep = 0;
+        }
+    }
+
+    /// <summary>
+    /// Reads the markup: the parsed text and the spans in closing order (inner before outer). False when the
+    /// text has no markup at all; the spans are empty after an error.
+    /// </summary>
+    internal bool parseMarkup()
+    {
+        tp.reset(Value);
+        effects.Clear();
+        es.Clear();
+        var eff = default(Effect);
+        var found = false;
+        while (tp.parseEffect(es, ref eff, out var ret))
+        {
+            found = true;
+            if (ret)
+            {
+                effects.Add(eff);
+            }
+        }
+
+        if (!found)
+        {
+            return false;
+        }
+
+        if (!tp.textEquals(parsedTextValue))
+        {
+            parsedTextValue = tp.toString();
+        }
+
+        if (es.Count > 0)
+        {
+            tp.close(true);
+        }
+
+        if (tp.isError())
+        {
+            effects.Clear();
+        }
+
+        return true;
+    }
+
+    /// <summary>Parses, marks every character in the shared cache and puts the spans in drawing order.</summary>
+    internal bool parse()
+    {
+        if (!parseMarkup())
+        {
+            return false;
+        }
+
+        var n = parsedTextValue.Length;
+        effects.Insert(0, new Effect { tag = Tags.Text, ib = n });
+        adjustCharsCacheSize(n);
+        if (inGradient.Length < n)
+        {
+            inGradient = new bool[chars.Length];
+        }
+
+        Array.Clear(inGradient, 0, Math.Min(inGradient.Length, Math.Max(n, 0)));
+        var cache = chars;
+        foreach (var eff in CollectionsMarshal.AsSpan(effects))
+        {
+            var from = Math.Max(eff.ia, 0);
+            var to = Math.Min(eff.ib, n);
+            for (var c = from; c < to; c++)
+            {
+                ref var e = ref cache[c];
+                switch (eff.tag)
+                {
+                    case Tags.Image:
+                        e.visible = false;
+                        break;
+                    case Tags.Shadow:
+                        e.shadowDeep = eff.deep;
+                        break;
+                    case Tags.Outline:
+                        e.outlineDeep = eff.deep;
+                        break;
+                    case Tags.Gradient:
+                        e.gradientDeep = eff.deep;
+                        inGradient[c] = true;
+                        break;
+                    case Tags.Underline:
+                        e.underlineDeep = eff.deep;
+                        break;
+                    case Tags.Strickout:
+                        e.strickoutDeep = eff.deep;
+                        break;
+                    case Tags.Click:
+                        e.clickDeep = eff.deep;
+                        break;
+                }
+            }
+        }
+
+        SortByKindAndDepth(CollectionsMarshal.AsSpan(effects));
+        return true;
+    }
+
+    /// <summary>Lays the parsed text out and records each character's line and whether it is drawn.</summary>
+    internal void layout()
+    {
+        var rt = UIRect;
+        var size = rt?.Rect.Size ?? Vector2.Zero;
+        var settings = GetGenerationSettings(size);
+        var hasBars = false;
+        foreach (var eff in CollectionsMarshal.AsSpan(effects))
+        {
+            hasBars |= eff.tag is Tags.Underline or Tags.Strickout;
+        }
+
+        lastLine = -1;
+        lastLeft = -1f;
+        lastChar = -2;
+        lastSpan = -1;
+        var atlasBefore = FontForRendering.AtlasVersion;
+        if (hasBars)
+        {
+            LayOutUnderscore(settings);
+        }
+
+        var gen = CachedTextGenerator;
+        gen.Populate(parsedTextValue, settings);
+
+        // Laying out the text may have grown the atlas and moved the bar's glyph.
+        if (hasBars && FontForRendering.AtlasVersion != atlasBefore)
+        {
+            LayOutUnderscore(settings);
+        }
+
+        var n = parsedTextValue.Length;
+        var cache = chars;
+        var lines = gen.Lines;
+        for (var l = 0; l < lines.Count; l++)
+        {
+            var start = Math.Max(lines[l].StartCharIdx, 0);
+            var end = l + 1 < lines.Count ? lines[l + 1].StartCharIdx : n;
+            end = Math.Min(Math.Min(end, n), cache.Length);
+            for (var c = start; c < end; c++)
+            {
+                cache[c].line = l;
+            }
+        }
+
+        drawnCount = Math.Min(gen.CharacterCountVisible, n);
+        if (visibleLimit >= 0)
+        {
+            drawnCount = Math.Min(drawnCount, visibleLimit);
+        }
+
+        for (var c = drawnCount; c < n && c < cache.Length; c++)
+        {
+            cache[c].visible = false;
+        }
+    }
+
+    /// <summary>Builds the mesh span by span, in drawing order.</summary>
+    internal void render()
+    {
+        var gen = CachedTextGenerator;
+        var verts = gen.Vertices;
+        var count = Math.Min(drawnCount, verts.Length / 4);
+        var cache = chars;
+        imagesPlaced = 0;
+        var spans = CollectionsMarshal.AsSpan(effects);
+        for (spanIndex = 0; spanIndex < spans.Length; spanIndex++)
+        {
+            var eff = spans[spanIndex];
+            var to = Math.Min(Math.Min(eff.ib, count), cache.Length);
+            var from = Math.Max(eff.ia, 0);
+            if (eff.tag == Tags.Image)
+            {
+                // One child per image span, whatever the length of its placeholder.
+                if (from < to)
+                {
+                    PlaceImage(eff, from);
+                }
+
+                continue;
+            }
+
+            for (var c = from; c < to; c++)
+            {
+                ci = cache[c];
+                renderEffect(eff, c);
+            }
+        }
+
+        RemoveSurplusImages();
+    }
+
+    /// <summary>Draws character <paramref name="charIndex"/> as span <paramref name="eff"/> asks.</summary>
+    internal void renderEffect(Effect eff, int charIndex)
+    {
+        CachedTextGenerator.Vertices.Slice(charIndex * 4, 4).CopyTo(temp);
+        switch (eff.tag)
+        {
+            case Tags.Outline when ci.outlineDeep == eff.deep:
+                applyOutline(eff);
+                break;
+            // A gradient draws its characters itself, at any depth, so they are not drawn plain beneath it.
+            case Tags.Text when !inGradient[charIndex]:
+                submit();
+                break;
+            case Tags.Gradient when ci.gradientDeep == eff.deep:
+                applyGradient(eff);
+                break;
+            case Tags.Underline when ci.underlineDeep == eff.deep:
+                applyUnderline(eff, charIndex);
+                break;
+            case Tags.Strickout when ci.strickoutDeep == eff.deep:
+                applyStrickout(eff, charIndex);
+                break;
+        }
+    }
+
+    /// <summary>Adds the quad in <c>temp</c> to the mesh, in canvas units.</summary>
+    internal void submit()
+    {
+        if (vh is null)
+        {
+            return;
+        }
+
+        // Empty quads (markup, spaces) and hidden characters leave nothing on screen.
+        if (!ci.visible || temp[0].Position == temp[2].Position)
+        {
+            return;
+        }
+
+        for (var k = 0; k < 4; k++)
+        {
+            temp[k].Position *= inverseScale;
+        }
+
+        vh.AddQuad(temp[0], temp[1], temp[2], temp[3]);
+    }
+
+    internal void applyText() => submit();
+
+    internal void applyOutline(Effect eff)
+    {
+        temp.CopyTo(temp2, 0);
+        var s = eff.size;
+        var precision = Math.Min(eff.precision, MaxOutlinePrecision);
+        if (precision != outlineTrigFor)
+        {
+            for (var k = 1; k <= precision; k++)
+            {
+                var theta = k * (1.5707964f / (precision + 1));
+                outlineCos[k - 1] = MathF.Cos(theta);
+                outlineSin[k - 1] = MathF.Sin(theta);
+            }
+
+            outlineTrigFor = precision;
+        }
+
+        var color = ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha);
+        applyOutlineOnce(precision, color, -s, 0f, -s, s);
+        applyOutlineOnce(precision, color, s, 0f, s, s);
+        applyOutlineOnce(precision, color, 0f, -s, s, -s);
+        applyOutlineOnce(precision, color, 0f, s, -s, -s);
+    }
+
+    internal void applyOutlineOnce(Effect eff, float dx, float dy, float rx, float ry)
+        => applyOutlineOnce(Math.Min(eff.precision, MaxOutlinePrecision), ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha), dx, dy, rx, ry);
+
+    internal void applyGradient(Effect eff)
+    {
+        var lines = CachedTextGenerator.Lines;
+        if ((uint)ci.line >= (uint)lines.Count)
+        {
+            return;
+        }
+
+        var line = lines[ci.line];
+        for (var k = 0; k < 4; k++)
+        {
+            var t = line.Height > 0 ? (line.TopY - temp[k].Position.Y) / line.Height : 0f;
+            t = Math.Clamp(t, 0f, 1f);
+            temp[k].Color = ToColor8(
+                eff.color.R + ((eff.color2.R - eff.color.R) * t),
+                eff.color.G + ((eff.color2.G - eff.color.G) * t),
+                eff.color.B + ((eff.color2.B - eff.color.B) * t),
+                (eff.color.A + ((eff.color2.A - eff.color.A) * t)) * widgetAlpha);
+        }
+
+        submit();
+    }
+
+    internal void applyUnderline(Effect eff, int charIndex) => applyBar(eff, charIndex, strikeOut: false);
+
+    internal void applyStrickout(Effect eff, int charIndex) => applyBar(eff, charIndex, strikeOut: true);
+
+    protected override void OnPopulateMesh(MeshBuilder vh)
+    {
+        ArgumentNullException.ThrowIfNull(vh);
+        var drawable = UIRect is not null && FontSize > 0 && (Font is { IsDestroyed: false } || Font.DefaultOrNull is not null);
+        if (!drawable)
+        {
+            base.OnPopulateMesh(vh);
+            return;
+        }
+
+        if (!parse())
+        {
+            if (visibleLimit < 0)
+            {
+                imagesPlaced = 0;
+                RemoveSurplusImages();
+                base.OnPopulateMesh(vh);
+                return;
+            }
+
+            // A reveal of plain text: draw it as one plain span so the limit applies.
+            parsedTextValue = Value;
+            effects.Clear();
+            effects.Add(new Effect { tag = Tags.Text, ib = parsedTextValue.Length });
+            adjustCharsCacheSize(parsedTextValue.Length);
+            if (inGradient.Length < parsedTextValue.Length)
+            {
+                inGradient = new bool[chars.Length];
+            }
+
+            Array.Clear(inGradient);
+        }
+
+        layout();
+        this.vh = vh;
+        inverseScale = 1f / PixelsPerUnit;
+        widgetAlpha = Color.A;
+        vh.Clear();
+        try
+        {
+            render();
+        }
+        finally
+        {
+            this.vh = null;
+        }
+    }
+
+    protected override void CopyFrom(Component source, CopyContext context)
+    {
+        base.CopyFrom(source, context);
+        visibleLimit = ((UIRichText)source).visibleLimit;
+    }
+
+    private static Color8 ToColor8(float r, float g, float b, float a)
+        => new(ToByte(r), ToByte(g), ToByte(b), ToByte(a));
+
+    private static byte ToByte(float v) => (byte)(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
+
+    private static void SortByKindAndDepth(Span<Effect> spans)
+    {
+        // Insertion sort: stable (equal spans keep their closing order), allocation-free, and span lists are short.
+        for (var k = 1; k < spans.Length; k++)
+        {
+            var item = spans[k];
+            var j = k - 1;
+            while (j >= 0 && Compare(spans[j], item) > 0)
+            {
+                spans[j + 1] = spans[j];
+                j--;
+            }
+
+            spans[j + 1] = item;
+        }
+    }
+
+    private static int Compare(in Effect a, in Effect b) => a.tag != b.tag ? (int)a.tag - (int)b.tag : a.deep - b.deep;
+
+    private void LayOutUnderscore(in TextGenerationSettings settings)
+    {
+        var gen = underscoreGenerator ??= new TextGenerator();
+        gen.Populate("_", settings with { HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow });
+        gen.Vertices[..4].CopyTo(temp3);
+    }
+
+    private void applyOutlineOnce(int precision, Color8 color, float dx, float dy, float rx, float ry)
+    {
+        var offset = new Vector3(dx, dy, 0f);
+        for (var k = 0; k < 4; k++)
+        {
+            temp[k] = temp2[k];
+            temp[k].Position += offset;
+            temp[k].Color = color;
+        }
+
+        submit();
+        for (var n = 0; n < precision; n++)
+        {
+            offset = new Vector3(outlineCos[n] * rx, outlineSin[n] * ry, 0f);
+            for (var k = 0; k < 4; k++)
+            {
+                temp[k] = temp2[k];
+                temp[k].Position += offset;
+                temp[k].Color = color;
+            }
+
+            submit();
+        }
+    }
+
+    private void applyBar(Effect eff, int charIndex, bool strikeOut)
+    {
+        var lines = CachedTextGenerator.Lines;
+        if ((uint)ci.line >= (uint)lines.Count)
+        {
+            return;
+        }
+
+        var line = lines[ci.line];
+        var thickness = temp3[1].Position.Y - temp3[2].Position.Y;
+        if (thickness <= 0f)
+        {
+            // A font without a "_" glyph still gets a bar.
+            thickness = MathF.Max(1f, FontSize / (14f * inverseScale));
+        }
+
+        // Bars of one span join across its characters on a line, so there are no gaps between glyph boxes;
+        // a new span, a new line or a skipped character starts at the character's own left edge.
+        var joined = ci.line == lastLine && charIndex == lastChar + 1 && spanIndex == lastSpan;
+        var left = joined ? lastLeft : temp[0].Position.X;
+        var right = temp[1].Position.X;
+        lastLine = ci.line;
+        lastLeft = right;
+        lastChar = charIndex;
+        lastSpan = spanIndex;
+
+        var uv = (temp3[0].Uv0 + temp3[2].Uv0) * 0.5f;
+        var color = ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha);
+        var top = strikeOut
+            ? line.TopY - (line.Height / 2) + (thickness * 0.5f)
+            : line.TopY - line.Height;
+        var bottom = top - thickness;
+        for (var k = 0; k < 4; k++)
+        {
+            temp[k] = temp3[k];
+            temp[k].Uv0 = uv;
+            temp[k].Color = color;
+        }
+
+        temp[0].Position = new Vector3(left, top, 0f);
+        temp[1].Position = new Vector3(right, top, 0f);
+        temp[2].Position = new Vector3(right, bottom, 0f);
+        temp[3].Position = new Vector3(left, bottom, 0f);
+
+        // A hidden character (an image placeholder) leaves its piece out, but the bar still joins across it.
+        if (right <= left || !ci.visible)
+        {
+            return;
+        }
+
+        for (var k = 0; k < 4; k++)
+        {
+            temp[k].Position *= inverseScale;
+        }
+
+        vh?.AddQuad(temp[0], temp[1], temp[2], temp[3]);
+    }
+
+    /// <summary>
+    /// Gives image span number <c>imagesPlaced</c> its child: the one made for it in an earlier rebuild when
+    /// it is still there, else a new one, sized (w, h) and centred on the placeholder's box.
+    /// </summary>
+    private void PlaceImage(in Effect eff, int firstChar)
+    {
+        if (vh is null)
+        {
+            return;
+        }
+
+        var index = imagesPlaced++;
+        UIRect child;
+        if (index < imageChildren.Count && imageChildren[index] is { IsDestroyed: false } kept && ReferenceEquals(kept.Parent, Transform))
+        {
+            child = kept;
+        }
+        else
+        {
+            var go = SceneObject.CreateUi(ImageChildName);
+            go.Transform.SetParent(Transform, worldPositionStays: false);
+            child = (UIRect)go.Transform;
+            go.AddComponent<UISprite>();
+            if (index < imageChildren.Count)
+            {
+                imageChildren[index] = child;
+            }
+            else
+            {
+                imageChildren.Add(child);
+            }
+        }
+
+        // Anchored at this rectangle's pivot, so the mesh's local coordinates are the child's position.
+        var pivot = UIRect?.Pivot ?? new Vector2(0.5f, 0.5f);
+        child.AnchorMin = pivot;
+        child.AnchorMax = pivot;
+        child.Pivot = new Vector2(0.5f, 0.5f);
+        child.SizeDelta = new Vector2(eff.w, eff.h);
+        var box = CachedTextGenerator.Vertices.Slice(firstChar * 4, 4);
+        var centre = (box[0].Position + box[2].Position) * (0.5f * inverseScale);
+        child.AnchoredPosition = new Vector2(centre.X, centre.Y);
+    }
+
+    private void RemoveSurplusImages()
+    {
+        for (var k = imageChildren.Count - 1; k >= imagesPlaced; k--)
+        {
+            var child = imageChildren[k];
+            if (!child.IsDestroyed && ReferenceEquals(child.Parent, Transform))
+            {
+                Destroy(child.SceneObject);
+            }
+
+            imageChildren.RemoveAt(k);
+        }
+    }
+}
