@@ -206,7 +206,11 @@ public sealed class UIRichTextParser
                 eff.args = parseNames(gt);
                 if (!readFailed)
                 {
-                    sb.Append(CultureInfo.InvariantCulture, $"<quad size={eff.w:G7} width={eff.w / eff.h:G7} color=#0000 />");
+                    sb.Append("<quad size=");
+                    appendNumber(eff.w);
+                    sb.Append(" width=");
+                    appendNumber(eff.w / eff.h);
+                    sb.Append(" color=#0000 />");
                 }
 
                 break;
@@ -224,6 +228,14 @@ public sealed class UIRichTextParser
                 eff.color = parseColor();
                 break;
         }
+    }
+
+    /// <summary>A float in the general format, at most seven significant digits, "." as decimal point.</summary>
+    private void appendNumber(float value)
+    {
+        Span<char> digits = stackalloc char[32];
+        value.TryFormat(digits, out var written, "G7", CultureInfo.InvariantCulture);
+        sb.Append(digits[..written]);
     }
 
     private void addString(int a, int b)
