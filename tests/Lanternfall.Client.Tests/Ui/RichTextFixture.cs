@@ -52,6 +52,12 @@ public abstract class RichTextFixture : IDisposable
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
         EngineLoop.Shutdown();
         try
         {
@@ -60,7 +66,5 @@ public abstract class RichTextFixture : IDisposable
         catch (IOException)
         {
         }
-
-        GC.SuppressFinalize(this);
     }
 }
