@@ -15,72 +15,44 @@ internal static class UIRichTextBinding
         ArgumentNullException.ThrowIfNull(r);
         EngineBindings.AddComponentType<UIRichText>("UIRichText");
         r.Class<UIRichText>("UIRichText")
-            .Method("doLayout", DoLayout, 1)
-            .StaticField("chars", GetChars, SetChars)
+            .Method("doLayout", static (UIRichText t) => t.doLayout())
+            .StaticField("chars", static () => UIRichText.chars, static (object?[]? records) => UIRichText.chars = ToCache(records))
             .Constant("charsCacheStep", UIRichText.charsCacheStep)
             .Equality()
             .End();
+
+        // A value record: its fields are read from the boxed copy that the chars table holds.
         r.Class(typeof(UIRichText.CharInfo), "UIRichText.CharInfo")
-            .Field("visible", Visible)
-            .Field("outlineDeep", OutlineDeep)
-            .Field("gradientDeep", GradientDeep)
-            .Field("shadowDeep", ShadowDeep)
-            .Field("underlineDeep", UnderlineDeep)
-            .Field("strickoutDeep", StrickoutDeep)
-            .Field("clickDeep", ClickDeep)
-            .Field("line", Line)
+            .Field("visible", static c => c.Push(Info(c).visible))
+            .Field("outlineDeep", static c => c.Push(Info(c).outlineDeep))
+            .Field("gradientDeep", static c => c.Push(Info(c).gradientDeep))
+            .Field("shadowDeep", static c => c.Push(Info(c).shadowDeep))
+            .Field("underlineDeep", static c => c.Push(Info(c).underlineDeep))
+            .Field("strickoutDeep", static c => c.Push(Info(c).strickoutDeep))
+            .Field("clickDeep", static c => c.Push(Info(c).clickDeep))
+            .Field("line", static c => c.Push(Info(c).line))
             .End();
     }
 
-    private static int DoLayout(LuaCall c) => c.Push(c.Self<UIRichText>().doLayout());
-
-    private static int GetChars(LuaCall c)
+    /// <summary>A script's table of records as the cache; nil gives a fresh one.</summary>
+    private static UIRichText.CharInfo[] ToCache(object?[]? records)
     {
-        var cache = UIRichText.chars;
-        var boxed = new object[cache.Length];
-        for (var k = 0; k < cache.Length; k++)
+        if (records is null)
         {
-            boxed[k] = cache[k];
+            return new UIRichText.CharInfo[UIRichText.charsCacheStep];
         }
 
-        return c.PushArray(boxed);
-    }
-
-    private static int SetChars(LuaCall c)
-    {
-        var values = c.CheckArray(1);
-        if (values is null)
+        var cache = new UIRichText.CharInfo[records.Length];
+        for (var k = 0; k < records.Length; k++)
         {
-            UIRichText.chars = new UIRichText.CharInfo[UIRichText.charsCacheStep];
-            return 0;
+            cache[k] = records[k] is UIRichText.CharInfo info
+                ? info
+                : throw new ArgumentException($"UIRichText.chars takes a table of UIRichText.CharInfo records; entry {k + 1} is not one.");
         }
 
-        var cache = new UIRichText.CharInfo[values.Length];
-        for (var k = 0; k < values.Length; k++)
-        {
-            cache[k] = values[k] is UIRichText.CharInfo info ? info : throw c.ArgError(1, "table of UIRichText.CharInfo");
-        }
-
-        UIRichText.chars = cache;
-        return 0;
+        return cache;
     }
 
     private static UIRichText.CharInfo Info(LuaCall c)
         => c.Self<object>() is UIRichText.CharInfo info ? info : throw c.ArgError(1, "UIRichText.CharInfo");
-
-    private static int Visible(LuaCall c) => c.Push(Info(c).visible);
-
-    private static int OutlineDeep(LuaCall c) => c.Push(Info(c).outlineDeep);
-
-    private static int GradientDeep(LuaCall c) => c.Push(Info(c).gradientDeep);
-
-    private static int ShadowDeep(LuaCall c) => c.Push(Info(c).shadowDeep);
-
-    private static int UnderlineDeep(LuaCall c) => c.Push(Info(c).underlineDeep);
-
-    private static int StrickoutDeep(LuaCall c) => c.Push(Info(c).strickoutDeep);
-
-    private static int ClickDeep(LuaCall c) => c.Push(Info(c).clickDeep);
-
-    private static int Line(LuaCall c) => c.Push(Info(c).line);
 }
