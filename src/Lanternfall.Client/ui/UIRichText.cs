@@ -53,6 +53,11 @@ public partial class UIRichText : Text
     private int lastSpan = -1;
     private int spanIndex;
     private int imagesPlaced;
+    private string? parsedSource;
+    private bool parsedHasMarkup;
+    private readonly List<Effect> closingOrder = new(8);
+    private Effect[] sortScratch = new Effect[8];
+    private readonly int[] sortCounts = new int[((int)Tags._Count * 256) + 1];
 
     /// <summary>The text the last successful parse gave: the source without our tags.</summary>
     public string parsedText => parsedTextValue;
@@ -128,6 +133,7 @@ public partial class UIRichText : Text
     /// </summary>
     internal bool parseMarkup()
     {
+        parsedSource = null;
         tp.reset(Value);
         effects.Clear();
         es.Clear();
@@ -168,57 +174,108 @@ public partial class UIRichText : Text
     /// <summary>Parses, marks every character in the shared cache and puts the spans in drawing order.</summary>
     internal bool parse()
     {
-        if (!parseMarkup())
+        // The spans depend on the source text alone: a rebuild of the same text (a colour, size or atlas
+        // change) keeps them and only marks the shared cache again, which another widget may have changed.
+        var source = Value;
+        if (!ReferenceEquals(source, parsedSource))
+        {
+            parsedHasMarkup = parseMarkup();
+            parsedSource = source;
+            if (parsedHasMarkup)
+            {
+                closingOrder.Clear();
+                foreach (var eff in CollectionsMarshal.AsSpan(effects))
+                {
+                    closingOrder.Add(eff);
+                }
+
+                effects.Insert(0, new Effect { tag = Tags.Text, ib = parsedTextValue.Length });
+                SortByKindAndDepth();
+            }
+        }
+
+        if (!parsedHasMarkup)
         {
             return false;
         }
 
         var n = parsedTextValue.Length;
-        effects.Insert(0, new Effect { tag = Tags.Text, ib = n });
         adjustCharsCacheSize(n);
         if (inGradient.Length < n)
         {
             inGradient = new bool[chars.Length];
         }
 
-        Array.Clear(inGradient, 0, Math.Min(inGradient.Length, Math.Max(n, 0)));
+        Array.Clear(inGradient, 0, n);
         var cache = chars;
-        foreach (var eff in CollectionsMarshal.AsSpan(effects))
+
+        // In closing order, so that where spans of one kind overlap the outer one, closed last, is kept.
+        foreach (ref readonly var eff in CollectionsMarshal.AsSpan(closingOrder))
         {
             var from = Math.Max(eff.ia, 0);
             var to = Math.Min(eff.ib, n);
-            for (var c = from; c < to; c++)
+            if (from >= to)
             {
-                ref var e = ref cache[c];
-                switch (eff.tag)
-                {
-                    case Tags.Image:
+                continue;
+            }
+
+            var range = cache.AsSpan(from, to - from);
+            var deep = eff.deep;
+            switch (eff.tag)
+            {
+                case Tags.Image:
+                    foreach (ref var e in range)
+                    {
                         e.visible = false;
-                        break;
-                    case Tags.Shadow:
-                        e.shadowDeep = eff.deep;
-                        break;
-                    case Tags.Outline:
-                        e.outlineDeep = eff.deep;
-                        break;
-                    case Tags.Gradient:
-                        e.gradientDeep = eff.deep;
-                        inGradient[c] = true;
-                        break;
-                    case Tags.Underline:
-                        e.underlineDeep = eff.deep;
-                        break;
-                    case Tags.Strickout:
-                        e.strickoutDeep = eff.deep;
-                        break;
-                    case Tags.Click:
-                        e.clickDeep = eff.deep;
-                        break;
-                }
+                    }
+
+                    break;
+                case Tags.Shadow:
+                    foreach (ref var e in range)
+                    {
+                        e.shadowDeep = deep;
+                    }
+
+                    break;
+                case Tags.Outline:
+                    foreach (ref var e in range)
+                    {
+                        e.outlineDeep = deep;
+                    }
+
+                    break;
+                case Tags.Gradient:
+                    foreach (ref var e in range)
+                    {
+                        e.gradientDeep = deep;
+                    }
+
+                    inGradient.AsSpan(from, to - from).Fill(true);
+                    break;
+                case Tags.Underline:
+                    foreach (ref var e in range)
+                    {
+                        e.underlineDeep = deep;
+                    }
+
+                    break;
+                case Tags.Strickout:
+                    foreach (ref var e in range)
+                    {
+                        e.strickoutDeep = deep;
+                    }
+
+                    break;
+                case Tags.Click:
+                    foreach (ref var e in range)
+                    {
+                        e.clickDeep = deep;
+                    }
+
+                    break;
             }
         }
 
-        SortByKindAndDepth(CollectionsMarshal.AsSpan(effects));
         return true;
     }
 
@@ -282,32 +339,50 @@ public partial class UIRichText : Text
     /// <summary>Builds the mesh span by span, in drawing order.</summary>
     internal void render()
     {
-        var gen = CachedTextGenerator;
-        var verts = gen.Vertices;
+        var verts = CachedTextGenerator.Vertices;
         var count = Math.Min(drawnCount, verts.Length / 4);
         var cache = chars;
         imagesPlaced = 0;
         var spans = CollectionsMarshal.AsSpan(effects);
         for (spanIndex = 0; spanIndex < spans.Length; spanIndex++)
         {
-            var eff = spans[spanIndex];
+            ref readonly var eff = ref spans[spanIndex];
             var to = Math.Min(Math.Min(eff.ib, count), cache.Length);
             var from = Math.Max(eff.ia, 0);
-            if (eff.tag == Tags.Image)
+            switch (eff.tag)
             {
-                // One child per image span, whatever the length of its placeholder.
-                if (from < to)
-                {
-                    PlaceImage(eff, from);
-                }
+                case Tags.Image:
+                    // One child per image span, whatever the length of its placeholder.
+                    if (from < to)
+                    {
+                        PlaceImage(eff, from);
+                    }
 
-                continue;
-            }
+                    break;
+                case Tags.Text:
+                    // Most characters are plain: drawn as generated, without the per-effect path.
+                    for (var c = from; c < to; c++)
+                    {
+                        var q = verts.Slice(c * 4, 4);
+                        if (!inGradient[c] && cache[c].visible && q[0].Position != q[2].Position)
+                        {
+                            q.CopyTo(temp);
+                            ci.visible = true;
+                            submit();
+                        }
+                    }
 
-            for (var c = from; c < to; c++)
-            {
-                ci = cache[c];
-                renderEffect(eff, c);
+                    break;
+                case Tags.Shadow or Tags.Click:
+                    break;
+                default:
+                    for (var c = from; c < to; c++)
+                    {
+                        ci = cache[c];
+                        renderEffect(eff, c);
+                    }
+
+                    break;
             }
         }
 
@@ -315,7 +390,7 @@ public partial class UIRichText : Text
     }
 
     /// <summary>Draws character <paramref name="charIndex"/> as span <paramref name="eff"/> asks.</summary>
-    internal void renderEffect(Effect eff, int charIndex)
+    internal void renderEffect(in Effect eff, int charIndex)
     {
         CachedTextGenerator.Vertices.Slice(charIndex * 4, 4).CopyTo(temp);
         switch (eff.tag)
@@ -476,24 +551,39 @@ public partial class UIRichText : Text
 
     private static byte ToByte(float v) => (byte)(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
 
-    private static void SortByKindAndDepth(Span<Effect> spans)
+    /// <summary>
+    /// Puts the spans in drawing order, by kind then depth; a counting sort, so spans equal in both keep their
+    /// closing order and a long text's hundreds of spans cost one pass.
+    /// </summary>
+    private void SortByKindAndDepth()
     {
-        // Insertion sort: stable (equal spans keep their closing order), allocation-free, and span lists are short.
-        for (var k = 1; k < spans.Length; k++)
+        var spans = CollectionsMarshal.AsSpan(effects);
+        if (sortScratch.Length < spans.Length)
         {
-            var item = spans[k];
-            var j = k - 1;
-            while (j >= 0 && Compare(spans[j], item) > 0)
-            {
-                spans[j + 1] = spans[j];
-                j--;
-            }
-
-            spans[j + 1] = item;
+            sortScratch = new Effect[Math.Max(spans.Length, sortScratch.Length * 2)];
         }
+
+        Array.Clear(sortCounts);
+        foreach (var eff in spans)
+        {
+            sortCounts[Key(eff) + 1]++;
+        }
+
+        for (var k = 1; k < sortCounts.Length; k++)
+        {
+            sortCounts[k] += sortCounts[k - 1];
+        }
+
+        foreach (var eff in spans)
+        {
+            sortScratch[sortCounts[Key(eff)]++] = eff;
+        }
+
+        sortScratch.AsSpan(0, spans.Length).CopyTo(spans);
+        Array.Clear(sortScratch, 0, spans.Length);
     }
 
-    private static int Compare(in Effect a, in Effect b) => a.tag != b.tag ? (int)a.tag - (int)b.tag : a.deep - b.deep;
+    private static int Key(in Effect e) => (Math.Clamp((int)e.tag, 0, (int)Tags._Count - 1) * 256) + e.deep;
 
     private void LayOutUnderscore(in TextGenerationSettings settings)
     {

@@ -192,6 +192,25 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
+    public void A_rebuild_of_the_same_text_marks_the_shared_cache_again_after_another_widget_used_it()
+    {
+        var first = Widget("<b><click>ab</click></b>");
+        var second = Widget("<underline=#fff>xyz</underline>");
+        first.RebuildIfDirty();
+        Assert.Equal(1, UIRichText.chars[3].clickDeep);
+        second.RebuildIfDirty();
+        Assert.Equal(0, UIRichText.chars[3].clickDeep);
+        first.Color = Color.Black;
+        first.RebuildIfDirty();
+        Assert.Equal(1, UIRichText.chars[3].clickDeep);
+
+        first.Value = "<click>ab</click>";
+        first.RebuildIfDirty();
+        Assert.Equal("ab", first.parsedText);
+        Assert.Equal(0, UIRichText.chars[0].clickDeep);
+    }
+
+    [Fact]
     public void Each_image_span_gets_one_child_that_later_rebuilds_keep()
     {
         var rt = Widget("a<image=48,32,coin></image>b<underline=#f00>c<image=20,20,gem></image></underline>");
