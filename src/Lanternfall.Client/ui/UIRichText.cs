@@ -53,6 +53,9 @@ public partial class UIRichText : Text
     private int lastSpan = -1;
     private int spanIndex;
     private int imagesPlaced;
+
+    // The colour of the span being drawn (outline and bars), worked out once per span.
+    private Color8 spanColor;
     private string? parsedSource;
     private bool parsedHasMarkup;
     private readonly List<Effect> closingOrder = new(8);
@@ -376,6 +379,7 @@ public partial class UIRichText : Text
                 case Tags.Shadow or Tags.Click:
                     break;
                 default:
+                    spanColor = ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha);
                     for (var c = from; c < to; c++)
                     {
                         ci = cache[c];
@@ -438,10 +442,14 @@ public partial class UIRichText : Text
 
     internal void applyText() => submit();
 
-    internal void applyOutline(Effect eff)
+    internal void applyOutline(in Effect eff)
     {
-        temp.CopyTo(temp2, 0);
-        var s = eff.size;
+        // Every copy is the character's quad moved: nothing to add for markup, spaces or hidden characters.
+        if (vh is null || !ci.visible || temp[0].Position == temp[2].Position)
+        {
+            return;
+        }
+
         var precision = Math.Min(eff.precision, MaxOutlinePrecision);
         if (precision != outlineTrigFor)
         {
@@ -455,17 +463,25 @@ public partial class UIRichText : Text
             outlineTrigFor = precision;
         }
 
-        var color = ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha);
-        applyOutlineOnce(precision, color, -s, 0f, -s, s);
-        applyOutlineOnce(precision, color, s, 0f, s, s);
-        applyOutlineOnce(precision, color, 0f, -s, s, -s);
-        applyOutlineOnce(precision, color, 0f, s, -s, -s);
+        // Scaled once here rather than for every copy.
+        for (var k = 0; k < 4; k++)
+        {
+            temp2[k] = temp[k];
+            temp2[k].Position *= inverseScale;
+            temp2[k].Color = spanColor;
+        }
+
+        var s = eff.size * inverseScale;
+        applyOutlineOnce(precision, -s, 0f, -s, s);
+        applyOutlineOnce(precision, s, 0f, s, s);
+        applyOutlineOnce(precision, 0f, -s, s, -s);
+        applyOutlineOnce(precision, 0f, s, -s, -s);
     }
 
-    internal void applyOutlineOnce(Effect eff, float dx, float dy, float rx, float ry)
-        => applyOutlineOnce(Math.Min(eff.precision, MaxOutlinePrecision), ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha), dx, dy, rx, ry);
+    internal void applyOutlineOnce(in Effect eff, float dx, float dy, float rx, float ry)
+        => applyOutlineOnce(Math.Min(eff.precision, MaxOutlinePrecision), dx * inverseScale, dy * inverseScale, rx * inverseScale, ry * inverseScale);
 
-    internal void applyGradient(Effect eff)
+    internal void applyGradient(in Effect eff)
     {
         var lines = CachedTextGenerator.Lines;
         if ((uint)ci.line >= (uint)lines.Count)
@@ -474,23 +490,25 @@ public partial class UIRichText : Text
         }
 
         var line = lines[ci.line];
+        var perHeight = line.Height > 0 ? 1f / line.Height : 0f;
+        var top = eff.color;
+        var bottom = eff.color2;
         for (var k = 0; k < 4; k++)
         {
-            var t = line.Height > 0 ? (line.TopY - temp[k].Position.Y) / line.Height : 0f;
-            t = Math.Clamp(t, 0f, 1f);
+            var t = Math.Clamp((line.TopY - temp[k].Position.Y) * perHeight, 0f, 1f);
             temp[k].Color = ToColor8(
-                eff.color.R + ((eff.color2.R - eff.color.R) * t),
-                eff.color.G + ((eff.color2.G - eff.color.G) * t),
-                eff.color.B + ((eff.color2.B - eff.color.B) * t),
-                (eff.color.A + ((eff.color2.A - eff.color.A) * t)) * widgetAlpha);
+                top.R + ((bottom.R - top.R) * t),
+                top.G + ((bottom.G - top.G) * t),
+                top.B + ((bottom.B - top.B) * t),
+                (top.A + ((bottom.A - top.A) * t)) * widgetAlpha);
         }
 
         submit();
     }
 
-    internal void applyUnderline(Effect eff, int charIndex) => applyBar(eff, charIndex, strikeOut: false);
+    internal void applyUnderline(in Effect eff, int charIndex) => applyBar(charIndex, strikeOut: false);
 
-    internal void applyStrickout(Effect eff, int charIndex) => applyBar(eff, charIndex, strikeOut: true);
+    internal void applyStrickout(in Effect eff, int charIndex) => applyBar(charIndex, strikeOut: true);
 
     protected override void OnPopulateMesh(MeshBuilder vh)
     {
@@ -592,32 +610,30 @@ public partial class UIRichText : Text
         gen.Vertices[..4].CopyTo(temp3);
     }
 
-    private void applyOutlineOnce(int precision, Color8 color, float dx, float dy, float rx, float ry)
+    /// <summary>One main copy and its extra copies over a quarter circle; <c>temp2</c> holds the scaled, coloured quad.</summary>
+    private void applyOutlineOnce(int precision, float dx, float dy, float rx, float ry)
     {
-        var offset = new Vector3(dx, dy, 0f);
-        for (var k = 0; k < 4; k++)
-        {
-            temp[k] = temp2[k];
-            temp[k].Position += offset;
-            temp[k].Color = color;
-        }
-
-        submit();
+        AddMoved(new Vector3(dx, dy, 0f));
         for (var n = 0; n < precision; n++)
         {
-            offset = new Vector3(outlineCos[n] * rx, outlineSin[n] * ry, 0f);
-            for (var k = 0; k < 4; k++)
-            {
-                temp[k] = temp2[k];
-                temp[k].Position += offset;
-                temp[k].Color = color;
-            }
-
-            submit();
+            AddMoved(new Vector3(outlineCos[n] * rx, outlineSin[n] * ry, 0f));
         }
     }
 
-    private void applyBar(Effect eff, int charIndex, bool strikeOut)
+    private void AddMoved(Vector3 offset)
+    {
+        var v0 = temp2[0];
+        var v1 = temp2[1];
+        var v2 = temp2[2];
+        var v3 = temp2[3];
+        v0.Position += offset;
+        v1.Position += offset;
+        v2.Position += offset;
+        v3.Position += offset;
+        vh!.AddQuad(v0, v1, v2, v3);
+    }
+
+    private void applyBar(int charIndex, bool strikeOut)
     {
         var lines = CachedTextGenerator.Lines;
         if ((uint)ci.line >= (uint)lines.Count)
@@ -644,7 +660,7 @@ public partial class UIRichText : Text
         lastSpan = spanIndex;
 
         var uv = (temp3[0].Uv0 + temp3[2].Uv0) * 0.5f;
-        var color = ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha);
+        var color = spanColor;
         var top = strikeOut
             ? line.TopY - (line.Height / 2) + (thickness * 0.5f)
             : line.TopY - line.Height;
