@@ -5,7 +5,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Client.UI;
 
 /// <summary>
-/// A UI text that also reads our own markup (Parts of it: <see cref="UIRichTextParser"/>): whenever its mesh
+/// A UI text that also reads our own markup (see <see cref="UIRichTextParser"/>): whenever its mesh
 /// is rebuilt it parses its text, lays the parsed text out with the engine's text generator and builds the
 /// mesh span by span, with outlines, gradients, underlines and strike-outs around and over the characters, and
 /// one child object per image span. A text without markup is drawn the engine's ordinary way.
@@ -56,6 +56,8 @@ public partial class UIRichText : Text
 
     // The colour of the span being drawn (outline and bars), worked out once per span.
     private Color8 spanColor;
+    private int barEndVertex = -1;
+    private float barRight;
     private string? parsedSource;
     private bool parsedHasMarkup;
     private readonly List<Effect> closingOrder = new(8);
@@ -346,6 +348,7 @@ public partial class UIRichText : Text
         var count = Math.Min(drawnCount, verts.Length / 4);
         var cache = chars;
         imagesPlaced = 0;
+        barEndVertex = -1;
         var spans = CollectionsMarshal.AsSpan(effects);
         for (spanIndex = 0; spanIndex < spans.Length; spanIndex++)
         {
@@ -396,23 +399,30 @@ public partial class UIRichText : Text
     /// <summary>Draws character <paramref name="charIndex"/> as span <paramref name="eff"/> asks.</summary>
     internal void renderEffect(in Effect eff, int charIndex)
     {
-        CachedTextGenerator.Vertices.Slice(charIndex * 4, 4).CopyTo(temp);
+        var q = CachedTextGenerator.Vertices.Slice(charIndex * 4, 4);
+
+        // Outlines and gradients redraw the glyph: nothing to do for markup, spaces and hidden characters.
+        var drawsGlyph = ci.visible && q[0].Position != q[2].Position;
         switch (eff.tag)
         {
-            case Tags.Outline when ci.outlineDeep == eff.deep:
+            case Tags.Outline when ci.outlineDeep == eff.deep && drawsGlyph:
+                q.CopyTo(temp);
                 applyOutline(eff);
                 break;
-            // A gradient draws its characters itself, at any depth, so they are not drawn plain beneath it.
-            case Tags.Text when !inGradient[charIndex]:
+            case Tags.Text when !inGradient[charIndex] && drawsGlyph:
+                q.CopyTo(temp);
                 submit();
                 break;
-            case Tags.Gradient when ci.gradientDeep == eff.deep:
+            case Tags.Gradient when ci.gradientDeep == eff.deep && drawsGlyph:
+                q.CopyTo(temp);
                 applyGradient(eff);
                 break;
             case Tags.Underline when ci.underlineDeep == eff.deep:
+                q.CopyTo(temp);
                 applyUnderline(eff, charIndex);
                 break;
             case Tags.Strickout when ci.strickoutDeep == eff.deep:
+                q.CopyTo(temp);
                 applyStrickout(eff, charIndex);
                 break;
         }
@@ -683,12 +693,28 @@ public partial class UIRichText : Text
             return;
         }
 
+        if (vh is null)
+        {
+            return;
+        }
+
+        // A piece that carries on the one just drawn widens it instead: one quad per run of a span on a line.
+        if (joined && vh.CurrentVertCount == barEndVertex && left == barRight)
+        {
+            vh.VertexAt(barEndVertex - 3).Position.X = right * inverseScale;
+            vh.VertexAt(barEndVertex - 2).Position.X = right * inverseScale;
+            barRight = right;
+            return;
+        }
+
         for (var k = 0; k < 4; k++)
         {
             temp[k].Position *= inverseScale;
         }
 
-        vh?.AddQuad(temp[0], temp[1], temp[2], temp[3]);
+        vh.AddQuad(temp[0], temp[1], temp[2], temp[3]);
+        barEndVertex = vh.CurrentVertCount;
+        barRight = right;
     }
 
     /// <summary>

@@ -30,9 +30,10 @@ public sealed class RichTextLayoutTests : RichTextFixture
     [InlineData("<outline=2,-5,#000>ab</outline>", 2 * (4 + 1))]
     [InlineData("<outline=2,1,#000>a<outline=1,1,#fff>b</outline></outline>", 2 * (8 + 1))]
     [InlineData("<gradient=#fff,#f00>ab</gradient>", 2)]
-    [InlineData("<underline=#f00><gradient=#fff,#f00>ab</gradient></underline>", 2 + 2)]
+    [InlineData("<underline=#f00><gradient=#fff,#f00>ab</gradient></underline>", 2 + 1)]
     [InlineData("<shadow><click>ab</click></shadow>", 2)]
-    [InlineData("<strickout=#f00>a b</strickout>", 2 + 3)]
+    [InlineData("<strickout=#f00>a b</strickout>", 2 + 1)]
+    [InlineData("<underline=#f00>ab</underline><underline=#f00>cd</underline>", 4 + 2)]
     public void Each_effect_adds_its_quads(string markup, int quads)
     {
         var rt = Widget(markup);
@@ -102,23 +103,22 @@ public sealed class RichTextLayoutTests : RichTextFixture
         float Left(int c) => gen.Vertices[c * 4].Position.X;
         float Right(int c) => gen.Vertices[(c * 4) + 1].Position.X;
 
-        (float Left, float Right, float Top, float Bottom, Color8 Color) BarEndingAt(int c) => bars.Single(b => b.Right == Right(c));
+        (float Left, float Right, float Top, float Bottom, Color8 Color) BarFrom(int c) => bars.Single(b => b.Left == Left(c));
 
-        // The bar of b starts where a's ended; e starts at its own left, not over " cd "; h, on a new line, too.
-        Assert.Equal(Left(0), BarEndingAt(0).Left);
-        Assert.Equal(Right(0), BarEndingAt(1).Left);
-        Assert.Equal(Left(6), BarEndingAt(6).Left);
-        Assert.Equal(Right(6), BarEndingAt(7).Left);
-        Assert.Equal(Left(9), BarEndingAt(9).Left);
-        Assert.Equal(Left(11), BarEndingAt(11).Left);
+        // One bar runs under a and b; the next span's starts at e's own left, not over " cd "; h, on a new line, too.
+        Assert.Equal(Right(1), BarFrom(0).Right);
+        Assert.Equal(Right(7), BarFrom(6).Right);
         Assert.DoesNotContain(bars, b => b.Left < Left(6) && b.Right > Right(1));
+        Assert.True(BarFrom(9).Right >= Right(9));
+        Assert.True(BarFrom(11).Right >= Right(11));
+        Assert.Equal(4, bars.Length);
 
         // Each bar lies just below its line, as thick as the "_" glyph.
         var line0 = gen.Lines[0];
-        Assert.Equal(line0.TopY - line0.Height, BarEndingAt(0).Top);
-        Assert.True(BarEndingAt(0).Top - BarEndingAt(0).Bottom >= 1f);
-        Assert.Equal(gen.Lines[2].TopY - gen.Lines[2].Height, BarEndingAt(11).Top);
-        Assert.Equal(new Color8(0, 0, 255, 255), BarEndingAt(11).Color);
+        Assert.Equal(line0.TopY - line0.Height, BarFrom(0).Top);
+        Assert.True(BarFrom(0).Top - BarFrom(0).Bottom >= 1f);
+        Assert.Equal(gen.Lines[2].TopY - gen.Lines[2].Height, BarFrom(11).Top);
+        Assert.Equal(new Color8(0, 0, 255, 255), BarFrom(11).Color);
     }
 
     [Fact]
@@ -128,8 +128,8 @@ public sealed class RichTextLayoutTests : RichTextFixture
         rt.RebuildIfDirty();
         var gen = rt.CachedTextGenerator;
         var bars = Bars(rt);
-        Assert.Equal(4, bars.Length);
-        var strike = bars[2];
+        Assert.Equal(2, bars.Length);
+        var strike = bars[1];
         var line = gen.Lines[0];
         var thickness = strike.Top - strike.Bottom;
         Assert.Equal(line.TopY - (line.Height / 2) + (thickness * 0.5f), strike.Top, 3);
