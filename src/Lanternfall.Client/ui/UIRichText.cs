@@ -57,6 +57,8 @@ public partial class UIRichText : Text
     // The colour of the span being drawn (outline and bars), worked out once per span.
     private Color8 spanColor;
     private int barEndVertex = -1;
+    private float barThickness;
+    private Vector2 barUv;
     private float barRight;
     private string? parsedSource;
     private bool parsedHasMarkup;
@@ -349,6 +351,16 @@ public partial class UIRichText : Text
         var cache = chars;
         imagesPlaced = 0;
         barEndVertex = -1;
+
+        // The bar template is the "_" glyph: its height is the thickness, a texel inside it the colour source.
+        barThickness = temp3[1].Position.Y - temp3[2].Position.Y;
+        if (barThickness <= 0f)
+        {
+            // A font without a "_" glyph still gets a bar.
+            barThickness = MathF.Max(1f, FontSize / (14f * inverseScale));
+        }
+
+        barUv = (temp3[0].Uv0 + temp3[2].Uv0) * 0.5f;
         var spans = CollectionsMarshal.AsSpan(effects);
         for (spanIndex = 0; spanIndex < spans.Length; spanIndex++)
         {
@@ -652,12 +664,7 @@ public partial class UIRichText : Text
         }
 
         var line = lines[ci.line];
-        var thickness = temp3[1].Position.Y - temp3[2].Position.Y;
-        if (thickness <= 0f)
-        {
-            // A font without a "_" glyph still gets a bar.
-            thickness = MathF.Max(1f, FontSize / (14f * inverseScale));
-        }
+        var thickness = barThickness;
 
         // Bars of one span join across its characters on a line, so there are no gaps between glyph boxes;
         // a new span, a new line or a skipped character starts at the character's own left edge.
@@ -669,7 +676,7 @@ public partial class UIRichText : Text
         lastChar = charIndex;
         lastSpan = spanIndex;
 
-        var uv = (temp3[0].Uv0 + temp3[2].Uv0) * 0.5f;
+        var uv = barUv;
         var color = spanColor;
         var top = strikeOut
             ? line.TopY - (line.Height / 2) + (thickness * 0.5f)
