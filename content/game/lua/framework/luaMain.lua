@@ -52,7 +52,12 @@ end
 
 function luaMain:update()
     frames = frames + 1
-    motion.update(Time.deltaTime)
+    local dt = Time.deltaTime
+    motion.update(dt)
+    local screen = UIManager.current()
+    if screen and screen.opened and screen.update then
+        screen:update(dt)
+    end
     autoplay.update()
     if Input.GetMouseButtonDown(0) then
         local p = Input.mousePosition

@@ -44,7 +44,7 @@ function autoplay.update()
         lobby.tabs:select(PAGES[mode])
     end
     if frame == 30 and mode == "chat" then
-        lobby.pages[2]:say("Hello from autoplay!")
+        lobby.pages[2]:say("Hello from autoplay :gem: :star:")
     end
     if mode ~= "shop" then
         return

@@ -48,12 +48,14 @@ function goods.get(n)
     return item
 end
 
--- The price as rich text: the gems in gold, the old price struck through in grey when on sale.
+-- The price as rich text: the gems in gold with a dark outline, the old price struck through in grey when
+-- on sale.
 function goods.priceText(item)
+    local price = string.format("<outline=2,8,#4a2a00><color=#ffd24d><b>%d</b></color></outline>", item.price)
     if item.oldPrice then
-        return string.format("<color=#ffd24d><b>%d</b></color> <size=20><color=#8a8ca8>%d</color></size>", item.price, item.oldPrice)
+        return price .. string.format(" <size=20><strickout=#b0b2c8><color=#8a8ca8>%d</color></strickout></size>", item.oldPrice)
     end
-    return string.format("<color=#ffd24d><b>%d</b></color>", item.price)
+    return price
 end
 
 return goods

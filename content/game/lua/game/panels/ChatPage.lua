@@ -3,6 +3,7 @@
 local ui = require "game.ui.ui"
 local theme = require "game.ui.theme"
 local net = require "game.net.net"
+local art = require "game.art"
 local account = require "game.account"
 
 local ChatPage = {}
@@ -11,11 +12,12 @@ ChatPage.__index = ChatPage
 local VIEW_W = 672
 local VIEW_H = 520
 local ROW_H = 100
-local PHRASES = { "Hello!", "Light the way!", "Raid tonight?" }
+local PHRASES = { "Hello! :star:", "Light the way!", "Raid tonight? :sword:" }
+local EMOTE_SIZE = 40
 local MAX_LINES = 200
 
 function ChatPage.new(panel, go)
-    local self = setmetatable({ panel = panel, go = go }, ChatPage)
+    local self = setmetatable({ panel = panel, go = go, emotes = {} }, ChatPage)
     ui.text(go, "Heading", 24, 0, 400, 56, "World chat", theme.heading, theme.ink)
 
     local root = ui.node(go, "ChatList", 24, 64, VIEW_W, VIEW_H)
@@ -30,7 +32,7 @@ function ChatPage.new(panel, go)
     local row = ui.image(content, "Line", 0, 0, VIEW_W - 16, ROW_H - 8, theme.card)
     local _, who = ui.text(row, "Who", 18, 6, 620, 36, "", theme.small, theme.gold)
     who.supportRichText = true
-    local _, said = ui.text(row, "Said", 18, 40, 630, 50, "", theme.body, theme.ink)
+    local _, said = ui.text(row, "Said", 18, 40, 630, 50, "", theme.body, theme.ink, nil, "UIRichText")
     said.supportRichText = true
     local list = root:AddComponent("UIList")
     list.spacing = Vector2.New(0, 8)
@@ -43,7 +45,8 @@ function ChatPage.new(panel, go)
     -- Quick lines, one tap each.
     local w = (VIEW_W - 24) / #PHRASES
     for i, phrase in ipairs(PHRASES) do
-        ui.button(panel, go, "Phrase" .. i, 24 + (i - 1) * (w + 12), 600, w, 64, phrase, theme.cardLight, ChatPage.onPhrase, theme.small)
+        local label = phrase:gsub(" ?:%a+:", "")
+        ui.button(panel, go, "Phrase" .. i, 24 + (i - 1) * (w + 12), 600, w, 64, label, theme.cardLight, ChatPage.onPhrase, theme.small)
         self["phrase" .. i] = phrase
     end
 
@@ -69,7 +72,51 @@ function ChatPage:onItemShow(item, line)
     local t = item.go.transform
     local color = line.mine and "#ffb347" or "#8fd3ff"
     t:Find("Who").sceneObject:GetComponent("Text").text = "<color=" .. color .. "><b>" .. line.nickname .. "</b></color>  <color=#8a8ca8>" .. line.time .. "</color>"
-    t:Find("Said").sceneObject:GetComponent("Text").text = line.text
+    local said = t:Find("Said").sceneObject
+    said:GetComponent("UIRichText").text = line.rich
+    -- The rich text leaves an empty child where each image goes; it gets its picture once drawn.
+    self.emotes[said] = line.emotes
+end
+
+-- ":name:" of an icon becomes an image in the line; anything else stays text.
+local function richLine(text)
+    local emotes = {}
+    local rich = text:gsub("<", "‹"):gsub(":(%a+):", function(name)
+        for _, icon in ipairs(art.icons) do
+            if icon == name then
+                emotes[#emotes + 1] = name
+                return "<image=" .. EMOTE_SIZE .. "," .. EMOTE_SIZE .. "," .. name .. "></image>"
+            end
+        end
+    end)
+    return rich, emotes
+end
+
+-- Gives the image children of the shown lines their pictures and keeps them bobbing.
+function ChatPage:update(dt)
+    self.clock = (self.clock or 0) + dt
+    for said, names in pairs(self.emotes) do
+        if IsNull(said) then
+            self.emotes[said] = nil
+        elseif #names > 0 then
+            local t = said.transform
+            local k = 0
+            for c = 0, t.childCount - 1 do
+                local child = t:GetChild(c).sceneObject
+                if child.name == "rictTextImage" then
+                    k = k + 1
+                    local image = child:GetComponent("Image")
+                    if not image then
+                        image = child:AddComponent("Image")
+                        image.raycastTarget = false
+                    end
+                    image.sprite = art.icon(names[(k - 1) % #names + 1])
+                    local s = 1 + 0.15 * math.sin(self.clock * 6 + k)
+                    child.transform.localScale = Vector3.New(s, s, 1)
+                end
+            end
+        end
+    end
 end
 
 function ChatPage:say(text)
@@ -98,9 +145,12 @@ end
 
 function ChatPage:onChat(msg)
     local seconds = math.floor(tonumber(msg.serverTime) / 1000)
+    local rich, emotes = richLine(msg.text)
     local line = {
         nickname = msg.nickname,
         text = msg.text,
+        rich = rich,
+        emotes = emotes,
         mine = msg.playerId == account.playerId,
         time = os.date("!%H:%M", seconds),
     }

@@ -115,6 +115,14 @@ function LobbyPanel:onClosing()
     end
 end
 
+function LobbyPanel:update(dt)
+    for _, page in ipairs(self.pages) do
+        if page.update then
+            page:update(dt)
+        end
+    end
+end
+
 -- The chat tab, for the tutorial's hole.
 function LobbyPanel:tabObject(name)
     for i, n in ipairs(TAB_NAMES) do

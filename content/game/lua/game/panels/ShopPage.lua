@@ -52,7 +52,7 @@ function ShopPage:buildRow(content)
     ui.text(row, "Name", 130, 14, 330, 48, "", theme.body, theme.ink)
     ui.text(row, "Quality", 130, 62, 330, 40, "", theme.small, theme.muted)
     ui.image(row, "Gem", 400, 66, 36, 36, theme.white, art.icon("gem"))
-    local _, price = ui.text(row, "Price", 440, 62, 80, 44, "", theme.body, theme.gold)
+    local _, price = ui.text(row, "Price", 440, 62, 90, 44, "", theme.body, theme.gold, nil, "UIRichText")
     price.supportRichText = true
     ui.button(self.panel, row, "Buy", 530, 26, 112, 68, "Buy", theme.jade, nil, theme.body)
 end
@@ -66,7 +66,7 @@ function ShopPage:onItemShow(item, n)
     local quality = t:Find("Quality").sceneObject:GetComponent("Text")
     quality.supportRichText = true
     quality.text = "<color=" .. g.qualityColor .. ">" .. g.quality .. "</color>" .. (g.oldPrice and "  <color=#ff7a7a>SALE</color>" or "")
-    t:Find("Price").sceneObject:GetComponent("Text").text = goods.priceText(g)
+    t:Find("Price").sceneObject:GetComponent("UIRichText").text = goods.priceText(g)
     local buy = t:Find("Buy").sceneObject
     self.rows[buy] = g
     self.panel.base:AddClick(buy, ShopPage.onBuy, self)

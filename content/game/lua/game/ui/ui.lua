@@ -62,9 +62,10 @@ function ui.image(parent, name, x, y, w, h, color, sprite)
     return go, image
 end
 
-function ui.text(parent, name, x, y, w, h, value, size, color, align)
+-- A text; kind "UIRichText" reads the rich text markup (outlines, gradients, strike-outs, images).
+function ui.text(parent, name, x, y, w, h, value, size, color, align, kind)
     local go = ui.node(parent, name, x, y, w, h)
-    local text = go:AddComponent("Text")
+    local text = go:AddComponent(kind or "Text")
     text.fontSize = size or theme.body
     text.color = color or theme.ink
     text.alignment = align or TextAnchor.MiddleLeft
