@@ -14,6 +14,7 @@ internal static class WindowRunner
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             ShowFrameTime = settings.Get("Window:ShowFrameTime") != "false",
+            Title = settings.Get("Window:Title") is { Length: > 0 } title ? title : null,
         });
         host.Run();
     }

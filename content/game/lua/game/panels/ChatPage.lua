@@ -46,7 +46,7 @@ function ChatPage.new(panel, go)
     local w = (VIEW_W - 24) / #PHRASES
     for i, phrase in ipairs(PHRASES) do
         local label = phrase:gsub(" ?:%a+:", "")
-        ui.button(panel, go, "Phrase" .. i, 24 + (i - 1) * (w + 12), 600, w, 64, label, theme.cardLight, ChatPage.onPhrase, theme.small)
+        ui.button(panel, go, "Phrase" .. i, 24 + (i - 1) * (w + 12), 600, w, 64, label, theme.cardLight, ChatPage.onPhrase, theme.small, self)
         self["phrase" .. i] = phrase
     end
 
@@ -61,7 +61,7 @@ function ChatPage.new(panel, go)
     input.characterLimit = 120
     self.input = input
     panel.base:AddInputFieldOnValueChanged(field, ChatPage.onTyped, self)
-    ui.button(panel, go, "Send", 540, 690, 156, 84, "Send", theme.accent, ChatPage.onSend, theme.button)
+    ui.button(panel, go, "Send", 540, 690, 156, 84, "Send", theme.accent, ChatPage.onSend, theme.button, self)
 
     self.onNotify = net.on("ChatNotify", ChatPage.onChat, self)
     self.onError = net.on("ErrorNotify", ChatPage.onError, self)

@@ -29,10 +29,10 @@ function EventsPage.new(panel, go)
     ui.image(pack, "Icon", 20, 17, 96, 96, theme.white, art.icon("gem"))
     ui.text(pack, "Name", 136, 16, 330, 50, "Pouch of 60 gems", theme.body, theme.ink)
     ui.text(pack, "Note", 136, 66, 330, 44, "a test payment on the desktop", theme.small, theme.muted)
-    ui.button(panel, pack, "Recharge", 470, 28, 180, 74, "6 CNY", theme.accent, EventsPage.onRecharge, theme.button)
+    ui.button(panel, pack, "Recharge", 470, 28, 180, 74, "6 CNY", theme.accent, EventsPage.onRecharge, theme.button, self)
 
-    ui.button(panel, go, "CopyId", 24, 664, 320, 80, "Copy my player id", theme.card, EventsPage.onCopyId, theme.small)
-    ui.button(panel, go, "Tutorial", 376, 664, 320, 80, "Show the tour again", theme.card, EventsPage.onTutorial, theme.small)
+    ui.button(panel, go, "CopyId", 24, 664, 320, 80, "Copy my player id", theme.card, EventsPage.onCopyId, theme.small, self)
+    ui.button(panel, go, "Tutorial", 376, 664, 320, 80, "Show the tour again", theme.card, EventsPage.onTutorial, theme.small, self)
     return self
 end
 

@@ -50,9 +50,9 @@ function ShopPage:buildRow(content)
     local frame = ui.image(row, "IconFrame", 14, 12, 96, 96, theme.night)
     ui.image(frame, "Icon", 12, 12, 72, 72, theme.white, art.icon(1))
     ui.text(row, "Name", 130, 14, 330, 48, "", theme.body, theme.ink)
-    ui.text(row, "Quality", 130, 62, 330, 40, "", theme.small, theme.muted)
-    ui.image(row, "Gem", 400, 66, 36, 36, theme.white, art.icon("gem"))
-    local _, price = ui.text(row, "Price", 440, 62, 90, 44, "", theme.body, theme.gold, nil, "UIRichText")
+    ui.text(row, "Quality", 130, 62, 230, 40, "", theme.small, theme.muted)
+    ui.image(row, "Gem", 366, 66, 36, 36, theme.white, art.icon("gem"))
+    local _, price = ui.text(row, "Price", 406, 62, 120, 44, "", theme.body, theme.gold, nil, "UIRichText")
     price.supportRichText = true
     ui.button(self.panel, row, "Buy", 530, 26, 112, 68, "Buy", theme.jade, nil, theme.body)
 end

@@ -75,13 +75,13 @@ function ui.text(parent, name, x, y, w, h, value, size, color, align, kind)
 end
 
 -- A rounded button with a centred label; clicks go to handler(owner, go) through the panel's CUIBase, which
--- also plays the button sound.
-function ui.button(panel, parent, name, x, y, w, h, label, color, handler, size)
+-- also plays the button sound. The owner is the panel unless given (a page of the panel, say).
+function ui.button(panel, parent, name, x, y, w, h, label, color, handler, size, owner)
     local go, image = ui.image(parent, name, x, y, w, h, color or theme.accent)
     image.raycastTarget = true
     local _, text = ui.text(go, "Label", 0, 0, w, h, label, size or theme.button, theme.white, TextAnchor.MiddleCenter)
     if handler then
-        panel.base:AddClick(go, handler, panel)
+        panel.base:AddClick(go, handler, owner or panel)
     end
     return go, text
 end

@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Lanternfall.Tools.Content;
+using Lanternfall.Tools.DevServer.Game;
+using Lanternfall.Tools.DevServer.Update;
+
+namespace Lanternfall.EndToEnd.Tests;
+
+/// <summary>
+/// The demo game as a player meets it: the App starts in its window with an empty data folder, extracts its
+/// packaged content, finds the next content version on the update service and downloads it, and the game
+/// that starts is that version; the player logs in, passes the tour, chats through the game server, buys in
+/// the shop and scrolls it, looks at the events, and closes the window. Each screen is compared with its
+/// picture.
+/// </summary>
+public sealed class DemoGameTests : IDisposable
+{
+    private const int WindowWidth = 540;
+    private const int WindowHeight = 960;
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+
+    private readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("lf-demo-e2e-");
+    private readonly List<string> mismatches = [];
+
+    [Fact]
+    public async Task APlayerUpdatesLogsInChatsShopsAndQuits()
+    {
+        var repo = RepositoryRoot();
+        var next = ContentOverlay.Merge(Path.Combine(repo, "content", "game"), [Path.Combine(repo, "content", "update")], Path.Combine(temp.FullName, "next-source"));
+        var served = ContentBuilder.Build(next, Path.Combine(temp.FullName, "next"));
+        Assert.Equal("1.0.0.1", served.Version);
+        await using var updates = await UpdateServiceHost.StartAsync(new UpdateServiceOptions { ContentFolder = served.Folder });
+        await using var game = GameServer.StartOnLoopback(GameServerMode.Demo);
+
+        var title = "Lanternfall demo " + Guid.NewGuid().ToString("N")[..8];
+        var window = new GameWindow(title, WindowWidth, WindowHeight);
+        using var app = AppProcess.Start(
+        [
+            "--data", Path.Combine(temp.FullName, "data"),
+            "--set", "GMCPort=" + updates.Port.ToString(CultureInfo.InvariantCulture),
+            "--set", "GameServerPort=" + game.LocalEndPoint.Port.ToString(CultureInfo.InvariantCulture),
+            "--set", "Window:Title=" + title,
+            "--set", "Window:Width=" + WindowWidth.ToString(CultureInfo.InvariantCulture),
+            "--set", "Window:Height=" + WindowHeight.ToString(CultureInfo.InvariantCulture),
+            "--set", "Window:ShowFrameTime=false",
+        ]);
+        try
+        {
+            // Extraction, the version check and the download of the one file that changed.
+            Expect(app, "本地版本号: 1.0.0.0");
+            Expect(app, "服务器版本： 1.0.0.1");
+            Expect(app, "luaMain start: Lanternfall 1.0.0.1");
+            Assert.Contains(updates.Requests, r => r.Contains("lua/game/config.lua", StringComparison.Ordinal));
+            Assert.DoesNotContain(updates.Requests, r => r.Contains("lua/game/ui/ui.lua", StringComparison.Ordinal));
+
+            Expect(app, "channel ready");
+            Settle();
+            Shot(window, "login");
+
+            window.Tap(360, 875);
+            Expect(app, "channel login: account 10001");
+            Expect(app, "logged in as lantern10001");
+            Expect(app, "tutorial shown");
+            Settle();
+            Shot(window, "tutorial");
+
+            // The shade stops a tap outside the hole; the Chat tab inside it answers.
+            window.Tap(600, 1220);
+            window.Tap(360, 1220);
+            Expect(app, "lobby tab Chat");
+            Assert.DoesNotContain(app.Seen, l => l.Contains("lobby tab Events", StringComparison.Ordinal));
+            Expect(app, "tutorial done");
+
+            // A quick line goes to the game server and comes back to the list as rich text with its icon.
+            window.Tap(130, 982);
+            Expect(app, "chat from lantern10001: Hello! :star:");
+
+            // A typed line, sent with the Send button.
+            window.Tap(274, 1082);
+            window.Type("hi :gem:");
+            window.Tap(618, 1082);
+            Expect(app, "chat from lantern10001: hi :gem:");
+            Settle();
+            Shot(window, "chat");
+
+            window.Tap(120, 1220);
+            Expect(app, "lobby tab Shop");
+            Settle();
+            Shot(window, "shop");
+
+            // The first goods costs 106 of the 5,000 gems; the game server takes them.
+            window.Tap(618, 482);
+            Expect(app, "toast: Bought Gem Pouch #1");
+
+            window.Drag(360, 1000, 360, 500);
+            Settle(2);
+            Shot(window, "shop-scrolled");
+
+            window.Tap(600, 1220);
+            Expect(app, "lobby tab Events");
+            Settle();
+            Shot(window, "events");
+
+            // A test payment, reported to the tracking service as it starts and as it succeeds.
+            window.Tap(584, 925);
+            Expect(app, "desktop activity: pay(");
+            Expect(app, "toast: Payment started: demo-10001-1");
+
+            Assert.True(window.Close(), "the window could not be asked to close");
+            Expect(app, "luaMain quit after");
+        }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new InvalidOperationException(e.Message + "\n" + app.Tail(30), e);
+        }
+        finally
+        {
+            window.Release();
+        }
+
+        Assert.True(mismatches.Count == 0, string.Join("\n", mismatches));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            temp.Delete(recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held by the ending App; the temp folder is cleaned by the system.
+        }
+    }
+
+    private static void Expect(AppProcess app, string text)
+        => Assert.True(app.WaitFor(l => l.Contains(text, StringComparison.Ordinal), Wait), $"no line with \"{text}\"; the App's last lines:\n{app.Tail(30)}");
+
+    // Transitions last 0.35 s and a tap's ring 0.4 s.
+    private static void Settle(double seconds = 1) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
+    private void Shot(GameWindow window, string name)
+    {
+        if (Screenshots.Check(name, window.Capture()) is { } problem)
+        {
+            mismatches.Add(problem);
+        }
+    }
+
+    private static string RepositoryRoot([CallerFilePath] string thisFile = "")
+        => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, "..", ".."));
+}

@@ -1,0 +1,77 @@
+using System.Runtime.CompilerServices;
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace Lanternfall.EndToEnd.Tests;
+
+/// <summary>
+/// Compares a picture of the game with its reference, checked in beside this file (and shown in docs/). To
+/// make the references afresh after a deliberate change, run the tests with LANTERNFALL_WRITE_REFERENCE=1,
+/// look at every new picture, and check them in.
+/// </summary>
+internal static class Screenshots
+{
+    // Mean absolute difference per channel, out of 255. The screens move (a breathing emblem, rising sparks,
+    // the clock of a chat line), which costs about one unit; a misplaced panel or a missing list costs tens.
+    public const double Tolerance = 4.0;
+
+    public static bool Writing => Environment.GetEnvironmentVariable("LANTERNFALL_WRITE_REFERENCE") == "1";
+
+    /// <summary>Null when the picture matches; else what differs, with the picture kept for a look.</summary>
+    public static string? Check(string name, (int Width, int Height, byte[] Rgba) shot)
+    {
+        if (Writing)
+        {
+            Write(Path.Combine(SourceFolder(), "Reference", name + ".png"), shot);
+            Write(Path.Combine(SourceFolder(), "..", "..", "docs", "screenshots", name + ".png"), shot);
+            return null;
+        }
+
+        var referencePath = Path.Combine(AppContext.BaseDirectory, "Reference", name + ".png");
+        if (!File.Exists(referencePath))
+        {
+            return $"the reference {referencePath} is missing; make it with LANTERNFALL_WRITE_REFERENCE=1";
+        }
+
+        ImageResult expected;
+        using (var stream = File.OpenRead(referencePath))
+        {
+            expected = ImageResult.FromStream(stream, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        }
+
+        var keep = Path.Combine(Path.GetTempPath(), $"lanternfall-{name}-actual.png");
+        if ((expected.Width, expected.Height) != (shot.Width, shot.Height))
+        {
+            Write(keep, shot);
+            return $"{name}: {shot.Width}x{shot.Height} instead of {expected.Width}x{expected.Height} (kept at {keep})";
+        }
+
+        var sums = new double[3];
+        for (var i = 0; i < shot.Rgba.Length; i++)
+        {
+            if (i % 4 < 3)
+            {
+                sums[i % 4] += Math.Abs(expected.Data[i] - shot.Rgba[i]);
+            }
+        }
+
+        var pixels = (double)shot.Width * shot.Height;
+        var worst = sums.Max() / pixels;
+        if (worst <= Tolerance)
+        {
+            return null;
+        }
+
+        Write(keep, shot);
+        return $"{name}: differs by {worst:F2} on average in a channel (at most {Tolerance}); kept at {keep}";
+    }
+
+    private static void Write(string path, (int Width, int Height, byte[] Rgba) shot)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var stream = File.Create(path);
+        new ImageWriter().WritePng(shot.Rgba, shot.Width, shot.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+    }
+
+    private static string SourceFolder([CallerFilePath] string thisFile = "") => Path.GetDirectoryName(thisFile)!;
+}
