@@ -13,6 +13,8 @@ namespace Lanternfall.Bench.ProtocolCompiler;
 [GcConcurrent(false)]
 public class ProtocolCompileBenchmark
 {
+    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private string folder = string.Empty;
     private int smallBytes;
     private int largeBytes;
@@ -56,10 +58,15 @@ public class ProtocolCompileBenchmark
     [Benchmark(Description = "tokenize 1 MB")]
     public int TokenizeLarge() => new SyntaxParser().parse(File.ReadAllText(folder + "large.prot"), true).Count;
 
+    // As protoc does it: the Lua goes through an encoding writer as it is made (here into a stream that
+    // keeps nothing, so the disk is not measured).
     private int Compile(string name)
     {
         var parser = new ProtocolParser();
         parser.parse(new List<string>(), folder, name, true);
-        return parser.toLua().Length;
+        using var output = new StreamWriter(Stream.Null, Utf8);
+        parser.toLua(output);
+        output.Flush();
+        return parser.structs.Count + parser.msgs.Count;
     }
 }
