@@ -5,7 +5,8 @@ namespace Lanternfall.Bench.ProtocolCompiler;
 
 /// <summary>
 /// Compile time (read, tokenize, parse, emit Lua) against input size. Linear means one 1 MB file costs at most
-/// 1.5 times ten 100 KB files (a ratio of at most 1.5 against the baseline); the goal is at least 5 MB per second.
+/// 1.5 times ten 100 KB files (a ratio of at most 1.5 against the baseline); the goals are at least 5 MB per second
+/// and at most 5 bytes allocated per byte of input.
 /// Measured with the garbage collector set up as protoc runs it: not concurrent, since a batch compiler has no
 /// pauses to hide and a background collector only multiplies the collections of its short-lived words.
 /// </summary>
