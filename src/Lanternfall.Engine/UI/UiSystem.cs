@@ -150,58 +150,71 @@ public static class UiSystem
         return ra.Transform.GetSiblingIndex().CompareTo(rb.Transform.GetSiblingIndex());
     }
 
-    private static void Collect(Transform t, PixelRect clip, float alpha, PixelRect screen)
+    /// <summary>
+    /// Lists the graphics under <paramref name="top"/> in drawing order: parents before children, children in
+    /// order, each with the clip and alpha of the masks and groups above it. Walks from a list of the objects
+    /// still to visit rather than by recursion, so that no depth overflows the stack.
+    /// </summary>
+    private static void Collect(Transform top, PixelRect topClip, float topAlpha, PixelRect screen)
     {
-        var go = t.SceneObject;
-        if (!go.ActiveInHierarchy)
+        var stack = TreeWalk<(Transform, PixelRect, float)>.Rent();
+        stack.Add((top, topClip, topAlpha));
+        while (stack.Count > 0)
         {
-            return;
-        }
+            var (t, clip, alpha) = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            var go = t.SceneObject;
+            if (!go.ActiveInHierarchy)
+            {
+                continue;
+            }
 
-        var components = go.Components;
-        var count = components.Count;
-        var hasGraphic = false;
-        for (var i = 0; i < count; i++)
-        {
-            var c = components[i];
-            if (c is Graphic)
-            {
-                hasGraphic = true;
-            }
-            else if (c is CanvasGroup group && group.IsActiveAndEnabled)
-            {
-                alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-            }
-            else if (c is RectMask && c.IsActiveAndEnabled && t is UIRect rt)
-            {
-                clip = clip.Intersect(UIRectMath.GetScreenPixelBounds(rt, screen.Height));
-            }
-        }
-
-        if (hasGraphic)
-        {
+            var components = go.Components;
+            var count = components.Count;
+            var hasGraphic = false;
             for (var i = 0; i < count; i++)
             {
-                if (components[i] is Graphic g && g.IsActiveAndEnabled)
+                var c = components[i];
+                if (c is Graphic)
                 {
-                    g.Depth = DrawnGraphics.Count;
-                    DrawnGraphics.Add(g);
-                    if (entryCount == entries.Length)
-                    {
-                        Array.Resize(ref entries, entries.Length * 2);
-                    }
-
-                    var own = g is MaskedGraphic { Maskable: false } ? screen : clip;
-                    entries[entryCount++] = new Entry(g, own, alpha);
+                    hasGraphic = true;
                 }
+                else if (c is CanvasGroup group && group.IsActiveAndEnabled)
+                {
+                    alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+                }
+                else if (c is RectMask && c.IsActiveAndEnabled && t is UIRect rt)
+                {
+                    clip = clip.Intersect(UIRectMath.GetScreenPixelBounds(rt, screen.Height));
+                }
+            }
+
+            if (hasGraphic)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    if (components[i] is Graphic g && g.IsActiveAndEnabled)
+                    {
+                        g.Depth = DrawnGraphics.Count;
+                        DrawnGraphics.Add(g);
+                        if (entryCount == entries.Length)
+                        {
+                            Array.Resize(ref entries, entries.Length * 2);
+                        }
+
+                        var own = g is MaskedGraphic { Maskable: false } ? screen : clip;
+                        entries[entryCount++] = new Entry(g, own, alpha);
+                    }
+                }
+            }
+
+            for (var i = t.ChildCount - 1; i >= 0; i--)
+            {
+                stack.Add((t.GetChild(i), clip, alpha));
             }
         }
 
-        var children = t.ChildCount;
-        for (var i = 0; i < children; i++)
-        {
-            Collect(t.GetChild(i), clip, alpha, screen);
-        }
+        TreeWalk<(Transform, PixelRect, float)>.Return(stack);
     }
 
     private static void EmitGraphic(Graphic g, PixelRect clip, float alpha, int screenHeight)
