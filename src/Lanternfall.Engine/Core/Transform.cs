@@ -16,7 +16,11 @@ public class Transform : Component
     private bool worldDirty = true;
 
     /// <summary>Counts every change of any parent or sibling order, so caches of draw order can check it cheaply.</summary>
-    public static int HierarchyVersion { get; private set; }
+    public static int HierarchyVersion
+    {
+        get => EngineContext.Current.HierarchyVersion;
+        private set => EngineContext.Current.HierarchyVersion = value;
+    }
 
     public Transform? Parent { get; private set; }
 

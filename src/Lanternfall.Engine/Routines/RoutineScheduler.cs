@@ -3,7 +3,7 @@ namespace Lanternfall.Engine;
 /// <summary>Keeps the running step routines and resumes them at their place in the frame.</summary>
 internal static class RoutineScheduler
 {
-    private static readonly List<Routine> Running = new(64);
+    private static List<Routine> Running => EngineContext.Current.Loop.Routines;
 
     public static int Count => Running.Count;
 

@@ -16,9 +16,6 @@ public sealed unsafe class Font : EngineObject
     private const int MaxAtlasSize = 4096;
     private const int Padding = 1;
 
-    private static Font? defaultFont;
-    private static string? failedPath;
-    private static string? defaultFontPath;
     private readonly StbTrueType.stbtt_fontinfo info = new();
     private readonly Dictionary<long, GlyphInfo> glyphs = [];
     private readonly Dictionary<int, int> glyphIndices = [];
@@ -65,18 +62,18 @@ public sealed unsafe class Font : EngineObject
     /// </summary>
     public static string? DefaultFontPath
     {
-        get => defaultFontPath;
+        get => EngineContext.Current.DefaultFontPath;
         set
         {
-            if (value == defaultFontPath)
+            if (value == EngineContext.Current.DefaultFontPath)
             {
                 return;
             }
 
-            defaultFontPath = value;
+            EngineContext.Current.DefaultFontPath = value;
 
             // Texts notice the new font and rebuild; the old one stays alive for meshes that still point at it.
-            defaultFont = null;
+            EngineContext.Current.DefaultFont = null;
         }
     }
 
@@ -85,7 +82,7 @@ public sealed unsafe class Font : EngineObject
     {
         get
         {
-            if (defaultFont is null || defaultFont.IsDestroyed)
+            if (EngineContext.Current.DefaultFont is null || EngineContext.Current.DefaultFont.IsDestroyed)
             {
                 if (DefaultFontPath is { } set && !File.Exists(set))
                 {
@@ -93,15 +90,15 @@ public sealed unsafe class Font : EngineObject
                 }
 
                 var path = DefaultFontPath ?? FontLocator.FindFamily(FontLocator.DefaultFamily) ?? FontLocator.FallbackPath;
-                defaultFont = FromFile(path);
+                EngineContext.Current.DefaultFont = FromFile(path);
             }
 
-            return defaultFont;
+            return EngineContext.Current.DefaultFont;
         }
     }
 
     /// <summary>The default font if something loaded it already.</summary>
-    internal static Font? DefaultIfLoaded => defaultFont;
+    internal static Font? DefaultIfLoaded => EngineContext.Current.DefaultFont;
 
     /// <summary>
     /// The default font, or null when it cannot be loaded; the failure is logged once per font path, so a
@@ -111,12 +108,12 @@ public sealed unsafe class Font : EngineObject
     {
         get
         {
-            if (defaultFont is not null && !defaultFont.IsDestroyed)
+            if (EngineContext.Current.DefaultFont is not null && !EngineContext.Current.DefaultFont.IsDestroyed)
             {
-                return defaultFont;
+                return EngineContext.Current.DefaultFont;
             }
 
-            if (failedPath is not null && failedPath == (DefaultFontPath ?? string.Empty))
+            if (EngineContext.Current.FailedFontPath is not null && EngineContext.Current.FailedFontPath == (DefaultFontPath ?? string.Empty))
             {
                 return null;
             }
@@ -127,7 +124,7 @@ public sealed unsafe class Font : EngineObject
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                failedPath = DefaultFontPath ?? string.Empty;
+                EngineContext.Current.FailedFontPath = DefaultFontPath ?? string.Empty;
                 Log.Error($"Cannot load the default font: {e.Message}");
                 return null;
             }

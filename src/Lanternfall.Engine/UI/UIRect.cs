@@ -23,7 +23,11 @@ public class UIRect : Transform
     private Vector2? anchoredAcrossReparent;
 
     /// <summary>Counts every change of any rectangle, so caches of layout can check it cheaply.</summary>
-    public static int LayoutVersion { get; private set; }
+    public static int LayoutVersion
+    {
+        get => EngineContext.Current.LayoutVersion;
+        private set => EngineContext.Current.LayoutVersion = value;
+    }
 
     public Vector2 AnchorMin
     {

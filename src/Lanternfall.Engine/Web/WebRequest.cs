@@ -23,7 +23,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private const int DigestSlice = 64 * 1024;
 
     private static readonly HttpClient Http = CreateClient();
-    private static readonly FramePoller<WebRequest> Pump = new(static r => r.Poll());
+    // One per engine run: the run's frames finish its requests.
+    private static FramePoller<WebRequest> Pump => EngineContext.Current.WebRequests ??= new(static r => r.Poll());
 
     private readonly CancellationTokenSource cancel = new();
     private readonly IncrementalHash? digest;
