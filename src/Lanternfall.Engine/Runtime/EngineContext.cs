@@ -74,6 +74,9 @@ public sealed class EngineContext
 
     internal string? FailedFontPath { get; set; }
 
+    /// <summary>Counts the atlas growths of the run's fonts: glyph coordinates placed before one are stale.</summary>
+    internal int AtlasGrowthCount { get; set; }
+
     internal FramePoller<WebRequest>? WebRequests { get; set; }
 
     internal FramePoller<ContentBundleLoad>? BundleLoads { get; set; }

@@ -54,7 +54,11 @@ public sealed unsafe class Font : EngineObject
     }
 
     /// <summary>Counts atlas growths of every font; glyph texture coordinates placed before one are stale.</summary>
-    public static int AtlasGrowthCount { get; internal set; }
+    public static int AtlasGrowthCount
+    {
+        get => EngineContext.Current.AtlasGrowthCount;
+        internal set => EngineContext.Current.AtlasGrowthCount = value;
+    }
 
     /// <summary>
     /// The file the default font is read from (the engine options' font setting); null looks it up through
