@@ -4,8 +4,8 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// Everything an engine run holds: time, screen, application and device facts, input, scenes, the frame
-/// loop's lists and routines, the UI system, the event system, preferences, the default font, the clipboard
-/// and the log. The static facades (<see cref="Time"/>, <see cref="Screen"/>, <see cref="Scenes"/>, ...) read
+/// loop's lists and routines, the UI system, the event system, preferences, the default font, the clipboard,
+/// the host activity and the messages to scene objects, and the log. The static facades (<see cref="Time"/>, <see cref="Screen"/>, <see cref="Scenes"/>, ...) read
 /// and write the current context; <see cref="EngineLoop.Initialize"/> makes a fresh one, so a new run starts
 /// from nothing in one step.
 /// <para>
@@ -76,6 +76,13 @@ public sealed class EngineContext
 
     /// <summary>Counts the atlas growths of the run's fonts: glyph coordinates placed before one are stale.</summary>
     internal int AtlasGrowthCount { get; set; }
+
+    internal IHostActivity? HostActivity { get; set; }
+
+    /// <summary>Messages from the platform to scene objects, waiting for the next frame.</summary>
+    internal System.Collections.Concurrent.ConcurrentQueue<(string Target, string Method, string Text)> SceneMessages { get; } = new();
+
+    internal List<IMessageReceiver> MessageReceivers { get; } = new(4);
 
     internal FramePoller<WebRequest>? WebRequests { get; set; }
 

@@ -7,7 +7,7 @@ namespace Lanternfall.Engine;
 /// this order:
 /// <list type="number">
 /// <item>time advances; log messages from other threads are dispatched;</item>
-/// <item><see cref="FramePhase.Input"/> hooks, then <see cref="FramePhase.Events"/> hooks (pointer events);</item>
+/// <item><see cref="FramePhase.Input"/> hooks, platform messages to scene objects, then <see cref="FramePhase.Events"/> hooks (pointer events);</item>
 /// <item>Start of components that have not started;</item>
 /// <item>Update;</item>
 /// <item>step routines waiting for the next frame, for seconds or for an operation;</item>
@@ -115,6 +115,7 @@ public static class EngineLoop
             Time.Advance(context.Time, unscaledDelta);
             Log.DispatchPending();
             RunHooks(s, FramePhase.Input);
+            SceneMessages.DispatchPending();
             RunHooks(s, FramePhase.Events);
             RunStarts(s);
             RunUpdates(s.Updaters, late: false);
