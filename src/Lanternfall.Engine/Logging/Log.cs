@@ -70,9 +70,10 @@ public static class Log
     internal static void BindMainThread() => S.MainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Raises the message event for messages that other threads logged since the last frame.</summary>
-    internal static void DispatchPending()
+    internal static void DispatchPending() => DispatchPending(S);
+
+    internal static void DispatchPending(LogState s)
     {
-        var s = S;
         while (s.Pending.TryDequeue(out var item))
         {
             Raise(s, item.Message, item.StackTrace, item.Type);

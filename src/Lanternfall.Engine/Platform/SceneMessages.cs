@@ -26,9 +26,10 @@ public static class SceneMessages
     }
 
     /// <summary>Delivers the messages queued before this call; those sent while delivering wait for the next frame.</summary>
-    internal static void DispatchPending()
+    internal static void DispatchPending(EngineContext context)
     {
-        for (var n = Pending.Count; n > 0 && Pending.TryDequeue(out var m); n--)
+        var pending = context.SceneMessages;
+        for (var n = pending.Count; n > 0 && pending.TryDequeue(out var m); n--)
         {
             Deliver(m.Target, m.Method, m.Text);
         }

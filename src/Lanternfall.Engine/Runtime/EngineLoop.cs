@@ -113,18 +113,18 @@ public static class EngineLoop
         try
         {
             Time.Advance(context.Time, unscaledDelta);
-            Log.DispatchPending();
+            Log.DispatchPending(context.Log);
             RunHooks(s, FramePhase.Input);
-            SceneMessages.DispatchPending();
+            SceneMessages.DispatchPending(context);
             RunHooks(s, FramePhase.Events);
             RunStarts(s);
             RunUpdates(s.Updaters, late: false);
-            RoutineScheduler.RunMain();
+            RoutineScheduler.Run(context, endOfFrame: false);
             RunHooks(s, FramePhase.Tweens);
             RunUpdates(s.AfterUpdaters, late: true);
             RunHooks(s, FramePhase.Layout);
             RunHooks(s, FramePhase.Render);
-            RoutineScheduler.RunEndOfFrame();
+            RoutineScheduler.Run(context, endOfFrame: true);
             RunDestroys(s);
             s.Updaters.Compact();
             s.AfterUpdaters.Compact();
@@ -134,7 +134,7 @@ public static class EngineLoop
             s.InFrame = false;
         }
 
-        Scenes.EndOfFrame();
+        Scenes.EndOfFrame(context.Scenes);
     }
 
     /// <summary>Runs the quit callbacks of every live component. The host calls it once, when the loop ends.</summary>

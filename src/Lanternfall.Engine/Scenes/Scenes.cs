@@ -66,22 +66,22 @@ public static class Scenes
     }
 
     /// <summary>Runs at the end of each frame: performs a pending load and advances asynchronous ones.</summary>
-    internal static void EndOfFrame()
+    internal static void EndOfFrame(SceneState s)
     {
-        if (S.PendingLoad is not null)
+        if (s.PendingLoad is not null)
         {
-            var name = S.PendingLoad;
-            S.PendingLoad = null;
+            var name = s.PendingLoad;
+            s.PendingLoad = null;
             Activate(name);
         }
 
-        if (S.AsyncLoads.Count == 0)
+        if (s.AsyncLoads.Count == 0)
         {
             return;
         }
 
         // Only the first asynchronous load progresses; later ones queue behind it.
-        var op = S.AsyncLoads[0];
+        var op = s.AsyncLoads[0];
         op.FramesWaited++;
         if (op.FramesWaited < AsyncLoadFrames)
         {
@@ -89,7 +89,7 @@ public static class Scenes
             return;
         }
 
-        S.AsyncLoads.RemoveAt(0);
+        s.AsyncLoads.RemoveAt(0);
         Activate(op.SceneName);
         op.Finish();
     }
