@@ -86,6 +86,8 @@ public sealed class EngineContext
 
     internal FramePoller<WebRequest>? WebRequests { get; set; }
 
+    internal TimeSpan WebIdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
     internal FramePoller<ContentBundleLoad>? BundleLoads { get; set; }
 
     /// <summary>
