@@ -8,7 +8,7 @@ internal static class CommandLine
     public static RootCommand Build(Func<AppOptions, int> run)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, one fixed time step per frame." };
-        var unpaced = new Option<bool>("--unpaced") { Description = "With --headless: run frames as fast as the machine allows." };
+        var unpaced = new Option<bool>("--unpaced") { Description = "Run frames as fast as the machine allows (headless: no real-time pacing; in a window: no frame-rate cap)." };
         var frames = new Option<int>("--frames") { Description = "Quit after N frames (the quit callbacks run).", HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "The first scene (default: the update scene; Main starts the Lua game).", HelpName = "NAME" };
         var data = new Option<string?>("--data") { Description = "The persistent data folder (default: the per-user data folder).", HelpName = "DIR" };

@@ -15,6 +15,8 @@ internal static class WindowRunner
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
             ShowFrameTime = settings.Get("Window:ShowFrameTime") != "false",
             Title = settings.Get("Window:Title") is { Length: > 0 } title ? title : null,
+            Paced = !options.Unpaced,
+            FrameStatsSeconds = settings.GetInt("Window:FrameStatsSeconds", 0),
         });
         host.Run();
     }

@@ -71,6 +71,7 @@ public sealed class DesktopHost
             var clock = Stopwatch.StartNew();
             var last = clock.Elapsed.TotalSeconds;
             var first = true;
+            var stats = new FrameStats(Options.FrameStatsSeconds);
             while (!Application.IsQuitRequested && !cancellation.IsCancellationRequested && !Raylib.WindowShouldClose())
             {
                 ApplyFrameRate();
@@ -78,7 +79,9 @@ public sealed class DesktopHost
                 var step = first ? 1.0 / Application.EffectiveFrameRate : now - last;
                 last = now;
                 first = false;
+                stats.Begin();
                 RunFrame((float)step);
+                stats.End();
                 overlay.AddFrame(step);
                 if (Options.MaxFrames > 0 && FramesRun >= Options.MaxFrames)
                 {

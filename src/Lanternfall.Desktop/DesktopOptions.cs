@@ -31,6 +31,12 @@ public sealed record DesktopOptions
     /// <summary>Show the frame time in a corner of the window (never in the game screen or screenshots).</summary>
     public bool ShowFrameTime { get; init; } = true;
 
+    /// <summary>
+    /// Every this many seconds, log the frames run, their rate, the time one took on the main thread and the
+    /// managed bytes allocated per frame ("frame stats: ..."), for benchmarks; 0 logs nothing.
+    /// </summary>
+    public double FrameStatsSeconds { get; init; }
+
     /// <summary>Open the audio device; a machine without one carries on silently.</summary>
     public bool EnableAudio { get; init; }
 
