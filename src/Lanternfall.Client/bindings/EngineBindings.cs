@@ -44,7 +44,9 @@ public static class EngineBindings
         CanvasGroupBinding.Register(r);
         SpriteBinding.Register(r);
         TextureBinding.Register(r);
+        MaterialBinding.Register(r);
         PendingOperationBinding.Register(r);
+        ContentBundleLoadBinding.Register(r);
         ContentBundleBinding.Register(r);
         SceneBinding.Register(r);
         ScenesBinding.Register(r);
