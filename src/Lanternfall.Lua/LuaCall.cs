@@ -73,7 +73,7 @@ public readonly unsafe struct LuaCall
             var p = (int*)lua_touserdata(L, 1);
             if (p[1] == State.Magic && State.Objects.Get(p[0]) is T t)
             {
-                if (LuaHooks.IsDestroyed(t))
+                if (State.IsDestroyed(t))
                 {
                     throw new LuaNullSelfException();
                 }
@@ -683,15 +683,15 @@ public readonly unsafe struct LuaCall
             throw new LuaNullSelfException();
         }
 
-        var obj = State.ObjectAt(L, 1);
-        if (obj is T)
+        // Only this state's own userdata can stand for a destroyed object; anything else (a number, a table,
+        // another library's userdata, an object of another class) is the wrong kind of object.
+        if (type == LUA_TUSERDATA)
         {
-            throw new LuaNullSelfException();
-        }
-
-        if (type == LUA_TUSERDATA && obj is null)
-        {
-            throw new LuaNullSelfException();
+            var p = (int*)lua_touserdata(L, 1);
+            if (p != null && p[1] == State.Magic && State.Objects.Get(p[0]) is null or T)
+            {
+                throw new LuaNullSelfException();
+            }
         }
 
         throw ArgError(1, State.LuaNameOf(typeof(T)));
@@ -725,7 +725,7 @@ public readonly unsafe struct LuaCall
         var p = (int*)fastSelf;
         if (p[1] == State.Magic && State.Objects.Get(p[0]) is T t)
         {
-            if (LuaHooks.IsDestroyed(t))
+            if (State.IsDestroyed(t))
             {
                 throw new LuaNullSelfException();
             }

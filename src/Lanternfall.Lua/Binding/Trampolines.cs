@@ -12,7 +12,10 @@ namespace Lanternfall.Lua.Binding;
 /// </summary>
 internal static unsafe class Trampolines
 {
-    /// <summary>Members on the fast path, by the id their Lua function passes to <see cref="FastEntry"/>.</summary>
+    // Members on the fast path of every state, by the id their Lua function passes to FastEntry. States on
+    // other threads add and remove theirs under the lock; a reader sees an id only after it was added.
+    private static readonly Lock FastGate = new();
+    private static readonly Stack<int> FreeFastIds = new();
     private static BoundFunction?[] fastMembers = new BoundFunction?[64];
     private static int fastCount;
 
@@ -24,23 +27,42 @@ internal static unsafe class Trampolines
 
     public static int AddFast(BoundFunction f)
     {
-        if (fastCount == fastMembers.Length)
+        lock (FastGate)
         {
-            Array.Resize(ref fastMembers, fastMembers.Length * 2);
-        }
+            if (FreeFastIds.TryPop(out var free))
+            {
+                fastMembers[free] = f;
+                return free;
+            }
 
-        fastMembers[fastCount] = f;
-        return fastCount++;
+            if (fastCount == fastMembers.Length)
+            {
+                var grown = new BoundFunction?[fastMembers.Length * 2];
+                Array.Copy(fastMembers, grown, fastCount);
+                Volatile.Write(ref fastMembers, grown);
+            }
+
+            fastMembers[fastCount] = f;
+            return fastCount++;
+        }
     }
 
-    public static void RemoveFast(int id) => fastMembers[id] = null;
+    public static void RemoveFast(int id)
+    {
+        lock (FastGate)
+        {
+            fastMembers[id] = null;
+            FreeFastIds.Push(id);
+        }
+    }
 
     // Called by LuaJIT's FFI: self is the object's userdata payload (or null), the arguments are in the
     // state's fast buffer. Returns the number of results (in the buffer) or -1 after storing the error text.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int FastEntry(void* self, int id)
     {
-        var f = (uint)id < (uint)fastCount ? fastMembers[id] : null;
+        var members = Volatile.Read(ref fastMembers);
+        var f = (uint)id < (uint)members.Length ? members[id] : null;
         if (f is null)
         {
             return -1;
@@ -101,27 +123,35 @@ internal static unsafe class Trampolines
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> LogPtr => &Log;
 
+    // Every member's Lua function calls this with its id first: invoke(id, ...).
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Invoke(IntPtr L)
     {
         BoundFunction? f = null;
         try
         {
-            f = Unsafe.As<BoundFunction>(GCHandle.FromIntPtr((IntPtr)lua_touserdata(L, UpvalueIndex(1))).Target!);
+            var state = StateOf(L);
+            f = state.MemberAt((int)lua_tonumber(L, 1));
+            if (f is null)
+            {
+                return Fail(L, "unknown member");
+            }
+
+            lua_remove(L, 1);
             var n = lua_gettop(L);
             if (n < f.Min || n > f.Max)
             {
                 return Fail(L, f.CountError(n));
             }
 
-            var previous = f.State.EnterHostCall(L);
+            var previous = state.EnterHostCall(L);
             try
             {
-                return f.Function(new LuaCall(L, f.State, n, f));
+                return f.Function(new LuaCall(L, state, n, f));
             }
             finally
             {
-                f.State.LeaveHostCall(previous);
+                state.LeaveHostCall(previous);
             }
         }
         catch (Exception e)
@@ -218,7 +248,7 @@ internal static unsafe class Trampolines
                 else
                 {
                     var obj = state.Objects.Get(p[0]);
-                    dead = obj is null || LuaHooks.IsDestroyed(obj);
+                    dead = obj is null || state.IsDestroyed(obj);
                 }
             }
             else
@@ -241,7 +271,7 @@ internal static unsafe class Trampolines
         try
         {
             var level = (LuaLogLevel)(int)lua_tonumber(L, 1);
-            LuaHooks.Write(level, LuaApi.ToString(L, 2) ?? string.Empty);
+            StateOf(L).Write(level, LuaApi.ToString(L, 2) ?? string.Empty);
             return 0;
         }
         catch (Exception e)
