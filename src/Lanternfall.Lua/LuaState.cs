@@ -111,6 +111,12 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Arguments in and the result out of fast (FFI) calls.</summary>
     internal double* FastBuffer { get; private set; }
 
+    /// <summary>How deep host calls may nest (Lua calling C# calling Lua ...), across all coroutines.</summary>
+    internal const int MaxHostDepth = 200;
+
+    /// <summary>Host calls running now, one inside the other.</summary>
+    internal int HostDepth { get; set; }
+
     /// <summary>The member running on the fast path, if any: Lua cannot be entered until it returns.</summary>
     internal BoundFunction? FastMember { get; set; }
 

@@ -144,15 +144,29 @@ internal static unsafe class Trampolines
                 return Fail(L, f.CountError(n));
             }
 
+            // Lua -> C# -> Lua nesting through coroutines escapes Lua's own C call limit (each coroutine counts
+            // its own) and would overflow the process's stack: the state counts every level.
+            if (state.HostDepth >= LuaState.MaxHostDepth)
+            {
+                return Fail(L, "stack overflow", raw: false);
+            }
+
             var previous = state.EnterHostCall(L);
+            state.HostDepth++;
             try
             {
                 return f.Function(new LuaCall(L, state, n, f));
             }
             finally
             {
+                state.HostDepth--;
                 state.LeaveHostCall(previous);
             }
+        }
+        catch (LuaException e) when (e.LuaMessage.EndsWith("stack overflow", StringComparison.Ordinal))
+        {
+            // Raised again as it is: the message names the place of the overflow once, not once per level.
+            return Fail(L, e.LuaMessage, raw: true);
         }
         catch (Exception e)
         {
@@ -283,12 +297,20 @@ internal static unsafe class Trampolines
     private static LuaState StateOf(IntPtr L)
         => Unsafe.As<LuaState>(GCHandle.FromIntPtr((IntPtr)lua_touserdata(L, UpvalueIndex(1))).Target!);
 
-    private static int Fail(IntPtr L, string message)
+    // nil and the message; with raw, a third value tells the member's Lua function to raise it without
+    // adding its own position.
+    private static int Fail(IntPtr L, string message, bool raw = false)
     {
         try
         {
             lua_pushnil(L);
             PushString(L, message);
+            if (raw)
+            {
+                lua_pushboolean(L, 1);
+                return 3;
+            }
+
             return 2;
         }
         catch

@@ -34,8 +34,8 @@ core.wrap = wrap
 -- field's getter or setter returns it (nil, message) to the metamethod that called it.
 local function member(id)
     return function(...)
-        local r, e = invoke(id, ...)
-        if e ~= nil then error(e, 2) end
+        local r, e, raw = invoke(id, ...)
+        if e ~= nil then error(e, raw and 0 or 2) end
         return r
     end
 end
