@@ -258,6 +258,7 @@ internal sealed class Thunk
                 fastKind = "n";
                 return $"c.CheckNumber({i})";
             case SpecialType.System_String:
+                fastKind = nullable ? null : "s";
                 return nullable ? $"c.OptString({i})" : $"c.CheckString({i})";
             case SpecialType.System_Object:
                 return $"c.Value({i})";
@@ -315,6 +316,7 @@ internal sealed class Thunk
 
         if (t.IsReferenceType && t.TypeKind is TypeKind.Class or TypeKind.Interface)
         {
+            fastKind = "o";
             return nullable ? $"c.CheckObject<{name}>({i})" : $"c.CheckRequiredObject<{name}>({i})";
         }
 

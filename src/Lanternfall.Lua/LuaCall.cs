@@ -23,6 +23,7 @@ public readonly unsafe struct LuaCall
     // copied by the entry point, with argument 1 being the object for methods.
     private readonly void* fastSelf;
     private readonly double* fastArgs;
+    private readonly void** fastPointers;
     private readonly int fastFirst;
 
     internal LuaCall(IntPtr luaState, LuaState state, int count, BoundFunction? function)
@@ -33,8 +34,9 @@ public readonly unsafe struct LuaCall
         this.function = function;
     }
 
-    internal LuaCall(LuaState state, BoundFunction function, void* self, double* args, int count, bool method)
+    internal LuaCall(LuaState state, BoundFunction function, void* self, double* args, void** pointers, int count, bool method)
     {
+        fastPointers = pointers;
         L = IntPtr.Zero;
         State = state;
         Count = count;
@@ -254,13 +256,19 @@ public readonly unsafe struct LuaCall
     /// <summary>A string argument. Numbers are not accepted, as the argument must have the expected Lua type.</summary>
     public string CheckString(int i)
     {
-        RequireStack();
+        if (L == IntPtr.Zero)
+        {
+            // The fast path passes a string as its data and its length.
+            var length = (int)FastArg(i);
+            return State.StringOf((byte*)fastPointers[i - fastFirst], length);
+        }
+
         if (lua_type(L, i) != LUA_TSTRING)
         {
             throw ArgError(i, "string");
         }
 
-        return Native.LuaApi.ToString(L, i)!;
+        return State.StringAt(L, i);
     }
 
     /// <summary>A string argument, or null for nil.</summary>
@@ -304,13 +312,18 @@ public readonly unsafe struct LuaCall
 
     /// <summary>An object of a registered class; nil is an argument error. A destroyed object is returned as is.</summary>
     public T CheckRequiredObject<T>(int i)
-        where T : class => CheckObject<T>(i) ?? throw ArgError(i, State.LuaNameOf(typeof(T)));
+        where T : class => CheckObject<T>(i)
+            ?? throw (IsFast ? new LuaArgumentException(i, State.LuaNameOf(typeof(T)), "nil") : ArgError(i, State.LuaNameOf(typeof(T))));
 
     /// <summary>An object of a registered class, or null for nil. A destroyed object is returned as is.</summary>
     public T? CheckObject<T>(int i)
         where T : class
     {
-        RequireStack();
+        if (L == IntPtr.Zero)
+        {
+            return FastObject<T>(i);
+        }
+
         var type = lua_type(L, i);
         if (type <= LUA_TNIL)
         {
@@ -706,6 +719,27 @@ public readonly unsafe struct LuaCall
         }
 
         return fastArgs[k];
+    }
+
+    // The fast path passes an object as its userdata's payload (null for nil); its Lua function let only nil
+    // and this binding layer's own userdata through.
+    private T? FastObject<T>(int i)
+        where T : class
+    {
+        _ = FastArg(i);
+        var p = (int*)fastPointers[i - fastFirst];
+        if (p == null)
+        {
+            return null;
+        }
+
+        var obj = p[1] == State.Magic ? State.Objects.Get(p[0]) : null;
+        return obj switch
+        {
+            null => null,
+            T t => t,
+            _ => throw new LuaArgumentException(i, State.LuaNameOf(typeof(T)), State.LuaNameOf(obj.GetType())),
+        };
     }
 
     private int FastResult(double value)

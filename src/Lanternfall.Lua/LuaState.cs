@@ -68,7 +68,7 @@ public sealed unsafe partial class LuaState : IDisposable
             luaL_openlibs(L);
             selfHandle = GCHandle.Alloc(this);
             scratch = (long*)NativeMemory.AllocZeroed(8);
-            FastBuffer = (double*)NativeMemory.AllocZeroed(sizeof(double) * 8);
+            FastBuffer = (double*)NativeMemory.AllocZeroed(sizeof(double) * 16);
             Registrar = new LuaRegistrar(this);
             InitCore();
         }
@@ -108,7 +108,10 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal int Magic { get; }
 
-    /// <summary>Arguments in and the result out of fast (FFI) calls.</summary>
+    /// <summary>
+    /// Arguments in and the result out of fast (FFI) calls: 8 numbers, then 8 pointers (the data of string
+    /// arguments, whose lengths are in the numbers, and the payloads of object arguments).
+    /// </summary>
     internal double* FastBuffer { get; private set; }
 
     /// <summary>How deep host calls may nest (Lua calling C# calling Lua ...), across all coroutines.</summary>

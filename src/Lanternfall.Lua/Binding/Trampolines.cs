@@ -70,12 +70,14 @@ internal static unsafe class Trampolines
 
         try
         {
-            // Copied, so that a nested fast call made by the member cannot overwrite them.
+            // Copied, so that the result written into the buffer cannot overwrite an argument still to be read.
             var args = stackalloc double[LuaCall.MaxFastArgs];
+            var pointers = stackalloc nint[LuaCall.MaxFastArgs];
             var buffer = f.State.FastBuffer;
             for (var k = 0; k < LuaCall.MaxFastArgs; k++)
             {
                 args[k] = buffer[k];
+                pointers[k] = ((nint*)(buffer + 8))[k];
             }
 
             var method = f.Min > 0 && f.FastMethod;
@@ -83,7 +85,7 @@ internal static unsafe class Trampolines
             f.State.FastMember = f;
             try
             {
-                return f.Function(new LuaCall(f.State, f, self, args, f.Min, method));
+                return f.Function(new LuaCall(f.State, f, self, args, (void**)pointers, f.Min, method));
             }
             finally
             {

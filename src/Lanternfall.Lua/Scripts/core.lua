@@ -377,10 +377,14 @@ if ok then
     -- The host's fast entry point: int32_t entry(void *self, int32_t member), arguments and result in buf.
     local entry = ffi.cast("int32_t (*)(void *, int32_t)", fastentry)
     local buf = ffi.cast("double *", fastbuffer)
+    -- The same 8 pointers after the numbers, as string data and as userdata payloads.
+    local sbuf = ffi.cast("const char **", buf + 8)
+    local obuf = ffi.cast("void **", buf + 8)
     local errtext = fasterror
 
     local template = [[
-local entry, buf, id, slow, errtext, getmetatable, type, select, error = ...
+local entry, buf, sbuf, obuf, id, slow, errtext, getmetatable, type, select, error = ...
+local nolf = {}
 return function(...)
     if select('#', ...) ~= $COUNT then return slow(...) end
     local $PARAMS = ...
@@ -393,9 +397,9 @@ return function(...)
 end]]
     local cache = {}
 
-    -- Wraps a member whose arguments are numbers and booleans only (kinds: "n"/"b" per argument) in a Lua
-    -- function that calls the host through the FFI; anything unexpected goes to the classic path, slow,
-    -- which raises the binding layer's usual errors.
+    -- Wraps a member whose arguments are numbers, booleans, strings and objects only (kinds "n", "b", "s", "o"
+    -- per argument) in a Lua function that calls the host through the FFI; anything unexpected goes to the
+    -- classic path, slow, which raises the binding layer's usual errors.
     function core.fast(id, kinds, result, kind, slow)
         local method = kind ~= "s"
         local raw = kind == "g" or kind == "p"
@@ -408,12 +412,22 @@ end]]
                 local a = "a" .. i
                 params[#params + 1] = a
                 local kind = kinds:sub(i, i)
+                local k = tostring(i - 1)
                 if kind == "n" then
                     checks[#checks + 1] = "type(" .. a .. ") ~= 'number'"
-                    stores[#stores + 1] = "buf[" .. (i - 1) .. "] = " .. a
-                else
+                    stores[#stores + 1] = "buf[" .. k .. "] = " .. a
+                elseif kind == "b" then
                     checks[#checks + 1] = "type(" .. a .. ") ~= 'boolean'"
-                    stores[#stores + 1] = "buf[" .. (i - 1) .. "] = " .. a .. " and 1 or 0"
+                    stores[#stores + 1] = "buf[" .. k .. "] = " .. a .. " and 1 or 0"
+                elseif kind == "s" then
+                    -- The string's own data: it stays alive in this frame during the call.
+                    checks[#checks + 1] = "type(" .. a .. ") ~= 'string'"
+                    stores[#stores + 1] = "sbuf[" .. k .. "] = " .. a .. " buf[" .. k .. "] = #" .. a
+                else
+                    -- nil or one of the binding layer's objects (its userdata payload).
+                    checks[#checks + 1] = "(" .. a .. " ~= nil and (type(" .. a .. ") ~= 'userdata' or (getmetatable(" .. a ..
+                        ") or nolf).__lf ~= true))"
+                    stores[#stores + 1] = "obuf[" .. k .. "] = " .. a
                 end
             end
             local count = #params
@@ -431,7 +445,7 @@ end]]
             maker = assert(loadstring(src, "=lanternfall.fast"))
             cache[key] = maker
         end
-        return maker(entry, buf, id, slow, errtext, getmetatable, type, select, error)
+        return maker(entry, buf, sbuf, obuf, id, slow, errtext, getmetatable, type, select, error)
     end
 
     local i64, u64 = ffi.typeof("int64_t"), ffi.typeof("uint64_t")
