@@ -58,6 +58,12 @@ internal sealed class Thunk
         }
 
         var ps = fn.Parameters;
+        if (ps.Any(p => HasTypeParameter(p.Type)) || HasTypeParameter(fn.ReturnType))
+        {
+            site.Fail(where, "A typed Lua entry cannot use type parameters: its thunk is generated for one type; register each type in its own entry.");
+            return null;
+        }
+
         var reads = new List<string>();
         var names = new List<string>();
         var fast = new StringBuilder();
@@ -402,6 +408,14 @@ internal sealed class Thunk
 
         return null;
     }
+
+    private static bool HasTypeParameter(ITypeSymbol t) => t switch
+    {
+        ITypeParameterSymbol => true,
+        IArrayTypeSymbol a => HasTypeParameter(a.ElementType),
+        INamedTypeSymbol n => n.TypeArguments.Any(HasTypeParameter) || (n.ContainingType is { } c && HasTypeParameter(c)),
+        _ => false,
+    };
 
     private static bool IsLuaRef(ITypeSymbol t)
     {

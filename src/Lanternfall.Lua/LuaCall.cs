@@ -75,7 +75,7 @@ public readonly unsafe struct LuaCall
             var p = (int*)lua_touserdata(L, 1);
             if (p[1] == State.Magic && State.Objects.Get(p[0]) is T t)
             {
-                if (State.IsDestroyed(t))
+                if (State.TracksDestroyed && State.IsDestroyed(t))
                 {
                     throw new LuaNullSelfException();
                 }
@@ -759,7 +759,7 @@ public readonly unsafe struct LuaCall
         var p = (int*)fastSelf;
         if (p[1] == State.Magic && State.Objects.Get(p[0]) is T t)
         {
-            if (State.IsDestroyed(t))
+            if (State.TracksDestroyed && State.IsDestroyed(t))
             {
                 throw new LuaNullSelfException();
             }

@@ -54,6 +54,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         Options = options ?? new LuaStateOptions();
         IsDestroyed = Options.IsDestroyed ?? NeverDestroyed;
+        TracksDestroyed = Options.IsDestroyed is not null;
         LuaNativeLibrary.EnsureLoaded();
         ownerThread = Environment.CurrentManagedThreadId;
         Magic = Interlocked.Increment(ref magicSeed);
@@ -158,6 +159,9 @@ public sealed unsafe partial class LuaState : IDisposable
 
     /// <summary>The host's test for objects that are dead for scripts (<see cref="LuaStateOptions.IsDestroyed"/>).</summary>
     internal Func<object, bool> IsDestroyed { get; }
+
+    /// <summary>Whether the host has such a test at all (a member call skips it when not).</summary>
+    internal bool TracksDestroyed { get; }
 
     /// <summary>Writes a line of Lua's print or logging table to the host's sink (standard output and error without one).</summary>
     internal void Write(LuaLogLevel level, string message)
@@ -377,7 +381,8 @@ public sealed unsafe partial class LuaState : IDisposable
             return;
         }
 
-        if (Environment.CurrentManagedThreadId == ownerThread)
+        // Inside a fast call the registry is left alone too: the frame pump releases it.
+        if (Environment.CurrentManagedThreadId == ownerThread && FastMember is null)
         {
             luaL_unref(L, LUA_REGISTRYINDEX, reference);
         }

@@ -64,6 +64,17 @@ public sealed class FastPathTests
     }
 
     [Fact]
+    public void StringsAndObjectsTakeTheFastPathOnlyWhenAsked()
+    {
+        using var f = new LuaFixture();
+        // Same's string argument could go fast, but without Fast() it stays classic; a string result never can.
+        Assert.Equal("@lanternfall/core.lua", f.Eval("return debug.getinfo(Widget.New().Same, 'S').source"));
+        var e = Assert.Throws<InvalidOperationException>(() => f.State.Registrar.Class<Gadget.Part>("Part2")
+            .Method("Echo", static (Gadget.Part p, string s) => s).Fast());
+        Assert.Equal("Part2.Echo cannot take the fast call path: its arguments or its result are not numbers, booleans, strings or objects.", e.Message);
+    }
+
+    [Fact]
     public void AStringSeenAgainAtAReusedAddressIsReadAfresh()
     {
         // Collected strings leave their addresses to new ones; the cache of managed strings must not be fooled.

@@ -15,10 +15,10 @@ internal static class CNetworkManagerBinding
         .Method("IsConnected", static (CNetworkManager m) => m.IsConnected())
         .Method("AddEvent", static (CNetworkManager m, int type, ByteBuffer? buffer) => m.AddEvent(type, buffer))
         .Method("Update", static (CNetworkManager m) => m.Update()).Classic()
-        .Method("SendConect", static (CNetworkManager m, string host, int port) => m.SendConect(host, port)).Classic()
+        .Method("SendConect", static (CNetworkManager m, string host, int port) => m.SendConect(host, port))
         .Method("SendReconnect", static (CNetworkManager m) => m.SendReconnect()).Classic()
         .Method("SendMessage", static (CNetworkManager m, ByteBuffer? buffer) =>
-            m.SendMessage(buffer ?? throw new ArgumentException("SendMessage needs a ByteBuffer, got nil"))).Classic()
+            m.SendMessage(buffer ?? throw new ArgumentException("SendMessage needs a ByteBuffer, got nil")))
         .Method("CloseConnect", static (CNetworkManager m) => m.CloseConnect()).Classic()
         .End();
 }

@@ -70,22 +70,15 @@ internal static unsafe class Trampolines
 
         try
         {
-            // Copied, so that the result written into the buffer cannot overwrite an argument still to be read.
-            var args = stackalloc double[LuaCall.MaxFastArgs];
-            var pointers = stackalloc nint[LuaCall.MaxFastArgs];
+            // Read in place: a fast member cannot enter Lua, so no other fast call can refill the buffer before
+            // it returns, and its thunk reads every argument before it writes the result over the first.
             var buffer = f.State.FastBuffer;
-            for (var k = 0; k < LuaCall.MaxFastArgs; k++)
-            {
-                args[k] = buffer[k];
-                pointers[k] = ((nint*)(buffer + 8))[k];
-            }
-
             var method = f.Min > 0 && f.FastMethod;
             var outer = f.State.FastMember;
             f.State.FastMember = f;
             try
             {
-                return f.Function(new LuaCall(f.State, f, self, args, (void**)pointers, f.Min, method));
+                return f.Function(new LuaCall(f.State, f, self, buffer, (void**)(buffer + 8), f.Min, method));
             }
             finally
             {

@@ -10,9 +10,12 @@ public sealed class ScriptApiTests
     private static readonly string[] Globals =
     [
         "Debugger",
+        "COrangeSDK",
         "CGameUtil",
         "ByteBuffer",
         "CNetworkManager",
+        "CQuickSDK",
+        "CReYunSDK",
         "Clipboard",
         "SceneObject",
         "Component",

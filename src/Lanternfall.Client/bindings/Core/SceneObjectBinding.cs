@@ -9,8 +9,8 @@ internal static class SceneObjectBinding
     public static void Register(LuaRegistrar r) => r.Class<SceneObject>("SceneObject")
         .Constructor(static (string name = "SceneObject") => new SceneObject(name))
         .Function("Find", static (string name) => SceneObject.Find(name))
-        .Function("Destroy", static (EngineObject? o) => EngineObject.Destroy(o)).Classic()
-        .Function("DestroyImmediate", static (EngineObject? o) => EngineObject.DestroyImmediate(o)).Classic()
+        .Function("Destroy", static (EngineObject? o) => EngineObject.Destroy(o))
+        .Function("DestroyImmediate", static (EngineObject? o) => EngineObject.DestroyImmediate(o))
         .Function("Copy", static (SceneObject? original, Transform? parent = null, bool worldPositionStays = false) =>
             EngineObject.Copy(original ?? throw new ArgumentException("Copy needs an object to copy."), parent, worldPositionStays))
         .Function("KeepAcrossScenes", static (EngineObject? o) => KeepAcrossScenes(o))

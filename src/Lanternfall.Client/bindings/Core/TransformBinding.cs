@@ -18,7 +18,7 @@ internal static class TransformBinding
         .Method("IsChildOf", static (Transform t, Transform? other) => other is not null && t.IsChildOf(other))
         .Method("TransformPoint", static (Transform t, Vector3 p) => t.TransformPoint(p))
         .Method("InverseTransformPoint", static (Transform t, Vector3 p) => t.InverseTransformPoint(p))
-        .Field("parent", static (Transform t) => t.Parent, static (Transform t, Transform? v) => t.SetParent(v)).Classic()
+        .Field("parent", static (Transform t) => t.Parent, static (Transform t, Transform? v) => t.SetParent(v))
         .Field("childCount", static (Transform t) => t.ChildCount)
         .Field("position", static (Transform t) => t.Position, static (Transform t, Vector3 v) => t.Position = v)
         .Field("localPosition", static (Transform t) => t.LocalPosition, static (Transform t, Vector3 v) => t.LocalPosition = v)

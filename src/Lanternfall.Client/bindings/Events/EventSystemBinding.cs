@@ -8,7 +8,7 @@ internal static class EventSystemBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<EventSystem>("EventSystem")
         .StaticField("current", static () => EventSystem.Current)
-        .Method("SetSelectedSceneObject", static (EventSystem e, SceneObject? o) => e.SetSelected(o)).Classic()
+        .Method("SetSelectedSceneObject", static (EventSystem e, SceneObject? o) => e.SetSelected(o))
         .Method("IsPointerOverSceneObject", static (EventSystem e, int pointerId = PointerId.MouseLeft) => e.IsPointerOverSceneObject(pointerId))
         .Field("currentSelectedSceneObject", static (EventSystem e) => e.CurrentSelected)
         .Field("alreadySelecting", static (EventSystem e) => e.AlreadySelecting)

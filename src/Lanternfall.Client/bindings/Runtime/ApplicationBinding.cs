@@ -10,7 +10,7 @@ internal static class ApplicationBinding
     {
         r.Class(typeof(Application), "Application")
             .Function("Quit", static () => Application.Quit())
-            .Function("OpenURL", static (string url) => Application.OpenURL(url)).Classic()
+            .Function("OpenURL", static (string url) => Application.OpenURL(url))
             .StaticField("PersistentDataPath", static () => Application.PersistentDataPath)
             .StaticField("DataPath", static () => Application.DataPath)
             .StaticField("PackagedContentPath", static () => Application.StreamingAssetsPath)

@@ -7,7 +7,7 @@ namespace Lanternfall.Client.Bindings;
 internal static class ScenesBinding
 {
     public static void Register(LuaRegistrar r) => r.Class(typeof(Scenes), "Scenes")
-        .Function("Load", static (string name) => Scenes.Load(name)).Classic()
+        .Function("Load", static (string name) => Scenes.Load(name))
         .Function("LoadAsync", static (string name) => Scenes.LoadAsync(name))
         .Function("GetActiveScene", static () => Scenes.ActiveScene)
         .End();

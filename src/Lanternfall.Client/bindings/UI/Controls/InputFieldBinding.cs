@@ -10,7 +10,7 @@ internal static class InputFieldBinding
         .Method("ActivateInputField", static (InputField f) => f.ActivateInputField()).Classic()
         .Method("DeactivateInputField", static (InputField f) => f.DeactivateInputField()).Classic()
         .Method("SetTextWithoutNotify", static (InputField f, string v) => f.SetTextWithoutNotify(v))
-        .Field("text", static (InputField f) => f.Text, static (InputField f, string v) => f.Text = v).Classic()
+        .Field("text", static (InputField f) => f.Text, static (InputField f, string v) => f.Text = v)
         .Field("textComponent", static (InputField f) => f.TextComponent, static (InputField f, Text? v) => f.TextComponent = v)
         .Field("placeholder", static (InputField f) => f.Placeholder, static (InputField f, Graphic? v) => f.Placeholder = v)
         .Field("characterLimit", static (InputField f) => f.CharacterLimit, static (InputField f, int v) => f.CharacterLimit = v).Classic()

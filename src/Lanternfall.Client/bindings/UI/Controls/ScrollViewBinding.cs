@@ -13,9 +13,9 @@ internal static class ScrollViewBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<ScrollView>("ScrollView")
         .Method("StopMovement", static (ScrollView s) => s.StopMovement())
-        .Method("OnBeginDrag", static (ScrollView s, PointerEvent? e) => s.OnBeginDrag(Data(e))).Classic()
-        .Method("OnDrag", static (ScrollView s, PointerEvent? e) => s.OnDrag(Data(e))).Classic()
-        .Method("OnEndDrag", static (ScrollView s, PointerEvent? e) => s.OnEndDrag(Data(e))).Classic()
+        .Method("OnBeginDrag", static (ScrollView s, PointerEvent? e) => s.OnBeginDrag(Data(e)))
+        .Method("OnDrag", static (ScrollView s, PointerEvent? e) => s.OnDrag(Data(e)))
+        .Method("OnEndDrag", static (ScrollView s, PointerEvent? e) => s.OnEndDrag(Data(e)))
         .Field("content", static (ScrollView s) => s.Content, static (ScrollView s, UIRect? v) => s.Content = v)
         .Field("viewport", static (ScrollView s) => s.Viewport, static (ScrollView s, UIRect? v) => s.Viewport = v)
         .Field("horizontal", static (ScrollView s) => s.Horizontal, static (ScrollView s, bool v) => s.Horizontal = v)
