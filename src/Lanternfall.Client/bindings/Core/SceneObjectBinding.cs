@@ -8,6 +8,7 @@ internal static class SceneObjectBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<SceneObject>("SceneObject")
         .Constructor(static (string name = "SceneObject") => new SceneObject(name))
+        .Function("CreateUi", static (string name, Transform? parent = null) => SceneObject.CreateUi(name, parent))
         .Function("Find", static (string name) => SceneObject.Find(name))
         .Function("Destroy", static (EngineObject? o) => EngineObject.Destroy(o))
         .Function("DestroyImmediate", static (EngineObject? o) => EngineObject.DestroyImmediate(o))
