@@ -12,11 +12,18 @@ public sealed class ScriptApiTests
         "Debugger",
         "COrangeSDK",
         "CGameUtil",
+        "CUIBase",
         "ByteBuffer",
         "CNetworkManager",
         "CQuickSDK",
         "CReYunSDK",
+        "UIButton",
+        "UIList",
+        "UITab",
+        "UITabs",
         "Clipboard",
+        "EventSender",
+        "Proxy",
         "SceneObject",
         "Component",
         "Transform",
@@ -66,6 +73,7 @@ public sealed class ScriptApiTests
         "InputField",
         "ScrollView",
         "HitPolygon",
+        "UIList.Item",
     ];
 
     [Fact]
