@@ -22,7 +22,7 @@ public static class ControlBindings
         EngineBindings.AddComponentType<EventSystem>("EventSystem", add: false);
     }
 
-    /// <summary>Registers every wrap of this group, bases first.</summary>
+    /// <summary>Registers every binding of this group, bases first.</summary>
     public static void Register(LuaRegistrar r)
     {
         ArgumentNullException.ThrowIfNull(r);
