@@ -88,16 +88,19 @@ internal sealed class Thunk
 
             if (self && k == 0)
             {
-                if (!t.IsReferenceType)
+                if (t.IsReferenceType)
                 {
-                    site.Fail(where, $"The object of a typed Lua entry must be a class, not {t.ToDisplayString()}.");
-                    return null;
+                    reads.Add($"var {local} = c.Self<{t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq)}>();");
                 }
-
-                reads.Add($"var {local} = c.Self<{t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq)}>();");
-                if (t.TypeKind == TypeKind.Struct)
+                else if (t.TypeKind == TypeKind.Struct && t.OriginalDefinition.SpecialType != SpecialType.System_Nullable_T)
                 {
-                    fastOk = false;
+                    // A value registered as a class: Lua holds a boxed copy.
+                    reads.Add($"var {local} = c.SelfValue<{typeName}>();");
+                }
+                else
+                {
+                    site.Fail(where, $"The object of a typed Lua entry must be a class or a struct, not {t.ToDisplayString()}.");
+                    return null;
                 }
 
                 luaIndex++;

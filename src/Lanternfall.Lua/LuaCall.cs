@@ -87,6 +87,10 @@ public readonly unsafe struct LuaCall
         return SelfFailure<T>();
     }
 
+    /// <summary>The object of a method when it is a value registered as a class (Lua holds a boxed copy).</summary>
+    public T SelfValue<T>()
+        where T : struct => Self<object>() is T t ? t : throw ArgError(1, State.LuaNameOf(typeof(T)));
+
     public bool IsNil(int i) => L == IntPtr.Zero ? i > Count : lua_type(L, i) <= LUA_TNIL;
 
     /// <summary>The Lua type code of argument i (the LUA_T* values; 10 for LuaJIT cdata).</summary>
@@ -509,7 +513,9 @@ public readonly unsafe struct LuaCall
     {
         if (L == IntPtr.Zero)
         {
-            return new LuaArgumentException(i, expected, "number");
+            // Only the object can be anything but a number here: the fast path lets only its own userdata through.
+            var self = i == 1 && fastFirst == 2 && fastSelf != null && ((int*)fastSelf)[1] == State.Magic ? State.Objects.Get(((int*)fastSelf)[0]) : null;
+            return new LuaArgumentException(i, expected, self is null ? "number" : State.LuaNameOf(self.GetType()));
         }
 
         var type = lua_type(L, i);

@@ -21,6 +21,8 @@ public sealed class ScriptApiTests
         "UIList",
         "UITab",
         "UITabs",
+        "UIRichText",
+        "UIRichText.CharInfo",
         "Clipboard",
         "EventSender",
         "Proxy",
