@@ -92,9 +92,14 @@ public sealed class DemoGameTests : IDisposable
             window.Tap(618, 482);
             Expect(app, "toast: Bought Gem Pouch #1");
 
+            // Dragged up by 500 pixels, the list rests about four rows down (how far it glides after the
+            // release depends on the last moves' speed, so this picture is shown, not compared).
             window.Drag(360, 1000, 360, 500);
-            Settle(2);
-            Shot(window, "shop-scrolled");
+            var rest = ExpectLine(app, "shop scrolled to goods ");
+            var first = int.Parse(rest[(rest.IndexOf("goods ", StringComparison.Ordinal) + 6)..], CultureInfo.InvariantCulture);
+            Assert.InRange(first, 3, 8);
+            Settle();
+            Screenshots.Check("shop-scrolled", window.Capture(), compare: false);
 
             window.Tap(600, 1220);
             Expect(app, "lobby tab Events");
@@ -133,8 +138,13 @@ public sealed class DemoGameTests : IDisposable
         }
     }
 
-    private static void Expect(AppProcess app, string text)
-        => Assert.True(app.WaitFor(l => l.Contains(text, StringComparison.Ordinal), Wait), $"no line with \"{text}\"; the App's last lines:\n{app.Tail(30)}");
+    private static void Expect(AppProcess app, string text) => ExpectLine(app, text);
+
+    private static string ExpectLine(AppProcess app, string text)
+    {
+        Assert.True(app.WaitFor(l => l.Contains(text, StringComparison.Ordinal), Wait), $"no line with \"{text}\"; the App's last lines:\n{app.Tail(30)}");
+        return app.Seen[^1];
+    }
 
     // Transitions last 0.35 s and a tap's ring 0.4 s.
     private static void Settle(double seconds = 1) => Thread.Sleep(TimeSpan.FromSeconds(seconds));

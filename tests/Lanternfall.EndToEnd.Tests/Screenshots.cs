@@ -17,13 +17,23 @@ internal static class Screenshots
 
     public static bool Writing => Environment.GetEnvironmentVariable("LANTERNFALL_WRITE_REFERENCE") == "1";
 
-    /// <summary>Null when the picture matches; else what differs, with the picture kept for a look.</summary>
-    public static string? Check(string name, (int Width, int Height, byte[] Rgba) shot)
+    /// <summary>
+    /// Null when the picture matches; else what differs, with the picture kept for a look. Without
+    /// <paramref name="compare"/> the picture is only written (with the references) for the docs.
+    /// </summary>
+    public static string? Check(string name, (int Width, int Height, byte[] Rgba) shot, bool compare = true)
     {
-        if (Writing)
+        if (Writing || !compare)
         {
-            Write(Path.Combine(SourceFolder(), "Reference", name + ".png"), shot);
-            Write(Path.Combine(SourceFolder(), "..", "..", "docs", "screenshots", name + ".png"), shot);
+            if (Writing)
+            {
+                Write(Path.Combine(SourceFolder(), "..", "..", "docs", "screenshots", name + ".png"), shot);
+                if (compare)
+                {
+                    Write(Path.Combine(SourceFolder(), "Reference", name + ".png"), shot);
+                }
+            }
+
             return null;
         }
 

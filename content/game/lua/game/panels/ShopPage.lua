@@ -98,6 +98,25 @@ function ShopPage:onOpened()
     end)
 end
 
+-- Notes where the list came to rest after the player scrolled it (for the log, and tests reading it).
+function ShopPage:update()
+    if not self.go.activeInHierarchy then
+        return
+    end
+    local y = self.list.RectContent.anchoredPosition.y
+    if y ~= self.lastY then
+        self.lastY = y
+        self.still = 0
+        self.moved = true
+    elseif self.moved then
+        self.still = self.still + 1
+        if self.still == 10 then
+            self.moved = false
+            print("shop scrolled to goods " .. (math.floor(math.max(y, 0) / ROW_H) + 1))
+        end
+    end
+end
+
 -- For tests and the tutorial: the n-th row's Buy button in view.
 function ShopPage:firstBuyButton()
     local item = self.list:getItem(0)
