@@ -32,6 +32,7 @@ public sealed class DemoGameTests : IDisposable
         await using var updates = await UpdateServiceHost.StartAsync(new UpdateServiceOptions { ContentFolder = served.Folder });
         await using var game = GameServer.StartOnLoopback(GameServerMode.Demo);
 
+        using var display = PrivateDisplay.Start();
         var title = "Lanternfall demo " + Guid.NewGuid().ToString("N")[..8];
         var window = new GameWindow(title, WindowWidth, WindowHeight);
         using var app = AppProcess.Start(
@@ -43,7 +44,8 @@ public sealed class DemoGameTests : IDisposable
             "--set", "Window:Width=" + WindowWidth.ToString(CultureInfo.InvariantCulture),
             "--set", "Window:Height=" + WindowHeight.ToString(CultureInfo.InvariantCulture),
             "--set", "Window:ShowFrameTime=false",
-        ]);
+        ],
+        new Dictionary<string, string> { ["DISPLAY"] = display.Name });
         try
         {
             // Extraction, the version check and the download of the one file that changed.
