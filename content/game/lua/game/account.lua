@@ -72,17 +72,40 @@ local function onBuyResult(_, msg)
     emit("gems", msg)
 end
 
+-- The Orange channel answers through its own bridge; its login is the account.
+function account:onOrange(event, info)
+    if event == "loginSuccess" then
+        account:onSdk("onLoginSuccess", info, "")
+    elseif event == "payFail" then
+        emit("failed", "the payment failed")
+    end
+end
+
 function account.start()
     net.on("LoginResult", onLoginResult)
     net.on("BuyResult", onBuyResult)
     CReYunSDK.Init()
+    -- Which channel SDK this build talks to is a value the channel package carries.
+    account.channelName = CQuickSDK.getValueByKey("channelName")
+    account.agreed = CQuickSDK.getHasAgree()
+    print("channel " .. tostring(account.channelName) .. (account.agreed and ", terms agreed" or ", terms not agreed yet"))
+    if account.channelName == "orange" then
+        COrangeSDK.init(account.onOrange, account)
+        account.channelReady = true
+        emit("ready")
+        return
+    end
     CQuickSDK.Init(account.onSdk, account)
     CQuickSDK.initSDK()
     CQuickSDK.getChannelType()
 end
 
 function account.login()
-    CQuickSDK.Login()
+    if account.channelName == "orange" then
+        COrangeSDK.login()
+    else
+        CQuickSDK.Login()
+    end
 end
 
 -- A gem pack bought with money: the tracking service hears of the order when it starts and when the channel

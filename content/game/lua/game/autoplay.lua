@@ -41,7 +41,8 @@ function autoplay.update()
     frame = frame + 1
     -- The tab group picks its first tab at its own first frame; choose after it.
     if frame == 5 and PAGES[mode] then
-        lobby.tabs:select(PAGES[mode])
+        -- As a tap on the tab would.
+        lobby.tabObjects[PAGES[mode] + 1]:OnPointerClick(nil)
     end
     if frame == 30 and mode == "chat" then
         lobby.pages[2]:say("Hello from autoplay :gem: :star:")

@@ -29,11 +29,19 @@ function LobbyPanel:build(root)
     }
     self:buildTabs(root)
 
-    account.listen(function(event)
-        if event == "gems" then
-            self:showGems()
+    -- The lobby's named callbacks: anything that changes the gems calls "onGems" on this Proxy.
+    self.events = root:AddComponent("Proxy")
+    self.events:initProxy("onGems")
+    self.events:setProxy(self, "onGems", LobbyPanel.onGems)
+    account.listen(function(event, msg)
+        if event == "gems" and not IsNull(self.events) then
+            self.events:invokeProxy("onGems", msg.gems, {})
         end
     end)
+end
+
+function LobbyPanel:onGems(gems)
+    self:showGems()
 end
 
 function LobbyPanel:buildBar(root)

@@ -73,7 +73,8 @@ function ShopPage:onItemShow(item, n)
 end
 
 function ShopPage:onBuy(button)
-    local g = self.rows[button]
+    -- CUIBase notes the clicked object before the handler runs.
+    local g = self.rows[button or CUIBase.lastClickObject]
     if not g then
         return
     end

@@ -22,8 +22,10 @@ local function shade(root, hole)
         { 0, hole.y + hole.h, 720, 1280 - hole.y - hole.h },
     }
     for i, r in ipairs(parts) do
-        local _, image = ui.image(root, "Shade" .. i, r[1], r[2], r[3], r[4], theme.shade, false)
+        local go, image = ui.image(root, "Shade" .. i, r[1], r[2], r[3], r[4], theme.shade, false)
         image.raycastTarget = true
+        -- A click target that does nothing: a tap on the shade ends here.
+        go:AddComponent("UIButton")
     end
 end
 
