@@ -32,12 +32,12 @@ ours_quads() {
     local data="$work/quads-$1"
     mkdir -p "$data/lanternfall/lua/framework"
     cp bench/Demo/quads/lanternfall/luaMain.lua "$data/lanternfall/lua/framework/"
-    timeout -s INT "$seconds" dotnet "$app" --scene Main --data "$data" --unpaced "${window[@]}" --set Device:Activity=none 2>&1 \
+    { timeout -s INT "$seconds" dotnet "$app" --scene Main --data "$data" --unpaced "${window[@]}" --set Device:Activity=none 2>&1 || true; } \
         | sed -n 's/.*BENCH fps \([0-9.]*\).*/\1/p' | median
 }
 
 love_quads() {
-    timeout -s INT "$seconds" love bench/Demo/quads/love 2>&1 | sed -n 's/.*BENCH fps \([0-9.]*\).*/\1/p' | median
+    { timeout -s INT "$seconds" love bench/Demo/quads/love 2>&1 || true; } | sed -n 's/.*BENCH fps \([0-9.]*\).*/\1/p' | median
 }
 
 echo "5,000 textured quads from Lua, 540 x 960 window, frames per second (median of each round):"
@@ -58,8 +58,8 @@ done
 
 demo() {
     local mode=$1
-    timeout -s INT "$((seconds + 10))" dotnet "$app" --data "$work/demo-$mode-$2" --unpaced "${window[@]}" \
-        --set GMCPort="$update_port" --set GameServerPort="$game_port" --set DemoAutoplay="$mode" --set Window:FrameStatsSeconds=2 2>&1 \
+    { timeout -s INT "$((seconds + 10))" dotnet "$app" --data "$work/demo-$mode-$2" --unpaced "${window[@]}" \
+        --set GMCPort="$update_port" --set GameServerPort="$game_port" --set DemoAutoplay="$mode" --set Window:FrameStatsSeconds=2 2>&1 || true; } \
         | sed -n 's/.*frame stats: [0-9]* frames, \([0-9.]*\) fps, \([0-9.]*\) ms per frame, \([0-9]*\) bytes allocated per frame.*/\1 \2 \3/p' \
         | tail -n +3
 }

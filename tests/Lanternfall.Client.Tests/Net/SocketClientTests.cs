@@ -536,6 +536,56 @@ public class SocketClientTests
         client.Close();
     }
 
+    [Fact]
+    public async Task Demo_server_sells_goods_for_the_gems_a_player_has_and_refuses_past_them()
+    {
+        await using var server = GameServer.StartOnLoopback(GameServerMode.Demo);
+        var (client, sink) = Connect(server.LocalEndPoint.Port);
+        sink.Expect(101);
+
+        var login = new ByteBuffer();
+        login.WriteShort(DemoMessages.LoginRequest);
+        login.WriteString("lantern");
+        client.SendMessage(FrameOf(login.ToBytes()));
+        var answer = new ByteBuffer(sink.ExpectMessage());
+        Assert.Equal(DemoMessages.LoginResponse, answer.ReadShort());
+        answer.ReadInt();
+        answer.ReadLong();
+        answer.ReadString();
+        answer.ReadString();
+        answer.ReadLong();
+        Assert.Equal(DemoMessages.StartingGems, answer.ReadInt());
+
+        // (goods, price) -> (result, balance): bought while the gems last, refused past them, refused when out of range.
+        (int Goods, int Price, short Id, int Result, int Gems)[] cases =
+        [
+            (7, 4000, DemoMessages.BuyResponse, DemoMessages.BuyDone, DemoMessages.StartingGems - 4000),
+            (8, 1001, DemoMessages.BuyResponse, DemoMessages.BuyRefused, DemoMessages.StartingGems - 4000),
+            (9, 1000, DemoMessages.BuyResponse, DemoMessages.BuyDone, 0),
+            (10, 0, DemoMessages.ErrorNotify, 0, 0),
+            (11, DemoMessages.MaxPrice + 1, DemoMessages.ErrorNotify, 0, 0),
+        ];
+        foreach (var c in cases)
+        {
+            var buy = new ByteBuffer();
+            buy.WriteShort(DemoMessages.BuyRequest);
+            buy.WriteInt(c.Goods);
+            buy.WriteInt(c.Price);
+            client.SendMessage(FrameOf(buy.ToBytes()));
+            var reply = new ByteBuffer(sink.ExpectMessage());
+            Assert.Equal(c.Id, reply.ReadShort());
+            if (c.Id == DemoMessages.ErrorNotify)
+            {
+                Assert.Equal(DemoMessages.BuyRequest, reply.ReadShort());
+                continue;
+            }
+
+            Assert.Equal((c.Result, c.Goods, c.Gems), (reply.ReadInt(), reply.ReadInt(), reply.ReadInt()));
+        }
+
+        client.Close();
+    }
+
     private static SocketClient NewClient(RecordingSink sink)
     {
         var client = new SocketClient(sink);
