@@ -11,4 +11,5 @@ dotnet tools/devserver/bin/Release/net10.0/devserver.dll all >"$server_log" 2>&1
 server=$!
 trap 'kill $server 2>/dev/null || true' EXIT
 echo "Development servers started (log: $server_log)."
-dotnet src/Lanternfall.App/bin/Release/net10.0/Lanternfall.App.dll "$@"
+# The development settings: the error screen and live reload of the Lua folder (see README).
+LANTERNFALL_ENVIRONMENT=Development dotnet src/Lanternfall.App/bin/Release/net10.0/Lanternfall.App.dll "$@"
