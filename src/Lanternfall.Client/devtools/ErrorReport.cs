@@ -46,8 +46,8 @@ public sealed class ErrorReport
     internal string Key { get; }
 
     /// <summary>
-    /// The report for an error the engine logged with an exception's stack (a callback that threw); null for a
-    /// plain error message, which carries no exception.
+    /// The report for an error the engine logged with an exception's stack (a callback that threw), or for an
+    /// error message holding a Lua traceback; null for any other error message.
     /// </summary>
     public static ErrorReport? FromLog(string message, string stackTrace, IReadOnlyList<string> logTail)
     {
@@ -67,7 +67,10 @@ public sealed class ErrorReport
         var space = stackTrace.IndexOf(' ', StringComparison.Ordinal);
         if (colon <= 0 || (space >= 0 && space < colon) || stackTrace.StartsWith("   at ", StringComparison.Ordinal))
         {
-            return null;
+            // A plain message: Lua code that caught its own error (a beat handler, a coroutine of the support
+            // scripts) logs it with Lua's traceback, and that is still an error raised in a callback.
+            var traceback = message.LastIndexOf("\n" + TracebackHeader, StringComparison.Ordinal);
+            return traceback < 0 ? null : ForLua("Lua error", message[..traceback], message[(traceback + 1)..], logTail);
         }
 
         var kind = stackTrace[..colon];
