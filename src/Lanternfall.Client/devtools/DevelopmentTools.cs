@@ -24,6 +24,11 @@ public sealed class DevelopmentTools : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var screen = options.ErrorScreen ? ErrorScreen.Create() : null;
+        if (screen is not null)
+        {
+            screen.ScriptFolder = Path.GetFullPath(options.LuaFolder);
+        }
+
         LuaReloader? reloader = null;
         if (options.LiveReload || screen is not null)
         {

@@ -43,6 +43,9 @@ public sealed class ErrorScreen : Component
     private int shown = -1;
     private bool listening;
 
+    /// <summary>The Lua folder: the panel shows script paths relative to it (the copied text keeps them whole).</summary>
+    public string? ScriptFolder { get; set; }
+
     /// <summary>What the reload button does (the development tools restart the Lua host).</summary>
     public Action? ReloadRequested { get; set; }
 
@@ -226,13 +229,14 @@ public sealed class ErrorScreen : Component
         var r = reports[index];
         Panel!.SetActive(true);
         RefreshTitle();
-        MessageText!.Value = r.Message.Length > MaxMessageChars ? r.Message[..MaxMessageChars] + "…" : r.Message;
+        var message = Shorten(r.Message);
+        MessageText!.Value = message.Length > MaxMessageChars ? message[..MaxMessageChars] + "…" : message;
 
         scratch.Clear();
         var frames = Math.Min(r.Frames.Count, MaxFramesShown);
         for (var i = 0; i < frames; i++)
         {
-            scratch.Append(r.Frames[i].ToString()).Append('\n');
+            scratch.Append(Shorten(r.Frames[i].ToString())).Append('\n');
         }
 
         if (r.Frames.Count > frames)
@@ -248,6 +252,52 @@ public sealed class ErrorScreen : Component
         LogText!.Value = r.LogTail.Count == 0 ? "(nothing logged before it)" : string.Join("\n", r.LogTail);
         PreviousButton!.SceneObject.SetActive(reports.Count > 1);
         NextButton!.SceneObject.SetActive(reports.Count > 1);
+    }
+
+    /// <summary>
+    /// Drops the Lua folder from the script paths in <paramref name="text"/>: "/game/lua/framework/a.lua" and
+    /// Lua's own shortened ".../game/lua/framework/a.lua" both become "framework/a.lua".
+    /// </summary>
+    internal string Shorten(string text)
+    {
+        if (string.IsNullOrEmpty(ScriptFolder))
+        {
+            return text;
+        }
+
+        var folder = ScriptFolder.TrimEnd('/') + "/";
+        text = text.Replace(folder, string.Empty, StringComparison.Ordinal);
+        var from = 0;
+        while ((from = text.IndexOf("...", from, StringComparison.Ordinal)) >= 0)
+        {
+            // The longest start of what follows the dots that is an end of the folder's path.
+            var rest = text.AsSpan(from + 3);
+            var cut = -1;
+            for (var slash = rest.IndexOf('/'); slash >= 0 && slash < folder.Length; slash = NextSlash(rest, slash))
+            {
+                if (folder.AsSpan().EndsWith(rest[..(slash + 1)], StringComparison.Ordinal))
+                {
+                    cut = slash + 1;
+                }
+            }
+
+            if (cut > 0)
+            {
+                text = string.Concat(text.AsSpan(0, from), rest[cut..]);
+            }
+            else
+            {
+                from += 3;
+            }
+        }
+
+        return text;
+    }
+
+    private static int NextSlash(ReadOnlySpan<char> text, int slash)
+    {
+        var next = text[(slash + 1)..].IndexOf('/');
+        return next < 0 ? -1 : slash + 1 + next;
     }
 
     private void RefreshTitle()

@@ -83,13 +83,15 @@ public sealed class ErrorScreenTests : IDisposable
         var report = Assert.Single(Screen.Reports);
         Assert.Equal("Lua error", report.Kind);
         Assert.EndsWith("luaMain.lua:3: boom in " + callback, report.Message, StringComparison.Ordinal);
-        Assert.EndsWith(report.Message, Screen.MessageText!.Value, StringComparison.Ordinal);
+
+        // On the panel, script paths are relative to the Lua folder.
+        Assert.Equal("framework/luaMain.lua:3: boom in " + callback, Screen.MessageText!.Value);
 
         // The raising function is the traceback's first Lua frame, with its file and line.
         var boom = report.Frames.First(f => f.File != "[C]");
         Assert.EndsWith("framework/luaMain.lua", boom.File, StringComparison.Ordinal);
         Assert.Equal(3, boom.Line);
-        Assert.Contains(boom.ToString(), Screen.TraceText!.Value, StringComparison.Ordinal);
+        Assert.Contains("\nframework/luaMain.lua:3: in function 'boom'\n", "\n" + Screen.TraceText!.Value + "\n", StringComparison.Ordinal);
         Assert.Contains("[info] game started", report.LogTail);
         Assert.Contains("[info] game started", Screen.LogText!.Value, StringComparison.Ordinal);
         Assert.StartsWith("Lua error", Screen.TitleText!.Value, StringComparison.Ordinal);
