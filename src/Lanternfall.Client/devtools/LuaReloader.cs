@@ -30,6 +30,7 @@ public sealed class LuaReloader : IFrameHook, IDisposable
     private bool everything;
     private int dirty;
     private int framesToWatch;
+    private bool wasRunning;
 
     /// <param name="folder">The Lua folder (the host's search path).</param>
     /// <param name="isRunning">Whether there is a Lua host to restart (not before the game scene has loaded).</param>
@@ -69,11 +70,22 @@ public sealed class LuaReloader : IFrameHook, IDisposable
     /// <summary>Main thread, once per frame: reloads when changes have been quiet for the debounce time.</summary>
     public void RunFrame()
     {
-        if (watch && (watcher is null || !Directory.Exists(Folder)) && --framesToWatch <= 0)
+        if (watch)
         {
-            framesToWatch = WatchRetryFrames;
-            StopWatching();
-            TryWatch();
+            // The update may make or replace the folder before the game starts: watch afresh once it does.
+            var running = isRunning();
+            if ((running && !wasRunning) || (--framesToWatch <= 0 && (watcher is null || !Directory.Exists(Folder))))
+            {
+                StopWatching();
+                TryWatch();
+            }
+
+            if (framesToWatch <= 0)
+            {
+                framesToWatch = WatchRetryFrames;
+            }
+
+            wasRunning = running;
         }
 
         if (Volatile.Read(ref dirty) == 0 || Stopwatch.GetTimestamp() - Interlocked.Read(ref lastChange) < debounceTicks)
