@@ -44,6 +44,7 @@ public sealed class ErrorScreenTests : IDisposable
         function luaMain:onConnectServer(code) boom("onConnectServer") end
         function luaMain:OnConnectException(reason) boom("OnConnectException") end
         ProtocolManager = { recieve = function(buffer) boom("recieve") end }
+        function onTweenComplete() boom("tween") end
         """;
 
     private BootHarness? harness;
@@ -69,12 +70,18 @@ public sealed class ErrorScreenTests : IDisposable
     [InlineData("button")]
     [InlineData("coroutine")]
     [InlineData("routine")]
+    [InlineData("tween")]
     public void AnErrorInACallbackOpensThePanelWithItsMessageTracebackAndLog(string callback)
     {
         Boot(callback);
         if (callback == "button")
         {
             Click(SceneObject.Find("GameButton")!.Transform);
+        }
+        else if (callback == "tween")
+        {
+            // Tween callbacks run from the frame loop's tween phase.
+            EngineLoop.AddHook(FramePhase.Tweens, new CompletionHook());
         }
 
         H.Frames(3);
@@ -215,6 +222,22 @@ public sealed class ErrorScreenTests : IDisposable
         ((UIRect)button.Transform).AnchoredPosition = new Vector2(0, -560);
         H.LoadMain();
         H.Frames(1);
+    }
+
+    /// <summary>Calls the Lua global onTweenComplete once, as a finished tween calls its completion callback.</summary>
+    private sealed class CompletionHook : IFrameHook
+    {
+        private bool done;
+
+        public void RunFrame()
+        {
+            if (!done)
+            {
+                done = true;
+                using var f = CLuaManager.lua!.GetFunction("onTweenComplete")!;
+                f.Call();
+            }
+        }
     }
 
     /// <summary>Presses and releases the pointer on the middle of <paramref name="target"/>.</summary>
