@@ -249,7 +249,7 @@ public sealed class ErrorScreen : Component
         }
 
         TraceText!.Value = scratch.ToString().TrimEnd('\n');
-        LogText!.Value = r.LogTail.Count == 0 ? "(nothing logged before it)" : string.Join("\n", r.LogTail);
+        LogText!.Value = r.LogTail.Count == 0 ? "(nothing logged before it)" : Shorten(string.Join("\n", r.LogTail));
         PreviousButton!.SceneObject.SetActive(reports.Count > 1);
         NextButton!.SceneObject.SetActive(reports.Count > 1);
     }
