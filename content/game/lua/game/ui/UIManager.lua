@@ -11,6 +11,11 @@ local layers = {}
 local screen
 
 function UIManager.init()
+    -- A Lua host restarted in the same scene (a live reload) finds the screens of the scripts before it.
+    local old = SceneObject.Find("GameCanvas")
+    if old then
+        SceneObject.Destroy(old)
+    end
     canvas = SceneObject.CreateUi("GameCanvas")
     canvas:AddComponent("Canvas").sortingOrder = 0
     local fit = canvas:AddComponent("CanvasFit")
