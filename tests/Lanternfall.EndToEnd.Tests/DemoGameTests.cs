@@ -30,6 +30,10 @@ public sealed class DemoGameTests : IDisposable
         var served = ContentBuilder.Build(next, Path.Combine(temp.FullName, "next"));
         Assert.Equal("1.0.0.1", served.Version);
         await using var updates = await UpdateServiceHost.StartAsync(new UpdateServiceOptions { ContentFolder = served.Folder });
+
+        // The changed file comes slowly enough for the update screen to be seen.
+        updates.Faults.DelayMs = 2500;
+        updates.Faults.Slow("lua/game/config.lua");
         await using var game = GameServer.StartOnLoopback(GameServerMode.Demo);
 
         using var display = PrivateDisplay.Start();
@@ -51,6 +55,9 @@ public sealed class DemoGameTests : IDisposable
             // Extraction, the version check and the download of the one file that changed.
             Expect(app, "本地版本号: 1.0.0.0");
             Expect(app, "服务器版本： 1.0.0.1");
+            Expect(app, "lua/game/config.lua");
+            Settle();
+            Shot(window, "update");
             Expect(app, "luaMain start: Lanternfall 1.0.0.1");
             Assert.Contains(updates.Requests, r => r.Contains("lua/game/config.lua", StringComparison.Ordinal));
             Assert.DoesNotContain(updates.Requests, r => r.Contains("lua/game/ui/ui.lua", StringComparison.Ordinal));
