@@ -11,7 +11,7 @@ namespace Lanternfall.Engine;
 /// <item>Start of components that have not started;</item>
 /// <item>Update;</item>
 /// <item>step routines waiting for the next frame, for seconds or for an operation;</item>
-/// <item><see cref="FramePhase.Tweens"/> hooks;</item>
+/// <item><see cref="FramePhase.Tweens"/> hooks, then the motions of <see cref="Tweening.Runner"/>;</item>
 /// <item>AfterUpdate;</item>
 /// <item><see cref="FramePhase.Layout"/> hooks (layout and mesh rebuilds);</item>
 /// <item><see cref="FramePhase.Render"/> hooks (drawing);</item>
@@ -79,6 +79,7 @@ public static class EngineLoop
         }
 
         RoutineScheduler.Clear();
+        Tweening.Reset();
         foreach (var list in Hooks)
         {
             list.Clear();
@@ -119,6 +120,7 @@ public static class EngineLoop
             RunUpdates(Updaters, late: false);
             RoutineScheduler.RunMain();
             RunHooks(FramePhase.Tweens);
+            Tweening.RunFrame();
             RunUpdates(AfterUpdaters, late: true);
             RunHooks(FramePhase.Layout);
             RunHooks(FramePhase.Render);
