@@ -8,6 +8,9 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class Timeline : Motion
 {
+    /// <summary>A point counts as reached this close before it, so float step sums neither miss a step nor repeat one.</summary>
+    private const double Reach = 1e-5;
+
     private readonly List<Step> steps = new(8);
     private int lastLoop;
     private double lastLocal;
@@ -136,12 +139,12 @@ public sealed class Timeline : Motion
                 var s = steps[i];
                 if (s.Kind == StepKind.Call)
                 {
-                    if (from < s.Start && s.Start <= to)
+                    if (from < s.Start - Reach && to >= s.Start - Reach)
                     {
                         Call(s.Callback!);
                     }
                 }
-                else if (s.Kind == StepKind.Motion && to >= s.Start && from < s.Start + s.Length && s.Handle.IsActive)
+                else if (s.Kind == StepKind.Motion && to >= s.Start - Reach && from < s.Start + s.Length - Reach && s.Handle.IsActive)
                 {
                     SeekChild(s, to);
                 }
@@ -153,7 +156,7 @@ public sealed class Timeline : Motion
         for (var i = steps.Count - 1; i >= 0 && State == MotionState.Playing; i--)
         {
             var s = steps[i];
-            if (s.Kind == StepKind.Motion && to <= s.Start + s.Length && from > s.Start && s.Handle.IsActive)
+            if (s.Kind == StepKind.Motion && to <= s.Start + s.Length + Reach && from > s.Start + Reach && s.Handle.IsActive)
             {
                 SeekChild(s, to);
             }

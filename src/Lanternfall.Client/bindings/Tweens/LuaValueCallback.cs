@@ -1,0 +1,14 @@
+using Lanternfall.Engine;
+using Lanternfall.Lua;
+
+namespace Lanternfall.Client.Bindings;
+
+/// <summary>Calls a Lua function with a glide's current value (a timeline's clock for timelines) at each step.</summary>
+public sealed class LuaValueCallback(LuaFunction function) : IMotionCallback
+{
+    public LuaFunction Function { get; } = function ?? throw new ArgumentNullException(nameof(function));
+
+    public void Run(Motion motion) => Function.Call(motion is Glide g ? g.Value : motion.Clock);
+
+    public override string ToString() => "ValueCallback";
+}
