@@ -4,7 +4,7 @@ namespace Lanternfall.Engine;
 /// The shape of a motion's progress over its duration. "In" curves start slowly, "Out" curves end slowly,
 /// "InOut" curves do both. <see cref="TweenRunner.DefaultEase"/> is <see cref="QuadOut"/> unless changed.
 /// </summary>
-public enum EaseCurve
+public enum EaseCurve : byte
 {
     Linear,
     SineIn,

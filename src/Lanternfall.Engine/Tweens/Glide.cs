@@ -11,9 +11,8 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class Glide : Motion
 {
-    private readonly TextReveal reveal = new();
+    private TextReveal? reveal;
     private EngineObject? target;
-    private bool hasTarget;
     private Vector4 from;
     private Vector4 to;
     private bool fromGiven;
@@ -36,8 +35,6 @@ public sealed class Glide : Motion
     public Vector4 StartValue => from;
 
     public Vector4 EndValue => to;
-
-    internal override bool TargetLost => hasTarget && (target is null || target.IsDestroyed);
 
     /// <summary>
     /// From-mode: the target jumps to the end value now and animates back to the value it has at this
@@ -67,7 +64,7 @@ public sealed class Glide : Motion
     {
         Kind = kind;
         target = obj;
-        hasTarget = obj is not null;
+        Watched = obj;
         to = end;
         from = default;
         fromGiven = false;
@@ -91,7 +88,12 @@ public sealed class Glide : Motion
         setter = set;
     }
 
-    internal void SetText(string text, bool keepTags, string scramble) => reveal.Set(text, keepTags, scramble);
+    internal void SetText(string text, bool keepTags, string scramble)
+    {
+        // Only text glides need the builder; keeping it off the others keeps pooled glides small and close together.
+        reveal ??= new TextReveal();
+        reveal.Set(text, keepTags, scramble);
+    }
 
     private protected override bool Begin()
     {
@@ -120,30 +122,19 @@ public sealed class Glide : Motion
         return true;
     }
 
-    private protected override bool Render(int loop, double local, bool backward)
+    private protected override bool Render(int loop, double local, float fraction, bool backward)
     {
-        if (TargetLost)
-        {
-            return false;
-        }
-
-        var t = Duration > 0f ? (float)(local / Duration) : 1f;
-        if (backward)
-        {
-            t = 1f - t;
-        }
-
-        Apply(Eases.Evaluate(Ease, t));
+        // The runner and the timeline test the target before seeking, so a lost one never gets here.
+        Apply(Eases.Evaluate(Ease, backward ? 1f - fraction : fraction));
         return true;
     }
 
     private protected override void ClearTargets()
     {
         target = null;
-        hasTarget = false;
         getter = null;
         setter = null;
-        reveal.Clear();
+        reveal?.Clear();
     }
 
     private void Apply(float k)
@@ -192,7 +183,7 @@ public sealed class Glide : Motion
                 As<Slider>().Value = v.X;
                 break;
             case GlideKind.Text:
-                var count = (int)MathF.Round(k * reveal.VisibleLength);
+                var count = (int)MathF.Round(k * reveal!.VisibleLength);
                 Value = count;
                 if (reveal.Build(count, Runner!.Random) is { } s)
                 {

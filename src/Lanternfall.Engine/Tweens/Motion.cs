@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lanternfall.Engine;
 
 /// <summary>
@@ -15,6 +17,8 @@ public abstract class Motion
     private IMotionCallback? onStep;
     private bool begun;
     private bool doneCalled;
+    private float duration;
+    private double inverseDuration;
 
     private protected Motion()
     {
@@ -32,7 +36,15 @@ public abstract class Motion
     public bool IsComplete => State == MotionState.Completed || (State == MotionState.Playing && doneCalled);
 
     /// <summary>Seconds of one loop (for a timeline, the sum of its steps).</summary>
-    public float Duration { get; private protected set; }
+    public float Duration
+    {
+        get => duration;
+        private protected set
+        {
+            duration = value;
+            inverseDuration = value > 0f ? 1.0 / value : 0.0;
+        }
+    }
 
     public float Delay { get; private set; }
 
@@ -177,24 +189,30 @@ public abstract class Motion
         var complete = Loops >= 0 && e >= TotalDuration() - EndTolerance;
         int loop;
         double local;
+        float fraction;
         if (complete)
         {
             loop = Loops - 1;
-            local = Duration;
+            local = duration;
+            fraction = 1f;
         }
-        else if (Duration <= 0f)
+        else if (duration <= 0f)
         {
             loop = 0;
             local = 0;
+            fraction = 1f;
         }
         else
         {
-            loop = (int)Math.Min(int.MaxValue - 1, Math.Floor(e / Duration));
-            local = e - ((double)loop * Duration);
+            // e is not negative here, so truncation is the floor.
+            var q = e * inverseDuration;
+            loop = q < int.MaxValue - 1 ? (int)q : int.MaxValue - 1;
+            fraction = (float)(q - loop);
+            local = e - ((double)loop * duration);
         }
 
         LoopsDone = complete ? Loops : loop;
-        if (!Render(loop, local, Repeat == RepeatMode.BackAndForth && (loop & 1) == 1))
+        if (!Render(loop, local, fraction, Repeat == RepeatMode.BackAndForth && (loop & 1) == 1))
         {
             return false;
         }
@@ -216,13 +234,19 @@ public abstract class Motion
     }
 
     /// <summary>True when the object the motion animates has been destroyed; the runner then drops it quietly.</summary>
-    internal abstract bool TargetLost { get; }
+    internal bool TargetLost => Watched is { } w && w.IsDestroyed;
+
+    /// <summary>The object whose destruction ends the motion, or null.</summary>
+    private protected EngineObject? Watched { get; set; }
 
     /// <summary>Captures start values when the motion first gets past its delay. False when the target is gone.</summary>
     private protected abstract bool Begin();
 
-    /// <summary>Shows loop <paramref name="loop"/> at <paramref name="local"/> seconds into it. False when the target is gone.</summary>
-    private protected abstract bool Render(int loop, double local, bool backward);
+    /// <summary>
+    /// Shows loop <paramref name="loop"/> at <paramref name="local"/> seconds into it (<paramref name="fraction"/>
+    /// of its length). False when the target is gone.
+    /// </summary>
+    private protected abstract bool Render(int loop, double local, float fraction, bool backward);
 
     /// <summary>Forgets targets and values before the motion goes back to the pool.</summary>
     private protected abstract void ClearTargets();
@@ -261,16 +285,21 @@ public abstract class Motion
         onStep = null;
         Owner = null;
         Slot = -1;
+        Watched = null;
         ClearTargets();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Call(IMotionCallback? callback)
     {
-        if (callback is null)
+        if (callback is not null)
         {
-            return;
+            RunGuarded(callback);
         }
+    }
 
+    private void RunGuarded(IMotionCallback callback)
+    {
         // A failing callback is logged; the motion and every other one carry on.
         try
         {

@@ -1,7 +1,7 @@
 namespace Lanternfall.Engine;
 
 /// <summary>Where a motion is in its life.</summary>
-public enum MotionState
+public enum MotionState : byte
 {
     /// <summary>In the pool, or killed: not running and not to be used.</summary>
     Released,

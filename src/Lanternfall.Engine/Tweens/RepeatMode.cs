@@ -1,7 +1,7 @@
 namespace Lanternfall.Engine;
 
 /// <summary>How a motion plays its loops after the first.</summary>
-public enum RepeatMode
+public enum RepeatMode : byte
 {
     /// <summary>Every loop starts again from the beginning.</summary>
     Restart,

@@ -22,8 +22,6 @@ public sealed class Timeline : Motion
     /// <summary>The number of steps appended.</summary>
     public int StepCount => steps.Count;
 
-    internal override bool TargetLost => false;
-
     /// <summary>Appends <paramref name="motion"/>, which then plays as part of this timeline only.</summary>
     public Timeline Append(Motion motion)
     {
@@ -97,7 +95,7 @@ public sealed class Timeline : Motion
         return true;
     }
 
-    private protected override bool Render(int loop, double local, bool backward)
+    private protected override bool Render(int loop, double local, float fraction, bool backward)
     {
         if (loop != lastLoop)
         {

@@ -116,57 +116,25 @@ public sealed class TweenRunner
         passDepth++;
         try
         {
-            // Motions made by callbacks during the pass join the end of the list and start in this pass.
-            for (var i = 0; i < playing.Count; i++)
+            // The guard sits outside the loop so that the loop itself stays free of exception handling.
+            var i = 0;
+            while (true)
             {
-                var m = playing[i];
-                if (m is null || m.State != MotionState.Playing || m.IsPaused)
-                {
-                    continue;
-                }
-
-                if (m.TargetLost)
-                {
-                    Release(m);
-                    continue;
-                }
-
-                // A motion made during this frame shows its start now and takes time from the next frame on.
-                if (m.StartFrame != Time.FrameCount)
-                {
-                    m.Clock += m.UsesUnscaledTime ? unscaledDelta : scaledDelta;
-                }
-
-                bool complete;
                 try
                 {
-                    complete = m.Seek(m.Clock);
+                    AdvanceFrom(ref i, Time.FrameCount, scaledDelta, unscaledDelta);
+                    break;
                 }
                 catch (Exception e)
                 {
                     // A target that throws when written would throw every frame: log once and drop the motion.
                     Log.Exception(e);
-                    Release(m);
-                    continue;
-                }
-
-                if (!complete || m.State != MotionState.Playing)
-                {
-                    if (m.State == MotionState.Playing && m.TargetLost)
+                    if (i < playing.Count && playing[i] is { } failed)
                     {
-                        Release(m);
+                        Release(failed);
                     }
 
-                    continue;
-                }
-
-                if (m.AutoRelease)
-                {
-                    Release(m);
-                }
-                else
-                {
-                    m.State = MotionState.Completed;
+                    i++;
                 }
             }
         }
@@ -241,6 +209,50 @@ public sealed class TweenRunner
         if (passDepth == 0)
         {
             Compact();
+        }
+    }
+
+    private void AdvanceFrom(ref int i, int frame, float scaledDelta, float unscaledDelta)
+    {
+        // Motions made by callbacks during the pass join the end of the list and start in this pass.
+        for (; i < playing.Count; i++)
+        {
+            var m = playing[i];
+            if (m is null || m.State != MotionState.Playing || m.IsPaused)
+            {
+                continue;
+            }
+
+            if (m.TargetLost)
+            {
+                Release(m);
+                continue;
+            }
+
+            // A motion made during this frame shows its start now and takes time from the next frame on.
+            if (m.StartFrame != frame)
+            {
+                m.Clock += m.UsesUnscaledTime ? unscaledDelta : scaledDelta;
+            }
+
+            if (!m.Seek(m.Clock) || m.State != MotionState.Playing)
+            {
+                if (m.State == MotionState.Playing && m.TargetLost)
+                {
+                    Release(m);
+                }
+
+                continue;
+            }
+
+            if (m.AutoRelease)
+            {
+                Release(m);
+            }
+            else
+            {
+                m.State = MotionState.Completed;
+            }
         }
     }
 

@@ -21,6 +21,13 @@ public sealed class LuaMotionCallback : IMotionCallback
 
     public void Run(Motion motion)
     {
+        // A restarted Lua host has disposed the state the function lived in: the motion has no one to tell.
+        if (!Function.IsAlive)
+        {
+            motion.Kill();
+            return;
+        }
+
         if (args is null)
         {
             Function.Call();
