@@ -122,6 +122,19 @@ public sealed class Glide : Motion
         return true;
     }
 
+    /// <summary>One frame of a glide in the middle of its run, without the general seek; false when that is needed.</summary>
+    internal bool TryStep()
+    {
+        if (!TrySteady(Clock, out var loop, out var fraction))
+        {
+            return false;
+        }
+
+        Apply(Eases.Evaluate(Ease, Repeat == RepeatMode.BackAndForth && (loop & 1) == 1 ? 1f - fraction : fraction));
+        Stepped();
+        return true;
+    }
+
     private protected override bool Render(int loop, double local, float fraction, bool backward)
     {
         // The runner and the timeline test the target before seeking, so a lost one never gets here.
@@ -146,7 +159,7 @@ public sealed class Glide : Motion
             case GlideKind.Value:
                 break;
             case GlideKind.Number:
-                setter?.Invoke(v.X);
+                Guarded(this, v.X, static (g, x) => g.setter?.Invoke(x));
                 break;
             case GlideKind.Position:
                 As<Transform>().Position = V3(v);
@@ -180,7 +193,8 @@ public sealed class Glide : Motion
                 As<CanvasGroup>().Alpha = v.X;
                 break;
             case GlideKind.SliderValue:
-                As<Slider>().Value = v.X;
+                // The slider tells its listeners, which may be anyone's code.
+                Guarded(this, v.X, static (g, x) => g.As<Slider>().Value = x);
                 break;
             case GlideKind.Text:
                 var count = (int)MathF.Round(k * reveal!.VisibleLength);
@@ -191,6 +205,20 @@ public sealed class Glide : Motion
                 }
 
                 break;
+        }
+    }
+
+    /// <summary>Runs a write that calls outside code; when it throws, logs it and drops the glide, which would throw every frame.</summary>
+    private static void Guarded(Glide g, float value, Action<Glide, float> write)
+    {
+        try
+        {
+            write(g, value);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            g.Kill();
         }
     }
 

@@ -233,6 +233,33 @@ public abstract class Motion
         return true;
     }
 
+    /// <summary>
+    /// The common case of <see cref="Seek"/> without its checks: a motion past its delay and start, not at its
+    /// end. Gives the loop and the fraction into it, or false when the full seek is needed.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected bool TrySteady(double clock, out int loop, out float fraction)
+    {
+        var e = clock - Delay;
+        if (!begun || e < 0 || duration <= 0f || (Loops >= 0 && e >= TotalDuration() - EndTolerance))
+        {
+            loop = 0;
+            fraction = 0f;
+            return false;
+        }
+
+        var q = e * inverseDuration;
+        loop = q < int.MaxValue - 1 ? (int)q : int.MaxValue - 1;
+        fraction = (float)(q - loop);
+        LoopsDone = loop;
+        doneCalled = false;
+        return true;
+    }
+
+    /// <summary>Runs the step callback, for the steady path of a derived motion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected void Stepped() => Call(onStep);
+
     /// <summary>True when the object the motion animates has been destroyed; the runner then drops it quietly.</summary>
     internal bool TargetLost => Watched is { } w && w.IsDestroyed;
 

@@ -116,27 +116,7 @@ public sealed class TweenRunner
         passDepth++;
         try
         {
-            // The guard sits outside the loop so that the loop itself stays free of exception handling.
-            var i = 0;
-            while (true)
-            {
-                try
-                {
-                    AdvanceFrom(ref i, Time.FrameCount, scaledDelta, unscaledDelta);
-                    break;
-                }
-                catch (Exception e)
-                {
-                    // A target that throws when written would throw every frame: log once and drop the motion.
-                    Log.Exception(e);
-                    if (i < playing.Count && playing[i] is { } failed)
-                    {
-                        Release(failed);
-                    }
-
-                    i++;
-                }
-            }
+            AdvanceAll(Time.FrameCount, scaledDelta, unscaledDelta);
         }
         finally
         {
@@ -212,10 +192,11 @@ public sealed class TweenRunner
         }
     }
 
-    private void AdvanceFrom(ref int i, int frame, float scaledDelta, float unscaledDelta)
+    // No exception handling in here: callbacks and the writes that can run outside code guard themselves.
+    private void AdvanceAll(int frame, float scaledDelta, float unscaledDelta)
     {
         // Motions made by callbacks during the pass join the end of the list and start in this pass.
-        for (; i < playing.Count; i++)
+        for (var i = 0; i < playing.Count; i++)
         {
             var m = playing[i];
             if (m is null || m.State != MotionState.Playing || m.IsPaused)
@@ -233,6 +214,12 @@ public sealed class TweenRunner
             if (m.StartFrame != frame)
             {
                 m.Clock += m.UsesUnscaledTime ? unscaledDelta : scaledDelta;
+            }
+
+            // Most frames of most glides are neither a start nor an end: they take the short way.
+            if (m is Glide g && g.TryStep())
+            {
+                continue;
             }
 
             if (!m.Seek(m.Clock) || m.State != MotionState.Playing)

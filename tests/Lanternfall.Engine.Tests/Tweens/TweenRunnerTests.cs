@@ -184,6 +184,18 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
+    public void A_setter_that_throws_is_logged_once_and_its_glide_dropped()
+    {
+        var rect = NewRect();
+        Runner.AnimateNumber(() => 0f, _ => throw new InvalidOperationException("bad setter"), 1f, 1f);
+        Runner.AnimateAnchoredPosition(rect, new Vector2(10f, 0f), 0.5f);
+        Frames(6, Step);
+        Assert.Single(Logged, m => m.Message.Contains("bad setter", StringComparison.Ordinal));
+        Assert.Equal(10f, rect.AnchoredPosition.X);
+        Assert.Equal(0, Runner.ActiveCount);
+    }
+
+    [Fact]
     public void A_timeline_plays_glides_calls_and_waits_in_order()
     {
         var rect = NewRect();
