@@ -67,6 +67,7 @@ internal static class GameLauncher
         };
         Directory.CreateDirectory(engineOptions.PersistentDataPath);
         EngineLoop.Initialize(engineOptions);
+        using var devices = DeviceServices.Install(settings);
         Application.UrlOpened += url => UrlLauncher.Open(url, allowed: !options.Headless && settings.Get("Window:OpenUrls") != "false");
 
         var firstScene = options.Scene ?? SceneComposition.FirstScene;

@@ -1,4 +1,5 @@
 using Lanternfall.Client.Boot;
+using Lanternfall.Client.Devtools;
 using Lanternfall.Client.Update;
 using Lanternfall.Engine;
 
@@ -19,6 +20,12 @@ internal static class SceneComposition
     {
         CGameUtil.Configure(settings.Game);
         Scenes.Register(FirstScene, UpdateScene.Build);
-        ClientScenes.RegisterMain();
+        Scenes.Register(MainScene, static scene =>
+        {
+            ClientScenes.BuildMain(scene);
+
+            // The testers' hidden log panel, over the game's own screens.
+            DebugPannelDocument.PlaceOnOwnCanvas();
+        });
     }
 }

@@ -284,6 +284,28 @@ public readonly unsafe struct LuaCall
         throw ArgError(i, "string");
     }
 
+    /// <summary>A byte string without a copy: the bytes of a Lua string (valid during the call), or of a byte array object.</summary>
+    public ReadOnlySpan<byte> CheckByteSpan(int i)
+    {
+        RequireStack();
+        var type = lua_type(L, i);
+        if (type == LUA_TSTRING)
+        {
+            return ToBytes(L, i);
+        }
+
+        if (type == LUA_TUSERDATA && State.ObjectAt(L, i) is byte[] bytes)
+        {
+            return bytes;
+        }
+
+        throw ArgError(i, "string");
+    }
+
+    /// <summary>An object of a registered class; nil is an argument error. A destroyed object is returned as is.</summary>
+    public T CheckRequiredObject<T>(int i)
+        where T : class => CheckObject<T>(i) ?? throw ArgError(i, State.LuaNameOf(typeof(T)));
+
     /// <summary>An object of a registered class, or null for nil. A destroyed object is returned as is.</summary>
     public T? CheckObject<T>(int i)
         where T : class

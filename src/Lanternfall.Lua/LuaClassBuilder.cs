@@ -18,6 +18,9 @@ public sealed class LuaClassBuilder
     private bool equality;
     private bool ended;
 
+    // Where the members of the last entry start, for Classic().
+    private int lastEntry = -1;
+
     internal LuaClassBuilder(LuaRegistrar registrar, LuaState state, string name, Type? type, bool global)
     {
         this.registrar = registrar;
@@ -93,6 +96,82 @@ public sealed class LuaClassBuilder
         return setter is null ? this : Add(MemberKind.StaticSetter, name, setter, 1, 1, CountRule.Exact);
     }
 
+    // ---- typed entries: the Lua binding generator swaps each call below for a generated thunk ----
+
+    /// <summary>
+    /// A method: <c>.Method("Find", static (Transform t, string name) =&gt; t.Find(name))</c>. The first parameter
+    /// is the object; the others are checked by their C# types; trailing default values make them optional
+    /// and a <c>params</c> array gathers the trailing values. Listing the same name again with other counts
+    /// makes overloads by count.
+    /// </summary>
+    public LuaClassBuilder Method(string name, Delegate fn) => throw NotGenerated(name);
+
+    /// <summary>A static function, typed as <see cref="Method(string, Delegate)"/> without the object.</summary>
+    public LuaClassBuilder Function(string name, Delegate fn) => throw NotGenerated(name);
+
+    /// <summary>A field: <c>.Field("x", static (T s) =&gt; s.X, static (T s, float v) =&gt; s.X = v)</c>.</summary>
+    public LuaClassBuilder Field(string name, Delegate getter, Delegate? setter = null) => throw NotGenerated(name);
+
+    /// <summary>A field of the class table: <c>.StaticField("x", static () =&gt; X, static (float v) =&gt; X = v)</c>.</summary>
+    public LuaClassBuilder StaticField(string name, Delegate getter, Delegate? setter = null) => throw NotGenerated(name);
+
+    /// <summary><c>New</c>: <c>.Constructor(static (byte[]? data = null) =&gt; new ByteBuffer(data))</c>.</summary>
+    public LuaClassBuilder Constructor(Delegate fn) => throw NotGenerated("New");
+
+    /// <summary>
+    /// The entry listed just before takes the classic call path even where its types would allow the fast one:
+    /// for members that call back into Lua (events, component callbacks), which the fast path cannot do.
+    /// </summary>
+    public LuaClassBuilder Classic()
+    {
+        if (lastEntry < 0)
+        {
+            throw new InvalidOperationException($"Classic() in {Name} follows no entry.");
+        }
+
+        for (var k = lastEntry; k < members.Count; k++)
+        {
+            members[k] = members[k] with { FastKinds = null, FastResult = "" };
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// Used by generated code only: one member with its thunk, accepted counts and, when its types allow it,
+    /// its fast path signature ("n"/"b" per argument after the object; result "", "n" or "b").
+    /// </summary>
+    [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
+    public LuaClassBuilder AddGenerated(LuaGeneratedKind kind, string name, LuaWrapFunction fn, int minArgs, int maxArgs, string? fastKinds, string fastResult, bool startsEntry)
+    {
+        var (memberKind, rule) = kind switch
+        {
+            LuaGeneratedKind.Method => (MemberKind.Method, CountRule.Several),
+            LuaGeneratedKind.Function => (MemberKind.Static, CountRule.Several),
+            LuaGeneratedKind.Getter => (MemberKind.Getter, CountRule.Exact),
+            LuaGeneratedKind.Setter => (MemberKind.Setter, CountRule.Exact),
+            LuaGeneratedKind.StaticGetter => (MemberKind.StaticGetter, CountRule.Exact),
+            LuaGeneratedKind.StaticSetter => (MemberKind.StaticSetter, CountRule.Exact),
+            LuaGeneratedKind.Constructor => (MemberKind.Static, CountRule.Constructor),
+            _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+        };
+        if (kind == LuaGeneratedKind.Constructor)
+        {
+            name = "New";
+        }
+
+        var at = AddAt(memberKind, name, fn, minArgs, maxArgs, rule, fastKinds, fastResult, kind is LuaGeneratedKind.Method or LuaGeneratedKind.Function or LuaGeneratedKind.Constructor);
+        if (startsEntry)
+        {
+            lastEntry = at;
+        }
+
+        return this;
+    }
+
+    private InvalidOperationException NotGenerated(string member) => new(
+        $"{Name}.{member}: this typed entry was not compiled by the Lua binding generator; reference Lanternfall.Lua.Generator as an analyzer in the project that registers it.");
+
     /// <summary>A fixed number on the class table.</summary>
     public LuaClassBuilder Constant(string name, double value)
     {
@@ -148,6 +227,19 @@ public sealed class LuaClassBuilder
         return info;
     }
 
+    private static LuaWrapFunction Dispatch(MemberDefinition[] overloads) => c =>
+    {
+        foreach (var o in overloads)
+        {
+            if (c.Count >= o.Min && c.Count <= o.Max)
+            {
+                return o.Function(c);
+            }
+        }
+
+        throw new LuaCountException(c.Count);
+    };
+
     private LuaClassBuilder AddFast(MemberKind kind, string name, LuaWrapFunction fn, LuaFastResult result, LuaFastArg[] args, int self)
     {
         ArgumentNullException.ThrowIfNull(args);
@@ -170,6 +262,13 @@ public sealed class LuaClassBuilder
     private LuaClassBuilder Add(
         MemberKind kind, string name, LuaWrapFunction fn, int min, int max, CountRule rule, string? fastKinds = null, string fastResult = "")
     {
+        AddAt(kind, name, fn, min, max, rule, fastKinds, fastResult, overloadable: false);
+        return this;
+    }
+
+    // Returns the index of the member the entry went to.
+    private int AddAt(MemberKind kind, string name, LuaWrapFunction fn, int min, int max, CountRule rule, string? fastKinds, string fastResult, bool overloadable)
+    {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(fn);
         if (ended)
@@ -187,12 +286,27 @@ public sealed class LuaClassBuilder
             rule = CountRule.Exact;
         }
 
-        if (members.Exists(m => m.Kind == kind && m.Name == name))
+        var existing = members.FindIndex(m => m.Kind == kind && m.Name == name);
+        if (existing >= 0)
         {
-            throw new InvalidOperationException($"{Name}.{name} is listed twice.");
+            var old = members[existing];
+            if (!overloadable || old.Overloads is null || old.Min <= max && min <= old.Max)
+            {
+                throw new InvalidOperationException($"{Name}.{name} is listed twice with overlapping argument counts.");
+            }
+
+            // Overloads by count: one member whose thunk picks the entry listed for the count it got.
+            var overloads = old.Overloads.Append(new MemberDefinition(kind, name, fn, min, max, rule)).ToArray();
+            members[existing] = new MemberDefinition(
+                kind, name, Dispatch(overloads), Math.Min(old.Min, min), Math.Max(old.Max, max),
+                rule == CountRule.Constructor ? rule : CountRule.Several) { Overloads = overloads };
+            return existing;
         }
 
-        members.Add(new MemberDefinition(kind, name, fn, min, max, rule, fastKinds, fastResult));
-        return this;
+        members.Add(new MemberDefinition(kind, name, fn, min, max, rule, fastKinds, fastResult)
+        {
+            Overloads = overloadable ? [new MemberDefinition(kind, name, fn, min, max, rule)] : null,
+        });
+        return members.Count - 1;
     }
 }

@@ -36,7 +36,8 @@ public sealed unsafe partial class LuaState
         {
             if (m.FastKinds is not null)
             {
-                var fastBound = new BoundFunction(this, m.Function, b.Name, m.Name, m.Min, m.Max, m.Rule) { FastMethod = m.Kind == MemberKind.Method };
+                var selfTaking = m.Kind is MemberKind.Method or MemberKind.Getter or MemberKind.Setter;
+                var fastBound = new BoundFunction(this, m.Function, b.Name, m.Name, m.Min, m.Max, m.Rule) { FastMethod = selfTaking };
                 var id = Trampolines.AddFast(fastBound);
                 fastIds.Add(id);
                 PushString(L, "fast");
@@ -50,7 +51,13 @@ public sealed unsafe partial class LuaState
                 lua_rawseti(L, -2, 3);
                 PushString(L, m.FastResult);
                 lua_rawseti(L, -2, 4);
-                lua_pushboolean(L, m.Kind == MemberKind.Method ? 1 : 0);
+                PushString(L, m.Kind switch
+                {
+                    MemberKind.Method => "m",
+                    MemberKind.Getter => "g",
+                    MemberKind.Setter => "p",
+                    _ => "s",
+                });
                 lua_rawseti(L, -2, 5);
                 lua_pushlightuserdata(L, (void*)HandleOf(fastBound));
                 lua_pushcclosure(L, Trampolines.InvokePtr, 1);

@@ -106,6 +106,9 @@ public sealed unsafe partial class LuaState : IDisposable
     /// <summary>Arguments in and the result out of fast (FFI) calls.</summary>
     internal double* FastBuffer { get; private set; }
 
+    /// <summary>The member running on the fast path, if any: Lua cannot be entered until it returns.</summary>
+    internal BoundFunction? FastMember { get; set; }
+
     /// <summary>The error text of the last failed fast call, fetched by its Lua function.</summary>
     internal string? FastError { get; set; }
 
@@ -317,6 +320,13 @@ public sealed unsafe partial class LuaState : IDisposable
         if (Environment.CurrentManagedThreadId != ownerThread)
         {
             throw new InvalidOperationException("A Lua state is used only from the thread that created it (the main thread).");
+        }
+
+        if (FastMember is { } fast)
+        {
+            // Inside an FFI call the Lua stack is not in a state the C API may touch.
+            throw new InvalidOperationException(
+                $"{fast.FullName} runs on the fast call path, which cannot call back into Lua; mark its entry with Classic().");
         }
     }
 

@@ -140,6 +140,36 @@ internal static unsafe class X11Windows
         }
     }
 
+    /// <summary>
+    /// Puts the window with that exact title above every other, so that pointer input at its place reaches it
+    /// even when another test has opened a window on the same display. False when none is found.
+    /// </summary>
+    public static bool Raise(string title)
+    {
+        var display = XOpenDisplay(null);
+        if (display == 0)
+        {
+            return false;
+        }
+
+        try
+        {
+            var window = Find(display, XDefaultRootWindow(display), title, depth: 0);
+            if (window == 0)
+            {
+                return false;
+            }
+
+            XRaiseWindow(display, window);
+            XSync(display, 0);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     private static nint OpenWithXTest()
     {
         var display = XOpenDisplay(null);
@@ -246,6 +276,9 @@ internal static unsafe class X11Windows
 
     [DllImport(LibX11)]
     private static extern int XSync(nint display, int discard);
+
+    [DllImport(LibX11)]
+    private static extern int XRaiseWindow(nint display, nuint window);
 
     [DllImport(LibX11)]
     private static extern int XTranslateCoordinates(nint display, nuint source, nuint destination, int x, int y, int* destinationX, int* destinationY, nuint* child);

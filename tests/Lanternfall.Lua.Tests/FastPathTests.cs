@@ -49,6 +49,16 @@ public sealed class FastPathTests
     }
 
     [Fact]
+    public void AFastMemberCannotCallBackIntoLuaButAClassicOneCan()
+    {
+        using var f = new LuaFixture();
+        Assert.Equal("=lanternfall.fast", f.Eval("return debug.getinfo(Widget.New().Poke, 'S').source"));
+        Assert.EndsWith("Widget.Poke runs on the fast call path, which cannot call back into Lua; mark its entry with Classic().", f.LuaError("Widget.New():Poke()"));
+        Assert.Null(f.Eval("return poked"));
+        Assert.Equal("widget", f.Eval("Widget.New():PokeClassic() return poked"));
+    }
+
+    [Fact]
     public void ADestroyedObjectOnTheFastPathIsNil()
     {
         using var f = new LuaFixture();

@@ -6,4 +6,7 @@ public sealed class BenchCounter
     private int sum;
 
     public int Method(int i) => sum += i;
+
+    /// <summary>A member taking a string and an object, the shape of most lookups and event hookups.</summary>
+    public int Named(string name, BenchCounter? other) => sum += name.Length + (other is null ? 0 : 1);
 }

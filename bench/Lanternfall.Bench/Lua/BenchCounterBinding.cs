@@ -5,12 +5,9 @@ namespace Lanternfall.Bench.Lua;
 internal static class BenchCounterBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<BenchCounter>("BenchCounter")
-        .Constructor(New)
-        .FastMethod("Method", Method, LuaFastResult.Number, LuaFastArg.Number)
-        .Method("ClassicMethod", Method, 2)
+        .Constructor(static () => new BenchCounter())
+        .Method("Method", static (BenchCounter b, int i) => b.Method(i))
+        .Method("ClassicMethod", static (BenchCounter b, int i) => b.Method(i)).Classic()
+        .Method("Named", static (BenchCounter b, string name, BenchCounter? other) => b.Named(name, other))
         .End();
-
-    private static int New(LuaCall c) => c.PushObject(new BenchCounter());
-
-    private static int Method(LuaCall c) => c.Push(c.Self<BenchCounter>().Method(c.CheckInt(2)));
 }

@@ -16,6 +16,13 @@ public unsafe class MethodCallBenchmark
     private const int Calls = 1000;
     private const string Loop = "function loop(obj, n) local s = 0 for i = 1, n do s = s + obj:Method(i) end return s end";
     private const string ClassicLoop = "function classicloop(obj, n) local s = 0 for i = 1, n do s = s + obj:ClassicMethod(i) end return s end";
+    private const string NamedLoop = "function namedloop(obj, n) local s = 0 for i = 1, n do s = s + obj:Named('counter', obj) end return s end";
+
+    // The real ByteBuffer registration: one buffer per 1000 calls, written and closed, or read from a fixed
+    // array handed over without a copy.
+    private const string BufferLoops =
+        "function writeloop(_, n) local b = ByteBuffer.New() for i = 1, n do b:WriteInt(i) end b:Close() return n end " +
+        "function readloop(data, n) local b = ByteBuffer.New(data) local s = 0 for i = 1, n do s = s + b:ReadInt() end return s end";
 
     private static int rawSum;
     private LuaState state = null!;
@@ -24,22 +31,32 @@ public unsafe class MethodCallBenchmark
     private int classicLoopRef;
     private int counterRef;
     private int rawRef;
+    private int namedLoopRef;
+    private int writeLoopRef;
+    private int readLoopRef;
+    private int dataRef;
     private NLua.Lua nlua = null!;
     private NLua.LuaFunction nluaLoop = null!;
     private BenchCounter nluaCounter = null!;
 
     // Each side only in its own benchmark process (see ForwarderBenchmark).
-    [GlobalSetup(Targets = [nameof(RawCFunction), nameof(Registered), nameof(RegisteredClassic)])]
+    [GlobalSetup(Targets = [nameof(RawCFunction), nameof(Registered), nameof(RegisteredClassic), nameof(StringAndObject), nameof(BufferWriteInt), nameof(BufferReadInt)])]
     public void Setup()
     {
         state = LuaState.Create();
         BenchCounterBinding.Register(state.Registrar);
+        Lanternfall.Client.Net.ByteBufferBinding.Register(state.Registrar);
         state.Start();
-        state.DoString(Loop + " " + ClassicLoop + " counter = BenchCounter.New() rawobj = {}");
+        state.DoString(Loop + " " + ClassicLoop + " " + NamedLoop + " " + BufferLoops + " counter = BenchCounter.New() rawobj = {}");
         l = state.MainThread;
         loopRef = GlobalRef("loop");
         classicLoopRef = GlobalRef("classicloop");
+        namedLoopRef = GlobalRef("namedloop");
+        writeLoopRef = GlobalRef("writeloop");
+        readLoopRef = GlobalRef("readloop");
         counterRef = GlobalRef("counter");
+        state.SetGlobal("data", new byte[Calls * 4]);
+        dataRef = GlobalRef("data");
         lua_pushvalue(l, LUA_GLOBALSINDEX);
         PushString(l, "rawobj");
         lua_rawget(l, -2);
@@ -74,6 +91,15 @@ public unsafe class MethodCallBenchmark
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: classic obj:ClassicMethod(i)")]
     public double RegisteredClassic() => RunLoop(counterRef, classicLoopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: obj:Named('counter', obj)")]
+    public double StringAndObject() => RunLoop(counterRef, namedLoopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: ByteBuffer buf:WriteInt(i)")]
+    public double BufferWriteInt() => RunLoop(counterRef, writeLoopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: ByteBuffer buf:ReadInt()")]
+    public double BufferReadInt() => RunLoop(dataRef, readLoopRef);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "NLua 1.6.0: obj:Method(i)")]
     public object NLuaMethod() => nluaLoop.Call(nluaCounter, Calls)[0];

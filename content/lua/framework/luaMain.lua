@@ -24,6 +24,8 @@ function luaMain:start()
             networkMgr:SendConect(host, port)
         end
     end
+
+    require("demo.channel").start()
 end
 
 function luaMain.getAudioManager()

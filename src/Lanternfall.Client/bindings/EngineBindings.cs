@@ -34,6 +34,7 @@ public static class EngineBindings
         SceneObjectBinding.Register(r);
         ComponentBinding.Register(r);
         TransformBinding.Register(r);
+        RectBinding.Register(r);
         UIRectBinding.Register(r);
         GraphicBinding.Register(r);
         ImageBinding.Register(r);

@@ -19,14 +19,14 @@ public static class ScriptApi
         r.LoggingTable();
 
         // The system's own classes.
-        // COrangeSDKBinding.Register(r);
+        COrangeSDKBinding.Register(r);
         CGameUtilBinding.Register(r);
         // CUIBaseBinding.Register(r);
         Net.ByteBufferBinding.Register(r);
         Net.CNetworkManagerBinding.Register(r);
         Ui.DoTweenHelperBinding.Register(r);
-        // CQuickSDKBinding.Register(r);
-        // CReYunSDKBinding.Register(r);
+        CQuickSDKBinding.Register(r);
+        CReYunSDKBinding.Register(r);
         // UIButtonBinding.Register(r);
         // UIListBinding.Register(r);
         // UITabBinding.Register(r);

@@ -7,7 +7,7 @@ namespace Lanternfall.Engine;
 /// this order:
 /// <list type="number">
 /// <item>time advances; log messages from other threads are dispatched;</item>
-/// <item><see cref="FramePhase.Input"/> hooks, then <see cref="FramePhase.Events"/> hooks (pointer events);</item>
+/// <item><see cref="FramePhase.Input"/> hooks, platform messages to scene objects, then <see cref="FramePhase.Events"/> hooks (pointer events);</item>
 /// <item>Start of components that have not started;</item>
 /// <item>Update;</item>
 /// <item>step routines waiting for the next frame, for seconds or for an operation;</item>
@@ -62,6 +62,8 @@ public static class EngineLoop
             : options.DeviceUniqueIdentifier;
         Font.DefaultFontPath = options.FontPath;
         Scenes.Reset();
+        HostActivity.Reset();
+        SceneMessages.Reset();
         Preferences.Load();
         Clock = Stopwatch.StartNew();
         IsInitialized = true;
@@ -115,6 +117,7 @@ public static class EngineLoop
             Time.Advance(unscaledDelta);
             Log.DispatchPending();
             RunHooks(FramePhase.Input);
+            SceneMessages.DispatchPending();
             RunHooks(FramePhase.Events);
             RunStarts();
             RunUpdates(Updaters, late: false);

@@ -2,4 +2,8 @@ namespace Lanternfall.Lua.Binding;
 
 /// <summary>One entry of a class's list. <paramref name="FastKinds"/> is set for members called through the FFI.</summary>
 internal sealed record MemberDefinition(
-    MemberKind Kind, string Name, LuaWrapFunction Function, int Min, int Max, CountRule Rule, string? FastKinds = null, string FastResult = "");
+    MemberKind Kind, string Name, LuaWrapFunction Function, int Min, int Max, CountRule Rule, string? FastKinds = null, string FastResult = "")
+{
+    /// <summary>For typed methods, functions and constructors: the entries by count that the member dispatches to.</summary>
+    public MemberDefinition[]? Overloads { get; init; }
+}

@@ -57,7 +57,16 @@ internal static unsafe class Trampolines
             }
 
             var method = f.Min > 0 && f.FastMethod;
-            return f.Function(new LuaCall(f.State, f, self, args, f.Min, method));
+            var outer = f.State.FastMember;
+            f.State.FastMember = f;
+            try
+            {
+                return f.Function(new LuaCall(f.State, f, self, args, f.Min, method));
+            }
+            finally
+            {
+                f.State.FastMember = outer;
+            }
         }
         catch (Exception e)
         {
@@ -125,6 +134,7 @@ internal static unsafe class Trampolines
     {
         LuaArgumentException a => a.Format(f?.FullName ?? "?"),
         LuaNullSelfException => "attempt to index " + (f?.Member ?? "?") + " on a nil value",
+        LuaCountException n when f is not null => f.CountError(n.Count),
         LuaException l => l.LuaMessage,
         _ => e.Message,
     };

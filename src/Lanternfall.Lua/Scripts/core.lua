@@ -151,12 +151,17 @@ local fastmembers = {}
 
 function core.useclassicpath()
     for _, m in ipairs(fastmembers) do
-        local rec, name, method, slow = m[1], m[2], m[3], m[4]
-        if method then rec.methods[name] = slow else rawset(rec.class, name, slow) end
+        local rec, name, kind, slow = m[1], m[2], m[3], m[4]
+        if kind == "m" then rec.methods[name] = slow
+        elseif kind == "g" then rec.getters[name] = slow
+        elseif kind == "p" then rec.setters[name] = slow
+        else rawset(rec.class, name, slow) end
     end
     fastmembers = {}
     for _, r in pairs(records) do
         for k in pairs(r.mcache) do r.mcache[k] = nil end
+        for k in pairs(r.gcache) do r.gcache[k] = nil end
+        for k in pairs(r.scache) do r.scache[k] = nil end
     end
 end
 
@@ -171,12 +176,18 @@ function core.define(name, global, members)
     for k, f in pairs(members.sgetters) do rec.sgetters[k] = f end
     for k, f in pairs(members.ssetters) do rec.ssetters[k] = f end
     for k, f in pairs(members.statics) do rawset(class, k, wrap(f)) end
-    -- fast members: { name, id, kinds, result, method, raw }; without the FFI they stay classic.
+    -- fast members: { name, id, kinds, result, kind, raw }, kind "m" method, "s" static function, "g" getter,
+    -- "p" setter (getters and setters keep the raw form: they return nil and the message on failure); without
+    -- the FFI they stay classic.
     for _, d in ipairs(members.fast) do
-        local slow = wrap(d[6])
-        local f = core.fast and (jit == nil or jit.status()) and core.fast(d[2], d[3], d[4], d[5], slow) or slow
-        if f ~= slow then fastmembers[#fastmembers + 1] = { rec, d[1], d[5], slow } end
-        if d[5] then rec.methods[d[1]] = f else rawset(class, d[1], f) end
+        local kind = d[5]
+        local slow = (kind == "g" or kind == "p") and d[6] or wrap(d[6])
+        local f = core.fast and (jit == nil or jit.status()) and core.fast(d[2], d[3], d[4], kind, slow) or slow
+        if f ~= slow then fastmembers[#fastmembers + 1] = { rec, d[1], kind, slow } end
+        if kind == "m" then rec.methods[d[1]] = f
+        elseif kind == "g" then rec.getters[d[1]] = f
+        elseif kind == "p" then rec.setters[d[1]] = f
+        else rawset(class, d[1], f) end
     end
     for k, v in pairs(members.consts) do rawset(class, k, v) end
     if members.indexget then rec.indexget = members.indexget end
@@ -340,7 +351,7 @@ return function(...)
     $CHECKS
     $STORES
     local rc = entry($SELF, id)
-    if rc < 0 then error(errtext(), 2) end
+    if rc < 0 then $FAIL end
     $RESULT
 end]]
     local cache = {}
@@ -348,8 +359,10 @@ end]]
     -- Wraps a member whose arguments are numbers and booleans only (kinds: "n"/"b" per argument) in a Lua
     -- function that calls the host through the FFI; anything unexpected goes to the classic path, slow,
     -- which raises the binding layer's usual errors.
-    function core.fast(id, kinds, result, method, slow)
-        local key = kinds .. "|" .. result .. "|" .. tostring(method)
+    function core.fast(id, kinds, result, kind, slow)
+        local method = kind ~= "s"
+        local raw = kind == "g" or kind == "p"
+        local key = kinds .. "|" .. result .. "|" .. kind
         local maker = cache[key]
         if maker == nil then
             local params, checks, stores = {}, {}, {}
@@ -375,6 +388,7 @@ end]]
                 :gsub("%$CHECKS", #checks > 0 and ("if " .. table.concat(checks, " or ") .. " then return slow(...) end") or "")
                 :gsub("%$STORES", table.concat(stores, " "))
                 :gsub("%$SELF", method and "self" or "nil")
+                :gsub("%$FAIL", raw and "return nil, errtext()" or "error(errtext(), 2)")
                 :gsub("%$RESULT", result == "n" and "if rc == 0 then return nil end return buf[0]"
                     or result == "b" and "if rc == 0 then return nil end return buf[0] ~= 0" or "")
             maker = assert(loadstring(src, "=lanternfall.fast"))

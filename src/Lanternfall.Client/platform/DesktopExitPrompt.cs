@@ -1,0 +1,84 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Client.Platform;
+
+/// <summary>
+/// The confirmation a channel SDK shows when the game asks to exit: a question over a dimmed screen, with a
+/// button to quit and one to stay. It sits on its own canvas above every other.
+/// </summary>
+public sealed class DesktopExitPrompt
+{
+    public const string ObjectName = "DesktopExitPrompt";
+    public const string Question = "Quit the game?";
+
+    private readonly SceneObject root;
+
+    private DesktopExitPrompt(SceneObject root, Button quit, Button stay)
+    {
+        this.root = root;
+        QuitButton = quit;
+        StayButton = stay;
+    }
+
+    public Button QuitButton { get; }
+
+    public Button StayButton { get; }
+
+    public bool IsOpen => !EngineObject.IsNull(root) && !root.IsDestroyPending;
+
+    public static DesktopExitPrompt Open(Action quit, Action stay)
+    {
+        ArgumentNullException.ThrowIfNull(quit);
+        ArgumentNullException.ThrowIfNull(stay);
+        EventSystem.EnsureCurrent();
+        var root = SceneObject.CreateUi(ObjectName);
+        root.AddComponent<Canvas>().SortingOrder = short.MaxValue;
+        root.AddComponent<CanvasFit>().MatchWidthOrHeight = 0f;
+
+        // The dimmed screen also takes the touches meant for the game below.
+        var dim = Place(SceneObject.CreateUi("Dim", root.Transform), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+
+        var box = Place(SceneObject.CreateUi("Box", root.Transform), new Vector2(0.5f), new Vector2(0.5f), new Vector2(560f, 300f), Vector2.Zero);
+        box.AddComponent<Image>().Color = new Color(0.13f, 0.17f, 0.26f, 1f);
+
+        var question = Place(SceneObject.CreateUi("Question", box.Transform), new Vector2(0f, 0.5f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        var text = question.AddComponent<Text>();
+        text.Value = Question;
+        text.FontSize = 40;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Color = new Color(0.96f, 0.93f, 0.85f, 1f);
+        text.RaycastTarget = false;
+
+        var quitButton = DefaultControls.CreateButton(box.Transform, "Quit", "Quit", 220f, 80f);
+        ((UIRect)quitButton.Transform).AnchoredPosition = new Vector2(-130f, -70f);
+        var stayButton = DefaultControls.CreateButton(box.Transform, "Cancel", "Cancel", 220f, 80f);
+        ((UIRect)stayButton.Transform).AnchoredPosition = new Vector2(130f, -70f);
+
+        var prompt = new DesktopExitPrompt(root, quitButton, stayButton);
+        quitButton.OnClick.AddListener(() =>
+        {
+            prompt.Close();
+            quit();
+        });
+        stayButton.OnClick.AddListener(() =>
+        {
+            prompt.Close();
+            stay();
+        });
+        return prompt;
+    }
+
+    public void Close() => EngineObject.Destroy(root);
+
+    private static SceneObject Place(SceneObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position)
+    {
+        var rect = (UIRect)go.Transform;
+        rect.AnchorMin = anchorMin;
+        rect.AnchorMax = anchorMax;
+        rect.SizeDelta = size;
+        rect.AnchoredPosition = position;
+        return go;
+    }
+}

@@ -1,0 +1,184 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Lanternfall.Client.Platform;
+using Lanternfall.Client.Tests.Boot;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Client.Tests.Platform;
+
+/// <summary>CReYunSDK from Lua, and the desktop tracking SDK's file and endpoint.</summary>
+public sealed class TrackingTests : IDisposable
+{
+    private const string Key = "0123456789abcdef0123456789abcdef";
+
+    public void Dispose()
+    {
+        TrackingSdk.Current = null;
+        TrackingSdk.AppKey = string.Empty;
+    }
+
+    [Fact]
+    public void InitTwiceStartsTheSdkOnceBeforeTheFirstFrameAndReportsPassTheValuesInOrder()
+    {
+        using var h = Start(out var sdk);
+        h.Lua.DoString("CReYunSDK.Init(); CReYunSDK.Init()");
+        Assert.Equal(["debugLogging"], sdk.Operations.Select(o => o.Operation));
+        h.Frames(2);
+        h.Lua.DoString("""
+            CReYunSDK.Init()
+            CReYunSDK.Register('acc-1'); CReYunSDK.Login('acc-1')
+            CReYunSDK.StartRecharge('order-7', 'alipay', 'CNY', 6)
+            CReYunSDK.RechargeSuccess('order-7', 'alipay', 'CNY', 6.1)
+            """);
+
+        Assert.Single(Scenes.PersistentScene.RootObjects, o => o.Name == "reyunSDK");
+        Assert.Single(h.Lines, l => l.Message == "init reyunSDK");
+        Assert.NotNull(CReYunSDK.instance);
+        Assert.Equal(
+            [
+                "debugLogging(True)",
+                "initialise(" + Key + ",_default_)",
+                "register(acc-1)",
+                "login(acc-1)",
+                "paymentStart(order-7,alipay,CNY,6f)",
+                "payment(order-7,alipay,CNY," + ((float)6.1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "f)",
+            ],
+            sdk.Operations.Select(o => o.Operation + "(" + string.Join(",", o.Values.Select(Show)) + ")"));
+        Assert.IsType<float>(sdk.Operations[^1].Values[3]);
+        Assert.DoesNotContain(h.Lines, l => l.Message.Contains(Key, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ALuaCallWithTheWrongValuesIsALuaError()
+    {
+        using var h = Start(out var sdk);
+        var r = h.Lua.DoString("""
+            local a = select(2, pcall(CReYunSDK.StartRecharge, 'o', 'p', 'c'))
+            local b = select(2, pcall(CReYunSDK.RechargeSuccess, 'o', 'p', 'c', 'six'))
+            return tostring(a), tostring(b)
+            """);
+        Assert.Contains("wrong number of arguments", (string)r[0]!, StringComparison.Ordinal);
+        Assert.Contains("bad argument #4", (string)r[1]!, StringComparison.Ordinal);
+        Assert.Empty(sdk.Operations);
+    }
+
+    [Fact]
+    public void TheDesktopSdkWritesOneLinePerOperationAndNeverTheKey()
+    {
+        var dir = Directory.CreateTempSubdirectory("lf-tracking-").FullName;
+        using var capture = new Net.LogCapture();
+        try
+        {
+            var path = Path.Combine(dir, "sub", "tracking.jsonl");
+            using (var sdk = new DesktopTrackingSdk(path))
+            {
+                sdk.SetDebugLogging(true);
+                sdk.Initialise(Key, "_default_");
+                sdk.ReportLogin("灯-1\"x");
+                sdk.ReportPayment("o1", "wx", "CNY", 6.1f);
+                sdk.Initialise("NOT-A-KEY", "_default_");
+            }
+
+            var lines = File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+            Assert.Equal(["debugLogging", "initialise", "login", "payment", "initialise"], lines.Select(l => l.GetProperty("operation").GetString()));
+            Assert.True(lines[1].GetProperty("appKeyWellFormed").GetBoolean());
+            Assert.Equal("_default_", lines[1].GetProperty("channelId").GetString());
+            Assert.Equal("灯-1\"x", lines[2].GetProperty("accountId").GetString());
+            Assert.Equal(6.1f, lines[3].GetProperty("amount").GetSingle());
+            Assert.Equal("6.1", lines[3].GetProperty("amount").GetRawText());
+            Assert.False(lines[4].GetProperty("appKeyWellFormed").GetBoolean());
+            Assert.DoesNotContain(Key, File.ReadAllText(path), StringComparison.Ordinal);
+            Assert.DoesNotContain("NOT-A-KEY", File.ReadAllText(path), StringComparison.Ordinal);
+            Assert.DoesNotContain(capture.Lines, l => l.Message.Contains(Key, StringComparison.Ordinal) || l.Message.Contains("NOT-A-KEY", StringComparison.Ordinal));
+            Assert.Single(capture.Lines, l => l.Type == LogType.Warning && l.Message.Contains("Device:Tracking:AppKey", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task AnEndpointGetsEachLineWithTheKeyInItsHeader()
+    {
+        var dir = Directory.CreateTempSubdirectory("lf-tracking-").FullName;
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var received = Task.Run(async () =>
+        {
+            var requests = new List<string>();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            while (requests.Count < 2)
+            {
+                using var client = await listener.AcceptTcpClientAsync(timeout.Token);
+                var stream = client.GetStream();
+                while (requests.Count < 2 && await ReadRequest(stream, timeout.Token) is { } request)
+                {
+                    requests.Add(request);
+                    await stream.WriteAsync("HTTP/1.1 204 No Content\r\nContent-Length: 0\r\n\r\n"u8.ToArray(), timeout.Token);
+                }
+            }
+
+            return requests;
+        });
+        try
+        {
+            using (var sdk = new DesktopTrackingSdk(Path.Combine(dir, "t.jsonl"), new Uri($"http://127.0.0.1:{port}/track")))
+            {
+                sdk.Initialise(Key, "_default_");
+                sdk.ReportRegistration("acc-2");
+                await received.WaitAsync(TimeSpan.FromSeconds(30));
+            }
+
+            var requests = await received;
+            Assert.All(requests, r => Assert.StartsWith("POST /track HTTP/1.1", r, StringComparison.Ordinal));
+            Assert.All(requests, r => Assert.Contains("X-App-Key: " + Key, r, StringComparison.OrdinalIgnoreCase));
+            Assert.Contains("\"operation\":\"register\",\"accountId\":\"acc-2\"", requests[1], StringComparison.Ordinal);
+            Assert.Throws<FormatException>(() => new DesktopTrackingSdk(Path.Combine(dir, "u.jsonl"), new Uri("ftp://127.0.0.1/x")));
+        }
+        finally
+        {
+            listener.Stop();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static string Show(object v) => v is float f ? f.ToString(System.Globalization.CultureInfo.InvariantCulture) + "f" : Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!;
+
+    private static BootHarness Start(out RecordingTracking sdk)
+    {
+        sdk = new RecordingTracking();
+        TrackingSdk.Current = sdk;
+        TrackingSdk.AppKey = Key;
+        var h = new BootHarness(SdkGame.Script);
+        h.LoadMain();
+        h.Frames(1);
+        return h;
+    }
+
+    /// <summary>One HTTP request (headers and a body of Content-Length bytes); null when the peer closed.</summary>
+    private static async Task<string?> ReadRequest(NetworkStream stream, CancellationToken token)
+    {
+        var data = new List<byte>();
+        var one = new byte[1];
+        while (!Encoding.ASCII.GetString([.. data]).EndsWith("\r\n\r\n", StringComparison.Ordinal))
+        {
+            if (await stream.ReadAsync(one, token) == 0 || data.Count > 65536)
+            {
+                return null;
+            }
+
+            data.Add(one[0]);
+        }
+
+        var head = Encoding.ASCII.GetString([.. data]);
+        var lengthLine = head.Split("\r\n").FirstOrDefault(l => l.StartsWith("Content-Length:", StringComparison.OrdinalIgnoreCase));
+        var length = lengthLine is null ? 0 : int.Parse(lengthLine["Content-Length:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        var body = new byte[length];
+        await stream.ReadExactlyAsync(body, token);
+        return head + Encoding.UTF8.GetString(body);
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Lanternfall.Client.Devtools;
+using Lanternfall.Desktop.Rendering;
+using Lanternfall.Engine;
+using Raylib_cs;
+
+namespace Lanternfall.Desktop.Tests;
+
+/// <summary>
+/// The testers' gesture drawn with the X server's own pointer (XTest) over a game screen: the log panel opens
+/// and lists what the game logs, in its colours. Other test runs may open windows on the same display at any
+/// time, so the window is raised before each pointer action and a gesture that went astray is drawn again.
+/// </summary>
+public sealed class LogPanelWindowTests : DesktopFixture
+{
+    private const int WaitFrames = 120;
+    private const int Attempts = 3;
+    private const int LeftButton = 1;
+
+    [Fact]
+    public void TheGestureDrawnWithTheRealPointerOpensThePanel()
+    {
+        var title = "Lanternfall log panel test " + Guid.NewGuid().ToString("N");
+        var screenshot = FileInData("log-panel.png");
+        EventSystem.EnsureCurrent();
+
+        // A game screen below the panel, and the panel on its own canvas as the main scene places it.
+        var game = Ui.Canvas();
+        Ui.Image(game.Transform, 0, 0, 720, 1280, new Engine.Color(0.16f, 0.3f, 0.22f));
+        Ui.Image(game.Transform, 160, 400, 400, 400, new Engine.Color(0.9f, 0.7f, 0.3f));
+        var panel = DebugPannelDocument.PlaceOnOwnCanvas();
+
+        // Quadrant points, origin bottom-left: 1 top-right, 2 bottom-right, 3 bottom-left, 4 top-left.
+        var at = new Dictionary<char, Vector2>
+        {
+            ['1'] = new(540, 960),
+            ['2'] = new(540, 320),
+            ['3'] = new(180, 320),
+            ['4'] = new(180, 960),
+        };
+        var steps = new List<(string Name, Func<bool> Act, Func<bool> Until)>
+        {
+            ("point at quadrant 2", () => PointAt(title, at['2']), () => Near(at['2'])),
+            ("press", () => X11Windows.Raise(title) && X11Windows.PointerButton(LeftButton, down: true), () => panel.down),
+        };
+        foreach (var code in DebugPannel.key[1..])
+        {
+            var target = at[code];
+            steps.Add(($"drag to quadrant {code}", () => PointAt(title, target), () => Near(target)));
+        }
+
+        steps.Add(("release", () => X11Windows.PointerButton(LeftButton, down: false), () => !Engine.Input.GetMouseButton(0)));
+        steps.Add(("panel opens", () => true, () => panel.obj!.ActiveSelf));
+        steps.Add(("log", () =>
+        {
+            Log.Info("luaMain start: Lanternfall");
+            Log.Warning("<b>slow frame</b> 41 ms");
+            Log.Error("game server connection failed: refused\nstack of the failure");
+            return true;
+        }, () => panel.titles.Count >= 3));
+        var settle = 0;
+        steps.Add(("draw", () => true, () => ++settle >= 5));
+
+        var script = new SceneObject("script").AddComponent<StepScript>();
+        script.Steps = steps;
+        var host = new DesktopHost(Fast(frames: 30 * WaitFrames, screenshot) with { Title = title, Paced = true });
+        try
+        {
+            host.Run();
+        }
+        finally
+        {
+            X11Windows.PointerButton(LeftButton, down: false);
+        }
+
+        Assert.True(script.Failure is null, script.Failure);
+        Assert.True(script.Done, "the window closed before the script ended");
+        Assert.Equal(DebugPannel.row_max_len, panel.items!.Length);
+        var error = panel.titles.FindIndex(t => t.EndsWith("]</color><color=red>game server connection failed: refused</color>", StringComparison.Ordinal));
+        var warning = panel.titles.FindIndex(t => t.EndsWith("]</color><color=yellow>slow frame 41 ms</color>", StringComparison.Ordinal));
+        Assert.True(error >= 0 && warning == error + 1, string.Join("\n", panel.titles));
+
+        // The list window covers the game: its dark background where the game's green and gold were.
+        if (Environment.GetEnvironmentVariable("LANTERNFALL_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
+        {
+            File.Copy(screenshot, Path.Combine(keep, "log-panel.png"), overwrite: true);
+        }
+
+        var image = ReadPng(screenshot);
+        var px = PixelAt(image, image.Width / 2, image.Height * 3 / 4);
+        Assert.True(px.R < 40 && px.G < 40 && px.B < 50, $"the middle of the screen is {px}, not the panel's background");
+    }
+
+    private static bool Near(Vector2 target) => Vector2.Distance(Engine.Input.MousePosition, target) <= 2f;
+
+    private static bool PointAt(string title, Vector2 screenPoint)
+    {
+        X11Windows.Raise(title);
+        var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+        var p = box.ScreenToWindow(screenPoint);
+        return X11Windows.MovePointer(title, (int)MathF.Round(p.X), (int)MathF.Round(p.Y));
+    }
+
+    /// <summary>
+    /// Runs one step per turn once the window is drawn: act once, then wait (bounded) until it arrived. A step
+    /// that times out lets go of the button and starts the script again, a bounded number of times.
+    /// </summary>
+    private sealed class StepScript : Component
+    {
+        private int index;
+        private int waited = -1;
+        private int attempt = 1;
+
+        public List<(string Name, Func<bool> Act, Func<bool> Until)> Steps { get; set; } = [];
+
+        public string? Failure { get; private set; }
+
+        public bool Done { get; private set; }
+
+        protected override void Update()
+        {
+            if (Done || Failure is not null || Engine.Time.FrameCount < 3)
+            {
+                return;
+            }
+
+            var (name, act, until) = Steps[index];
+            if (waited < 0)
+            {
+                if (!act())
+                {
+                    Stop($"{name}: the test could not reach its window on the X display");
+                    return;
+                }
+
+                waited = 0;
+                return;
+            }
+
+            if (until())
+            {
+                waited = -1;
+                if (++index == Steps.Count)
+                {
+                    Done = true;
+                    Application.Quit();
+                }
+            }
+            else if (++waited > WaitFrames)
+            {
+                if (attempt++ < Attempts)
+                {
+                    X11Windows.PointerButton(LeftButton, down: false);
+                    index = 0;
+                    waited = -1;
+                    return;
+                }
+
+                Stop($"{name}: what was sent never arrived (after {WaitFrames} frames, {Attempts} attempts)");
+            }
+        }
+
+        private void Stop(string failure)
+        {
+            Failure = failure;
+            Application.Quit();
+        }
+    }
+}
