@@ -46,6 +46,14 @@ public sealed class BridgeToLuaTests : TweenLuaFixture
         Frames(3);
         Assert.Equal(["mark", "mark", "done"], Lua("return calls[1][1], calls[2][1], calls[3][1]"));
         Assert.Equal([4.0, false], Lua("return last, counter.isActive"));
+        var r = Lua("""
+            local k = Tweening.Value(0, 1, 1)
+            k:Pause()
+            local paused = k.isPaused
+            k:Kill()
+            return paused, k.isActive, Tweening.activeCount
+            """);
+        Assert.Equal([true, false, 0.0], r);
         Assert.Equal(10f, rect.AnchoredPosition.X);
     }
 

@@ -7,11 +7,9 @@ namespace Lanternfall.Client.Bindings;
 internal static class GlideBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Glide>("Glide")
-        .Method("Invert", Invert, 1)
-        .Field("value", static c => c.Push(c.Self<Glide>().Value))
-        .Field("kind", static c => c.PushEnum(c.Self<Glide>().Kind))
-        .Field("target", static c => c.PushObject(c.Self<Glide>().Target))
+        .Method("Invert", static (Glide g) => g.Invert())
+        .Field("value", static (Glide g) => g.Value)
+        .Field("kind", static (Glide g) => g.Kind)
+        .Field("target", static (Glide g) => g.Target)
         .End();
-
-    private static int Invert(LuaCall c) => c.PushObject(c.Self<Glide>().Invert());
 }

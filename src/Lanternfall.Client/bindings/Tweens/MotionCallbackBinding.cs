@@ -11,12 +11,10 @@ internal static class MotionCallbackBinding
     public static void Register(LuaRegistrar r)
     {
         r.Class<LuaMotionCallback>("MotionCallback")
-            .Constructor(static c => c.PushObject(new LuaMotionCallback(Function(c))), 1, 1)
+            .Constructor(static (LuaFunction f) => new LuaMotionCallback(f))
             .End();
         r.Class<LuaValueCallback>("ValueCallback")
-            .Constructor(static c => c.PushObject(new LuaValueCallback(Function(c))), 1, 1)
+            .Constructor(static (LuaFunction f) => new LuaValueCallback(f))
             .End();
     }
-
-    private static LuaFunction Function(LuaCall c) => c.CheckFunction(1) ?? throw c.ArgError(1, "function");
 }

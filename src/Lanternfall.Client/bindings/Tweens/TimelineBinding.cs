@@ -7,20 +7,11 @@ namespace Lanternfall.Client.Bindings;
 internal static class TimelineBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Timeline>("Timeline")
-        .Constructor(New)
-        .Method("Append", Append, 2)
-        .Method("AppendCall", AppendCall, 2)
-        .Method("AppendWait", AppendWait, 2)
-        .Field("stepCount", static c => c.Push(c.Self<Timeline>().StepCount))
+        .Constructor(static () => TweenLua.Keep(Tweening.Runner.CreateTimeline())!)
+        .Method("Append", static (Timeline t, Motion motion) => t.Append(motion))
+        .Method("AppendCall", static (Timeline t, object? callback) =>
+            t.AppendCall(TweenLua.Callback(callback) ?? throw new ArgumentException("AppendCall needs a function or a callback object.")))
+        .Method("AppendWait", static (Timeline t, float seconds) => t.AppendWait(seconds))
+        .Field("stepCount", static (Timeline t) => t.StepCount)
         .End();
-
-    private static int New(LuaCall c) => TweenLua.Push(c, Tweening.Runner.CreateTimeline());
-
-    private static int Append(LuaCall c)
-        => c.PushObject(c.Self<Timeline>().Append(c.CheckObject<Motion>(2) ?? throw c.ArgError(2, "Motion")));
-
-    private static int AppendCall(LuaCall c)
-        => c.PushObject(c.Self<Timeline>().AppendCall(TweenLua.Callback(c, 2) ?? throw c.ArgError(2, "function")));
-
-    private static int AppendWait(LuaCall c) => c.PushObject(c.Self<Timeline>().AppendWait(c.CheckFloat(2)));
 }

@@ -3,38 +3,35 @@ using Lanternfall.Lua;
 
 namespace Lanternfall.Client.Bindings;
 
-/// <summary>What every tween wrap shares: handing motions to scripts and reading callbacks from them.</summary>
+/// <summary>What every tween binding shares: handing motions to scripts and reading callbacks from them.</summary>
 public static class TweenLua
 {
     /// <summary>
-    /// Pushes a motion for a script. Scripts cannot tell one use of a pooled object from the next, so a motion
-    /// they hold is never reused: a handle kept after completion stays dead instead of reaching a new motion.
+    /// Marks a motion as held by a script. Scripts cannot tell one use of a pooled object from the next, so a
+    /// motion they hold is never reused: a handle kept after completion stays dead instead of reaching a new motion.
     /// </summary>
-    public static int Push(LuaCall c, Motion? motion)
+    public static T? Keep<T>(T? motion)
+        where T : Motion
     {
         motion?.KeepFromPool();
-        return c.PushObject(motion);
+        return motion;
     }
 
-    /// <summary>A callback from argument <paramref name="i"/>: a Lua function, a callback object, or nil.</summary>
-    public static IMotionCallback? Callback(LuaCall c, int i, object? argument = null)
+    /// <summary>A callback from a script's value: a Lua function (called with <paramref name="argument"/>, if any), a callback object, or nil.</summary>
+    public static IMotionCallback? Callback(object? value, object? argument = null) => value switch
     {
-        if (c.IsNil(i))
-        {
-            return null;
-        }
-
-        return c.IsFunction(i) ? new LuaMotionCallback(c.CheckFunction(i)!, argument) : c.CheckObject<IMotionCallback>(i);
-    }
+        null => null,
+        LuaFunction f => new LuaMotionCallback(f, argument),
+        IMotionCallback c => c,
+        _ => throw new ArgumentException($"A function or a callback object was expected, not {value.GetType().Name}."),
+    };
 
     /// <summary>A callback that gets the current value: a Lua function, a callback object, or nil.</summary>
-    public static IMotionCallback? ValueCallback(LuaCall c, int i)
+    public static IMotionCallback? ValueCallback(object? value) => value switch
     {
-        if (c.IsNil(i))
-        {
-            return null;
-        }
-
-        return c.IsFunction(i) ? new LuaValueCallback(c.CheckFunction(i)!) : c.CheckObject<IMotionCallback>(i);
-    }
+        null => null,
+        LuaFunction f => new LuaValueCallback(f),
+        IMotionCallback c => c,
+        _ => throw new ArgumentException($"A function or a callback object was expected, not {value.GetType().Name}."),
+    };
 }
