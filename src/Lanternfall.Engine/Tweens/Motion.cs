@@ -301,7 +301,7 @@ public abstract class Motion
         onStep = null;
     }
 
-    /// <summary>Rewinds the start capture, for a timeline that plays its steps again from their recorded starts.</summary>
+    /// <summary>Lets the done call run again, for a timeline that plays a step again in a later loop.</summary>
     internal void ResetDoneFlag() => doneCalled = false;
 
     internal void Clear(int id)
