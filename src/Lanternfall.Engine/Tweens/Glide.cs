@@ -122,7 +122,10 @@ public sealed class Glide : Motion
         return true;
     }
 
-    /// <summary>One frame of a glide in the middle of its run, without the general seek; false when that is needed.</summary>
+    /// <summary>
+    /// One frame of a glide in the middle of its run, without the general seek; false when that is needed.
+    /// Its step callback is left to the caller (the runner runs those together after its pass).
+    /// </summary>
     internal bool TryStep()
     {
         if (!TrySteady(Clock, out var loop, out var fraction))
@@ -131,7 +134,6 @@ public sealed class Glide : Motion
         }
 
         Apply(Eases.Evaluate(Ease, Repeat == RepeatMode.BackAndForth && (loop & 1) == 1 ? 1f - fraction : fraction));
-        Stepped();
         return true;
     }
 

@@ -256,9 +256,10 @@ public abstract class Motion
         return true;
     }
 
-    /// <summary>Runs the step callback, for the steady path of a derived motion.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected void Stepped() => Call(onStep);
+    internal bool HasStepCallback => onStep is not null;
+
+    /// <summary>Runs the step callback that the runner put off until the end of its pass.</summary>
+    internal void RunStepCallback() => Call(onStep);
 
     /// <summary>True when the object the motion animates has been destroyed; the runner then drops it quietly.</summary>
     internal bool TargetLost => Watched is { } w && w.IsDestroyed;

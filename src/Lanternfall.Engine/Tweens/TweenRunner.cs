@@ -12,6 +12,8 @@ public sealed class TweenRunner
     private readonly List<Motion?> playing = new(256);
     private readonly Stack<Glide> glides = new(256);
     private readonly Stack<Timeline> timelines = new(32);
+    private MotionHandle[] deferred = new MotionHandle[256];
+    private int deferredCount;
     private int holes;
     private int nextId;
     private int passDepth;
@@ -193,52 +195,98 @@ public sealed class TweenRunner
     }
 
     // No exception handling in here: callbacks and the writes that can run outside code guard themselves.
+    // Step callbacks of glides in mid-run wait until the pass over the list is done and then run in one go:
+    // each glide still sees its own calls in order, and a long run of calls into Lua runs much faster
+    // without the stepping of other glides between them.
     private void AdvanceAll(int frame, float scaledDelta, float unscaledDelta)
     {
-        // Motions made by callbacks during the pass join the end of the list and start in this pass.
-        for (var i = 0; i < playing.Count; i++)
+        var i = 0;
+        while (true)
         {
-            var m = playing[i];
-            if (m is null || m.State != MotionState.Playing || m.IsPaused)
+            // Motions made by callbacks during the pass join the end of the list and start in this pass.
+            for (; i < playing.Count; i++)
             {
-                continue;
-            }
+                var m = playing[i];
+                if (m is null || m.State != MotionState.Playing || m.IsPaused)
+                {
+                    continue;
+                }
 
-            if (m.TargetLost)
-            {
-                Release(m);
-                continue;
-            }
+                if (m.TargetLost)
+                {
+                    Release(m);
+                    continue;
+                }
 
-            // A motion made during this frame shows its start now and takes time from the next frame on.
-            if (m.StartFrame != frame)
-            {
-                m.Clock += m.UsesUnscaledTime ? unscaledDelta : scaledDelta;
-            }
+                // A motion made during this frame shows its start now and takes time from the next frame on.
+                if (m.StartFrame != frame)
+                {
+                    m.Clock += m.UsesUnscaledTime ? unscaledDelta : scaledDelta;
+                }
 
-            // Most frames of most glides are neither a start nor an end: they take the short way.
-            if (m is Glide g && g.TryStep())
-            {
-                continue;
-            }
+                // Most frames of most glides are neither a start nor an end: they take the short way.
+                if (m is Glide g && g.TryStep())
+                {
+                    if (g.HasStepCallback)
+                    {
+                        Defer(g);
+                    }
 
-            if (!m.Seek(m.Clock) || m.State != MotionState.Playing)
-            {
-                if (m.State == MotionState.Playing && m.TargetLost)
+                    continue;
+                }
+
+                if (!m.Seek(m.Clock) || m.State != MotionState.Playing)
+                {
+                    if (m.State == MotionState.Playing && m.TargetLost)
+                    {
+                        Release(m);
+                    }
+
+                    continue;
+                }
+
+                if (m.AutoRelease)
                 {
                     Release(m);
                 }
-
-                continue;
+                else
+                {
+                    m.State = MotionState.Completed;
+                }
             }
 
-            if (m.AutoRelease)
+            if (deferredCount == 0)
             {
-                Release(m);
+                return;
             }
-            else
+
+            RunDeferred();
+        }
+    }
+
+    private void Defer(Motion m)
+    {
+        if (deferredCount == deferred.Length)
+        {
+            Array.Resize(ref deferred, deferred.Length * 2);
+        }
+
+        deferred[deferredCount++] = new MotionHandle(m);
+    }
+
+    private void RunDeferred()
+    {
+        // Callbacks may kill or make motions; a killed one's later calls are skipped, and made ones are stepped
+        // by the next round of the pass.
+        var count = deferredCount;
+        deferredCount = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var h = deferred[k];
+            deferred[k] = default;
+            if (h.IsActive && h.Motion!.State == MotionState.Playing)
             {
-                m.State = MotionState.Completed;
+                h.Motion.RunStepCallback();
             }
         }
     }

@@ -184,6 +184,26 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
+    public void A_step_callback_that_kills_another_glide_stops_that_glides_calls_at_once()
+    {
+        var bSteps = 0;
+        Glide? b = null;
+        var aSteps = 0;
+        Runner.AnimateValue(0f, 1f, 1f).WhenStepped(() =>
+        {
+            if (++aSteps == 3)
+            {
+                b!.Kill();
+            }
+        });
+        b = Runner.AnimateValue(0f, 1f, 1f);
+        b.WhenStepped(() => bSteps++);
+        Frames(5, Step);
+        Assert.Equal(5, aSteps);
+        Assert.Equal(2, bSteps);
+    }
+
+    [Fact]
     public void A_setter_that_throws_is_logged_once_and_its_glide_dropped()
     {
         var rect = NewRect();
