@@ -36,5 +36,9 @@ public static class ClientScenes
     }
 
     /// <summary>Makes the boot component known to documents. Safe to call more than once.</summary>
-    public static void RegisterComponents() => ComponentRegistry.Register("CMain", static () => new CMain());
+    public static void RegisterComponents()
+    {
+        ComponentRegistry.Register("CMain", static () => new CMain());
+        Ui.WidgetComponents.Register();
+    }
 }

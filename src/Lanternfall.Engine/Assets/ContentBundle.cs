@@ -10,7 +10,8 @@ namespace Lanternfall.Engine;
 public sealed class ContentBundle : EngineObject, IAssetProvider
 {
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
-    private static readonly FramePoller<ContentBundleLoad> Pump = new(static r => r.Poll());
+    // One per engine run: the run's frames finish its loads.
+    private static FramePoller<ContentBundleLoad> Pump => EngineContext.Current.BundleLoads ??= new(static r => r.Poll());
     private readonly Dictionary<string, byte[]> entries;
     private readonly Dictionary<string, string> byLowerName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject> loaded = new(StringComparer.Ordinal);
@@ -98,12 +99,26 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
     public Font? LoadFont(string name)
     {
         var key = Resolve(name);
-        return key is null ? null : Cached(key, "f:", () =>
+        if (key is null)
         {
-            var f = Font.FromBytes(entries[key], key);
-            f.Name = key;
-            return f;
-        });
+            return null;
+        }
+
+        try
+        {
+            return Cached(key, "f:", () =>
+            {
+                var f = Font.FromBytes(entries[key], key);
+                f.Name = key;
+                return f;
+            });
+        }
+        catch (InvalidDataException e)
+        {
+            // A damaged font is never handed to the rasterizer; texts that asked for it use the default font.
+            Log.Error(e.Message);
+            return null;
+        }
     }
 
     public SceneDocument? LoadDocument(string name)

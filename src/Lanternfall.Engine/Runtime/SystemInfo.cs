@@ -3,10 +3,27 @@ namespace Lanternfall.Engine;
 /// <summary>Facts about the device.</summary>
 public static class SystemInfo
 {
-    public static string DeviceModel { get; internal set; } = "Desktop";
+    public static string DeviceModel
+    {
+        get => S.DeviceModel;
+        internal set => S.DeviceModel = value;
+    }
 
-    public static string DeviceName { get; internal set; } = Environment.MachineName;
+    public static string DeviceName
+    {
+        get => S.DeviceName;
+        internal set => S.DeviceName = value;
+    }
 
-    /// <summary>A stable identifier of this device.</summary>
-    public static string DeviceUniqueIdentifier { get; internal set; } = string.Empty;
+    /// <summary>
+    /// A stable identifier of this device; an empty value set makes it from the machine id on first use, so that
+    /// a run that never asks does not load the digest's crypto library at start-up.
+    /// </summary>
+    public static string DeviceUniqueIdentifier
+    {
+        get => S.DeviceUniqueIdentifier ??= DeviceIdentity.Read();
+        internal set => S.DeviceUniqueIdentifier = string.IsNullOrEmpty(value) ? null : value;
+    }
+
+    private static ApplicationState S => EngineContext.Current.Application;
 }

@@ -1,12 +1,12 @@
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// Holds the engine's one <see cref="TweenRunner"/>, which the frame loop advances in its tween step. All
-/// per-run tween state lives in the runner, so a context that owns the engine's state can own it instead.
+/// The engine's <see cref="TweenRunner"/> of the current run (each <see cref="EngineContext"/> has its own),
+/// which the frame loop advances in its tween step.
 /// </summary>
 public static class Tweening
 {
-    public static TweenRunner Runner { get; private set; } = new();
+    public static TweenRunner Runner => EngineContext.Current.Tweens;
 
     /// <summary>The frame loop's tween step: scaled and real time of this frame.</summary>
     internal static void RunFrame()
@@ -22,10 +22,6 @@ public static class Tweening
         }
     }
 
-    /// <summary>Drops every motion and starts a fresh runner, when the engine is reset.</summary>
-    internal static void Reset()
-    {
-        Runner.KillAll();
-        Runner = new TweenRunner();
-    }
+    /// <summary>Drops every motion of the run that ends, so that nothing it animated is kept alive by them.</summary>
+    internal static void Reset() => Runner.KillAll();
 }
