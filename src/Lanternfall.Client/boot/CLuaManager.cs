@@ -56,8 +56,7 @@ public sealed class CLuaManager
         ClearForwarders();
 
         // 2. A new state with its libraries open.
-        EngineLuaHooks.Install();
-        lua = LuaState.Create();
+        lua = LuaState.Create(EngineLuaHooks.Options);
 
         // 3. The native cjson module into package.loaded["cjson"], no global.
         lua.OpenCjson();
