@@ -172,10 +172,10 @@ public sealed class DoTweenHelper
     public override string ToString() => "DoTweenHelper";
 
     /// <summary>
-    /// The text a reveal writes to. The rich text widget derives from the engine's text, so the first text
-    /// component is the widget when there is one; its markup is parsed again when its mesh is rebuilt.
+    /// The text a reveal writes to: the rich text widget when the object has one (it parses its markup again
+    /// whenever its mesh is rebuilt, so each revealed step is laid out as rich text), else the UI text.
     /// </summary>
-    internal static Text? RevealTarget(SceneObject go) => go.GetComponent<Text>();
+    internal static Text? RevealTarget(SceneObject go) => (Text?)go.GetComponent<UIRichText>() ?? go.GetComponent<Text>();
 
     private static void FadeTree(SceneObject go, float duration, float from, float to)
     {

@@ -191,6 +191,20 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
+    public void ChineseText_on_a_rich_text_widget_reveals_the_text_there_and_returns_that_tween()
+    {
+        var rect = NewRect();
+        var rich = rect.SceneObject.AddComponent<Lanternfall.Client.Ui.UIRichText>();
+        State.SetGlobal("go", rect.SceneObject);
+        var r = Lua("tw = helper:ChineseText(go, '<b>金币</b>到账', 0.4, nil, true, EaseCurve.Linear) return tw.target == go:GetComponent('UIRichText')");
+        Assert.Equal([true], r);
+        Frames(2);
+        Assert.Equal("<b>金币</b>  ", rich.Value);
+        Frames(2);
+        Assert.Equal("<b>金币</b>到账", rich.Value);
+    }
+
+    [Fact]
     public void KillAll_stops_every_tween_without_completion_calls_and_Pause_changes_nothing()
     {
         var rect = NewRect();

@@ -22,5 +22,6 @@ public static class TweenBindings
         r.Enum<TurnMode>("TurnMode");
         r.Enum<GlideKind>("GlideKind");
         MotionCallbackBinding.Register(r);
+        ValueCallbackBinding.Register(r);
     }
 }
