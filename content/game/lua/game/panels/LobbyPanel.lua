@@ -59,7 +59,12 @@ function LobbyPanel:buildBar(root)
 end
 
 function LobbyPanel:showGems()
-    self.gemsText.text = tostring(account.gems)
+    local shown = tonumber(self.gemsText.text)
+    if shown and shown ~= account.gems then
+        require("game.ui.motion").count(self.gemsText, shown, account.gems)
+    else
+        self.gemsText.text = tostring(account.gems)
+    end
 end
 
 function LobbyPanel:buildBanner(root)

@@ -45,23 +45,18 @@ end
 
 function LoginPanel:onOpened()
     -- The emblem breathes and its halo turns while the screen waits.
-    local halo = self.halo.transform
     local emblem = self.emblem.transform
-    local spin = 0
-    local function loop()
-        if self.closing then
-            return
+    local halo = self.halo.transform
+    motion.breathe(self.emblem, 0, 1, 1.2, function(v)
+        local s = 1 + 0.06 * v
+        emblem.localScale = Vector3.New(s, s, 1)
+    end)
+    local function spin()
+        if not IsNull(self.halo) then
+            motion.tween(0, 360, 9.6, function(v) halo.localEulerAngles = Vector3.New(0, 0, v) end, spin, motion.ease.linear, self.halo)
         end
-        motion.tween(0, 1, 2.4, function(v)
-            local s = 1 + 0.06 * math.sin(v * math.pi * 2)
-            emblem.localScale = Vector3.New(s, s, 1)
-            halo.localEulerAngles = Vector3.New(0, 0, spin + v * 90)
-        end, function()
-            spin = spin + 90
-            loop()
-        end, motion.ease.linear, self.go)
     end
-    loop()
+    spin()
 end
 
 function LoginPanel:onClosing()

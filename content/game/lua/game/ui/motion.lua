@@ -1,6 +1,10 @@
--- Panel transitions and small animations, run from luaMain:update(): each motion moves one number from a
--- start to an end over a time with an ease and hands it to a setter.
+-- Panel transitions and small animations. Panels slide and fade with the shell's tween helpers
+-- (DoTweenHelper); the small loops of the screens are motions run from luaMain:update(): each moves one
+-- number from a start to an end over a time with an ease and hands it to a setter.
 local motion = {}
+
+local helper = DoTweenHelper.New()
+motion.helper = helper
 
 local running = {}
 
@@ -74,25 +78,50 @@ function motion.update(dt)
     end
 end
 
-function motion.count()
+function motion.running()
     return #running
 end
 
 -- A panel slides in from the right and fades in.
 function motion.enter(go, group, done)
-    local rt = go.transform
-    return motion.tween(1, 0, 0.35, function(v)
-        rt.anchoredPosition = Vector2.New(v * 240, 0)
-        group.alpha = 1 - v
-    end, done, nil, go)
+    group.alpha = 0
+    helper:FadeGroup(go, 1, 0.35)
+    return helper:Move(go, Vector2.New(240, 0), EaseCurve.CubicOut, 0.35, done, true)
 end
 
 function motion.leave(go, group, done)
-    local rt = go.transform
-    return motion.tween(0, 1, 0.25, function(v)
-        rt.anchoredPosition = Vector2.New(-v * 240, 0)
-        group.alpha = 1 - v
-    end, done, inCubic, go)
+    helper:Move(go, Vector2.New(-240, 0), EaseCurve.CubicIn, 0.25, nil)
+    return helper:FadeGroup(go, 0, 0.25, 0, done)
+end
+
+-- Counts a number shown in a text up or down to its new value.
+function motion.count(text, from, to, time)
+    return helper:Number(from, to, time or 0.6, function(v)
+        if not IsNull(text) then
+            text.text = tostring(math.floor(v + 0.5))
+        end
+    end)
+end
+
+-- Runs setter(v) from a to b and back, for as long as owner lives, on one of the shell's timelines
+-- (BridgeToLua), which calls itself again at its end.
+function motion.breathe(owner, a, b, time, setter)
+    local function round()
+        if IsNull(owner) then
+            return
+        end
+        local seq = Tweening.Timeline()
+        local guarded = function(v)
+            if not IsNull(owner) then
+                setter(v)
+            end
+        end
+        BridgeToLua.TweenTo(seq, a, b, time, guarded)
+        BridgeToLua.TweenTo(seq, b, a, time, guarded)
+        BridgeToLua.TweenInterval(seq, 0.05)
+        BridgeToLua.TweenCallback(seq, round)
+    end
+    round()
 end
 
 -- A popup grows from 80% with a little overshoot.
