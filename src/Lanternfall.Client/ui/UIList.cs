@@ -40,13 +40,9 @@ public class UIList : Proxy
     private int version;
     private int candidateVersion = -1;
 
-    private bool sliding;
-    private bool slideVertical;
-    private float slideFrom;
-    private float slideTarget;
-    private float slideTime;
-    private float slideElapsed;
+    private MotionHandle slide;
     private Action? slideDone;
+    private SlideSteps? slideSteps;
 
     public UIList()
     {
@@ -129,7 +125,7 @@ public class UIList : Proxy
     public Pool<SceneObject>? ItemPool => pool;
 
     /// <summary>True while <see cref="slideTo"/> moves the content.</summary>
-    public bool IsSliding => sliding;
+    public bool IsSliding => slide.IsActive;
 
     /// <summary>Appends an entry with the script's arguments; it is laid out at the next refresh.</summary>
     public Item addItem(params object?[] args)
@@ -500,18 +496,23 @@ public class UIList : Proxy
         refreshContentSize();
         refreshPositions();
         var target = Target(item);
-        slideVertical = dir == Direction.Vertical;
+        StopSlide();
         var p = rtContent!.AnchoredPosition;
-        slideFrom = slideVertical ? p.Y : p.X;
-        slideTarget = slideVertical ? target : -target;
-        slideTime = time;
-        slideElapsed = 0f;
+        var to = dir == Direction.Vertical ? p with { Y = target } : p with { X = -target };
         slideDone = luaFunc;
-        sliding = true;
         if (time <= 0f)
         {
-            StepSlide(0f);
+            rtContent.AnchoredPosition = to;
+            FinishSlide();
+            return;
         }
+
+        slideSteps ??= new SlideSteps(this);
+        slide = Tweening.Runner.AnimateAnchoredPosition(rtContent, to, time)
+            .WithEase(EaseCurve.QuadOut)
+            .WhenStepped(slideSteps)
+            .WhenDone(slideSteps.Done)
+            .Handle;
     }
 
     /// <summary>Slides to the last entry over half a second, when there is one.</summary>
@@ -529,13 +530,6 @@ public class UIList : Proxy
         EnsureInitialized();
     }
 
-    protected override void Update()
-    {
-        if (sliding)
-        {
-            StepSlide(Time.DeltaTime);
-        }
-    }
 
     protected override void OnDestroyed()
     {
@@ -698,44 +692,35 @@ public class UIList : Proxy
         return MathF.Min(target, limit);
     }
 
-    private void StepSlide(float dt)
+    // A step of the slide's tween: the entries follow the content, and a finger on the list takes over.
+    private void StepSlide()
     {
-        if (!HasRects)
+        if (!HasRects || (sr is not null && sr.IsDragging))
         {
             StopSlide();
-            return;
-        }
-
-        // A finger on the list takes over from the slide.
-        if (sr is not null && sr.IsDragging)
-        {
-            StopSlide();
-            return;
-        }
-
-        // The list steps its own slide, eased out as a tween is by default, until the engine's tweening
-        // library can move the content with a step callback instead.
-        slideElapsed += dt;
-        var t = slideTime > 0f ? MathF.Min(1f, slideElapsed / slideTime) : 1f;
-        var eased = t * (2f - t);
-        var value = slideFrom + ((slideTarget - slideFrom) * eased);
-        var p = rtContent!.AnchoredPosition;
-        rtContent.AnchoredPosition = slideVertical ? p with { Y = value } : p with { X = value };
-        if (t >= 1f)
-        {
-            var done = slideDone;
-            StopSlide();
-            refresh(false);
-            done?.Invoke();
             return;
         }
 
         refresh(false);
     }
 
+    private void FinishSlide()
+    {
+        var done = slideDone;
+        slide = default;
+        slideDone = null;
+        if (HasRects)
+        {
+            refresh(false);
+        }
+
+        done?.Invoke();
+    }
+
     private void StopSlide()
     {
-        sliding = false;
+        slide.Kill();
+        slide = default;
         slideDone = null;
     }
 
@@ -901,4 +886,17 @@ public class UIList : Proxy
         }
     }
 
+
+    /// <summary>The slide's step and done calls, made once per list so that a slide allocates nothing.</summary>
+    private sealed class SlideSteps(UIList list) : IMotionCallback
+    {
+        public IMotionCallback Done { get; } = new DoneCall(list);
+
+        public void Run(Motion motion) => list.StepSlide();
+
+        private sealed class DoneCall(UIList list) : IMotionCallback
+        {
+            public void Run(Motion motion) => list.FinishSlide();
+        }
+    }
 }

@@ -127,4 +127,20 @@ public sealed class ListScrollTests : ListFixture
         Up(FromTop(250, 300));
         Frames(1);
     }
+
+    [Fact]
+    public void KillingEveryTweenStopsASlideWithoutItsCallback()
+    {
+        var list = Column();
+        Lua.DoString("done = false list:slideTo(list:getItem(20), function() done = true end, 0.5)");
+        Frames(3);
+        var stopped = list.RectContent!.AnchoredPosition;
+
+        Lua.DoString("DoTweenHelper.New():KillAll()");
+        Frames(40);
+
+        Assert.False(list.IsSliding);
+        Assert.Equal(stopped, list.RectContent.AnchoredPosition);
+        Assert.Equal(false, Lua.DoString("return done")[0]);
+    }
 }
