@@ -95,6 +95,8 @@ public sealed class DemoHandler : IFrameHandler
         }
     }
 
+    // The demo server has no catalogue of its own, so it takes the price the client names, within bounds; the
+    // gems are its own, and the client only ever shows the balance it is sent. A real server prices goods itself.
     private void Buy(GameSession session, int goodsId, int price)
     {
         if (session.State is not DemoPlayer player)
