@@ -13,9 +13,10 @@ public sealed class DocumentSettings
     private static readonly JsonObject Empty = [];
     private readonly JsonObject values;
 
-    internal DocumentSettings(JsonObject? values, DocumentContext context, string objectPath, string typeName)
+    internal DocumentSettings(JsonObject? values, DocumentContext context, string objectPath, string typeName, string namePrefix = "")
     {
         this.values = values ?? Empty;
+        NamePrefix = namePrefix;
         Context = context;
         ObjectPath = objectPath;
         TypeName = typeName;
@@ -27,6 +28,8 @@ public sealed class DocumentSettings
     public string ObjectPath { get; }
 
     public string TypeName { get; }
+
+    private string NamePrefix { get; }
 
     public bool Has(string name) => values.ContainsKey(name);
 
@@ -254,6 +257,9 @@ public sealed class DocumentSettings
         return n.GetValue<float>();
     }
 
-    private InvalidDataException Bad(string name, string expected)
-        => new($"Document '{Context.DocumentName}': setting '{name}' of {TypeName} on '{ObjectPath}' should be {expected}.");
+    /// <summary>The settings of an object nested in a setting, read the same way; messages name it as <paramref name="prefix"/>.name.</summary>
+    internal DocumentSettings Nested(JsonObject nested, string prefix) => new(nested, Context, ObjectPath, TypeName, $"{NamePrefix}{prefix}.");
+
+    internal InvalidDataException Bad(string name, string expected)
+        => new($"Document '{Context.DocumentName}': setting '{NamePrefix}{name}' of {TypeName} on '{ObjectPath}' should be {expected}.");
 }
