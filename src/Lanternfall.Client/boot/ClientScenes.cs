@@ -35,6 +35,10 @@ public static class ClientScenes
         DocumentLoader.Copy(MainDocument);
     }
 
-    /// <summary>Makes the boot component known to documents. Safe to call more than once.</summary>
-    public static void RegisterComponents() => ComponentRegistry.Register("CMain", static () => new CMain());
+    /// <summary>Makes the boot component and the effect widgets known to documents. Safe to call more than once.</summary>
+    public static void RegisterComponents()
+    {
+        ComponentRegistry.Register("CMain", static () => new CMain());
+        Ui.EffectComponents.Register();
+    }
 }

@@ -32,7 +32,7 @@ public static class ScriptApi
         // UITabBinding.Register(r);
         // UITabsBinding.Register(r);
         // UIRichTextBinding.Register(r);
-        // UIImageBinding.Register(r);
+        Ui.UIImageBinding.Register(r);
         // UILoopEffectBinding.Register(r);
         // BridgeToLuaBinding.Register(r);
         ClipboardBinding.Register(r);
