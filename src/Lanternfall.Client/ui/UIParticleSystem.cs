@@ -89,15 +89,7 @@ public class UIParticleSystem : MaskedGraphic
         // The cloud moves only when this graphic moves it, on unscaled time.
         _particleSystem.Pause();
         _particles ??= new Particle[_particleSystem.Capacity];
-        if (particleTexture is not null)
-        {
-            _uv = new Vector4(0f, 0f, 1f, 1f);
-        }
-        else if (particleSprite is not null)
-        {
-            _uv = particleSprite.OuterUv;
-        }
-
+        ReadUv();
         _textureSheetAnimation = _particleSystem.Sheet;
         ReadSheet();
         return true;
@@ -137,6 +129,8 @@ public class UIParticleSystem : MaskedGraphic
             _particles = new Particle[_particleSystem.Capacity];
         }
 
+        // A texture or sprite set after start-up is drawn whole too.
+        ReadUv();
         ReadSheet();
         var n = _particleSystem.CopyParticles(_particles);
         var local = _particleSystem.Space == ParticleSpace.Local;
@@ -219,6 +213,18 @@ public class UIParticleSystem : MaskedGraphic
         var s = (UIParticleSystem)source;
         particleTexture = s.particleTexture;
         particleSprite = s.particleSprite;
+    }
+
+    private void ReadUv()
+    {
+        if (particleTexture is not null)
+        {
+            _uv = new Vector4(0f, 0f, 1f, 1f);
+        }
+        else if (particleSprite is not null)
+        {
+            _uv = particleSprite.OuterUv;
+        }
     }
 
     private void ReadSheet()
