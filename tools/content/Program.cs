@@ -6,18 +6,55 @@ var output = new Option<string?>("--out") { Description = "Copy the content here
 var version = new Option<string?>("--version") { Description = "The content version, four integers such as 1.0.0.3 (default: the content folder's version.txt).", HelpName = "VERSION" };
 var zip = new Option<string?>("--zip") { Description = "Also write the built content into a zip archive, below assets/ (an Android package's layout).", HelpName = "FILE" };
 var quiet = new Option<bool>("--quiet") { Description = "Print nothing on success." };
+var sign = new Option<string?>("--sign") { Description = "Sign files.txt into files.txt.sig with the Ed25519 key in this file (made by 'keygen').", HelpName = "KEYFILE" };
 
 var build = new Command("build", "Builds files.txt (path|md5|size, sorted) and version.txt for a content folder.")
 {
-    source, output, version, zip, quiet,
+    source, output, version, zip, quiet, sign,
 };
-var root = new RootCommand("Content folder tools of Lanternfall.") { build };
+var keyFile = new Argument<string>("keyfile") { Description = "Where to write the private key (base64); it must not exist yet." };
+var keygen = new Command("keygen", "Makes an Ed25519 key pair for signing content; prints the public key for the client's ContentPublicKey setting.")
+{
+    keyFile,
+};
+var root = new RootCommand("Content folder tools of Lanternfall.") { build, keygen };
+keygen.SetAction(result =>
+{
+    try
+    {
+        var path = result.GetValue(keyFile)!;
+        var (privateKey, publicKey) = ContentSigning.GenerateKey();
+        using (var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write))
+        using (var writer = new StreamWriter(file))
+        {
+            writer.Write(privateKey);
+        }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+
+        Console.WriteLine(publicKey);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"content: {e.Message}");
+        return 1;
+    }
+});
 build.SetAction(result =>
 {
     try
     {
         var from = result.GetValue(source)!;
         var built = ContentBuilder.Build(from, result.GetValue(output) ?? from, result.GetValue(version));
+        if (result.GetValue(sign) is { } key)
+        {
+            ContentSigning.Sign(built.Folder, File.ReadAllText(key));
+        }
+
         var archive = result.GetValue(zip);
         if (archive is not null)
         {

@@ -8,8 +8,9 @@ namespace Lanternfall.Bench.Net;
 /// <summary>
 /// Loopback echo of 100-byte frames, 100 in flight per round: through the socket client (frames built with
 /// the byte buffer as the network manager builds them, cut from the stream in its read completions and
-/// queued as events) against a plain length-prefixed echo on a NetworkStream. Goal: at least 0.7 times the
-/// baseline's messages per second, a time ratio of at most 1.43.
+/// queued as events) against a plain length-prefixed echo on a NetworkStream, written frame by frame and
+/// batched. Goal: at least 0.8 times the batched echo's messages per second (a time ratio of at most 1.25
+/// against it) and at most twice its allocation per message.
 /// </summary>
 [MemoryDiagnoser]
 public class EchoBenchmark
@@ -107,11 +108,11 @@ public class EchoBenchmark
         sink.Expect(Frames);
         for (var i = 0; i < Frames; i++)
         {
-            var message = new ByteBuffer();
-            message.WriteBytesWithoutLen(body);
+            // A frame as the network manager builds one: a write-mode buffer holding the length code and the
+            // body, handed to the client, which copies it into its send block and closes it.
             var frame = new ByteBuffer();
-            frame.WriteLength((int)message.GetStreamLen());
-            frame.WriteBytesWithoutLen(message.ToBytes());
+            frame.WriteLength(BodyLength);
+            frame.WriteBytesWithoutLen(body);
             client.SendMessage(frame);
         }
 

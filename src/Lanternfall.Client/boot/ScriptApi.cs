@@ -21,23 +21,23 @@ public static class ScriptApi
         // The system's own classes.
         COrangeSDKBinding.Register(r);
         CGameUtilBinding.Register(r);
-        // CUIBaseBinding.Register(r);
+        Ui.CUIBaseBinding.Register(r);
         Net.ByteBufferBinding.Register(r);
         Net.CNetworkManagerBinding.Register(r);
         // DoTweenHelperBinding.Register(r);
         CQuickSDKBinding.Register(r);
         CReYunSDKBinding.Register(r);
-        // UIButtonBinding.Register(r);
-        // UIListBinding.Register(r);
-        // UITabBinding.Register(r);
-        // UITabsBinding.Register(r);
+        Ui.UIButtonBinding.Register(r);
+        Ui.UIListBinding.Register(r);
+        Ui.UITabBinding.Register(r);
+        Ui.UITabsBinding.Register(r);
         // UIRichTextBinding.Register(r);
         Ui.UIImageBinding.Register(r);
         // UILoopEffectBinding.Register(r);
         // BridgeToLuaBinding.Register(r);
         ClipboardBinding.Register(r);
-        // EventSenderBinding.Register(r);
-        // ProxyBinding.Register(r);
+        Ui.EventSenderBinding.Register(r);
+        Ui.ProxyBinding.Register(r);
 
         // The tweening library's types and callbacks.
         // TweenBindings.Register(r);
@@ -47,7 +47,7 @@ public static class ScriptApi
         ControlBindings.Register(r);
 
         // Nested classes inside their outer tables.
-        // UIListItemBinding.Register(r);           // UIList.Item
+        Ui.UIListItemBinding.Register(r);           // UIList.Item
         // UILoopEffectConfigBinding.Register(r);   // UILoopEffect.Config
 
         // Bases are linked once every class is in (derived classes may come before their bases).

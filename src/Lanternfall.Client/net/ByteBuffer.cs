@@ -86,6 +86,9 @@ public sealed class ByteBuffer
     /// <summary>Whether <see cref="Close"/> has been called.</summary>
     public bool IsClosed => mode == Mode.Closed;
 
+    /// <summary>The bytes of memory the buffer holds (its room, not its content); 0 once closed. Never raises.</summary>
+    internal int HeldBytes => stream.Length;
+
     /// <summary>The whole content, from the first byte to the last, without a copy.</summary>
     internal ReadOnlySpan<byte> Content
     {

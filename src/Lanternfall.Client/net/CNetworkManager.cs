@@ -7,6 +7,12 @@ namespace Lanternfall.Client.Net;
 /// main thread: they put events on a locked queue, and <see cref="Update"/>, once per frame after the Lua
 /// tick, takes them out one at a time and delivers each to Lua with no lock held.
 /// </summary>
+/// <remarks>
+/// The queue is bounded in bytes: while it holds more than <see cref="QueueLimitBytes"/> the socket client
+/// stops reading, and reading starts again once the drain has brought it down to half of that. A drain
+/// delivers only the events that were queued when it began, so a server that floods the connection cannot
+/// keep one frame's drain going for ever; what arrives meanwhile waits for the next frame.
+/// </remarks>
 public sealed class CNetworkManager : INetworkEventSink
 {
     /// <summary>The Lua table that receives messages.</summary>
@@ -18,13 +24,28 @@ public sealed class CNetworkManager : INetworkEventSink
     /// <summary>The lock of the event queues. The socket client takes it while holding its connection lock.</summary>
     public static readonly object lockObject = new();
 
+    /// <summary>The queue's bound when the settings name none.</summary>
+    public const long DefaultQueueLimitBytes = 8L * 1024 * 1024;
+
+    /// <summary>The packaged setting that bounds the queue, in bytes.</summary>
+    public const string QueueLimitSetting = "NetQueueLimitBytes";
+
+    /// <summary>The packaged setting of the connect time-out, in seconds.</summary>
+    public const string ConnectTimeoutSetting = "NetConnectTimeoutSeconds";
+
+    /// <summary>What an event costs beside its payload: the buffer object, its array header and the queue entry.</summary>
+    internal const int EventOverheadBytes = 96;
+
     private const string MessageFunctionPath = protocolManager + "." + protocolRecieve;
 
     private static CNetworkManager? _instance;
 
-    private readonly Queue<(int Code, ByteBuffer? Payload)> events = new();
+    private readonly Queue<(int Code, ByteBuffer? Payload, int Cost)> events = new();
     private readonly INetworkDelivery delivery;
     private SocketClient? socketClient;
+    private long queuedBytes;
+    private long queueLimitBytes = DefaultQueueLimitBytes;
+    private Action? resumeReading;
 
     /// <summary>A separate manager with its own queue; the frame step drains only <see cref="Inst"/>.</summary>
     public CNetworkManager()
@@ -40,12 +61,41 @@ public sealed class CNetworkManager : INetworkEventSink
     /// <summary>The shared instance, created on first use (on the main thread, before any socket activity).</summary>
     public static CNetworkManager Inst => _instance ??= new CNetworkManager();
 
-    /// <summary>Creates the socket client. A second call closes the old client's connection and starts afresh.</summary>
+    /// <summary>
+    /// The most bytes of events (payloads and their bookkeeping) the queue takes before the socket client
+    /// stops reading. At least one read's worth always gets in.
+    /// </summary>
+    public long QueueLimitBytes
+    {
+        get => Interlocked.Read(ref queueLimitBytes);
+        set => Interlocked.Exchange(ref queueLimitBytes, Math.Max(1, value));
+    }
+
+    /// <summary>The bytes the queue holds now (payloads and their bookkeeping).</summary>
+    internal long QueuedBytes
+    {
+        get
+        {
+            lock (lockObject)
+            {
+                return queuedBytes;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Creates the socket client, with the queue bound and the connect time-out of the packaged settings. A
+    /// second call closes the old client's connection and starts afresh.
+    /// </summary>
     public void Init()
     {
         // A discarded client left connected would keep filling the queue from a connection nobody owns.
         socketClient?.OnRemove();
-        socketClient = new SocketClient(this);
+        QueueLimitBytes = Setting(QueueLimitSetting, DefaultQueueLimitBytes);
+        socketClient = new SocketClient(this)
+        {
+            ConnectTimeout = TimeSpan.FromSeconds(Setting(ConnectTimeoutSetting, (long)SocketClient.DefaultConnectTimeout.TotalSeconds)),
+        };
         socketClient.OnRegister();
     }
 
@@ -60,9 +110,15 @@ public sealed class CNetworkManager : INetworkEventSink
         var client = Client();
         buffer.Flush();
         var body = buffer.Content;
+        if (body.Length > ByteBuffer.MaxLength)
+        {
+            // WriteLength below refuses it with its own text; say what the limit is.
+            Log.Error("a message body holds at most 536,870,911 bytes (the frame's length code); this one has " + body.Length.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
 
-        // Sized to the frame, so the socket client takes its array as it is instead of copying it.
-        var frame = new ByteBuffer(ByteBuffer.LengthCodeWidth(body.Length) + body.Length);
+        // The socket client copies the frame into its send block and closes it, which gives the room back to the pool.
+        ByteBuffer.LengthCodeWidth(body.Length);
+        var frame = new ByteBuffer();
         frame.WriteLength(body.Length);
         frame.WriteRawBytesWithoutLen(body);
         client.SendMessage(frame);
@@ -75,29 +131,62 @@ public sealed class CNetworkManager : INetworkEventSink
     /// <summary>Appends an event; called by the socket client's I/O threads and by Lua.</summary>
     public void AddEvent(int eventId, ByteBuffer? byteBuffer)
     {
+        var cost = EventOverheadBytes + (byteBuffer?.HeldBytes ?? 0);
         lock (lockObject)
         {
-            events.Enqueue((eventId, byteBuffer));
+            events.Enqueue((eventId, byteBuffer, cost));
+            queuedBytes += cost;
+        }
+    }
+
+    /// <summary>Holds the socket client's reading while the queue is over its bound (see the remarks).</summary>
+    bool INetworkEventSink.HoldReadingWhileFull(Action resume)
+    {
+        lock (lockObject)
+        {
+            if (queuedBytes <= QueueLimitBytes)
+            {
+                return false;
+            }
+
+            resumeReading = resume;
+            return true;
         }
     }
 
     /// <summary>
-    /// Delivers every queued event in order, including those added while draining. A Lua error propagates;
-    /// the events behind the failed one stay queued for the next call.
+    /// Delivers, in order, the events that were queued when it began; events added while it runs (by Lua or
+    /// by the socket client) wait for the next call. A Lua error propagates; the events behind the failed one
+    /// stay queued for the next call.
     /// </summary>
     public void Update()
     {
-        while (true)
+        int count;
+        lock (lockObject)
         {
-            (int Code, ByteBuffer? Payload) item;
+            count = events.Count;
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            (int Code, ByteBuffer? Payload, int Cost) item;
+            Action? resume = null;
             lock (lockObject)
             {
                 if (!events.TryDequeue(out item))
                 {
                     return;
                 }
+
+                queuedBytes -= item.Cost;
+                if (resumeReading is not null && queuedBytes <= QueueLimitBytes / 2)
+                {
+                    resume = resumeReading;
+                    resumeReading = null;
+                }
             }
 
+            resume?.Invoke();
             Dispatch(item.Code, item.Payload);
         }
     }
@@ -114,6 +203,40 @@ public sealed class CNetworkManager : INetworkEventSink
 
         var content = payload.ToBytes();
         return content.Length == 0 ? string.Empty : new ByteBuffer(content).ReadUTF() ?? string.Empty;
+    }
+
+    /// <summary>The failure text of an event, or an error that names the event whose payload could not be read.</summary>
+    private static string DecodeFailure(int code, ByteBuffer? payload)
+    {
+        try
+        {
+            return FailureText(payload);
+        }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException or ObjectDisposedException)
+        {
+            throw new InvalidDataException(
+                "network event " + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + " (" + (ProtocolType)code
+                + "): its payload holds no failure text written with WriteUTF: " + e.Message,
+                e);
+        }
+    }
+
+    /// <summary>A whole-number packaged setting; absent or unreadable gives <paramref name="fallback"/> (logged).</summary>
+    private static long Setting(string key, long fallback)
+    {
+        var text = Boot.CGameUtil.getStringFromMetaData(key);
+        if (string.IsNullOrEmpty(text))
+        {
+            return fallback;
+        }
+
+        if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) && value > 0)
+        {
+            return value;
+        }
+
+        Log.Error("setting " + key + " must be a positive whole number, got '" + text + "'; using " + fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return fallback;
     }
 
     private void Dispatch(int code, ByteBuffer? payload)
@@ -134,7 +257,7 @@ public sealed class CNetworkManager : INetworkEventSink
                 delivery.OnUserDisconnectServer(code);
                 break;
             case (int)ProtocolType.Exception:
-                delivery.OnConnectException(FailureText(payload));
+                delivery.OnConnectException(DecodeFailure(code, payload));
                 break;
             case (int)ProtocolType.Reconnect:
                 Log.Info("reconnect success");

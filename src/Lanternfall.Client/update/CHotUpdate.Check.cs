@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text.Json;
 using Lanternfall.Client.Boot;
 using Lanternfall.Engine;
 
@@ -25,11 +24,10 @@ public sealed partial class CHotUpdate
     public int maxHotUpdateNum;
 
     private readonly DownloadWriter writer = new();
+    private Dictionary<string, long> serverFileSizes = new(StringComparer.Ordinal);
+    private HashSet<string> filesInPlace = new(StringComparer.Ordinal);
+    private UpdateLimits? limits;
     private Routine? download;
-
-    private static bool IsAndroid => Application.Platform == RuntimePlatform.Android;
-
-    private static bool IsIos => Application.Platform == RuntimePlatform.IPhonePlayer;
 
     /// <summary>The whole check: version query, comparison, and the manifest of a resource update.</summary>
     public IEnumerator CheckUpdate()
@@ -48,6 +46,7 @@ public sealed partial class CHotUpdate
         }
 
         serverVersionCode = localVersion;
+        limits = UpdateLimits.FromSettings();
         var url = string.Format(
             CultureInfo.InvariantCulture,
             "{0}:{1}/version?channel={2}&bundle={3}",
@@ -55,7 +54,7 @@ public sealed partial class CHotUpdate
             CGameUtil.getStringFromMetaData("GMCPort"),
             Uri.EscapeDataString(CGameUtil.getStringFromMetaData("subChannelID")),
             Uri.EscapeDataString(CGameUtil.getStringFromMetaData("bundleid")));
-        var query = WebRequest.Get(url);
+        var query = WebRequest.Get(url, limits.VersionQuery);
         yield return query;
         ContentUpdateException? fault = null;
         if (!string.IsNullOrEmpty(query.Error))
@@ -116,7 +115,18 @@ public sealed partial class CHotUpdate
         Dictionary<string, string> localDigests;
         try
         {
-            localDigests = ReadLocalDigests();
+            localDigests = ManifestDifference.ReadLocalDigests(CGameUtil.DataPath + ContentStore.ManifestName);
+        }
+        catch (ContentUpdateException e)
+        {
+            EnterWithLocalContent(e);
+            yield break;
+        }
+
+        Org.BouncyCastle.Crypto.Parameters.Ed25519PublicKeyParameters? publicKey;
+        try
+        {
+            publicKey = ManifestSignature.ReadKey(CGameUtil.getStringFromMetaData(ManifestSignature.PublicKeySetting));
         }
         catch (ContentUpdateException e)
         {
@@ -126,8 +136,32 @@ public sealed partial class CHotUpdate
 
         serverFileInfos = null;
         serverFilesMd5.Clear();
-        var manifest = WebRequest.Get(hotResVersionUrl);
+        filesInPlace.Clear();
+        var manifest = WebRequest.Get(hotResVersionUrl, limits.Manifest);
         yield return manifest;
+        ManifestDifference? difference = null;
+        if (string.IsNullOrEmpty(manifest.Error) && publicKey is not null)
+        {
+            // A signed update: the manifest counts only once its signature verifies; otherwise, as with a failed
+            // version query, the game starts with the local content.
+            var signatureUrl = ManifestSignature.SignatureUrl(hotResVersionUrl);
+            var signature = WebRequest.Get(signatureUrl, limits.Signature);
+            yield return signature;
+            var refusal = !string.IsNullOrEmpty(signature.Error)
+                ? "the manifest's signature could not be fetched: " + signature.Error
+                : !ManifestSignature.Verify(publicKey, manifest.Bytes, signature.Bytes)
+                    ? "the manifest's signature does not verify with the configured key: " + signatureUrl
+                    : null;
+            signature.Dispose();
+            if (refusal is not null)
+            {
+                Log.Error(refusal);
+                manifest.Dispose();
+                HotUpdateFinish();
+                yield break;
+            }
+        }
+
         if (!string.IsNullOrEmpty(manifest.Error))
         {
             Log.Error(manifest.Error);
@@ -136,7 +170,7 @@ public sealed partial class CHotUpdate
         {
             try
             {
-                CompareManifest(manifest.Text, localDigests);
+                difference = ManifestDifference.Compare(manifest.Text, localDigests, CGameUtil.DataPath);
             }
             catch (ContentUpdateException e)
             {
@@ -153,6 +187,31 @@ public sealed partial class CHotUpdate
             yield break;
         }
 
+        if (difference is not null)
+        {
+            TakeDifference(difference);
+
+            // Files an earlier, interrupted update already put in place are not fetched again. Their digests are
+            // computed in the background; the screen keeps drawing meanwhile.
+            var dataPath = CGameUtil.DataPath;
+            var inPlace = Task.Run(() => difference.FindInPlace(dataPath));
+            while (!inPlace.IsCompleted)
+            {
+                yield return null;
+            }
+
+            filesInPlace = inPlace.Result;
+            foreach (var path in filesInPlace)
+            {
+                hotResSize -= serverFileSizes[path];
+            }
+
+            if (filesInPlace.Count > 0)
+            {
+                Log.Info(filesInPlace.Count.ToString(CultureInfo.InvariantCulture) + " changed files are in place already and are not downloaded again");
+            }
+        }
+
         hotUpdateOkBtn.OnClick.RemoveAllListeners();
         hotUpdateOkBtn.OnClick.AddListener(OnHotUpdateOkBtnClick);
         InitHotUpdate();
@@ -160,72 +219,30 @@ public sealed partial class CHotUpdate
 
     /// <summary>
     /// Reads the version answer into the fields. An answer whose "code" is not "0" is ignored; one that is not
-    /// a JSON object, or whose fields are not strings, cannot be used and raises.
+    /// a JSON object, whose fields are not strings, or whose addresses are not http or https, cannot be used
+    /// and raises.
     /// </summary>
     public void ResoveServerInfo(string info)
     {
-        if (string.IsNullOrEmpty(info))
+        var answer = VersionAnswer.Parse(info, Application.Platform);
+        if (answer is null)
         {
             return;
         }
 
-        JsonDocument document;
-        try
+        if (answer.PackageVersion is not null)
         {
-            document = JsonDocument.Parse(info);
-        }
-        catch (JsonException e)
-        {
-            throw new ContentUpdateException("the version answer is not JSON: " + e.Message, UpdateTexts.BadAnswer);
+            qzUpdateVersion = answer.PackageVersion;
         }
 
-        using (document)
+        if (answer.ResourceVersion is not null)
         {
-            var answer = document.RootElement;
-            if (answer.ValueKind != JsonValueKind.Object)
-            {
-                throw new ContentUpdateException("the version answer is not a JSON object", UpdateTexts.BadAnswer);
-            }
-
-            if (AnswerText(answer, "code") != "0")
-            {
-                return;
-            }
-
-            var package = AnswerText(answer, "qzgx_bbh");
-            var resource = AnswerText(answer, "zy_bbh");
-            string? manifestKey = null;
-            string? packageKey = null;
-            if (IsIos)
-            {
-                manifestKey = "zygx_ios";
-                packageKey = "qzgx_ios";
-            }
-            else
-            {
-                // Android, and every desktop player, which answers like the engine's editor on Windows.
-                manifestKey = "zygx_az";
-                packageKey = "qzgx_az";
-            }
-
-            var manifestUrl = AnswerText(answer, manifestKey);
-            var packageUrl = AnswerText(answer, packageKey);
-            var resourceUrl = AnswerText(answer, IsAndroid ? "test_resource_url" : "resource_url");
-
-            if (package is not null)
-            {
-                qzUpdateVersion = package;
-            }
-
-            if (resource is not null)
-            {
-                serverVersionCode = qzUpdateVersion + "." + resource;
-            }
-
-            hotResVersionUrl = manifestUrl ?? hotResVersionUrl;
-            qzUpdateUrl = packageUrl ?? qzUpdateUrl;
-            hotResUrl = resourceUrl ?? hotResUrl;
+            serverVersionCode = qzUpdateVersion + "." + answer.ResourceVersion;
         }
+
+        hotResVersionUrl = answer.ManifestUrl ?? hotResVersionUrl;
+        qzUpdateUrl = answer.PackageUrl ?? qzUpdateUrl;
+        hotResUrl = answer.ResourceUrl ?? hotResUrl;
     }
 
     /// <summary>Starts the download at once, or asks the player first when it is larger than 10 megabytes.</summary>
@@ -260,14 +277,16 @@ public sealed partial class CHotUpdate
     }
 
     /// <summary>
-    /// Downloads the files from <paramref name="startIndex"/> on, one request at a time, each verified first
-    /// (its digest is computed while it arrives). A verified file is put in place in the background while the
-    /// next one downloads; the count only grows once a file is in place, one file per step, so a retry from the
-    /// count starts with the first file not yet written. The routine ends once every file is on the disk.
+    /// Downloads the files from <paramref name="startIndex"/> on, one request at a time, each streamed into a
+    /// temporary file and verified (its size and its digest, computed while it arrives) before it is moved into
+    /// place in the background while the next one downloads. A file already in place is counted in its turn.
+    /// The count only grows once a file is in place, one file per step, so a retry from the count starts with
+    /// the first file not yet written. The routine ends once every file is on the disk.
     /// </summary>
     public IEnumerator StartDownLoad(int startIndex)
     {
         var dataPath = CGameUtil.DataPath;
+        limits ??= UpdateLimits.FromSettings();
 
         // Writes left by a download that was stopped are not counted: the list from startIndex redoes them.
         writer.Drain();
@@ -283,16 +302,37 @@ public sealed partial class CHotUpdate
             }
 
             var path = needUpdateList[i];
-            var request = WebRequest.GetWithDigest(hotResUrl + "/" + ContentPaths.ToUrlPath(path));
+            var target = ContentPaths.Resolve(dataPath, path)!;
+            if (filesInPlace.Contains(path))
+            {
+                writer.AddInPlace(path, target);
+                continue;
+            }
+
+            var listed = serverFileSizes.TryGetValue(path, out var size) ? size : -1;
+            string temp;
+            try
+            {
+                temp = ContentStore.NewDownloadFile(dataPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("could not write " + path + ": " + e.Message);
+                StopDownload(UpdateTexts.WriteFailed);
+                yield break;
+            }
+
+            var request = WebRequest.GetToFile(hotResUrl + "/" + ContentPaths.ToUrlPath(path), temp, limits.File(listed));
             Log.Info(path);
             yield return request;
             if (!CountWrittenFile())
             {
                 request.Dispose();
+                DiscardWhenWritten(request, temp);
                 yield break;
             }
 
-            if (!string.IsNullOrEmpty(request.Error))
+            if (!string.IsNullOrEmpty(request.Error) && !request.TooLarge)
             {
                 Log.Error(request.Error);
                 request.Dispose();
@@ -300,17 +340,28 @@ public sealed partial class CHotUpdate
                 yield break;
             }
 
-            var bytes = request.Bytes;
-            if (!serverFilesMd5.TryGetValue(path, out var expected) || expected != request.BodyMd5)
+            // A body longer or shorter than its manifest line is as wrong as one with another digest.
+            var sizeFault = request.TooLarge
+                ? request.Error
+                : listed >= 0 && request.DownloadedBytes != listed
+                    ? path + " is " + request.DownloadedBytes.ToString(CultureInfo.InvariantCulture) + " bytes long, the manifest lists " + listed.ToString(CultureInfo.InvariantCulture)
+                    : null;
+            if (sizeFault is not null || !serverFilesMd5.TryGetValue(path, out var expected) || expected != request.BodyMd5)
             {
                 Log.Error(path + " md5 不一致 ");
+                if (sizeFault is not null)
+                {
+                    Log.Error(sizeFault);
+                }
+
                 request.Dispose();
+                DiscardWhenWritten(request, temp);
                 StopDownload(UpdateTexts.DigestMismatch);
                 yield break;
             }
 
             request.Dispose();
-            writer.Add(path, ContentPaths.Resolve(dataPath, path)!, dataPath, bytes);
+            writer.AddDownloaded(path, temp, target, request.FileWritten);
         }
 
         while (writer.Pending > 0)
@@ -332,95 +383,30 @@ public sealed partial class CHotUpdate
         yield return null;
     }
 
-    private static string? AnswerText(JsonElement answer, string key)
-    {
-        if (!answer.TryGetProperty(key, out var value))
-        {
-            return null;
-        }
+    /// <summary>Deletes a download that is not used, once whatever is still being written into it is done.</summary>
+    private static void DiscardWhenWritten(WebRequest request, string temp) =>
+        request.FileWritten.ContinueWith(_ => DeleteQuietly(temp), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
-        return value.ValueKind == JsonValueKind.String
-            ? value.GetString()
-            : throw new ContentUpdateException("the version answer's \"" + key + "\" is not a string", UpdateTexts.BadAnswer);
-    }
-
-    private static Dictionary<string, string> ReadLocalDigests()
+    private static void DeleteQuietly(string file)
     {
-        var path = CGameUtil.DataPath + ContentStore.ManifestName;
-        string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            File.Delete(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentUpdateException("the local manifest cannot be read: " + e.Message, UpdateTexts.BadManifest);
+            // Left for the download folder's clean-up at the next commit or start.
         }
-
-        var digests = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var line in lines)
-        {
-            if (!line.Contains('|'))
-            {
-                continue;
-            }
-
-            var fields = line.Split('|');
-            if (!digests.TryAdd(fields[0], fields[1]))
-            {
-                throw new ContentUpdateException("the local manifest names '" + fields[0] + "' twice", UpdateTexts.BadManifest);
-            }
-        }
-
-        return digests;
     }
 
-    /// <summary>Picks the files whose digest differs from the local manifest's, in the server manifest's order.</summary>
-    private void CompareManifest(string text, Dictionary<string, string> localDigests)
+    /// <summary>Takes the files a server manifest changes into the download fields.</summary>
+    private void TakeDifference(ManifestDifference difference)
     {
-        var lines = text.Split('\n');
-        var seen = new HashSet<string>(StringComparer.Ordinal);
-        var list = new List<string>();
-        var digests = new Dictionary<string, string>(StringComparer.Ordinal);
-        long size = 0;
-        foreach (var line in lines)
-        {
-            if (!line.Contains('|'))
-            {
-                continue;
-            }
-
-            var fields = line.Split('|');
-            if (fields.Length < 3 || !long.TryParse(fields[2], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var fileSize))
-            {
-                throw new ContentUpdateException("the server manifest has a line without path, digest and size: " + line, UpdateTexts.BadManifest);
-            }
-
-            var path = fields[0];
-            var digest = fields[1];
-            if (!seen.Add(path))
-            {
-                throw new ContentUpdateException("the server manifest names '" + path + "' twice", UpdateTexts.BadManifest);
-            }
-
-            if (ContentPaths.Resolve(CGameUtil.DataPath, path) is null)
-            {
-                Log.Error("the server manifest names a path outside the data folder, skipped: " + path);
-                continue;
-            }
-
-            if (!localDigests.TryGetValue(path, out var local) || local != digest)
-            {
-                list.Add(path);
-                size += fileSize;
-                digests[path] = digest;
-            }
-        }
-
-        serverFileInfos = lines;
-        needUpdateList.AddRange(list);
-        hotResSize = size;
-        foreach (var (path, digest) in digests)
+        serverFileInfos = difference.Lines;
+        needUpdateList.AddRange(difference.Paths);
+        hotResSize = difference.TotalSize;
+        serverFileSizes = difference.Sizes;
+        foreach (var (path, digest) in difference.Digests)
         {
             serverFilesMd5[path] = digest;
         }

@@ -52,6 +52,55 @@ internal static class ContentPaths
         return !path.EndsWith('/');
     }
 
+    /// <summary>The longest name of one folder or file that common file systems hold, in UTF-8 bytes.</summary>
+    public const int MaxNameBytes = 255;
+
+    /// <summary>The longest whole path the system takes, in UTF-8 bytes.</summary>
+    public const int MaxPathBytes = 4095;
+
+    /// <summary>
+    /// Why the data folder cannot hold a file at <paramref name="relative"/>, or null when it can: the path is
+    /// not a safe relative path, a name in it is longer than the file system allows, the whole path is too
+    /// long, it names a folder that exists, or a file stands where one of its folders would go. Each of these
+    /// would fail the same way on every retry.
+    /// </summary>
+    public static string? Refusal(string dataPath, string relative)
+    {
+        if (Resolve(dataPath, relative) is null)
+        {
+            return "outside the data folder";
+        }
+
+        foreach (var range in relative.AsSpan().Split('/'))
+        {
+            if (System.Text.Encoding.UTF8.GetByteCount(relative.AsSpan(range)) > MaxNameBytes)
+            {
+                return "a name longer than " + MaxNameBytes + " bytes";
+            }
+        }
+
+        var full = dataPath + relative;
+        if (System.Text.Encoding.UTF8.GetByteCount(full) > MaxPathBytes)
+        {
+            return "longer than " + MaxPathBytes + " bytes in all";
+        }
+
+        if (Directory.Exists(full))
+        {
+            return "an existing folder";
+        }
+
+        for (var slash = relative.IndexOf('/'); slash > 0; slash = relative.IndexOf('/', slash + 1))
+        {
+            if (File.Exists(dataPath + relative[..slash]))
+            {
+                return "the file " + relative[..slash] + " stands where a folder is needed";
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The file of a safe relative path below <paramref name="DataPath"/> (which ends with "/"), or null.</summary>
     public static string? Resolve(string dataPath, string relative)
     {

@@ -88,6 +88,29 @@ internal static class ContentStore
         }
     }
 
+    /// <summary>A new temporary file name in the download folder (created if needed), for a download to stream into.</summary>
+    public static string NewDownloadFile(string dataPath)
+    {
+        var folder = dataPath + ContentPaths.DownloadFolder;
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, Path.GetRandomFileName());
+    }
+
+    /// <summary>Moves a complete, verified download over its target; the temporary file goes whatever happens.</summary>
+    public static void PlaceFile(string temp, string target)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Move(temp, target, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
+    }
+
     /// <summary>
     /// Flushes files to the disk, several at a time: flushes that arrive together are joined by the file system,
     /// so a whole download costs about as much as a few single flushes.

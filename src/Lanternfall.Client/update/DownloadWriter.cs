@@ -38,6 +38,31 @@ internal sealed class DownloadWriter
     }
 
     /// <summary>
+    /// Moves a verified download, streamed into <paramref name="temp"/>, to <paramref name="target"/> once
+    /// <paramref name="written"/> says the temporary file is complete. Its bytes are not held here, so it takes
+    /// no room from <see cref="CapacityBytes"/>; a failed write fails the file like a failed move.
+    /// </summary>
+    public void AddDownloaded(string path, string temp, string target, Task written)
+    {
+        var place = written.ContinueWith(
+            t =>
+            {
+                t.GetAwaiter().GetResult();
+                ContentStore.PlaceFile(temp, target);
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+        pending.Enqueue((path, target, 0, place));
+    }
+
+    /// <summary>Counts a file found in place with the listed size and digest, in its turn; it is flushed with the rest.</summary>
+    public void AddInPlace(string path, string target)
+    {
+        pending.Enqueue((path, target, 0, Task.CompletedTask));
+    }
+
+    /// <summary>
     /// Takes up to <paramref name="max"/> finished writes from the front, in order, and stops at the first one
     /// still running or failed.
     /// </summary>

@@ -12,7 +12,11 @@ namespace Lanternfall.Engine;
 /// http:// and https:// (through one shared HTTP client), file://PATH, and jar:file://ARCHIVE!/ENTRY (an entry
 /// of a zip archive, the way an Android package is read). Create and read requests on the main thread only.
 /// A request made with <see cref="GetWithDigest"/> also digests the body as it arrives, on the transfer's own
-/// thread, so that checking a download costs the main thread nothing.
+/// thread, so that checking a download costs the main thread nothing; one made with <see cref="GetToFile"/>
+/// streams the body into a file through pooled buffers instead of holding it. <see cref="WebRequestOptions"/>
+/// bound a request: connect time-out, whole-request deadline, body size, and the locations it may reach.
+/// Redirects are followed here, not by the HTTP client, so that each one is checked: only to http or https,
+/// never from https down to http, and a move to another host is logged.
 /// </summary>
 public sealed class WebRequest : PendingOperation, IDisposable
 {
@@ -22,11 +26,23 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>How many received bytes are handed to the digest at a time.</summary>
     private const int DigestSlice = 64 * 1024;
 
+    /// <summary>
+    /// The pooled buffers a streamed body passes through. Small enough that the last slice, digested and
+    /// written after the body has arrived, adds little to each request.
+    /// </summary>
+    private const int StreamSlice = 64 * 1024;
+
+    /// <summary>How many received slices of a streamed body may wait for the disk at a time.</summary>
+    private const int SlicesInFlight = 64;
+
+    private static readonly HttpRequestOptionsKey<WebRequest> OwnerKey = new("Lanternfall.WebRequest");
     private static readonly HttpClient Http = CreateClient();
     private static readonly FramePoller<WebRequest> Pump = new(static r => r.Poll());
 
     private readonly CancellationTokenSource cancel = new();
     private readonly IncrementalHash? digest;
+    private readonly WebRequestOptions options;
+    private readonly string? filePath;
     private volatile bool finished;
     private byte[]? body;
     private string? error;
@@ -35,10 +51,15 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private long received;
     private long expected = -1;
     private bool disposed;
+    private bool tooLarge;
+    private Task fileWritten = Task.CompletedTask;
+    private Microsoft.Win32.SafeHandles.SafeFileHandle? file;
 
-    private WebRequest(string url, bool digestBody)
+    private WebRequest(string url, bool digestBody, WebRequestOptions options, string? filePath)
     {
         Url = url;
+        this.options = options;
+        this.filePath = filePath;
         digest = digestBody ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
     }
 
@@ -71,16 +92,40 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>Bytes received so far; safe to read while running.</summary>
     public long DownloadedBytes => Interlocked.Read(ref received);
 
+    /// <summary>
+    /// For a request made with <see cref="GetToFile"/>: done once every received byte is in the file and the
+    /// file is closed (or, after a failure, deleted); faulted when writing failed. The writing runs behind the
+    /// transfer, so the request itself is done as soon as the body has arrived and been digested.
+    /// </summary>
+    public Task FileWritten => fileWritten;
+
+    /// <summary>Once done: the request failed because the body is longer than <see cref="WebRequestOptions.MaxBytes"/>.</summary>
+    public bool TooLarge => IsDone && tooLarge;
+
     /// <summary>Starts a GET of <paramref name="url"/>.</summary>
-    public static WebRequest Get(string url) => Start(url, digestBody: false);
+    public static WebRequest Get(string url) => Start(url, digestBody: false, WebRequestOptions.Default, null);
+
+    /// <summary>Starts a GET of <paramref name="url"/> within the limits of <paramref name="options"/>.</summary>
+    public static WebRequest Get(string url, WebRequestOptions options) => Start(url, digestBody: false, options, null);
 
     /// <summary>Starts a GET of <paramref name="url"/> whose body is digested as it arrives (<see cref="BodyMd5"/>).</summary>
-    public static WebRequest GetWithDigest(string url) => Start(url, digestBody: true);
+    public static WebRequest GetWithDigest(string url) => Start(url, digestBody: true, WebRequestOptions.Default, null);
 
-    private static WebRequest Start(string url, bool digestBody)
+    /// <summary>
+    /// Starts a GET whose body is written to <paramref name="path"/> (created or truncated) and digested as it
+    /// arrives, without being held in memory; <see cref="Bytes"/> stays empty. A failed request leaves no file.
+    /// </summary>
+    public static WebRequest GetToFile(string url, string path, WebRequestOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return Start(url, digestBody: true, options, path);
+    }
+
+    private static WebRequest Start(string url, bool digestBody, WebRequestOptions options, string? filePath)
     {
         ArgumentNullException.ThrowIfNull(url);
-        var request = new WebRequest(url, digestBody);
+        ArgumentNullException.ThrowIfNull(options);
+        var request = new WebRequest(url, digestBody, options, filePath);
         Pump.Add(request);
         var idle = IdleTimeout;
         _ = Task.Run(() => request.RunAsync(idle));
@@ -132,12 +177,39 @@ public sealed class WebRequest : PendingOperation, IDisposable
     {
         var handler = new SocketsHttpHandler
         {
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
             UseCookies = false,
             UseProxy = false,
+            ConnectCallback = ConnectAsync,
         };
         return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    /// <summary>Opens a connection within the connect time-out of the request that asked for it.</summary>
+    private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
+    {
+        context.InitialRequestMessage.Options.TryGetValue(OwnerKey, out var owner);
+        var timeout = owner?.options.ConnectTimeout ?? TimeSpan.Zero;
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
+        using var timer = timeout > TimeSpan.Zero ? CancellationTokenSource.CreateLinkedTokenSource(token) : null;
+        timer?.CancelAfter(timeout);
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, timer?.Token ?? token).ConfigureAwait(false);
+            return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+        }
+        catch (OperationCanceledException) when (timer is not null && !token.IsCancellationRequested)
+        {
+            socket.Dispose();
+            throw new TimeoutException($"Could not connect to {context.DnsEndPoint.Host}:{context.DnsEndPoint.Port} within {timeout.TotalSeconds:0.###} s.");
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
     }
 
     private static string Decode(byte[] bytes)
@@ -151,14 +223,24 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return Encoding.UTF8.GetString(span);
     }
 
+    private static bool IsHttp(string url) =>
+        url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || url.StartsWith("https://", StringComparison.OrdinalIgnoreCase);
+
     private async Task RunAsync(TimeSpan idle)
     {
-        using var watchdog = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
+        using var deadline = options.Deadline > TimeSpan.Zero ? new CancellationTokenSource(options.Deadline) : null;
+        using var watchdog = deadline is null
+            ? CancellationTokenSource.CreateLinkedTokenSource(cancel.Token)
+            : CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, deadline.Token);
         try
         {
-            if (Url.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || Url.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
+            if (IsHttp(Url))
             {
                 await GetHttpAsync(idle, watchdog).ConfigureAwait(false);
+            }
+            else if (options.RemoteOnly)
+            {
+                error = $"Refused location '{Url}': only http:// and https:// addresses are fetched from a service.";
             }
             else if (Url.StartsWith(JarScheme, StringComparison.OrdinalIgnoreCase))
             {
@@ -173,6 +255,11 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 error = $"Unsupported location '{Url}': expected http://, https://, file:// or jar:file://.";
             }
 
+            if (!IsHttp(Url) && body is not null)
+            {
+                FinishLocal(body);
+            }
+
             if (digest is not null && body is not null)
             {
                 bodyMd5 = Convert.ToHexStringLower(digest.GetHashAndReset());
@@ -182,13 +269,17 @@ public sealed class WebRequest : PendingOperation, IDisposable
         {
             error = "Request aborted.";
         }
+        catch (OperationCanceledException) when (deadline?.IsCancellationRequested == true)
+        {
+            error = $"Request timed out: no complete answer within {options.Deadline.TotalSeconds:0.###} s.";
+        }
         catch (OperationCanceledException)
         {
             error = $"Request timed out: no data for {idle.TotalSeconds:0.#} s.";
         }
         catch (HttpRequestException e)
         {
-            error = e.Message;
+            error = e.InnerException is TimeoutException timeout ? timeout.Message : e.Message;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or UriFormatException or NotSupportedException or ArgumentException)
         {
@@ -197,31 +288,242 @@ public sealed class WebRequest : PendingOperation, IDisposable
         finally
         {
             digest?.Dispose();
+            if (filePath is not null)
+            {
+                // Whatever is still being written finishes first; a failed request leaves no file.
+                var failed = error is not null;
+                var path = filePath;
+                var handle = file;
+                fileWritten = fileWritten.ContinueWith(
+                    t =>
+                    {
+                        handle?.Dispose();
+                        if (failed || t.IsFaulted)
+                        {
+                            TryDelete(path);
+                        }
+
+                        t.GetAwaiter().GetResult();
+                    },
+                    CancellationToken.None,
+                    TaskContinuationOptions.None,
+                    TaskScheduler.Default);
+            }
+
             finished = true;
         }
+    }
+
+    /// <summary>A local body read whole: held to the size cap, and written out for a request to a file.</summary>
+    private void FinishLocal(byte[] bytes)
+    {
+        if (options.MaxBytes >= 0 && bytes.Length > options.MaxBytes)
+        {
+            body = null;
+            error = TooLargeError(bytes.Length);
+            return;
+        }
+
+        if (filePath is not null)
+        {
+            File.WriteAllBytes(filePath, bytes);
+            body = [];
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A stray partial file is dropped with the download folder.
+        }
+    }
+
+    private string TooLargeError(long? length)
+    {
+        tooLarge = true;
+        return length is { } n
+            ? $"The answer of {n} bytes from {Url} is larger than the limit of {options.MaxBytes} bytes."
+            : $"The answer from {Url} is larger than the limit of {options.MaxBytes} bytes.";
     }
 
     private async Task GetHttpAsync(TimeSpan idle, CancellationTokenSource watchdog)
     {
         var token = watchdog.Token;
-        Arm(watchdog, idle);
-        using var response = await Http.GetAsync(Url, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-        ResponseCode = (int)response.StatusCode;
+        var location = new Uri(Url);
+        for (var redirects = 0; ; redirects++)
+        {
+            Arm(watchdog, idle);
+            using var message = new HttpRequestMessage(HttpMethod.Get, location);
+            message.Options.Set(OwnerKey, this);
+            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            ResponseCode = (int)response.StatusCode;
+            if (ResponseCode is >= 300 and < 400 && response.Headers.Location is { } target)
+            {
+                var next = target.IsAbsoluteUri ? target : new Uri(location, target);
+                var refusal = RedirectRefusal(location, next, redirects);
+                if (refusal is not null)
+                {
+                    error = $"Refused redirect from {location} to '{next.OriginalString}': {refusal}.";
+                    return;
+                }
+
+                if (!string.Equals(next.Host, location.Host, StringComparison.OrdinalIgnoreCase) || next.Port != location.Port)
+                {
+                    Log.Warning($"{location} redirected to another host: {next}");
+                }
+
+                location = next;
+                continue;
+            }
+
+            await ReadAnswerAsync(response, idle, watchdog).ConfigureAwait(false);
+            return;
+        }
+    }
+
+    /// <summary>Why a redirect from <paramref name="from"/> to <paramref name="to"/> is not followed, or null.</summary>
+    private string? RedirectRefusal(Uri from, Uri to, int redirects)
+    {
+        if (to.Scheme != Uri.UriSchemeHttp && to.Scheme != Uri.UriSchemeHttps)
+        {
+            return "only http and https locations are followed";
+        }
+
+        if (from.Scheme == Uri.UriSchemeHttps && to.Scheme == Uri.UriSchemeHttp)
+        {
+            return "it would leave https for plain http";
+        }
+
+        return redirects >= options.MaxRedirects ? $"more than {options.MaxRedirects} redirects" : null;
+    }
+
+    private async Task ReadAnswerAsync(HttpResponseMessage response, TimeSpan idle, CancellationTokenSource watchdog)
+    {
+        var token = watchdog.Token;
         var length = response.Content.Headers.ContentLength;
-        if (length > Array.MaxLength)
+        if (!response.IsSuccessStatusCode && filePath is not null)
+        {
+            // An error page is not the file asked for: nothing is written.
+            error = $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}".TrimEnd();
+            return;
+        }
+
+        if (options.MaxBytes >= 0 && length > options.MaxBytes)
+        {
+            error = TooLargeError(length);
+            return;
+        }
+
+        if (filePath is null && length > Array.MaxLength)
         {
             throw new IOException($"The answer of {length} bytes is too large to hold in memory.");
         }
 
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         expected = length ?? -1;
+        if (filePath is not null)
+        {
+            await StreamToFileAsync(stream, length, watchdog, idle).ConfigureAwait(false);
+            return;
+        }
+
         body = length is { } n
             ? await ReadExactAsync(stream, (int)n, watchdog, idle).ConfigureAwait(false)
             : await ReadToEndAsync(stream, watchdog, idle).ConfigureAwait(false);
+        if (body is null)
+        {
+            error = TooLargeError(null);
+            return;
+        }
+
         if (!response.IsSuccessStatusCode)
         {
             error = $"HTTP/{response.Version} {ResponseCode} {response.ReasonPhrase}".TrimEnd();
         }
+    }
+
+    /// <summary>
+    /// Streams the body into the file through pooled buffers: each slice is digested as it arrives and then
+    /// written behind the transfer, in order, by a chain of writes (<see cref="FileWritten"/>), so that the disk
+    /// never holds up the network. At most <see cref="SlicesInFlight"/> slices wait for the disk. A body that
+    /// would pass the size cap stops at the cap and fails.
+    /// </summary>
+    private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle)
+    {
+        var cap = options.MaxBytes;
+        file = File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None);
+        var handle = file;
+        long written = 0;
+        var queued = 0;
+        while (true)
+        {
+            Arm(watchdog, idle);
+
+            // One byte past the cap is enough to know the body is too long.
+            var slice = ArrayPool<byte>.Shared.Rent(StreamSlice);
+            var room = cap >= 0 ? (int)Math.Min(slice.Length, cap - written + 1) : slice.Length;
+            int n;
+            try
+            {
+                n = await stream.ReadAsync(slice.AsMemory(0, room), watchdog.Token).ConfigureAwait(false);
+            }
+            catch
+            {
+                ArrayPool<byte>.Shared.Return(slice);
+                throw;
+            }
+
+            if (n == 0 || (cap >= 0 && written + n > cap))
+            {
+                ArrayPool<byte>.Shared.Return(slice);
+                if (n > 0)
+                {
+                    error = TooLargeError(null);
+                    return;
+                }
+
+                break;
+            }
+
+            digest?.AppendData(slice, 0, n);
+            var offset = written;
+            fileWritten = fileWritten.ContinueWith(
+                t =>
+                {
+                    try
+                    {
+                        // A failed write fails every later one: the file is incomplete anyway.
+                        t.GetAwaiter().GetResult();
+                        RandomAccess.Write(handle, slice.AsSpan(0, n), offset);
+                    }
+                    finally
+                    {
+                        ArrayPool<byte>.Shared.Return(slice);
+                    }
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
+            written += n;
+            Interlocked.Add(ref received, n);
+            if (++queued % SlicesInFlight == 0)
+            {
+                // The disk is far behind: wait for it rather than hold ever more of the body in memory.
+                await fileWritten.ConfigureAwait(false);
+            }
+        }
+
+        if (length is { } expectedLength && written != expectedLength)
+        {
+            throw new IOException($"The connection closed after {written} of {expectedLength} bytes.");
+        }
+
+        body = [];
     }
 
     private async Task<byte[]> ReadExactAsync(Stream stream, int length, CancellationTokenSource watchdog, TimeSpan idle)
@@ -265,8 +567,10 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return result;
     }
 
-    private async Task<byte[]> ReadToEndAsync(Stream stream, CancellationTokenSource watchdog, TimeSpan idle)
+    /// <summary>The whole body, or null once it grows past the size cap.</summary>
+    private async Task<byte[]?> ReadToEndAsync(Stream stream, CancellationTokenSource watchdog, TimeSpan idle)
     {
+        var cap = options.MaxBytes;
         var buffer = ArrayPool<byte>.Shared.Rent(64 * 1024);
         var filled = 0;
         try
@@ -296,6 +600,10 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 digest?.AppendData(buffer, filled, n);
                 filled += n;
                 Interlocked.Add(ref received, n);
+                if (cap >= 0 && filled > cap)
+                {
+                    return null;
+                }
             }
         }
         finally

@@ -57,7 +57,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public void Events_added_while_draining_are_delivered_in_the_same_drain()
+    public void Events_added_while_draining_wait_for_the_next_drain()
     {
         var delivery = new RecordingDelivery();
         var manager = new CNetworkManager(delivery);
@@ -81,10 +81,99 @@ public class CNetworkManagerTests
         manager.AddEvent(101, new ByteBuffer());
 
         manager.Update();
+        Assert.Equal(["ProtocolManager.recieve(01)", "onConnectServer(101)"], delivery.Calls);
 
+        manager.Update();
         Assert.Equal(
             ["ProtocolManager.recieve(01)", "onConnectServer(101)", "onUserDisconnectServer(105)", "ProtocolManager.recieve(02)"],
             delivery.Calls);
+    }
+
+    [Fact]
+    public void A_flooding_server_is_read_only_as_fast_as_the_frames_drain_it()
+    {
+        // The peer writes one-byte frames as fast as the connection takes them, 1.5 million of them in all.
+        const int Frames = 1_500_000;
+        const long Limit = 64 * 1024;
+        using var peer = new ScriptedPeer();
+        var delivery = new RecordingDelivery { CountMessagesOnly = true };
+        var manager = new CNetworkManager(delivery);
+        manager.Init();
+        manager.QueueLimitBytes = Limit;
+        manager.SendConect("127.0.0.1", peer.Port);
+        var server = peer.Accept();
+        DrainUntil(manager, delivery, 1);
+        var flood = new Thread(() =>
+        {
+            var chunk = new byte[64 * 1024];
+            for (var i = 0; i < chunk.Length; i += 2)
+            {
+                chunk[i] = 0x81;
+                chunk[i + 1] = (byte)i;
+            }
+
+            try
+            {
+                for (var sent = 0L; sent < Frames * 2L; sent += chunk.Length)
+                {
+                    server.Send(chunk, (int)Math.Min(chunk.Length, (Frames * 2L) - sent), System.Net.Sockets.SocketFlags.None);
+                }
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+            }
+        });
+        flood.Start();
+
+        // One read's frames always get in, so the queue may pass the bound by at most that much.
+        var slack = (SocketClient.MAX_READ / 2) * (CNetworkManager.EventOverheadBytes + 1);
+        var mostPerFrame = (Limit + slack) / CNetworkManager.EventOverheadBytes;
+        var clock = Stopwatch.StartNew();
+        long peak = 0;
+        var frames = 0;
+        while (delivery.MessageCount < Frames)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(120), $"only {delivery.MessageCount} of {Frames} messages after {frames} frames");
+            var queued = manager.QueuedBytes;
+            peak = Math.Max(peak, queued);
+            Assert.True(queued <= Limit + slack, $"the queue holds {queued} bytes, bound {Limit}");
+            var before = delivery.MessageCount;
+            manager.Update();
+            Assert.True(delivery.MessageCount - before <= mostPerFrame, $"one frame delivered {delivery.MessageCount - before} messages");
+            frames++;
+            Thread.Sleep(1);
+        }
+
+        flood.Join();
+        Assert.Equal(Frames, delivery.MessageCount);
+        Assert.True(frames > 20, $"{frames} frames");
+        manager.CloseConnect();
+    }
+
+    [Fact]
+    public void A_failure_event_whose_payload_holds_no_text_names_the_event()
+    {
+        var delivery = new RecordingDelivery();
+        var manager = new CNetworkManager(delivery);
+        manager.AddEvent(102, new ByteBuffer([0x05, 0x01]));
+        manager.AddEvent(101, new ByteBuffer());
+        var error = Assert.Throws<InvalidDataException>(manager.Update);
+        Assert.Equal("network event 102 (Exception): its payload holds no failure text written with WriteUTF:  ReadLength, invalid number:5", error.Message);
+        manager.Update();
+        Assert.Equal(["onConnectServer(101)"], delivery.Calls);
+    }
+
+    [Fact]
+    public void A_message_too_large_for_a_frame_names_the_limit()
+    {
+        using var log = new LogCapture();
+        var manager = new CNetworkManager(new RecordingDelivery());
+        manager.Init();
+        var buffer = new ByteBuffer();
+        buffer.WriteBytesWithoutLen(new byte[ByteBuffer.MaxLength + 1]);
+        var error = Assert.Throws<ArgumentException>(() => manager.SendMessage(buffer));
+        Assert.Equal(" WriteLength, invalid len:536870912", error.Message);
+        Assert.True(log.Contains(LogType.Error, "a message body holds at most 536,870,911 bytes (the frame's length code); this one has 536870912"));
     }
 
     [Fact]

@@ -15,8 +15,20 @@ internal sealed class RecordingDelivery : INetworkDelivery
     /// <summary>Thrown by the next delivery of a connect event, as a failing Lua function would.</summary>
     public Exception? FailNextConnect { get; set; }
 
+    /// <summary>When set, messages are only counted (a flood would make the call list huge).</summary>
+    public bool CountMessagesOnly { get; set; }
+
+    public long MessageCount { get; private set; }
+
     public void CallMessageFunction(string path, ByteBuffer? buffer)
     {
+        MessageCount++;
+        if (CountMessagesOnly)
+        {
+            OnMessage?.Invoke(buffer);
+            return;
+        }
+
         Calls.Add($"{path}({(buffer is null ? "nil" : Convert.ToHexString(buffer.ToBytes()))})");
         Messages.Add(buffer);
         OnMessage?.Invoke(buffer);

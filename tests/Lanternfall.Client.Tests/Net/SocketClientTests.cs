@@ -288,6 +288,24 @@ public class SocketClientTests
     }
 
     [Fact]
+    public void A_host_that_never_answers_fails_after_the_connect_time_out_like_a_refused_one()
+    {
+        using var log = new LogCapture();
+        using var stalled = new StalledListener();
+        var sink = new RecordingSink();
+        var client = NewClient(sink);
+        client.ConnectTimeout = TimeSpan.FromMilliseconds(400);
+        client.ConnectServer("127.0.0.1", stalled.Port);
+        Assert.Equal("10060", sink.ExpectFailure(103));
+        Assert.False(client.IsConnected());
+        Assert.True(log.Contains(LogType.Info, "connect timed out after 0.4 s"));
+
+        client.ReConnectServer();
+        Assert.Equal("10060", sink.ExpectFailure(102));
+        sink.ExpectNothing(Quiet);
+    }
+
+    [Fact]
     public void A_reconnect_during_a_pending_connect_reports_only_its_own_outcome()
     {
         using var stalled = new StalledListener();

@@ -91,6 +91,32 @@ public sealed class ContentToolTests : IDisposable
         Assert.Equal(0, await run);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task TheUpdateCommandSignsWhatItBuildsAndCanServeABadSignature(bool bad)
+    {
+        var source = Source(new() { ["lua/a.lua"] = "return 'a'", ["version.txt"] = "1.0.0.3" });
+        var keyFile = Path.Combine(root, "key");
+        var (privateKey, publicKey) = ContentSigning.GenerateKey();
+        File.WriteAllText(keyFile, privateKey);
+        var port = FreePort();
+        var command = new System.CommandLine.RootCommand { UpdateServiceCommand.Create() };
+        using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        string[] args = ["update", "--source", source, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--sign", keyFile];
+        var run = command.Parse(bad ? [.. args, "--bad-signature"] : args).InvokeAsync(cancellationToken: stop.Token);
+
+        using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
+        var manifest = await Retry(() => http.GetByteArrayAsync("/res/files.txt"), stop.Token);
+        var signature = await http.GetByteArrayAsync("/res/files.txt.sig", stop.Token);
+        Assert.DoesNotContain("files.txt.sig", System.Text.Encoding.UTF8.GetString(manifest), StringComparison.Ordinal);
+        Assert.Equal(!bad, Lanternfall.Client.Update.ManifestSignature.Verify(Lanternfall.Client.Update.ManifestSignature.ReadKey(publicKey)!, manifest, signature));
+        Assert.Equal(publicKey, ContentSigning.PublicKeyOf(privateKey));
+
+        await stop.CancelAsync();
+        Assert.Equal(0, await run);
+    }
+
     public void Dispose()
     {
         try
@@ -111,7 +137,7 @@ public sealed class ContentToolTests : IDisposable
         return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
-    private static async Task<string> Retry(Func<Task<string>> get, CancellationToken cancel)
+    private static async Task<T> Retry<T>(Func<Task<T>> get, CancellationToken cancel)
     {
         for (var attempt = 0; ; attempt++)
         {

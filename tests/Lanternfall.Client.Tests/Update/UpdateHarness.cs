@@ -43,13 +43,16 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
 
     public List<string> OpenedUrls { get; } = [];
 
+    /// <summary>Packaged settings added to the service's address at the next <see cref="Launch"/>.</summary>
+    public Dictionary<string, string> Settings { get; } = new(StringComparer.Ordinal);
+
     public IReadOnlyList<(LogType Type, string Message)> Log => log.ToArray();
 
     /// <summary>Content file requests the service received, as their paths below the content base ("lua/a.lua").</summary>
     public IReadOnlyList<string> FileRequests => Server.Requests
         .Where(r => r.StartsWith("/res/", StringComparison.Ordinal) || r.StartsWith("/test-res/", StringComparison.Ordinal))
         .Select(r => r[(r.IndexOf('/', 1) + 1)..])
-        .Where(r => r != "files.txt")
+        .Where(r => r is not "files.txt" and not "files.txt.sig")
         .ToArray();
 
     public static async Task<UpdateHarness> StartAsync(
@@ -105,11 +108,17 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
             DeviceUniqueIdentifier = "test-device",
             DeviceModel = DeviceModel,
         });
-        CGameUtil.Configure(new Dictionary<string, string>
+        var settings = new Dictionary<string, string>
         {
             ["GMCDomainName"] = "http://127.0.0.1",
             ["GMCPort"] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
-        });
+        };
+        foreach (var (key, value) in Settings)
+        {
+            settings[key] = value;
+        }
+
+        CGameUtil.Configure(settings);
         Application.UrlOpened += OpenedUrls.Add;
         Scenes.Register("Update", UpdateScene.Build);
         if (registerMain)

@@ -92,6 +92,35 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
         Assert.Null(plain.BodyMd5);
     }
 
+    [Theory]
+    [InlineData("/large", -1L, null)]
+    [InlineData("/chunked", -1L, null)]
+    [InlineData("/large", 1000L, "The answer of 1000003 bytes from ")]
+    [InlineData("/chunked", 1000L, "is larger than the limit of 1000 bytes.")]
+    [InlineData("/missing", -1L, "HTTP/1.1 404 Not Found")]
+    [InlineData("file", -1L, "Refused location 'file://")]
+    public async Task ABodyStreamedToAFileIsDigestedAndHeldToItsCap(string location, long cap, string? failure)
+    {
+        var target = Path.Combine(DataDir, "streamed.bin");
+        var url = location == "file" ? "file://" + Path.Combine(DataDir, "any.bin") : server.BaseUrl + location;
+        var request = WebRequest.GetToFile(url, target, new WebRequestOptions { MaxBytes = cap, RemoteOnly = true });
+        RunUntil(() => request.IsDone);
+        Assert.Empty(request.Bytes);
+        await request.FileWritten.WaitAsync(TimeSpan.FromSeconds(20));
+        if (failure is null)
+        {
+            Assert.Null(request.Error);
+            Assert.Equal(Large, File.ReadAllBytes(target));
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Large)), request.BodyMd5);
+            return;
+        }
+
+        Assert.Contains(failure, request.Error, StringComparison.Ordinal);
+        Assert.Equal(cap >= 0, request.TooLarge);
+        Assert.True(request.DownloadedBytes <= Math.Max(cap + 1, 0), $"{request.DownloadedBytes} bytes taken");
+        Assert.False(File.Exists(target));
+    }
+
     [Fact]
     public void ABodyCutShortIsAnErrorWithNoBytes()
     {

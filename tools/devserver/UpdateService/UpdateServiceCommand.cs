@@ -34,6 +34,12 @@ public static class UpdateServiceCommand
                 var source = result.GetValue(set.Source) ?? "content";
                 temp = Directory.CreateTempSubdirectory("lanternfall-update-").FullName;
                 var built = ContentBuilder.Build(source, temp, result.GetValue(set.Version));
+                if (result.GetValue(set.Sign) is { } keyFile)
+                {
+                    ContentSigning.Sign(built.Folder, File.ReadAllText(keyFile));
+                    Console.WriteLine($"update: signed the manifest (public key {ContentSigning.PublicKeyOf(File.ReadAllText(keyFile))})");
+                }
+
                 Console.WriteLine($"update: built {Path.GetFullPath(source)} as version {built.Version} ({built.Entries.Count} files)");
                 content = temp;
             }
@@ -80,8 +86,31 @@ public static class UpdateServiceCommand
                 }
             }
 
+            foreach (var item in result.GetValue(set.Redirect) ?? [])
+            {
+                var eq = item.IndexOf('=');
+                if (eq <= 0)
+                {
+                    Console.Error.WriteLine($"update: --redirect expects KEY=URL, got '{item}'.");
+                    return 2;
+                }
+
+                host.Faults.Redirect(item[..eq], item[(eq + 1)..]);
+            }
+
+            if (result.GetValue(set.BadSignature))
+            {
+                host.Faults.Corrupt(ContentSigning.SignatureName);
+            }
+
+            foreach (var key in result.GetValue(set.Slow) ?? [])
+            {
+                host.Faults.Slow(key);
+            }
+
             host.Faults.DelayMs = result.GetValue(set.DelayMs);
-            host.Faults.BytesPerSecond = result.GetValue(set.RateKb) * 1024L;
+            host.Faults.BytesPerSecond = result.GetValue(set.RateBytes) is > 0 and var bytes ? bytes : result.GetValue(set.RateKb) * 1024L;
+            host.Faults.PadAnswerBytes = result.GetValue(set.PadAnswer);
             Console.WriteLine($"update: serving {Path.GetFullPath(content)} on {host.BaseUrl}");
             Console.WriteLine($"update: {host.AnswerText}");
             await host.WaitForShutdownAsync(cancel).ConfigureAwait(false);

@@ -11,8 +11,11 @@ public sealed class UpdateServiceFaults
 {
     private readonly ConcurrentDictionary<string, bool> corrupt = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, int> failures = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> redirects = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, bool> slow = new(StringComparer.Ordinal);
     private long delayMs;
     private long bytesPerSecond;
+    private long padAnswerBytes;
 
     /// <summary>Extra wait before each answer, in milliseconds.</summary>
     public int DelayMs
@@ -28,6 +31,30 @@ public sealed class UpdateServiceFaults
         set => Interlocked.Exchange(ref bytesPerSecond, Math.Max(0, value));
     }
 
+    /// <summary>
+    /// Pads the version answer with this many spaces after its JSON, sent without a length (chunked) and made
+    /// as it is sent, so that an answer far larger than memory can be served; 0 sends it as it is.
+    /// </summary>
+    public long PadAnswerBytes
+    {
+        get => Interlocked.Read(ref padAnswerBytes);
+        set => Interlocked.Exchange(ref padAnswerBytes, Math.Max(0, value));
+    }
+
+    /// <summary>
+    /// Slow down only requests of this key (repeatable): once any key is named, <see cref="DelayMs"/> and
+    /// <see cref="BytesPerSecond"/> apply to the named keys alone.
+    /// </summary>
+    public void Slow(string key) => slow[key] = true;
+
+    /// <summary>
+    /// Answer requests of the key, or of a whole request path such as "/res/lua/main.lua", with a redirect
+    /// (302) to <paramref name="location"/>.
+    /// </summary>
+    public void Redirect(string key, string location) => redirects[key] = location;
+
+    public void StopRedirecting(string key) => redirects.TryRemove(key, out _);
+
     /// <summary>Serve this file with a damaged byte, so its digest no longer matches.</summary>
     public void Corrupt(string key) => corrupt[key] = true;
 
@@ -42,11 +69,18 @@ public sealed class UpdateServiceFaults
     {
         corrupt.Clear();
         failures.Clear();
+        redirects.Clear();
+        slow.Clear();
         DelayMs = 0;
         BytesPerSecond = 0;
+        PadAnswerBytes = 0;
     }
 
     internal bool IsCorrupt(string key) => corrupt.ContainsKey(key);
+
+    internal bool IsSlow(string key) => slow.IsEmpty || slow.ContainsKey(key);
+
+    internal string? RedirectOf(string key) => redirects.TryGetValue(key, out var location) ? location : null;
 
     /// <summary>True when this request of the key fails; counts the failure down.</summary>
     internal bool TakeFailure(string key)

@@ -17,7 +17,8 @@ namespace Lanternfall.Tools.DevServer.Update;
 /// (GET /version?channel=..&amp;bundle=..) with the configured JSON, and serves one content folder built by
 /// tools/content: its manifest and files below /res/ (the "resource_url" and the Android and editor manifest),
 /// /test-res/ (the "test_resource_url") and /ios/ (the iOS manifest). /package/android and /package/ios are
-/// the pages a forced package update opens. Faults (a damaged file, failing requests, slow answers) can be
+/// the pages a forced package update opens. A signed content folder's files.txt.sig is served beside its
+/// manifest. Faults (a damaged file, failing requests, slow answers) can be
 /// switched on while it runs.
 /// </summary>
 public sealed class UpdateServiceHost : IAsyncDisposable
@@ -157,7 +158,17 @@ public sealed class UpdateServiceHost : IAsyncDisposable
 
         if (path == "/version")
         {
+            if (Redirected(response, "version"))
+            {
+                return StatusCodes.Status302Found;
+            }
+
             var body = options.RawAnswer is null ? answer : Encoding.UTF8.GetBytes(options.RawAnswer);
+            if (Faults.PadAnswerBytes > 0)
+            {
+                return await SendPadded(context, body, Faults.PadAnswerBytes).ConfigureAwait(false);
+            }
+
             return await Send(context, "version", body, "application/json; charset=utf-8", Faults.TakeFailure("version")).ConfigureAwait(false);
         }
 
@@ -184,9 +195,14 @@ public sealed class UpdateServiceHost : IAsyncDisposable
         }
 
         var key = relative!;
+        if (Redirected(response, path) || Redirected(response, key))
+        {
+            return StatusCodes.Status302Found;
+        }
+
         var contentType = key == ManifestName ? "text/plain; charset=utf-8" : "application/octet-stream";
         var fail = Faults.TakeFailure(key);
-        if (!fail && !Faults.IsCorrupt(key) && Faults.BytesPerSecond == 0 && Faults.DelayMs == 0)
+        if (!fail && !Faults.IsCorrupt(key) && ((Faults.BytesPerSecond == 0 && Faults.DelayMs == 0) || !Faults.IsSlow(key)))
         {
             response.ContentType = contentType;
             response.ContentLength = new FileInfo(file).Length;
@@ -200,6 +216,43 @@ public sealed class UpdateServiceHost : IAsyncDisposable
 
         var bytes = await File.ReadAllBytesAsync(file, context.RequestAborted).ConfigureAwait(false);
         return await Send(context, key, bytes, contentType, fail).ConfigureAwait(false);
+    }
+
+    private bool Redirected(HttpResponse response, string key)
+    {
+        if (Faults.RedirectOf(key) is not { } location)
+        {
+            return false;
+        }
+
+        response.StatusCode = StatusCodes.Status302Found;
+        response.Headers.Location = location;
+        return true;
+    }
+
+    /// <summary>The answer followed by spaces, sent chunked and made as it goes (never held whole).</summary>
+    private static async Task<int> SendPadded(HttpContext context, byte[] body, long padding)
+    {
+        var response = context.Response;
+        var cancel = context.RequestAborted;
+        response.StatusCode = StatusCodes.Status200OK;
+        response.ContentType = "application/json; charset=utf-8";
+        await response.Body.WriteAsync(body, cancel).ConfigureAwait(false);
+        var spaces = new byte[64 * 1024];
+        spaces.AsSpan().Fill((byte)' ');
+        try
+        {
+            for (var left = padding; left > 0; left -= spaces.Length)
+            {
+                await response.Body.WriteAsync(spaces.AsMemory(0, (int)Math.Min(spaces.Length, left)), cancel).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The client gave up on the answer, as it should.
+        }
+
+        return StatusCodes.Status200OK;
     }
 
     /// <summary>The file of a content path, or null when the path would leave the content folder.</summary>
@@ -226,7 +279,8 @@ public sealed class UpdateServiceHost : IAsyncDisposable
     {
         var response = context.Response;
         var cancel = context.RequestAborted;
-        if (Faults.DelayMs > 0)
+        var slow = Faults.IsSlow(key);
+        if (slow && Faults.DelayMs > 0)
         {
             await Task.Delay(Faults.DelayMs, cancel).ConfigureAwait(false);
         }
@@ -250,7 +304,7 @@ public sealed class UpdateServiceHost : IAsyncDisposable
             return StatusCodes.Status200OK;
         }
 
-        var rate = Faults.BytesPerSecond;
+        var rate = slow ? Faults.BytesPerSecond : 0;
         if (rate <= 0)
         {
             await response.Body.WriteAsync(bytes, cancel).ConfigureAwait(false);

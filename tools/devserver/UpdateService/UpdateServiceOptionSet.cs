@@ -20,6 +20,12 @@ public sealed class UpdateServiceOptionSet
         Fail = new Option<string[]>(prefix + "fail") { Description = "Fail requests of version, files.txt or a content path, for ever or N times (repeatable).", HelpName = "KEY[:N]" };
         DelayMs = new Option<int>(prefix + "delay-ms") { Description = "Wait this long before every answer.", HelpName = "MS" };
         RateKb = new Option<int>(prefix + "rate") { Description = "Send answer bodies at most this fast, in KiB per second (0: no limit).", HelpName = "KIB" };
+        RateBytes = new Option<long>(prefix + "rate-bytes") { Description = "Send answer bodies at most this many bytes per second, for a trickle (overrides --rate).", HelpName = "BYTES" };
+        Slow = new Option<string[]>(prefix + "slow") { Description = "Apply --delay-ms and --rate only to version, files.txt or these content paths (repeatable).", HelpName = "KEY" };
+        PadAnswer = new Option<long>(prefix + "pad-answer") { Description = "Pad the version answer with this many spaces, sent chunked (an oversized answer).", HelpName = "BYTES" };
+        Sign = new Option<string?>(prefix + "sign") { Description = "With --source: sign the built manifest with the Ed25519 key in this file (made by 'content keygen').", HelpName = "KEYFILE" };
+        BadSignature = new Option<bool>(prefix + "bad-signature") { Description = "Serve the manifest's signature (files.txt.sig) with a damaged byte." };
+        Redirect = new Option<string[]>(prefix + "redirect") { Description = "Redirect requests of version, files.txt or a content path to a location (repeatable).", HelpName = "KEY=URL" };
     }
 
     public Option<int> Port { get; }
@@ -48,10 +54,22 @@ public sealed class UpdateServiceOptionSet
 
     public Option<int> RateKb { get; }
 
+    public Option<long> RateBytes { get; }
+
+    public Option<string[]> Slow { get; }
+
+    public Option<long> PadAnswer { get; }
+
+    public Option<string[]> Redirect { get; }
+
+    public Option<string?> Sign { get; }
+
+    public Option<bool> BadSignature { get; }
+
     public void AddTo(Command command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        foreach (var option in (Option[])[Port, Content, Source, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb])
+        foreach (var option in (Option[])[Port, Content, Source, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb, RateBytes, Slow, PadAnswer, Redirect, Sign, BadSignature])
         {
             command.Options.Add(option);
         }

@@ -8,6 +8,7 @@ internal static class SceneObjectBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<SceneObject>("SceneObject")
         .Constructor(New, 0, 1)
+        .Function("CreateUi", CreateUi, 1, 2)
         .Function("Find", Find, 1)
         .Function("Destroy", Destroy, 1)
         .Function("DestroyImmediate", DestroyImmediate, 1)
@@ -25,6 +26,9 @@ internal static class SceneObjectBinding
         .End();
 
     private static int New(LuaCall c) => c.PushObject(new SceneObject(c.Count >= 1 ? c.CheckString(1) : "SceneObject"));
+
+    /// <summary>CreateUi(name [, parent]): a UI object, whose transform is a UI rectangle.</summary>
+    private static int CreateUi(LuaCall c) => c.PushObject(SceneObject.CreateUi(c.CheckString(1), c.Count >= 2 ? c.CheckObject<Transform>(2) : null));
 
     private static int Find(LuaCall c) => c.PushObject(SceneObject.Find(c.CheckString(1)));
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanternfall.Tools.DevServer.Update;
 
-namespace Lanternfall.Client.Tests.Update;
+namespace Lanternfall.App.Tests.Update;
 
 /// <summary>
 /// The App killed (SIGKILL) at random moments of an extraction and of a download, then started again, ends
@@ -58,7 +58,10 @@ public sealed class KillTests : IDisposable
         for (var round = 0; round < 3; round++)
         {
             using var app = AppProcess.Start(Arguments());
-            var files = random.Next(1, 89);
+
+            // Files put in place before a kill are kept, so each round has fewer left: three rounds of fewer
+            // than 20 never run out of the 90.
+            var files = random.Next(1, 20);
             var seen = 0;
             Assert.True(
                 app.WaitFor(l => l.StartsWith("[info] lua/file", StringComparison.Ordinal) && ++seen >= files, Patience),
@@ -70,11 +73,14 @@ public sealed class KillTests : IDisposable
             Assert.Equal("1.0.0.0", File.ReadAllText(dataFolder + "version.txt"));
         }
 
-        // A last start runs to the game scene, whose boot object logs the data folder.
+        // A last start runs to the game scene, whose boot object logs the data folder. It fetches only what the
+        // killed starts had not put in place.
         using (var app = AppProcess.Start(Arguments()))
         {
             Assert.True(app.WaitFor(l => l == "[info] " + dataFolder, Patience), $"seed {seed}: the game scene did not load\n{app.Tail()}");
             app.Kill();
+            var fetched = app.Seen.Count(l => l.StartsWith("[info] lua/file", StringComparison.Ordinal));
+            Assert.True(fetched < 90, $"seed {seed}: the last start downloaded {fetched} of the 90 changed files again");
         }
 
         var context = $"seed {seed}, kills: {string.Join(", ", kills)}";

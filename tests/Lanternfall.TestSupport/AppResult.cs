@@ -1,4 +1,4 @@
-namespace Lanternfall.App.Tests;
+namespace Lanternfall.Tests.Support;
 
 /// <summary>How an App process ended and what it printed.</summary>
 public sealed record AppResult(int ExitCode, string Stdout, string Stderr)

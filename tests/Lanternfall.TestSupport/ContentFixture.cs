@@ -1,10 +1,10 @@
 using System.Text;
 using Lanternfall.Tools.Content;
 
-namespace Lanternfall.Client.Tests.Update;
+namespace Lanternfall.Tests.Support;
 
 /// <summary>Content folders for the update tests, built with the content tool the way a release is.</summary>
-internal static class ContentFixture
+public static class ContentFixture
 {
     /// <summary>Text files lua/file00.lua ... with a stamp that makes each version's bytes differ.</summary>
     public static Dictionary<string, byte[]> Files(int count, string stamp = "v1", string folder = "lua")

@@ -1,0 +1,65 @@
+using System.Globalization;
+using Lanternfall.Client.Boot;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Client.Update;
+
+/// <summary>
+/// The limits of the update's requests, from the packaged settings: every request gets a connect time-out
+/// and a deadline for the whole request, and the version answer and the manifest a size cap, so that a
+/// service that trickles or floods its answer cannot hold the update screen for ever or exhaust memory.
+/// Only http and https addresses are fetched.
+/// </summary>
+internal sealed class UpdateLimits
+{
+    public const string ConnectTimeoutSetting = "UpdateConnectTimeoutSeconds";
+    public const string RequestTimeoutSetting = "UpdateRequestTimeoutSeconds";
+    public const string FileTimeoutSetting = "UpdateFileTimeoutSeconds";
+    public const string AnswerLimitSetting = "UpdateVersionAnswerLimitBytes";
+    public const string ManifestLimitSetting = "UpdateManifestLimitBytes";
+
+    private UpdateLimits(TimeSpan connect, TimeSpan request, TimeSpan file, long answerBytes, long manifestBytes)
+    {
+        VersionQuery = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = answerBytes, RemoteOnly = true };
+        Manifest = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = manifestBytes, RemoteOnly = true };
+        FileTemplate = new WebRequestOptions { ConnectTimeout = connect, Deadline = file, RemoteOnly = true };
+        Signature = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = ManifestSignature.MaxSignatureBytes, RemoteOnly = true };
+    }
+
+    public WebRequestOptions VersionQuery { get; }
+
+    public WebRequestOptions Manifest { get; }
+
+    public WebRequestOptions Signature { get; }
+
+    /// <summary>A content file's request: capped at the size its manifest line lists.</summary>
+    public WebRequestOptions File(long listedSize) => FileTemplate with { MaxBytes = listedSize };
+
+    private WebRequestOptions FileTemplate { get; }
+
+    public static UpdateLimits FromSettings() => new(
+        TimeSpan.FromSeconds(Setting(ConnectTimeoutSetting, 10.0)),
+        TimeSpan.FromSeconds(Setting(RequestTimeoutSetting, 20.0)),
+        TimeSpan.FromSeconds(Setting(FileTimeoutSetting, 600.0)),
+        Setting(AnswerLimitSetting, 64L * 1024),
+        Setting(ManifestLimitSetting, 16L * 1024 * 1024));
+
+    private static double Setting(string key, double fallback)
+    {
+        var text = CGameUtil.getStringFromMetaData(key);
+        if (string.IsNullOrEmpty(text))
+        {
+            return fallback;
+        }
+
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value) && value > 0 && value <= long.MaxValue)
+        {
+            return value;
+        }
+
+        Log.Error("setting " + key + " must be a positive number, got '" + text + "'; using " + fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    private static long Setting(string key, long fallback) => (long)Setting(key, (double)fallback);
+}

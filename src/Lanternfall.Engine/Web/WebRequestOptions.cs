@@ -1,0 +1,25 @@
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// Limits of one web request. The defaults limit nothing beyond the idle time-out; an update that talks to a
+/// service outside the player's control sets every one of them.
+/// </summary>
+public sealed record WebRequestOptions
+{
+    public static readonly WebRequestOptions Default = new();
+
+    /// <summary>How long opening the connection may take; zero or less leaves it to the system.</summary>
+    public TimeSpan ConnectTimeout { get; init; }
+
+    /// <summary>How long the whole request may take, answer included; zero or less has no deadline.</summary>
+    public TimeSpan Deadline { get; init; }
+
+    /// <summary>The most body bytes taken; a longer answer fails without being read further. Negative: no cap.</summary>
+    public long MaxBytes { get; init; } = -1;
+
+    /// <summary>Only http:// and https:// locations: for addresses that came from outside.</summary>
+    public bool RemoteOnly { get; init; }
+
+    /// <summary>How many redirects are followed, each only to http or https (never from https to http).</summary>
+    public int MaxRedirects { get; init; } = 5;
+}

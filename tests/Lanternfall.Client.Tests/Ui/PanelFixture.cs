@@ -1,0 +1,125 @@
+using System.Numerics;
+using Lanternfall.Client.Boot;
+using Lanternfall.Client.Ui;
+using Lanternfall.Engine;
+using Lanternfall.Lua;
+
+namespace Lanternfall.Client.Tests.Ui;
+
+/// <summary>
+/// A fresh engine with an event system and a canvas at scale 1 over the 720 x 1280 screen, and a Lua state
+/// with every class scripts see. Scripts record what they hear in the global table <c>calls</c>, as
+/// strings. Objects are placed by their top-left corner in pixels from the screen's top-left.
+/// </summary>
+public abstract class PanelFixture : IDisposable
+{
+    private readonly string dataDir = Directory.CreateTempSubdirectory("lf-widgets-").FullName;
+    private readonly LogCollector log = new();
+
+    protected PanelFixture()
+    {
+        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = dataDir });
+        Log.AddSink(log);
+        InputQueue.Clear();
+        Events = EventSystem.EnsureCurrent();
+        Events.DragThreshold = 5;
+        Canvas = SceneObject.CreateUi("Canvas").AddComponent<Canvas>();
+        EngineLuaHooks.Install();
+        Lua = LuaState.Create();
+        ScriptApi.Register(Lua);
+        LuaDelegates.Init();
+        Lua.Start();
+        Lua.DoString("calls = {} function record(s) calls[#calls + 1] = s end");
+        WidgetComponents.Register();
+    }
+
+    protected LuaState Lua { get; }
+
+    protected EventSystem Events { get; }
+
+    protected Canvas Canvas { get; }
+
+    protected IReadOnlyList<(LogType Type, string Message)> Logged => log.Messages;
+
+    /// <summary>What the scripts recorded since the last call, and a fresh record.</summary>
+    protected string[] TakeCalls()
+    {
+        var r = Lua.DoString("local c = calls calls = {} return table.concat(c, '|')");
+        var joined = (string)r[0]!;
+        return joined.Length == 0 ? [] : joined.Split('|');
+    }
+
+    protected static void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            EngineLoop.Tick(1f / 60f);
+        }
+    }
+
+    /// <summary>A UI object anchored and pivoted at its parent's top-left corner, at (x, y) down from there.</summary>
+    protected static SceneObject Place(string name, Transform parent, float x, float y, float w, float h)
+    {
+        var go = SceneObject.CreateUi(name, parent);
+        var rt = (UIRect)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
+        rt.Pivot = new Vector2(0f, 1f);
+        rt.SizeDelta = new Vector2(w, h);
+        rt.AnchoredPosition = new Vector2(x, -y);
+        return go;
+    }
+
+    /// <summary>The screen point (origin bottom-left) of a point given from the screen's top-left.</summary>
+    protected static Vector2 FromTop(float x, float y) => new(x, Screen.Height - y);
+
+    protected static void Down(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, p));
+
+    protected static void Move(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, p));
+
+    protected static void Up(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, p));
+
+    protected static void Tap(Vector2 p)
+    {
+        Down(p);
+        Up(p);
+        Frames(1);
+    }
+
+    /// <summary>A press, <paramref name="steps"/> moves one frame apart, and a release, at screen points.</summary>
+    protected static void Drag(Vector2 from, Vector2 to, int steps = 4)
+    {
+        Down(from);
+        Frames(1);
+        for (var i = 1; i <= steps; i++)
+        {
+            Move(Vector2.Lerp(from, to, i / (float)steps));
+            Frames(1);
+        }
+
+        Up(to);
+        Frames(1);
+    }
+
+    public void Dispose()
+    {
+        Lua.Dispose();
+        EngineLoop.Shutdown();
+        Log.RemoveSink(log);
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    private sealed class LogCollector : ILogSink
+    {
+        public List<(LogType Type, string Message)> Messages { get; } = [];
+
+        public void Write(LogType type, string message) => Messages.Add((type, message));
+    }
+}
