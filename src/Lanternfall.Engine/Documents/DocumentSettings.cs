@@ -48,7 +48,7 @@ public sealed class DocumentSettings
         var f = Number(n, name);
         if (f != MathF.Floor(f))
         {
-            throw Bad(name, "a whole number");
+            throw Invalid(name, "a whole number");
         }
 
         return (int)f;
@@ -65,7 +65,7 @@ public sealed class DocumentSettings
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw Bad(name, "true or false"),
+            _ => throw Invalid(name, "true or false"),
         };
     }
 
@@ -76,7 +76,7 @@ public sealed class DocumentSettings
             return fallback;
         }
 
-        return n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : throw Bad(name, "a string");
+        return n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : throw Invalid(name, "a string");
     }
 
     public Vector2 GetVector2(string name, Vector2 fallback = default)
@@ -107,7 +107,7 @@ public sealed class DocumentSettings
 
         if (n.GetValueKind() == JsonValueKind.String)
         {
-            return TextMarkup.TryColor(n.GetValue<string>(), out var c) ? c : throw Bad(name, "a colour like \"#ff8800\" or \"#ff880080\"");
+            return TextMarkup.TryColor(n.GetValue<string>(), out var c) ? c : throw Invalid(name, "a colour like \"#ff8800\" or \"#ff880080\"");
         }
 
         if (n is JsonArray { Count: 3 or 4 } a)
@@ -115,7 +115,7 @@ public sealed class DocumentSettings
             return new Color(Number(a[0]!, name), Number(a[1]!, name), Number(a[2]!, name), a.Count == 4 ? Number(a[3]!, name) : 1f);
         }
 
-        throw Bad(name, "a colour");
+        throw Invalid(name, "a colour");
     }
 
     public T GetEnum<T>(string name, T fallback)
@@ -129,7 +129,7 @@ public sealed class DocumentSettings
 
         return Enum.TryParse<T>(s, ignoreCase: true, out var value) && !int.TryParse(s, out _)
             ? value
-            : throw Bad(name, $"one of {string.Join(", ", Enum.GetNames<T>())}");
+            : throw Invalid(name, $"one of {string.Join(", ", Enum.GetNames<T>())}");
     }
 
     /// <summary>The object a reference setting names; null when the setting is missing or null.</summary>
@@ -187,7 +187,7 @@ public sealed class DocumentSettings
         }
         else
         {
-            throw Bad(name, "a shader name or {\"shader\": name}");
+            throw Invalid(name, "a shader name or {\"shader\": name}");
         }
 
         var shader = (shaderName is null ? null : Shader.Find(shaderName))
@@ -236,12 +236,12 @@ public sealed class DocumentSettings
 
         if (n is not JsonArray a || a.Count != into.Length)
         {
-            throw Bad(name, $"an array of {into.Length} numbers");
+            throw Invalid(name, $"an array of {into.Length} numbers");
         }
 
         for (var i = 0; i < into.Length; i++)
         {
-            into[i] = Number(a[i] ?? throw Bad(name, "numbers"), name);
+            into[i] = Number(a[i] ?? throw Invalid(name, "numbers"), name);
         }
 
         return true;
@@ -251,15 +251,16 @@ public sealed class DocumentSettings
     {
         if (n.GetValueKind() != JsonValueKind.Number)
         {
-            throw Bad(name, "a number");
+            throw Invalid(name, "a number");
         }
 
         return n.GetValue<float>();
     }
 
     /// <summary>The settings of an object nested in a setting, read the same way; messages name it as <paramref name="prefix"/>.name.</summary>
-    internal DocumentSettings Nested(JsonObject nested, string prefix) => new(nested, Context, ObjectPath, TypeName, $"{NamePrefix}{prefix}.");
+    public DocumentSettings Nested(JsonObject nested, string prefix) => new(nested, Context, ObjectPath, TypeName, $"{NamePrefix}{prefix}.");
 
-    internal InvalidDataException Bad(string name, string expected)
+    /// <summary>The error for a setting that is not what it should be, naming the document, object and setting.</summary>
+    public InvalidDataException Invalid(string name, string expected)
         => new($"Document '{Context.DocumentName}': setting '{NamePrefix}{name}' of {TypeName} on '{ObjectPath}' should be {expected}.");
 }

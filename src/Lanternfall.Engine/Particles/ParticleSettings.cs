@@ -18,12 +18,12 @@ public static class ParticleSettings
         ArgumentNullException.ThrowIfNull(c);
         ArgumentNullException.ThrowIfNull(s);
         var capacity = s.GetInt("capacity", c.Capacity);
-        c.Capacity = capacity >= 0 ? capacity : throw s.Bad("capacity", "a count of 0 or more");
+        c.Capacity = capacity >= 0 ? capacity : throw s.Invalid("capacity", "a count of 0 or more");
         c.Duration = Positive(s, "duration", c.Duration);
         c.Looping = s.GetBool("looping", c.Looping);
         c.PlayOnCreate = s.GetBool("playOnCreate", c.PlayOnCreate);
         var seed = s.GetInt("seed", (int)Math.Min(c.Seed, int.MaxValue));
-        c.Seed = seed >= 0 ? (uint)seed : throw s.Bad("seed", "a whole number of 0 or more");
+        c.Seed = seed >= 0 ? (uint)seed : throw s.Invalid("seed", "a whole number of 0 or more");
         c.Lifetime = Range(s, "lifetime", c.Lifetime);
         c.StartSize = Range(s, "startSize", c.StartSize);
         c.StartSpeed = Range(s, "startSpeed", c.StartSpeed);
@@ -31,14 +31,14 @@ public static class ParticleSettings
         c.Spin = Range(s, "spin", c.Spin);
         c.StartColor = Colors(s, "startColor", c.StartColor);
         var rate = s.GetFloat("rate", c.Rate);
-        c.Rate = rate >= 0f ? rate : throw s.Bad("rate", "a number of 0 or more");
+        c.Rate = rate >= 0f ? rate : throw s.Invalid("rate", "a number of 0 or more");
         if (s.GetRaw("bursts") is { } bursts)
         {
             c.Bursts.Clear();
             foreach (var b in Objects(s, "bursts", bursts))
             {
                 var count = b.GetInt("count", 0);
-                c.Bursts.Add(new ParticleBurst(b.GetFloat("time", 0f), count >= 0 ? count : throw b.Bad("count", "a count of 0 or more"), b.GetInt("cycles", 1), b.GetFloat("interval", 0f)));
+                c.Bursts.Add(new ParticleBurst(b.GetFloat("time", 0f), count >= 0 ? count : throw b.Invalid("count", "a count of 0 or more"), b.GetInt("cycles", 1), b.GetFloat("interval", 0f)));
             }
         }
 
@@ -57,7 +57,7 @@ public static class ParticleSettings
                 list[i] = (keys[i].GetFloat("time"), keys[i].GetColor("color", Color.White));
             }
 
-            c.ColorOverLife = list.Length > 0 ? new ColorRamp(list) : throw s.Bad("colorOverLife", "a list of at least one key");
+            c.ColorOverLife = list.Length > 0 ? new ColorRamp(list) : throw s.Invalid("colorOverLife", "a list of at least one key");
         }
 
         if (s.GetRaw("sizeOverLife") is { } sizeKeys)
@@ -69,12 +69,12 @@ public static class ParticleSettings
                 list[i] = (keys[i].GetFloat("time"), keys[i].GetFloat("value", 1f));
             }
 
-            c.SizeOverLife = list.Length > 0 ? new NumberRamp(list) : throw s.Bad("sizeOverLife", "a list of at least one key");
+            c.SizeOverLife = list.Length > 0 ? new NumberRamp(list) : throw s.Invalid("sizeOverLife", "a list of at least one key");
         }
 
         if (s.GetRaw("sheet") is { } sheetNode)
         {
-            var sheet = sheetNode as JsonObject ?? throw s.Bad("sheet", "an object");
+            var sheet = sheetNode as JsonObject ?? throw s.Invalid("sheet", "an object");
             var d = s.Nested(sheet, "sheet");
             c.Sheet.Enabled = d.GetBool("enabled", true);
             c.Sheet.Columns = AtLeastOne(d, "columns", c.Sheet.Columns);
@@ -82,7 +82,7 @@ public static class ParticleSettings
             c.Sheet.Mode = d.GetEnum("mode", c.Sheet.Mode);
             c.Sheet.Cycles = Positive(d, "cycles", c.Sheet.Cycles);
             var row = d.GetInt("row", c.Sheet.Row);
-            c.Sheet.Row = row >= 0 ? row : throw d.Bad("row", "a row of 0 or more");
+            c.Sheet.Row = row >= 0 ? row : throw d.Invalid("row", "a row of 0 or more");
         }
     }
 
@@ -184,13 +184,13 @@ public static class ParticleSettings
     private static float Positive(DocumentSettings s, string name, float fallback)
     {
         var v = s.GetFloat(name, fallback);
-        return v > 0f ? v : throw s.Bad(name, "a positive number");
+        return v > 0f ? v : throw s.Invalid(name, "a positive number");
     }
 
     private static int AtLeastOne(DocumentSettings s, string name, int fallback)
     {
         var v = s.GetInt(name, fallback);
-        return v >= 1 ? v : throw s.Bad(name, "a whole number of 1 or more");
+        return v >= 1 ? v : throw s.Invalid(name, "a whole number of 1 or more");
     }
 
     private static ValueRange Range(DocumentSettings s, string name, ValueRange fallback)
@@ -205,7 +205,7 @@ public static class ParticleSettings
             case JsonValue n when n.GetValueKind() == JsonValueKind.Number:
                 return new ValueRange(s.GetFloat(name));
             default:
-                throw s.Bad(name, "a number or [min, max]");
+                throw s.Invalid(name, "a number or [min, max]");
         }
     }
 
@@ -225,20 +225,20 @@ public static class ParticleSettings
         null => fallback,
         JsonArray { Count: 2 } => new Vector3(s.GetVector2(name), 0f),
         JsonArray { Count: 3 } => s.GetVector3(name),
-        _ => throw s.Bad(name, "[x, y] or [x, y, z]"),
+        _ => throw s.Invalid(name, "[x, y] or [x, y, z]"),
     };
 
     private static List<DocumentSettings> Objects(DocumentSettings s, string name, JsonNode node)
     {
         if (node is not JsonArray a)
         {
-            throw s.Bad(name, "a list of objects");
+            throw s.Invalid(name, "a list of objects");
         }
 
         var list = new List<DocumentSettings>(a.Count);
         for (var i = 0; i < a.Count; i++)
         {
-            list.Add(a[i] is JsonObject o ? s.Nested(o, $"{name}[{i}]") : throw s.Bad(name, "a list of objects"));
+            list.Add(a[i] is JsonObject o ? s.Nested(o, $"{name}[{i}]") : throw s.Invalid(name, "a list of objects"));
         }
 
         return list;
