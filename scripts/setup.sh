@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Installs the Debian packages the game needs (and, with --tests, those the tests need) when they are missing.
+# Installs the Debian packages the game needs (and, with --tests, those the tests need; with --publish, those
+# the ahead-of-time build needs) when they are missing.
 # Safe to run again: it only calls apt-get for what is not installed yet.
 set -euo pipefail
 
@@ -7,6 +8,10 @@ packages=(libluajit-5.1-2 lua-cjson fonts-wqy-microhei fontconfig curl
   libgl1 libglx-mesa0 libgl1-mesa-dri libxcursor1 libxrandr2 libxinerama1 libxi6 libx11-6)
 if [[ "${1:-}" == "--tests" ]]; then
   packages+=(xvfb xauth libxtst6)
+fi
+if [[ "${1:-}" == "--publish" ]]; then
+  # The ahead-of-time compiler links the executable with the system's C toolchain.
+  packages+=(build-essential zlib1g-dev)
 fi
 
 missing=()

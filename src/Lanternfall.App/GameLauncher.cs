@@ -1,3 +1,4 @@
+using Lanternfall.Desktop;
 using Lanternfall.Engine;
 
 namespace Lanternfall.App;
@@ -52,9 +53,10 @@ internal static class GameLauncher
                 ?? throw new FormatException("Device:Platform=Android needs Device:PackageArchive, the zipped package to read content from."));
         }
 
+        var persistentDataPath = Path.GetFullPath(options.DataDir ?? DefaultPersistentDataPath());
         var engineOptions = new EngineOptions
         {
-            PersistentDataPath = Path.GetFullPath(options.DataDir ?? DefaultPersistentDataPath()),
+            PersistentDataPath = persistentDataPath,
             DataPath = dataPath,
             StreamingAssetsPath = Path.GetFullPath(options.ContentDir ?? Path.Combine(dataPath, "StreamingAssets")),
             Platform = settings.Platform,
@@ -64,6 +66,10 @@ internal static class GameLauncher
             ScreenHeight = settings.GetInt("Device:ScreenHeight", 1280),
             DeviceModel = settings.Get("Device:DeviceModel") ?? "Desktop",
             FontPath = settings.Get("Device:FontPath") is { Length: > 0 } font ? Path.GetFullPath(font) : null,
+
+            // Found once through fontconfig and then read from a cache in the data folder; it also stands in for
+            // a font setting that cannot be read.
+            FallbackFontPath = FontLocator.FindDefault(persistentDataPath) ?? Font.DebianFontPath,
         };
         Directory.CreateDirectory(engineOptions.PersistentDataPath);
         EngineLoop.Initialize(engineOptions);

@@ -61,6 +61,7 @@ public sealed unsafe partial class LuaState : IDisposable
         try
         {
             luaL_openlibs(L);
+            ClaimMachineCode();
             selfHandle = GCHandle.Alloc(this);
             scratch = (long*)NativeMemory.AllocZeroed(8);
             FastBuffer = (double*)NativeMemory.AllocZeroed(sizeof(double) * 8);
@@ -416,6 +417,31 @@ public sealed unsafe partial class LuaState : IDisposable
 
         lua_settop(L, top);
         return results;
+    }
+
+    /// <summary>
+    /// Makes the JIT take its one machine code area now (a loop hot enough to compile), from the addresses
+    /// <see cref="LuaMachineCode"/> held for it, before other parts of the process map the ones next to LuaJIT.
+    /// </summary>
+    private void ClaimMachineCode()
+    {
+        // It answers whether a trace (and so its machine code area) came of it.
+        var chunk = "if not (jit and jit.opt and jit.status()) then return false end jit.opt.start('sizemcode="
+            + LuaMachineCode.AreaKilobytes + "', 'maxmcode=" + LuaMachineCode.AreaKilobytes
+            + "') local s = 0 for i = 1, 300 do s = s + i end return require('jit.util').traceinfo(1) ~= nil";
+        var top = lua_gettop(L);
+        var claimed = false;
+        LuaMachineCode.Lift();
+        try
+        {
+            Load(System.Text.Encoding.ASCII.GetBytes(chunk), "=claim", top);
+            claimed = lua_pcall(L, 0, 1, 0) == LUA_OK && lua_toboolean(L, -1) != 0;
+        }
+        finally
+        {
+            lua_settop(L, top);
+            LuaMachineCode.Retake(claimed);
+        }
     }
 
     private void Load(ReadOnlySpan<byte> code, string chunkName, int top)

@@ -39,7 +39,7 @@ public sealed class GlyphAtlasTests : DesktopFixture
 
     private StbImageSharp.ImageResult Shoot(bool fillAtlas, out int atlasWidth, out int gpuWidth)
     {
-        var font = Font.FromFile(FontLocator.FallbackPath);
+        var font = Font.FromFile(Font.DebianFontPath);
         var canvas = Ui.Canvas().Transform;
         var sample = Ui.Add<Text>(canvas, "Sample", 10, 10, 700, 70);
         sample.Font = font;

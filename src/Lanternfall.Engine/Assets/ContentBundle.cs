@@ -98,12 +98,26 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
     public Font? LoadFont(string name)
     {
         var key = Resolve(name);
-        return key is null ? null : Cached(key, "f:", () =>
+        if (key is null)
         {
-            var f = Font.FromBytes(entries[key], key);
-            f.Name = key;
-            return f;
-        });
+            return null;
+        }
+
+        try
+        {
+            return Cached(key, "f:", () =>
+            {
+                var f = Font.FromBytes(entries[key], key);
+                f.Name = key;
+                return f;
+            });
+        }
+        catch (InvalidDataException e)
+        {
+            // A damaged font is never handed to the rasterizer; texts that asked for it use the default font.
+            Log.Error(e.Message);
+            return null;
+        }
     }
 
     public SceneDocument? LoadDocument(string name)

@@ -47,12 +47,26 @@ public sealed class FolderAssetProvider : IAssetProvider
     public Font? LoadFont(string name)
     {
         var path = PathOf(name);
-        return path is null ? null : Cached("f:" + name, () =>
+        if (path is null)
         {
-            var f = Font.FromFile(path);
-            f.Name = name;
-            return f;
-        });
+            return null;
+        }
+
+        try
+        {
+            return Cached("f:" + name, () =>
+            {
+                var f = Font.FromFile(path);
+                f.Name = name;
+                return f;
+            });
+        }
+        catch (InvalidDataException e)
+        {
+            // A damaged font is never handed to the rasterizer; texts that asked for it use the default font.
+            Log.Error(e.Message);
+            return null;
+        }
     }
 
     public SceneDocument? LoadDocument(string name)

@@ -9,6 +9,7 @@ namespace Lanternfall.Engine;
 /// every frame, <see cref="OnDestroyed"/> when destroyed and <see cref="OnApplicationQuit"/> when the
 /// application quits. Components are made by the engine (AddComponent, documents, copies).
 /// </summary>
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentTypeInfo.Members)]
 public abstract class Component : EngineObject
 {
     private bool enabled = true;

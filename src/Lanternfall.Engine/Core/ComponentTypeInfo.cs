@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Lanternfall.Engine;
@@ -10,14 +10,21 @@ namespace Lanternfall.Engine;
 /// </summary>
 internal sealed class ComponentTypeInfo
 {
+    /// <summary>What the engine reads of every component type; <see cref="Component"/> keeps it for all of them.</summary>
+    internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
-    private ComponentTypeInfo(Type type)
+    [DynamicallyAccessedMembers(Members)]
+    private readonly Type type;
+
+    private ComponentTypeInfo([DynamicallyAccessedMembers(Members)] Type type)
     {
+        this.type = type;
         HasUpdate = Overrides(type, nameof(Component.Update));
         HasAfterUpdate = Overrides(type, nameof(Component.AfterUpdate));
         HasQuit = Overrides(type, nameof(Component.OnApplicationQuit));
-        Create = Expression.Lambda<Func<Component>>(Expression.New(type)).Compile();
     }
 
     public bool HasUpdate { get; }
@@ -26,11 +33,23 @@ internal sealed class ComponentTypeInfo
 
     public bool HasQuit { get; }
 
-    public Func<Component> Create { get; }
+    public static ComponentTypeInfo Get([DynamicallyAccessedMembers(Members)] Type type)
+    {
+        if (!Cache.TryGetValue(type, out var info))
+        {
+            info = Cache.GetOrAdd(type, new ComponentTypeInfo(type));
+        }
 
-    public static ComponentTypeInfo Get(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+        return info;
+    }
 
-    private static bool Overrides(Type type, string method)
+    /// <summary>
+    /// A fresh instance, for copies. The activator rather than a compiled expression: compiling one costs
+    /// milliseconds per type at start-up, and ahead-of-time builds have no compiler for it.
+    /// </summary>
+    public Component Create() => (Component)Activator.CreateInstance(type)!;
+
+    private static bool Overrides([DynamicallyAccessedMembers(Members)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m is not null && m.DeclaringType != typeof(Component);

@@ -171,7 +171,7 @@ public static class EngineComponentSettings
                 var points = new JsonArray();
                 foreach (var p in c.Points)
                 {
-                    points.Add(new JsonArray(p.X, p.Y));
+                    points.Add((JsonNode)new JsonArray(p.X, p.Y));
                 }
 
                 w.SetRaw("points", points);

@@ -57,10 +57,9 @@ public static class EngineLoop
         Screen.Reset(options.ScreenWidth, options.ScreenHeight);
         Application.Reset(options);
         SystemInfo.DeviceModel = options.DeviceModel;
-        SystemInfo.DeviceUniqueIdentifier = string.IsNullOrEmpty(options.DeviceUniqueIdentifier)
-            ? DeviceIdentity.Read()
-            : options.DeviceUniqueIdentifier;
+        SystemInfo.DeviceUniqueIdentifier = options.DeviceUniqueIdentifier;
         Font.DefaultFontPath = options.FontPath;
+        Font.FallbackFontPath = options.FallbackFontPath;
         Scenes.Reset();
         HostActivity.Reset();
         SceneMessages.Reset();

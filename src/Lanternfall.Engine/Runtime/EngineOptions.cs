@@ -27,10 +27,13 @@ public sealed record EngineOptions
     public string DeviceUniqueIdentifier { get; init; } = string.Empty;
 
     /// <summary>
-    /// The file of the default font (a .ttf, or a .ttc whose first face is used); null looks the font up
-    /// through fontconfig.
+    /// The file of the default font (a .ttf, or a .ttc whose first face is used), as the host's settings name it
+    /// or its font lookup found it; null reads <see cref="FallbackFontPath"/>.
     /// </summary>
     public string? FontPath { get; init; }
+
+    /// <summary>The font read when <see cref="FontPath"/> is not set or cannot be read (missing or damaged).</summary>
+    public string? FallbackFontPath { get; init; } = Font.DebianFontPath;
 
     public NetworkReachability InternetReachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 }

@@ -16,12 +16,22 @@ public sealed unsafe class Font : EngineObject
     private const int MaxAtlasSize = 4096;
     private const int Padding = 1;
 
+    /// <summary>The file Debian's fonts-wqy-microhei installs (Chinese and Latin).</summary>
+    public const string DebianFontPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
+
     private static Font? defaultFont;
     private static string? failedPath;
+    private static string? reportedPath;
     private static string? defaultFontPath;
+    private static string? fallbackFontPath = DebianFontPath;
     private readonly StbTrueType.stbtt_fontinfo info = new();
     private readonly Dictionary<long, GlyphInfo> glyphs = [];
     private readonly Dictionary<int, int> glyphIndices = [];
+
+    // Per glyph: 0 not looked at yet, 1 its outline is sound, 2 it is not (drawn empty).
+    private readonly byte[] glyphChecks;
+    private readonly int length;
+    private bool reportedBadGlyph;
     private byte* data;
     private byte[] scratch = new byte[64 * 64];
     private int shelfX;
@@ -31,15 +41,37 @@ public sealed unsafe class Font : EngineObject
     private Font(byte[] bytes, string name)
     {
         Name = name;
+        // The rasterizer trusts every offset in the file: each one it follows is checked first.
+        FontFileCheck.Layout layout;
+        try
+        {
+            layout = FontFileCheck.CheckDirectory(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"Font '{name}' cannot be used: {e.Message}.", e);
+        }
+
+        length = bytes.Length;
         data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         bytes.CopyTo(new Span<byte>(data, bytes.Length));
-        var offset = StbTrueType.stbtt_GetFontOffsetForIndex(data, 0);
-        if (offset < 0 || StbTrueType.stbtt_InitFont(info, data, offset) == 0)
+        try
+        {
+            if (StbTrueType.stbtt_InitFont(info, data, layout.FaceOffset) == 0)
+            {
+                throw new InvalidDataException($"Font '{name}' is not a TrueType font or collection.");
+            }
+
+            FontFileCheck.CheckTables(info, new ReadOnlySpan<byte>(data, length), layout);
+        }
+        catch (InvalidDataException e)
         {
             NativeMemory.Free(data);
             data = null;
-            throw new InvalidDataException($"Font '{name}' is not a TrueType font or collection.");
+            throw e.Message.StartsWith("Font '", StringComparison.Ordinal) ? e : new InvalidDataException($"Font '{name}' cannot be used: {e.Message}.", e);
         }
+
+        glyphChecks = new byte[info.numGlyphs];
 
         int ascent, descent, lineGap;
         StbTrueType.stbtt_GetFontVMetrics(info, &ascent, &descent, &lineGap);
@@ -60,8 +92,9 @@ public sealed unsafe class Font : EngineObject
     public static int AtlasGrowthCount { get; internal set; }
 
     /// <summary>
-    /// The file the default font is read from (the engine options' font setting); null looks it up through
-    /// fontconfig. Another path makes <see cref="Default"/> load afresh on next use.
+    /// The file the default font is read from (the engine options' font path, which the host found or took from
+    /// its settings); null reads <see cref="FallbackFontPath"/>. Another path makes <see cref="Default"/> load
+    /// afresh on next use.
     /// </summary>
     public static string? DefaultFontPath
     {
@@ -80,20 +113,34 @@ public sealed unsafe class Font : EngineObject
         }
     }
 
-    /// <summary>The engine's default font (Chinese and Latin), loaded on first use.</summary>
+    /// <summary>
+    /// The font read when <see cref="DefaultFontPath"/> is not set or cannot be read (missing, damaged); by
+    /// default <see cref="DebianFontPath"/>.
+    /// </summary>
+    public static string? FallbackFontPath
+    {
+        get => fallbackFontPath;
+        set
+        {
+            if (value != fallbackFontPath)
+            {
+                fallbackFontPath = value;
+                defaultFont = null;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The engine's default font (Chinese and Latin), loaded on first use. A font path that cannot be read is
+    /// logged as an error once, and the fallback font is read instead.
+    /// </summary>
     public static Font Default
     {
         get
         {
             if (defaultFont is null || defaultFont.IsDestroyed)
             {
-                if (DefaultFontPath is { } set && !File.Exists(set))
-                {
-                    throw new FileNotFoundException($"The font file '{set}' set for the default font does not exist.", set);
-                }
-
-                var path = DefaultFontPath ?? FontLocator.FindFamily(FontLocator.DefaultFamily) ?? FontLocator.FallbackPath;
-                defaultFont = FromFile(path);
+                defaultFont = LoadDefault();
             }
 
             return defaultFont;
@@ -151,12 +198,40 @@ public sealed unsafe class Font : EngineObject
 
     internal float UnitsPerEm { get; }
 
+    private static Font LoadDefault()
+    {
+        if (DefaultFontPath is { } set && set != FallbackFontPath)
+        {
+            try
+            {
+                if (!File.Exists(set))
+                {
+                    throw new FileNotFoundException($"The font file '{set}' set for the default font does not exist.", set);
+                }
+
+                return FromFile(set);
+            }
+            catch (Exception e) when (FallbackFontPath is not null && e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                if (reportedPath != set)
+                {
+                    reportedPath = set;
+                    Log.Error($"Cannot load the default font: {e.Message} Texts use {FallbackFontPath} instead.");
+                }
+            }
+        }
+
+        var path = FallbackFontPath ?? DefaultFontPath
+            ?? throw new FileNotFoundException("No font file is set for the default font.");
+        return FromFile(path);
+    }
+
     public static Font FromFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (!File.Exists(path))
         {
-            throw new FileNotFoundException($"Font file '{path}' does not exist; install fonts-wqy-microhei or set Font.DefaultFontPath.", path);
+            throw new FileNotFoundException($"Font file '{path}' does not exist; install fonts-wqy-microhei or set the font path (Device:FontPath).", path);
         }
 
         return new Font(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
@@ -187,6 +262,7 @@ public sealed unsafe class Font : EngineObject
     {
         var a = GlyphIndex(first);
         var b = GlyphIndex(second);
+        ObjectDisposedException.ThrowIf(data is null, this);
         return a == 0 || b == 0 ? 0f : StbTrueType.stbtt_GetGlyphKernAdvance(info, a, b) * ScaleFor(pixelSize);
     }
 
@@ -236,10 +312,35 @@ public sealed unsafe class Font : EngineObject
         if (!glyphIndices.TryGetValue(codepoint, out var index))
         {
             index = StbTrueType.stbtt_FindGlyphIndex(info, codepoint);
+
+            // A map that names a glyph the font does not have would make the metrics lookups read past their table.
+            if (index < 0 || index >= info.numGlyphs)
+            {
+                index = 0;
+            }
+
             glyphIndices[codepoint] = index;
         }
 
         return index;
+    }
+
+    /// <summary>Whether a glyph's outline can be read safely; a damaged one is reported once per font and drawn empty.</summary>
+    private bool IsSound(int glyphIndex)
+    {
+        var state = glyphChecks[glyphIndex];
+        if (state == 0)
+        {
+            state = FontFileCheck.GlyphIsSound(info, new ReadOnlySpan<byte>(data, length), glyphIndex) ? (byte)1 : (byte)2;
+            glyphChecks[glyphIndex] = state;
+            if (state == 2 && !reportedBadGlyph)
+            {
+                reportedBadGlyph = true;
+                Log.Error($"Font '{Name}' has a damaged outline (glyph {glyphIndex}); such glyphs are left empty.");
+            }
+        }
+
+        return state == 1;
     }
 
     private GlyphInfo Rasterize(int glyphIndex, int pixelSize, bool bold)
@@ -247,12 +348,20 @@ public sealed unsafe class Font : EngineObject
         var scale = ScaleFor(pixelSize);
         int advance, lsb, x0, y0, x1, y1;
         StbTrueType.stbtt_GetGlyphHMetrics(info, glyphIndex, &advance, &lsb);
-        StbTrueType.stbtt_GetGlyphBitmapBox(info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
         var extra = bold ? Math.Max(1, pixelSize / 14) : 0;
+        var adv = (advance * scale) + extra;
+        if (!IsSound(glyphIndex))
+        {
+            return new GlyphInfo(adv, 0, 0, 0, 0, default);
+        }
+
+        StbTrueType.stbtt_GetGlyphBitmapBox(info, glyphIndex, scale, scale, &x0, &y0, &x1, &y1);
         var w = x1 - x0;
         var h = y1 - y0;
-        var adv = (advance * scale) + extra;
-        if (w <= 0 || h <= 0)
+
+        // A box from a damaged header could ask for a bitmap larger than any atlas.
+        var most = Math.Min(MaxAtlasSize / 2, (4 * pixelSize) + 16);
+        if (w <= 0 || h <= 0 || w > most || h > most)
         {
             return new GlyphInfo(adv, 0, 0, 0, 0, default);
         }

@@ -33,6 +33,9 @@ internal static unsafe partial class LuaNativeLibrary
     private static IntPtr luaHandle;
     private static IntPtr cjsonOpener;
 
+    /// <summary>Whether LuaJIT is loaded in this process.</summary>
+    public static bool IsLoaded => luaHandle != IntPtr.Zero;
+
     /// <summary>Loads LuaJIT once per process; throws a <see cref="DllNotFoundException"/> naming the package.</summary>
     public static void EnsureLoaded()
     {
@@ -89,6 +92,29 @@ internal static unsafe partial class LuaNativeLibrary
         return new DllNotFoundException(
             "LuaJIT (libluajit-5.1.so.2) could not be loaded" + (lastError is null ? "" : $" ({lastError})") +
             ". Install the Debian package libluajit-5.1-2: apt-get install libluajit-5.1-2");
+    }
+
+    /// <summary>
+    /// Closes LuaJIT again so that it can be loaded at another address; only before anything bound to it (no
+    /// state made, no call made).
+    /// </summary>
+    internal static void UnloadUnused()
+    {
+        lock (Gate)
+        {
+            if (luaHandle != IntPtr.Zero && cjsonOpener == IntPtr.Zero)
+            {
+                _ = dlclose(luaHandle);
+                luaHandle = IntPtr.Zero;
+            }
+        }
+    }
+
+    /// <summary>An address inside LuaJIT's machine code (its C API), which the JIT's own code sits next to.</summary>
+    public static long CodeAddress()
+    {
+        EnsureLoaded();
+        return (long)dlsym(luaHandle, "lua_pcall");
     }
 
     /// <summary>The native opener luaopen_cjson of Debian's lua-cjson, loaded after LuaJIT.</summary>
@@ -176,4 +202,7 @@ internal static unsafe partial class LuaNativeLibrary
 
     [LibraryImport("libc.so.6")]
     private static partial IntPtr dlerror();
+
+    [LibraryImport("libc.so.6")]
+    private static partial int dlclose(IntPtr handle);
 }

@@ -6,20 +6,9 @@ namespace Lanternfall.Engine.Tests.Text;
 public sealed class FontTests : EngineFixture
 {
     [Fact]
-    public void Fontconfig_finds_the_default_family_and_refuses_a_family_it_does_not_have()
-    {
-        var path = FontLocator.FindFamily(FontLocator.DefaultFamily);
-        Assert.NotNull(path);
-        Assert.EndsWith(".ttc", path);
-
-        // fontconfig answers any name with its best font; that is not the family asked for.
-        Assert.Null(FontLocator.FindFamily("Lanternfall No Such Family"));
-    }
-
-    [Fact]
     public void The_first_face_of_a_collection_covers_Chinese_and_Latin()
     {
-        var font = Font.FromFile(FontLocator.FallbackPath);
+        var font = Font.FromFile(Font.DebianFontPath);
         try
         {
             foreach (var c in "Aa9灯火检测中，")
@@ -40,7 +29,7 @@ public sealed class FontTests : EngineFixture
     public void The_font_setting_replaces_the_looked_up_font_and_drawn_texts_follow_it()
     {
         var copy = Path.Combine(DataDir, "setting-font.ttc");
-        File.Copy(FontLocator.FallbackPath, copy);
+        File.Copy(Font.DebianFontPath, copy);
         var looked = Font.Default;
         var canvas = SceneObject.CreateUi("canvas");
         canvas.AddComponent<Canvas>();
@@ -58,12 +47,19 @@ public sealed class FontTests : EngineFixture
             Assert.Same(Font.Default.Atlas, UiSystem.DrawList.Batches[0].Texture);
             Assert.True(label.Mesh.CurrentVertCount > 0);
 
-            // A setting that names no file says so, once, and texts draw nothing rather than fail every frame.
+            // A setting that names no file says so, once, and texts fall back to the fallback font.
             Font.DefaultFontPath = Path.Combine(DataDir, "missing.ttf");
             UiSystem.Rebuild();
             UiSystem.Rebuild();
             var error = Assert.Single(Logged, l => l.Type == LogType.Error);
             Assert.Contains("missing.ttf' set for the default font does not exist", error.Message);
+            Assert.Equal("wqy-microhei", Font.Default.Name);
+            Assert.True(label.Mesh.CurrentVertCount > 0);
+
+            // With no fallback either, texts draw nothing rather than fail every frame.
+            Font.FallbackFontPath = Path.Combine(DataDir, "missing-too.ttf");
+            UiSystem.Rebuild();
+            UiSystem.Rebuild();
             Assert.Equal(0, label.Mesh.CurrentVertCount);
 
             // The host hands the setting over in the engine options.

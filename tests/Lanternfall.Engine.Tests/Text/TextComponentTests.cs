@@ -57,7 +57,7 @@ public sealed class TextComponentTests : EngineFixture
     public void Atlas_growth_rebuilds_every_text_of_the_font()
     {
         // A private font, so the growth is certain and other tests' glyphs do not matter.
-        var font = Font.FromFile(FontLocator.FindFamily(FontLocator.DefaultFamily) ?? FontLocator.FallbackPath);
+        var font = Font.FromFile(Font.DebianFontPath);
         var first = MakeText(1f, "早", new Vector2(400f, 400f));
         first.Font = font;
         first.FontSize = 40;
