@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Protocol;
 
 /// <summary>A field written "type[]": a Lua array sent as a 32-bit count followed by the elements.</summary>
@@ -14,26 +12,49 @@ public class Array : Var
         value = "{}";
     }
 
-    public override void getInitString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal override bool defaultIsSource => false;
+
+    internal override void emitInit(LuaEmitter e, int forLayer)
     {
-        line(sb, preffix).Append(path).Append(name).Append(" = {}\n");
+        e.Line().Field(name).Write(" = {}\n");
     }
 
-    public override void getReadString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal override void emitRead(LuaEmitter e, int forLayer)
     {
         var v = loopVariable(forLayer);
-        line(sb, preffix).Append(path).Append(name).Append(" = {}\n");
-        line(sb, preffix).Append("for ").Append(v).Append("=1,buffer:ReadInt() do\n");
-        var.getReadString(preffix + "\t", path + name + "[" + v + "]", sb, forLayer + 1);
-        line(sb, preffix).Append("end\n");
+        e.Line().Field(name).Write(" = {}\n");
+        e.Line().Write("for ").Write(v).Write("=1,buffer:ReadInt() do\n");
+        emitElement(e, v, forLayer, read: true);
+        e.Line().Write("end\n");
     }
 
-    public override void getWriteString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal override void emitWrite(LuaEmitter e, int forLayer)
     {
         var v = loopVariable(forLayer);
-        line(sb, preffix).Append("buffer:WriteInt(#").Append(path).Append(name).Append(")\n");
-        line(sb, preffix).Append("for ").Append(v).Append("=1,#").Append(path).Append(name).Append(" do\n");
-        var.getWriteString(preffix + "\t", path + name + "[" + v + "]", sb, forLayer + 1);
-        line(sb, preffix).Append("end\n");
+        e.Line().Write("buffer:WriteInt(#").Field(name).Write(")\n");
+        e.Line().Write("for ").Write(v).Write("=1,#").Field(name).Write(" do\n");
+        emitElement(e, v, forLayer, read: false);
+        e.Line().Write("end\n");
+    }
+
+    private void emitElement(LuaEmitter e, string v, int forLayer, bool read)
+    {
+        var mark = e.PathMark;
+        e.AppendMember(name);
+        e.AppendPath("[");
+        e.AppendPath(v);
+        e.AppendPath("]");
+        e.Indent();
+        if (read)
+        {
+            var.emitRead(e, forLayer + 1);
+        }
+        else
+        {
+            var.emitWrite(e, forLayer + 1);
+        }
+
+        e.Outdent();
+        e.CutPath(mark);
     }
 }

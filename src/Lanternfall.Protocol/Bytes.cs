@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Protocol;
 
 /// <summary>The "bytes" field type: a Lua array of byte numbers, sent as a 32-bit count and the bytes.</summary>
@@ -10,21 +8,21 @@ public class Bytes : Var
         value = "{}";
     }
 
-    public override void getReadString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal override void emitRead(LuaEmitter e, int forLayer)
     {
         var v = loopVariable(forLayer);
-        line(sb, preffix).Append(path).Append(name).Append(" = {}\n");
-        line(sb, preffix).Append("for ").Append(v).Append("=1,buffer:ReadInt() do\n");
-        line(sb, preffix).Append('\t').Append(path).Append(name).Append('[').Append(v).Append("] = buffer:ReadByte()\n");
-        line(sb, preffix).Append("end\n");
+        e.Line().Field(name).Write(" = {}\n");
+        e.Line().Write("for ").Write(v).Write("=1,buffer:ReadInt() do\n");
+        e.Line().Write('\t').Field(name).Write('[').Write(v).Write("] = buffer:ReadByte()\n");
+        e.Line().Write("end\n");
     }
 
-    public override void getWriteString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal override void emitWrite(LuaEmitter e, int forLayer)
     {
         var v = loopVariable(forLayer);
-        line(sb, preffix).Append("buffer:WriteInt(#").Append(path).Append(name).Append(")\n");
-        line(sb, preffix).Append("for ").Append(v).Append("=1,#").Append(path).Append(name).Append(" do\n");
-        line(sb, preffix).Append("\tbuffer:WriteByte(").Append(path).Append(name).Append('[').Append(v).Append("])\n");
-        line(sb, preffix).Append("end\n");
+        e.Line().Write("buffer:WriteInt(#").Field(name).Write(")\n");
+        e.Line().Write("for ").Write(v).Write("=1,#").Field(name).Write(" do\n");
+        e.Line().Write("\tbuffer:WriteByte(").Field(name).Write('[').Write(v).Write("])\n");
+        e.Line().Write("end\n");
     }
 }

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Protocol;
 
 /// <summary>A field whose type is a struct: built by the struct's constructor, its fields sent inline.</summary>
@@ -13,27 +11,39 @@ public class Object : Var
         value = "{}";
     }
 
-    public override void getInitString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal override bool defaultIsSource => false;
+
+    internal override void emitInit(LuaEmitter e, int forLayer)
     {
-        line(sb, preffix).Append(path).Append(name).Append(" = protocol.").Append(stru.name).Append("()\n");
+        e.Line().Field(name).Write(" = ");
+        LuaEmitter.WriteProtocolMember(e.Output, stru.name);
+        e.Write("()\n");
     }
 
-    public override void getReadString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal override void emitRead(LuaEmitter e, int forLayer)
     {
-        var inner = path + name + ".";
-        line(sb, preffix).Append(path).Append(name).Append(" = {}\n");
+        e.Line().Field(name).Write(" = {}\n");
+        var mark = e.PathMark;
+        e.AppendMember(name);
+        e.AppendPath(".");
         foreach (var f in stru.vars)
         {
-            f.getReadString(preffix, inner, sb, forLayer);
+            f.emitRead(e, forLayer);
         }
+
+        e.CutPath(mark);
     }
 
-    public override void getWriteString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal override void emitWrite(LuaEmitter e, int forLayer)
     {
-        var inner = path + name + ".";
+        var mark = e.PathMark;
+        e.AppendMember(name);
+        e.AppendPath(".");
         foreach (var f in stru.vars)
         {
-            f.getWriteString(preffix, inner, sb, forLayer);
+            f.emitWrite(e, forLayer);
         }
+
+        e.CutPath(mark);
     }
 }

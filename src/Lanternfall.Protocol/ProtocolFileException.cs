@@ -6,8 +6,10 @@ namespace Protocol;
 /// </summary>
 public class ProtocolFileException : ProtocolException
 {
+    private string? message;
+
     public ProtocolFileException(string file, int row, int col, Exception inner)
-        : base(format(file, row, col, inner), inner)
+        : base(string.Empty, inner)
     {
         File = file;
         Row = row;
@@ -36,8 +38,35 @@ public class ProtocolFileException : ProtocolException
         }
     }
 
-    private static string format(string file, int row, int col, Exception inner) =>
-        string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} =>({1},{2}) \n{3}\n{4}", file, row, col, inner.Message, traceOf(inner));
+    /// <summary>
+    /// "file =>(row,col) \n" + the inner failure's message + "\n" + its stack trace when it is unexpected.
+    /// Made when first asked for and without nesting calls, so a failure wrapped once for each of a
+    /// thousand includes costs neither a thousand copies of the text nor a thousand frames.
+    /// </summary>
+    public override string Message => message ??= format();
+
+    private string format()
+    {
+        var heads = new System.Text.StringBuilder();
+        var tails = new System.Text.StringBuilder();
+        Exception e = this;
+        while (e is ProtocolFileException f)
+        {
+            heads.Append(f.File).Append(" =>(").Append(f.Row.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                .Append(',').Append(f.Col.ToString(System.Globalization.CultureInfo.InvariantCulture)).Append(") \n");
+            var inner = f.InnerException!;
+            tails.Insert(0, traceOf(inner)).Insert(0, '\n');
+            if (inner is ProtocolFileException { message: { } known })
+            {
+                // An inner failure already formatted: its text is the rest of this one.
+                return heads.Append(known).Append(tails).ToString();
+            }
+
+            e = inner;
+        }
+
+        return heads.Append(e.Message).Append(tails).ToString();
+    }
 
     // The compiler's own failures and file errors already say where they happened (the position is in the
     // wrapped text); a stack trace only helps for anything unexpected.

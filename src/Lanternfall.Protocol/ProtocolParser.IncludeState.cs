@@ -2,7 +2,11 @@ namespace Protocol;
 
 public partial class ProtocolParser
 {
-    /// <summary>"include" name ";": parses the named file of the protocol folder and takes over its structs.</summary>
+    /// <summary>
+    /// "include" name ";": asks for the named file of the protocol folder to be parsed and its structs taken
+    /// over. The file is read by <see cref="parse"/> before the next character of this one, not from here, so
+    /// that a long chain of includes does not nest one call per file.
+    /// </summary>
     public class IncludeState : State
     {
         public enum Status
@@ -30,16 +34,7 @@ public partial class ProtocolParser
                     return true;
                 case Status.Name when input.value == ";":
                     finish = true;
-                    var child = new ProtocolParser();
-                    child.includeChain = [.. mc.includeChain, BaseName(mc.name)];
-                    foreach (var (key, stru) in child.parse(mc.dependencies, mc.path, name, false))
-                    {
-                        if (!mc.structs.TryAdd(key, stru))
-                        {
-                            throw new ProtocolException("struct " + key + " is declared twice: it reached this file through more than one include");
-                        }
-                    }
-
+                    mc.pendingInclude = new PendingInclude(name, input.row, input.col);
                     return true;
                 default:
                     throw mc.syntaxError(nameof(IncludeState), st.ToString());

@@ -15,7 +15,9 @@ public partial class ProtocolParser
         }
 
         public Status st;
-        public Message msg = new();
+        public Message msg = NoMessage;
+
+        private static readonly Message NoMessage = new();
 
         public override bool fetch(SyntaxParser.Word input) => input.value == "message";
 
@@ -42,6 +44,12 @@ public partial class ProtocolParser
                     st = Status.ID;
                     return true;
                 case Status.ID when input.value == "{":
+                    if (!LuaText.IsNumber(msg.id) && !LuaText.IsName(msg.id))
+                    {
+                        // The id is written into the Lua text as source: it must be a number or a variable.
+                        throw new ProtocolException("the id of message " + msg.name + " must be a number or a name: " + msg.id);
+                    }
+
                     st = Status.Body;
                     return true;
                 case Status.Body when input.value == "}":
@@ -49,7 +57,7 @@ public partial class ProtocolParser
                     finish = true;
                     return true;
                 case Status.Body:
-                    mc.push(new VarState(msg.vars));
+                    mc.push(mc.fieldState(msg.vars));
                     return false;
                 default:
                     throw mc.syntaxError(nameof(MessageState), st.ToString());

@@ -14,7 +14,9 @@ public partial class ProtocolParser
         }
 
         public Status st;
-        public Struct stru = new();
+        public Struct stru = NoStruct;
+
+        private static readonly Struct NoStruct = new();
 
         public override bool fetch(SyntaxParser.Word input) => input.value == "struct";
 
@@ -39,7 +41,7 @@ public partial class ProtocolParser
                     finish = true;
                     return true;
                 case Status.Body:
-                    mc.push(new VarState(stru.vars));
+                    mc.push(mc.fieldState(stru.vars));
                     return false;
                 default:
                     throw mc.syntaxError(nameof(StructState), st.ToString());

@@ -16,9 +16,12 @@ public partial class ProtocolParser
             End = 6,
         }
 
+        // Stands in for the field until its type is read, so that an unused state costs no field of its own.
+        private static readonly Var NoField = new();
+
         public Status st;
         public List<Var> vars;
-        public Var var = new();
+        public Var var = NoField;
         public string typename = string.Empty;
 
         public VarState()
@@ -59,6 +62,12 @@ public partial class ProtocolParser
                     st = Status.Value;
                     return true;
                 case Status.Value:
+                    if (var.defaultIsSource && !LuaText.IsPlainValue(input.value))
+                    {
+                        // The default is copied into the Lua text as source; anything else would not load.
+                        throw new ProtocolException("the default of " + var.name + " must be a number, a name, true, false or nil: " + input.value);
+                    }
+
                     var.value = input.value;
                     st = Status.End;
                     return true;
@@ -66,10 +75,22 @@ public partial class ProtocolParser
                     finish = true;
                     vars.Add(var);
                     mc.pop();
+                    mc.spareField = this;
                     return true;
                 default:
                     throw mc.syntaxError(nameof(VarState), st.ToString());
             }
+        }
+
+        /// <summary>Readies a finished state for the next field, to be added to <paramref name="fields"/>.</summary>
+        internal VarState restart(List<Var> fields)
+        {
+            st = Status.Unknown;
+            vars = fields;
+            var = NoField;
+            typename = string.Empty;
+            finish = false;
+            return this;
         }
 
         protected override State createDefault() => new VarState();

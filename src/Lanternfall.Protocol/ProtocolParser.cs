@@ -24,8 +24,11 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
     public List<Message> msgs = new();
     public OrderedDictionary<string, Struct> structs = new();
 
-    /// <summary>Base names of the files whose includes led to this one, outermost first.</summary>
-    internal List<string> includeChain = new();
+    /// <summary>The field state that finished last, started again for the next field instead of a new one.</summary>
+    internal VarState? spareField;
+
+    /// <summary>The include statement read last, until <see cref="parse"/> has parsed the file it names.</summary>
+    internal PendingInclude? pendingInclude;
 
     public ProtocolParser()
     {
@@ -34,6 +37,12 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
         registerTemplate(new MessageState());
     }
 
+    /// <summary>
+    /// Parses the file and, depth first, the files it includes. The open files are kept on a list of their
+    /// own rather than on the call stack, so a chain of includes however long cannot overflow it. A failure
+    /// in an included file is wrapped once for every file on the way to it, innermost first, each naming the
+    /// ";" of its include statement.
+    /// </summary>
     public OrderedDictionary<string, Struct> parse(List<string> dependencies, string path, string name, bool exportable = true)
     {
         this.dependencies = dependencies;
@@ -41,34 +50,91 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
         this.name = name;
         this.exportable = exportable;
 
-        var baseName = BaseName(name);
-        var fileName = baseName + Extension;
-        if (includeChain.Contains(baseName))
+        var open = new List<OpenFile>();
+        var openNames = new HashSet<string>(StringComparer.Ordinal);
+        var wordTable = new HashSet<string>(StringComparer.Ordinal);
+        try
         {
-            var chain = new StringBuilder();
-            foreach (var f in includeChain.SkipWhile(f => f != baseName))
+            open.Add(OpenFile.Start(this, open, openNames, wordTable));
+            while (open.Count > 0)
             {
-                chain.Append(f).Append(Extension).Append(" -> ");
+                var top = open[^1];
+                bool done;
+                try
+                {
+                    done = top.Feed.Run();
+                }
+                catch (Exception e)
+                {
+                    throw Wrap(open, open.Count - 2, e);
+                }
+
+                if (!done)
+                {
+                    var include = top.Parser.pendingInclude!;
+                    top.Parser.pendingInclude = null;
+                    top.Include = include;
+                    var child = new ProtocolParser
+                    {
+                        dependencies = dependencies,
+                        path = path,
+                        name = include.Name,
+                        exportable = false,
+                    };
+                    try
+                    {
+                        open.Add(OpenFile.Start(child, open, openNames, wordTable));
+                    }
+                    catch (Exception e)
+                    {
+                        throw Wrap(open, open.Count - 1, e);
+                    }
+
+                    continue;
+                }
+
+                open.RemoveAt(open.Count - 1);
+                top.Feed.Release();
+                openNames.Remove(top.BaseName);
+                if (!dependencies.Contains(top.BaseName))
+                {
+                    dependencies.Add(top.BaseName);
+                }
+
+                if (open.Count > 0)
+                {
+                    var includer = open[^1].Parser;
+                    foreach (var (key, stru) in top.Parser.structs)
+                    {
+                        if (!includer.structs.TryAdd(key, stru))
+                        {
+                            throw Wrap(open, open.Count - 1, new ProtocolException("struct " + key + " is declared twice: it reached this file through more than one include"));
+                        }
+                    }
+                }
             }
-
-            throw new ProtocolException("include cycle: " + chain.Append(fileName));
         }
-
-        if (fileName.Contains('\0'))
+        finally
         {
-            // The file system would reject the name with an argument error; to the user it is a missing file.
-            throw new FileNotFoundException("A protocol file name cannot contain a null character.", fileName);
-        }
-
-        var text = File.ReadAllText(path + fileName);
-        new WordFeed(this, fileName).parse(text, true);
-
-        if (!dependencies.Contains(baseName))
-        {
-            dependencies.Add(baseName);
+            foreach (var f in open)
+            {
+                f.Feed.Release();
+            }
         }
 
         return structs;
+    }
+
+    /// <summary>Wraps <paramref name="e"/> in the position of the include statement of each open file from <paramref name="from"/> down to the first.</summary>
+    private static Exception Wrap(List<OpenFile> open, int from, Exception e)
+    {
+        for (var k = from; k >= 0; k--)
+        {
+            var include = open[k].Include!;
+            e = new ProtocolFileException(open[k].FileName, include.Row, include.Col, e);
+        }
+
+        return e;
     }
 
     /// <summary>The file name of <paramref name="name"/> without directory and extension; "/" and "\" both separate.</summary>
@@ -82,7 +148,15 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
 
     public string toLua()
     {
-        var sb = new StringBuilder();
+        var text = new StringWriter();
+        toLua(text);
+        return text.ToString();
+    }
+
+    /// <summary>Writes the Lua text that <see cref="toLua()"/> returns to <paramref name="output"/>, as it is made.</summary>
+    public void toLua(TextWriter output)
+    {
+        var e = new LuaEmitter(output);
         foreach (var stru in structs.Values)
         {
             if (!stru.exportable)
@@ -90,61 +164,86 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
                 continue;
             }
 
-            sb.Append("--struct\n");
-            sb.Append("function protocol.").Append(stru.name).Append("()\n");
-            sb.Append("\tlocal stru = {}\n");
-            foreach (var v in stru.vars)
-            {
-                v.getInitString("\t", "stru.", sb);
-            }
-
-            sb.Append("\treturn stru\n");
-            sb.Append("end\n\n");
+            output.Write("--struct\n");
+            writeConstructorHead(output, stru.name);
+            output.Write("\tlocal stru = {}\n");
+            emitFields(e, "\t", "stru.", stru.vars, 0);
+            output.Write("\treturn stru\n");
+            output.Write("end\n\n");
         }
 
         foreach (var msg in msgs)
         {
-            sb.Append("\n--message\n");
-            sb.Append("function protocol.").Append(msg.name).Append("()\n");
-            sb.Append("\tlocal msg = {}\n");
-            sb.Append("\tmsg.id = ").Append(msg.id).Append('\n');
-            foreach (var v in msg.vars)
-            {
-                v.getInitString("\t", "msg.", sb);
-            }
-
+            output.Write("\n--message\n");
+            writeConstructorHead(output, msg.name);
+            output.Write("\tlocal msg = {}\n");
+            output.Write("\tmsg.id = ");
+            output.Write(msg.id);
+            output.Write('\n');
+            emitFields(e, "\t", "msg.", msg.vars, 0);
             if (msg.isRequest)
             {
-                sb.Append("\t--request definition\n");
-                sb.Append("\tmsg.send = function(self)\n");
-                sb.Append("\t\tlocal buffer = ByteBuffer.New()\n");
-                foreach (var v in msg.vars)
-                {
-                    v.getWriteString("\t\t", "self.", sb);
-                }
-
-                sb.Append("\t\tnetworkMgr:SendMessage(buffer)\n");
-                sb.Append("\tend\n");
+                output.Write("\t--request definition\n");
+                output.Write("\tmsg.send = function(self)\n");
+                output.Write("\t\tlocal buffer = ByteBuffer.New()\n");
+                emitFields(e, "\t\t", "self.", msg.vars, 2);
+                output.Write("\t\tnetworkMgr:SendMessage(buffer)\n");
+                output.Write("\tend\n");
             }
 
             if (msg.isResponse)
             {
-                sb.Append("\t--response definition\n");
-                sb.Append("\tmsg.read = function(self, buffer)\n");
-                foreach (var v in msg.vars)
-                {
-                    v.getReadString("\t\t", "self.", sb);
-                }
-
-                sb.Append("\tend\n");
+                output.Write("\t--response definition\n");
+                output.Write("\tmsg.read = function(self, buffer)\n");
+                emitFields(e, "\t\t", "self.", msg.vars, 1);
+                output.Write("\tend\n");
             }
 
-            sb.Append("\treturn msg\n");
-            sb.Append("end\n");
-            sb.Append("_G.protocol.reflections['").Append(msg.id).Append("'] = '").Append(msg.name).Append("'\n\n");
+            output.Write("\treturn msg\n");
+            output.Write("end\n");
+            output.Write("_G.protocol.reflections[");
+            LuaText.WriteQuoted(output, msg.id, '\'');
+            output.Write("] = ");
+            LuaText.WriteQuoted(output, msg.name, '\'');
+            output.Write("\n\n");
+        }
+    }
+
+    /// <summary>"function protocol.Name()", or for a name that cannot follow a dot, protocol["..."] = function().</summary>
+    private static void writeConstructorHead(TextWriter output, string name)
+    {
+        if (LuaText.IsName(name))
+        {
+            output.Write("function protocol.");
+            output.Write(name);
+            output.Write("()\n");
+            return;
         }
 
-        return sb.ToString();
+        LuaEmitter.WriteProtocolMember(output, name);
+        output.Write(" = function()\n");
+    }
+
+    /// <summary>Each field's initialiser (what 0), reader (1) or writer (2), indented by <paramref name="preffix"/>, under <paramref name="path"/>.</summary>
+    private static void emitFields(LuaEmitter e, string preffix, string path, List<Var> vars, int what)
+    {
+        var emitter = e.With(preffix, path);
+        foreach (var v in vars)
+        {
+            switch (what)
+            {
+                case 0: v.emitInit(emitter, 0); break;
+                case 1: v.emitRead(emitter, 0); break;
+                default: v.emitWrite(emitter, 0); break;
+            }
+        }
+    }
+
+    internal VarState fieldState(List<Var> fields)
+    {
+        var state = spareField;
+        spareField = null;
+        return state?.restart(fields) ?? new VarState(fields);
     }
 
     /// <summary>The failure for a word that does not fit the state's grammar at its current status.</summary>

@@ -11,6 +11,9 @@ public abstract partial class StateMachine<TInput, TOwner>
         /// <summary>Set when the construct is complete; the machine then removes the state.</summary>
         public bool finish;
 
+        /// <summary>The template this state was started from, while it may be reused; -1 for any other.</summary>
+        internal int templateIndex = -1;
+
         /// <summary>True when this state can start a new construct with <paramref name="input"/>.</summary>
         public virtual bool fetch(TInput input) => false;
 
@@ -24,6 +27,13 @@ public abstract partial class StateMachine<TInput, TOwner>
             s.mc = mc;
             return s;
         }
+
+        /// <summary>
+        /// Puts a finished state back as its constructor left it, so the machine can start it again; false
+        /// (the default) when the class cannot, and a clone is made instead. Only states that nothing keeps
+        /// once they finish may do it.
+        /// </summary>
+        protected internal virtual bool reset() => false;
 
         /// <summary>
         /// Builds a new instance with the class's default constructor. Each concrete state writes it out

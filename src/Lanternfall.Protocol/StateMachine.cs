@@ -16,6 +16,10 @@ public abstract partial class StateMachine<TInput, TOwner>
     public readonly Stack<State> stateStack = new();
     public readonly List<State> templates = new();
 
+    // One finished state per template, handed out again instead of a new clone: the tokenizer starts a
+    // state for every word and every run of blanks, and a fresh object for each was most of its garbage.
+    private readonly List<State?> spares = new();
+
     protected StateMachine()
     {
     }
@@ -40,6 +44,7 @@ public abstract partial class StateMachine<TInput, TOwner>
     {
         s.mc = (TOwner)this;
         templates.Add(s);
+        spares.Add(null);
     }
 
     public void get(TInput input)
@@ -48,13 +53,13 @@ public abstract partial class StateMachine<TInput, TOwner>
         {
             if (stateStack.Count == 0)
             {
-                var template = findTemplate(input);
-                if (template == null)
+                var k = findTemplate(input);
+                if (k < 0)
                 {
                     return;
                 }
 
-                push(template.clone());
+                push(startFrom(k));
             }
 
             var used = stateStack.Peek().get(input);
@@ -62,6 +67,10 @@ public abstract partial class StateMachine<TInput, TOwner>
             {
                 // Removal by the finish flag deliberately skips onLeave/onResume.
                 stateStack.Pop();
+                if (top.templateIndex >= 0)
+                {
+                    spares[top.templateIndex] = top;
+                }
             }
 
             if (used)
@@ -97,18 +106,32 @@ public abstract partial class StateMachine<TInput, TOwner>
         }
     }
 
-    private State? findTemplate(TInput input)
+    private int findTemplate(TInput input)
     {
         // Indexed rather than enumerated: this runs once per word of the text.
         for (var k = 0; k < templates.Count; k++)
         {
-            var t = templates[k];
-            if (t.fetch(input))
+            if (templates[k].fetch(input))
             {
-                return t;
+                return k;
             }
         }
 
-        return null;
+        return -1;
+    }
+
+    /// <summary>A state of template <paramref name="k"/> as its constructor leaves it: the spare one reset, or a clone.</summary>
+    private State startFrom(int k)
+    {
+        var spare = spares[k];
+        spares[k] = null;
+        if (spare == null || !spare.reset())
+        {
+            spare = templates[k].clone();
+        }
+
+        spare.finish = false;
+        spare.templateIndex = k;
+        return spare;
     }
 }

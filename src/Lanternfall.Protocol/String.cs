@@ -1,8 +1,6 @@
-using System.Text;
-
 namespace Protocol;
 
-/// <summary>The "string" field type. Its default is written between double quotes, unescaped.</summary>
+/// <summary>The "string" field type. Its default is written as a quoted Lua string that reads back as written.</summary>
 public class String : Var
 {
     public String()
@@ -11,8 +9,12 @@ public class String : Var
         value = string.Empty;
     }
 
-    public override void getInitString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal override bool defaultIsSource => false;
+
+    internal override void emitInit(LuaEmitter e, int forLayer)
     {
-        line(sb, preffix).Append(path).Append(name).Append(" = \"").Append(value).Append("\"\n");
+        e.Line().Field(name).Write(" = ");
+        LuaText.WriteQuoted(e.Output, value);
+        e.Write('\n');
     }
 }

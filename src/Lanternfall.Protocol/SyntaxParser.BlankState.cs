@@ -5,7 +5,9 @@ public partial class SyntaxParser
     /// <summary>Swallows blanks; they produce no word.</summary>
     public class BlankState : State
     {
-        public string chars = " \r\t\n";
+        private const string DefaultChars = " \r\t\n";
+
+        public string chars = DefaultChars;
 
         public override bool fetch(char input) => chars.Contains(input);
 
@@ -18,6 +20,12 @@ public partial class SyntaxParser
 
             finish = true;
             return false;
+        }
+
+        protected internal override bool reset()
+        {
+            chars = DefaultChars;
+            return true;
         }
 
         protected override State createDefault() => new BlankState();

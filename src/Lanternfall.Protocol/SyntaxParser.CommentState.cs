@@ -48,6 +48,14 @@ public partial class SyntaxParser
             return false;
         }
 
+        protected internal override bool reset()
+        {
+            multipleLine = false;
+            started = false;
+            last = '\0';
+            return true;
+        }
+
         protected override State createDefault() => new CommentState();
     }
 }

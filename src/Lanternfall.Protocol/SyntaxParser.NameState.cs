@@ -23,9 +23,15 @@ public partial class SyntaxParser
                 return true;
             }
 
-            mc.onWord(new Word(Word.Type.Name, text.ToString()));
+            mc.emitWord(Word.Type.Name, text.ToString());
             finish = true;
             return false;
+        }
+
+        protected internal override bool reset()
+        {
+            text.Clear();
+            return true;
         }
 
         protected override State createDefault() => new NameState();

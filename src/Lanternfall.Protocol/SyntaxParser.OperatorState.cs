@@ -5,7 +5,9 @@ public partial class SyntaxParser
     /// <summary>A run of operator characters, one word ("&lt;=", "&amp;&amp;").</summary>
     public class OperatorState : State
     {
-        public string chars = "+-*/!&|><=~";
+        private const string DefaultChars = "+-*/!&|><=~";
+
+        public string chars = DefaultChars;
         private WordText text;
 
         public string value
@@ -24,9 +26,16 @@ public partial class SyntaxParser
                 return true;
             }
 
-            mc.onWord(new Word(Word.Type.Operator, text.ToString()));
+            mc.emitWord(Word.Type.Operator, text.ToString());
             finish = true;
             return false;
+        }
+
+        protected internal override bool reset()
+        {
+            text.Clear();
+            chars = DefaultChars;
+            return true;
         }
 
         protected override State createDefault() => new OperatorState();

@@ -5,7 +5,9 @@ public partial class SyntaxParser
     /// <summary>One punctuation character, a word of its own.</summary>
     public class SpecialState : State
     {
-        public string chars = "\\()[]{},.:;";
+        private const string DefaultChars = "\\()[]{},.:;";
+
+        public string chars = DefaultChars;
 
         // Punctuation is a third of all words; one shared string per character spares an allocation each.
         private static readonly string[] Ascii = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
@@ -15,7 +17,13 @@ public partial class SyntaxParser
         public override bool get(char input)
         {
             finish = true;
-            mc.onWord(new Word(Word.Type.Special, input < Ascii.Length ? Ascii[input] : input.ToString()));
+            mc.emitWord(Word.Type.Special, input < Ascii.Length ? Ascii[input] : input.ToString());
+            return true;
+        }
+
+        protected internal override bool reset()
+        {
+            chars = DefaultChars;
             return true;
         }
 

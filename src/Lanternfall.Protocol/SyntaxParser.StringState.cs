@@ -21,11 +21,17 @@ public partial class SyntaxParser
             if (text.Length > 0 && input == '"')
             {
                 finish = true;
-                mc.onWord(new Word(Word.Type.String, text.Rest()));
+                mc.emitWord(Word.Type.String, text.Rest());
                 return true;
             }
 
             text.Append(mc, input);
+            return true;
+        }
+
+        protected internal override bool reset()
+        {
+            text.Clear();
             return true;
         }
 

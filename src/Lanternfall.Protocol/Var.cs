@@ -46,24 +46,38 @@ public class Var
         throw new ProtocolException("结构" + typename + "未定义");
     }
 
-    public virtual void getInitString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    // The three operations below are the string builder form; the field types write through an emitter
+    // (emitInit, emitRead, emitWrite), which streams the Lua and keeps the path in one buffer.
+    public virtual void getInitString(string preffix, string path, StringBuilder sb, int forLayer = 0) =>
+        emitInit(LuaEmitter.For(sb, preffix, path), forLayer);
+
+    public virtual void getReadString(string preffix, string path, StringBuilder sb, int forLayer = 0) =>
+        emitRead(LuaEmitter.For(sb, preffix, path), forLayer);
+
+    public virtual void getWriteString(string preffix, string path, StringBuilder sb, int forLayer = 0) =>
+        emitWrite(LuaEmitter.For(sb, preffix, path), forLayer);
+
+    internal virtual void emitInit(LuaEmitter e, int forLayer)
     {
-        line(sb, preffix).Append(path).Append(name).Append(" = ").Append(value).Append('\n');
+        e.Line().Field(name).Write(" = ").Write(value).Write('\n');
     }
 
-    public virtual void getReadString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal virtual void emitRead(LuaEmitter e, int forLayer)
     {
-        line(sb, preffix).Append(path).Append(name).Append(" = buffer:Read").Append(innerType).Append("()\n");
+        e.Line().Field(name).Write(" = buffer:Read").Write(innerType).Write("()\n");
     }
 
-    public virtual void getWriteString(string preffix, string path, StringBuilder sb, int forLayer = 0)
+    internal virtual void emitWrite(LuaEmitter e, int forLayer)
     {
-        line(sb, preffix).Append("buffer:Write").Append(innerType).Append('(').Append(path).Append(name).Append(")\n");
+        e.Line().Write("buffer:Write").Write(innerType).Write('(').Field(name).Write(")\n");
     }
+
+    /// <summary>Whether a default written for the field reaches the Lua text as source, and so must be one that Lua reads.</summary>
+    internal virtual bool defaultIsSource => true;
+
+    private static readonly string[] LoopVariables = Enumerable.Range(0, 16).Select(n => n == 0 ? "i" : "i" + n.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     /// <summary>The loop variable for a field nested in <paramref name="forLayer"/> arrays: i, i1, i2, ...</summary>
     protected static string loopVariable(int forLayer) =>
-        forLayer <= 0 ? "i" : "i" + forLayer.ToString(CultureInfo.InvariantCulture);
-
-    protected static StringBuilder line(StringBuilder sb, string preffix) => sb.Append(preffix);
+        forLayer <= 0 ? "i" : forLayer < LoopVariables.Length ? LoopVariables[forLayer] : "i" + forLayer.ToString(CultureInfo.InvariantCulture);
 }

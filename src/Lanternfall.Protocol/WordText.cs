@@ -4,12 +4,14 @@ namespace Protocol;
 
 /// <summary>
 /// The characters a tokenizer state has collected. While they are consecutive characters of the text being
-/// parsed (the usual case) only where they lie is kept, and the word is cut out once at the end; characters fed
-/// any other way are copied into a builder. Keeps a parse to one string per word.
+/// cut (the usual case) only where they lie is kept, and the word is cut out once at the end; characters fed
+/// any other way are copied into a builder. Keeps a parse to one string per distinct word.
 /// </summary>
 internal struct WordText
 {
-    private string? source;
+    private SyntaxParser? source;
+    private string? sourceText;
+    private int version;
     private int start;
     private int length;
     private StringBuilder? copy;
@@ -20,19 +22,20 @@ internal struct WordText
     {
         if (copy == null)
         {
-            var at = mc.i;
-            var s = mc.s;
-            if ((uint)at < (uint)s.Length && s[at] == c)
+            if (mc.feedingText)
             {
+                var at = mc.i;
                 if (length == 0)
                 {
-                    source = s;
+                    source = mc;
+                    sourceText = mc.s;
+                    version = mc.textVersion;
                     start = at;
                     length = 1;
                     return;
                 }
 
-                if (ReferenceEquals(s, source) && at == start + length)
+                if (ReferenceEquals(mc, source) && version == mc.textVersion && at == start + length)
                 {
                     length++;
                     return;
@@ -42,7 +45,7 @@ internal struct WordText
             copy = new StringBuilder();
             if (length > 0)
             {
-                copy.Append(source, start, length);
+                copy.Append(Slice(start, length));
             }
         }
 
@@ -56,10 +59,16 @@ internal struct WordText
         length = 0;
     }
 
+    public void Clear() => this = default;
+
     public readonly override string ToString() =>
-        copy?.ToString() ?? (length == 0 ? string.Empty : source!.Substring(start, length));
+        copy?.ToString() ?? (length == 0 ? string.Empty : Slice(start, length));
 
     /// <summary>The text without its first character (the opening quote of a string).</summary>
     public readonly string Rest() =>
-        copy != null ? copy.ToString(1, copy.Length - 1) : length <= 1 ? string.Empty : source!.Substring(start + 1, length - 1);
+        copy != null ? copy.ToString(1, copy.Length - 1) : length <= 1 ? string.Empty : Slice(start + 1, length - 1);
+
+    // A word begun in an earlier text of the same tokenizer (a string fed in parts) is cut from that text.
+    private readonly string Slice(int from, int count) =>
+        version == source!.textVersion ? source.cut(from, count) : sourceText!.Substring(from, count);
 }

@@ -10,14 +10,23 @@ public abstract class EngineFixture : IDisposable
     protected EngineFixture()
     {
         DataDir = Directory.CreateTempSubdirectory("lf-engine-").FullName;
+        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+
+        // The run starts with the log of the process; this test's messages go to a log of its own.
         Log.ResetForTests();
         Log.AddSink(sink);
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+        OwnRun = EngineContext.Current;
     }
+
+    /// <summary>This test's engine run; tests beside it have their own.</summary>
+    protected EngineContext OwnRun { get; }
 
     protected string DataDir { get; }
 
     protected IReadOnlyList<(LogType Type, string Message)> Logged => sink.Messages;
+
+    /// <summary>Set by a test that initialises the engine again on purpose.</summary>
+    protected bool Restarted { get; set; }
 
     protected static void Frames(int count, float step = 1f / 60f)
     {
@@ -29,6 +38,12 @@ public abstract class EngineFixture : IDisposable
 
     public void Dispose()
     {
+        // Tests run side by side: one that ended up in another's run would have touched that one's objects.
+        if (!ReferenceEquals(OwnRun, EngineContext.Current) && !Restarted)
+        {
+            throw new InvalidOperationException("The test left its engine run.");
+        }
+
         EngineLoop.Shutdown();
         Log.ResetForTests();
         try

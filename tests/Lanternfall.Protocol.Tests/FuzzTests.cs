@@ -11,6 +11,8 @@ public partial class FuzzTests
         "^(protocol .*语法错误 ： (IncludeState\\.Name|StructState\\.Name|MessageState\\.ID|VarState\\.(Array_Left|Name|End))" +
         "|结构.*未定义" +
         "|struct .* is declared twice: it reached this file through more than one include" +
+        "|the default of .* must be a number, a name, true, false or nil: .*" +
+        "|the id of message .* must be a number or a name: .*" +
         "|include cycle: .*)$",
         RegexOptions.Singleline)]
     private static partial Regex NamedFailure();
@@ -29,15 +31,15 @@ public partial class FuzzTests
         Gen.Select(
             Gen.OneOfConst("int", "bool", "string", "bytes", "long", "double", "A", "G", "S", "M"),
             Gen.Bool,
-            Gen.OneOfConst("x", "y", "message", "v"),
-            Gen.OneOfConst(System.Array.Empty<string>(), ["=", "1"], ["=", "-1"], ["=", "\"abc\""], ["=", "abc"]),
+            Gen.OneOfConst("x", "y", "message", "v", "end", "nil", "\"a b\"", "\"'\""),
+            Gen.OneOfConst(System.Array.Empty<string>(), ["=", "1"], ["=", "-1"], ["=", "\"abc\""], ["=", "abc"], ["=", "\"a\\q\n\""]),
             (type, array, name, init) => (array ? new[] { type, "[", "]", name } : new[] { type, name }).Concat(init).Append(";").ToArray());
 
     private static readonly Gen<string[]> Declaration = Gen.OneOf(
-        Gen.Select(Gen.OneOfConst("S", "M", "A", "G"), Field.Array[0, 4],
+        Gen.Select(Gen.OneOfConst("S", "M", "A", "G", "for", "\"x-y\""), Field.Array[0, 4],
             (name, fields) => new[] { "struct", name, "{" }.Concat(fields.SelectMany(f => f)).Append("}").ToArray()),
-        Gen.Select(Gen.OneOfConst(System.Array.Empty<string>(), ["request"], ["response", "request"]), Gen.OneOfConst("M", "N"),
-            Gen.OneOfConst("1", "2001", "ID"), Field.Array[0, 4],
+        Gen.Select(Gen.OneOfConst(System.Array.Empty<string>(), ["request"], ["response", "request"]), Gen.OneOfConst("M", "N", "end"),
+            Gen.OneOfConst("1", "2001", "ID", "\"'\"", "nil"), Field.Array[0, 4],
             (marks, name, id, fields) => new[] { "message" }.Concat(marks).Concat([name, id, "{"])
                 .Concat(fields.SelectMany(f => f)).Append("}").ToArray()),
         Gen.OneOfConst("g", "h", "f", "\"x/g.prot\"", "missing").Select(file => new[] { "include", file, ";" }));
@@ -63,8 +65,9 @@ public partial class FuzzTests
     private static readonly Gen<string> Text = Gen.OneOf(Noise, Bent);
 
     [Fact]
-    public async Task RandomTextsFinishAndFailOnlyWithTheNamedErrors()
+    public async Task RandomTextsFinishAndFailOnlyWithTheNamedErrorsAndWhatParsesLoadsInLua()
     {
+        using var lua = new LuaJit();
         using var folder = new ProtocolFolder(("g.prot", "struct A { int x; } struct G { A a; }"), ("h.prot", "include g;"));
         var work = Task.Run(() => Text.Sample(text =>
         {
@@ -91,8 +94,8 @@ public partial class FuzzTests
                 return;
             }
 
-            // Whatever parsed must also emit.
-            _ = parser.toLua();
+            // Whatever parsed must also emit, and the text must load and run in Lua.
+            lua.Run("protocol = { reflections = {} }\n" + parser.toLua(), "=f.lua");
         }, iter: 5000, threads: 1));
 
         // A bound on liveness, not on speed: the run takes well under a second.

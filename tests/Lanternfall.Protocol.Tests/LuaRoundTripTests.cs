@@ -134,6 +134,38 @@ public sealed class LuaRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void NamesThatAreNotLuaNamesAndTextsThatNeedEscapesLoadAndComeBack()
+    {
+        // Keywords and other names that cannot follow a dot, and string defaults holding quotes, backslashes,
+        // line breaks and control characters: the Lua must load, and every name and text must read back as written.
+        Load("odd", "struct for { int end; string \"x y\" = \"a\\b\"; }\n" +
+            "message request response end 9 {\n" +
+            "\tfor nil; for[] \"and\"; int[] \"1st\";\n" +
+            "\tstring s = \"q\"; string t = \"it's \\ \n\r\t\u0001 字 \\n\";\n" +
+            "\tbytes \"do\";\n" +
+            "}\n" +
+            "message \"a'b\" x { }\n");
+        var result = lua.Run("""
+            local m = protocol["end"]()
+            assert(m.id == 9 and m["nil"]["end"] == 0 and m["nil"]["x y"] == "a\\b")
+            assert(m.t == "it's \\ \n\r\t\1 字 \\n", m.t)
+            -- The stand-in buffer returns only texts of 0 or 257 bytes, so the texts travel empty.
+            m.s = ""; m.t = ""; m["nil"]["x y"] = ""
+            m["nil"]["end"] = 5
+            m["and"] = { protocol["for"](), protocol["for"]() }
+            m["and"][1]["x y"] = ""; m["and"][2]["x y"] = ""; m["and"][2]["end"] = -3
+            m["1st"] = { 1, 2 }
+            m["do"] = { 7 }
+            m:send()
+            local r = protocol["end"]()
+            r:read(ByteBuffer.New(sent[1]:ToBytes()))
+            assert(protocol.reflections["x"] == "a'b" and protocol.reflections["9"] == "end")
+            return difference(m, r) or "same"
+            """);
+        Assert.Equal("same", result);
+    }
+
+    [Fact]
     public void ReadingFailsWhenTheBufferEndsEarly()
     {
         Load("everything", Everything);

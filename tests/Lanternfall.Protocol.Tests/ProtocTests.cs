@@ -81,6 +81,22 @@ public sealed class ProtocTests : IDisposable
     }
 
     [Fact]
+    public void WhatProtocWritesLoadsInLuaAndWhatCannotLoadFailsTheRun()
+    {
+        var src = Folder("odd",
+            ("keywords.prot", "struct end { int nil; }\nmessage request for 1 { end \"not\"; string s = \"a\\b\n\"; }"),
+            ("bad.prot", "message M 1 {\n\tint x = repeat;\n}"));
+        var (code, _, error) = Protoc("--out", OutDir, "--quiet", src);
+        Assert.Equal(1, code);
+        Assert.Equal("bad.prot =>(2,16) \nthe default of x must be a number, a name, true, false or nil: repeat\n", error);
+        Assert.False(File.Exists(Path.Combine(OutDir, "bad.lua")));
+
+        using var lua = new LuaJit();
+        lua.Run("protocol = { reflections = {} }\n" + File.ReadAllText(Path.Combine(OutDir, "keywords.lua")));
+        Assert.Equal("0 a\\b\n", lua.Run("local m = protocol[\"for\"]() return m[\"not\"][\"nil\"] .. ' ' .. m.s"));
+    }
+
+    [Fact]
     public void ManyFilesShowProgress()
     {
         var files = Enumerable.Range(0, 25).Select(n => ($"m{n:00}.prot", $"message request M{n} {n} {{ int x; }}")).ToArray();

@@ -27,6 +27,17 @@ public class ProtocolParserTests
     public void BadGrammarFailsWithFilePositionAndMessage(string text, string expected) =>
         Assert.Equal(expected, Fails(text).Message);
 
+    [Theory]
+    [InlineData("struct A { int x = end; }", "t.prot =>(1,23) \nthe default of x must be a number, a name, true, false or nil: end\n")]
+    [InlineData("struct A { int x = [; }", "t.prot =>(1,20) \nthe default of x must be a number, a name, true, false or nil: [\n")]
+    [InlineData("struct A { int x = 1.2.3; }", "t.prot =>(1,25) \nthe default of x must be a number, a name, true, false or nil: 1.2.3\n")]
+    [InlineData("struct A { bytes x = \"a b\"; }", "t.prot =>(1,26) \nthe default of x must be a number, a name, true, false or nil: a b\n")]
+    [InlineData("message M +1 { }", "t.prot =>(1,14) \nthe id of message M must be a number or a name: +1\n")]
+    [InlineData("message M \"x'\" { }", "t.prot =>(1,16) \nthe id of message M must be a number or a name: x'\n")]
+    [InlineData("message M for { }", "t.prot =>(1,15) \nthe id of message M must be a number or a name: for\n")]
+    public void DefaultsAndIdsThatWouldNotLoadAsLuaFailWithTheirPosition(string text, string expected) =>
+        Assert.Equal(expected, Fails(text).Message);
+
     [Fact]
     public void SyntaxErrorNamesTheFileAsPassedButTheWrapUsesItsBaseName()
     {
@@ -167,6 +178,65 @@ public class ProtocolParserTests
             "shop.prot =>(1,12) \nmid.prot =>(2,15) \ncommon.prot =>(3,7) \nprotocol common语法错误 ： VarState.Name\n\n\n",
             e.Message);
         Assert.Equal("protocol common语法错误 ： VarState.Name", e.RootMessage);
+    }
+
+    [Fact]
+    public void ALongChainOfIncludesIsReadWithoutNestingCalls()
+    {
+        // Each file includes the next; the last one declares the struct the first one uses. On a thread with
+        // a small stack, a parse that nested a call per include would overflow long before the end.
+        const int depth = 3000;
+        using var folder = new ProtocolFolder();
+        for (var k = 0; k < depth; k++)
+        {
+            folder.Write($"f{k}.prot", $"include f{k + 1};\nstruct S{k} {{ S{k + 1} next; }}");
+        }
+
+        folder.Write($"f{depth}.prot", $"struct S{depth} {{ int x; }}");
+        var deps = new List<string>();
+        ProtocolParser? parser = null;
+        Exception? failure = null;
+        var thread = new Thread(
+            () =>
+            {
+                try
+                {
+                    parser = folder.Parse("f0", deps);
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+            },
+            256 * 1024);
+        thread.Start();
+        thread.Join();
+
+        Assert.Null(failure);
+        Assert.Equal(Enumerable.Range(0, depth + 1).Reverse().Select(k => $"f{k}"), deps);
+        Assert.Equal(depth + 1, parser!.structs.Count);
+        Assert.StartsWith("--struct\nfunction protocol.S0()\n\tlocal stru = {}\n\tstru.next = protocol.S1()\n", parser.toLua());
+
+        // A failure at the end of the chain names every include on the way, outermost first.
+        folder.Write($"f{depth}.prot", $"struct S{depth} {{ int x }}");
+        thread = new Thread(
+            () =>
+            {
+                try
+                {
+                    folder.Parse("f0");
+                }
+                catch (Exception e)
+                {
+                    failure = e;
+                }
+            },
+            256 * 1024);
+        thread.Start();
+        thread.Join();
+        var error = Assert.IsType<ProtocolFileException>(failure);
+        Assert.Equal(("f0.prot", 1, 11), (error.File, error.Row, error.Col));
+        Assert.Equal("protocol f" + depth + "语法错误 ： VarState.Name", error.RootMessage);
     }
 
     [Fact]

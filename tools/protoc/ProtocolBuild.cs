@@ -133,12 +133,10 @@ public sealed class ProtocolBuild
     {
         var folder = Path.GetDirectoryName(file)! + Path.DirectorySeparatorChar;
         var dependencies = new List<string>();
-        string lua;
+        var parser = new ProtocolParser();
         try
         {
-            var parser = new ProtocolParser();
             parser.parse(dependencies, folder, Path.GetFileName(file), true);
-            lua = parser.toLua();
         }
         catch (ProtocolFileException e)
         {
@@ -152,16 +150,21 @@ public sealed class ProtocolBuild
         }
 
         var target = Path.Combine(options.OutDir, ProtocolParser.BaseName(file) + ".lua");
-        return WriteAtomically(target, lua, file) ? dependencies : null;
+        // Streamed into the file as it is made: the Lua text is several times the size of its source.
+        return WriteAtomically(target, parser.toLua, file) ? dependencies : null;
     }
 
     /// <summary>Writes through a temporary file, so a failed write never leaves half a file behind.</summary>
-    private bool WriteAtomically(string target, string text, string source)
+    private bool WriteAtomically(string target, Action<TextWriter> write, string source)
     {
         var temp = target + ".tmp-" + Environment.ProcessId;
         try
         {
-            File.WriteAllText(temp, text, Utf8NoBom);
+            using (var writer = new StreamWriter(temp, append: false, Utf8NoBom))
+            {
+                write(writer);
+            }
+
             File.Move(temp, target, overwrite: true);
             return true;
         }
@@ -236,7 +239,7 @@ public sealed class ProtocolBuild
             Directory.CreateDirectory(dir);
         }
 
-        WriteAtomically(loader, sb.ToString(), "loader");
+        WriteAtomically(loader, w => w.Write(sb), "loader");
     }
 
     private static string EscapeLua(string s) => s.Replace("\\", "\\\\").Replace("\"", "\\\"").Replace("\n", "\\n").Replace("\r", "\\r");

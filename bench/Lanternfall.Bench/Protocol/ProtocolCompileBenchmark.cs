@@ -5,7 +5,8 @@ namespace Lanternfall.Bench.ProtocolCompiler;
 
 /// <summary>
 /// Compile time (read, tokenize, parse, emit Lua) against input size. Linear means one 1 MB file costs at most
-/// 1.5 times ten 100 KB files (a ratio of at most 1.5 against the baseline); the goal is at least 5 MB per second.
+/// 1.5 times ten 100 KB files (a ratio of at most 1.5 against the baseline); the goals are at least 5 MB per second
+/// and at most 5 bytes allocated per byte of input.
 /// Measured with the garbage collector set up as protoc runs it: not concurrent, since a batch compiler has no
 /// pauses to hide and a background collector only multiplies the collections of its short-lived words.
 /// </summary>
@@ -13,6 +14,8 @@ namespace Lanternfall.Bench.ProtocolCompiler;
 [GcConcurrent(false)]
 public class ProtocolCompileBenchmark
 {
+    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     private string folder = string.Empty;
     private int smallBytes;
     private int largeBytes;
@@ -56,10 +59,15 @@ public class ProtocolCompileBenchmark
     [Benchmark(Description = "tokenize 1 MB")]
     public int TokenizeLarge() => new SyntaxParser().parse(File.ReadAllText(folder + "large.prot"), true).Count;
 
+    // As protoc does it: the Lua goes through an encoding writer as it is made (here into a stream that
+    // keeps nothing, so the disk is not measured).
     private int Compile(string name)
     {
         var parser = new ProtocolParser();
         parser.parse(new List<string>(), folder, name, true);
-        return parser.toLua().Length;
+        using var output = new StreamWriter(Stream.Null, Utf8);
+        parser.toLua(output);
+        output.Flush();
+        return parser.structs.Count + parser.msgs.Count;
     }
 }

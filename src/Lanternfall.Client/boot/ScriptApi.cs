@@ -31,7 +31,7 @@ public static class ScriptApi
         Ui.UIListBinding.Register(r);
         Ui.UITabBinding.Register(r);
         Ui.UITabsBinding.Register(r);
-        // UIRichTextBinding.Register(r);
+        Ui.UIRichTextBinding.Register(r);
         Ui.UIImageBinding.Register(r);
         // UILoopEffectBinding.Register(r);
         // BridgeToLuaBinding.Register(r);

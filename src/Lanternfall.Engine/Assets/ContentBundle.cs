@@ -10,7 +10,8 @@ namespace Lanternfall.Engine;
 public sealed class ContentBundle : EngineObject, IAssetProvider
 {
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
-    private static readonly FramePoller<ContentBundleLoad> Pump = new(static r => r.Poll());
+    // One per engine run: the run's frames finish its loads.
+    private static FramePoller<ContentBundleLoad> Pump => EngineContext.Current.BundleLoads ??= new(static r => r.Poll());
     private readonly Dictionary<string, byte[]> entries;
     private readonly Dictionary<string, string> byLowerName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject> loaded = new(StringComparer.Ordinal);

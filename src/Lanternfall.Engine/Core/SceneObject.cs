@@ -143,21 +143,26 @@ public sealed class SceneObject : EngineObject
         }
 
         var own = GetComponent<T>();
-        if (own is not null)
+        if (own is not null || Transform.ChildCount == 0)
         {
             return own;
         }
 
-        for (var i = 0; i < Transform.ChildCount; i++)
+        var stack = TreeWalk<SceneObject>.Rent();
+        PushChildren(stack, this);
+        T? found = null;
+        while (found is null && stack.Count > 0)
         {
-            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
-            if (found is not null)
+            var go = Pop(stack);
+            if (includeInactive || go.ActiveInHierarchy)
             {
-                return found;
+                found = go.GetComponent<T>();
+                PushChildren(stack, go);
             }
         }
 
-        return null;
+        TreeWalk<SceneObject>.Return(stack);
+        return found;
     }
 
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
@@ -169,10 +174,24 @@ public sealed class SceneObject : EngineObject
         }
 
         GetComponents(results);
-        for (var i = 0; i < Transform.ChildCount; i++)
+        if (Transform.ChildCount == 0)
         {
-            Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
+            return;
         }
+
+        var stack = TreeWalk<SceneObject>.Rent();
+        PushChildren(stack, this);
+        while (stack.Count > 0)
+        {
+            var go = Pop(stack);
+            if (includeInactive || go.ActiveInHierarchy)
+            {
+                go.GetComponents(results);
+                PushChildren(stack, go);
+            }
+        }
+
+        TreeWalk<SceneObject>.Return(stack);
     }
 
     public T? GetComponentInParent<T>()
@@ -225,11 +244,16 @@ public sealed class SceneObject : EngineObject
 
     internal void SetSceneRecursive(Scene scene)
     {
-        Scene = scene;
-        for (var i = 0; i < Transform.ChildCount; i++)
+        var stack = TreeWalk<SceneObject>.Rent();
+        stack.Add(this);
+        while (stack.Count > 0)
         {
-            Transform.GetChild(i).SceneObject.SetSceneRecursive(scene);
+            var go = Pop(stack);
+            go.Scene = scene;
+            PushChildren(stack, go);
         }
+
+        TreeWalk<SceneObject>.Return(stack);
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);
@@ -243,28 +267,64 @@ public sealed class SceneObject : EngineObject
             return;
         }
 
-        ActiveInHierarchy = now;
-        if (now)
+        // Parents before children, children in order, as a recursive walk would go; an object whose flag does
+        // not change keeps its subtree as it is.
+        var stack = TreeWalk<(SceneObject, bool)>.Rent();
+        stack.Add((this, parentActive));
+        while (stack.Count > 0)
         {
-            EngineLoop.ObjectActivated(this);
-        }
-        else
-        {
-            EngineLoop.ObjectDeactivated(this);
+            var (go, above) = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            var state = above && go.activeSelf;
+            if (state == go.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            go.ActiveInHierarchy = state;
+            if (state)
+            {
+                EngineLoop.ObjectActivated(go);
+            }
+            else
+            {
+                EngineLoop.ObjectDeactivated(go);
+            }
+
+            var t = go.Transform;
+            for (var i = t.ChildCount - 1; i >= 0; i--)
+            {
+                stack.Add((t.GetChild(i).SceneObject, state));
+            }
         }
 
-        for (var i = 0; i < Transform.ChildCount; i++)
-        {
-            Transform.GetChild(i).SceneObject.UpdateActiveInHierarchy(now);
-        }
+        TreeWalk<(SceneObject, bool)>.Return(stack);
     }
 
     private protected override void OnDestroyObject()
     {
-        // Children first, so that a parent's OnDestroyed still sees an intact object of its own.
-        for (var i = Transform.ChildCount - 1; i >= 0; i--)
+        // Children first, last child first, so that a parent's OnDestroyed still sees an intact object of its
+        // own: the reverse of a walk that takes parents before children in order. Each object destroyed from
+        // the list has no children left, so none of them walks again.
+        if (Transform.ChildCount > 0)
         {
-            Transform.GetChild(i).SceneObject.DestroyNow();
+            var order = TreeWalk<SceneObject>.Rent();
+            var stack = TreeWalk<SceneObject>.Rent();
+            PushChildren(stack, this);
+            while (stack.Count > 0)
+            {
+                var go = Pop(stack);
+                order.Add(go);
+                PushChildren(stack, go);
+            }
+
+            TreeWalk<SceneObject>.Return(stack);
+            for (var i = order.Count - 1; i >= 0; i--)
+            {
+                order[i].DestroyNow();
+            }
+
+            TreeWalk<SceneObject>.Return(order);
         }
 
         if (ActiveInHierarchy)
@@ -301,28 +361,46 @@ public sealed class SceneObject : EngineObject
         old.DetachReplaced();
     }
 
-    private static SceneObject? FindByName(SceneObject go, string name)
+    private static SceneObject? FindByName(SceneObject root, string name)
     {
-        if (!go.ActiveInHierarchy)
+        var stack = TreeWalk<SceneObject>.Rent();
+        stack.Add(root);
+        SceneObject? found = null;
+        while (found is null && stack.Count > 0)
         {
-            return null;
-        }
-
-        if (go.Name == name)
-        {
-            return go;
-        }
-
-        for (var i = 0; i < go.Transform.ChildCount; i++)
-        {
-            var found = FindByName(go.Transform.GetChild(i).SceneObject, name);
-            if (found is not null)
+            var go = Pop(stack);
+            if (!go.ActiveInHierarchy)
             {
-                return found;
+                continue;
             }
+
+            if (go.Name == name)
+            {
+                found = go;
+            }
+
+            PushChildren(stack, go);
         }
 
-        return null;
+        TreeWalk<SceneObject>.Return(stack);
+        return found;
+    }
+
+    /// <summary>Pushes the children of <paramref name="go"/> last first, so that they come off in order.</summary>
+    private static void PushChildren(List<SceneObject> stack, SceneObject go)
+    {
+        var t = go.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--)
+        {
+            stack.Add(t.GetChild(i).SceneObject);
+        }
+    }
+
+    private static SceneObject Pop(List<SceneObject> stack)
+    {
+        var go = stack[^1];
+        stack.RemoveAt(stack.Count - 1);
+        return go;
     }
 
     private static SceneObject? FindPath(SceneObject root, string path)

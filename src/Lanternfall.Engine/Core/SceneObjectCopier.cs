@@ -42,7 +42,39 @@ internal static class SceneObjectCopier
         return copyRoot.Components[index];
     }
 
+    /// <summary>
+    /// Makes the copies parents before children, children in order (the order of <paramref name="pairs"/>),
+    /// from a list of the objects still to copy rather than by recursion, so that no depth overflows the stack.
+    /// </summary>
     private static SceneObject CopyTree(SceneObject source, Transform? parent, CopyContext context, List<(Component, Component)> pairs, string name)
+    {
+        var root = CopyOne(source, parent, context, pairs, name);
+        var stack = new List<(SceneObject Source, Transform Parent)>();
+        PushChildren(stack, source, root.Transform);
+        while (stack.Count > 0)
+        {
+            var (next, under) = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            var copy = CopyOne(next, under, context, pairs, next.Name);
+            PushChildren(stack, next, copy.Transform);
+        }
+
+        return root;
+    }
+
+    private static void PushChildren(List<(SceneObject, Transform)> stack, SceneObject source, Transform copy)
+    {
+        for (var i = source.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = source.Transform.GetChild(i).SceneObject;
+            if (!child.IsDestroyed)
+            {
+                stack.Add((child, copy));
+            }
+        }
+    }
+
+    private static SceneObject CopyOne(SceneObject source, Transform? parent, CopyContext context, List<(Component, Component)> pairs, string name)
     {
         var copy = new SceneObject(name, parent, source.Transform is UIRect);
         copy.SetActive(source.ActiveSelf);
@@ -60,15 +92,6 @@ internal static class SceneObjectCopier
             copy.AddComponent(fresh);
             context.Add(component, fresh);
             pairs.Add((component, fresh));
-        }
-
-        for (var i = 0; i < source.Transform.ChildCount; i++)
-        {
-            var child = source.Transform.GetChild(i).SceneObject;
-            if (!child.IsDestroyed)
-            {
-                CopyTree(child, copy.Transform, context, pairs, child.Name);
-            }
         }
 
         return copy;

@@ -16,7 +16,11 @@ public class Transform : Component
     private bool worldDirty = true;
 
     /// <summary>Counts every change of any parent or sibling order, so caches of draw order can check it cheaply.</summary>
-    public static int HierarchyVersion { get; private set; }
+    public static int HierarchyVersion
+    {
+        get => EngineContext.Current.HierarchyVersion;
+        private set => EngineContext.Current.HierarchyVersion = value;
+    }
 
     public Transform? Parent { get; private set; }
 
@@ -79,9 +83,7 @@ public class Transform : Component
         {
             if (worldDirty)
             {
-                var local = ComputeLocalMatrix();
-                localToWorld = Parent is null ? local : local * Parent.LocalToWorldMatrix;
-                worldDirty = false;
+                ComputeWorld();
             }
 
             return localToWorld;
@@ -98,7 +100,17 @@ public class Transform : Component
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : localRotation * Parent.Rotation;
+        get
+        {
+            var r = localRotation;
+            for (var t = Parent; t is not null; t = t.Parent)
+            {
+                r *= t.localRotation;
+            }
+
+            return r;
+        }
+
         set => LocalRotation = Parent is null ? value : value * Quaternion.Inverse(Parent.Rotation);
     }
 
@@ -108,7 +120,19 @@ public class Transform : Component
         set => Rotation = FromEuler(value);
     }
 
-    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = localScale;
+            for (var t = Parent; t is not null; t = t.Parent)
+            {
+                s *= t.localScale;
+            }
+
+            return s;
+        }
+    }
 
     public Transform GetChild(int index) => children[index];
 
@@ -187,7 +211,9 @@ public class Transform : Component
             return;
         }
 
-        if (parent is not null && parent.IsChildOf(this))
+        // Only an object with children can have a descendant to be put under: a leaf needs no walk up the
+        // new parent's ancestors, which keeps building a deep chain one SetParent at a time linear.
+        if (parent is not null && (parent == this || (children.Count > 0 && parent.IsChildOf(this))))
         {
             throw new InvalidOperationException($"Cannot put '{Name}' under its own descendant '{parent.Name}'.");
         }
@@ -244,7 +270,16 @@ public class Transform : Component
 
     internal void RemoveChild(Transform child)
     {
-        children.Remove(child);
+        // Children are destroyed last first: that one is found without a search.
+        if (children.Count > 0 && children[^1] == child)
+        {
+            children.RemoveAt(children.Count - 1);
+        }
+        else
+        {
+            children.Remove(child);
+        }
+
         HierarchyVersion++;
     }
 
@@ -299,11 +334,54 @@ public class Transform : Component
             return;
         }
 
+        // A dirty object has only dirty objects below it, so the walk stops at the first dirty one.
         worldDirty = true;
-        foreach (var child in children)
+        if (children.Count == 0)
         {
-            child.MarkWorldDirty();
+            return;
         }
+
+        var stack = TreeWalk<Transform>.Rent();
+        stack.AddRange(children);
+        while (stack.Count > 0)
+        {
+            var t = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            if (!t.worldDirty)
+            {
+                t.worldDirty = true;
+                stack.AddRange(t.children);
+            }
+        }
+
+        TreeWalk<Transform>.Return(stack);
+    }
+
+    /// <summary>Composes the world matrix from the nearest ancestor whose own is current, downwards.</summary>
+    private void ComputeWorld()
+    {
+        if (Parent is null || !Parent.worldDirty)
+        {
+            localToWorld = Parent is null ? ComputeLocalMatrix() : ComputeLocalMatrix() * Parent.localToWorld;
+            worldDirty = false;
+            return;
+        }
+
+        var chain = TreeWalk<Transform>.Rent();
+        for (var t = this; t is not null && t.worldDirty; t = t.Parent)
+        {
+            chain.Add(t);
+        }
+
+        for (var i = chain.Count - 1; i >= 0; i--)
+        {
+            var t = chain[i];
+            var local = t.ComputeLocalMatrix();
+            t.localToWorld = t.Parent is null ? local : local * t.Parent.localToWorld;
+            t.worldDirty = false;
+        }
+
+        TreeWalk<Transform>.Return(chain);
     }
 
     protected internal override void CopyFrom(Component source, CopyContext context)

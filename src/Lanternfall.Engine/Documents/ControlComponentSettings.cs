@@ -7,158 +7,61 @@ namespace Lanternfall.Engine;
 /// </summary>
 public static class ControlComponentSettings
 {
-    public static void ApplySelectable(Selectable s, DocumentSettings d)
-    {
-        ArgumentNullException.ThrowIfNull(s);
-        ArgumentNullException.ThrowIfNull(d);
-        s.Interactable = d.GetBool("interactable", s.Interactable);
-        if (d.Has("targetGraphic"))
-        {
-            s.TargetGraphic = d.GetComponent<Graphic>("targetGraphic");
-        }
-    }
+    public static readonly DocumentProperties<Selectable> Selectable = new DocumentProperties<Selectable>()
+        .Bool("interactable", static s => s.Interactable, static (s, v) => s.Interactable = v)
+        .Component<Graphic>("targetGraphic", static s => s.TargetGraphic, static (s, v) => s.TargetGraphic = v);
 
-    public static void SaveSelectable(Selectable s, DocumentSettingsWriter w)
-    {
-        ArgumentNullException.ThrowIfNull(s);
-        ArgumentNullException.ThrowIfNull(w);
-        w.Set("interactable", s.Interactable);
-        w.SetComponent("targetGraphic", s.TargetGraphic);
-    }
+    public static readonly DocumentProperties<Slider> Slider = new DocumentProperties<Slider>()
+        .Include(Selectable)
+        .Enum("direction", static s => s.Direction, static (s, v) => s.Direction = v)
+        .Float("minValue", static s => s.MinValue, static (s, v) => s.MinValue = v)
+        .Float("maxValue", static s => s.MaxValue, static (s, v) => s.MaxValue = v)
+        .Bool("wholeNumbers", static s => s.WholeNumbers, static (s, v) => s.WholeNumbers = v)
+        .Component<UIRect>("fillRect", static s => s.FillRect, static (s, v) => s.FillRect = v)
+        .Component<UIRect>("handleRect", static s => s.HandleRect, static (s, v) => s.HandleRect = v)
+        .Float("value", static s => s.Value, static (s, v) => s.SetValueWithoutNotify(v));
+
+    public static readonly DocumentProperties<Toggle> Toggle = new DocumentProperties<Toggle>()
+        .Include(Selectable)
+        .Component<Graphic>("graphic", static t => t.Graphic, static (t, v) => t.Graphic = v)
+        .Component<ToggleGroup>("group", static t => t.Group, static (t, v) => t.Group = v)
+        .Bool("isOn", static t => t.IsOn, static (t, v) => t.SetIsOnWithoutNotify(v));
+
+    public static readonly DocumentProperties<ToggleGroup> ToggleGroup = new DocumentProperties<ToggleGroup>()
+        .Bool("allowSwitchOff", static g => g.AllowSwitchOff, static (g, v) => g.AllowSwitchOff = v);
+
+    public static readonly DocumentProperties<InputField> InputField = new DocumentProperties<InputField>()
+        .Include(Selectable)
+        .Component<Text>("textComponent", static f => f.TextComponent, static (f, v) => f.TextComponent = v)
+        .Component<Graphic>("placeholder", static f => f.Placeholder, static (f, v) => f.Placeholder = v)
+        .Int("characterLimit", static f => f.CharacterLimit, static (f, v) => f.CharacterLimit = v)
+        .Enum("contentType", static f => f.ContentType, static (f, v) => f.ContentType = v)
+        .Bool("multiLine", static f => f.MultiLine, static (f, v) => f.MultiLine = v)
+        .Bool("readOnly", static f => f.ReadOnly, static (f, v) => f.ReadOnly = v)
+        .String("text", static f => f.Text, static (f, v) => f.Text = v);
+
+    public static readonly DocumentProperties<ScrollView> ScrollView = new DocumentProperties<ScrollView>()
+        .Component<UIRect>("content", static v => v.Content, static (v, c) => v.Content = c)
+        .Component<UIRect>("viewport", static v => v.Viewport, static (v, c) => v.Viewport = c)
+        .Bool("horizontal", static v => v.Horizontal, static (v, b) => v.Horizontal = b)
+        .Bool("vertical", static v => v.Vertical, static (v, b) => v.Vertical = b)
+        .Enum("movementType", static v => v.MovementType, static (v, m) => v.MovementType = m)
+        .Float("elasticity", static v => v.Elasticity, static (v, f) => v.Elasticity = f)
+        .Bool("inertia", static v => v.Inertia, static (v, b) => v.Inertia = b)
+        .Float("decelerationRate", static v => v.DecelerationRate, static (v, f) => v.DecelerationRate = f)
+        .Float("scrollSensitivity", static v => v.ScrollSensitivity, static (v, f) => v.ScrollSensitivity = f);
+
+    public static void ApplySelectable(Selectable s, DocumentSettings d) => Selectable.Apply(s, d);
+
+    public static void SaveSelectable(Selectable s, DocumentSettingsWriter w) => Selectable.Save(s, w);
 
     internal static void RegisterBuiltIns()
     {
-        ComponentRegistry.Register("Button", static () => new Button(), ApplySelectable, SaveSelectable);
-        ComponentRegistry.Register(
-            "Slider",
-            static () => new Slider(),
-            static (s, d) =>
-            {
-                ApplySelectable(s, d);
-                s.Direction = d.GetEnum("direction", s.Direction);
-                s.MinValue = d.GetFloat("minValue", s.MinValue);
-                s.MaxValue = d.GetFloat("maxValue", s.MaxValue);
-                s.WholeNumbers = d.GetBool("wholeNumbers", s.WholeNumbers);
-                if (d.Has("fillRect"))
-                {
-                    s.FillRect = d.GetComponent<UIRect>("fillRect");
-                }
-
-                if (d.Has("handleRect"))
-                {
-                    s.HandleRect = d.GetComponent<UIRect>("handleRect");
-                }
-
-                s.SetValueWithoutNotify(d.GetFloat("value", s.Value));
-            },
-            static (s, w) =>
-            {
-                SaveSelectable(s, w);
-                w.SetEnum("direction", s.Direction);
-                w.Set("minValue", s.MinValue);
-                w.Set("maxValue", s.MaxValue);
-                w.Set("wholeNumbers", s.WholeNumbers);
-                w.SetComponent("fillRect", s.FillRect);
-                w.SetComponent("handleRect", s.HandleRect);
-                w.Set("value", s.Value);
-            });
-        ComponentRegistry.Register(
-            "Toggle",
-            static () => new Toggle(),
-            static (t, d) =>
-            {
-                ApplySelectable(t, d);
-                if (d.Has("graphic"))
-                {
-                    t.Graphic = d.GetComponent<Graphic>("graphic");
-                }
-
-                if (d.Has("group"))
-                {
-                    t.Group = d.GetComponent<ToggleGroup>("group");
-                }
-
-                t.SetIsOnWithoutNotify(d.GetBool("isOn", t.IsOn));
-            },
-            static (t, w) =>
-            {
-                SaveSelectable(t, w);
-                w.SetComponent("graphic", t.Graphic);
-                w.SetComponent("group", t.Group);
-                w.Set("isOn", t.IsOn);
-            });
-        ComponentRegistry.Register(
-            "ToggleGroup",
-            static () => new ToggleGroup(),
-            static (g, d) => g.AllowSwitchOff = d.GetBool("allowSwitchOff", g.AllowSwitchOff),
-            static (g, w) => w.Set("allowSwitchOff", g.AllowSwitchOff));
-        ComponentRegistry.Register(
-            "InputField",
-            static () => new InputField(),
-            static (f, d) =>
-            {
-                ApplySelectable(f, d);
-                if (d.Has("textComponent"))
-                {
-                    f.TextComponent = d.GetComponent<Text>("textComponent");
-                }
-
-                if (d.Has("placeholder"))
-                {
-                    f.Placeholder = d.GetComponent<Graphic>("placeholder");
-                }
-
-                f.CharacterLimit = d.GetInt("characterLimit", f.CharacterLimit);
-                f.ContentType = d.GetEnum("contentType", f.ContentType);
-                f.MultiLine = d.GetBool("multiLine", f.MultiLine);
-                f.ReadOnly = d.GetBool("readOnly", f.ReadOnly);
-                f.Text = d.GetString("text", f.Text) ?? string.Empty;
-            },
-            static (f, w) =>
-            {
-                SaveSelectable(f, w);
-                w.SetComponent("textComponent", f.TextComponent);
-                w.SetComponent("placeholder", f.Placeholder);
-                w.Set("characterLimit", f.CharacterLimit);
-                w.SetEnum("contentType", f.ContentType);
-                w.Set("multiLine", f.MultiLine);
-                w.Set("readOnly", f.ReadOnly);
-                w.Set("text", f.Text);
-            });
-        ComponentRegistry.Register(
-            "ScrollView",
-            static () => new ScrollView(),
-            static (v, d) =>
-            {
-                if (d.Has("content"))
-                {
-                    v.Content = d.GetComponent<UIRect>("content");
-                }
-
-                if (d.Has("viewport"))
-                {
-                    v.Viewport = d.GetComponent<UIRect>("viewport");
-                }
-
-                v.Horizontal = d.GetBool("horizontal", v.Horizontal);
-                v.Vertical = d.GetBool("vertical", v.Vertical);
-                v.MovementType = d.GetEnum("movementType", v.MovementType);
-                v.Elasticity = d.GetFloat("elasticity", v.Elasticity);
-                v.Inertia = d.GetBool("inertia", v.Inertia);
-                v.DecelerationRate = d.GetFloat("decelerationRate", v.DecelerationRate);
-                v.ScrollSensitivity = d.GetFloat("scrollSensitivity", v.ScrollSensitivity);
-            },
-            static (v, w) =>
-            {
-                w.SetComponent("content", v.Content);
-                w.SetComponent("viewport", v.Viewport);
-                w.Set("horizontal", v.Horizontal);
-                w.Set("vertical", v.Vertical);
-                w.SetEnum("movementType", v.MovementType);
-                w.Set("elasticity", v.Elasticity);
-                w.Set("inertia", v.Inertia);
-                w.Set("decelerationRate", v.DecelerationRate);
-                w.Set("scrollSensitivity", v.ScrollSensitivity);
-            });
+        EngineComponentSettings.Register("Button", static () => new Button(), Selectable);
+        EngineComponentSettings.Register("Slider", static () => new Slider(), Slider);
+        EngineComponentSettings.Register("Toggle", static () => new Toggle(), Toggle);
+        EngineComponentSettings.Register("ToggleGroup", static () => new ToggleGroup(), ToggleGroup);
+        EngineComponentSettings.Register("InputField", static () => new InputField(), InputField);
+        EngineComponentSettings.Register("ScrollView", static () => new ScrollView(), ScrollView);
     }
 }

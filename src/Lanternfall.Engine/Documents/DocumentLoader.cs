@@ -15,10 +15,7 @@ public static class DocumentLoader
     {
         ArgumentNullException.ThrowIfNull(document);
         var name = document.Name ?? "document";
-        foreach (var o in document.Objects)
-        {
-            Check(o, name, o.Name);
-        }
+        Check(document.Objects, name);
 
         var context = new DocumentContext(name, assets);
         var pending = new List<(Component Component, ComponentRegistration Registration, ComponentDocument Data, string Path)>();
@@ -28,7 +25,7 @@ public static class DocumentLoader
             {
                 foreach (var o in document.Objects)
                 {
-                    context.AddRoot(Build(o, parent, context, pending, o.Name));
+                    context.AddRoot(BuildTree(o, parent, context, pending));
                 }
 
                 foreach (var (component, registration, data, path) in pending)
@@ -70,7 +67,29 @@ public static class DocumentLoader
         Scenes.Register(sceneName, _ => Copy(document, null, assets));
     }
 
-    private static void Check(ObjectDocument o, string doc, string path)
+    /// <summary>Checks every object of the document, from a list of those still to check rather than by recursion.</summary>
+    private static void Check(List<ObjectDocument> roots, string doc)
+    {
+        var stack = new List<(ObjectDocument, DocumentPath)>();
+        for (var i = roots.Count - 1; i >= 0; i--)
+        {
+            stack.Add((roots[i], new DocumentPath(null, roots[i].Name)));
+        }
+
+        while (stack.Count > 0)
+        {
+            var (o, path) = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            Check(o, doc, path);
+            var children = o.Children ?? [];
+            for (var i = children.Count - 1; i >= 0; i--)
+            {
+                stack.Add((children[i], path.Child(children[i].Name)));
+            }
+        }
+    }
+
+    private static void Check(ObjectDocument o, string doc, DocumentPath path)
     {
         if (string.IsNullOrEmpty(o.Name))
         {
@@ -103,11 +122,6 @@ public static class DocumentLoader
             }
         }
 
-        foreach (var child in o.Children ?? [])
-        {
-            Check(child, doc, path + "/" + child.Name);
-        }
-
         void CheckVector(float[]? v, int length, string field)
         {
             if (v is not null && v.Length != length)
@@ -117,7 +131,33 @@ public static class DocumentLoader
         }
     }
 
-    private static SceneObject Build(ObjectDocument o, Transform? parent, DocumentContext context, List<(Component, ComponentRegistration, ComponentDocument, string)> pending, string path)
+    /// <summary>Makes a root object and its subtree, parents before children, children in order, without recursion.</summary>
+    private static SceneObject BuildTree(ObjectDocument top, Transform? parent, DocumentContext context, List<(Component, ComponentRegistration, ComponentDocument, string)> pending)
+    {
+        var root = Build(top, parent, context, pending, new DocumentPath(null, top.Name));
+        var stack = new List<(ObjectDocument, Transform, DocumentPath)>();
+        PushChildren(stack, top, root.Transform, new DocumentPath(null, top.Name));
+        while (stack.Count > 0)
+        {
+            var (o, under, path) = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            var go = Build(o, under, context, pending, path);
+            PushChildren(stack, o, go.Transform, path);
+        }
+
+        return root;
+    }
+
+    private static void PushChildren(List<(ObjectDocument, Transform, DocumentPath)> stack, ObjectDocument o, Transform made, DocumentPath path)
+    {
+        var children = o.Children ?? [];
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            stack.Add((children[i], made, path.Child(children[i].Name)));
+        }
+    }
+
+    private static SceneObject Build(ObjectDocument o, Transform? parent, DocumentContext context, List<(Component, ComponentRegistration, ComponentDocument, string)> pending, DocumentPath path)
     {
         var go = o.Rect is not null ? SceneObject.CreateUi(o.Name, parent) : new SceneObject(o.Name, parent);
         if (!o.Active)
@@ -127,7 +167,7 @@ public static class DocumentLoader
 
         if (o.Id is not null)
         {
-            context.AddId(o.Id, go, path);
+            context.AddId(o.Id, go, path.ToString());
         }
 
         if (o.Rect is { } r && go.Transform is UIRect rt)
@@ -150,12 +190,7 @@ public static class DocumentLoader
             var registration = ComponentRegistry.Find(c.Type)!;
             var component = registration.Create();
             go.AddComponent(component);
-            pending.Add((component, registration, c, path));
-        }
-
-        foreach (var child in o.Children ?? [])
-        {
-            Build(child, go.Transform, context, pending, path + "/" + child.Name);
+            pending.Add((component, registration, c, path.ToString()));
         }
 
         return go;

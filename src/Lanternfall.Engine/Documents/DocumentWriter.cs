@@ -16,7 +16,7 @@ public static class DocumentWriter
         var doc = new SceneDocument { Name = name };
         foreach (var root in roots)
         {
-            doc.Objects.Add(SaveObject(root, context, root.Name));
+            doc.Objects.Add(SaveTree(root, context));
         }
 
         context.AssignIds();
@@ -30,7 +30,37 @@ public static class DocumentWriter
         return Save(scene.Name, [.. scene.RootObjects]);
     }
 
-    private static ObjectDocument SaveObject(SceneObject go, SaveContext context, string path)
+    /// <summary>Saves an object and its subtree, parents before children, children in order, without recursion.</summary>
+    private static ObjectDocument SaveTree(SceneObject top, SaveContext context)
+    {
+        var root = SaveObject(top, context, new DocumentPath(null, top.Name));
+        var stack = new List<(SceneObject, ObjectDocument, DocumentPath)>();
+        PushChildren(stack, top, root, new DocumentPath(null, top.Name));
+        while (stack.Count > 0)
+        {
+            var (go, parent, path) = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+            var o = SaveObject(go, context, path);
+            (parent.Children ??= []).Add(o);
+            PushChildren(stack, go, o, path);
+        }
+
+        return root;
+    }
+
+    private static void PushChildren(List<(SceneObject, ObjectDocument, DocumentPath)> stack, SceneObject go, ObjectDocument saved, DocumentPath path)
+    {
+        for (var i = go.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = go.Transform.GetChild(i).SceneObject;
+            if (!child.IsDestroyed)
+            {
+                stack.Add((child, saved, path.Child(child.Name)));
+            }
+        }
+    }
+
+    private static ObjectDocument SaveObject(SceneObject go, SaveContext context, DocumentPath path)
     {
         var o = new ObjectDocument { Name = go.Name, Active = go.ActiveSelf };
         context.Saved[go] = o;
@@ -81,15 +111,6 @@ public static class DocumentWriter
                 Enabled = c.Enabled,
                 Settings = writer.Values.Count == 0 ? null : writer.Values,
             });
-        }
-
-        for (var i = 0; i < go.Transform.ChildCount; i++)
-        {
-            var child = go.Transform.GetChild(i).SceneObject;
-            if (!child.IsDestroyed)
-            {
-                (o.Children ??= []).Add(SaveObject(child, context, path + "/" + child.Name));
-            }
         }
 
         return o;

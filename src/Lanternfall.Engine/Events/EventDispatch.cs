@@ -21,8 +21,12 @@ public static class EventDispatch
     public static readonly EventFunction<IUpdateSelectedHandler> UpdateSelected = static (h, d) => h.OnUpdateSelected(d);
 
     // Handlers may dispatch further events (a click that opens a panel that selects a field), so each call
-    // takes its own list from a small pool rather than sharing one.
-    private static readonly Stack<List<IEventSystemHandler>> Pool = new();
+    // takes its own list from a small pool rather than sharing one; one pool per thread, as engines may run
+    // side by side.
+    [ThreadStatic]
+    private static Stack<List<IEventSystemHandler>>? pool;
+
+    private static Stack<List<IEventSystemHandler>> Pool => pool ??= new();
 
     /// <summary>
     /// Sends the event to every handler of type T on <paramref name="target"/> itself. Returns true when there

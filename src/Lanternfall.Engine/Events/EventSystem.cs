@@ -34,7 +34,11 @@ public sealed class EventSystem : Component
     }
 
     /// <summary>The event system that handles input now, or null.</summary>
-    public static EventSystem? Current { get; private set; }
+    public static EventSystem? Current
+    {
+        get => EngineContext.Current.EventSystem;
+        private set => EngineContext.Current.EventSystem = value;
+    }
 
     /// <summary>How far, in screen pixels, a pressed pointer moves before a drag begins.</summary>
     public int DragThreshold { get; set; } = 10;

@@ -6,20 +6,18 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class Clipboard
 {
-    private static IClipboard backend = new MemoryClipboard();
-
     /// <summary>The clipboard in use.</summary>
-    public static IClipboard Backend => backend;
+    public static IClipboard Backend => EngineContext.Current.ClipboardBackend;
 
     /// <summary>Installs the clipboard to use; null goes back to an in-memory one.</summary>
-    public static void SetBackend(IClipboard? clipboard) => backend = clipboard ?? new MemoryClipboard();
+    public static void SetBackend(IClipboard? clipboard) => EngineContext.Current.ClipboardBackend = clipboard ?? new MemoryClipboard();
 
     /// <summary>The text on the clipboard; empty when it holds none or cannot be read.</summary>
     public static string GetText()
     {
         try
         {
-            return backend.GetText() ?? string.Empty;
+            return Backend.GetText() ?? string.Empty;
         }
         catch (Exception e)
         {
@@ -29,5 +27,5 @@ public sealed class Clipboard
     }
 
     /// <summary>Puts <paramref name="text"/> on the clipboard (null puts empty text).</summary>
-    public static void SetText(string? text) => backend.SetText(text ?? string.Empty);
+    public static void SetText(string? text) => Backend.SetText(text ?? string.Empty);
 }

@@ -10,23 +10,11 @@ namespace Lanternfall.Engine;
 /// </summary>
 public static class Input
 {
-    private const int KeySlots = 512;
-    private const int MouseButtons = 3;
+    private const int KeySlots = InputState.KeySlots;
+    private const int MouseButtons = InputState.MouseButtons;
 
-    private static readonly bool[] Held = new bool[KeySlots];
-    private static readonly bool[] Down = new bool[KeySlots];
-    private static readonly bool[] Up = new bool[KeySlots];
-    private static readonly bool[] MouseHeld = new bool[MouseButtons];
-    private static readonly bool[] MouseDown = new bool[MouseButtons];
-    private static readonly bool[] MouseUp = new bool[MouseButtons];
-    private static readonly List<Touch> Touches = new(10);
-    private static readonly List<Touch> PreviousTouches = new(10);
-    private static readonly StringBuilder Typed = new();
-    private static int heldCount;
-    private static bool anyKeyDown;
-    private static Vector2 mousePosition;
-    private static Vector2 mouseScrollDelta;
-    private static string inputString = string.Empty;
+    private static InputState S => EngineContext.Current.Input;
+
 
     /// <summary>The mouse position in screen pixels (origin bottom-left).</summary>
     public static Vector2 MousePosition
@@ -34,7 +22,7 @@ public static class Input
         get
         {
             InputQueue.BeginFrame();
-            return mousePosition;
+            return S.MousePosition;
         }
     }
 
@@ -44,7 +32,7 @@ public static class Input
         get
         {
             InputQueue.BeginFrame();
-            return mouseScrollDelta;
+            return S.MouseScrollDelta;
         }
     }
 
@@ -54,7 +42,7 @@ public static class Input
         get
         {
             InputQueue.BeginFrame();
-            return inputString;
+            return S.InputString;
         }
     }
 
@@ -64,7 +52,7 @@ public static class Input
         get
         {
             InputQueue.BeginFrame();
-            return heldCount > 0 || MouseHeld[0] || MouseHeld[1] || MouseHeld[2];
+            return S.HeldCount > 0 || S.MouseHeld[0] || S.MouseHeld[1] || S.MouseHeld[2];
         }
     }
 
@@ -74,7 +62,7 @@ public static class Input
         get
         {
             InputQueue.BeginFrame();
-            return anyKeyDown;
+            return S.AnyKeyDown;
         }
     }
 
@@ -83,67 +71,67 @@ public static class Input
         get
         {
             InputQueue.BeginFrame();
-            return Touches.Count;
+            return S.Touches.Count;
         }
     }
 
     public static Touch GetTouch(int index)
     {
         InputQueue.BeginFrame();
-        if ((uint)index >= (uint)Touches.Count)
+        if ((uint)index >= (uint)S.Touches.Count)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), $"Touch index {index} is out of range; there are {Touches.Count} touches.");
+            throw new ArgumentOutOfRangeException(nameof(index), $"Touch index {index} is out of range; there are {S.Touches.Count} touches.");
         }
 
-        return Touches[index];
+        return S.Touches[index];
     }
 
     public static bool GetKey(KeyCode key)
     {
         InputQueue.BeginFrame();
-        return Slot(key) is var s && s >= 0 && Held[s];
+        return Slot(key) is var s && s >= 0 && S.Held[s];
     }
 
     public static bool GetKeyDown(KeyCode key)
     {
         InputQueue.BeginFrame();
-        return Slot(key) is var s && s >= 0 && Down[s];
+        return Slot(key) is var s && s >= 0 && S.Down[s];
     }
 
     public static bool GetKeyUp(KeyCode key)
     {
         InputQueue.BeginFrame();
-        return Slot(key) is var s && s >= 0 && Up[s];
+        return Slot(key) is var s && s >= 0 && S.Up[s];
     }
 
     /// <summary>Mouse button 0 (left), 1 (right) or 2 (middle) held.</summary>
     public static bool GetMouseButton(int button)
     {
         InputQueue.BeginFrame();
-        return (uint)button < MouseButtons && MouseHeld[button];
+        return (uint)button < MouseButtons && S.MouseHeld[button];
     }
 
     public static bool GetMouseButtonDown(int button)
     {
         InputQueue.BeginFrame();
-        return (uint)button < MouseButtons && MouseDown[button];
+        return (uint)button < MouseButtons && S.MouseDown[button];
     }
 
     public static bool GetMouseButtonUp(int button)
     {
         InputQueue.BeginFrame();
-        return (uint)button < MouseButtons && MouseUp[button];
+        return (uint)button < MouseButtons && S.MouseUp[button];
     }
 
     internal static void ApplyFrame(ReadOnlySpan<InputEvent> events)
     {
-        Array.Clear(Down);
-        Array.Clear(Up);
-        Array.Clear(MouseDown);
-        Array.Clear(MouseUp);
-        anyKeyDown = false;
-        mouseScrollDelta = Vector2.Zero;
-        Typed.Clear();
+        Array.Clear(S.Down);
+        Array.Clear(S.Up);
+        Array.Clear(S.MouseDown);
+        Array.Clear(S.MouseUp);
+        S.AnyKeyDown = false;
+        S.MouseScrollDelta = Vector2.Zero;
+        S.Typed.Clear();
         AgeTouches();
 
         foreach (ref readonly var e in events)
@@ -159,13 +147,13 @@ public static class Input
                 case InputEventType.Character:
                     if (e.CodePoint is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
                     {
-                        Typed.Append(char.ConvertFromUtf32(e.CodePoint));
+                        S.Typed.Append(char.ConvertFromUtf32(e.CodePoint));
                     }
 
                     break;
                 case InputEventType.Scroll:
-                    mouseScrollDelta += e.ScrollDelta;
-                    mousePosition = e.Position;
+                    S.MouseScrollDelta += e.ScrollDelta;
+                    S.MousePosition = e.Position;
                     break;
                 case InputEventType.PointerDown:
                 case InputEventType.PointerMove:
@@ -176,25 +164,25 @@ public static class Input
             }
         }
 
-        inputString = Typed.Length == 0 ? string.Empty : Typed.ToString();
+        S.InputString = S.Typed.Length == 0 ? string.Empty : S.Typed.ToString();
     }
 
     internal static void ResetState()
     {
-        Array.Clear(Held);
-        Array.Clear(Down);
-        Array.Clear(Up);
-        Array.Clear(MouseHeld);
-        Array.Clear(MouseDown);
-        Array.Clear(MouseUp);
-        Touches.Clear();
-        PreviousTouches.Clear();
-        Typed.Clear();
-        heldCount = 0;
-        anyKeyDown = false;
-        mousePosition = Vector2.Zero;
-        mouseScrollDelta = Vector2.Zero;
-        inputString = string.Empty;
+        Array.Clear(S.Held);
+        Array.Clear(S.Down);
+        Array.Clear(S.Up);
+        Array.Clear(S.MouseHeld);
+        Array.Clear(S.MouseDown);
+        Array.Clear(S.MouseUp);
+        S.Touches.Clear();
+        S.PreviousTouches.Clear();
+        S.Typed.Clear();
+        S.HeldCount = 0;
+        S.AnyKeyDown = false;
+        S.MousePosition = Vector2.Zero;
+        S.MouseScrollDelta = Vector2.Zero;
+        S.InputString = string.Empty;
     }
 
     private static int Slot(KeyCode key) => (uint)key < KeySlots && key != KeyCode.None ? (int)key : -1;
@@ -209,29 +197,29 @@ public static class Input
 
         if (down)
         {
-            if (repeat && Held[s])
+            if (repeat && S.Held[s])
             {
                 return;
             }
 
-            if (!Held[s])
+            if (!S.Held[s])
             {
-                Held[s] = true;
-                heldCount++;
+                S.Held[s] = true;
+                S.HeldCount++;
             }
 
-            Down[s] = true;
-            anyKeyDown = true;
+            S.Down[s] = true;
+            S.AnyKeyDown = true;
         }
         else
         {
-            if (Held[s])
+            if (S.Held[s])
             {
-                Held[s] = false;
-                heldCount--;
+                S.Held[s] = false;
+                S.HeldCount--;
             }
 
-            Up[s] = true;
+            S.Up[s] = true;
         }
     }
 
@@ -239,18 +227,18 @@ public static class Input
     {
         if (PointerId.IsMouse(e.PointerId))
         {
-            mousePosition = e.Position;
+            S.MousePosition = e.Position;
             var button = -1 - e.PointerId;
             if (e.Type == InputEventType.PointerDown)
             {
-                MouseHeld[button] = true;
-                MouseDown[button] = true;
-                anyKeyDown = true;
+                S.MouseHeld[button] = true;
+                S.MouseDown[button] = true;
+                S.AnyKeyDown = true;
             }
             else if (e.Type is InputEventType.PointerUp or InputEventType.PointerCancel)
             {
-                MouseHeld[button] = false;
-                MouseUp[button] = true;
+                S.MouseHeld[button] = false;
+                S.MouseUp[button] = true;
             }
 
             return;
@@ -268,18 +256,18 @@ public static class Input
                 var touch = new Touch(e.PointerId, e.Position, Vector2.Zero, TouchPhase.Began);
                 if (index >= 0)
                 {
-                    Touches[index] = touch;
+                    S.Touches[index] = touch;
                 }
                 else
                 {
-                    Touches.Add(touch);
+                    S.Touches.Add(touch);
                 }
 
-                anyKeyDown = true;
+                S.AnyKeyDown = true;
                 break;
             case InputEventType.PointerMove when index >= 0:
-                var moved = Touches[index];
-                Touches[index] = moved with
+                var moved = S.Touches[index];
+                S.Touches[index] = moved with
                 {
                     Position = e.Position,
                     DeltaPosition = moved.DeltaPosition + (e.Position - moved.Position),
@@ -288,8 +276,8 @@ public static class Input
                 break;
             case InputEventType.PointerUp when index >= 0:
             case InputEventType.PointerCancel when index >= 0:
-                var ended = Touches[index];
-                Touches[index] = ended with
+                var ended = S.Touches[index];
+                S.Touches[index] = ended with
                 {
                     Position = e.Position,
                     DeltaPosition = ended.DeltaPosition + (e.Position - ended.Position),
@@ -302,25 +290,25 @@ public static class Input
     /// <summary>Drops the touches that ended last frame and marks the rest stationary until they move.</summary>
     private static void AgeTouches()
     {
-        PreviousTouches.Clear();
-        PreviousTouches.AddRange(Touches);
-        Touches.Clear();
-        foreach (var t in PreviousTouches)
+        S.PreviousTouches.Clear();
+        S.PreviousTouches.AddRange(S.Touches);
+        S.Touches.Clear();
+        foreach (var t in S.PreviousTouches)
         {
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
             {
                 continue;
             }
 
-            Touches.Add(t with { DeltaPosition = Vector2.Zero, Phase = TouchPhase.Stationary });
+            S.Touches.Add(t with { DeltaPosition = Vector2.Zero, Phase = TouchPhase.Stationary });
         }
     }
 
     private static int FindTouch(int fingerId)
     {
-        for (var i = 0; i < Touches.Count; i++)
+        for (var i = 0; i < S.Touches.Count; i++)
         {
-            if (Touches[i].FingerId == fingerId)
+            if (S.Touches[i].FingerId == fingerId)
             {
                 return i;
             }

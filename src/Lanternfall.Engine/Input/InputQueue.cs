@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Lanternfall.Engine;
@@ -20,21 +19,16 @@ namespace Lanternfall.Engine;
 /// </summary>
 public static class InputQueue
 {
-    private static readonly Lock Gate = new();
-    private static List<InputEvent> pending = new(64);
-    private static List<InputEvent> current = new(64);
-    private static Stopwatch? frameClock;
-    private static int frameNumber = -1;
-
     /// <summary>Number of events waiting for the next frame.</summary>
     public static int PendingCount
     {
         get
         {
-            lock (Gate)
+            var q = S;
+            lock (q.Gate)
             {
-                EnsureFrameLocked();
-                return pending.Count;
+                EnsureFrameLocked(q);
+                return q.Pending.Count;
             }
         }
     }
@@ -45,17 +39,20 @@ public static class InputQueue
         get
         {
             BeginFrame();
-            return CollectionsMarshal.AsSpan(current);
+            return CollectionsMarshal.AsSpan(S.Current);
         }
     }
+
+    private static InputQueueState S => EngineContext.Current.InputQueue;
 
     /// <summary>Queues one event for the next frame.</summary>
     public static void Enqueue(in InputEvent inputEvent)
     {
-        lock (Gate)
+        var q = S;
+        lock (q.Gate)
         {
-            EnsureFrameLocked();
-            pending.Add(inputEvent);
+            EnsureFrameLocked(q);
+            q.Pending.Add(inputEvent);
         }
     }
 
@@ -78,47 +75,38 @@ public static class InputQueue
     /// <summary>Forgets every queued and current event and all held keys and pointers.</summary>
     public static void Clear()
     {
-        lock (Gate)
+        var q = S;
+        lock (q.Gate)
         {
-            pending.Clear();
-            current.Clear();
+            q.Pending.Clear();
+            q.Current.Clear();
             Input.ResetState();
-            frameClock = EngineLoop.Clock;
-            frameNumber = Time.FrameCount;
+            q.FrameNumber = Time.FrameCount;
         }
     }
 
     /// <summary>Makes the queued events the current frame's, once per frame. Every reader calls it first.</summary>
     internal static void BeginFrame()
     {
-        lock (Gate)
+        var q = S;
+        lock (q.Gate)
         {
-            EnsureFrameLocked();
+            EnsureFrameLocked(q);
         }
     }
 
-    private static void EnsureFrameLocked()
+    private static void EnsureFrameLocked(InputQueueState q)
     {
-        var clock = EngineLoop.Clock;
-        if (!ReferenceEquals(clock, frameClock))
-        {
-            // The engine was started again: nothing of the last run carries over.
-            pending.Clear();
-            current.Clear();
-            Input.ResetState();
-            frameClock = clock;
-            frameNumber = Time.FrameCount;
-            return;
-        }
-
-        if (frameNumber == Time.FrameCount)
+        // A run starts with a queue of its own (a new engine context), so nothing of the last run carries over.
+        var frame = Time.FrameCount;
+        if (q.FrameNumber == frame)
         {
             return;
         }
 
-        frameNumber = Time.FrameCount;
-        (current, pending) = (pending, current);
-        pending.Clear();
-        Input.ApplyFrame(CollectionsMarshal.AsSpan(current));
+        q.FrameNumber = frame;
+        (q.Current, q.Pending) = (q.Pending, q.Current);
+        q.Pending.Clear();
+        Input.ApplyFrame(CollectionsMarshal.AsSpan(q.Current));
     }
 }

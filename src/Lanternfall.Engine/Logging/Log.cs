@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Lanternfall.Engine;
@@ -10,14 +9,29 @@ namespace Lanternfall.Engine;
 /// </summary>
 public static class Log
 {
-    private static readonly object SinkLock = new();
-    private static readonly List<ILogSink> Sinks = [];
-    private static readonly ConcurrentQueue<(string Message, string StackTrace, LogType Type)> Pending = new();
-    private static int mainThreadId = Environment.CurrentManagedThreadId;
-    private static bool dispatching;
-
     /// <summary>Raised on the main thread for every message, with the stack trace of the caller.</summary>
-    public static event LogMessageHandler? MessageReceived;
+    public static event LogMessageHandler? MessageReceived
+    {
+        add
+        {
+            var s = S;
+            lock (s.SinkLock)
+            {
+                s.MessageReceived += value;
+            }
+        }
+
+        remove
+        {
+            var s = S;
+            lock (s.SinkLock)
+            {
+                s.MessageReceived -= value;
+            }
+        }
+    }
+
+    private static LogState S => EngineContext.Current.Log;
 
     public static void Info(string message) => Write(LogType.Info, message);
 
@@ -36,87 +50,83 @@ public static class Log
 
     public static void AddSink(ILogSink sink)
     {
-        lock (SinkLock)
+        var s = S;
+        lock (s.SinkLock)
         {
-            Sinks.Add(sink);
+            s.Sinks.Add(sink);
         }
     }
 
     public static void RemoveSink(ILogSink sink)
     {
-        lock (SinkLock)
+        var s = S;
+        lock (s.SinkLock)
         {
-            Sinks.Remove(sink);
+            s.Sinks.Remove(sink);
         }
     }
 
     /// <summary>Makes the calling thread the one on which <see cref="MessageReceived"/> fires.</summary>
-    internal static void BindMainThread() => mainThreadId = Environment.CurrentManagedThreadId;
+    internal static void BindMainThread() => S.MainThreadId = Environment.CurrentManagedThreadId;
 
     /// <summary>Raises the message event for messages that other threads logged since the last frame.</summary>
-    internal static void DispatchPending()
+    internal static void DispatchPending() => DispatchPending(S);
+
+    internal static void DispatchPending(LogState s)
     {
-        while (Pending.TryDequeue(out var item))
+        while (s.Pending.TryDequeue(out var item))
         {
-            Raise(item.Message, item.StackTrace, item.Type);
+            Raise(s, item.Message, item.StackTrace, item.Type);
         }
     }
 
-    internal static void ResetForTests()
-    {
-        lock (SinkLock)
-        {
-            Sinks.Clear();
-        }
-
-        Pending.Clear();
-        MessageReceived = null;
-        BindMainThread();
-    }
+    /// <summary>Gives the current engine run a log of its own, with no sinks or handlers, bound to the calling thread.</summary>
+    internal static void ResetForTests() => EngineContext.Current.Log = new LogState();
 
     private static void Write(LogType type, string message, string? stackTrace)
     {
         message ??= string.Empty;
-        lock (SinkLock)
+        var s = S;
+        lock (s.SinkLock)
         {
-            foreach (var sink in Sinks)
+            foreach (var sink in s.Sinks)
             {
                 sink.Write(type, message);
             }
         }
 
-        if (MessageReceived is null)
+        if (s.MessageReceived is null)
         {
             return;
         }
 
         // Walking the stack is costly, so only do it when somebody listens.
         stackTrace ??= new StackTrace(2, true).ToString();
-        if (Environment.CurrentManagedThreadId == mainThreadId && !dispatching)
+        if (Environment.CurrentManagedThreadId == s.MainThreadId && !s.Dispatching)
         {
-            Raise(message, stackTrace, type);
+            Raise(s, message, stackTrace, type);
         }
         else
         {
-            Pending.Enqueue((message, stackTrace, type));
+            s.Pending.Enqueue((message, stackTrace, type));
         }
     }
 
-    private static void Raise(string message, string stackTrace, LogType type)
+    private static void Raise(LogState s, string message, string stackTrace, LogType type)
     {
         // A handler that logs would recurse; its messages wait for the next dispatch instead.
-        dispatching = true;
+        s.Dispatching = true;
         try
         {
-            MessageReceived?.Invoke(message, stackTrace, type);
+            s.MessageReceived?.Invoke(message, stackTrace, type);
         }
         catch (Exception e)
         {
-            Pending.Enqueue(($"log handler failed: {e.Message}", e.ToString(), LogType.Error));
+            s.Pending.Enqueue(($"log handler failed: {e.Message}", e.ToString(), LogType.Error));
         }
         finally
         {
-            dispatching = false;
+            s.Dispatching = false;
         }
     }
 }

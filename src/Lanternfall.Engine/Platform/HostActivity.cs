@@ -7,7 +7,9 @@ namespace Lanternfall.Engine;
 public static class HostActivity
 {
     /// <summary>The activity of the running application; null when the platform has no activity.</summary>
-    public static IHostActivity? Current { get; set; }
-
-    internal static void Reset() => Current = null;
+    public static IHostActivity? Current
+    {
+        get => EngineContext.Current.HostActivity;
+        set => EngineContext.Current.HostActivity = value;
+    }
 }

@@ -10,8 +10,9 @@ namespace Lanternfall.Engine;
 /// </summary>
 public static class SceneMessages
 {
-    private static readonly ConcurrentQueue<(string Target, string Method, string Text)> Pending = new();
-    private static readonly List<IMessageReceiver> Receivers = new(4);
+    private static ConcurrentQueue<(string Target, string Method, string Text)> Pending => EngineContext.Current.SceneMessages;
+
+    private static List<IMessageReceiver> Receivers => EngineContext.Current.MessageReceivers;
 
     /// <summary>Number of messages waiting for the next frame.</summary>
     public static int PendingCount => Pending.Count;
@@ -25,15 +26,14 @@ public static class SceneMessages
     }
 
     /// <summary>Delivers the messages queued before this call; those sent while delivering wait for the next frame.</summary>
-    internal static void DispatchPending()
+    internal static void DispatchPending(EngineContext context)
     {
-        for (var n = Pending.Count; n > 0 && Pending.TryDequeue(out var m); n--)
+        var pending = context.SceneMessages;
+        for (var n = pending.Count; n > 0 && pending.TryDequeue(out var m); n--)
         {
             Deliver(m.Target, m.Method, m.Text);
         }
     }
-
-    internal static void Reset() => Pending.Clear();
 
     private static void Deliver(string target, string method, string text)
     {

@@ -3,7 +3,7 @@ namespace Lanternfall.Engine;
 /// <summary>Keeps the running step routines and resumes them at their place in the frame.</summary>
 internal static class RoutineScheduler
 {
-    private static readonly List<Routine> Running = new(64);
+    private static List<Routine> Running => EngineContext.Current.Loop.Routines;
 
     public static int Count => Running.Count;
 
@@ -30,11 +30,6 @@ internal static class RoutineScheduler
         }
     }
 
-    /// <summary>Resumes routines waiting for a frame, for seconds or for an operation.</summary>
-    public static void RunMain() => Run(endOfFrame: false);
-
-    /// <summary>Resumes routines waiting for the end of the frame.</summary>
-    public static void RunEndOfFrame() => Run(endOfFrame: true);
 
     public static void Clear()
     {
@@ -46,17 +41,19 @@ internal static class RoutineScheduler
         Running.Clear();
     }
 
-    private static void Run(bool endOfFrame)
+    /// <summary>Resumes the routines waiting for the end of the frame, or else those waiting for a frame, for seconds or for an operation.</summary>
+    public static void Run(EngineContext context, bool endOfFrame)
     {
-        var frame = Time.FrameCount;
-        var time = Time.ElapsedTimeAsDouble;
+        var frame = context.Time.FrameCount;
+        var time = context.Time.Elapsed;
+        var running = context.Loop.Routines;
 
         // Routines started during this pass are already stepped once; visiting only the ones present at its
         // start keeps a routine from running twice in one phase.
-        var count = Running.Count;
+        var count = running.Count;
         for (var i = 0; i < count; i++)
         {
-            var r = Running[i];
+            var r = running[i];
             if (r.IsFinished)
             {
                 continue;
@@ -69,6 +66,6 @@ internal static class RoutineScheduler
             }
         }
 
-        Running.RemoveAll(static r => r.IsFinished);
+        running.RemoveAll(static r => r.IsFinished);
     }
 }

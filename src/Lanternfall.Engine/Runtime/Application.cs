@@ -4,62 +4,104 @@ namespace Lanternfall.Engine;
 public static class Application
 {
     /// <summary>The writable per-user folder of the application.</summary>
-    public static string PersistentDataPath { get; internal set; } = string.Empty;
+    public static string PersistentDataPath
+    {
+        get => S.PersistentDataPath;
+        internal set => S.PersistentDataPath = value;
+    }
 
     /// <summary>The folder of the installed application (on Android, the package file).</summary>
-    public static string DataPath { get; internal set; } = string.Empty;
+    public static string DataPath
+    {
+        get => S.DataPath;
+        internal set => S.DataPath = value;
+    }
 
     /// <summary>The read-only folder of the packaged content.</summary>
-    public static string StreamingAssetsPath { get; internal set; } = string.Empty;
+    public static string StreamingAssetsPath
+    {
+        get => S.StreamingAssetsPath;
+        internal set => S.StreamingAssetsPath = value;
+    }
 
-    public static RuntimePlatform Platform { get; internal set; } = RuntimePlatform.LinuxPlayer;
+    public static RuntimePlatform Platform
+    {
+        get => S.Platform;
+        internal set => S.Platform = value;
+    }
 
     /// <summary>The package identifier, such as "com.lanternfall.game".</summary>
-    public static string Identifier { get; internal set; } = string.Empty;
+    public static string Identifier
+    {
+        get => S.Identifier;
+        internal set => S.Identifier = value;
+    }
 
-    public static string ProductName { get; internal set; } = string.Empty;
+    public static string ProductName
+    {
+        get => S.ProductName;
+        internal set => S.ProductName = value;
+    }
 
-    public static string Version { get; internal set; } = "1.0";
+    public static string Version
+    {
+        get => S.Version;
+        internal set => S.Version = value;
+    }
 
     /// <summary>Whether the application keeps running and ticking while it does not have focus.</summary>
-    public static bool RunInBackground { get; set; }
+    public static bool RunInBackground
+    {
+        get => S.RunInBackground;
+        set => S.RunInBackground = value;
+    }
 
     /// <summary>Frames per second the loop aims at; -1 leaves it to the platform (60 here).</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    public static int TargetFrameRate
+    {
+        get => S.TargetFrameRate;
+        set => S.TargetFrameRate = value;
+    }
 
-    public static NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static NetworkReachability InternetReachability
+    {
+        get => S.InternetReachability;
+        set => S.InternetReachability = value;
+    }
 
-    public static bool IsQuitRequested { get; private set; }
+    public static bool IsQuitRequested => S.IsQuitRequested;
 
     /// <summary>Raised on the main thread when a URL should be opened; the host decides how.</summary>
-    public static event Action<string>? UrlOpened;
+    public static event Action<string>? UrlOpened
+    {
+        add => S.UrlOpened += value;
+        remove => S.UrlOpened -= value;
+    }
 
     /// <summary>The frame rate in effect: <see cref="TargetFrameRate"/> or 60 when it is not set.</summary>
     public static int EffectiveFrameRate => TargetFrameRate > 0 ? TargetFrameRate : 60;
 
     /// <summary>Asks the loop to end after the current frame; the quit callbacks then run.</summary>
-    public static void Quit() => IsQuitRequested = true;
+    public static void Quit() => S.IsQuitRequested = true;
 
     public static void OpenURL(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
         Log.Info($"open url: {url}");
-        UrlOpened?.Invoke(url);
+        S.UrlOpened?.Invoke(url);
     }
 
-    internal static void Reset(EngineOptions options)
+    private static ApplicationState S => EngineContext.Current.Application;
+
+    internal static void Apply(ApplicationState s, EngineOptions options)
     {
-        PersistentDataPath = options.PersistentDataPath;
-        DataPath = options.DataPath;
-        StreamingAssetsPath = options.StreamingAssetsPath;
-        Platform = options.Platform;
-        Identifier = options.Identifier;
-        ProductName = options.ProductName;
-        Version = options.Version;
-        RunInBackground = false;
-        TargetFrameRate = -1;
-        InternetReachability = options.InternetReachability;
-        IsQuitRequested = false;
-        UrlOpened = null;
+        s.PersistentDataPath = options.PersistentDataPath;
+        s.DataPath = options.DataPath;
+        s.StreamingAssetsPath = options.StreamingAssetsPath;
+        s.Platform = options.Platform;
+        s.Identifier = options.Identifier;
+        s.ProductName = options.ProductName;
+        s.Version = options.Version;
+        s.InternetReachability = options.InternetReachability;
     }
 }

@@ -23,49 +23,45 @@ namespace Lanternfall.Engine;
 /// </summary>
 public static class EngineLoop
 {
-    private static readonly List<IFrameHook>[] Hooks = CreateHookLists();
-    private static readonly SlotList Updaters = new(late: false);
-    private static readonly SlotList AfterUpdaters = new(late: true);
-    private static readonly List<Component> PendingStart = new(64);
-    private static readonly List<Component> Quitters = new(16);
-    private static readonly List<EngineObject> DestroyQueue = new(64);
-    private static readonly List<Component> Deferred = new(64);
-    private static int constructionDepth;
-
     /// <summary>Measures real time since the engine was initialised.</summary>
-    internal static Stopwatch Clock { get; private set; } = Stopwatch.StartNew();
+    internal static Stopwatch Clock => EngineContext.Current.Clock;
 
     /// <summary>True while a frame runs.</summary>
-    public static bool InFrame { get; private set; }
+    public static bool InFrame => S.InFrame;
 
-    public static bool IsInitialized { get; private set; }
+    public static bool IsInitialized => S.IsInitialized;
 
     /// <summary>Number of step routines that are running.</summary>
     public static int RoutineCount => RoutineScheduler.Count;
 
-    /// <summary>Resets every engine service for a fresh run. The calling thread becomes the main thread.</summary>
+    private static FrameLoopState S => EngineContext.Current.Loop;
+
+    /// <summary>
+    /// Starts a fresh run: a new <see cref="EngineContext"/>, made current for the calling flow, holds every
+    /// engine service as the options set it up. The calling thread becomes the main thread.
+    /// </summary>
     public static void Initialize(EngineOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (IsInitialized)
+
+        // Only this flow's own run ends here: a run that another flow started (a test beside this one) is
+        // left alone, though outside any flow it would be the current one.
+        if (EngineContext.Flowing is { Loop.IsInitialized: true })
         {
             Shutdown();
         }
 
+        var context = EngineContext.Begin();
         Log.BindMainThread();
-        Time.Reset();
-        Screen.Reset(options.ScreenWidth, options.ScreenHeight);
-        Application.Reset(options);
-        SystemInfo.DeviceModel = options.DeviceModel;
-        SystemInfo.DeviceUniqueIdentifier = options.DeviceUniqueIdentifier;
+        context.Screen.Width = options.ScreenWidth;
+        context.Screen.Height = options.ScreenHeight;
+        Application.Apply(context.Application, options);
+        context.Application.DeviceModel = options.DeviceModel;
+        context.Application.DeviceUniqueIdentifier = string.IsNullOrEmpty(options.DeviceUniqueIdentifier) ? null : options.DeviceUniqueIdentifier;
         Font.DefaultFontPath = options.FontPath;
         Font.FallbackFontPath = options.FallbackFontPath;
-        Scenes.Reset();
-        HostActivity.Reset();
-        SceneMessages.Reset();
         Preferences.Load();
-        Clock = Stopwatch.StartNew();
-        IsInitialized = true;
+        context.Loop.IsInitialized = true;
     }
 
     /// <summary>Destroys every object and forgets every hook, for a clean next run.</summary>
@@ -80,70 +76,73 @@ public static class EngineLoop
         }
 
         RoutineScheduler.Clear();
-        foreach (var list in Hooks)
+        var s = S;
+        foreach (var list in s.Hooks)
         {
             list.Clear();
         }
 
-        Updaters.Clear();
-        AfterUpdaters.Clear();
-        PendingStart.Clear();
-        Quitters.Clear();
-        DestroyQueue.Clear();
-        Deferred.Clear();
-        constructionDepth = 0;
-        IsInitialized = false;
+        s.Updaters.Clear();
+        s.AfterUpdaters.Clear();
+        s.PendingStart.Clear();
+        s.Quitters.Clear();
+        s.DestroyQueue.Clear();
+        s.Deferred.Clear();
+        s.ConstructionDepth = 0;
+        s.IsInitialized = false;
     }
 
-    public static void AddHook(FramePhase phase, IFrameHook hook) => Hooks[(int)phase].Add(hook);
+    public static void AddHook(FramePhase phase, IFrameHook hook) => S.Hooks[(int)phase].Add(hook);
 
-    public static void RemoveHook(FramePhase phase, IFrameHook hook) => Hooks[(int)phase].Remove(hook);
+    public static void RemoveHook(FramePhase phase, IFrameHook hook) => S.Hooks[(int)phase].Remove(hook);
 
     /// <summary>Opens a construction scope: callbacks of what is made inside wait until it closes.</summary>
     public static ConstructionScope BeginConstruction()
     {
-        constructionDepth++;
+        S.ConstructionDepth++;
         return default;
     }
 
     /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> seconds of real time.</summary>
     public static void Tick(float unscaledDelta)
     {
-        InFrame = true;
+        var context = EngineContext.Current;
+        var s = context.Loop;
+        s.InFrame = true;
         try
         {
-            Time.Advance(unscaledDelta);
-            Log.DispatchPending();
-            RunHooks(FramePhase.Input);
-            SceneMessages.DispatchPending();
-            RunHooks(FramePhase.Events);
-            RunStarts();
-            RunUpdates(Updaters, late: false);
-            RoutineScheduler.RunMain();
-            RunHooks(FramePhase.Tweens);
-            RunUpdates(AfterUpdaters, late: true);
-            RunHooks(FramePhase.Layout);
-            RunHooks(FramePhase.Render);
-            RoutineScheduler.RunEndOfFrame();
-            RunDestroys();
-            Updaters.Compact();
-            AfterUpdaters.Compact();
+            Time.Advance(context.Time, unscaledDelta);
+            Log.DispatchPending(context.Log);
+            RunHooks(s, FramePhase.Input);
+            SceneMessages.DispatchPending(context);
+            RunHooks(s, FramePhase.Events);
+            RunStarts(s);
+            RunUpdates(s.Updaters, late: false);
+            RoutineScheduler.Run(context, endOfFrame: false);
+            RunHooks(s, FramePhase.Tweens);
+            RunUpdates(s.AfterUpdaters, late: true);
+            RunHooks(s, FramePhase.Layout);
+            RunHooks(s, FramePhase.Render);
+            RoutineScheduler.Run(context, endOfFrame: true);
+            RunDestroys(s);
+            s.Updaters.Compact();
+            s.AfterUpdaters.Compact();
         }
         finally
         {
-            InFrame = false;
+            s.InFrame = false;
         }
 
-        Scenes.EndOfFrame();
+        Scenes.EndOfFrame(context.Scenes);
     }
 
     /// <summary>Runs the quit callbacks of every live component. The host calls it once, when the loop ends.</summary>
     public static void Quit()
     {
         Application.Quit();
-        for (var i = 0; i < Quitters.Count; i++)
+        for (var i = 0; i < S.Quitters.Count; i++)
         {
-            var c = Quitters[i];
+            var c = S.Quitters[i];
             if (!c.IsDestroyed)
             {
                 Invoke(c, static x => x.OnApplicationQuit());
@@ -154,7 +153,7 @@ public static class EngineLoop
         Log.DispatchPending();
     }
 
-    internal static void ScheduleDestroy(EngineObject obj) => DestroyQueue.Add(obj);
+    internal static void ScheduleDestroy(EngineObject obj) => S.DestroyQueue.Add(obj);
 
     internal static void ObjectCreated(SceneObject go)
     {
@@ -163,9 +162,9 @@ public static class EngineLoop
 
     internal static void ComponentAdded(Component c)
     {
-        if (constructionDepth > 0)
+        if (S.ConstructionDepth > 0)
         {
-            Deferred.Add(c);
+            S.Deferred.Add(c);
         }
         else if (c.SceneObject.ActiveInHierarchy)
         {
@@ -179,9 +178,9 @@ public static class EngineLoop
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (constructionDepth > 0)
+            if (S.ConstructionDepth > 0)
             {
-                Deferred.Add(c);
+                S.Deferred.Add(c);
             }
             else if (!c.IsAwake)
             {
@@ -206,9 +205,9 @@ public static class EngineLoop
 
     internal static void ComponentEnabled(Component c)
     {
-        if (constructionDepth > 0)
+        if (S.ConstructionDepth > 0)
         {
-            Deferred.Add(c);
+            S.Deferred.Add(c);
         }
         else if (!c.IsAwake)
         {
@@ -231,23 +230,23 @@ public static class EngineLoop
             Invoke(c, static x => x.OnDestroyed());
         }
 
-        Updaters.Remove(c);
-        AfterUpdaters.Remove(c);
-        Quitters.Remove(c);
-        PendingStart.Remove(c);
+        S.Updaters.Remove(c);
+        S.AfterUpdaters.Remove(c);
+        S.Quitters.Remove(c);
+        S.PendingStart.Remove(c);
     }
 
     internal static void EndConstruction()
     {
-        if (--constructionDepth > 0)
+        if (--S.ConstructionDepth > 0)
         {
             return;
         }
 
         // Waking may create more objects; those wake at once, since the scope is closed.
-        for (var i = 0; i < Deferred.Count; i++)
+        for (var i = 0; i < S.Deferred.Count; i++)
         {
-            var c = Deferred[i];
+            var c = S.Deferred[i];
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
             {
                 continue;
@@ -263,7 +262,7 @@ public static class EngineLoop
             }
         }
 
-        Deferred.Clear();
+        S.Deferred.Clear();
     }
 
     private static void Wake(Component c)
@@ -272,17 +271,17 @@ public static class EngineLoop
         var info = ComponentTypeInfo.Get(c.GetType());
         if (info.HasUpdate)
         {
-            Updaters.Add(c);
+            S.Updaters.Add(c);
         }
 
         if (info.HasAfterUpdate)
         {
-            AfterUpdaters.Add(c);
+            S.AfterUpdaters.Add(c);
         }
 
         if (info.HasQuit)
         {
-            Quitters.Add(c);
+            S.Quitters.Add(c);
         }
 
         Invoke(c, static x => x.OnCreate());
@@ -303,7 +302,7 @@ public static class EngineLoop
         Invoke(c, static x => x.OnActivate());
         if (!c.IsStarted)
         {
-            PendingStart.Add(c);
+            S.PendingStart.Add(c);
         }
     }
 
@@ -318,12 +317,12 @@ public static class EngineLoop
         Invoke(c, static x => x.OnDeactivate());
     }
 
-    private static void RunStarts()
+    private static void RunStarts(FrameLoopState s)
     {
         // Components woken during a Start get theirs in the same pass.
-        for (var i = 0; i < PendingStart.Count; i++)
+        for (var i = 0; i < s.PendingStart.Count; i++)
         {
-            var c = PendingStart[i];
+            var c = s.PendingStart[i];
             if (c.IsStarted || !c.IsActiveAndEnabled)
             {
                 continue;
@@ -333,10 +332,10 @@ public static class EngineLoop
             Invoke(c, static x => x.OnFirstFrame());
         }
 
-        PendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
+        s.PendingStart.RemoveAll(static c => c.IsStarted || c.IsDestroyed);
     }
 
-    private static void RunUpdates(SlotList list, bool late)
+    private static void RunUpdates(ComponentSlots list, bool late)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++)
@@ -358,19 +357,19 @@ public static class EngineLoop
         }
     }
 
-    private static void RunDestroys()
+    private static void RunDestroys(FrameLoopState s)
     {
-        for (var i = 0; i < DestroyQueue.Count; i++)
+        for (var i = 0; i < s.DestroyQueue.Count; i++)
         {
-            DestroyQueue[i].DestroyNow();
+            s.DestroyQueue[i].DestroyNow();
         }
 
-        DestroyQueue.Clear();
+        s.DestroyQueue.Clear();
     }
 
-    private static void RunHooks(FramePhase phase)
+    private static void RunHooks(FrameLoopState s, FramePhase phase)
     {
-        var list = Hooks[(int)phase];
+        var list = s.Hooks[(int)phase];
         for (var i = 0; i < list.Count; i++)
         {
             try
@@ -393,93 +392,6 @@ public static class EngineLoop
         catch (Exception e)
         {
             Log.Exception(e);
-        }
-    }
-
-    private static List<IFrameHook>[] CreateHookLists()
-    {
-        var lists = new List<IFrameHook>[Enum.GetValues<FramePhase>().Length];
-        for (var i = 0; i < lists.Length; i++)
-        {
-            lists[i] = [];
-        }
-
-        return lists;
-    }
-
-    /// <summary>
-    /// Components in a frame list. Removal leaves a hole so that a pass in progress keeps its indices; holes
-    /// are squeezed out at the end of the frame.
-    /// </summary>
-    private sealed class SlotList(bool late)
-    {
-        private readonly List<Component?> items = new(256);
-        private int holes;
-
-        public int Count => items.Count;
-
-        public Component? this[int index] => items[index];
-
-        public void Add(Component c)
-        {
-            SetSlot(c, items.Count);
-            items.Add(c);
-        }
-
-        public void Remove(Component c)
-        {
-            var slot = late ? c.AfterUpdateSlot : c.UpdateSlot;
-            if (slot < 0 || slot >= items.Count || !ReferenceEquals(items[slot], c))
-            {
-                return;
-            }
-
-            items[slot] = null;
-            holes++;
-            SetSlot(c, -1);
-        }
-
-        public void Compact()
-        {
-            if (holes == 0)
-            {
-                return;
-            }
-
-            var write = 0;
-            for (var read = 0; read < items.Count; read++)
-            {
-                var c = items[read];
-                if (c is null)
-                {
-                    continue;
-                }
-
-                items[write] = c;
-                SetSlot(c, write);
-                write++;
-            }
-
-            items.RemoveRange(write, items.Count - write);
-            holes = 0;
-        }
-
-        public void Clear()
-        {
-            items.Clear();
-            holes = 0;
-        }
-
-        private void SetSlot(Component c, int slot)
-        {
-            if (late)
-            {
-                c.AfterUpdateSlot = slot;
-            }
-            else
-            {
-                c.UpdateSlot = slot;
-            }
         }
     }
 }

@@ -12,18 +12,32 @@ public static class Screen
     /// <summary>The sleep timeout value that leaves sleeping to the system.</summary>
     public const int SystemSetting = -2;
 
-    public static int Width { get; private set; } = 720;
+    public static int Width => S.Width;
 
-    public static int Height { get; private set; } = 1280;
+    public static int Height => S.Height;
 
-    public static bool FullScreen { get; private set; } = true;
+    public static bool FullScreen => S.FullScreen;
 
-    public static int SleepTimeout { get; set; } = SystemSetting;
+    public static int SleepTimeout
+    {
+        get => S.SleepTimeout;
+        set => S.SleepTimeout = value;
+    }
 
-    public static float Dpi { get; internal set; } = 320f;
+    public static float Dpi
+    {
+        get => S.Dpi;
+        internal set => S.Dpi = value;
+    }
+
+    private static ScreenState S => EngineContext.Current.Screen;
 
     /// <summary>Raised when the resolution changes, so a backend can resize its render target.</summary>
-    public static event Action? ResolutionChanged;
+    public static event Action? ResolutionChanged
+    {
+        add => S.ResolutionChanged += value;
+        remove => S.ResolutionChanged -= value;
+    }
 
     /// <summary>Sets the render resolution. It takes effect at once.</summary>
     public static void SetResolution(int width, int height, bool fullScreen)
@@ -33,23 +47,15 @@ public static class Screen
             throw new ArgumentOutOfRangeException(nameof(width), $"Resolution must be positive, got {width} x {height}.");
         }
 
-        FullScreen = fullScreen;
-        if (width == Width && height == Height)
+        var s = S;
+        s.FullScreen = fullScreen;
+        if (width == s.Width && height == s.Height)
         {
             return;
         }
 
-        Width = width;
-        Height = height;
-        ResolutionChanged?.Invoke();
-    }
-
-    internal static void Reset(int width, int height)
-    {
-        Width = width;
-        Height = height;
-        FullScreen = true;
-        SleepTimeout = SystemSetting;
-        ResolutionChanged = null;
+        s.Width = width;
+        s.Height = height;
+        s.ResolutionChanged?.Invoke();
     }
 }

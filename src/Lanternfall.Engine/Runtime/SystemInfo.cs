@@ -3,11 +3,17 @@ namespace Lanternfall.Engine;
 /// <summary>Facts about the device.</summary>
 public static class SystemInfo
 {
-    private static string? deviceUniqueIdentifier;
+    public static string DeviceModel
+    {
+        get => S.DeviceModel;
+        internal set => S.DeviceModel = value;
+    }
 
-    public static string DeviceModel { get; internal set; } = "Desktop";
-
-    public static string DeviceName { get; internal set; } = Environment.MachineName;
+    public static string DeviceName
+    {
+        get => S.DeviceName;
+        internal set => S.DeviceName = value;
+    }
 
     /// <summary>
     /// A stable identifier of this device; an empty value set makes it from the machine id on first use, so that
@@ -15,7 +21,9 @@ public static class SystemInfo
     /// </summary>
     public static string DeviceUniqueIdentifier
     {
-        get => deviceUniqueIdentifier ??= DeviceIdentity.Read();
-        internal set => deviceUniqueIdentifier = string.IsNullOrEmpty(value) ? null : value;
+        get => S.DeviceUniqueIdentifier ??= DeviceIdentity.Read();
+        internal set => S.DeviceUniqueIdentifier = string.IsNullOrEmpty(value) ? null : value;
     }
+
+    private static ApplicationState S => EngineContext.Current.Application;
 }

@@ -11,18 +11,20 @@ public static class Scenes
     /// <summary>Frames an asynchronous load spends before it activates the scene.</summary>
     internal const int AsyncLoadFrames = 2;
 
-    private static readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
-    private static readonly List<SceneLoadOperation> AsyncLoads = [];
-    private static string? pendingLoad;
-
     /// <summary>The scene new objects go to.</summary>
-    public static Scene ActiveScene { get; private set; } = NewBootScene();
+    public static Scene ActiveScene => S.ActiveScene;
 
     /// <summary>Holds the objects that survive scene loads.</summary>
-    public static Scene PersistentScene { get; private set; } = new("KeepAcrossScenes") { IsLoaded = true };
+    public static Scene PersistentScene => S.PersistentScene;
 
     /// <summary>Raised after a scene was built and made active.</summary>
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
+
+    private static SceneState S => EngineContext.Current.Scenes;
 
     internal static Scene ActiveSceneForNewObjects => ActiveScene;
 
@@ -30,10 +32,10 @@ public static class Scenes
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(builder);
-        Builders[name] = builder;
+        S.Builders[name] = builder;
     }
 
-    public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+    public static bool IsRegistered(string name) => S.Builders.ContainsKey(name);
 
     /// <summary>Loads a scene: now when no frame is running, otherwise at the end of the current frame.</summary>
     public static void Load(string name)
@@ -41,7 +43,7 @@ public static class Scenes
         EnsureRegistered(name);
         if (EngineLoop.InFrame)
         {
-            pendingLoad = name;
+            S.PendingLoad = name;
         }
         else
         {
@@ -53,7 +55,7 @@ public static class Scenes
     {
         EnsureRegistered(name);
         var op = new SceneLoadOperation(name);
-        AsyncLoads.Add(op);
+        S.AsyncLoads.Add(op);
         return op;
     }
 
@@ -64,22 +66,22 @@ public static class Scenes
     }
 
     /// <summary>Runs at the end of each frame: performs a pending load and advances asynchronous ones.</summary>
-    internal static void EndOfFrame()
+    internal static void EndOfFrame(SceneState s)
     {
-        if (pendingLoad is not null)
+        if (s.PendingLoad is not null)
         {
-            var name = pendingLoad;
-            pendingLoad = null;
+            var name = s.PendingLoad;
+            s.PendingLoad = null;
             Activate(name);
         }
 
-        if (AsyncLoads.Count == 0)
+        if (s.AsyncLoads.Count == 0)
         {
             return;
         }
 
         // Only the first asynchronous load progresses; later ones queue behind it.
-        var op = AsyncLoads[0];
+        var op = s.AsyncLoads[0];
         op.FramesWaited++;
         if (op.FramesWaited < AsyncLoadFrames)
         {
@@ -87,19 +89,9 @@ public static class Scenes
             return;
         }
 
-        AsyncLoads.RemoveAt(0);
+        s.AsyncLoads.RemoveAt(0);
         Activate(op.SceneName);
         op.Finish();
-    }
-
-    internal static void Reset()
-    {
-        Builders.Clear();
-        AsyncLoads.Clear();
-        pendingLoad = null;
-        SceneLoaded = null;
-        ActiveScene = NewBootScene();
-        PersistentScene = new Scene("KeepAcrossScenes") { IsLoaded = true };
     }
 
     private static void Activate(string name)
@@ -112,27 +104,25 @@ public static class Scenes
 
         old.IsLoaded = false;
         var scene = new Scene(name) { IsLoaded = true };
-        ActiveScene = scene;
+        S.ActiveScene = scene;
         try
         {
-            Builders[name](scene);
+            S.Builders[name](scene);
         }
         catch (Exception e)
         {
             Log.Exception(e);
         }
 
-        SceneLoaded?.Invoke(scene);
+        S.SceneLoaded?.Invoke(scene);
     }
 
     private static void EnsureRegistered(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!Builders.ContainsKey(name))
+        if (!S.Builders.ContainsKey(name))
         {
             throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
         }
     }
-
-    private static Scene NewBootScene() => new("Boot") { IsLoaded = true };
 }

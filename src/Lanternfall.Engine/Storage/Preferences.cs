@@ -11,7 +11,7 @@ public static class Preferences
 {
     public const string FileName = "prefs.json";
 
-    private static readonly Dictionary<string, int> Values = new(StringComparer.Ordinal);
+    private static Dictionary<string, int> Values => EngineContext.Current.Preferences;
 
     public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
 

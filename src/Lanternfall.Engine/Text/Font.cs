@@ -19,11 +19,6 @@ public sealed unsafe class Font : EngineObject
     /// <summary>The file Debian's fonts-wqy-microhei installs (Chinese and Latin).</summary>
     public const string DebianFontPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
-    private static Font? defaultFont;
-    private static string? failedPath;
-    private static string? reportedPath;
-    private static string? defaultFontPath;
-    private static string? fallbackFontPath = DebianFontPath;
     private readonly StbTrueType.stbtt_fontinfo info = new();
     private readonly Dictionary<long, GlyphInfo> glyphs = [];
     private readonly Dictionary<int, int> glyphIndices = [];
@@ -89,7 +84,11 @@ public sealed unsafe class Font : EngineObject
     }
 
     /// <summary>Counts atlas growths of every font; glyph texture coordinates placed before one are stale.</summary>
-    public static int AtlasGrowthCount { get; internal set; }
+    public static int AtlasGrowthCount
+    {
+        get => EngineContext.Current.AtlasGrowthCount;
+        internal set => EngineContext.Current.AtlasGrowthCount = value;
+    }
 
     /// <summary>
     /// The file the default font is read from (the engine options' font path, which the host found or took from
@@ -98,18 +97,18 @@ public sealed unsafe class Font : EngineObject
     /// </summary>
     public static string? DefaultFontPath
     {
-        get => defaultFontPath;
+        get => EngineContext.Current.DefaultFontPath;
         set
         {
-            if (value == defaultFontPath)
+            if (value == EngineContext.Current.DefaultFontPath)
             {
                 return;
             }
 
-            defaultFontPath = value;
+            EngineContext.Current.DefaultFontPath = value;
 
             // Texts notice the new font and rebuild; the old one stays alive for meshes that still point at it.
-            defaultFont = null;
+            EngineContext.Current.DefaultFont = null;
         }
     }
 
@@ -119,13 +118,13 @@ public sealed unsafe class Font : EngineObject
     /// </summary>
     public static string? FallbackFontPath
     {
-        get => fallbackFontPath;
+        get => EngineContext.Current.FallbackFontPath;
         set
         {
-            if (value != fallbackFontPath)
+            if (value != EngineContext.Current.FallbackFontPath)
             {
-                fallbackFontPath = value;
-                defaultFont = null;
+                EngineContext.Current.FallbackFontPath = value;
+                EngineContext.Current.DefaultFont = null;
             }
         }
     }
@@ -138,17 +137,17 @@ public sealed unsafe class Font : EngineObject
     {
         get
         {
-            if (defaultFont is null || defaultFont.IsDestroyed)
+            if (EngineContext.Current.DefaultFont is null || EngineContext.Current.DefaultFont.IsDestroyed)
             {
-                defaultFont = LoadDefault();
+                EngineContext.Current.DefaultFont = LoadDefault();
             }
 
-            return defaultFont;
+            return EngineContext.Current.DefaultFont;
         }
     }
 
     /// <summary>The default font if something loaded it already.</summary>
-    internal static Font? DefaultIfLoaded => defaultFont;
+    internal static Font? DefaultIfLoaded => EngineContext.Current.DefaultFont;
 
     /// <summary>
     /// The default font, or null when it cannot be loaded; the failure is logged once per font path, so a
@@ -158,12 +157,12 @@ public sealed unsafe class Font : EngineObject
     {
         get
         {
-            if (defaultFont is not null && !defaultFont.IsDestroyed)
+            if (EngineContext.Current.DefaultFont is not null && !EngineContext.Current.DefaultFont.IsDestroyed)
             {
-                return defaultFont;
+                return EngineContext.Current.DefaultFont;
             }
 
-            if (failedPath is not null && failedPath == (DefaultFontPath ?? string.Empty))
+            if (EngineContext.Current.FailedFontPath is not null && EngineContext.Current.FailedFontPath == (DefaultFontPath ?? string.Empty))
             {
                 return null;
             }
@@ -174,7 +173,7 @@ public sealed unsafe class Font : EngineObject
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                failedPath = DefaultFontPath ?? string.Empty;
+                EngineContext.Current.FailedFontPath = DefaultFontPath ?? string.Empty;
                 Log.Error($"Cannot load the default font: {e.Message}");
                 return null;
             }
@@ -213,9 +212,9 @@ public sealed unsafe class Font : EngineObject
             }
             catch (Exception e) when (FallbackFontPath is not null && e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                if (reportedPath != set)
+                if (EngineContext.Current.ReportedFontPath != set)
                 {
-                    reportedPath = set;
+                    EngineContext.Current.ReportedFontPath = set;
                     Log.Error($"Cannot load the default font: {e.Message} Texts use {FallbackFontPath} instead.");
                 }
             }

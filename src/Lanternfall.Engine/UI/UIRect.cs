@@ -23,7 +23,11 @@ public class UIRect : Transform
     private Vector2? anchoredAcrossReparent;
 
     /// <summary>Counts every change of any rectangle, so caches of layout can check it cheaply.</summary>
-    public static int LayoutVersion { get; private set; }
+    public static int LayoutVersion
+    {
+        get => EngineContext.Current.LayoutVersion;
+        private set => EngineContext.Current.LayoutVersion = value;
+    }
 
     public Vector2 AnchorMin
     {
@@ -234,17 +238,65 @@ public class UIRect : Transform
         return new Vector2(parentRect.X + (parentRect.Width * ax), parentRect.Y + (parentRect.Height * ay));
     }
 
+    /// <summary>
+    /// Recomputes the rectangle from the parent's and, when it changed and <paramref name="propagate"/> is
+    /// set, each child's below it: parents before children, children in order, from a list of the children
+    /// still to update rather than by recursion, so that no depth overflows the stack.
+    /// </summary>
     private void UpdateRect(Rect parentRect, bool propagate)
     {
-        var size = (parentRect.Size * (anchorMax - anchorMin)) + sizeDelta;
-        var fresh = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
-        if (fresh == rect)
+        if (!ApplyRect(parentRect, out var old) || !propagate || ChildCount == 0)
         {
             return;
         }
 
+        var stack = TreeWalk<(UIRect, Rect, Rect)>.Rent();
+        PushRectChildren(stack, this, old);
+        while (stack.Count > 0)
+        {
+            var (child, oldParent, newParent) = stack[^1];
+            stack.RemoveAt(stack.Count - 1);
+
+            // Keep the anchored position: the pivot follows its anchor reference point.
+            var moved = child.AnchorReference(newParent) - child.AnchorReference(oldParent);
+            if (moved != Vector2.Zero)
+            {
+                var p = child.LocalPosition;
+                child.LocalPosition = new Vector3(p.X + moved.X, p.Y + moved.Y, p.Z);
+            }
+
+            if (child.ApplyRect(newParent, out var childOld))
+            {
+                PushRectChildren(stack, child, childOld);
+            }
+        }
+
+        TreeWalk<(UIRect, Rect, Rect)>.Return(stack);
+    }
+
+    private static void PushRectChildren(List<(UIRect, Rect, Rect)> stack, UIRect parent, Rect old)
+    {
+        for (var i = parent.ChildCount - 1; i >= 0; i--)
+        {
+            if (parent.GetChild(i) is UIRect child)
+            {
+                stack.Add((child, old, parent.rect));
+            }
+        }
+    }
+
+    /// <summary>Sets the rectangle for <paramref name="parentRect"/>; false when it did not change.</summary>
+    private bool ApplyRect(Rect parentRect, out Rect old)
+    {
+        var size = (parentRect.Size * (anchorMax - anchorMin)) + sizeDelta;
+        var fresh = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
+        old = rect;
+        if (fresh == rect)
+        {
+            return false;
+        }
+
         var sizeChanged = fresh.Size != rect.Size;
-        var old = rect;
         rect = fresh;
         LayoutVersion++;
         if (SceneObject is not null && sizeChanged)
@@ -252,29 +304,7 @@ public class UIRect : Transform
             NotifyDimensionsChanged();
         }
 
-        if (propagate)
-        {
-            for (var i = 0; i < ChildCount; i++)
-            {
-                if (GetChild(i) is UIRect child)
-                {
-                    child.OnParentRectChanged(old, fresh);
-                }
-            }
-        }
-    }
-
-    private void OnParentRectChanged(Rect oldParent, Rect newParent)
-    {
-        // Keep the anchored position: the pivot follows its anchor reference point.
-        var moved = AnchorReference(newParent) - AnchorReference(oldParent);
-        if (moved != Vector2.Zero)
-        {
-            var p = LocalPosition;
-            LocalPosition = new Vector3(p.X + moved.X, p.Y + moved.Y, p.Z);
-        }
-
-        UpdateRect(newParent, propagate: true);
+        return true;
     }
 
     private void NotifyDimensionsChanged()

@@ -37,7 +37,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
 
     private static readonly HttpRequestOptionsKey<WebRequest> OwnerKey = new("Lanternfall.WebRequest");
     private static readonly HttpClient Http = CreateClient();
-    private static readonly FramePoller<WebRequest> Pump = new(static r => r.Poll());
+    // One per engine run: the run's frames finish its requests.
+    private static FramePoller<WebRequest> Pump => EngineContext.Current.WebRequests ??= new(static r => r.Poll());
 
     private readonly CancellationTokenSource cancel = new();
     private readonly IncrementalHash? digest;
@@ -67,7 +68,11 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// A transfer that receives no data for this long fails with a time-out error; zero or less waits for ever.
     /// Read when a request starts.
     /// </summary>
-    public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    public static TimeSpan IdleTimeout
+    {
+        get => EngineContext.Current.WebIdleTimeout;
+        set => EngineContext.Current.WebIdleTimeout = value;
+    }
 
     public string Url { get; }
 

@@ -210,6 +210,21 @@ public sealed class DocumentTests : EngineFixture
         Assert.Contains(Logged, l => l.Type == LogType.Error && l.Message.Contains("no sprite 'nope'"));
     }
 
+    [Fact]
+    public void A_derived_component_reads_and_writes_its_base_settings_and_its_own_from_one_list()
+    {
+        var settings = new DocumentProperties<Spinner>()
+            .Include(EngineComponentSettings.Image)
+            .Float("speed", static c => c.Speed, static (c, v) => c.Speed = v);
+        ComponentRegistry.Register("test.Spinner", static () => new Spinner(), settings.Apply, settings.Save);
+        const string json = """{ "objects": [ { "name": "S", "rect": {}, "components": [ { "type": "test.Spinner", "settings": { "color": "#00ff00", "fillCenter": false, "speed": 2.5 } } ] } ] }""";
+        var spinner = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json, "s"))).GetComponent<Spinner>()!;
+        Assert.Equal((new Color(0, 1, 0, 1), false, 2.5f), (spinner.Color, spinner.FillCenter, spinner.Speed));
+
+        var saved = DocumentWriter.Save("s", spinner.SceneObject).Objects[0].Components![0].Settings!;
+        Assert.Equal(["color", "raycastTarget", "maskable", "type", "fillCenter", "speed"], saved.Select(p => p.Key)); // no sprite or material to name
+    }
+
     private static void RegisterPointerHolder() => ComponentRegistry.Register(
         "test.PointerHolder",
         static () => new PointerHolder(),
@@ -241,5 +256,10 @@ public sealed class DocumentTests : EngineFixture
             Target = context.Map(s.Target);
             Other = context.Map(s.Other);
         }
+    }
+
+    private sealed class Spinner : Image
+    {
+        public float Speed { get; set; }
     }
 }

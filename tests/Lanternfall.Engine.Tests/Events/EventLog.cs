@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Lanternfall.Engine;
 
 namespace Lanternfall.Engine.Tests;
@@ -6,10 +7,15 @@ namespace Lanternfall.Engine.Tests;
 /// <summary>What the recording handlers saw, as "object:event" entries in order.</summary>
 public static class EventLog
 {
-    public static List<string> Entries { get; } = [];
+    // One record per engine run, so tests that run side by side keep their entries apart.
+    private static readonly ConditionalWeakTable<EngineContext, Record> Records = new();
+
+    public static List<string> Entries => Current.Entries;
 
     /// <summary>Copies of the pointer data at each entry, so tests can check what a handler saw then.</summary>
-    public static List<Seen> Data { get; } = [];
+    public static List<Seen> Data => Current.Data;
+
+    private static Record Current => Records.GetValue(EngineContext.Current, static _ => new Record());
 
     public static void Clear()
     {
@@ -29,4 +35,11 @@ public static class EventLog
     public readonly record struct Seen(
         string Entry, SceneObject? Press, SceneObject? Drag, SceneObject? Raw, Vector2 Position, Vector2 Delta, Vector2 PressPosition,
         int ClickCount, bool Dragging, int PointerId, PointerButton Button);
+
+    private sealed class Record
+    {
+        public List<string> Entries { get; } = [];
+
+        public List<Seen> Data { get; } = [];
+    }
 }

@@ -2,7 +2,8 @@ using System.Numerics;
 
 namespace Lanternfall.Engine.Tests.Text;
 
-public sealed class TextGeneratorTests
+// An engine run of its own: the default font belongs to the run.
+public sealed class TextGeneratorTests : EngineFixture
 {
     private static TextGenerationSettings Settings(float width = 1000f, float height = 1000f, int size = 20) => new()
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 
 namespace Lanternfall.Engine;
 
@@ -16,16 +15,16 @@ namespace Lanternfall.Engine;
 /// </summary>
 public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    private string text = string.Empty;
+    private readonly InputFieldEditor edit;
     private string originalText = string.Empty;
     private Text? textComponent;
     private Graphic? placeholder;
     private int characterLimit;
     private InputFieldContentType contentType;
-    private int caret;
-    private int anchor;
     private float blinkStart;
     private InputFieldCaret? caretGraphic;
+
+    public InputField() => edit = new InputFieldEditor(this);
 
     public UIEvent<string> OnValueChanged { get; private set; } = new();
 
@@ -35,8 +34,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     /// <summary>The text. Setting it applies the character limit, content type and line rule, and raises <see cref="OnValueChanged"/> if it changed.</summary>
     public string Text
     {
-        get => text;
-        set => SetText(value, notify: true);
+        get => edit.Text;
+        set => ApplyText(value, notify: true);
     }
 
     /// <summary>The text graphic that shows the field's text (rich text is turned off on it).</summary>
@@ -73,7 +72,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         set
         {
             characterLimit = Math.Max(0, value);
-            SetText(text, notify: true);
+            ApplyText(edit.Text, notify: true);
         }
     }
 
@@ -83,7 +82,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         set
         {
             contentType = value;
-            SetText(text, notify: true);
+            ApplyText(edit.Text, notify: true);
         }
     }
 
@@ -104,26 +103,26 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     /// <summary>The caret's index in <see cref="Text"/>; setting it also clears the selection.</summary>
     public int CaretPosition
     {
-        get => caret;
+        get => edit.Caret;
         set
         {
-            caret = anchor = ClampIndex(value);
-            ResetBlink();
+            edit.Caret = edit.Anchor = edit.ClampIndex(value);
+            CaretMoved();
         }
     }
 
     /// <summary>The other end of the selection; equal to <see cref="CaretPosition"/> when nothing is selected.</summary>
     public int SelectionAnchorPosition
     {
-        get => anchor;
+        get => edit.Anchor;
         set
         {
-            anchor = ClampIndex(value);
-            ResetBlink();
+            edit.Anchor = edit.ClampIndex(value);
+            CaretMoved();
         }
     }
 
-    public string SelectedText => HasSelection ? text[SelectionStart..SelectionEnd] : string.Empty;
+    public string SelectedText => edit.SelectedText;
 
     /// <summary>Whether the caret is drawn this frame (focused and in the shown half of its blink).</summary>
     public bool CaretVisible
@@ -145,13 +144,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         }
     }
 
-    private bool HasSelection => caret != anchor;
-
-    private int SelectionStart => Math.Min(caret, anchor);
-
-    private int SelectionEnd => Math.Max(caret, anchor);
-
-    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+    public void SetTextWithoutNotify(string value) => ApplyText(value, notify: false);
 
     /// <summary>Focuses the field: it takes keys from the next frame's events on, caret at the end.</summary>
     public void ActivateInputField()
@@ -167,14 +160,14 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         }
 
         IsFocused = true;
-        originalText = text;
-        caret = anchor = text.Length;
-        ResetBlink();
+        originalText = edit.Text;
+        edit.Caret = edit.Anchor = edit.Text.Length;
+        CaretMoved();
         UpdateDisplay();
     }
 
     /// <summary>Ends the edit: the field stops taking keys and raises <see cref="OnEndEdit"/>.</summary>
-    public void DeactivateInputField() => Deactivate(cancel: false);
+    public void DeactivateInputField() => EndEdit(cancel: false);
 
     public override void OnPointerDown(PointerEvent eventData)
     {
@@ -214,8 +207,8 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
             return;
         }
 
-        caret = IndexAt(eventData.Position);
-        ResetBlink();
+        edit.Caret = IndexAt(eventData.Position);
+        CaretMoved();
     }
 
     public virtual void OnEndDrag(PointerEvent eventData)
@@ -230,7 +223,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
     public override void OnDeselect(EventData eventData)
     {
-        Deactivate(cancel: false);
+        EndEdit(cancel: false);
         base.OnDeselect(eventData);
     }
 
@@ -250,11 +243,11 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
             if (e.Type == InputEventType.KeyDown)
             {
-                KeyPressed(e);
+                InputFieldKeys.KeyPressed(this, edit, e);
             }
             else if (e.Type == InputEventType.Character)
             {
-                Typed(e.CodePoint);
+                InputFieldKeys.Typed(this, edit, e.CodePoint);
             }
         }
 
@@ -274,7 +267,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
 
     protected internal override void OnDeactivate()
     {
-        Deactivate(cancel: false);
+        EndEdit(cancel: false);
         base.OnDeactivate();
     }
 
@@ -290,7 +283,7 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         base.CopyFrom(source, context);
         var s = (InputField)source;
-        text = s.text;
+        edit.SetText(s.edit.Text);
         textComponent = context.Map(s.textComponent);
         placeholder = context.Map(s.placeholder);
         characterLimit = s.characterLimit;
@@ -307,13 +300,14 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (!Interactable)
         {
-            Deactivate(cancel: false);
+            EndEdit(cancel: false);
         }
     }
 
     /// <summary>The caret index nearest to a screen point over the text component.</summary>
     internal int IndexAt(Vector2 screenPoint)
     {
+        var text = edit.Text;
         if (textComponent?.UIRect is not { } rt || !UIRectMath.ScreenPointToLocalPointInRectangle(rt, screenPoint, out var local))
         {
             return text.Length;
@@ -403,26 +397,17 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         return true;
     }
 
-    internal (int Start, int End) Selection => (SelectionStart, SelectionEnd);
+    internal (int Start, int End) Selection => (edit.SelectionStart, edit.SelectionEnd);
 
-    private static bool IsLetterOrDigit(char c) => c is (>= 'a' and <= 'z') or (>= 'A' and <= 'Z') or (>= '0' and <= '9');
+    /// <summary>Restarts the caret's blink, so it shows at once wherever it moved.</summary>
+    internal void CaretMoved() => blinkStart = Time.UnscaledElapsedTime;
 
-    private int ClampIndex(int index)
-    {
-        index = Math.Clamp(index, 0, text.Length);
+    /// <summary>The part of <paramref name="input"/> this field takes between <paramref name="head"/> and <paramref name="tail"/>.</summary>
+    internal string Accept(string head, string tail, string input) =>
+        InputFieldValidation.Accept(head, tail, input, contentType, characterLimit, MultiLine);
 
-        // Never between the halves of a surrogate pair.
-        if (index > 0 && index < text.Length && char.IsLowSurrogate(text[index]) && char.IsHighSurrogate(text[index - 1]))
-        {
-            index--;
-        }
-
-        return index;
-    }
-
-    private void ResetBlink() => blinkStart = Time.UnscaledElapsedTime;
-
-    private void Deactivate(bool cancel)
+    /// <summary>Ends the edit: the field stops taking keys and raises <see cref="OnEndEdit"/>; a cancel puts back the text it had when focused.</summary>
+    internal void EndEdit(bool cancel)
     {
         if (!IsFocused)
         {
@@ -430,288 +415,32 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
         }
 
         IsFocused = false;
-        if (cancel && text != originalText)
+        if (cancel && edit.Text != originalText)
         {
-            SetText(originalText, notify: true);
+            ApplyText(originalText, notify: true);
         }
 
-        anchor = caret;
+        edit.Anchor = edit.Caret;
         UpdateDisplay();
-        OnEndEdit.Invoke(text);
+        OnEndEdit.Invoke(edit.Text);
     }
 
-    private void KeyPressed(in InputEvent e)
-    {
-        var shortcut = (e.Modifiers & (KeyModifiers.Control | KeyModifiers.Command)) != 0
-            || Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)
-            || Input.GetKey(KeyCode.LeftCommand) || Input.GetKey(KeyCode.RightCommand);
-        var shift = (e.Modifiers & KeyModifiers.Shift) != 0 || Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
-        switch (e.Key)
-        {
-            case KeyCode.Backspace:
-                if (!ReadOnly)
-                {
-                    DeleteBackward();
-                }
-
-                break;
-            case KeyCode.Delete:
-                if (!ReadOnly)
-                {
-                    DeleteForward();
-                }
-
-                break;
-            case KeyCode.LeftArrow:
-                MoveCaret(HasSelection && !shift ? SelectionStart : StepBack(caret), shift);
-                break;
-            case KeyCode.RightArrow:
-                MoveCaret(HasSelection && !shift ? SelectionEnd : StepForward(caret), shift);
-                break;
-            case KeyCode.Home:
-                MoveCaret(0, shift);
-                break;
-            case KeyCode.End:
-                MoveCaret(text.Length, shift);
-                break;
-            case KeyCode.Return:
-            case KeyCode.KeypadEnter:
-                if (MultiLine)
-                {
-                    if (!ReadOnly)
-                    {
-                        Insert("\n");
-                    }
-                }
-                else
-                {
-                    Deactivate(cancel: false);
-                }
-
-                break;
-            case KeyCode.Escape:
-                Deactivate(cancel: true);
-                break;
-            case KeyCode.A when shortcut:
-                anchor = 0;
-                caret = text.Length;
-                ResetBlink();
-                break;
-            case KeyCode.C when shortcut:
-                if (HasSelection && contentType != InputFieldContentType.Password)
-                {
-                    Clipboard.SetText(SelectedText);
-                }
-
-                break;
-            case KeyCode.X when shortcut:
-                if (HasSelection && contentType != InputFieldContentType.Password)
-                {
-                    Clipboard.SetText(SelectedText);
-                    if (!ReadOnly)
-                    {
-                        Insert(string.Empty);
-                    }
-                }
-
-                break;
-            case KeyCode.V when shortcut:
-                if (!ReadOnly)
-                {
-                    Insert(Clipboard.GetText());
-                }
-
-                break;
-        }
-    }
-
-    private void Typed(int codePoint)
-    {
-        if (ReadOnly || codePoint is < 0x20 or 0x7F or > 0x10FFFF or (>= 0xD800 and <= 0xDFFF))
-        {
-            return;
-        }
-
-        // Shortcut keys reach the field as keys; a backend that also reports their characters must not type them.
-        if (Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl)
-            || Input.GetKey(KeyCode.LeftCommand) || Input.GetKey(KeyCode.RightCommand))
-        {
-            return;
-        }
-
-        Insert(char.ConvertFromUtf32(codePoint));
-    }
-
-    private void MoveCaret(int to, bool extend)
-    {
-        caret = ClampIndex(to);
-        if (!extend)
-        {
-            anchor = caret;
-        }
-
-        ResetBlink();
-    }
-
-    private int StepBack(int index)
-    {
-        if (index <= 0)
-        {
-            return 0;
-        }
-
-        return index >= 2 && char.IsLowSurrogate(text[index - 1]) && char.IsHighSurrogate(text[index - 2]) ? index - 2 : index - 1;
-    }
-
-    private int StepForward(int index)
-    {
-        if (index >= text.Length)
-        {
-            return text.Length;
-        }
-
-        return index + 1 < text.Length && char.IsHighSurrogate(text[index]) && char.IsLowSurrogate(text[index + 1]) ? index + 2 : index + 1;
-    }
-
-    private void DeleteBackward()
-    {
-        if (HasSelection)
-        {
-            Insert(string.Empty);
-            return;
-        }
-
-        if (caret == 0)
-        {
-            return;
-        }
-
-        var from = StepBack(caret);
-        Replace(from, caret, string.Empty);
-    }
-
-    private void DeleteForward()
-    {
-        if (HasSelection)
-        {
-            Insert(string.Empty);
-            return;
-        }
-
-        if (caret >= text.Length)
-        {
-            return;
-        }
-
-        Replace(caret, StepForward(caret), string.Empty);
-    }
-
-    /// <summary>Replaces the selection (or inserts at the caret) with what of <paramref name="input"/> the field accepts.</summary>
-    private void Insert(string input)
-    {
-        Replace(SelectionStart, SelectionEnd, input);
-    }
-
-    private void Replace(int start, int end, string input)
-    {
-        var head = text[..start];
-        var tail = text[end..];
-        var accepted = Accept(head, tail, input);
-        if (accepted.Length == 0 && start == end)
-        {
-            return;
-        }
-
-        caret = anchor = start + accepted.Length;
-        SetText(head + accepted + tail, notify: true);
-        caret = anchor = ClampIndex(start + accepted.Length);
-        ResetBlink();
-    }
-
-    /// <summary>The part of <paramref name="input"/>, in order, that may go between head and tail.</summary>
-    private string Accept(string head, string tail, string input)
-    {
-        if (input.Length == 0)
-        {
-            return input;
-        }
-
-        var room = characterLimit > 0 ? characterLimit - head.Length - tail.Length : int.MaxValue;
-        var sb = new StringBuilder(Math.Min(input.Length, Math.Max(room, 0)));
-        for (var i = 0; i < input.Length && sb.Length < room; i++)
-        {
-            var c = input[i];
-            if (char.IsHighSurrogate(c) && i + 1 < input.Length && char.IsLowSurrogate(input[i + 1]))
-            {
-                if (sb.Length + 2 > room)
-                {
-                    break;
-                }
-
-                if (contentType is InputFieldContentType.Standard or InputFieldContentType.Password)
-                {
-                    sb.Append(c).Append(input[i + 1]);
-                }
-
-                i++;
-                continue;
-            }
-
-            if (char.IsSurrogate(c) || c == '\r' || (c == '\n' && !MultiLine) || (c < 0x20 && c != '\n' && c != '\t'))
-            {
-                continue;
-            }
-
-            if (IsValid(c, head.Length + sb.Length, head, sb, tail))
-            {
-                sb.Append(c);
-            }
-        }
-
-        return sb.ToString();
-    }
-
-    private bool IsValid(char c, int position, string head, StringBuilder added, string tail)
-    {
-        switch (contentType)
-        {
-            case InputFieldContentType.IntegerNumber:
-            case InputFieldContentType.DecimalNumber:
-                if (c == '-')
-                {
-                    return position == 0 && !tail.StartsWith('-');
-                }
-
-                if (c == '.' && contentType == InputFieldContentType.DecimalNumber)
-                {
-                    return !head.Contains('.') && !tail.Contains('.') && !added.ToString().Contains('.');
-                }
-
-                return c is >= '0' and <= '9' && !(position == 0 && tail.StartsWith('-'));
-            case InputFieldContentType.Alphanumeric:
-                return IsLetterOrDigit(c);
-            default:
-                return true;
-        }
-    }
-
-    private void SetText(string? value, bool notify)
+    /// <summary>Applies the character limit, content type and line rule to <paramref name="value"/> and shows it; raises <see cref="OnValueChanged"/> when it changed and <paramref name="notify"/> is set.</summary>
+    internal void ApplyText(string? value, bool notify)
     {
         value ??= string.Empty;
         var clean = value.Length == 0 ? value : Accept(string.Empty, string.Empty, value);
-        if (clean == text)
+        if (clean == edit.Text)
         {
             UpdateDisplay();
             return;
         }
 
-        text = clean;
-        caret = ClampIndex(caret);
-        anchor = ClampIndex(anchor);
+        edit.SetText(clean);
         UpdateDisplay();
         if (notify)
         {
-            OnValueChanged.Invoke(text);
+            OnValueChanged.Invoke(edit.Text);
         }
     }
 
@@ -719,12 +448,12 @@ public class InputField : Selectable, IPointerClickHandler, IUpdateSelectedHandl
     {
         if (textComponent is not null && !textComponent.IsDestroyed)
         {
-            textComponent.Value = contentType == InputFieldContentType.Password ? new string('*', text.Length) : text;
+            textComponent.Value = contentType == InputFieldContentType.Password ? new string('*', edit.Text.Length) : edit.Text;
         }
 
         if (placeholder is not null && !placeholder.IsDestroyed)
         {
-            placeholder.Enabled = text.Length == 0;
+            placeholder.Enabled = edit.Text.Length == 0;
         }
 
         if (IsFocused)

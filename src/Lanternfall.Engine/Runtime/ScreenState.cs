@@ -1,0 +1,12 @@
+namespace Lanternfall.Engine;
+
+/// <summary>The screen of one engine run; <see cref="Screen"/> reads it.</summary>
+internal sealed class ScreenState
+{
+    public int Width = 720;
+    public int Height = 1280;
+    public bool FullScreen = true;
+    public int SleepTimeout = -2; // Screen.SystemSetting
+    public float Dpi = 320f;
+    public Action? ResolutionChanged;
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Lanternfall.Client.Ui;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Client.Tests.Ui;
+
+/// <summary>The mesh the widget builds for each effect, the shared character cache, and the image children.</summary>
+public sealed class RichTextLayoutTests : RichTextFixture
+{
+    [Fact]
+    public void Text_without_markup_draws_exactly_like_the_plain_text()
+    {
+        const string value = "Plain 文字, two\nlines";
+        var rich = Widget(value);
+        var plain = SceneObject.CreateUi("Plain", Canvas);
+        ((UIRect)plain.Transform).SizeDelta = new Vector2(600f, 400f);
+        var text = plain.AddComponent<Engine.Text>();
+        text.FontSize = 24;
+        text.Value = value;
+        UiSystem.Rebuild();
+
+        Assert.True(rich.Mesh.CurrentVertCount > 0);
+        Assert.Equal(text.Mesh.Vertices.ToArray(), rich.Mesh.Vertices.ToArray());
+        Assert.Equal(text.Mesh.Indices.ToArray(), rich.Mesh.Indices.ToArray());
+    }
+
+    [Theory]
+    [InlineData("<outline=2,0,#000>ab</outline>", 2 * (4 + 1))]
+    [InlineData("<outline=2,3,#000>ab</outline>", 2 * (16 + 1))]
+    [InlineData("<outline=2,-5,#000>ab</outline>", 2 * (4 + 1))]
+    [InlineData("<outline=2,1,#000>a<outline=1,1,#fff>b</outline></outline>", 2 * (8 + 1))]
+    [InlineData("<gradient=#fff,#f00>ab</gradient>", 2)]
+    [InlineData("<underline=#f00><gradient=#fff,#f00>ab</gradient></underline>", 2 + 1)]
+    [InlineData("<shadow><click>ab</click></shadow>", 2)]
+    [InlineData("<strickout=#f00>a b</strickout>", 2 + 1)]
+    [InlineData("<underline=#f00>ab</underline><underline=#f00>cd</underline>", 4 + 2)]
+    public void Each_effect_adds_its_quads(string markup, int quads)
+    {
+        var rt = Widget(markup);
+        rt.RebuildIfDirty();
+        Assert.Equal(quads * 4, rt.Mesh.CurrentVertCount);
+        Assert.Equal(quads * 6, rt.Mesh.CurrentIndexCount);
+    }
+
+    [Fact]
+    public void An_outline_of_outside_text_cannot_ask_for_millions_of_copies()
+    {
+        var rt = Widget("<outline=1,999999999,#000>a</outline>");
+        rt.RebuildIfDirty();
+        Assert.Equal((4 * (UIRichText.MaxOutlinePrecision + 1) + 1) * 4, rt.Mesh.CurrentVertCount);
+    }
+
+    [Fact]
+    public void Outline_copies_surround_the_character_in_the_outline_colour_before_it()
+    {
+        var rt = Widget("<outline=3,0,#00ff00>a</outline>");
+        rt.Color = new Color(1f, 1f, 1f, 0.5f);
+        rt.RebuildIfDirty();
+        var v = rt.Mesh.Vertices;
+        var glyph = v.Slice(16, 4);
+        Assert.Equal((Color8)rt.Color, glyph[0].Color);
+        Vector2[] offsets = [new(-3, 0), new(3, 0), new(0, -3), new(0, 3)];
+        for (var k = 0; k < 4; k++)
+        {
+            var copy = v[k * 4];
+            Assert.Equal(new Color8(0, 255, 0, 127), copy.Color);
+            Assert.Equal(glyph[0].Position + new Vector3(offsets[k], 0f), copy.Position);
+            Assert.Equal(glyph[0].Uv0, copy.Uv0);
+        }
+    }
+
+    [Fact]
+    public void A_gradient_runs_from_the_top_of_the_line_to_one_line_height_below()
+    {
+        var rt = Widget("<gradient=#ffffff,#ff0000>HH</gradient>\n<gradient=#ffffff,#ff0000>HH</gradient>");
+        rt.RebuildIfDirty();
+        var gen = rt.CachedTextGenerator;
+        Assert.Equal(4, rt.Mesh.CurrentVertCount / 4);
+        for (var q = 0; q < 4; q++)
+        {
+            var line = gen.Lines[q < 2 ? 0 : 1];
+            for (var k = 0; k < 4; k++)
+            {
+                var vertex = rt.Mesh.Vertices[(q * 4) + k];
+                var t = Math.Clamp((line.TopY - vertex.Position.Y) / line.Height, 0f, 1f);
+                Assert.Equal(255, vertex.Color.R);
+                Assert.InRange(vertex.Color.G, (int)(255f * (1f - t)) - 1, (int)(255f * (1f - t)) + 1);
+            }
+
+            // Top vertices are lighter than bottom ones: the colour changes down the glyph.
+            Assert.True(rt.Mesh.Vertices[q * 4].Color.G > rt.Mesh.Vertices[(q * 4) + 3].Color.G);
+        }
+    }
+
+    [Fact]
+    public void Underline_bars_join_along_a_span_and_restart_for_gaps_spans_and_lines()
+    {
+        var rt = Widget("<underline=#f00>ab</underline> cd <underline=#f00>ef</underline>\n<underline=#00f>g\nh</underline>");
+        rt.RebuildIfDirty();
+        var gen = rt.CachedTextGenerator;
+        var bars = Bars(rt);
+
+        float Left(int c) => gen.Vertices[c * 4].Position.X;
+        float Right(int c) => gen.Vertices[(c * 4) + 1].Position.X;
+
+        (float Left, float Right, float Top, float Bottom, Color8 Color) BarFrom(int c) => bars.Single(b => b.Left == Left(c));
+
+        // One bar runs under a and b; the next span's starts at e's own left, not over " cd "; h, on a new line, too.
+        Assert.Equal(Right(1), BarFrom(0).Right);
+        Assert.Equal(Right(7), BarFrom(6).Right);
+        Assert.DoesNotContain(bars, b => b.Left < Left(6) && b.Right > Right(1));
+        Assert.True(BarFrom(9).Right >= Right(9));
+        Assert.True(BarFrom(11).Right >= Right(11));
+        Assert.Equal(4, bars.Length);
+
+        // Each bar lies just below its line, as thick as the "_" glyph.
+        var line0 = gen.Lines[0];
+        Assert.Equal(line0.TopY - line0.Height, BarFrom(0).Top);
+        Assert.True(BarFrom(0).Top - BarFrom(0).Bottom >= 1f);
+        Assert.Equal(gen.Lines[2].TopY - gen.Lines[2].Height, BarFrom(11).Top);
+        Assert.Equal(new Color8(0, 0, 255, 255), BarFrom(11).Color);
+    }
+
+    [Fact]
+    public void A_strike_out_is_centred_on_its_line_and_starts_anew_after_an_underline()
+    {
+        var rt = Widget("<underline=#f00><strickout=#0f0>ab</strickout></underline>");
+        rt.RebuildIfDirty();
+        var gen = rt.CachedTextGenerator;
+        var bars = Bars(rt);
+        Assert.Equal(2, bars.Length);
+        var strike = bars[1];
+        var line = gen.Lines[0];
+        var thickness = strike.Top - strike.Bottom;
+        Assert.Equal(line.TopY - (line.Height / 2) + (thickness * 0.5f), strike.Top, 3);
+        Assert.Equal(new Color8(0, 255, 0, 255), strike.Color);
+        Assert.Equal(gen.Vertices[0].Position.X, strike.Left);
+    }
+
+    [Fact]
+    public void Characters_past_the_rectangle_or_the_reveal_limit_are_not_drawn()
+    {
+        // Three lines of which only the first fits in 40 units of height.
+        var rt = Widget("<click>ab\ncd\nef</click>", height: 40f);
+        rt.VerticalOverflow = VerticalWrapMode.Truncate;
+        rt.RebuildIfDirty();
+        Assert.Equal(3, rt.CachedTextGenerator.CharacterCountVisible);
+        Assert.Equal(2 * 4, rt.Mesh.CurrentVertCount);
+        var cache = UIRichText.chars;
+        Assert.Equal([true, true, true, false, false, false, false, false], cache.Take(8).Select(c => c.visible).ToArray());
+        Assert.Equal([0, 0, 0, 1, 1, 1, 2, 2], cache.Take(8).Select(c => c.line).ToArray());
+
+        rt.VerticalOverflow = VerticalWrapMode.Overflow;
+        rt.visibleCharacterLimit = 1;
+        rt.RebuildIfDirty();
+        Assert.Equal(1 * 4, rt.Mesh.CurrentVertCount);
+        Assert.Equal([true, false, false], UIRichText.chars.Take(3).Select(c => c.visible).ToArray());
+
+        // Plain text is revealed the same way.
+        rt.Value = "plain";
+        rt.visibleCharacterLimit = 2;
+        rt.RebuildIfDirty();
+        Assert.Equal(2 * 4, rt.Mesh.CurrentVertCount);
+        rt.visibleCharacterLimit = -1;
+        rt.RebuildIfDirty();
+        Assert.Equal(5 * 4, rt.Mesh.CurrentVertCount);
+    }
+
+    [Fact]
+    public void The_shared_cache_grows_in_steps_of_32_resets_in_place_and_keeps_stale_lines()
+    {
+        UIRichText.chars = new UIRichText.CharInfo[UIRichText.charsCacheStep];
+        var rt = Widget("<underline=#f00>" + new string('x', 40) + "</underline>\ny");
+        rt.doLayout();
+        var grown = UIRichText.chars;
+        Assert.Equal(64, grown.Length);
+        Assert.Equal(1, grown[41].line);
+
+        rt.Value = "<b><click>ab</click></b>";
+        Assert.Equal("<b>ab</b>", rt.doLayout());
+        Assert.Same(grown, UIRichText.chars);
+        Assert.Equal(1, grown[3].clickDeep);
+        Assert.Equal(0, grown[2].clickDeep);
+        Assert.True(grown[41].visible);
+        Assert.Equal(1, grown[41].line);
+
+        rt.Value = "<click>ab</click> <gradient=#fff,#000><outline=1,1,#000>c</outline></gradient>";
+        rt.doLayout();
+        Assert.Equal(0, grown[0].clickDeep);
+        Assert.Equal(1, grown[3].outlineDeep);
+        Assert.Equal(0, grown[3].gradientDeep);
+    }
+
+    [Fact]
+    public void A_rebuild_of_the_same_text_marks_the_shared_cache_again_after_another_widget_used_it()
+    {
+        var first = Widget("<b><click>ab</click></b>");
+        var second = Widget("<underline=#fff>xyz</underline>");
+        first.RebuildIfDirty();
+        Assert.Equal(1, UIRichText.chars[3].clickDeep);
+        second.RebuildIfDirty();
+        Assert.Equal(0, UIRichText.chars[3].clickDeep);
+        first.Color = Color.Black;
+        first.RebuildIfDirty();
+        Assert.Equal(1, UIRichText.chars[3].clickDeep);
+
+        first.Value = "<click>ab</click>";
+        first.RebuildIfDirty();
+        Assert.Equal("ab", first.parsedText);
+        Assert.Equal(0, UIRichText.chars[0].clickDeep);
+    }
+
+    [Fact]
+    public void Each_image_span_gets_one_child_that_later_rebuilds_keep()
+    {
+        var rt = Widget("a<image=48,32,coin></image>b<underline=#f00>c<image=20,20,gem></image></underline>");
+        var other = SceneObject.CreateUi("Mine", rt.Transform);
+        rt.RebuildIfDirty();
+        var images = ImageChildren(rt);
+        Assert.Equal(2, images.Length);
+        Assert.All(images, i => Assert.NotNull(i.SceneObject.GetComponent<UISprite>()));
+        Assert.Equal(new Vector2(48f, 32f), images[0].SizeDelta);
+        Assert.Equal(new Vector2(20f, 20f), images[1].SizeDelta);
+
+        // Centred on the placeholder's box, which lies on its first character.
+        var box = rt.CachedTextGenerator.Vertices.Slice(1 * 4, 4);
+        var centre = (box[0].Position + box[2].Position) * 0.5f;
+        Assert.Equal(new Vector2(centre.X, centre.Y), images[0].AnchoredPosition);
+        Assert.True(box[1].Position.X - box[0].Position.X > 40f);
+
+        // The placeholders draw nothing, the underline under the second one neither: a, b, c and c's bar.
+        Assert.Equal(3 + 1, rt.Mesh.CurrentVertCount / 4);
+
+        rt.Color = new Color(1f, 1f, 0f);
+        rt.RebuildIfDirty();
+        Assert.Equal(images, ImageChildren(rt));
+
+        rt.Value = "<image=10,10,coin></image> only one";
+        rt.RebuildIfDirty();
+        EngineLoop.Tick(1f / 60f);
+        Assert.Equal([images[0]], ImageChildren(rt));
+        Assert.True(images[1].IsDestroyed);
+
+        rt.Value = "no images";
+        rt.RebuildIfDirty();
+        EngineLoop.Tick(1f / 60f);
+        Assert.Empty(ImageChildren(rt));
+        Assert.False(other.IsDestroyed);
+    }
+
+    [Fact]
+    public void An_error_draws_the_error_text_plainly()
+    {
+        var rt = Widget("<underline=#f00>a</outline>");
+        rt.RebuildIfDirty();
+        Assert.Equal("[Rich text error]", rt.parsedText);
+        Assert.Equal("[Rich text error]".Count(c => c != ' ') * 4, rt.Mesh.CurrentVertCount);
+    }
+
+    [Fact]
+    public void Rebuilding_the_same_marked_up_text_allocates_nothing()
+    {
+        var rt = Widget("<outline=1,2,#000><gradient=#fff,#f80>Gold</gradient></outline> <underline=#fff><click>go</click></underline> <strickout=#f00>old</strickout> <image=16,16,coin></image>");
+        rt.RebuildIfDirty();
+        rt.SetVerticesDirty();
+        rt.RebuildIfDirty();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var k = 0; k < 20; k++)
+        {
+            rt.SetVerticesDirty();
+            rt.RebuildIfDirty();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static UIRect[] ImageChildren(UIRichText rt)
+    {
+        var list = new List<UIRect>();
+        for (var k = 0; k < rt.Transform.ChildCount; k++)
+        {
+            var child = rt.Transform.GetChild(k);
+            if (child.SceneObject.Name == UIRichText.ImageChildName && !child.SceneObject.IsDestroyPending && !child.IsDestroyed)
+            {
+                list.Add((UIRect)child);
+            }
+        }
+
+        return [.. list];
+    }
+
+    /// <summary>Bar quads: every vertex samples the same texel (the middle of "_").</summary>
+    private static (float Left, float Right, float Top, float Bottom, Color8 Color)[] Bars(UIRichText rt)
+    {
+        var v = rt.Mesh.Vertices;
+        var result = new List<(float, float, float, float, Color8)>();
+        for (var q = 0; q < v.Length / 4; q++)
+        {
+            var quad = v.Slice(q * 4, 4);
+            if (quad[0].Uv0 == quad[2].Uv0 && quad[0].Uv0 == quad[1].Uv0)
+            {
+                result.Add((quad[0].Position.X, quad[1].Position.X, quad[0].Position.Y, quad[3].Position.Y, quad[0].Color));
+            }
+        }
+
+        return [.. result];
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Tests;
+
+public sealed class EngineContextTests : EngineFixture
+{
+    [Fact]
+    public void InitialisingAgainStartsEveryServiceAfreshButKeepsTheLogAndClipboard()
+    {
+        var clipboard = new MemoryClipboard();
+        Clipboard.SetBackend(clipboard);
+        Time.TimeScale = 0.5f;
+        Screen.SetResolution(100, 200, false);
+        Application.TargetFrameRate = 30;
+        Scenes.Register("Somewhere", _ => { });
+        Preferences.SetInt("k", 1);
+        var canvas = SceneObject.CreateUi("Canvas");
+        canvas.AddComponent<Canvas>();
+        EventSystem.EnsureCurrent();
+        new SceneObject("holder").AddComponent<Waiter>();
+        Frames(3);
+        InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.A));
+        Assert.Equal(1, EngineLoop.RoutineCount);
+
+        var before = EngineContext.Current;
+        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(DataDir, "second") });
+        Restarted = true;
+
+        Assert.NotSame(before, EngineContext.Current);
+        Assert.True(canvas == null); // the old run's objects are gone with it
+        Assert.Equal((0, 1f), (Time.FrameCount, Time.TimeScale));
+        Assert.Equal((720, 1280, true), (Screen.Width, Screen.Height, Screen.FullScreen));
+        Assert.Equal(-1, Application.TargetFrameRate);
+        Assert.False(Scenes.IsRegistered("Somewhere"));
+        Assert.False(Preferences.HasKey("k"));
+        Assert.Null(EventSystem.Current);
+        Assert.Empty(UiSystem.Canvases);
+        Assert.Equal(0, InputQueue.PendingCount);
+        Assert.Equal(0, EngineLoop.RoutineCount);
+        Assert.Equal("Boot", Scenes.ActiveScene.Name);
+
+        Assert.Same(clipboard, Clipboard.Backend);
+        Log.Info("still heard");
+        Assert.Contains((LogType.Info, "still heard"), Logged);
+    }
+
+    [Fact]
+    public void EnginesSideBySideDoNotSeeEachOther()
+    {
+        new SceneObject("mine");
+        Frames(2);
+        (int Frames, bool SeesMine, string Found)? other = null;
+        Thread thread;
+        using (ExecutionContext.SuppressFlow())
+        {
+            // A thread outside this test's flow, like a test running beside this one.
+            thread = new Thread(() =>
+            {
+                EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(DataDir, "other") });
+                new SceneObject("theirs").Transform.LocalPosition = Vector3.One;
+                for (var i = 0; i < 5; i++)
+                {
+                    EngineLoop.Tick(1f / 60f);
+                }
+
+                other = (Time.FrameCount, SceneObject.Find("mine") is not null, SceneObject.Find("theirs")!.Name);
+                EngineLoop.Shutdown();
+            });
+            thread.Start();
+        }
+
+        thread.Join();
+        Assert.Equal((5, false, "theirs"), other);
+        Assert.Equal(2, Time.FrameCount);
+        Assert.NotNull(SceneObject.Find("mine"));
+        Assert.Null(SceneObject.Find("theirs"));
+        Assert.True(EngineLoop.IsInitialized);
+    }
+
+    private sealed class Waiter : Component
+    {
+        protected internal override void OnFirstFrame() => StartCoroutine(Forever());
+
+        private static System.Collections.IEnumerator Forever()
+        {
+            while (true)
+            {
+                yield return null;
+            }
+        }
+    }
+}
