@@ -18,4 +18,5 @@ for _ in $(seq 1 100); do
   sleep 0.1
 done
 echo "Development servers started (log: $server_log)."
-out/Lanternfall/Lanternfall.App "$@"
+# The development settings: the error screen and live reload of the Lua folder (see README).
+LANTERNFALL_ENVIRONMENT=Development out/Lanternfall/Lanternfall.App "$@"

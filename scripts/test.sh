@@ -1,25 +1,49 @@
 #!/usr/bin/env bash
-# Builds everything and runs every test. Window tests need a display, so the run goes under a virtual one.
+# Builds everything and runs every test. Window tests need a display, and tests that drive the X server's pointer
+# and keyboard must not share it with another project's windows, so each test project runs on a virtual display
+# of its own; the projects run side by side.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/setup.sh --tests
 
 dotnet build Lanternfall.slnx -c Debug -nologo -v quiet -clp:ErrorsOnly
-log=$(mktemp)
-set +e
-xvfb-run -a -s "-screen 0 1280x1024x24" \
-  dotnet test Lanternfall.slnx --no-build -c Debug -nologo 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
-set -e
+
+logs=$(mktemp -d)
+pids=()
+names=()
+# Display numbers: free ones from a random start, so that two runs on one machine rarely meet.
+display=$((100 + RANDOM % 800))
+next_display() {
+  display=$((display + 1))
+  while [[ -e /tmp/.X$display-lock || -e /tmp/.X11-unix/X$display ]]; do
+    display=$((display + 1))
+  done
+}
+for project in tests/*/*.Tests.csproj; do
+  name=$(basename "$project" .csproj)
+  next_display
+  xvfb-run -n "$display" -s "-screen 0 1280x1024x24" \
+    dotnet test "$project" --no-build -c Debug -nologo >"$logs/$name.log" 2>&1 &
+  pids+=($!)
+  names+=("$name")
+done
+
+status=0
+for i in "${!pids[@]}"; do
+  if ! wait "${pids[$i]}"; then
+    status=1
+  fi
+  cat "$logs/${names[$i]}.log"
+done
 
 # One closing line over all test projects.
-awk '/^(Passed|Failed)!/ {
+cat "$logs"/*.log | awk '/^(Passed|Failed)!/ {
        for (i = 1; i <= NF; i++) {
          if ($i == "Failed:") f += $(i + 1) + 0
          if ($i == "Passed:") p += $(i + 1) + 0
          if ($i == "Skipped:") s += $(i + 1) + 0
        }
      }
-     END { printf "%d passed, %d failed, %d skipped\n", p, f, s }' "$log"
-rm -f "$log"
+     END { printf "%d passed, %d failed, %d skipped\n", p, f, s }'
+rm -rf "$logs"
 exit "$status"

@@ -16,6 +16,9 @@ internal sealed record AppOptions
 
     public string? ContentDir { get; init; }
 
+    /// <summary>The Lua folder to run the scripts from instead of the data folder's (a working copy).</summary>
+    public string? LuaDir { get; init; }
+
     public IReadOnlyList<KeyValuePair<string, string>> Sets { get; init; } = [];
 
     public string? Screenshot { get; init; }

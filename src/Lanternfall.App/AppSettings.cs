@@ -12,6 +12,9 @@ internal sealed class AppSettings
 {
     public const string FileName = "appsettings.json";
 
+    /// <summary>The variable naming the settings set to lay over the file, e.g. Development for appsettings.Development.json.</summary>
+    public const string EnvironmentVariable = "LANTERNFALL_ENVIRONMENT";
+
     private readonly IConfiguration configuration;
 
     private AppSettings(IConfiguration configuration)
@@ -25,11 +28,21 @@ internal sealed class AppSettings
     public static AppSettings Load(string directory, IEnumerable<KeyValuePair<string, string>> overrides)
     {
         var sets = overrides.Select(p => new KeyValuePair<string, string?>(p.Key.Contains(':') ? p.Key : "Game:" + p.Key, p.Value));
-        var configuration = new ConfigurationBuilder()
+        var builder = new ConfigurationBuilder()
             .SetBasePath(directory)
-            .AddJsonFile(FileName, optional: true, reloadOnChange: false)
-            .AddInMemoryCollection(sets)
-            .Build();
+            .AddJsonFile(FileName, optional: true, reloadOnChange: false);
+        if (Environment.GetEnvironmentVariable(EnvironmentVariable) is { Length: > 0 } environment)
+        {
+            // Only a plain name: the variable must not reach outside the app's folder.
+            if (environment.IndexOfAny(['/', '\\', '.']) >= 0)
+            {
+                throw new FormatException($"{EnvironmentVariable} must be a plain name such as Development, got '{environment}'.");
+            }
+
+            builder.AddJsonFile($"appsettings.{environment}.json", optional: true, reloadOnChange: false);
+        }
+
+        var configuration = builder.AddInMemoryCollection(sets).Build();
         return new AppSettings(configuration);
     }
 
@@ -46,6 +59,17 @@ internal sealed class AppSettings
         return int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v)
             ? v
             : throw new FormatException($"Setting {key} must be an integer, got '{text}'.");
+    }
+
+    public bool GetBool(string key, bool fallback)
+    {
+        var text = configuration[key];
+        if (string.IsNullOrEmpty(text))
+        {
+            return fallback;
+        }
+
+        return bool.TryParse(text, out var v) ? v : throw new FormatException($"Setting {key} must be true or false, got '{text}'.");
     }
 
     /// <summary>The platform the player behaves as: Desktop (default), Android or iOS.</summary>

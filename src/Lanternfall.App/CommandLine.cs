@@ -13,6 +13,7 @@ internal static class CommandLine
         var scene = new Option<string?>("--scene") { Description = "The first scene (default: the update scene; Main starts the Lua game).", HelpName = "NAME" };
         var data = new Option<string?>("--data") { Description = "The persistent data folder (default: the per-user data folder).", HelpName = "DIR" };
         var content = new Option<string?>("--content") { Description = "The packaged content folder (default: the demo content built with the app).", HelpName = "DIR" };
+        var lua = new Option<string?>("--lua") { Description = "Run the Lua scripts from this folder instead of the data folder's lua/ (live reload watches it).", HelpName = "DIR" };
         var set = new Option<string[]>("--set")
         {
             Description = "Override a setting, e.g. GMCPort=9801 or Device:Platform=Android (repeatable).",
@@ -42,7 +43,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Lanternfall: the client shell that runs the Lua game.")
         {
-            headless, unpaced, frames, scene, data, content, set, screenshot, log,
+            headless, unpaced, frames, scene, data, content, lua, set, screenshot, log,
         };
         root.SetAction(result =>
         {
@@ -61,6 +62,7 @@ internal static class CommandLine
                 Scene = result.GetValue(scene),
                 DataDir = result.GetValue(data),
                 ContentDir = result.GetValue(content),
+                LuaDir = result.GetValue(lua),
                 Sets = pairs,
                 Screenshot = result.GetValue(screenshot),
                 LogFile = result.GetValue(log),

@@ -1,3 +1,5 @@
+using Lanternfall.Client.Boot;
+using Lanternfall.Client.Devtools;
 using Lanternfall.Desktop;
 using Lanternfall.Engine;
 
@@ -84,6 +86,15 @@ internal static class GameLauncher
             return 2;
         }
 
+        CLuaManager.ScriptFolder = options.LuaDir is null ? null : LuaFolder(options.LuaDir);
+        using var development = DevelopmentTools.Install(new DevelopmentOptions
+        {
+            ErrorScreen = settings.GetBool("Development:ErrorScreen", false),
+            LiveReload = settings.GetBool("Development:LiveReload", false),
+            LuaFolder = CLuaManager.SearchFolder,
+            ReloadDebounce = TimeSpan.FromMilliseconds(settings.GetInt("Development:ReloadDebounceMilliseconds", 200)),
+        });
+
         Scenes.Load(firstScene);
         if (options.Headless)
         {
@@ -101,6 +112,14 @@ internal static class GameLauncher
 
         EngineLoop.Shutdown();
         return 0;
+    }
+
+    private static string LuaFolder(string dir)
+    {
+        var full = Path.GetFullPath(dir);
+        return Directory.Exists(full)
+            ? full.TrimEnd('/')
+            : throw new ArgumentException($"--lua {dir}: there is no such folder (give the folder that holds framework/luaMain.lua).");
     }
 
     /// <summary>The per-user data folder: $XDG_DATA_HOME (or ~/.local/share) followed by the product name.</summary>

@@ -58,6 +58,12 @@ internal sealed class Thunk
         }
 
         var ps = fn.Parameters;
+        if (ps.Any(p => HasTypeParameter(p.Type)) || HasTypeParameter(fn.ReturnType))
+        {
+            site.Fail(where, "A typed Lua entry cannot use type parameters: its thunk is generated for one type; register each type in its own entry.");
+            return null;
+        }
+
         var reads = new List<string>();
         var names = new List<string>();
         var fast = new StringBuilder();
@@ -82,16 +88,19 @@ internal sealed class Thunk
 
             if (self && k == 0)
             {
-                if (!t.IsReferenceType)
+                if (t.IsReferenceType)
                 {
-                    site.Fail(where, $"The object of a typed Lua entry must be a class, not {t.ToDisplayString()}.");
-                    return null;
+                    reads.Add($"var {local} = c.Self<{t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq)}>();");
                 }
-
-                reads.Add($"var {local} = c.Self<{t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq)}>();");
-                if (t.TypeKind == TypeKind.Struct)
+                else if (t.TypeKind == TypeKind.Struct && t.OriginalDefinition.SpecialType != SpecialType.System_Nullable_T)
                 {
-                    fastOk = false;
+                    // A value registered as a class: Lua holds a boxed copy.
+                    reads.Add($"var {local} = c.SelfValue<{typeName}>();");
+                }
+                else
+                {
+                    site.Fail(where, $"The object of a typed Lua entry must be a class or a struct, not {t.ToDisplayString()}.");
+                    return null;
                 }
 
                 luaIndex++;
@@ -258,6 +267,7 @@ internal sealed class Thunk
                 fastKind = "n";
                 return $"c.CheckNumber({i})";
             case SpecialType.System_String:
+                fastKind = nullable ? null : "s";
                 return nullable ? $"c.OptString({i})" : $"c.CheckString({i})";
             case SpecialType.System_Object:
                 return $"c.Value({i})";
@@ -315,6 +325,7 @@ internal sealed class Thunk
 
         if (t.IsReferenceType && t.TypeKind is TypeKind.Class or TypeKind.Interface)
         {
+            fastKind = "o";
             return nullable ? $"c.CheckObject<{name}>({i})" : $"c.CheckRequiredObject<{name}>({i})";
         }
 
@@ -400,6 +411,14 @@ internal sealed class Thunk
 
         return null;
     }
+
+    private static bool HasTypeParameter(ITypeSymbol t) => t switch
+    {
+        ITypeParameterSymbol => true,
+        IArrayTypeSymbol a => HasTypeParameter(a.ElementType),
+        INamedTypeSymbol n => n.TypeArguments.Any(HasTypeParameter) || (n.ContainingType is { } c && HasTypeParameter(c)),
+        _ => false,
+    };
 
     private static bool IsLuaRef(ITypeSymbol t)
     {

@@ -23,6 +23,7 @@ public readonly unsafe struct LuaCall
     // copied by the entry point, with argument 1 being the object for methods.
     private readonly void* fastSelf;
     private readonly double* fastArgs;
+    private readonly void** fastPointers;
     private readonly int fastFirst;
 
     internal LuaCall(IntPtr luaState, LuaState state, int count, BoundFunction? function)
@@ -33,8 +34,9 @@ public readonly unsafe struct LuaCall
         this.function = function;
     }
 
-    internal LuaCall(LuaState state, BoundFunction function, void* self, double* args, int count, bool method)
+    internal LuaCall(LuaState state, BoundFunction function, void* self, double* args, void** pointers, int count, bool method)
     {
+        fastPointers = pointers;
         L = IntPtr.Zero;
         State = state;
         Count = count;
@@ -73,7 +75,7 @@ public readonly unsafe struct LuaCall
             var p = (int*)lua_touserdata(L, 1);
             if (p[1] == State.Magic && State.Objects.Get(p[0]) is T t)
             {
-                if (LuaHooks.IsDestroyed(t))
+                if (State.TracksDestroyed && State.IsDestroyed(t))
                 {
                     throw new LuaNullSelfException();
                 }
@@ -84,6 +86,10 @@ public readonly unsafe struct LuaCall
 
         return SelfFailure<T>();
     }
+
+    /// <summary>The object of a method when it is a value registered as a class (Lua holds a boxed copy).</summary>
+    public T SelfValue<T>()
+        where T : struct => Self<object>() is T t ? t : throw ArgError(1, State.LuaNameOf(typeof(T)));
 
     public bool IsNil(int i) => L == IntPtr.Zero ? i > Count : lua_type(L, i) <= LUA_TNIL;
 
@@ -254,13 +260,19 @@ public readonly unsafe struct LuaCall
     /// <summary>A string argument. Numbers are not accepted, as the argument must have the expected Lua type.</summary>
     public string CheckString(int i)
     {
-        RequireStack();
+        if (L == IntPtr.Zero)
+        {
+            // The fast path passes a string as its data and its length.
+            var length = (int)FastArg(i);
+            return State.StringOf((byte*)fastPointers[i - fastFirst], length);
+        }
+
         if (lua_type(L, i) != LUA_TSTRING)
         {
             throw ArgError(i, "string");
         }
 
-        return Native.LuaApi.ToString(L, i)!;
+        return State.StringAt(L, i);
     }
 
     /// <summary>A string argument, or null for nil.</summary>
@@ -304,13 +316,18 @@ public readonly unsafe struct LuaCall
 
     /// <summary>An object of a registered class; nil is an argument error. A destroyed object is returned as is.</summary>
     public T CheckRequiredObject<T>(int i)
-        where T : class => CheckObject<T>(i) ?? throw ArgError(i, State.LuaNameOf(typeof(T)));
+        where T : class => CheckObject<T>(i)
+            ?? throw (IsFast ? new LuaArgumentException(i, State.LuaNameOf(typeof(T)), "nil") : ArgError(i, State.LuaNameOf(typeof(T))));
 
     /// <summary>An object of a registered class, or null for nil. A destroyed object is returned as is.</summary>
     public T? CheckObject<T>(int i)
         where T : class
     {
-        RequireStack();
+        if (L == IntPtr.Zero)
+        {
+            return FastObject<T>(i);
+        }
+
         var type = lua_type(L, i);
         if (type <= LUA_TNIL)
         {
@@ -496,7 +513,9 @@ public readonly unsafe struct LuaCall
     {
         if (L == IntPtr.Zero)
         {
-            return new LuaArgumentException(i, expected, "number");
+            // Only the object can be anything but a number here: the fast path lets only its own userdata through.
+            var self = i == 1 && fastFirst == 2 && fastSelf != null && ((int*)fastSelf)[1] == State.Magic ? State.Objects.Get(((int*)fastSelf)[0]) : null;
+            return new LuaArgumentException(i, expected, self is null ? "number" : State.LuaNameOf(self.GetType()));
         }
 
         var type = lua_type(L, i);
@@ -683,15 +702,15 @@ public readonly unsafe struct LuaCall
             throw new LuaNullSelfException();
         }
 
-        var obj = State.ObjectAt(L, 1);
-        if (obj is T)
+        // Only this state's own userdata can stand for a destroyed object; anything else (a number, a table,
+        // another library's userdata, an object of another class) is the wrong kind of object.
+        if (type == LUA_TUSERDATA)
         {
-            throw new LuaNullSelfException();
-        }
-
-        if (type == LUA_TUSERDATA && obj is null)
-        {
-            throw new LuaNullSelfException();
+            var p = (int*)lua_touserdata(L, 1);
+            if (p != null && p[1] == State.Magic && State.Objects.Get(p[0]) is null or T)
+            {
+                throw new LuaNullSelfException();
+            }
         }
 
         throw ArgError(1, State.LuaNameOf(typeof(T)));
@@ -706,6 +725,27 @@ public readonly unsafe struct LuaCall
         }
 
         return fastArgs[k];
+    }
+
+    // The fast path passes an object as its userdata's payload (null for nil); its Lua function let only nil
+    // and this binding layer's own userdata through.
+    private T? FastObject<T>(int i)
+        where T : class
+    {
+        _ = FastArg(i);
+        var p = (int*)fastPointers[i - fastFirst];
+        if (p == null)
+        {
+            return null;
+        }
+
+        var obj = p[1] == State.Magic ? State.Objects.Get(p[0]) : null;
+        return obj switch
+        {
+            null => null,
+            T t => t,
+            _ => throw new LuaArgumentException(i, State.LuaNameOf(typeof(T)), State.LuaNameOf(obj.GetType())),
+        };
     }
 
     private int FastResult(double value)
@@ -725,7 +765,7 @@ public readonly unsafe struct LuaCall
         var p = (int*)fastSelf;
         if (p[1] == State.Magic && State.Objects.Get(p[0]) is T t)
         {
-            if (LuaHooks.IsDestroyed(t))
+            if (State.TracksDestroyed && State.IsDestroyed(t))
             {
                 throw new LuaNullSelfException();
             }

@@ -131,7 +131,33 @@ public sealed class LuaClassBuilder
 
         for (var k = lastEntry; k < members.Count; k++)
         {
-            members[k] = members[k] with { FastKinds = null, FastResult = "" };
+            members[k] = members[k] with { FastKinds = null, OptInFastKinds = null };
+        }
+
+        return this;
+    }
+
+    /// <summary>
+    /// The entry listed just before, whose arguments include strings or objects, takes the fast call path as
+    /// its numbers and booleans would: for hot members that never call back into Lua (not even through an
+    /// event, a component callback or a selection change). Without it such members stay classic.
+    /// </summary>
+    public LuaClassBuilder Fast()
+    {
+        if (lastEntry < 0)
+        {
+            throw new InvalidOperationException($"Fast() in {Name} follows no entry.");
+        }
+
+        for (var k = lastEntry; k < members.Count; k++)
+        {
+            var m = members[k];
+            if (m.FastKinds is null && m.OptInFastKinds is null)
+            {
+                throw new InvalidOperationException($"{Name}.{m.Name} cannot take the fast call path: its arguments or its result are not numbers, booleans, strings or objects.");
+            }
+
+            members[k] = m with { FastKinds = m.FastKinds ?? m.OptInFastKinds, OptInFastKinds = null };
         }
 
         return this;
@@ -139,7 +165,8 @@ public sealed class LuaClassBuilder
 
     /// <summary>
     /// Used by generated code only: one member with its thunk, accepted counts and, when its types allow it,
-    /// its fast path signature ("n"/"b" per argument after the object; result "", "n" or "b").
+    /// its fast path signature ("n", "b", "s", "o" per argument after the object; result "", "n" or "b").
+    /// Numbers and booleans take the fast path unless Classic() follows; strings and objects only with Fast().
     /// </summary>
     [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
     public LuaClassBuilder AddGenerated(LuaGeneratedKind kind, string name, LuaWrapFunction fn, int minArgs, int maxArgs, string? fastKinds, string fastResult, bool startsEntry)
@@ -160,7 +187,13 @@ public sealed class LuaClassBuilder
             name = "New";
         }
 
-        var at = AddAt(memberKind, name, fn, minArgs, maxArgs, rule, fastKinds, fastResult, kind is LuaGeneratedKind.Method or LuaGeneratedKind.Function or LuaGeneratedKind.Constructor);
+        var optIn = fastKinds is not null && (fastKinds.Contains('s') || fastKinds.Contains('o'));
+        var at = AddAt(memberKind, name, fn, minArgs, maxArgs, rule, optIn ? null : fastKinds, fastResult, kind is LuaGeneratedKind.Method or LuaGeneratedKind.Function or LuaGeneratedKind.Constructor);
+        if (optIn && members[at].Overloads is not { Length: > 1 })
+        {
+            members[at] = members[at] with { OptInFastKinds = fastKinds };
+        }
+
         if (startsEntry)
         {
             lastEntry = at;

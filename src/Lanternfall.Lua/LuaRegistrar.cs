@@ -62,7 +62,7 @@ public sealed class LuaRegistrar
 
     /// <summary>
     /// The logging table <c>Debugger</c> (Log, LogWarning, LogError) and Lua's <c>print</c>, both into the
-    /// host's log (<see cref="LuaHooks.LogSink"/>). Registered first.
+    /// host's log (<see cref="LuaStateOptions.LogSink"/>). Registered first.
     /// </summary>
     public void LoggingTable()
     {

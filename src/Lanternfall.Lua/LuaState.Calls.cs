@@ -12,7 +12,7 @@ public sealed partial class LuaState
     {
         CheckThread();
         var top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
         PushRef(L, function);
         return Finish(top, args.Push(this, L), wantResult);
     }
@@ -26,7 +26,7 @@ public sealed partial class LuaState
     {
         CheckThread();
         var top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
         PushRef(L, table);
         key.Push(this, L);
         lua_rawget(L, top + 2);
@@ -34,7 +34,7 @@ public sealed partial class LuaState
         {
             // Only a table with a metatable can hold the function behind __index; look it up protected.
             lua_settop(L, top + 2);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, indexRef);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, IndexKey);
             lua_pushvalue(L, top + 2);
             key.Push(this, L);
             if (lua_pcall(L, 2, 1, top + 1) != LUA_OK)
@@ -70,8 +70,8 @@ public sealed partial class LuaState
     {
         CheckThread();
         var top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, indexRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, IndexKey);
         PushRef(L, table);
         PushValue(L, key);
         return Finish(top, 2, true);
@@ -165,7 +165,7 @@ public sealed partial class LuaState
     {
         CheckThread();
         var top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
         PushRef(L, update);
         lua_pushnumber(L, dt);
         lua_pushnumber(L, udt);
@@ -179,7 +179,7 @@ public sealed partial class LuaState
     {
         CheckThread();
         var top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, CoreKey);
         PushString(L, table);
         lua_rawget(L, -2);
         LuaFunction? result = null;
@@ -208,7 +208,7 @@ public sealed partial class LuaState
     {
         CheckThread();
         var top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, CoreKey);
         PushString(L, "forwarder");
         lua_rawget(L, -2);
         PushRef(L, table);
@@ -250,8 +250,8 @@ public sealed partial class LuaState
         ArgumentException.ThrowIfNullOrEmpty(path);
         CheckThread();
         var top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, callpathRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, CallPathKey);
         PushString(L, path);
         PushValue(L, arg);
         return Finish(top, 2, true) is true;

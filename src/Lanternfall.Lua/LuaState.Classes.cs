@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Text;
 using Lanternfall.Lua.Binding;
 using static Lanternfall.Lua.Native.LuaApi;
 
@@ -8,138 +10,125 @@ public sealed unsafe partial class LuaState
 {
     private readonly Dictionary<string, string> linkedBases = [];
     private readonly List<int> fastIds = [];
-    private int eqRef;
-    private int gcRef;
+    private readonly List<ClassInfo> classes = [];
 
+    // The members of every class, by the id their Lua functions pass to the host (Trampolines.Invoke).
+    private BoundFunction[] members = new BoundFunction[256];
+    private int memberCount;
+
+    internal BoundFunction? MemberAt(int id) => (uint)id < (uint)memberCount ? members[id] : null;
+
+    /// <summary>
+    /// Defines the class in Lua. The list is handed over as the text of a chunk, which Lua loads and runs in
+    /// one protected call: every table and string of the class is made by Lua, so a Lua error or a failed
+    /// allocation cannot unwind through this frame.
+    /// </summary>
     internal ClassInfo DefineClass(LuaClassBuilder b)
     {
         CheckThread();
-        var top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, defineRef);
-        PushString(L, b.Name);
-        lua_pushboolean(L, b.Global ? 1 : 0);
-
-        lua_createtable(L, 0, 12);
-        var members = lua_gettop(L);
-        string[] groups = ["methods", "getters", "setters", "sgetters", "ssetters", "statics", "consts", "fast"];
-        foreach (var g in groups)
+        var index = classes.Count;
+        var metaKey = ClassMetaKeyBase - index;
+        var equality = b.HasEquality || (b.Type is not null && Options.HasEquality?.Invoke(b.Type) == true);
+        var text = new StringBuilder(256 + (b.Members.Count * 48));
+        text.Append("local core = ... return core.define(").Append(index).Append(", ");
+        AppendLiteral(text, b.Name);
+        text.Append(", ").Append(b.Global ? "true" : "false").Append(", {\n");
+        var groups = new Dictionary<string, StringBuilder>
         {
-            PushString(L, g);
-            lua_createtable(L, 0, 0);
-            lua_rawset(L, members);
-        }
-
-        var hasToString = false;
-        var fastIndex = 0;
+            ["methods"] = new(), ["getters"] = new(), ["setters"] = new(), ["sgetters"] = new(), ["ssetters"] = new(),
+            ["statics"] = new(), ["fast"] = new(), ["consts"] = new(),
+        };
+        var single = new StringBuilder();
+        var newIds = new List<int>();
         foreach (var m in b.Members)
         {
+            var bound = new BoundFunction(this, m.Function, b.Name, m.Name, m.Min, m.Max, m.Rule)
+            {
+                FastMethod = m.Kind is MemberKind.Method or MemberKind.Getter or MemberKind.Setter,
+            };
+            var id = AddMember(bound);
             if (m.FastKinds is not null)
             {
-                var selfTaking = m.Kind is MemberKind.Method or MemberKind.Getter or MemberKind.Setter;
-                var fastBound = new BoundFunction(this, m.Function, b.Name, m.Name, m.Min, m.Max, m.Rule) { FastMethod = selfTaking };
-                var id = Trampolines.AddFast(fastBound);
-                fastIds.Add(id);
-                PushString(L, "fast");
-                lua_rawget(L, members);
-                lua_createtable(L, 6, 0);
-                PushString(L, m.Name);
-                lua_rawseti(L, -2, 1);
-                lua_pushnumber(L, id);
-                lua_rawseti(L, -2, 2);
-                PushString(L, m.FastKinds);
-                lua_rawseti(L, -2, 3);
-                PushString(L, m.FastResult);
-                lua_rawseti(L, -2, 4);
-                PushString(L, m.Kind switch
+                var fastId = Trampolines.AddFast(bound);
+                newIds.Add(fastId);
+                var kind = m.Kind switch
                 {
                     MemberKind.Method => "m",
                     MemberKind.Getter => "g",
                     MemberKind.Setter => "p",
                     _ => "s",
-                });
-                lua_rawseti(L, -2, 5);
-                lua_pushlightuserdata(L, (void*)HandleOf(fastBound));
-                lua_pushcclosure(L, Trampolines.InvokePtr, 1);
-                lua_rawseti(L, -2, 6);
-                lua_rawseti(L, -2, ++fastIndex);
-                lua_pop(L, 1);
+                };
+                var f = groups["fast"].Append('{');
+                AppendLiteral(f, m.Name);
+                f.Append(", ").Append(fastId).Append(", ");
+                AppendLiteral(f, m.FastKinds);
+                f.Append(", ");
+                AppendLiteral(f, m.FastResult);
+                f.Append(", \"").Append(kind).Append("\", ").Append(id).Append("},\n");
                 continue;
             }
 
-            var (group, key) = m.Kind switch
+            var group = m.Kind switch
             {
-                MemberKind.Method => ("methods", m.Name),
-                MemberKind.Static => ("statics", m.Name),
-                MemberKind.Getter => ("getters", m.Name),
-                MemberKind.Setter => ("setters", m.Name),
-                MemberKind.StaticGetter => ("sgetters", m.Name),
-                MemberKind.StaticSetter => ("ssetters", m.Name),
-                MemberKind.ToString => (null, "tostring"),
-                MemberKind.Length => (null, "len"),
-                MemberKind.IndexGet => (null, "indexget"),
-                _ => (null, "indexset"),
+                MemberKind.Method => "methods",
+                MemberKind.Static => "statics",
+                MemberKind.Getter => "getters",
+                MemberKind.Setter => "setters",
+                MemberKind.StaticGetter => "sgetters",
+                MemberKind.StaticSetter => "ssetters",
+                _ => null,
             };
-            hasToString |= m.Kind == MemberKind.ToString;
-            var bound = new BoundFunction(this, m.Function, b.Name, m.Name, m.Min, m.Max, m.Rule);
-            if (group is not null)
+            if (group is null)
             {
-                PushString(L, group);
-                lua_rawget(L, members);
-            }
-            else
-            {
-                lua_pushvalue(L, members);
+                var key = m.Kind switch
+                {
+                    MemberKind.ToString => "tostring",
+                    MemberKind.Length => "len",
+                    MemberKind.IndexGet => "indexget",
+                    _ => "indexset",
+                };
+                single.Append(key).Append(" = ").Append(id).Append(",\n");
+                continue;
             }
 
-            PushString(L, key);
-            lua_pushlightuserdata(L, (void*)HandleOf(bound));
-            lua_pushcclosure(L, Trampolines.InvokePtr, 1);
-            lua_rawset(L, -3);
-            lua_pop(L, 1);
+            var g = groups[group].Append('[');
+            AppendLiteral(g, m.Name);
+            g.Append("] = ").Append(id).Append(",\n");
         }
 
-        PushString(L, "consts");
-        lua_rawget(L, members);
         foreach (var (name, value) in b.Constants)
         {
-            PushString(L, name);
-            lua_pushnumber(L, value);
-            lua_rawset(L, -3);
+            var g = groups["consts"].Append('[');
+            AppendLiteral(g, name);
+            g.Append("] = ").Append(double.IsNaN(value) ? "0/0" : double.IsPositiveInfinity(value) ? "1/0" : double.IsNegativeInfinity(value) ? "-1/0"
+                : value.ToString("R", CultureInfo.InvariantCulture)).Append(",\n");
         }
 
-        lua_pop(L, 1);
-
-        if (b.Type is not null)
+        foreach (var (name, g) in groups)
         {
-            if (!hasToString)
-            {
-                PushString(L, "tostring");
-                PushStateClosure(Trampolines.ToStringPtr);
-                lua_rawset(L, members);
-            }
-
-            PushString(L, "gc");
-            PushShared(ref gcRef, Trampolines.GcPtr, wrap: false);
-            lua_rawset(L, members);
-            if (b.HasEquality)
-            {
-                PushString(L, "eq");
-                PushShared(ref eqRef, Trampolines.EqPtr, wrap: true);
-                lua_rawset(L, members);
-            }
+            text.Append(name).Append(" = {\n").Append(g).Append("},\n");
         }
 
-        if (lua_pcall(L, 3, 1, top + 1) != LUA_OK)
+        text.Append(single);
+        text.Append("object = ").Append(b.Type is not null ? "true" : "false").Append(", eq = ").Append(equality && b.Type is not null ? "true" : "false");
+        text.Append(",\n}, ").Append(metaKey).Append(')');
+
+        var top = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
+        var chunk = Encoding.UTF8.GetBytes(text.ToString());
+        Load(chunk, "=lanternfall.define " + b.Name, top);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, CoreKey);
+        if (lua_pcall(L, 1, 0, top + 1) != LUA_OK)
         {
             var error = ErrorFrom(L, -1);
             lua_settop(L, top);
             throw new InvalidOperationException($"Registering the Lua class {b.Name} failed: {error.LuaMessage}", error);
         }
 
-        var metaRef = luaL_ref(L, LUA_REGISTRYINDEX);
         lua_settop(L, top);
-        var info = new ClassInfo(b.Name, b.Type, b.ExplicitBase, metaRef);
+        fastIds.AddRange(newIds);
+        var info = new ClassInfo(b.Name, b.Type, b.ExplicitBase, metaKey, index);
+        classes.Add(info);
         classesByName[b.Name] = info;
         if (b.Type is not null)
         {
@@ -182,10 +171,10 @@ public sealed unsafe partial class LuaState
             }
 
             var top = lua_gettop(L);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, setbaseRef);
-            PushString(L, info.Name);
-            PushString(L, baseInfo.Name);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
+            lua_rawgeti(L, LUA_REGISTRYINDEX, SetBaseKey);
+            lua_pushnumber(L, info.Index);
+            lua_pushnumber(L, baseInfo.Index);
             if (lua_pcall(L, 2, 0, top + 1) != LUA_OK)
             {
                 var error = ErrorFrom(L, -1);
@@ -226,36 +215,39 @@ public sealed unsafe partial class LuaState
         return ReferenceEquals(info, fallbackClass) && t != typeof(object) ? t.Name : info.Name;
     }
 
-    private IntPtr HandleOf(object target) => System.Runtime.InteropServices.GCHandle.ToIntPtr(Pin(target));
+    private int AddMember(BoundFunction f)
+    {
+        if (memberCount == members.Length)
+        {
+            Array.Resize(ref members, members.Length * 2);
+        }
+
+        members[memberCount] = f;
+        return memberCount++;
+    }
+
+    // A Lua string literal for any text: printable ASCII as is, everything else as decimal escapes.
+    private static void AppendLiteral(StringBuilder sb, string text)
+    {
+        sb.Append('"');
+        foreach (var b in Encoding.UTF8.GetBytes(text))
+        {
+            if (b is >= 0x20 and < 0x7F && b != '"' && b != '\\')
+            {
+                sb.Append((char)b);
+            }
+            else
+            {
+                sb.Append('\\').Append(((int)b).ToString("D3", CultureInfo.InvariantCulture));
+            }
+        }
+
+        sb.Append('"');
+    }
 
     private void PushStateClosure(delegate* unmanaged[Cdecl]<IntPtr, int> fn)
     {
         lua_pushlightuserdata(L, (void*)SelfHandle);
         lua_pushcclosure(L, fn, 1);
-    }
-
-    // One function shared by every metatable: Lua 5.1 only runs __eq when both operands have the same one.
-    private void PushShared(ref int reference, delegate* unmanaged[Cdecl]<IntPtr, int> fn, bool wrap)
-    {
-        if (reference <= 0)
-        {
-            if (wrap)
-            {
-                lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
-                PushString(L, "wrap");
-                lua_rawget(L, -2);
-                PushStateClosure(fn);
-                lua_pcall(L, 1, 1, 0);
-                lua_remove(L, -2);
-            }
-            else
-            {
-                PushStateClosure(fn);
-            }
-
-            reference = luaL_ref(L, LUA_REGISTRYINDEX);
-        }
-
-        lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
     }
 }

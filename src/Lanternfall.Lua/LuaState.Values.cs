@@ -161,13 +161,13 @@ public sealed unsafe partial class LuaState
     /// <summary>Pushes an object as the userdata of its registered class; one userdata per object while Lua holds it.</summary>
     internal void PushObject(IntPtr l, object? obj)
     {
-        if (obj is null || LuaHooks.IsDestroyed(obj))
+        if (obj is null || IsDestroyed(obj))
         {
             lua_pushnil(l);
             return;
         }
 
-        lua_rawgeti(l, LUA_REGISTRYINDEX, cacheRef);
+        lua_rawgeti(l, LUA_REGISTRYINDEX, CacheKey);
         if (Objects.TryGetId(obj, out var id))
         {
             lua_rawgeti(l, -1, id);
@@ -236,7 +236,7 @@ public sealed unsafe partial class LuaState
         }
 
         *scratch = v;
-        lua_rawgeti(l, LUA_REGISTRYINDEX, int64Ref);
+        lua_rawgeti(l, LUA_REGISTRYINDEX, Int64Key);
         lua_pushlightuserdata(l, scratch);
         if (lua_pcall(l, 1, 1, 0) != LUA_OK)
         {
@@ -254,7 +254,7 @@ public sealed unsafe partial class LuaState
         }
 
         *scratch = (long)v;
-        lua_rawgeti(l, LUA_REGISTRYINDEX, uint64Ref);
+        lua_rawgeti(l, LUA_REGISTRYINDEX, UInt64Key);
         lua_pushlightuserdata(l, scratch);
         if (lua_pcall(l, 1, 1, 0) != LUA_OK)
         {
@@ -273,7 +273,7 @@ public sealed unsafe partial class LuaState
             idx = lua_gettop(l) + idx + 1;
         }
 
-        lua_rawgeti(l, LUA_REGISTRYINDEX, int64OfRef);
+        lua_rawgeti(l, LUA_REGISTRYINDEX, Int64OfKey);
         lua_pushvalue(l, idx);
         lua_pushlightuserdata(l, scratch);
         if (lua_pcall(l, 2, 1, 0) != LUA_OK)
@@ -336,7 +336,7 @@ public sealed unsafe partial class LuaState
             }
         }
 
-        lua_rawgeti(l, LUA_REGISTRYINDEX, valueMetaRefs[(int)kind]);
+        lua_rawgeti(l, LUA_REGISTRYINDEX, ValueMetaKey - (int)kind);
         lua_setmetatable(l, -2);
     }
 

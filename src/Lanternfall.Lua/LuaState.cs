@@ -24,7 +24,6 @@ public sealed unsafe partial class LuaState : IDisposable
     private readonly Dictionary<Type, ClassInfo> resolved = [];
     private readonly Dictionary<string, ClassInfo> classesByName = [];
     private readonly List<string> searchPaths = [];
-    private readonly int[] valueMetaRefs = new int[4];
     private readonly int ownerThread;
     private GCHandle selfHandle;
     private IntPtr main;
@@ -33,22 +32,29 @@ public sealed unsafe partial class LuaState : IDisposable
     // calls made from C# while it runs use it, so they never run on a thread that is not the running one.
     private IntPtr current;
     private long* scratch;
-    private int coreRef;
-    private int tracebackRef;
-    private int cacheRef;
-    private int indexRef;
-    private int dottedRef;
-    private int defineRef;
-    private int setbaseRef;
-    private int int64Ref;
-    private int uint64Ref;
-    private int int64OfRef;
-    private int callpathRef;
+    // Registry keys of what the core script keeps for the host (see the keys in core.lua).
+    private const int CoreKey = -1;
+    private const int TracebackKey = -2;
+    private const int CacheKey = -3;
+    private const int IndexKey = -4;
+    private const int DottedKey = -5;
+    private const int SetBaseKey = -6;
+    private const int Int64Key = -7;
+    private const int UInt64Key = -8;
+    private const int Int64OfKey = -9;
+    private const int CallPathKey = -10;
+    private const int ValueMetaKey = -11;
+    private const int ClassMetaKeyBase = -100;
     private ClassInfo fallbackClass = null!;
     private bool started;
 
-    private LuaState()
+    private static readonly Func<object, bool> NeverDestroyed = static _ => false;
+
+    private LuaState(LuaStateOptions? options)
     {
+        Options = options ?? new LuaStateOptions();
+        IsDestroyed = Options.IsDestroyed ?? NeverDestroyed;
+        TracksDestroyed = Options.IsDestroyed is not null;
         LuaNativeLibrary.EnsureLoaded();
         ownerThread = Environment.CurrentManagedThreadId;
         Magic = Interlocked.Increment(ref magicSeed);
@@ -64,7 +70,7 @@ public sealed unsafe partial class LuaState : IDisposable
             ClaimMachineCode();
             selfHandle = GCHandle.Alloc(this);
             scratch = (long*)NativeMemory.AllocZeroed(8);
-            FastBuffer = (double*)NativeMemory.AllocZeroed(sizeof(double) * 8);
+            FastBuffer = (double*)NativeMemory.AllocZeroed(sizeof(double) * 16);
             Registrar = new LuaRegistrar(this);
             InitCore();
         }
@@ -104,8 +110,17 @@ public sealed unsafe partial class LuaState : IDisposable
 
     internal int Magic { get; }
 
-    /// <summary>Arguments in and the result out of fast (FFI) calls.</summary>
+    /// <summary>
+    /// Arguments in and the result out of fast (FFI) calls: 8 numbers, then 8 pointers (the data of string
+    /// arguments, whose lengths are in the numbers, and the payloads of object arguments).
+    /// </summary>
     internal double* FastBuffer { get; private set; }
+
+    /// <summary>How deep host calls may nest (Lua calling C# calling Lua ...), across all coroutines.</summary>
+    internal const int MaxHostDepth = 200;
+
+    /// <summary>Host calls running now, one inside the other.</summary>
+    internal int HostDepth { get; set; }
 
     /// <summary>The member running on the fast path, if any: Lua cannot be entered until it returns.</summary>
     internal BoundFunction? FastMember { get; set; }
@@ -138,7 +153,28 @@ public sealed unsafe partial class LuaState : IDisposable
     internal void LeaveHostCall(IntPtr previous) => current = previous;
 
     /// <summary>Creates a state with Lua's standard libraries and the binding layer's core opened into it.</summary>
-    public static LuaState Create() => new();
+    public static LuaState Create(LuaStateOptions? options = null) => new(options);
+
+    /// <summary>The host's options this state was created with.</summary>
+    public LuaStateOptions Options { get; }
+
+    /// <summary>The host's test for objects that are dead for scripts (<see cref="LuaStateOptions.IsDestroyed"/>).</summary>
+    internal Func<object, bool> IsDestroyed { get; }
+
+    /// <summary>Whether the host has such a test at all (a member call skips it when not).</summary>
+    internal bool TracksDestroyed { get; }
+
+    /// <summary>Writes a line of Lua's print or logging table to the host's sink (standard output and error without one).</summary>
+    internal void Write(LuaLogLevel level, string message)
+    {
+        if (Options.LogSink is { } sink)
+        {
+            sink.Write(level, message);
+            return;
+        }
+
+        (level == LuaLogLevel.Info ? Console.Out : Console.Error).WriteLine(message);
+    }
 
     /// <summary>Adds a folder to the search path of <see cref="DoFile"/> and of require (dir/?.lua, dir/?/init.lua).</summary>
     public void AddSearchPath(string directory)
@@ -242,7 +278,7 @@ public sealed unsafe partial class LuaState : IDisposable
         PushString(L, "_LOADED");
         lua_rawget(L, LUA_REGISTRYINDEX);
         var loaded = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
         lua_pushcclosure(L, opener, 0);
         if (lua_pcall(L, 0, 1, loaded + 1) != LUA_OK)
         {
@@ -346,7 +382,8 @@ public sealed unsafe partial class LuaState : IDisposable
             return;
         }
 
-        if (Environment.CurrentManagedThreadId == ownerThread)
+        // Inside a fast call the registry is left alone too: the frame pump releases it.
+        if (Environment.CurrentManagedThreadId == ownerThread && FastMember is null)
         {
             luaL_unref(L, LUA_REGISTRYINDEX, reference);
         }
@@ -399,7 +436,7 @@ public sealed unsafe partial class LuaState : IDisposable
     {
         CheckThread();
         var top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
         Load(code, chunkName, top);
         if (lua_pcall(L, 0, LUA_MULTRET, top + 1) != LUA_OK)
         {
@@ -468,8 +505,8 @@ public sealed unsafe partial class LuaState : IDisposable
         ArgumentNullException.ThrowIfNull(path);
         CheckThread();
         var top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, tracebackRef);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, dottedRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, DottedKey);
         PushString(L, path);
         if (lua_pcall(L, 1, 1, top + 1) != LUA_OK)
         {
@@ -499,128 +536,39 @@ public sealed unsafe partial class LuaState : IDisposable
 
     private void InitCore()
     {
-        // Weak-valued cache: object id -> its userdata, so an object keeps one userdata while Lua holds it.
-        lua_createtable(L, 0, 0);
-        lua_createtable(L, 0, 1);
-        PushString(L, "__mode");
-        PushString(L, "v");
-        lua_rawset(L, -3);
-        lua_setmetatable(L, -2);
-        cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
-
-        // The host functions the core script receives.
-        lua_createtable(L, 0, 4);
-        PushString(L, "isnull");
-        lua_pushlightuserdata(L, (void*)SelfHandle);
-        lua_pushcclosure(L, Trampolines.IsNullPtr, 1);
-        lua_rawset(L, -3);
-        PushString(L, "log");
-        lua_pushlightuserdata(L, (void*)SelfHandle);
-        lua_pushcclosure(L, Trampolines.LogPtr, 1);
-        lua_rawset(L, -3);
-        var hostTable = luaL_ref(L, LUA_REGISTRYINDEX);
-
+        // The host's C functions, made once per state before anything else. They are the only values this
+        // state allocates outside a protected call: every table and string of the core is built by the core
+        // script inside one, so a Lua error or a failed allocation there never unwinds through these frames.
         var top = lua_gettop(L);
-        lua_pushnil(L); // no traceback handler yet
+        PushStateClosure(Trampolines.InvokePtr);
+        PushStateClosure(Trampolines.FastErrorPtr);
+        PushStateClosure(Trampolines.IsNullPtr);
+        PushStateClosure(Trampolines.LogPtr);
+        PushStateClosure(Trampolines.GcPtr);
+        PushStateClosure(Trampolines.EqPtr);
+        PushStateClosure(Trampolines.ToStringPtr);
+        lua_pushlightuserdata(L, Trampolines.FastEntryPtr);
+        lua_pushlightuserdata(L, FastBuffer);
+
+        // Loading a chunk is protected by itself: it reports failure by its status.
+        foreach (var (_, file) in EmbeddedScripts.SupportModules)
+        {
+            Load(EmbeddedScripts.Get(file), "@lanternfall/" + file, top);
+        }
+
+        var args = lua_gettop(L) - top;
         Load(EmbeddedScripts.Get("core.lua"), "@lanternfall/core.lua", top);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, hostTable);
-        if (lua_pcall(L, 1, 1, 0) != LUA_OK)
+        lua_insert(L, top + 1);
+        if (lua_pcall(L, args, 0, 0) != LUA_OK)
         {
             var message = LuaApi.ToString(L, -1);
             lua_settop(L, top);
             throw new InvalidOperationException("The binding layer's core script failed: " + message);
         }
 
-        lua_pushvalue(L, -1);
-        coreRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        tracebackRef = FieldRef("traceback");
-        indexRef = FieldRef("index");
-        dottedRef = FieldRef("dotted");
-        defineRef = FieldRef("define");
-        setbaseRef = FieldRef("setbase");
-        int64Ref = FieldRef("int64");
-        uint64Ref = FieldRef("uint64");
-        int64OfRef = FieldRef("int64of");
-        callpathRef = FieldRef("callpath");
         lua_settop(L, top);
-        luaL_unref(L, LUA_REGISTRYINDEX, hostTable);
-
-        // The fast call path: the FFI entry point, the argument buffer and the error text fetcher.
-        lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
-        PushString(L, "setfast");
-        lua_rawget(L, -2);
-        if (lua_type(L, -1) == LUA_TFUNCTION)
-        {
-            lua_pushlightuserdata(L, Trampolines.FastEntryPtr);
-            lua_pushlightuserdata(L, FastBuffer);
-            PushStateClosure(Trampolines.FastErrorPtr);
-            if (lua_pcall(L, 3, 0, 0) != LUA_OK)
-            {
-                var message = LuaApi.ToString(L, -1);
-                lua_settop(L, top);
-                throw new InvalidOperationException("The binding layer's fast call path failed to start: " + message);
-            }
-        }
-
-        lua_settop(L, top);
-
-        // The global test for nil or destroyed objects; `obj == nil` cannot see a destroyed object in Lua 5.1.
-        lua_pushvalue(L, LUA_GLOBALSINDEX);
-        PushString(L, "IsNull");
-        lua_pushlightuserdata(L, (void*)SelfHandle);
-        lua_pushcclosure(L, Trampolines.IsNullPtr, 1);
-        lua_rawset(L, -3);
-        lua_pop(L, 1);
-
-        // The value tables' metatables exist from the start; the values support script fills them.
-        lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
-        lua_createtable(L, 0, 4);
-        string[] names = ["Vector2", "Vector3", "Vector4", "Color"];
-        for (var k = 0; k < names.Length; k++)
-        {
-            PushString(L, names[k]);
-            lua_createtable(L, 0, 4);
-            lua_pushvalue(L, -1);
-            valueMetaRefs[k] = luaL_ref(L, LUA_REGISTRYINDEX);
-            lua_rawset(L, -3);
-        }
-
-        PushString(L, "valuemeta");
-        lua_insert(L, -2);
-        lua_rawset(L, -3);
-        lua_pop(L, 1);
-
-        // Support scripts are reachable through require; Start runs them.
-        PushString(L, "_LOADED");
-        lua_rawget(L, LUA_REGISTRYINDEX);
-        PushString(L, "lanternfall.core");
-        lua_rawgeti(L, LUA_REGISTRYINDEX, coreRef);
-        lua_rawset(L, -3);
-        lua_pop(L, 1);
-        lua_pushvalue(L, LUA_GLOBALSINDEX);
-        PushString(L, "package");
-        lua_rawget(L, -2);
-        PushString(L, "preload");
-        lua_rawget(L, -2);
-        var preload = lua_gettop(L);
-        foreach (var (module, file) in EmbeddedScripts.SupportModules)
-        {
-            PushString(L, module);
-            Load(EmbeddedScripts.Get(file), "@lanternfall/" + file, lua_gettop(L));
-            lua_rawset(L, preload);
-        }
-
-        lua_settop(L, top);
-
         fallbackClass = Registrar.Class(typeof(object), "System.Object", global: false).Define();
         ByteArrayBinding.Register(Registrar);
         resolved.Clear();
-    }
-
-    private int FieldRef(string name)
-    {
-        PushString(L, name);
-        lua_rawget(L, -2);
-        return luaL_ref(L, LUA_REGISTRYINDEX);
     }
 }

@@ -31,8 +31,7 @@ public sealed class ListDragWindowTests : DesktopFixture
         var canvas = Ui.Canvas();
         Ui.Image(canvas.Transform, 0, 0, 720, 1280, new Engine.Color(0.1f, 0.12f, 0.16f));
         var list = MakeList(canvas.Transform);
-        EngineLuaHooks.Install();
-        using var lua = LuaState.Create();
+        using var lua = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(lua);
         LuaDelegates.Init();
         lua.Start();

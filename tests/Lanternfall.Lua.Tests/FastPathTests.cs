@@ -48,6 +48,48 @@ public sealed class FastPathTests
         Assert.StartsWith("chunk:1: ", message);
     }
 
+    [Theory]
+    [InlineData("return Widget.New():Pair('abc', Widget.New())", 301.0)]
+    [InlineData("return Widget.New():Pair('', nil)", -1.0)]
+    [InlineData("local w = Widget.New() local s = 0 for i = 1, 500 do s = s + w:Pair('k' .. (i % 7), w) end return s", 100500.0)]
+    [InlineData("return select(2, pcall(Widget.New().Pair, Widget.New(), 'x', Gadget.Part.New()))",
+        "bad argument #3 to 'Widget.Pair' (Widget expected, got Gadget.Part)")]
+    [InlineData("return select(2, pcall(Widget.New().Pair, Widget.New(), 5, nil))", "bad argument #2 to 'Widget.Pair' (string expected, got number)")]
+    [InlineData("return select(2, pcall(Widget.New().Pair, Widget.New(), 'x', {}))", "bad argument #3 to 'Widget.Pair' (Widget expected, got table)")]
+    public void StringsAndObjectsCrossTheFastPath(string code, object expected)
+    {
+        using var f = new LuaFixture();
+        Assert.Equal("=lanternfall.fast", f.Eval("return debug.getinfo(Widget.New().Pair, 'S').source"));
+        Assert.Equal(expected, f.Eval(code));
+    }
+
+    [Fact]
+    public void StringsAndObjectsTakeTheFastPathOnlyWhenAsked()
+    {
+        using var f = new LuaFixture();
+        // Same's string argument could go fast, but without Fast() it stays classic; a string result never can.
+        Assert.Equal("@lanternfall/core.lua", f.Eval("return debug.getinfo(Widget.New().Same, 'S').source"));
+        var e = Assert.Throws<InvalidOperationException>(() => f.State.Registrar.Class<Gadget.Part>("Part2")
+            .Method("Echo", static (Gadget.Part p, string s) => s).Fast());
+        Assert.Equal("Part2.Echo cannot take the fast call path: its arguments or its result are not numbers, booleans, strings or objects.", e.Message);
+    }
+
+    [Fact]
+    public void AStringSeenAgainAtAReusedAddressIsReadAfresh()
+    {
+        // Collected strings leave their addresses to new ones; the cache of managed strings must not be fooled.
+        using var f = new LuaFixture();
+        Assert.Equal(true, f.Eval("""
+            local w = Widget.New()
+            for i = 1, 5000 do
+                local s = 'v' .. i
+                if w:Same(s) ~= s or w:Pair(s, nil) ~= #s * 100 - 1 then return i end
+                if i % 50 == 0 then collectgarbage() end
+            end
+            return true
+            """));
+    }
+
     [Fact]
     public void AFastMemberCannotCallBackIntoLuaButAClassicOneCan()
     {

@@ -8,6 +8,7 @@ internal static class BenchCounterBinding
         .Constructor(static () => new BenchCounter())
         .Method("Method", static (BenchCounter b, int i) => b.Method(i))
         .Method("ClassicMethod", static (BenchCounter b, int i) => b.Method(i)).Classic()
-        .Method("Named", static (BenchCounter b, string name, BenchCounter? other) => b.Named(name, other))
+        .Method("Named", static (BenchCounter b, string name, BenchCounter? other) => b.Named(name, other)).Fast()
+        .Method("ClassicNamed", static (BenchCounter b, string name, BenchCounter? other) => b.Named(name, other))
         .End();
 }

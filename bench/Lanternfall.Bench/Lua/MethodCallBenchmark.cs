@@ -16,7 +16,8 @@ public unsafe class MethodCallBenchmark
     private const int Calls = 1000;
     private const string Loop = "function loop(obj, n) local s = 0 for i = 1, n do s = s + obj:Method(i) end return s end";
     private const string ClassicLoop = "function classicloop(obj, n) local s = 0 for i = 1, n do s = s + obj:ClassicMethod(i) end return s end";
-    private const string NamedLoop = "function namedloop(obj, n) local s = 0 for i = 1, n do s = s + obj:Named('counter', obj) end return s end";
+    private const string NamedLoop = "function namedloop(obj, n) local s = 0 for i = 1, n do s = s + obj:Named('counter', obj) end return s end " +
+        "function classicnamedloop(obj, n) local s = 0 for i = 1, n do s = s + obj:ClassicNamed('counter', obj) end return s end";
 
     // The real ByteBuffer registration: one buffer per 1000 calls, written and closed, or read from a fixed
     // array handed over without a copy.
@@ -32,6 +33,7 @@ public unsafe class MethodCallBenchmark
     private int counterRef;
     private int rawRef;
     private int namedLoopRef;
+    private int classicNamedLoopRef;
     private int writeLoopRef;
     private int readLoopRef;
     private int dataRef;
@@ -40,7 +42,7 @@ public unsafe class MethodCallBenchmark
     private BenchCounter nluaCounter = null!;
 
     // Each side only in its own benchmark process (see ForwarderBenchmark).
-    [GlobalSetup(Targets = [nameof(RawCFunction), nameof(Registered), nameof(RegisteredClassic), nameof(StringAndObject), nameof(BufferWriteInt), nameof(BufferReadInt)])]
+    [GlobalSetup(Targets = [nameof(RawCFunction), nameof(Registered), nameof(RegisteredClassic), nameof(StringAndObject), nameof(StringAndObjectClassic), nameof(BufferWriteInt), nameof(BufferReadInt)])]
     public void Setup()
     {
         state = LuaState.Create();
@@ -52,6 +54,7 @@ public unsafe class MethodCallBenchmark
         loopRef = GlobalRef("loop");
         classicLoopRef = GlobalRef("classicloop");
         namedLoopRef = GlobalRef("namedloop");
+        classicNamedLoopRef = GlobalRef("classicnamedloop");
         writeLoopRef = GlobalRef("writeloop");
         readLoopRef = GlobalRef("readloop");
         counterRef = GlobalRef("counter");
@@ -92,8 +95,11 @@ public unsafe class MethodCallBenchmark
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: classic obj:ClassicMethod(i)")]
     public double RegisteredClassic() => RunLoop(counterRef, classicLoopRef);
 
-    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: obj:Named('counter', obj)")]
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: fast obj:Named('counter', obj)")]
     public double StringAndObject() => RunLoop(counterRef, namedLoopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: classic obj:ClassicNamed('counter', obj)")]
+    public double StringAndObjectClassic() => RunLoop(counterRef, classicNamedLoopRef);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: ByteBuffer buf:WriteInt(i)")]
     public double BufferWriteInt() => RunLoop(counterRef, writeLoopRef);

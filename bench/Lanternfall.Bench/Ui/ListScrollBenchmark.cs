@@ -32,8 +32,7 @@ public class ListScrollBenchmark
     public void Setup()
     {
         EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-list") });
-        EngineLuaHooks.Install();
-        lua = LuaState.Create();
+        lua = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(lua);
         LuaDelegates.Init();
         lua.Start();

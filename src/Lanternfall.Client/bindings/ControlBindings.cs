@@ -4,7 +4,7 @@ using Lanternfall.Lua;
 namespace Lanternfall.Client.Bindings;
 
 /// <summary>
-/// Registers the engine's input, event-system and control types for scripts, each in its own wrap, and makes
+/// Registers the engine's input, event-system and control types for scripts, each in its own binding, and makes
 /// the controls known to <c>GetComponent("Name")</c> and <c>AddComponent("Name")</c>. Runs after
 /// <see cref="EngineBindings.Register"/>, whose <c>Component</c> class the controls derive from.
 /// </summary>
@@ -22,7 +22,7 @@ public static class ControlBindings
         EngineBindings.AddComponentType<EventSystem>("EventSystem", add: false);
     }
 
-    /// <summary>Registers every wrap of this group, bases first.</summary>
+    /// <summary>Registers every binding of this group, bases first.</summary>
     public static void Register(LuaRegistrar r)
     {
         ArgumentNullException.ThrowIfNull(r);
@@ -32,10 +32,10 @@ public static class ControlBindings
         r.Enum<ScrollMovementType>("ScrollMovementType");
         r.Enum<InputFieldContentType>("InputFieldContentType");
         UIEventBinding.Register(r);
-        ValueEventBinding<float>.Register(r, "UIEventFloat", static (c, i) => c.CheckFloat(i));
-        ValueEventBinding<bool>.Register(r, "UIEventBool", static (c, i) => c.CheckBool(i));
-        ValueEventBinding<string>.Register(r, "UIEventString", static (c, i) => c.CheckString(i));
-        ValueEventBinding<System.Numerics.Vector2>.Register(r, "UIEventVector2", static (c, i) => c.CheckVector2(i));
+        UIEventFloatBinding.Register(r);
+        UIEventBoolBinding.Register(r);
+        UIEventStringBinding.Register(r);
+        UIEventVector2Binding.Register(r);
         InputBinding.Register(r);
         EventDataBinding.Register(r);
         PointerEventBinding.Register(r);
@@ -51,11 +51,28 @@ public static class ControlBindings
     }
 
     /// <summary>A listener that calls a Lua function, skipped once its Lua state is gone.</summary>
-    internal static Action Listener(LuaFunction fn) => () =>
+    internal static Action Listener(LuaFunction? fn)
     {
-        if (fn.IsAlive)
+        var f = fn ?? throw new ArgumentException("AddListener needs a function.");
+        return () =>
         {
-            fn.Call();
-        }
-    };
+            if (f.IsAlive)
+            {
+                f.Call();
+            }
+        };
+    }
+
+    /// <summary>A listener that calls a Lua function with the event's value, skipped once its Lua state is gone.</summary>
+    internal static Action<T> Listener<T>(LuaFunction? fn)
+    {
+        var f = fn ?? throw new ArgumentException("AddListener needs a function.");
+        return value =>
+        {
+            if (f.IsAlive)
+            {
+                f.Call(value);
+            }
+        };
+    }
 }

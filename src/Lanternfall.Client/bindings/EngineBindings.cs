@@ -6,7 +6,7 @@ namespace Lanternfall.Client.Bindings;
 /// <summary>
 /// Registers the engine types scripts use (scene objects, transforms, UI rectangles, text, image, canvas
 /// group, sprites, textures, bundles, scene loading, stored preferences, time, screen, application), each
-/// in its own wrap, and keeps the component names that <c>GetComponent("Name")</c> and
+/// in its own binding, and keeps the component names that <c>GetComponent("Name")</c> and
 /// <c>AddComponent("Name")</c> understand.
 /// </summary>
 public static class EngineBindings
@@ -27,7 +27,7 @@ public static class EngineBindings
         AddComponentType<HitPolygon>("HitPolygon");
     }
 
-    /// <summary>Registers every engine wrap, in base-first order.</summary>
+    /// <summary>Registers every engine binding, in base-first order.</summary>
     public static void Register(LuaRegistrar r)
     {
         ArgumentNullException.ThrowIfNull(r);
@@ -44,14 +44,27 @@ public static class EngineBindings
         CanvasGroupBinding.Register(r);
         SpriteBinding.Register(r);
         TextureBinding.Register(r);
+        MaterialBinding.Register(r);
         PendingOperationBinding.Register(r);
+        ContentBundleLoadBinding.Register(r);
         ContentBundleBinding.Register(r);
         SceneBinding.Register(r);
         ScenesBinding.Register(r);
         PreferencesBinding.Register(r);
         TimeBinding.Register(r);
         ScreenBinding.Register(r);
+        SleepTimeoutBinding.Register(r);
         ApplicationBinding.Register(r);
+
+        // The enumerations scripts compare the application's values and the UI's with.
+        r.Enum<RuntimePlatform>("RuntimePlatform");
+        r.Enum<NetworkReachability>("NetworkReachability");
+        r.Enum<TextAnchor>("TextAnchor");
+        r.Enum<FontStyle>("FontStyle");
+        r.Enum<HorizontalWrapMode>("HorizontalWrapMode");
+        r.Enum<VerticalWrapMode>("VerticalWrapMode");
+        r.Enum<ImageType>("ImageType");
+        r.Enum<RectAxis>("RectAxis");
     }
 
     /// <summary>

@@ -10,80 +10,30 @@ public static class CGameUtilBinding
     {
         ArgumentNullException.ThrowIfNull(r);
         r.Class<CGameUtil>("CGameUtil")
-            .Function("AppContentPath", AppContentPath, 0)
-            .Function("GetPlatform", GetPlatform, 0)
-            .Function("ObjToGameObject", ObjToGameObject, 1)
-            .Function("DeviceID", DeviceID, 0)
-            .Function("GetDeviceType", GetDeviceType, 0)
-            .Function("GetFileText", GetFileText, 1)
-            .Function("Md5file", Md5file, 1)
-            .Function("Md5Bytes", Md5Bytes, 1)
-            .Function("LenOfFile", LenOfFile, 1)
-            .Function("Md5", Md5, 1)
-            .Function("HashToMD5Hex", HashToMD5Hex, 1)
-            .FunctionVarArgs("CallMethod", CallMethod, 2)
-            .Function("TransToSprite", TransToSprite, 1)
-            .Function("LoadLocalTexture", LoadLocalTexture, 1)
-            .Function("StartLoadResByAsync", StartLoadResByAsync, 2, 3)
-            .Function("getDefaultStringFromMetaData", GetDefaultStringFromMetaData, 1)
-            .Function("getStringFromMetaData", GetStringFromMetaData, 1)
-            .Constructor(New)
-            .StaticField("DataPath", DataPath)
-            .StaticField("AbOriginPath", AbOriginPath)
-            .StaticField("LuaPath", LuaPath)
-            .StaticField("IsWifi", IsWifi)
-            .StaticField("NetAvailable", NetAvailable)
+            .Function("AppContentPath", static () => CGameUtil.AppContentPath())
+            .Function("GetPlatform", static () => CGameUtil.GetPlatform())
+            .Function("ObjToGameObject", static (EngineObject? o) => CGameUtil.ObjToGameObject(o))
+            .Function("DeviceID", static () => CGameUtil.DeviceID())
+            .Function("GetDeviceType", static () => CGameUtil.GetDeviceType())
+            .Function("GetFileText", static (string path) => CGameUtil.GetFileText(path))
+            .Function("Md5file", static (string path) => CGameUtil.Md5file(path))
+            .Function("Md5Bytes", static (byte[] data) => CGameUtil.Md5Bytes(data))
+            .Function("LenOfFile", static (string path) => CGameUtil.LenOfFile(path))
+            .Function("Md5", static (string text) => CGameUtil.Md5(text))
+            .Function("HashToMD5Hex", static (string text) => CGameUtil.HashToMD5Hex(text))
+            .Function("CallMethod", static (string module, string func, params object?[] args) => CGameUtil.CallMethod(module, func, args))
+            .Function("TransToSprite", static (Texture? t) => CGameUtil.TransToSprite(t!))
+            .Function("LoadLocalTexture", static (string path) => CGameUtil.LoadLocalTexture(path))
+            .Function("StartLoadResByAsync", static (string path, LuaFunction? luaFunc, LuaTable? lt = null) => CGameUtil.StartLoadResByAsync(
+                path, luaFunc ?? throw new ArgumentNullException(nameof(luaFunc), "StartLoadResByAsync needs a Lua function to call back."), lt))
+            .Function("getDefaultStringFromMetaData", static (string key) => CGameUtil.getDefaultStringFromMetaData(key))
+            .Function("getStringFromMetaData", static (string key) => CGameUtil.getStringFromMetaData(key))
+            .Constructor(static () => new CGameUtil())
+            .StaticField("DataPath", static () => CGameUtil.DataPath)
+            .StaticField("AbOriginPath", static () => CGameUtil.AbOriginPath)
+            .StaticField("LuaPath", static () => CGameUtil.LuaPath)
+            .StaticField("IsWifi", static () => CGameUtil.IsWifi)
+            .StaticField("NetAvailable", static () => CGameUtil.NetAvailable)
             .End();
     }
-
-    private static int New(LuaCall c) => c.PushObject(new CGameUtil());
-
-    private static int AppContentPath(LuaCall c) => c.Push(CGameUtil.AppContentPath());
-
-    private static int GetPlatform(LuaCall c) => c.Push(CGameUtil.GetPlatform());
-
-    private static int ObjToGameObject(LuaCall c) => c.PushObject(CGameUtil.ObjToGameObject(c.CheckObject<EngineObject>(1)));
-
-    private static int DeviceID(LuaCall c) => c.Push(CGameUtil.DeviceID());
-
-    private static int GetDeviceType(LuaCall c) => c.Push(CGameUtil.GetDeviceType());
-
-    private static int GetFileText(LuaCall c) => c.Push(CGameUtil.GetFileText(c.CheckString(1)));
-
-    private static int Md5file(LuaCall c) => c.Push(CGameUtil.Md5file(c.CheckString(1)));
-
-    private static int Md5Bytes(LuaCall c) => c.Push(CGameUtil.Md5Bytes(c.CheckBytes(1)));
-
-    private static int LenOfFile(LuaCall c) => c.Push(CGameUtil.LenOfFile(c.CheckString(1)));
-
-    private static int Md5(LuaCall c) => c.Push(CGameUtil.Md5(c.CheckString(1)));
-
-    private static int HashToMD5Hex(LuaCall c) => c.Push(CGameUtil.HashToMD5Hex(c.CheckString(1)));
-
-    private static int CallMethod(LuaCall c) => c.PushArray(CGameUtil.CallMethod(c.CheckString(1), c.CheckString(2), c.Rest(3)));
-
-    private static int TransToSprite(LuaCall c) => c.PushObject(CGameUtil.TransToSprite(c.CheckObject<Texture>(1)!));
-
-    private static int LoadLocalTexture(LuaCall c) => c.PushObject(CGameUtil.LoadLocalTexture(c.CheckString(1)));
-
-    private static int StartLoadResByAsync(LuaCall c)
-    {
-        var function = c.CheckFunction(2) ?? throw new ArgumentNullException("luaFunc", "StartLoadResByAsync needs a Lua function to call back.");
-        CGameUtil.StartLoadResByAsync(c.CheckString(1), function, c.Count >= 3 ? c.CheckTable(3) : null);
-        return 0;
-    }
-
-    private static int GetDefaultStringFromMetaData(LuaCall c) => c.Push(CGameUtil.getDefaultStringFromMetaData(c.CheckString(1)));
-
-    private static int GetStringFromMetaData(LuaCall c) => c.Push(CGameUtil.getStringFromMetaData(c.CheckString(1)));
-
-    private static int DataPath(LuaCall c) => c.Push(CGameUtil.DataPath);
-
-    private static int AbOriginPath(LuaCall c) => c.Push(CGameUtil.AbOriginPath);
-
-    private static int LuaPath(LuaCall c) => c.Push(CGameUtil.LuaPath);
-
-    private static int IsWifi(LuaCall c) => c.Push(CGameUtil.IsWifi);
-
-    private static int NetAvailable(LuaCall c) => c.Push(CGameUtil.NetAvailable);
 }

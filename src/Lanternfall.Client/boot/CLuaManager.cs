@@ -30,6 +30,15 @@ public sealed class CLuaManager
 
     public static CLuaManager Inst => _instance ??= new CLuaManager();
 
+    /// <summary>
+    /// The folder the host runs the scripts from instead of the data folder's Lua folder (a working copy, in
+    /// development); null for <see cref="CGameUtil.LuaPath"/>.
+    /// </summary>
+    public static string? ScriptFolder { get; set; }
+
+    /// <summary>The folder on the script search path: <see cref="ScriptFolder"/> or the Lua folder.</summary>
+    public static string SearchFolder => ScriptFolder ?? CGameUtil.LuaPath;
+
     /// <summary>The application's Lua state; null until <see cref="InitStart"/>.</summary>
     public static LuaState? lua { get; private set; }
 
@@ -56,8 +65,7 @@ public sealed class CLuaManager
         ClearForwarders();
 
         // 2. A new state with its libraries open.
-        EngineLuaHooks.Install();
-        lua = LuaState.Create();
+        lua = LuaState.Create(EngineLuaHooks.Options);
 
         // 3. The native cjson module into package.loaded["cjson"], no global.
         lua.OpenCjson();
@@ -168,8 +176,8 @@ public sealed class CLuaManager
         }
     }
 
-    /// <summary>Adds the Lua folder (CGameUtil.LuaPath) to the script search path.</summary>
-    private void InitLuaPath() => lua!.AddSearchPath(CGameUtil.LuaPath);
+    /// <summary>Adds the Lua folder (CGameUtil.LuaPath, or the folder given instead) to the script search path.</summary>
+    private void InitLuaPath() => lua!.AddSearchPath(SearchFolder);
 
     private void ClearForwarders()
     {

@@ -6,7 +6,7 @@ namespace Lanternfall.Client.Boot;
 /// <summary>
 /// Connects the binding layer to the engine: a destroyed engine object is dead for scripts (pushed as nil,
 /// <c>IsNull(obj)</c> true, its members raise "attempt to index NAME on a nil value"), and Lua's print and
-/// logging table write to the engine log.
+/// logging table write to the engine log; every engine object class compares with its own equality.
 /// </summary>
 public sealed class EngineLuaHooks : ILuaLogSink
 {
@@ -16,11 +16,13 @@ public sealed class EngineLuaHooks : ILuaLogSink
     {
     }
 
-    public static void Install()
+    /// <summary>The options every Lua state of the system is created with.</summary>
+    public static LuaStateOptions Options { get; } = new()
     {
-        LuaHooks.IsDestroyed = static o => o is EngineObject { IsDestroyed: true };
-        LuaHooks.LogSink = Sink;
-    }
+        IsDestroyed = static o => o is EngineObject { IsDestroyed: true },
+        HasEquality = static t => typeof(EngineObject).IsAssignableFrom(t),
+        LogSink = Sink,
+    };
 
     public void Write(LuaLogLevel level, string message)
     {

@@ -13,19 +13,9 @@ public static class ClipboardBinding
     {
         ArgumentNullException.ThrowIfNull(r);
         r.Class<Clipboard>("Clipboard")
-            .Constructor(New)
-            .Function("SetText", SetText, 1)
-            .Function("GetText", GetText, 0)
+            .Constructor(static () => new Clipboard())
+            .Function("SetText", static (string text) => Clipboard.SetText(text))
+            .Function("GetText", static () => Clipboard.GetText())
             .End();
     }
-
-    private static int New(LuaCall c) => c.PushObject(new Clipboard());
-
-    private static int SetText(LuaCall c)
-    {
-        Clipboard.SetText(c.CheckString(1));
-        return 0;
-    }
-
-    private static int GetText(LuaCall c) => c.Push(Clipboard.GetText());
 }

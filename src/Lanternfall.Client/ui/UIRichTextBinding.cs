@@ -4,9 +4,9 @@ using Lanternfall.Lua;
 namespace Lanternfall.Client.Ui;
 
 /// <summary>
-/// The Lua class <c>UIRichText</c> (its base is the engine's <c>Text</c>, which sets the text) and the
-/// records of <c>UIRichText.chars</c>: a Lua table from index 1, so <c>chars[c + 1]</c> describes character c
-/// of the parsed text; each record's fields read like the C# ones.
+/// The Lua class <c>UIRichText</c> (its base is the engine's <c>Text</c>, which sets the text). Its
+/// <c>chars</c> is a Lua table from index 1 of <c>UIRichText.CharInfo</c> records, so <c>chars[c + 1]</c>
+/// describes character c of the parsed text.
 /// </summary>
 internal static class UIRichTextBinding
 {
@@ -21,17 +21,7 @@ internal static class UIRichTextBinding
             .Equality()
             .End();
 
-        // A value record: its fields are read from the boxed copy that the chars table holds.
-        r.Class(typeof(UIRichText.CharInfo), "UIRichText.CharInfo")
-            .Field("visible", static c => c.Push(Info(c).visible))
-            .Field("outlineDeep", static c => c.Push(Info(c).outlineDeep))
-            .Field("gradientDeep", static c => c.Push(Info(c).gradientDeep))
-            .Field("shadowDeep", static c => c.Push(Info(c).shadowDeep))
-            .Field("underlineDeep", static c => c.Push(Info(c).underlineDeep))
-            .Field("strickoutDeep", static c => c.Push(Info(c).strickoutDeep))
-            .Field("clickDeep", static c => c.Push(Info(c).clickDeep))
-            .Field("line", static c => c.Push(Info(c).line))
-            .End();
+        UIRichTextCharInfoBinding.Register(r);
     }
 
     /// <summary>A script's table of records as the cache; nil gives a fresh one.</summary>
@@ -52,7 +42,4 @@ internal static class UIRichTextBinding
 
         return cache;
     }
-
-    private static UIRichText.CharInfo Info(LuaCall c)
-        => c.Self<object>() is UIRichText.CharInfo info ? info : throw c.ArgError(1, "UIRichText.CharInfo");
 }

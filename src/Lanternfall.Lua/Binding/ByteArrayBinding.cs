@@ -8,9 +8,9 @@ namespace Lanternfall.Lua.Binding;
 internal static class ByteArrayBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<byte[]>("ByteArray", global: false)
-        .Field("Length", Length)
-        .Method("ToBytes", ToBytes, 1)
-        .Method("ToTable", ToTable, 1)
+        .Field("Length", static (byte[] b) => b.Length)
+        .Method("ToBytes", static (byte[] b) => (ReadOnlySpan<byte>)b)
+        .Method("ToTable", static (byte[] b) => ToTable(b))
         .Indexer(Get, Set)
         .Length(Length)
         .ToStringWith(Describe)
@@ -18,20 +18,18 @@ internal static class ByteArrayBinding
 
     private static int Length(LuaCall c) => c.Push(c.Self<byte[]>().Length);
 
-    private static int ToBytes(LuaCall c) => c.PushBytes(c.Self<byte[]>());
-
-    private static int ToTable(LuaCall c)
+    private static double[] ToTable(byte[] bytes)
     {
-        var bytes = c.Self<byte[]>();
         var values = new double[bytes.Length];
         for (var k = 0; k < bytes.Length; k++)
         {
             values[k] = bytes[k];
         }
 
-        return c.PushArray(values);
+        return values;
     }
 
+    // The indexer and the length operator have no typed form: they are metamethods, not named members.
     private static int Get(LuaCall c)
     {
         var bytes = c.Self<byte[]>();

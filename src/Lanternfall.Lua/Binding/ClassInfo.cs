@@ -1,7 +1,10 @@
 namespace Lanternfall.Lua.Binding;
 
-/// <summary>A registered class: its Lua name, the C# type it stands for and its object metatable.</summary>
-internal sealed class ClassInfo(string name, Type? type, Type? explicitBase, int metaRef)
+/// <summary>
+/// A registered class: its Lua name, the C# type it stands for, the registry key of its object metatable and
+/// its index among the state's classes (how the core script knows it).
+/// </summary>
+internal sealed class ClassInfo(string name, Type? type, Type? explicitBase, int metaKey, int index)
 {
     public string Name { get; } = name;
 
@@ -9,5 +12,7 @@ internal sealed class ClassInfo(string name, Type? type, Type? explicitBase, int
 
     public Type? ExplicitBase { get; } = explicitBase;
 
-    public int MetaRef { get; } = metaRef;
+    public int MetaRef { get; } = metaKey;
+
+    public int Index { get; } = index;
 }

@@ -6,4 +6,7 @@ internal sealed record MemberDefinition(
 {
     /// <summary>For typed methods, functions and constructors: the entries by count that the member dispatches to.</summary>
     public MemberDefinition[]? Overloads { get; init; }
+
+    /// <summary>The fast path signature of a member with string or object arguments, taken only when Fast() follows.</summary>
+    public string? OptInFastKinds { get; init; }
 }

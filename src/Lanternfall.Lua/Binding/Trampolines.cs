@@ -12,7 +12,10 @@ namespace Lanternfall.Lua.Binding;
 /// </summary>
 internal static unsafe class Trampolines
 {
-    /// <summary>Members on the fast path, by the id their Lua function passes to <see cref="FastEntry"/>.</summary>
+    // Members on the fast path of every state, by the id their Lua function passes to FastEntry. States on
+    // other threads add and remove theirs under the lock; a reader sees an id only after it was added.
+    private static readonly Lock FastGate = new();
+    private static readonly Stack<int> FreeFastIds = new();
     private static BoundFunction?[] fastMembers = new BoundFunction?[64];
     private static int fastCount;
 
@@ -24,23 +27,42 @@ internal static unsafe class Trampolines
 
     public static int AddFast(BoundFunction f)
     {
-        if (fastCount == fastMembers.Length)
+        lock (FastGate)
         {
-            Array.Resize(ref fastMembers, fastMembers.Length * 2);
-        }
+            if (FreeFastIds.TryPop(out var free))
+            {
+                fastMembers[free] = f;
+                return free;
+            }
 
-        fastMembers[fastCount] = f;
-        return fastCount++;
+            if (fastCount == fastMembers.Length)
+            {
+                var grown = new BoundFunction?[fastMembers.Length * 2];
+                Array.Copy(fastMembers, grown, fastCount);
+                Volatile.Write(ref fastMembers, grown);
+            }
+
+            fastMembers[fastCount] = f;
+            return fastCount++;
+        }
     }
 
-    public static void RemoveFast(int id) => fastMembers[id] = null;
+    public static void RemoveFast(int id)
+    {
+        lock (FastGate)
+        {
+            fastMembers[id] = null;
+            FreeFastIds.Push(id);
+        }
+    }
 
     // Called by LuaJIT's FFI: self is the object's userdata payload (or null), the arguments are in the
     // state's fast buffer. Returns the number of results (in the buffer) or -1 after storing the error text.
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int FastEntry(void* self, int id)
     {
-        var f = (uint)id < (uint)fastCount ? fastMembers[id] : null;
+        var members = Volatile.Read(ref fastMembers);
+        var f = (uint)id < (uint)members.Length ? members[id] : null;
         if (f is null)
         {
             return -1;
@@ -48,20 +70,15 @@ internal static unsafe class Trampolines
 
         try
         {
-            // Copied, so that a nested fast call made by the member cannot overwrite them.
-            var args = stackalloc double[LuaCall.MaxFastArgs];
+            // Read in place: a fast member cannot enter Lua, so no other fast call can refill the buffer before
+            // it returns, and its thunk reads every argument before it writes the result over the first.
             var buffer = f.State.FastBuffer;
-            for (var k = 0; k < LuaCall.MaxFastArgs; k++)
-            {
-                args[k] = buffer[k];
-            }
-
             var method = f.Min > 0 && f.FastMethod;
             var outer = f.State.FastMember;
             f.State.FastMember = f;
             try
             {
-                return f.Function(new LuaCall(f.State, f, self, args, f.Min, method));
+                return f.Function(new LuaCall(f.State, f, self, buffer, (void**)(buffer + 8), f.Min, method));
             }
             finally
             {
@@ -101,28 +118,50 @@ internal static unsafe class Trampolines
 
     public static delegate* unmanaged[Cdecl]<IntPtr, int> LogPtr => &Log;
 
+    // Every member's Lua function calls this with its id first: invoke(id, ...).
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int Invoke(IntPtr L)
     {
         BoundFunction? f = null;
         try
         {
-            f = Unsafe.As<BoundFunction>(GCHandle.FromIntPtr((IntPtr)lua_touserdata(L, UpvalueIndex(1))).Target!);
+            var state = StateOf(L);
+            f = state.MemberAt((int)lua_tonumber(L, 1));
+            if (f is null)
+            {
+                return Fail(L, "unknown member");
+            }
+
+            lua_remove(L, 1);
             var n = lua_gettop(L);
             if (n < f.Min || n > f.Max)
             {
                 return Fail(L, f.CountError(n));
             }
 
-            var previous = f.State.EnterHostCall(L);
+            // Lua -> C# -> Lua nesting through coroutines escapes Lua's own C call limit (each coroutine counts
+            // its own) and would overflow the process's stack: the state counts every level.
+            if (state.HostDepth >= LuaState.MaxHostDepth)
+            {
+                return Fail(L, "stack overflow", raw: false);
+            }
+
+            var previous = state.EnterHostCall(L);
+            state.HostDepth++;
             try
             {
-                return f.Function(new LuaCall(L, f.State, n, f));
+                return f.Function(new LuaCall(L, state, n, f));
             }
             finally
             {
-                f.State.LeaveHostCall(previous);
+                state.HostDepth--;
+                state.LeaveHostCall(previous);
             }
+        }
+        catch (LuaException e) when (e.LuaMessage.EndsWith("stack overflow", StringComparison.Ordinal))
+        {
+            // Raised again as it is: the message names the place of the overflow once, not once per level.
+            return Fail(L, e.LuaMessage, raw: true);
         }
         catch (Exception e)
         {
@@ -218,7 +257,7 @@ internal static unsafe class Trampolines
                 else
                 {
                     var obj = state.Objects.Get(p[0]);
-                    dead = obj is null || LuaHooks.IsDestroyed(obj);
+                    dead = obj is null || state.IsDestroyed(obj);
                 }
             }
             else
@@ -241,7 +280,7 @@ internal static unsafe class Trampolines
         try
         {
             var level = (LuaLogLevel)(int)lua_tonumber(L, 1);
-            LuaHooks.Write(level, LuaApi.ToString(L, 2) ?? string.Empty);
+            StateOf(L).Write(level, LuaApi.ToString(L, 2) ?? string.Empty);
             return 0;
         }
         catch (Exception e)
@@ -253,12 +292,20 @@ internal static unsafe class Trampolines
     private static LuaState StateOf(IntPtr L)
         => Unsafe.As<LuaState>(GCHandle.FromIntPtr((IntPtr)lua_touserdata(L, UpvalueIndex(1))).Target!);
 
-    private static int Fail(IntPtr L, string message)
+    // nil and the message; with raw, a third value tells the member's Lua function to raise it without
+    // adding its own position.
+    private static int Fail(IntPtr L, string message, bool raw = false)
     {
         try
         {
             lua_pushnil(L);
             PushString(L, message);
+            if (raw)
+            {
+                lua_pushboolean(L, 1);
+                return 3;
+            }
+
             return 2;
         }
         catch

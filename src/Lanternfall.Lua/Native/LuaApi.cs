@@ -94,6 +94,10 @@ internal static unsafe class LuaApi
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     public static extern byte* lua_tolstring(IntPtr L, int idx, nuint* len);
 
+    /// <summary>lua_tolstring for a value already known to be a string: it converts nothing, so it allocates nothing.</summary>
+    [DllImport(Library, EntryPoint = "lua_tolstring", CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+    public static extern byte* lua_tostringdata(IntPtr L, int idx, nuint* len);
+
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
     public static extern nuint lua_objlen(IntPtr L, int idx);
 

@@ -1,13 +1,23 @@
--- Class machinery of the binding layer. Run once when a state is created; receives the host's C functions
--- and returns the table of helpers the host keeps in the registry.
-local host = ...
-local rawget, rawset, setmetatable, getmetatable, error, type, tostring, select =
-    rawget, rawset, setmetatable, getmetatable, error, type, tostring, select
-local isnull = host.isnull
+-- Class machinery of the binding layer. Run once when a state is created, inside one protected call: every
+-- table and string of the core is made here, so that no Lua error can reach the host's own frames. Receives
+-- the host's C functions, the fast call path's entry point and buffer, and the support modules' chunks; keeps
+-- what the host needs in the registry under fixed keys.
+local invoke, fasterror, isnull, hostlog, hostgc, hosteq, hosttostring, fastentry, fastbuffer,
+    loggingchunk, valueschunk, eventchunk, coroutinechunk = ...
+local rawget, rawset, setmetatable, getmetatable, error, type, tostring, select, pairs, ipairs =
+    rawget, rawset, setmetatable, getmetatable, error, type, tostring, select, pairs, ipairs
+local registry = debug.getregistry()
 
 local core = {}
-core.hostlog = host.log
+core.hostlog = hostlog
 local records = {}
+local byindex = {}
+
+-- The registry keys the host reads (negative, so that they never meet luaL_ref's).
+local keys = {
+    core = -1, traceback = -2, cache = -3, index = -4, dotted = -5, setbase = -6, int64 = -7, uint64 = -8,
+    int64of = -9, callpath = -10, Vector2 = -11, Vector3 = -12, Vector4 = -13, Color = -14,
+}
 
 -- Host functions never raise: on failure they return nil and the message, and this wrapper raises it at
 -- the caller's level.
@@ -19,6 +29,23 @@ local function wrap(raw)
     end
 end
 core.wrap = wrap
+
+-- Every registered member is one host call, invoke(id, ...): a method or function raises its failure; a
+-- field's getter or setter returns it (nil, message) to the metamethod that called it.
+local function member(id)
+    return function(...)
+        local r, e, raw = invoke(id, ...)
+        if e ~= nil then error(e, raw and 0 or 2) end
+        return r
+    end
+end
+
+local function rawmember(id)
+    return function(...) return invoke(id, ...) end
+end
+
+local eqfunction = wrap(hosteq)
+local tostringfunction = wrap(hosttostring)
 
 local function nilerror(k)
     return "attempt to index " .. tostring(k) .. " on a nil value"
@@ -165,23 +192,25 @@ function core.useclassicpath()
     end
 end
 
--- members: methods, getters, setters, sgetters, ssetters, statics (raw host functions by Lua name), consts,
--- and the metamethods tostring, eq, gc, len, indexget, indexset. Returns the object metatable.
-function core.define(name, global, members)
+-- members: methods, getters, setters, sgetters, ssetters, statics (member ids by Lua name), consts, fast,
+-- and tostring, len, indexget, indexset (ids), eq and object (booleans). Keeps the object metatable in the
+-- registry under metakey.
+function core.define(index, name, global, members, metakey)
     local rec = records[name] or newrecord(name, global)
+    byindex[index] = rec
     local meta, class = rec.meta, rec.class
-    for k, f in pairs(members.methods) do rec.methods[k] = wrap(f) end
-    for k, f in pairs(members.getters) do rec.getters[k] = f end
-    for k, f in pairs(members.setters) do rec.setters[k] = f end
-    for k, f in pairs(members.sgetters) do rec.sgetters[k] = f end
-    for k, f in pairs(members.ssetters) do rec.ssetters[k] = f end
-    for k, f in pairs(members.statics) do rawset(class, k, wrap(f)) end
-    -- fast members: { name, id, kinds, result, kind, raw }, kind "m" method, "s" static function, "g" getter,
-    -- "p" setter (getters and setters keep the raw form: they return nil and the message on failure); without
-    -- the FFI they stay classic.
+    for k, id in pairs(members.methods) do rec.methods[k] = member(id) end
+    for k, id in pairs(members.getters) do rec.getters[k] = rawmember(id) end
+    for k, id in pairs(members.setters) do rec.setters[k] = rawmember(id) end
+    for k, id in pairs(members.sgetters) do rec.sgetters[k] = rawmember(id) end
+    for k, id in pairs(members.ssetters) do rec.ssetters[k] = rawmember(id) end
+    for k, id in pairs(members.statics) do rawset(class, k, member(id)) end
+    -- fast members: { name, fast id, kinds, result, kind, member id }, kind "m" method, "s" static function,
+    -- "g" getter, "p" setter (getters and setters keep the raw form: they return nil and the message on
+    -- failure); without the FFI they stay classic.
     for _, d in ipairs(members.fast) do
         local kind = d[5]
-        local slow = (kind == "g" or kind == "p") and d[6] or wrap(d[6])
+        local slow = (kind == "g" or kind == "p") and rawmember(d[6]) or member(d[6])
         local f = core.fast and (jit == nil or jit.status()) and core.fast(d[2], d[3], d[4], kind, slow) or slow
         if f ~= slow then fastmembers[#fastmembers + 1] = { rec, d[1], kind, slow } end
         if kind == "m" then rec.methods[d[1]] = f
@@ -190,24 +219,35 @@ function core.define(name, global, members)
         else rawset(class, d[1], f) end
     end
     for k, v in pairs(members.consts) do rawset(class, k, v) end
-    if members.indexget then rec.indexget = members.indexget end
-    if members.indexset then rec.indexset = members.indexset end
-    if members.tostring then meta.__tostring = wrap(members.tostring) end
-    if members.eq then meta.__eq = members.eq end
-    if members.gc then meta.__gc = members.gc end
-    if members.len then meta.__len = wrap(members.len) end
-    return meta
+    if members.indexget then rec.indexget = rawmember(members.indexget) end
+    if members.indexset then rec.indexset = rawmember(members.indexset) end
+    if members.tostring then meta.__tostring = member(members.tostring)
+    elseif members.object then meta.__tostring = tostringfunction end
+    if members.eq then
+        meta.__eq = eqfunction
+        rec.owneq = true
+    end
+    if members.object then meta.__gc = hostgc end
+    if members.len then meta.__len = member(members.len) end
+    registry[metakey] = meta
 end
 
--- Links a class to its base class once every class is registered (bases may be registered later).
-function core.setbase(name, basename)
-    local rec, base = records[name], records[basename]
+-- Links a class to its base class once every class is registered (bases may be registered later). A class
+-- without equality of its own takes its nearest base's: Lua 5.1 compares two objects with __eq only when
+-- both metatables hold the same function.
+function core.setbase(index, baseindex)
+    local rec, base = byindex[index], byindex[baseindex]
     if rec == nil or base == nil then return end
     rec.base = base
     for _, r in pairs(records) do
         for k in pairs(r.mcache) do r.mcache[k] = nil end
         for k in pairs(r.gcache) do r.gcache[k] = nil end
         for k in pairs(r.scache) do r.scache[k] = nil end
+        if not r.owneq then
+            local c = r.base
+            while c ~= nil and not c.owneq do c = c.base end
+            r.meta.__eq = c ~= nil and eqfunction or nil
+        end
     end
 end
 
@@ -334,16 +374,17 @@ end
 
 local ok, ffi = pcall(require, "ffi")
 if ok then
-    local entry, buf, errtext
     -- The host's fast entry point: int32_t entry(void *self, int32_t member), arguments and result in buf.
-    function core.setfast(fn, buffer, err)
-        entry = ffi.cast("int32_t (*)(void *, int32_t)", fn)
-        buf = ffi.cast("double *", buffer)
-        errtext = err
-    end
+    local entry = ffi.cast("int32_t (*)(void *, int32_t)", fastentry)
+    local buf = ffi.cast("double *", fastbuffer)
+    -- The same 8 pointers after the numbers, as string data and as userdata payloads.
+    local sbuf = ffi.cast("const char **", buf + 8)
+    local obuf = ffi.cast("void **", buf + 8)
+    local errtext = fasterror
 
     local template = [[
-local entry, buf, id, slow, errtext, getmetatable, type, select, error = ...
+local entry, buf, sbuf, obuf, id, slow, errtext, getmetatable, type, select, error = ...
+local nolf = {}
 return function(...)
     if select('#', ...) ~= $COUNT then return slow(...) end
     local $PARAMS = ...
@@ -356,9 +397,9 @@ return function(...)
 end]]
     local cache = {}
 
-    -- Wraps a member whose arguments are numbers and booleans only (kinds: "n"/"b" per argument) in a Lua
-    -- function that calls the host through the FFI; anything unexpected goes to the classic path, slow,
-    -- which raises the binding layer's usual errors.
+    -- Wraps a member whose arguments are numbers, booleans, strings and objects only (kinds "n", "b", "s", "o"
+    -- per argument) in a Lua function that calls the host through the FFI; anything unexpected goes to the
+    -- classic path, slow, which raises the binding layer's usual errors.
     function core.fast(id, kinds, result, kind, slow)
         local method = kind ~= "s"
         local raw = kind == "g" or kind == "p"
@@ -371,12 +412,22 @@ end]]
                 local a = "a" .. i
                 params[#params + 1] = a
                 local kind = kinds:sub(i, i)
+                local k = tostring(i - 1)
                 if kind == "n" then
                     checks[#checks + 1] = "type(" .. a .. ") ~= 'number'"
-                    stores[#stores + 1] = "buf[" .. (i - 1) .. "] = " .. a
-                else
+                    stores[#stores + 1] = "buf[" .. k .. "] = " .. a
+                elseif kind == "b" then
                     checks[#checks + 1] = "type(" .. a .. ") ~= 'boolean'"
-                    stores[#stores + 1] = "buf[" .. (i - 1) .. "] = " .. a .. " and 1 or 0"
+                    stores[#stores + 1] = "buf[" .. k .. "] = " .. a .. " and 1 or 0"
+                elseif kind == "s" then
+                    -- The string's own data: it stays alive in this frame during the call.
+                    checks[#checks + 1] = "type(" .. a .. ") ~= 'string'"
+                    stores[#stores + 1] = "sbuf[" .. k .. "] = " .. a .. " buf[" .. k .. "] = #" .. a
+                else
+                    -- nil or one of the binding layer's objects (its userdata payload).
+                    checks[#checks + 1] = "(" .. a .. " ~= nil and (type(" .. a .. ") ~= 'userdata' or (getmetatable(" .. a ..
+                        ") or nolf).__lf ~= true))"
+                    stores[#stores + 1] = "obuf[" .. k .. "] = " .. a
                 end
             end
             local count = #params
@@ -394,7 +445,7 @@ end]]
             maker = assert(loadstring(src, "=lanternfall.fast"))
             cache[key] = maker
         end
-        return maker(entry, buf, id, slow, errtext, getmetatable, type, select, error)
+        return maker(entry, buf, sbuf, obuf, id, slow, errtext, getmetatable, type, select, error)
     end
 
     local i64, u64 = ffi.typeof("int64_t"), ffi.typeof("uint64_t")
@@ -409,5 +460,31 @@ end]]
         return 0
     end
 end
+
+-- What the host finds in the registry: the core, its helpers, the weak object cache (object id -> its
+-- userdata, so that an object keeps one userdata while Lua holds it) and the value tables' metatables,
+-- which the values support script fills.
+core.valuemeta = { Vector2 = {}, Vector3 = {}, Vector4 = {}, Color = {} }
+registry[keys.core] = core
+registry[keys.traceback] = core.traceback
+registry[keys.cache] = setmetatable({}, { __mode = "v" })
+registry[keys.index] = core.index
+registry[keys.dotted] = core.dotted
+registry[keys.setbase] = core.setbase
+registry[keys.int64] = core.int64
+registry[keys.uint64] = core.uint64
+registry[keys.int64of] = core.int64of
+registry[keys.callpath] = core.callpath
+for name, meta in pairs(core.valuemeta) do registry[keys[name]] = meta end
+
+-- The global test for nil or destroyed objects; `obj == nil` cannot see a destroyed object in Lua 5.1.
+rawset(_G, "IsNull", isnull)
+
+-- Support scripts are reachable through require; Start runs them.
+package.loaded["lanternfall.core"] = core
+package.preload["lanternfall.logging"] = loggingchunk
+package.preload["lanternfall.values"] = valueschunk
+package.preload["lanternfall.event"] = eventchunk
+package.preload["lanternfall.coroutine"] = coroutinechunk
 
 return core

@@ -21,7 +21,7 @@ public sealed class ControlBindingsLuaTests : IDisposable
         Clipboard.SetBackend(new MemoryClipboard());
         EventSystem.EnsureCurrent();
         canvas = SceneObject.CreateUi("Canvas").AddComponent<Canvas>();
-        state = LuaState.Create();
+        state = LuaState.Create(EngineLuaHooks.Options);
         EngineBindings.Register(state.Registrar);
         ControlBindings.Register(state.Registrar);
         ClipboardBinding.Register(state.Registrar);

@@ -16,7 +16,7 @@ public sealed class EngineBindingsLuaTests : IDisposable
     public EngineBindingsLuaTests()
     {
         EngineLoop.Initialize(new EngineOptions { PersistentDataPath = dataDir });
-        state = LuaState.Create();
+        state = LuaState.Create(EngineLuaHooks.Options);
         EngineBindings.Register(state.Registrar);
         state.Registrar.Finish();
         state.Start();

@@ -39,6 +39,19 @@ public sealed class NetLuaTests : IDisposable
         Assert.Equal(hex, Convert.ToHexString(buffer.ToBytes()));
     }
 
+    [Theory]
+    [InlineData("ByteBuffer.ReadInt(5)", "bad argument #1 to 'ByteBuffer.ReadInt' (ByteBuffer expected, got number)")]
+    [InlineData("ByteBuffer.WriteInt(5, 1)", "bad argument #1 to 'ByteBuffer.WriteInt' (ByteBuffer expected, got number)")]
+    [InlineData("ByteBuffer.ReadString({})", "bad argument #1 to 'ByteBuffer.ReadString' (ByteBuffer expected, got table)")]
+    [InlineData("ByteBuffer.ReadInt(io.stdout)", "bad argument #1 to 'ByteBuffer.ReadInt' (ByteBuffer expected, got userdata)")]
+    [InlineData("ByteBuffer.ReadInt(CNetworkManager.New())", "bad argument #1 to 'ByteBuffer.ReadInt' (ByteBuffer expected, got CNetworkManager)")]
+    [InlineData("ByteBuffer.ReadInt(nil)", "attempt to index ReadInt on a nil value")]
+    public void A_method_called_on_something_else_names_the_class_it_expects(string code, string error)
+    {
+        var r = state.DoString("local ok, e = pcall(function() " + code + " end) return e");
+        Assert.Equal("chunk:1: " + error, r[0]);
+    }
+
     [Fact]
     public void Reads_give_Lua_values_back()
     {

@@ -1,10 +1,10 @@
 namespace Lanternfall.Lua.Tests.Fixtures;
 
+/// <summary>Gadget lists no equality of its own: it takes Widget's, its base's.</summary>
 public static class GadgetBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Gadget>("Gadget")
         .Field("power", static (Gadget g) => g.power, static (Gadget g, int v) => g.power = v)
-        .Equality()
         .End();
 
     public static void RegisterPart(LuaRegistrar r) => r.Class<Gadget.Part>("Gadget.Part")

@@ -5,9 +5,7 @@ public sealed class LuaFixture : IDisposable, ILuaLogSink
 {
     public LuaFixture(bool register = true)
     {
-        LuaHooks.LogSink = this;
-        LuaHooks.IsDestroyed = static o => o is Widget { destroyed: true };
-        State = LuaState.Create();
+        State = LuaState.Create(new LuaStateOptions { LogSink = this, IsDestroyed = static o => o is Widget { destroyed: true } });
         if (register)
         {
             State.Registrar.LoggingTable();
@@ -39,7 +37,5 @@ public sealed class LuaFixture : IDisposable, ILuaLogSink
     public void Dispose()
     {
         State.Dispose();
-        LuaHooks.LogSink = null;
-        LuaHooks.IsDestroyed = static _ => false;
     }
 }

@@ -17,6 +17,8 @@ public static class WidgetBinding
         .Method("Overload", static (Widget w, double v) => Overload(w, v))
         .Method("Overload", static (Widget w, string name, double v) => Overload(w, name, v))
         .Method("CallBack", CallBack, 2)
+        .Method("Pair", static (Widget w, string name, Widget? other) => name.Length * 100 + (other?.size ?? -1)).Fast()
+        .Method("Same", static (Widget w, string s) => s)
         .Method("Poke", static (Widget w, LuaState s) => Poke(w, s))
         .Method("PokeClassic", static (Widget w, LuaState s) => Poke(w, s)).Classic()
         .Function("Sum", static (double a, double b) => a + b)

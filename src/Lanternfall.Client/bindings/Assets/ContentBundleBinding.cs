@@ -7,27 +7,21 @@ namespace Lanternfall.Client.Bindings;
 internal static class ContentBundleBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<ContentBundle>("ContentBundle")
-        .Function("LoadFromFile", LoadFromFile, 1)
-        .Function("LoadFromFileAsync", LoadFromFileAsync, 1)
-        .Method("Contains", Contains, 2)
+        .Function("LoadFromFile", static (string path) => ContentBundle.LoadFromFile(path))
+        .Function("LoadFromFileAsync", static (string path) => ContentBundle.LoadFromFileAsync(path))
+        .Method("Contains", static (ContentBundle b, string name) => b.Contains(name))
         .Method("LoadAsset", LoadAsset, 2, 3)
-        .Method("LoadTexture", LoadTexture, 2)
-        .Method("LoadSprite", LoadSprite, 2)
-        .Method("LoadText", LoadText, 2)
+        .Method("LoadTexture", static (ContentBundle b, string name) => b.LoadTexture(name))
+        .Method("LoadSprite", static (ContentBundle b, string name) => b.LoadSprite(name))
+        .Method("LoadText", static (ContentBundle b, string name) => b.LoadText(name))
         .Method("LoadBytes", LoadBytes, 2)
-        .Method("GetAllAssetNames", GetAllAssetNames, 1)
-        .Method("Unload", Unload, 2)
-        .Field("name", GetName)
+        .Method("GetAllAssetNames", static (ContentBundle b) => b.AssetNames.ToArray())
+        .Method("Unload", static (ContentBundle b, bool unloadAllLoadedObjects) => b.Unload(unloadAllLoadedObjects))
+        .Field("name", static (ContentBundle b) => b.Name)
         .Equality()
         .End();
 
-    private static int LoadFromFile(LuaCall c) => c.PushObject(ContentBundle.LoadFromFile(c.CheckString(1)));
-
-    private static int LoadFromFileAsync(LuaCall c) => c.PushObject(ContentBundle.LoadFromFileAsync(c.CheckString(1)));
-
-    private static int Contains(LuaCall c) => c.Push(c.Self<ContentBundle>().Contains(c.CheckString(2)));
-
-    /// <summary>LoadAsset(name [, kind]): kind "Sprite" (the default), "Texture", "Font", "TextAsset" or "Bytes".</summary>
+    /// <summary>LoadAsset(name [, kind]): kind "Sprite" (the default), "Texture", "Font", "TextAsset" or "Bytes"; one result of the kind's type.</summary>
     private static int LoadAsset(LuaCall c)
     {
         var bundle = c.Self<ContentBundle>();
@@ -44,21 +38,6 @@ internal static class ContentBundleBinding
         };
     }
 
-    private static int LoadTexture(LuaCall c) => c.PushObject(c.Self<ContentBundle>().LoadTexture(c.CheckString(2)));
-
-    private static int LoadSprite(LuaCall c) => c.PushObject(c.Self<ContentBundle>().LoadSprite(c.CheckString(2)));
-
-    private static int LoadText(LuaCall c) => c.Push(c.Self<ContentBundle>().LoadText(c.CheckString(2)));
-
+    // A byte string, or nil when the bundle has no such asset.
     private static int LoadBytes(LuaCall c) => c.Self<ContentBundle>().LoadBytes(c.CheckString(2)) is { } b ? c.PushBytes(b) : c.PushNil();
-
-    private static int GetAllAssetNames(LuaCall c) => c.PushArray(c.Self<ContentBundle>().AssetNames.ToArray());
-
-    private static int Unload(LuaCall c)
-    {
-        c.Self<ContentBundle>().Unload(c.CheckBool(2));
-        return 0;
-    }
-
-    private static int GetName(LuaCall c) => c.Push(c.Self<ContentBundle>().Name);
 }

@@ -9,15 +9,16 @@ internal static class SpriteBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Sprite>("Sprite")
         .Function("Create", Create, 1, 5)
-        .Field("texture", GetTexture)
-        .Field("rect", GetRect)
-        .Field("pivot", GetPivot)
-        .Field("pixelsPerUnit", GetPixelsPerUnit)
-        .Field("border", GetBorder)
-        .Field("name", GetName)
+        .Field("texture", static (Sprite s) => s.Texture)
+        .Field("rect", static (Sprite s) => new Vector4(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height))
+        .Field("pivot", static (Sprite s) => s.Pivot)
+        .Field("pixelsPerUnit", static (Sprite s) => s.PixelsPerUnit)
+        .Field("border", static (Sprite s) => s.Border)
+        .Field("name", static (Sprite s) => s.Name)
         .Equality()
         .End();
 
+    // The whole texture with one argument; otherwise a rectangle and defaults that are not constants.
     private static int Create(LuaCall c)
     {
         var texture = c.CheckObject<Texture>(1) ?? throw new ArgumentException("Sprite.Create needs a texture.");
@@ -32,20 +33,4 @@ internal static class SpriteBinding
         var border = c.Count >= 5 ? c.CheckVector4(5) : Vector4.Zero;
         return c.PushObject(Sprite.Create(texture, new Rect(r.X, r.Y, r.Z, r.W), pivot, ppu, border));
     }
-
-    private static int GetTexture(LuaCall c) => c.PushObject(c.Self<Sprite>().Texture);
-
-    private static int GetRect(LuaCall c)
-    {
-        var r = c.Self<Sprite>().Rect;
-        return c.Push(new Vector4(r.X, r.Y, r.Width, r.Height));
-    }
-
-    private static int GetPivot(LuaCall c) => c.Push(c.Self<Sprite>().Pivot);
-
-    private static int GetPixelsPerUnit(LuaCall c) => c.Push(c.Self<Sprite>().PixelsPerUnit);
-
-    private static int GetBorder(LuaCall c) => c.Push(c.Self<Sprite>().Border);
-
-    private static int GetName(LuaCall c) => c.Push(c.Self<Sprite>().Name);
 }

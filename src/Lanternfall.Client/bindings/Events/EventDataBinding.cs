@@ -7,24 +7,8 @@ namespace Lanternfall.Client.Bindings;
 internal static class EventDataBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<EventData>("EventData")
-        .Method("Use", Use, 1)
-        .Field("used", GetUsed)
-        .Field("selectedObject", GetSelectedObject, SetSelectedObject)
+        .Method("Use", static (EventData e) => e.Use())
+        .Field("used", static (EventData e) => e.Used)
+        .Field("selectedObject", static (EventData e) => e.SelectedObject, static (EventData e, SceneObject? v) => e.SelectedObject = v)
         .End();
-
-    private static int Use(LuaCall c)
-    {
-        c.Self<EventData>().Use();
-        return 0;
-    }
-
-    private static int GetUsed(LuaCall c) => c.Push(c.Self<EventData>().Used);
-
-    private static int GetSelectedObject(LuaCall c) => c.PushObject(c.Self<EventData>().SelectedObject);
-
-    private static int SetSelectedObject(LuaCall c)
-    {
-        c.Self<EventData>().SelectedObject = c.CheckObject<SceneObject>(2);
-        return 0;
-    }
 }

@@ -7,34 +7,11 @@ namespace Lanternfall.Client.Bindings;
 internal static class EventSystemBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<EventSystem>("EventSystem")
-        .StaticField("current", GetCurrent)
-        .Method("SetSelectedSceneObject", SetSelectedSceneObject, 2)
-        .Method("IsPointerOverSceneObject", IsPointerOverSceneObject, 1, 2)
-        .Field("currentSelectedSceneObject", GetCurrentSelected)
-        .Field("alreadySelecting", GetAlreadySelecting)
-        .Field("pixelDragThreshold", GetDragThreshold, SetDragThreshold)
+        .StaticField("current", static () => EventSystem.Current)
+        .Method("SetSelectedSceneObject", static (EventSystem e, SceneObject? o) => e.SetSelected(o))
+        .Method("IsPointerOverSceneObject", static (EventSystem e, int pointerId = PointerId.MouseLeft) => e.IsPointerOverSceneObject(pointerId))
+        .Field("currentSelectedSceneObject", static (EventSystem e) => e.CurrentSelected)
+        .Field("alreadySelecting", static (EventSystem e) => e.AlreadySelecting)
+        .Field("pixelDragThreshold", static (EventSystem e) => e.DragThreshold, static (EventSystem e, int v) => e.DragThreshold = v)
         .End();
-
-    private static int GetCurrent(LuaCall c) => c.PushObject(EventSystem.Current);
-
-    private static int SetSelectedSceneObject(LuaCall c)
-    {
-        c.Self<EventSystem>().SetSelected(c.CheckObject<SceneObject>(2));
-        return 0;
-    }
-
-    private static int IsPointerOverSceneObject(LuaCall c)
-        => c.Push(c.Self<EventSystem>().IsPointerOverSceneObject(c.Count >= 2 ? c.CheckInt(2) : PointerId.MouseLeft));
-
-    private static int GetCurrentSelected(LuaCall c) => c.PushObject(c.Self<EventSystem>().CurrentSelected);
-
-    private static int GetAlreadySelecting(LuaCall c) => c.Push(c.Self<EventSystem>().AlreadySelecting);
-
-    private static int GetDragThreshold(LuaCall c) => c.Push(c.Self<EventSystem>().DragThreshold);
-
-    private static int SetDragThreshold(LuaCall c)
-    {
-        c.Self<EventSystem>().DragThreshold = c.CheckInt(2);
-        return 0;
-    }
 }

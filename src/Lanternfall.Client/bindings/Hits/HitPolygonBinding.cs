@@ -8,19 +8,21 @@ namespace Lanternfall.Client.Bindings;
 internal static class HitPolygonBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<HitPolygon>("HitPolygon")
-        .Method("GetPath", GetPath, 2)
-        .Method("SetPath", SetPath, 3)
-        .Field("points", GetPoints, SetPoints)
-        .Field("pathCount", GetPathCount, SetPathCount)
-        .Field("offset", GetOffset, SetOffset)
+        .Method("GetPath", static (HitPolygon h, int path) => h.GetPath(path))
+        .Method("SetPath", static (HitPolygon h, int path, object?[]? points) => h.SetPath(path, Points(points)))
+        .Field("points", static (HitPolygon h) => h.Points, static (HitPolygon h, object?[]? v) => h.Points = Points(v))
+        .Field("pathCount", static (HitPolygon h) => h.PathCount, static (HitPolygon h, int v) => h.PathCount = v)
+        .Field("offset", static (HitPolygon h) => h.Offset, static (HitPolygon h, Vector2 v) => h.Offset = v)
         .Equality()
         .End();
 
-    private static HitPolygon Self(LuaCall c) => c.Self<HitPolygon>();
-
-    private static Vector2[] Points(LuaCall c, int i)
+    private static Vector2[] Points(object?[]? values)
     {
-        var values = c.CheckArray(i) ?? throw new ArgumentException("A table of points is needed.");
+        if (values is null)
+        {
+            throw new ArgumentException("A table of points is needed.");
+        }
+
         var points = new Vector2[values.Length];
         for (var k = 0; k < values.Length; k++)
         {
@@ -32,37 +34,5 @@ internal static class HitPolygonBinding
         }
 
         return points;
-    }
-
-    private static int GetPath(LuaCall c) => c.PushArray(Self(c).GetPath(c.CheckInt(2)));
-
-    private static int SetPath(LuaCall c)
-    {
-        Self(c).SetPath(c.CheckInt(2), Points(c, 3));
-        return 0;
-    }
-
-    private static int GetPoints(LuaCall c) => c.PushArray(Self(c).Points);
-
-    private static int SetPoints(LuaCall c)
-    {
-        Self(c).Points = Points(c, 2);
-        return 0;
-    }
-
-    private static int GetPathCount(LuaCall c) => c.Push(Self(c).PathCount);
-
-    private static int SetPathCount(LuaCall c)
-    {
-        Self(c).PathCount = c.CheckInt(2);
-        return 0;
-    }
-
-    private static int GetOffset(LuaCall c) => c.Push(Self(c).Offset);
-
-    private static int SetOffset(LuaCall c)
-    {
-        Self(c).Offset = c.CheckVector2(2);
-        return 0;
     }
 }

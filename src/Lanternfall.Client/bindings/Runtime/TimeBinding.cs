@@ -11,20 +11,8 @@ namespace Lanternfall.Client.Bindings;
 internal static class TimeBinding
 {
     public static void Register(LuaRegistrar r) => r.Class(typeof(EngineTime), "Time")
-        .StaticField("timeScale", GetTimeScale, SetTimeScale)
-        .StaticField("unscaledTime", GetUnscaledTime)
-        .StaticField("realtimeSinceStartup", GetRealtimeSinceStartup)
+        .StaticField("timeScale", static () => EngineTime.TimeScale, static (float v) => EngineTime.TimeScale = v)
+        .StaticField("unscaledTime", static () => EngineTime.UnscaledElapsedTime)
+        .StaticField("realtimeSinceStartup", static () => EngineTime.RealtimeSinceStartup)
         .End();
-
-    private static int GetTimeScale(LuaCall c) => c.Push(EngineTime.TimeScale);
-
-    private static int SetTimeScale(LuaCall c)
-    {
-        EngineTime.TimeScale = c.CheckFloat(1);
-        return 0;
-    }
-
-    private static int GetUnscaledTime(LuaCall c) => c.Push(EngineTime.UnscaledElapsedTime);
-
-    private static int GetRealtimeSinceStartup(LuaCall c) => c.Push(EngineTime.RealtimeSinceStartup);
 }

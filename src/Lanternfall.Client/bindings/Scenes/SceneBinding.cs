@@ -7,14 +7,8 @@ namespace Lanternfall.Client.Bindings;
 internal static class SceneBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Scene>("Scene")
-        .Method("GetRootSceneObjects", GetRootSceneObjects, 1)
-        .Field("name", GetName)
-        .Field("isLoaded", GetIsLoaded)
+        .Method("GetRootSceneObjects", static (Scene s) => s.RootObjects)
+        .Field("name", static (Scene s) => s.Name)
+        .Field("isLoaded", static (Scene s) => s.IsLoaded)
         .End();
-
-    private static int GetRootSceneObjects(LuaCall c) => c.PushArray(c.Self<Scene>().RootObjects);
-
-    private static int GetName(LuaCall c) => c.Push(c.Self<Scene>().Name);
-
-    private static int GetIsLoaded(LuaCall c) => c.Push(c.Self<Scene>().IsLoaded);
 }

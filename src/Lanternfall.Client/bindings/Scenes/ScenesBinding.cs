@@ -7,18 +7,8 @@ namespace Lanternfall.Client.Bindings;
 internal static class ScenesBinding
 {
     public static void Register(LuaRegistrar r) => r.Class(typeof(Scenes), "Scenes")
-        .Function("Load", Load, 1)
-        .Function("LoadAsync", LoadAsync, 1)
-        .Function("GetActiveScene", GetActiveScene, 0)
+        .Function("Load", static (string name) => Scenes.Load(name))
+        .Function("LoadAsync", static (string name) => Scenes.LoadAsync(name))
+        .Function("GetActiveScene", static () => Scenes.ActiveScene)
         .End();
-
-    private static int Load(LuaCall c)
-    {
-        Scenes.Load(c.CheckString(1));
-        return 0;
-    }
-
-    private static int LoadAsync(LuaCall c) => c.PushObject(Scenes.LoadAsync(c.CheckString(1)));
-
-    private static int GetActiveScene(LuaCall c) => c.PushObject(Scenes.ActiveScene);
 }

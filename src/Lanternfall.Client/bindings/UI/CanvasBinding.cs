@@ -7,29 +7,9 @@ namespace Lanternfall.Client.Bindings;
 internal static class CanvasBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Canvas>("Canvas")
-        .Field("scaleFactor", GetScaleFactor, SetScaleFactor)
-        .Field("sortingOrder", GetSortingOrder, SetSortingOrder)
-        .Field("isRootCanvas", GetIsRootCanvas)
-        .Field("rootCanvas", GetRootCanvas)
+        .Field("scaleFactor", static (Canvas c) => c.ScaleFactor, static (Canvas c, float v) => c.ScaleFactor = v)
+        .Field("sortingOrder", static (Canvas c) => c.SortingOrder, static (Canvas c, int v) => c.SortingOrder = v)
+        .Field("isRootCanvas", static (Canvas c) => c.IsRootCanvas)
+        .Field("rootCanvas", static (Canvas c) => c.RootCanvas)
         .End();
-
-    private static int GetScaleFactor(LuaCall c) => c.Push(c.Self<Canvas>().ScaleFactor);
-
-    private static int SetScaleFactor(LuaCall c)
-    {
-        c.Self<Canvas>().ScaleFactor = c.CheckFloat(2);
-        return 0;
-    }
-
-    private static int GetSortingOrder(LuaCall c) => c.Push(c.Self<Canvas>().SortingOrder);
-
-    private static int SetSortingOrder(LuaCall c)
-    {
-        c.Self<Canvas>().SortingOrder = c.CheckInt(2);
-        return 0;
-    }
-
-    private static int GetIsRootCanvas(LuaCall c) => c.Push(c.Self<Canvas>().IsRootCanvas);
-
-    private static int GetRootCanvas(LuaCall c) => c.PushObject(c.Self<Canvas>().RootCanvas);
 }

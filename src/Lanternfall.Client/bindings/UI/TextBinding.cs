@@ -7,88 +7,16 @@ namespace Lanternfall.Client.Bindings;
 internal static class TextBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Text>("Text")
-        .Field("text", GetText, SetText)
-        .Field("fontSize", GetFontSize, SetFontSize)
-        .Field("fontStyle", GetFontStyle, SetFontStyle)
-        .Field("alignment", GetAlignment, SetAlignment)
-        .Field("lineSpacing", GetLineSpacing, SetLineSpacing)
-        .Field("supportRichText", GetSupportRichText, SetSupportRichText)
-        .Field("horizontalOverflow", GetHorizontalOverflow, SetHorizontalOverflow)
-        .Field("verticalOverflow", GetVerticalOverflow, SetVerticalOverflow)
-        .Field("preferredWidth", GetPreferredWidth)
-        .Field("preferredHeight", GetPreferredHeight)
-        .Field("pixelsPerUnit", GetPixelsPerUnit)
+        .Field("text", static (Text t) => t.Value, static (Text t, string? v) => t.Value = v ?? string.Empty)
+        .Field("fontSize", static (Text t) => t.FontSize, static (Text t, int v) => t.FontSize = v)
+        .Field("fontStyle", static (Text t) => t.FontStyle, static (Text t, FontStyle v) => t.FontStyle = v)
+        .Field("alignment", static (Text t) => t.Alignment, static (Text t, TextAnchor v) => t.Alignment = v)
+        .Field("lineSpacing", static (Text t) => t.LineSpacing, static (Text t, float v) => t.LineSpacing = v)
+        .Field("supportRichText", static (Text t) => t.SupportRichText, static (Text t, bool v) => t.SupportRichText = v)
+        .Field("horizontalOverflow", static (Text t) => t.HorizontalOverflow, static (Text t, HorizontalWrapMode v) => t.HorizontalOverflow = v)
+        .Field("verticalOverflow", static (Text t) => t.VerticalOverflow, static (Text t, VerticalWrapMode v) => t.VerticalOverflow = v)
+        .Field("preferredWidth", static (Text t) => t.PreferredWidth)
+        .Field("preferredHeight", static (Text t) => t.PreferredHeight)
+        .Field("pixelsPerUnit", static (Text t) => t.PixelsPerUnit)
         .End();
-
-    private static Text Self(LuaCall c) => c.Self<Text>();
-
-    private static int GetText(LuaCall c) => c.Push(Self(c).Value);
-
-    private static int SetText(LuaCall c)
-    {
-        Self(c).Value = c.IsNil(2) ? string.Empty : c.CheckString(2);
-        return 0;
-    }
-
-    private static int GetFontSize(LuaCall c) => c.Push(Self(c).FontSize);
-
-    private static int SetFontSize(LuaCall c)
-    {
-        Self(c).FontSize = c.CheckInt(2);
-        return 0;
-    }
-
-    private static int GetFontStyle(LuaCall c) => c.PushEnum(Self(c).FontStyle);
-
-    private static int SetFontStyle(LuaCall c)
-    {
-        Self(c).FontStyle = c.CheckEnum<FontStyle>(2);
-        return 0;
-    }
-
-    private static int GetAlignment(LuaCall c) => c.PushEnum(Self(c).Alignment);
-
-    private static int SetAlignment(LuaCall c)
-    {
-        Self(c).Alignment = c.CheckEnum<TextAnchor>(2);
-        return 0;
-    }
-
-    private static int GetLineSpacing(LuaCall c) => c.Push(Self(c).LineSpacing);
-
-    private static int SetLineSpacing(LuaCall c)
-    {
-        Self(c).LineSpacing = c.CheckFloat(2);
-        return 0;
-    }
-
-    private static int GetSupportRichText(LuaCall c) => c.Push(Self(c).SupportRichText);
-
-    private static int SetSupportRichText(LuaCall c)
-    {
-        Self(c).SupportRichText = c.CheckBool(2);
-        return 0;
-    }
-
-    private static int GetHorizontalOverflow(LuaCall c) => c.PushEnum(Self(c).HorizontalOverflow);
-
-    private static int SetHorizontalOverflow(LuaCall c)
-    {
-        Self(c).HorizontalOverflow = c.CheckEnum<HorizontalWrapMode>(2);
-        return 0;
-    }
-
-    private static int GetVerticalOverflow(LuaCall c) => c.PushEnum(Self(c).VerticalOverflow);
-
-    private static int SetVerticalOverflow(LuaCall c)
-    {
-        Self(c).VerticalOverflow = c.CheckEnum<VerticalWrapMode>(2);
-        return 0;
-    }
-
-    private static int GetPreferredWidth(LuaCall c) => c.Push(Self(c).PreferredWidth);
-
-    private static int GetPreferredHeight(LuaCall c) => c.Push(Self(c).PreferredHeight);
-
-    private static int GetPixelsPerUnit(LuaCall c) => c.Push(Self(c).PixelsPerUnit);
 }

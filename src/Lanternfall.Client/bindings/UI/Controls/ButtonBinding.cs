@@ -7,16 +7,8 @@ namespace Lanternfall.Client.Bindings;
 internal static class ButtonBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Button>("Button")
-        .Method("Press", Press, 1)
-        .Field("onClick", GetOnClick)
+        .Method("Press", static (Button b) => b.Press()).Classic()
+        .Field("onClick", static (Button b) => b.OnClick)
         .Equality()
         .End();
-
-    private static int Press(LuaCall c)
-    {
-        c.Self<Button>().Press();
-        return 0;
-    }
-
-    private static int GetOnClick(LuaCall c) => c.PushObject(c.Self<Button>().OnClick);
 }

@@ -3,94 +3,20 @@ using Lanternfall.Lua;
 
 namespace Lanternfall.Client.Bindings;
 
-/// <summary>The Lua class <c>Slider</c>.</summary>
+/// <summary>The Lua class <c>Slider</c>. Whatever may move the value fires <c>onValueChanged</c>, so it stays classic.</summary>
 internal static class SliderBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Slider>("Slider")
-        .Method("SetValueWithoutNotify", SetValueWithoutNotify, 2)
-        .Field("minValue", GetMinValue, SetMinValue)
-        .Field("maxValue", GetMaxValue, SetMaxValue)
-        .Field("value", GetValue, SetValue)
-        .Field("normalizedValue", GetNormalizedValue, SetNormalizedValue)
-        .Field("wholeNumbers", GetWholeNumbers, SetWholeNumbers)
-        .Field("direction", GetDirection, SetDirection)
-        .Field("fillRect", GetFillRect, SetFillRect)
-        .Field("handleRect", GetHandleRect, SetHandleRect)
-        .Field("onValueChanged", GetOnValueChanged)
+        .Method("SetValueWithoutNotify", static (Slider s, float v) => s.SetValueWithoutNotify(v))
+        .Field("minValue", static (Slider s) => s.MinValue, static (Slider s, float v) => s.MinValue = v).Classic()
+        .Field("maxValue", static (Slider s) => s.MaxValue, static (Slider s, float v) => s.MaxValue = v).Classic()
+        .Field("value", static (Slider s) => s.Value, static (Slider s, float v) => s.Value = v).Classic()
+        .Field("normalizedValue", static (Slider s) => s.NormalizedValue, static (Slider s, float v) => s.NormalizedValue = v).Classic()
+        .Field("wholeNumbers", static (Slider s) => s.WholeNumbers, static (Slider s, bool v) => s.WholeNumbers = v).Classic()
+        .Field("direction", static (Slider s) => s.Direction, static (Slider s, SliderDirection v) => s.Direction = v)
+        .Field("fillRect", static (Slider s) => s.FillRect, static (Slider s, UIRect? v) => s.FillRect = v)
+        .Field("handleRect", static (Slider s) => s.HandleRect, static (Slider s, UIRect? v) => s.HandleRect = v)
+        .Field("onValueChanged", static (Slider s) => s.OnValueChanged)
         .Equality()
         .End();
-
-    private static Slider Self(LuaCall c) => c.Self<Slider>();
-
-    private static int SetValueWithoutNotify(LuaCall c)
-    {
-        Self(c).SetValueWithoutNotify(c.CheckFloat(2));
-        return 0;
-    }
-
-    private static int GetMinValue(LuaCall c) => c.Push(Self(c).MinValue);
-
-    private static int SetMinValue(LuaCall c)
-    {
-        Self(c).MinValue = c.CheckFloat(2);
-        return 0;
-    }
-
-    private static int GetMaxValue(LuaCall c) => c.Push(Self(c).MaxValue);
-
-    private static int SetMaxValue(LuaCall c)
-    {
-        Self(c).MaxValue = c.CheckFloat(2);
-        return 0;
-    }
-
-    private static int GetValue(LuaCall c) => c.Push(Self(c).Value);
-
-    private static int SetValue(LuaCall c)
-    {
-        Self(c).Value = c.CheckFloat(2);
-        return 0;
-    }
-
-    private static int GetNormalizedValue(LuaCall c) => c.Push(Self(c).NormalizedValue);
-
-    private static int SetNormalizedValue(LuaCall c)
-    {
-        Self(c).NormalizedValue = c.CheckFloat(2);
-        return 0;
-    }
-
-    private static int GetWholeNumbers(LuaCall c) => c.Push(Self(c).WholeNumbers);
-
-    private static int SetWholeNumbers(LuaCall c)
-    {
-        Self(c).WholeNumbers = c.CheckBool(2);
-        return 0;
-    }
-
-    private static int GetDirection(LuaCall c) => c.PushEnum(Self(c).Direction);
-
-    private static int SetDirection(LuaCall c)
-    {
-        Self(c).Direction = c.CheckEnum<SliderDirection>(2);
-        return 0;
-    }
-
-    private static int GetFillRect(LuaCall c) => c.PushObject(Self(c).FillRect);
-
-    private static int SetFillRect(LuaCall c)
-    {
-        Self(c).FillRect = c.CheckObject<UIRect>(2);
-        return 0;
-    }
-
-    private static int GetHandleRect(LuaCall c) => c.PushObject(Self(c).HandleRect);
-
-    private static int SetHandleRect(LuaCall c)
-    {
-        Self(c).HandleRect = c.CheckObject<UIRect>(2);
-        return 0;
-    }
-
-    private static int GetOnValueChanged(LuaCall c) => c.PushObject(Self(c).OnValueChanged);
 }

@@ -7,45 +7,11 @@ namespace Lanternfall.Client.Bindings;
 internal static class ToggleBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Toggle>("Toggle")
-        .Method("SetIsOnWithoutNotify", SetIsOnWithoutNotify, 2)
-        .Field("isOn", GetIsOn, SetIsOn)
-        .Field("group", GetGroup, SetGroup)
-        .Field("graphic", GetGraphic, SetGraphic)
-        .Field("onValueChanged", GetOnValueChanged)
+        .Method("SetIsOnWithoutNotify", static (Toggle t, bool v) => t.SetIsOnWithoutNotify(v))
+        .Field("isOn", static (Toggle t) => t.IsOn, static (Toggle t, bool v) => t.IsOn = v).Classic()
+        .Field("group", static (Toggle t) => t.Group, static (Toggle t, ToggleGroup? v) => t.Group = v)
+        .Field("graphic", static (Toggle t) => t.Graphic, static (Toggle t, Graphic? v) => t.Graphic = v)
+        .Field("onValueChanged", static (Toggle t) => t.OnValueChanged)
         .Equality()
         .End();
-
-    private static Toggle Self(LuaCall c) => c.Self<Toggle>();
-
-    private static int SetIsOnWithoutNotify(LuaCall c)
-    {
-        Self(c).SetIsOnWithoutNotify(c.CheckBool(2));
-        return 0;
-    }
-
-    private static int GetIsOn(LuaCall c) => c.Push(Self(c).IsOn);
-
-    private static int SetIsOn(LuaCall c)
-    {
-        Self(c).IsOn = c.CheckBool(2);
-        return 0;
-    }
-
-    private static int GetGroup(LuaCall c) => c.PushObject(Self(c).Group);
-
-    private static int SetGroup(LuaCall c)
-    {
-        Self(c).Group = c.CheckObject<ToggleGroup>(2);
-        return 0;
-    }
-
-    private static int GetGraphic(LuaCall c) => c.PushObject(Self(c).Graphic);
-
-    private static int SetGraphic(LuaCall c)
-    {
-        Self(c).Graphic = c.CheckObject<Graphic>(2);
-        return 0;
-    }
-
-    private static int GetOnValueChanged(LuaCall c) => c.PushObject(Self(c).OnValueChanged);
 }
