@@ -23,8 +23,7 @@ public abstract class EffectsFixture : IDisposable
         Events = EventSystem.EnsureCurrent();
         Events.DragThreshold = 5;
         Canvas = SceneObject.CreateUi("Canvas").AddComponent<Canvas>();
-        EngineLuaHooks.Install();
-        Lua = LuaState.Create();
+        Lua = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(Lua);
         LuaDelegates.Init();
         Lua.Start();
