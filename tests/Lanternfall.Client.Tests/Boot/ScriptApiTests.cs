@@ -23,6 +23,8 @@ public sealed class ScriptApiTests
         "UITabs",
         "UIRichText",
         "UIRichText.CharInfo",
+        "UIImage",
+        "UILoopEffect",
         "Clipboard",
         "EventSender",
         "Proxy",
@@ -76,6 +78,7 @@ public sealed class ScriptApiTests
         "ScrollView",
         "HitPolygon",
         "UIList.Item",
+        "UILoopEffect.Config",
     ];
 
     [Fact]

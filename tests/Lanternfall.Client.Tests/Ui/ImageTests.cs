@@ -98,6 +98,16 @@ public sealed class ImageTests : EffectsFixture
     }
 
     [Fact]
+    public void A_collider_without_points_takes_no_touches()
+    {
+        var image = Overlay(400, 400, go => go.AddComponent<HitPolygon>().Points = []);
+        Frames(1);
+        Assert.False(image.IsRaycastLocationValid(new Vector2(360, 640)));
+        image.GetComponent<HitPolygon>()!.PathCount = 0;
+        Assert.False(image.IsRaycastLocationValid(new Vector2(360, 640)));
+    }
+
+    [Fact]
     public void The_crossing_test_is_strict()
     {
         Assert.True(UIImage.intersectLine(new(0, 0), new(10, 10), new(0, 10), new(10, 0)));

@@ -51,6 +51,20 @@ public sealed class ParticlesTests : EffectsFixture
     }
 
     [Fact]
+    public void A_cloud_that_grows_after_start_up_is_drawn_whole()
+    {
+        var (ui, cloud) = Effect(c =>
+        {
+            c.Capacity = 10;
+            c.Bursts.Add(Burst(50));
+        });
+        cloud.Capacity = 50;
+        Frames(1);
+        Assert.Equal(50, cloud.ParticleCount);
+        Assert.Equal(200, ui.Mesh.CurrentVertCount);
+    }
+
+    [Fact]
     public void The_drawer_is_silenced_with_the_hidden_material_and_its_texture_drawn_in_the_ui_order_and_clip()
     {
         var texture = new Texture(8, 8, TextureFormat.Rgba32, "spark");
