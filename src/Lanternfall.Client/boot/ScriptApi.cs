@@ -24,7 +24,7 @@ public static class ScriptApi
         Ui.CUIBaseBinding.Register(r);
         Net.ByteBufferBinding.Register(r);
         Net.CNetworkManagerBinding.Register(r);
-        // DoTweenHelperBinding.Register(r);
+        Ui.DoTweenHelperBinding.Register(r);
         CQuickSDKBinding.Register(r);
         CReYunSDKBinding.Register(r);
         Ui.UIButtonBinding.Register(r);
@@ -34,13 +34,13 @@ public static class ScriptApi
         Ui.UIRichTextBinding.Register(r);
         Ui.UIImageBinding.Register(r);
         Ui.UILoopEffectBinding.Register(r);
-        // BridgeToLuaBinding.Register(r);
+        Ui.BridgeToLuaBinding.Register(r);
         ClipboardBinding.Register(r);
         Ui.EventSenderBinding.Register(r);
         Ui.ProxyBinding.Register(r);
 
         // The tweening library's types and callbacks.
-        // TweenBindings.Register(r);
+        TweenBindings.Register(r);
 
         // The engine's types.
         EngineBindings.Register(r);

@@ -1,0 +1,272 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// One value moving from a start to an end: a transform's position, rotation or scale, a UI rectangle's
+/// anchored position or size, a graphic's colour or alpha, a canvas group's alpha, a slider's value, a text
+/// revealed from the left, or a plain number. The start is read from the target when the glide gets past its
+/// delay, unless it was given.
+/// </summary>
+public sealed class Glide : Motion
+{
+    private TextReveal? reveal;
+    private EngineObject? target;
+    private Vector4 from;
+    private Vector4 to;
+    private bool fromGiven;
+    private TurnMode turn;
+    private Func<float>? getter;
+    private Action<float>? setter;
+
+    internal Glide()
+    {
+    }
+
+    public GlideKind Kind { get; private set; }
+
+    /// <summary>The object animated, or null for numbers.</summary>
+    public EngineObject? Target => target;
+
+    /// <summary>The value as of the last step (the first component for vectors and colours; the revealed count for texts).</summary>
+    public float Value { get; private set; }
+
+    public Vector4 StartValue => from;
+
+    public Vector4 EndValue => to;
+
+    /// <summary>
+    /// From-mode: the target jumps to the end value now and animates back to the value it has at this
+    /// moment. Call it before the glide starts (right after creating it).
+    /// </summary>
+    public Glide Invert()
+    {
+        if (Kind == GlideKind.Text)
+        {
+            throw new InvalidOperationException("A text reveal cannot be inverted.");
+        }
+
+        if (TargetLost)
+        {
+            return this;
+        }
+
+        var current = fromGiven ? from : Read();
+        from = to;
+        to = current;
+        fromGiven = true;
+        Apply(0f);
+        return this;
+    }
+
+    internal void Setup(GlideKind kind, EngineObject? obj, Vector4 end, float duration)
+    {
+        Kind = kind;
+        target = obj;
+        Watched = obj;
+        to = end;
+        from = default;
+        fromGiven = false;
+        turn = TurnMode.Shortest;
+        Duration = Math.Max(0f, duration);
+        Value = 0f;
+    }
+
+    internal void SetStart(Vector4 start)
+    {
+        from = start;
+        fromGiven = true;
+        Value = start.X;
+    }
+
+    internal void SetTurn(TurnMode mode) => turn = mode;
+
+    internal void SetAccess(Func<float> get, Action<float> set)
+    {
+        getter = get;
+        setter = set;
+    }
+
+    internal void SetText(string text, bool keepTags, string scramble)
+    {
+        // Only text glides need the builder; keeping it off the others keeps pooled glides small and close together.
+        reveal ??= new TextReveal();
+        reveal.Set(text, keepTags, scramble);
+    }
+
+    private protected override bool Begin()
+    {
+        if (TargetLost)
+        {
+            return false;
+        }
+
+        if (!fromGiven)
+        {
+            from = Read();
+        }
+
+        if (Kind is GlideKind.Rotation or GlideKind.LocalRotation)
+        {
+            // Work in unwrapped angles from here on: the end becomes start plus the turn to take.
+            var delta = to - from;
+            if (turn == TurnMode.Shortest)
+            {
+                delta = new Vector4(Wrap(delta.X), Wrap(delta.Y), Wrap(delta.Z), 0f);
+            }
+
+            to = from + delta;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// One frame of a glide in the middle of its run, without the general seek; false when that is needed.
+    /// Its step callback is left to the caller (the runner runs those together after its pass).
+    /// </summary>
+    internal bool TryStep()
+    {
+        if (!TrySteady(Clock, out var loop, out var fraction))
+        {
+            return false;
+        }
+
+        Apply(Eases.Evaluate(Ease, Repeat == RepeatMode.BackAndForth && (loop & 1) == 1 ? 1f - fraction : fraction));
+        return true;
+    }
+
+    private protected override bool Render(int loop, double local, float fraction, bool backward)
+    {
+        // The runner and the timeline test the target before seeking, so a lost one never gets here.
+        Apply(Eases.Evaluate(Ease, backward ? 1f - fraction : fraction));
+        return true;
+    }
+
+    private protected override void ClearTargets()
+    {
+        target = null;
+        getter = null;
+        setter = null;
+        reveal?.Clear();
+    }
+
+    private void Apply(float k)
+    {
+        var v = from + ((to - from) * k);
+        Value = v.X;
+        switch (Kind)
+        {
+            case GlideKind.Value:
+                break;
+            case GlideKind.Number:
+                Guarded(this, v.X, static (g, x) => g.setter?.Invoke(x));
+                break;
+            case GlideKind.Position:
+                As<Transform>().Position = V3(v);
+                break;
+            case GlideKind.LocalPosition:
+                As<Transform>().LocalPosition = V3(v);
+                break;
+            case GlideKind.Rotation:
+                As<Transform>().EulerAngles = V3(v);
+                break;
+            case GlideKind.LocalRotation:
+                As<Transform>().LocalEulerAngles = V3(v);
+                break;
+            case GlideKind.LocalScale:
+                As<Transform>().LocalScale = V3(v);
+                break;
+            case GlideKind.AnchoredPosition:
+                As<UIRect>().AnchoredPosition = new Vector2(v.X, v.Y);
+                break;
+            case GlideKind.SizeDelta:
+                As<UIRect>().SizeDelta = new Vector2(v.X, v.Y);
+                break;
+            case GlideKind.Color:
+                As<Graphic>().Color = new Color(v.X, v.Y, v.Z, v.W);
+                break;
+            case GlideKind.Alpha:
+                var g = As<Graphic>();
+                g.Color = g.Color.WithAlpha(v.X);
+                break;
+            case GlideKind.GroupAlpha:
+                As<CanvasGroup>().Alpha = v.X;
+                break;
+            case GlideKind.SliderValue:
+                // The slider tells its listeners, which may be anyone's code.
+                Guarded(this, v.X, static (g, x) => g.As<Slider>().Value = x);
+                break;
+            case GlideKind.Text:
+                var count = (int)MathF.Round(k * reveal!.VisibleLength);
+                Value = count;
+                if (reveal.Build(count, Runner!.Random) is { } s)
+                {
+                    As<Text>().Value = s;
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Runs a write that calls outside code; when it throws, logs it and drops the glide, which would throw every frame.</summary>
+    private static void Guarded(Glide g, float value, Action<Glide, float> write)
+    {
+        try
+        {
+            write(g, value);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            g.Kill();
+        }
+    }
+
+    private Vector4 Read() => Kind switch
+    {
+        GlideKind.Value => from,
+        GlideKind.Number => new Vector4(getter?.Invoke() ?? 0f, 0f, 0f, 0f),
+        GlideKind.Position => V4(As<Transform>().Position),
+        GlideKind.LocalPosition => V4(As<Transform>().LocalPosition),
+        GlideKind.Rotation => V4(As<Transform>().EulerAngles),
+        GlideKind.LocalRotation => V4(As<Transform>().LocalEulerAngles),
+        GlideKind.LocalScale => V4(As<Transform>().LocalScale),
+        GlideKind.AnchoredPosition => V4(As<UIRect>().AnchoredPosition),
+        GlideKind.SizeDelta => V4(As<UIRect>().SizeDelta),
+        GlideKind.Color => ColorVector(As<Graphic>().Color),
+        GlideKind.Alpha => new Vector4(As<Graphic>().Color.A, 0f, 0f, 0f),
+        GlideKind.GroupAlpha => new Vector4(As<CanvasGroup>().Alpha, 0f, 0f, 0f),
+        GlideKind.SliderValue => new Vector4(As<Slider>().Value, 0f, 0f, 0f),
+        _ => default,
+    };
+
+    // The kind fixes the target's type when the glide is made, so the per-frame casts need no check.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private T As<T>()
+        where T : EngineObject => Unsafe.As<T>(target!);
+
+    private static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
+
+    private static Vector4 V4(Vector3 v) => new(v, 0f);
+
+    private static Vector4 V4(Vector2 v) => new(v.X, v.Y, 0f, 0f);
+
+    internal static Vector4 ColorVector(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static float Wrap(float degrees)
+    {
+        var d = degrees % 360f;
+        if (d > 180f)
+        {
+            d -= 360f;
+        }
+        else if (d <= -180f)
+        {
+            d += 360f;
+        }
+
+        return d;
+    }
+}

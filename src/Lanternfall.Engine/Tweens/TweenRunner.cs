@@ -1,0 +1,345 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// Makes motions, keeps the ones that play, and advances them once per frame. Motions come from pools and go
+/// back to them when they complete or are killed, so a steady stream of motions allocates nothing once the
+/// pools have grown. Everything here runs on the main thread.
+/// </summary>
+public sealed class TweenRunner
+{
+    private readonly List<Motion?> playing = new(256);
+    private readonly Stack<Glide> glides = new(256);
+    private readonly Stack<Timeline> timelines = new(32);
+    private MotionHandle[] deferred = new MotionHandle[256];
+    private int deferredCount;
+    private int holes;
+    private int nextId;
+    private int passDepth;
+
+    /// <summary>The ease of every new glide unless it sets its own: <see cref="EaseCurve.QuadOut"/>.</summary>
+    public EaseCurve DefaultEase { get; set; } = EaseCurve.QuadOut;
+
+    /// <summary>Scramble characters are drawn from this; fixed seed, so runs repeat.</summary>
+    internal Random Random { get; } = new(7);
+
+    /// <summary>Motions the runner drives itself (timeline steps are not counted), completed-and-kept ones included.</summary>
+    public int ActiveCount => playing.Count - holes;
+
+    public Glide AnimatePosition(Transform transform, Vector3 to, float duration)
+        => Make(GlideKind.Position, Required(transform), new Vector4(to, 0f), duration);
+
+    public Glide AnimateLocalPosition(Transform transform, Vector3 to, float duration)
+        => Make(GlideKind.LocalPosition, Required(transform), new Vector4(to, 0f), duration);
+
+    /// <summary>Turns the world rotation to the Euler angles <paramref name="to"/> (degrees).</summary>
+    public Glide AnimateRotation(Transform transform, Vector3 to, float duration, TurnMode mode = TurnMode.Shortest)
+    {
+        var g = Make(GlideKind.Rotation, Required(transform), new Vector4(to, 0f), duration);
+        g.SetTurn(mode);
+        return g;
+    }
+
+    public Glide AnimateLocalRotation(Transform transform, Vector3 to, float duration, TurnMode mode = TurnMode.Shortest)
+    {
+        var g = Make(GlideKind.LocalRotation, Required(transform), new Vector4(to, 0f), duration);
+        g.SetTurn(mode);
+        return g;
+    }
+
+    public Glide AnimateScale(Transform transform, Vector3 to, float duration)
+        => Make(GlideKind.LocalScale, Required(transform), new Vector4(to, 0f), duration);
+
+    public Glide AnimateAnchoredPosition(UIRect rect, Vector2 to, float duration)
+        => Make(GlideKind.AnchoredPosition, Required(rect), new Vector4(to, 0f, 0f), duration);
+
+    public Glide AnimateSizeDelta(UIRect rect, Vector2 to, float duration)
+        => Make(GlideKind.SizeDelta, Required(rect), new Vector4(to, 0f, 0f), duration);
+
+    /// <summary>The graphic's whole colour (an image's or a text's).</summary>
+    public Glide AnimateColor(Graphic graphic, Color to, float duration)
+        => Make(GlideKind.Color, Required(graphic), Glide.ColorVector(to), duration);
+
+    /// <summary>The graphic's alpha only; its colour stays.</summary>
+    public Glide AnimateAlpha(Graphic graphic, float to, float duration)
+        => Make(GlideKind.Alpha, Required(graphic), new Vector4(to, 0f, 0f, 0f), duration);
+
+    public Glide AnimateGroupAlpha(CanvasGroup group, float to, float duration)
+        => Make(GlideKind.GroupAlpha, Required(group), new Vector4(to, 0f, 0f, 0f), duration);
+
+    public Glide AnimateSliderValue(Slider slider, float to, float duration)
+        => Make(GlideKind.SliderValue, Required(slider), new Vector4(to, 0f, 0f, 0f), duration);
+
+    /// <summary>
+    /// Reveals <paramref name="to"/> on <paramref name="text"/> from the left; characters not yet revealed
+    /// show characters drawn from <paramref name="scramble"/> (none when it is empty). With
+    /// <paramref name="keepTags"/> markup tags are kept whole and not counted as characters.
+    /// </summary>
+    public Glide AnimateText(Text text, string to, float duration, bool keepTags = true, string scramble = "")
+    {
+        var g = Make(GlideKind.Text, Required(text), Vector4.Zero, duration);
+        g.SetStart(Vector4.Zero);
+        g.SetText(to ?? string.Empty, keepTags, scramble ?? string.Empty);
+        return g;
+    }
+
+    /// <summary>A number read through <paramref name="get"/> when the glide starts, and written through <paramref name="set"/>.</summary>
+    public Glide AnimateNumber(Func<float> get, Action<float> set, float to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(get);
+        ArgumentNullException.ThrowIfNull(set);
+        var g = Make(GlideKind.Number, null, new Vector4(to, 0f, 0f, 0f), duration);
+        g.SetAccess(get, set);
+        return g;
+    }
+
+    /// <summary>A number held by the glide (<see cref="Glide.Value"/>); a step callback reads it.</summary>
+    public Glide AnimateValue(float from, float to, float duration)
+    {
+        var g = Make(GlideKind.Value, null, new Vector4(to, 0f, 0f, 0f), duration);
+        g.SetStart(new Vector4(from, 0f, 0f, 0f));
+        return g;
+    }
+
+    /// <summary>An empty timeline; it starts playing at once and ends when its last step does.</summary>
+    public Timeline CreateTimeline()
+    {
+        var t = timelines.Count > 0 ? timelines.Pop() : new Timeline();
+        t.Prepare(this, ++nextId, EaseCurve.Linear);
+        t.Recompute();
+        Track(t);
+        return t;
+    }
+
+    /// <summary>Advances every playing motion: by <paramref name="scaledDelta"/>, or by <paramref name="unscaledDelta"/> for those on real time.</summary>
+    public void Advance(float scaledDelta, float unscaledDelta)
+    {
+        passDepth++;
+        try
+        {
+            AdvanceAll(Time.FrameCount, scaledDelta, unscaledDelta);
+        }
+        finally
+        {
+            passDepth--;
+        }
+
+        if (passDepth == 0)
+        {
+            Compact();
+        }
+    }
+
+    /// <summary>Kills every motion without completing any (no done calls), timelines with their steps.</summary>
+    public void KillAll()
+    {
+        for (var i = 0; i < playing.Count; i++)
+        {
+            if (playing[i] is { } m)
+            {
+                Release(m);
+            }
+        }
+
+        if (passDepth == 0)
+        {
+            Compact();
+        }
+    }
+
+    /// <summary>Releases a motion back to its pool. Killing calls it; so does completion with automatic release.</summary>
+    internal void Release(Motion m)
+    {
+        if (m.State == MotionState.Released)
+        {
+            return;
+        }
+
+        if (m.Slot >= 0 && m.Slot < playing.Count && ReferenceEquals(playing[m.Slot], m))
+        {
+            playing[m.Slot] = null;
+            holes++;
+        }
+
+        m.Clear(++nextId);
+        if (m.KeptFromPool)
+        {
+            return;
+        }
+
+        if (m is Glide g)
+        {
+            glides.Push(g);
+        }
+        else if (m is Timeline t)
+        {
+            timelines.Push(t);
+        }
+    }
+
+    /// <summary>Stops driving a motion that a timeline takes over.</summary>
+    internal void Detach(Motion m)
+    {
+        if (m.Slot >= 0 && m.Slot < playing.Count && ReferenceEquals(playing[m.Slot], m))
+        {
+            playing[m.Slot] = null;
+            holes++;
+        }
+
+        m.Slot = -1;
+        if (passDepth == 0)
+        {
+            Compact();
+        }
+    }
+
+    // No exception handling in here: callbacks and the writes that can run outside code guard themselves.
+    // Step callbacks of glides in mid-run wait until the pass over the list is done and then run in one go:
+    // each glide still sees its own calls in order, and a long run of calls into Lua runs much faster
+    // without the stepping of other glides between them.
+    private void AdvanceAll(int frame, float scaledDelta, float unscaledDelta)
+    {
+        var i = 0;
+        while (true)
+        {
+            // Motions made by callbacks during the pass join the end of the list and start in this pass.
+            for (; i < playing.Count; i++)
+            {
+                var m = playing[i];
+                if (m is null || m.State != MotionState.Playing || m.IsPaused)
+                {
+                    continue;
+                }
+
+                if (m.TargetLost)
+                {
+                    Release(m);
+                    continue;
+                }
+
+                // A motion made during this frame shows its start now and takes time from the next frame on.
+                if (m.StartFrame != frame)
+                {
+                    m.Clock += m.UsesUnscaledTime ? unscaledDelta : scaledDelta;
+                }
+
+                // Most frames of most glides are neither a start nor an end: they take the short way.
+                if (m is Glide g && g.TryStep())
+                {
+                    if (g.HasStepCallback)
+                    {
+                        Defer(g);
+                    }
+
+                    continue;
+                }
+
+                if (!m.Seek(m.Clock) || m.State != MotionState.Playing)
+                {
+                    if (m.State == MotionState.Playing && m.TargetLost)
+                    {
+                        Release(m);
+                    }
+
+                    continue;
+                }
+
+                if (m.AutoRelease)
+                {
+                    Release(m);
+                }
+                else
+                {
+                    m.State = MotionState.Completed;
+                }
+            }
+
+            if (deferredCount == 0)
+            {
+                return;
+            }
+
+            RunDeferred();
+        }
+    }
+
+    private void Defer(Motion m)
+    {
+        if (deferredCount == deferred.Length)
+        {
+            Array.Resize(ref deferred, deferred.Length * 2);
+        }
+
+        deferred[deferredCount++] = new MotionHandle(m);
+    }
+
+    private void RunDeferred()
+    {
+        // Callbacks may kill or make motions; a killed one's later calls are skipped, and made ones are stepped
+        // by the next round of the pass.
+        var count = deferredCount;
+        deferredCount = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var h = deferred[k];
+            deferred[k] = default;
+            if (h.IsActive && h.Motion!.State == MotionState.Playing)
+            {
+                h.Motion.RunStepCallback();
+            }
+        }
+    }
+
+    private Glide Make(GlideKind kind, EngineObject? target, Vector4 to, float duration)
+    {
+        var g = glides.Count > 0 ? glides.Pop() : new Glide();
+        g.Prepare(this, ++nextId, DefaultEase);
+        g.Setup(kind, target, to, duration);
+        Track(g);
+        return g;
+    }
+
+    private void Track(Motion m)
+    {
+        m.StartFrame = Time.FrameCount;
+        m.Slot = playing.Count;
+        playing.Add(m);
+    }
+
+    private void Compact()
+    {
+        if (holes == 0)
+        {
+            return;
+        }
+
+        var write = 0;
+        for (var read = 0; read < playing.Count; read++)
+        {
+            var m = playing[read];
+            if (m is null)
+            {
+                continue;
+            }
+
+            m.Slot = write;
+            playing[write++] = m;
+        }
+
+        playing.RemoveRange(write, playing.Count - write);
+        holes = 0;
+    }
+
+    private static T Required<T>(T obj)
+        where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.IsDestroyed)
+        {
+            throw new ArgumentException($"Cannot animate a destroyed {typeof(T).Name}.");
+        }
+
+        return obj;
+    }
+}

@@ -1,0 +1,380 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Engine.Tests.Tweens;
+
+/// <summary>The tweening library driven by the frame loop at a fixed step of 0.1 s.</summary>
+public sealed class TweenRunnerTests : EngineFixture
+{
+    private const float Step = 0.1f;
+
+    private static TweenRunner Runner => Tweening.Runner;
+
+    [Fact]
+    public void A_glide_reaches_its_value_at_the_chosen_frames_and_completes_once_on_its_last_frame()
+    {
+        var rect = NewRect();
+        var done = new List<int>();
+        var steps = 0;
+        Runner.AnimateAnchoredPosition(rect, new Vector2(100f, -50f), 1f)
+            .WithEase(EaseCurve.Linear)
+            .WhenStepped(() => steps++)
+            .WhenDone(() => done.Add(Time.FrameCount));
+
+        Frames(5, Step);
+        Assert.Equal(50f, rect.AnchoredPosition.X, 3);
+        Assert.Equal(-25f, rect.AnchoredPosition.Y, 3);
+        Frames(4, Step);
+        Assert.Empty(done);
+        Frames(3, Step);
+        Assert.Equal([10], done);
+        Assert.Equal(new Vector2(100f, -50f), rect.AnchoredPosition);
+        Assert.Equal(10, steps);
+        Assert.Equal(0, Runner.ActiveCount);
+    }
+
+    [Fact]
+    public void The_default_ease_is_quad_out()
+    {
+        var rect = NewRect();
+        var g = Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f);
+        Assert.Equal(EaseCurve.QuadOut, g.Ease);
+        Frames(5, Step);
+        Assert.Equal(75f, rect.AnchoredPosition.X, 3);
+    }
+
+    [Theory]
+    [InlineData(3, RepeatMode.Restart, 30, 100f)]
+    [InlineData(2, RepeatMode.BackAndForth, 20, 0f)]
+    [InlineData(3, RepeatMode.BackAndForth, 30, 100f)]
+    public void Loops_complete_after_every_loop_and_end_where_their_mode_says(int loops, RepeatMode mode, int doneFrame, float end)
+    {
+        var rect = NewRect();
+        var done = new List<int>();
+        var g = Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear)
+            .WithLoops(loops, mode).WhenDone(() => done.Add(Time.FrameCount));
+
+        Frames(15, Step);
+        Assert.Equal(1, g.LoopsDone);
+        Assert.Equal(mode == RepeatMode.Restart ? 50f : 50f, rect.AnchoredPosition.X, 3);
+        Frames(doneFrame - 15 + 5, Step);
+        Assert.Equal([doneFrame], done);
+        Assert.Equal(end, rect.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void Minus_one_loops_for_ever_back_and_forth()
+    {
+        var rect = NewRect();
+        var done = 0;
+        var g = Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear)
+            .WithLoops(-1, RepeatMode.BackAndForth).WhenDone(() => done++);
+        Frames(600, Step);
+        Assert.Equal(0, done);
+        Assert.True(g.IsActive);
+        Assert.InRange(g.LoopsDone, 59, 60);
+        Frames(5, Step);
+        Assert.Equal(50f, rect.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void From_mode_jumps_to_the_given_value_at_once_and_comes_back()
+    {
+        var go = new SceneObject("Thing");
+        go.Transform.Position = new Vector3(1f, 2f, 3f);
+        var g = Runner.AnimatePosition(go.Transform, new Vector3(10f, 20f, 30f), 1f).WithEase(EaseCurve.Linear);
+        ((Glide)g).Invert();
+        Assert.Equal(new Vector3(10f, 20f, 30f), go.Transform.Position);
+        Frames(5, Step);
+        Assert.Equal(5.5f, go.Transform.Position.X, 3);
+        Frames(6, Step);
+        Assert.Equal(new Vector3(1f, 2f, 3f), go.Transform.Position);
+    }
+
+    [Fact]
+    public void A_delay_holds_the_start_then_the_glide_plays_its_full_length()
+    {
+        var group = new SceneObject("G").AddComponent<CanvasGroup>();
+        var done = new List<int>();
+        Runner.AnimateGroupAlpha(group, 0f, 1f).WithEase(EaseCurve.Linear).WithDelay(0.5f).WhenDone(() => done.Add(Time.FrameCount));
+        Frames(5, Step);
+        Assert.Equal(1f, group.Alpha);
+        Frames(5, Step);
+        Assert.Equal(0.5f, group.Alpha, 3);
+        Frames(10, Step);
+        Assert.Equal([15], done);
+    }
+
+    [Fact]
+    public void Kill_stops_without_the_done_call_and_a_stale_handle_cannot_kill_the_motions_next_use()
+    {
+        var rect = NewRect();
+        var done = 0;
+        var g = Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f).WhenDone(() => done++);
+        var handle = g.Handle;
+        Frames(3, Step);
+        var x = rect.AnchoredPosition.X;
+        g.Kill();
+        Frames(20, Step);
+        Assert.Equal(0, done);
+        Assert.Equal(x, rect.AnchoredPosition.X);
+        Assert.False(handle.IsActive);
+
+        // The pool hands the same object out again; the old handle no longer reaches it.
+        var next = Runner.AnimateAnchoredPosition(rect, new Vector2(0f, 0f), 1f);
+        Assert.Same(g, next);
+        handle.Kill();
+        Assert.True(next.IsActive);
+    }
+
+    [Fact]
+    public void Kill_all_stops_glides_timelines_and_kept_motions_without_completing_any()
+    {
+        var rect = NewRect();
+        var calls = new List<string>();
+        Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f).WhenDone(() => calls.Add("glide"));
+        var kept = Runner.AnimateValue(0f, 1f, 0.1f).WithAutoRelease(false).WhenDone(() => calls.Add("kept"));
+        var t = Runner.CreateTimeline();
+        t.AppendWait(0.5f).AppendCall(() => calls.Add("call"));
+        t.Append(Runner.AnimateSizeDelta(rect, new Vector2(5f, 5f), 1f).WhenDone(() => calls.Add("step")));
+        t.WhenDone(() => calls.Add("timeline"));
+        Frames(2, Step);
+        Assert.Equal(["kept"], calls);
+        Assert.True(kept.IsComplete && kept.IsActive);
+
+        Runner.KillAll();
+        Frames(30, Step);
+        Assert.Equal(["kept"], calls);
+        Assert.Equal(0, Runner.ActiveCount);
+        Assert.False(kept.IsActive);
+    }
+
+    [Fact]
+    public void A_motion_whose_target_is_destroyed_stops_quietly()
+    {
+        var rect = NewRect();
+        var calls = 0;
+        var t = Runner.CreateTimeline();
+        t.Append(Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 0.5f)).AppendCall(() => calls++);
+        Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f).WhenDone(() => calls++).WhenStepped(() => calls++);
+        Frames(1, Step);
+        calls = 0;
+        EngineObject.DestroyImmediate(rect.SceneObject);
+        Frames(20, Step);
+
+        // The glide is dropped; the timeline skips the lost step and still makes its call.
+        Assert.Equal(1, calls);
+        Assert.DoesNotContain(Logged, m => m.Type is LogType.Error);
+        Assert.Equal(0, Runner.ActiveCount);
+    }
+
+    [Fact]
+    public void A_failing_done_call_is_logged_and_the_other_motions_go_on()
+    {
+        var a = NewRect();
+        var b = NewRect();
+        Runner.AnimateAnchoredPosition(a, new Vector2(10f, 0f), 0.2f).WhenDone(() => throw new InvalidOperationException("boom"));
+        var later = false;
+        Runner.AnimateAnchoredPosition(b, new Vector2(10f, 0f), 0.5f).WhenDone(() => later = true);
+        Frames(6, Step);
+        Assert.True(later);
+        Assert.Equal(10f, b.AnchoredPosition.X);
+        Assert.Contains(Logged, m => m.Message.Contains("boom", StringComparison.Ordinal));
+        Assert.Equal(0, Runner.ActiveCount);
+    }
+
+    [Fact]
+    public void A_step_callback_that_kills_another_glide_stops_that_glides_calls_at_once()
+    {
+        var bSteps = 0;
+        Glide? b = null;
+        var aSteps = 0;
+        Runner.AnimateValue(0f, 1f, 1f).WhenStepped(() =>
+        {
+            if (++aSteps == 3)
+            {
+                b!.Kill();
+            }
+        });
+        b = Runner.AnimateValue(0f, 1f, 1f);
+        b.WhenStepped(() => bSteps++);
+        Frames(5, Step);
+        Assert.Equal(5, aSteps);
+        Assert.Equal(2, bSteps);
+    }
+
+    [Fact]
+    public void A_setter_that_throws_is_logged_once_and_its_glide_dropped()
+    {
+        var rect = NewRect();
+        Runner.AnimateNumber(() => 0f, _ => throw new InvalidOperationException("bad setter"), 1f, 1f);
+        Runner.AnimateAnchoredPosition(rect, new Vector2(10f, 0f), 0.5f);
+        Frames(6, Step);
+        Assert.Single(Logged, m => m.Message.Contains("bad setter", StringComparison.Ordinal));
+        Assert.Equal(10f, rect.AnchoredPosition.X);
+        Assert.Equal(0, Runner.ActiveCount);
+    }
+
+    [Fact]
+    public void A_timeline_plays_glides_calls_and_waits_in_order()
+    {
+        var rect = NewRect();
+        var log = new List<string>();
+        var t = Runner.CreateTimeline();
+        t.AppendCall(() => log.Add($"start {Time.FrameCount}"))
+            .Append(Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 0.5f).WithEase(EaseCurve.Linear))
+            .AppendCall(() => log.Add($"moved {Time.FrameCount} {rect.AnchoredPosition.X}"))
+            .AppendWait(0.3f)
+            .Append(Runner.AnimateAnchoredPosition(rect, new Vector2(0f, 0f), 0.2f).WithEase(EaseCurve.Linear))
+            .WhenDone(() => log.Add($"done {Time.FrameCount}"));
+        Assert.Equal(1f, t.Duration, 4);
+        Frames(3, Step);
+        Assert.Equal(60f, rect.AnchoredPosition.X, 3);
+        Frames(8, Step);
+        Assert.Equal(["start 1", "moved 5 100", "done 10"], log);
+        Assert.Equal(0f, rect.AnchoredPosition.X);
+    }
+
+    [Fact]
+    public void An_endless_timeline_sways_there_and_back_from_where_its_steps_first_started()
+    {
+        // A sway 20 units left and back, 0.5 s each way, for ever.
+        var rect = NewRect();
+        rect.AnchoredPosition = new Vector2(10f, 0f);
+        var t = Runner.CreateTimeline();
+        t.Append(Runner.AnimateAnchoredPosition(rect, new Vector2(-10f, 0f), 0.5f).WithEase(EaseCurve.Linear))
+            .Append(Runner.AnimateAnchoredPosition(rect, new Vector2(10f, 0f), 0.5f).WithEase(EaseCurve.Linear))
+            .WithLoops(-1);
+        var xs = new List<float>();
+        for (var i = 0; i < 25; i++)
+        {
+            Frames(1, Step);
+            xs.Add(MathF.Round(rect.AnchoredPosition.X, 3));
+        }
+
+        Assert.Equal([6f, 2f, -2f, -6f, -10f, -6f, -2f, 2f, 6f, 10f], xs.Take(10));
+        Assert.Equal(xs.Take(10), xs.Skip(10).Take(10));
+        Assert.True(t.IsActive);
+    }
+
+    [Theory]
+    [InlineData(350f, 10f, TurnMode.Shortest, 0f)]
+    [InlineData(10f, 350f, TurnMode.Shortest, 0f)]
+    [InlineData(0f, 720f, TurnMode.Shortest, 0f)]
+    [InlineData(0f, 270f, TurnMode.Shortest, 315f)]
+    [InlineData(0f, 270f, TurnMode.Literal, 135f)]
+    public void Rotation_in_shortest_mode_never_turns_the_long_way(float from, float to, TurnMode mode, float halfway)
+    {
+        var go = new SceneObject("Spin");
+        go.Transform.LocalEulerAngles = new Vector3(0f, 0f, from);
+        Runner.AnimateLocalRotation(go.Transform, new Vector3(0f, 0f, to), 1f, mode).WithEase(EaseCurve.Linear);
+        Frames(5, Step);
+        var gap = MathF.Abs(Angle(go.Transform.LocalEulerAngles.Z) - Angle(halfway));
+        Assert.True(MathF.Min(gap, 360f - gap) < 0.05f, $"{go.Transform.LocalEulerAngles.Z} instead of {halfway}");
+    }
+
+    [Fact]
+    public void Scaled_time_stops_with_the_time_scale_and_unscaled_time_does_not()
+    {
+        var a = NewRect();
+        var b = NewRect();
+        Runner.AnimateAnchoredPosition(a, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear);
+        Runner.AnimateAnchoredPosition(b, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear).WithUnscaledTime();
+        Time.TimeScale = 0f;
+        Frames(5, Step);
+        Assert.Equal(0f, a.AnchoredPosition.X);
+        Assert.Equal(50f, b.AnchoredPosition.X, 3);
+    }
+
+    [Fact]
+    public void Text_reveal_keeps_tags_whole_and_fills_the_rest_from_the_scramble_set()
+    {
+        var text = new SceneObject("T").AddComponent<Lanternfall.Engine.Text>();
+        Runner.AnimateText(text, "<color=#f00>abcd</color>ef", 0.6f, keepTags: true, scramble: "0123456789").WithEase(EaseCurve.Linear);
+        Frames(2, Step);
+        Assert.Matches("^<color=#f00>ab[0-9]{2}</color>[0-9]{2}$", text.Value);
+        Frames(4, Step);
+        Assert.Equal("<color=#f00>abcd</color>ef", text.Value);
+
+        Runner.AnimateText(text, "<b>xy</b>", 0.9f, keepTags: false, scramble: " ").WithEase(EaseCurve.Linear);
+        Frames(1, Step);
+        Assert.Equal("<        ", text.Value);
+    }
+
+    [Fact]
+    public void Numbers_through_a_getter_and_setter_start_from_what_the_getter_reads()
+    {
+        var value = 10f;
+        var seen = new List<float>();
+        Runner.AnimateNumber(() => value, v => { value = v; seen.Add(v); }, 20f, 0.5f).WithEase(EaseCurve.Linear);
+        Frames(6, Step);
+        Assert.Equal([12f, 14f, 16f, 18f, 20f], seen.Select(v => MathF.Round(v, 3)));
+    }
+
+    [Fact]
+    public void A_motion_made_during_a_frame_shows_its_start_then_takes_time_from_the_next_frame()
+    {
+        var rect = NewRect();
+        var host = new SceneObject("Host").AddComponent<Starter>();
+        host.Rect = rect;
+        Frames(1, Step);
+        Assert.Equal(0f, rect.AnchoredPosition.X);
+        Frames(1, Step);
+        Assert.Equal(10f, rect.AnchoredPosition.X, 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllCurves))]
+    public void Every_curve_runs_from_zero_to_one(EaseCurve curve)
+    {
+        Assert.Equal(0f, Eases.Evaluate(curve, 0f));
+        Assert.Equal(1f, Eases.Evaluate(curve, 1f));
+        Assert.InRange(Eases.Evaluate(curve, 0.999f), 0.9f, 1.1f);
+        Assert.InRange(Eases.Evaluate(curve, 0.001f), -0.1f, 0.1f);
+    }
+
+    [Theory]
+    [InlineData(EaseCurve.QuadIn, 0.25f)]
+    [InlineData(EaseCurve.QuadOut, 0.75f)]
+    [InlineData(EaseCurve.CubicInOut, 0.5f)]
+    [InlineData(EaseCurve.SineOut, 0.70711f)]
+    [InlineData(EaseCurve.BounceOut, 0.765625f)]
+    public void Curves_give_their_known_midpoints(EaseCurve curve, float atHalf)
+        => Assert.Equal(atHalf, Eases.Evaluate(curve, 0.5f), 4);
+
+    [Fact]
+    public void Back_and_elastic_curves_overshoot()
+    {
+        Assert.True(Eases.Evaluate(EaseCurve.BackIn, 0.2f) < 0f);
+        Assert.True(Eases.Evaluate(EaseCurve.BackOut, 0.8f) > 1f);
+        Assert.True(Eases.Evaluate(EaseCurve.ElasticOut, 0.1f) > 1f);
+    }
+
+    public static TheoryData<EaseCurve> AllCurves()
+    {
+        var data = new TheoryData<EaseCurve>();
+        foreach (var c in Enum.GetValues<EaseCurve>())
+        {
+            data.Add(c);
+        }
+
+        return data;
+    }
+
+    private static UIRect NewRect() => (UIRect)SceneObject.CreateUi("R").Transform;
+
+    private static float Angle(float a) => ((a % 360f) + 360f) % 360f;
+
+    private sealed class Starter : Component
+    {
+        public UIRect? Rect { get; set; }
+
+        protected internal override void Update()
+        {
+            if (Time.FrameCount == 1)
+            {
+                Tweening.Runner.AnimateAnchoredPosition(Rect!, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear);
+            }
+        }
+    }
+}
