@@ -7,8 +7,7 @@ namespace Lanternfall.Client.Ui;
 /// Feedback on a pressed UI object: it shrinks while pressed (<see cref="Type.Scale"/>), or its image flashes
 /// between two colours while pressed (<see cref="Type.Flash"/>). A flashing object hands drags over to
 /// <see cref="flashBackgroundView"/>, so that dragging a list entry still scrolls the list; objects under a
-/// parent named "buttons" keep their drags and flash until released. The component steps its own
-/// animations every frame, on scaled time.
+/// parent named "buttons" keep their drags and flash until released.
 /// </summary>
 public class ClickEffect : EventSender
 {
@@ -23,10 +22,10 @@ public class ClickEffect : EventSender
     public Image? image;
     public CanvasGroup? canvasGroup;
 
-    private readonly EffectMotion scaling = new();
-
     /// <summary>The flash while pressed.</summary>
-    internal EffectMotion tweener { get; } = new();
+    public MotionHandle tweener;
+
+    private MotionHandle scaling;
 
     public enum Type
     {
@@ -48,8 +47,9 @@ public class ClickEffect : EventSender
                 ScaleTo(scaleTo, scaleDownTime);
                 break;
             case Type.Flash when image is not null && !image.IsDestroyed:
+                tweener.Kill();
                 image.Color = flashStartColor;
-                tweener.Start(Vector(flashStartColor), Vector(flashEndColor), flashTime * 0.5f, EffectMotionMode.Reversing);
+                tweener = Tweening.Runner.AnimateColor(image, flashEndColor, flashTime * 0.5f).WithLoops(-1, RepeatMode.BackAndForth).Handle;
                 break;
         }
     }
@@ -110,26 +110,11 @@ public class ClickEffect : EventSender
         canvasGroup = GetComponent<CanvasGroup>();
     }
 
-    protected override void Update()
+    protected override void OnDestroyed()
     {
-        var dt = Time.DeltaTime;
-        if (scaling.IsActive)
-        {
-            var s = scaling.Step(dt).X;
-            Transform.LocalScale = new Vector3(s, s, s);
-        }
-
-        if (tweener.IsActive)
-        {
-            if (image is null || image.IsDestroyed)
-            {
-                tweener.Kill();
-                return;
-            }
-
-            var c = tweener.Step(dt);
-            image.Color = new Color(c.X, c.Y, c.Z, c.W);
-        }
+        tweener.Kill();
+        scaling.Kill();
+        base.OnDestroyed();
     }
 
     protected override void CopyFrom(Component source, CopyContext context)
@@ -148,15 +133,17 @@ public class ClickEffect : EventSender
 
     private ScrollView? View => flashBackgroundView is not null && !flashBackgroundView.IsDestroyed ? flashBackgroundView : null;
 
-    private static Vector4 Vector(Color c) => new(c.R, c.G, c.B, c.A);
-
-    // One shrink or growth at a time: a release before the shrink ended must not leave the shrink to finish last.
+    // A release before the shrink ended must not leave the shrink to finish last.
     private void ScaleTo(float scale, float time)
-        => scaling.Start(new Vector4(Transform.LocalScale.X, 0f, 0f, 0f), new Vector4(scale, 0f, 0f, 0f), time, EffectMotionMode.Once);
+    {
+        scaling.Kill();
+        scaling = Tweening.Runner.AnimateScale(Transform, new Vector3(scale, scale, scale), time).Handle;
+    }
 
     private void EndFlash()
     {
         tweener.Kill();
+        tweener = default;
         if (image is not null && !image.IsDestroyed)
         {
             image.Color = flashStartColor;

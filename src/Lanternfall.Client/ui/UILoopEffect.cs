@@ -5,32 +5,30 @@ namespace Lanternfall.Client.Ui;
 
 /// <summary>
 /// Endless back-and-forth animations of its UI object, one per <see cref="Config"/>: a sway along x or y, a
-/// pulse in scale or a rocking turn, each half taking the config's time, eased to slow down at its end. It
-/// starts when created; <see cref="stop"/> ends it and <see cref="start"/> starts it again from where the
-/// object is then. The component steps its own animations every frame, on scaled time.
+/// pulse in scale or a rocking turn, each half taking the config's time with the tweening library's default
+/// ease. It starts when created; <see cref="stop"/> ends it and <see cref="start"/> starts it again from where
+/// the object is then.
 /// </summary>
 public partial class UILoopEffect : EventSender
 {
     public Config?[] configs = [];
 
+    /// <summary>The running sequences of the last <see cref="start"/>.</summary>
+    public readonly List<MotionHandle> sequences = [];
+
     /// <summary>Whether the effect is meant to run; false after <see cref="stop"/>.</summary>
     public bool valid = true;
 
-    // Every running animation, those of earlier starts that no stop ended included.
-    private readonly List<(Config.Type Kind, EffectMotion Motion)> running = [];
-
-    /// <summary>The running animations of the last <see cref="start"/>, one per config that animates something.</summary>
-    internal List<(Config.Type Kind, EffectMotion Motion)> sequences { get; } = [];
-
     /// <summary>
-    /// Starts one endless animation per config, from the object's position, scale and rotation now.
-    /// Animations of an earlier start are not stopped: two starts without a stop run both sets.
+    /// Builds and starts one endless sequence per config, from the object's position, scale and rotation now.
+    /// Sequences of an earlier start are not stopped: two starts without a stop run both sets.
     /// </summary>
     public void start()
     {
         valid = true;
         sequences.Clear();
         var rect = Transform as UIRect;
+        var runner = Tweening.Runner;
         foreach (var config in configs)
         {
             if (config is null)
@@ -40,50 +38,60 @@ public partial class UILoopEffect : EventSender
 
             var a = config.a;
             var b = config.b;
-            float from;
-            float to;
+            var time = config.time;
+            Timeline? sequence = null;
             switch (config.type)
             {
                 case Config.Type.MoveX when rect is not null:
-                    var px = rect.AnchoredPosition;
-                    rect.AnchoredPosition = new Vector2(px.X + a, px.Y);
-                    (from, to) = (px.X + a, px.X + a - b);
+                {
+                    var p = rect.AnchoredPosition;
+                    rect.AnchoredPosition = new Vector2(p.X + a, p.Y);
+                    sequence = runner.CreateTimeline()
+                        .Append(MoveX(runner, rect, p.X + a - b, time))
+                        .Append(MoveX(runner, rect, p.X + a, time));
                     break;
+                }
+
                 case Config.Type.MoveY when rect is not null:
-                    var py = rect.AnchoredPosition;
-                    rect.AnchoredPosition = new Vector2(py.X, py.Y + a);
-                    (from, to) = (py.Y + a, py.Y + a - b);
+                {
+                    var p = rect.AnchoredPosition;
+                    rect.AnchoredPosition = new Vector2(p.X, p.Y + a);
+                    sequence = runner.CreateTimeline()
+                        .Append(MoveY(runner, rect, p.Y + a - b, time))
+                        .Append(MoveY(runner, rect, p.Y + a, time));
                     break;
+                }
+
                 case Config.Type.Scale:
                     Transform.LocalScale = new Vector3(a, a, a);
-                    (from, to) = (a, b);
+                    sequence = runner.CreateTimeline()
+                        .Append(runner.AnimateScale(Transform, new Vector3(b, b, b), time))
+                        .Append(runner.AnimateScale(Transform, new Vector3(a, a, a), time));
                     break;
                 case Config.Type.Rotate:
                     Transform.LocalEulerAngles = new Vector3(0f, 0f, a);
-
-                    // The shortest turn from a to b, and back.
-                    var turn = (((b - a) % 360f) + 540f) % 360f - 180f;
-                    (from, to) = (a, a + turn);
+                    sequence = runner.CreateTimeline()
+                        .Append(runner.AnimateLocalRotation(Transform, new Vector3(0f, 0f, b), time))
+                        .Append(runner.AnimateLocalRotation(Transform, new Vector3(0f, 0f, a), time));
                     break;
-                default:
-                    continue;
             }
 
-            var motion = new EffectMotion();
-            motion.Start(new Vector4(from, 0f, 0f, 0f), new Vector4(to, 0f, 0f, 0f), config.time, EffectMotionMode.BothWays);
-            sequences.Add((config.type, motion));
-            running.Add((config.type, motion));
+            if (sequence is not null)
+            {
+                sequence.WithLoops(-1, RepeatMode.Restart);
+                sequences.Add(sequence.Handle);
+            }
         }
     }
 
-    /// <summary>Ends the running animations where they are (without finishing them).</summary>
+    /// <summary>Kills the running sequences where they are (without finishing them).</summary>
     public void stop()
     {
         if (sequences.Count > 0)
         {
-            foreach (var (_, motion) in sequences)
+            foreach (var s in sequences)
             {
-                motion.Kill();
+                s.Kill();
             }
 
             sequences.Clear();
@@ -101,40 +109,16 @@ public partial class UILoopEffect : EventSender
         }
     }
 
-    protected override void Update()
+    protected override void OnDestroyed()
     {
-        var dt = Time.DeltaTime;
-        var rect = Transform as UIRect;
-        var w = 0;
-        for (var i = 0; i < running.Count; i++)
+        // The sequences would otherwise go on writing to a rectangle that is gone.
+        foreach (var s in sequences)
         {
-            var (kind, motion) = running[i];
-            if (!motion.IsActive)
-            {
-                continue;
-            }
-
-            var v = motion.Step(dt).X;
-            switch (kind)
-            {
-                case Config.Type.MoveX when rect is not null:
-                    rect.AnchoredPosition = rect.AnchoredPosition with { X = v };
-                    break;
-                case Config.Type.MoveY when rect is not null:
-                    rect.AnchoredPosition = rect.AnchoredPosition with { Y = v };
-                    break;
-                case Config.Type.Scale:
-                    Transform.LocalScale = new Vector3(v, v, v);
-                    break;
-                case Config.Type.Rotate:
-                    Transform.LocalEulerAngles = new Vector3(0f, 0f, v);
-                    break;
-            }
-
-            running[w++] = running[i];
+            s.Kill();
         }
 
-        running.RemoveRange(w, running.Count - w);
+        sequences.Clear();
+        base.OnDestroyed();
     }
 
     protected override void CopyFrom(Component source, CopyContext context)
@@ -144,4 +128,11 @@ public partial class UILoopEffect : EventSender
         configs = Array.ConvertAll(s.configs, static c => c?.Clone());
         valid = s.valid;
     }
+
+    // One axis only, so that a sway along x and one along y on the same object do not fight.
+    private static Glide MoveX(TweenRunner runner, UIRect rect, float to, float time)
+        => runner.AnimateNumber(() => rect.AnchoredPosition.X, x => rect.AnchoredPosition = rect.AnchoredPosition with { X = x }, to, time);
+
+    private static Glide MoveY(TweenRunner runner, UIRect rect, float to, float time)
+        => runner.AnimateNumber(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = rect.AnchoredPosition with { Y = y }, to, time);
 }

@@ -159,7 +159,7 @@ public sealed class EffectsTests : EffectsFixture
         Down(new Vector2(360, 640));
         Frames(1);
         Assert.True(click.tweener.IsActive);
-        Frames(29); // half a cycle after the press
+        Frames(30); // half a cycle after the press
         Assert.Equal(0.5f, image.Color.R, 2);
         Frames(30);
         Assert.Equal(1f, image.Color.R, 2);
