@@ -35,10 +35,11 @@ public static class ClientScenes
         DocumentLoader.Copy(MainDocument);
     }
 
-    /// <summary>Makes the boot component known to documents. Safe to call more than once.</summary>
+    /// <summary>Makes the boot component and the widgets known to documents. Safe to call more than once.</summary>
     public static void RegisterComponents()
     {
         ComponentRegistry.Register("CMain", static () => new CMain());
         Ui.WidgetComponents.Register();
+        Ui.EffectComponents.Register();
     }
 }

@@ -32,8 +32,8 @@ public static class ScriptApi
         Ui.UITabBinding.Register(r);
         Ui.UITabsBinding.Register(r);
         Ui.UIRichTextBinding.Register(r);
-        // UIImageBinding.Register(r);
-        // UILoopEffectBinding.Register(r);
+        Ui.UIImageBinding.Register(r);
+        Ui.UILoopEffectBinding.Register(r);
         Ui.BridgeToLuaBinding.Register(r);
         ClipboardBinding.Register(r);
         Ui.EventSenderBinding.Register(r);
@@ -48,7 +48,7 @@ public static class ScriptApi
 
         // Nested classes inside their outer tables.
         Ui.UIListItemBinding.Register(r);           // UIList.Item
-        // UILoopEffectConfigBinding.Register(r);   // UILoopEffect.Config
+        Ui.UILoopEffectConfigBinding.Register(r);   // UILoopEffect.Config
 
         // Bases are linked once every class is in (derived classes may come before their bases).
         r.Finish();

@@ -73,5 +73,6 @@ public static class ComponentRegistry
         builtInsDone = true;
         EngineComponentSettings.RegisterBuiltIns();
         ControlComponentSettings.RegisterBuiltIns();
+        ParticleSettings.RegisterBuiltIns();
     }
 }

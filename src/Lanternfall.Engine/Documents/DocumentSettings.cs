@@ -13,9 +13,10 @@ public sealed class DocumentSettings
     private static readonly JsonObject Empty = [];
     private readonly JsonObject values;
 
-    internal DocumentSettings(JsonObject? values, DocumentContext context, string objectPath, string typeName)
+    internal DocumentSettings(JsonObject? values, DocumentContext context, string objectPath, string typeName, string namePrefix = "")
     {
         this.values = values ?? Empty;
+        NamePrefix = namePrefix;
         Context = context;
         ObjectPath = objectPath;
         TypeName = typeName;
@@ -27,6 +28,8 @@ public sealed class DocumentSettings
     public string ObjectPath { get; }
 
     public string TypeName { get; }
+
+    private string NamePrefix { get; }
 
     public bool Has(string name) => values.ContainsKey(name);
 
@@ -45,7 +48,7 @@ public sealed class DocumentSettings
         var f = Number(n, name);
         if (f != MathF.Floor(f))
         {
-            throw Bad(name, "a whole number");
+            throw Invalid(name, "a whole number");
         }
 
         return (int)f;
@@ -62,7 +65,7 @@ public sealed class DocumentSettings
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw Bad(name, "true or false"),
+            _ => throw Invalid(name, "true or false"),
         };
     }
 
@@ -73,7 +76,7 @@ public sealed class DocumentSettings
             return fallback;
         }
 
-        return n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : throw Bad(name, "a string");
+        return n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : throw Invalid(name, "a string");
     }
 
     public Vector2 GetVector2(string name, Vector2 fallback = default)
@@ -104,7 +107,7 @@ public sealed class DocumentSettings
 
         if (n.GetValueKind() == JsonValueKind.String)
         {
-            return TextMarkup.TryColor(n.GetValue<string>(), out var c) ? c : throw Bad(name, "a colour like \"#ff8800\" or \"#ff880080\"");
+            return TextMarkup.TryColor(n.GetValue<string>(), out var c) ? c : throw Invalid(name, "a colour like \"#ff8800\" or \"#ff880080\"");
         }
 
         if (n is JsonArray { Count: 3 or 4 } a)
@@ -112,7 +115,7 @@ public sealed class DocumentSettings
             return new Color(Number(a[0]!, name), Number(a[1]!, name), Number(a[2]!, name), a.Count == 4 ? Number(a[3]!, name) : 1f);
         }
 
-        throw Bad(name, "a colour");
+        throw Invalid(name, "a colour");
     }
 
     public T GetEnum<T>(string name, T fallback)
@@ -126,7 +129,7 @@ public sealed class DocumentSettings
 
         return Enum.TryParse<T>(s, ignoreCase: true, out var value) && !int.TryParse(s, out _)
             ? value
-            : throw Bad(name, $"one of {string.Join(", ", Enum.GetNames<T>())}");
+            : throw Invalid(name, $"one of {string.Join(", ", Enum.GetNames<T>())}");
     }
 
     /// <summary>The object a reference setting names; null when the setting is missing or null.</summary>
@@ -184,7 +187,7 @@ public sealed class DocumentSettings
         }
         else
         {
-            throw Bad(name, "a shader name or {\"shader\": name}");
+            throw Invalid(name, "a shader name or {\"shader\": name}");
         }
 
         var shader = (shaderName is null ? null : Shader.Find(shaderName))
@@ -233,12 +236,12 @@ public sealed class DocumentSettings
 
         if (n is not JsonArray a || a.Count != into.Length)
         {
-            throw Bad(name, $"an array of {into.Length} numbers");
+            throw Invalid(name, $"an array of {into.Length} numbers");
         }
 
         for (var i = 0; i < into.Length; i++)
         {
-            into[i] = Number(a[i] ?? throw Bad(name, "numbers"), name);
+            into[i] = Number(a[i] ?? throw Invalid(name, "numbers"), name);
         }
 
         return true;
@@ -248,12 +251,16 @@ public sealed class DocumentSettings
     {
         if (n.GetValueKind() != JsonValueKind.Number)
         {
-            throw Bad(name, "a number");
+            throw Invalid(name, "a number");
         }
 
         return n.GetValue<float>();
     }
 
-    private InvalidDataException Bad(string name, string expected)
-        => new($"Document '{Context.DocumentName}': setting '{name}' of {TypeName} on '{ObjectPath}' should be {expected}.");
+    /// <summary>The settings of an object nested in a setting, read the same way; messages name it as <paramref name="prefix"/>.name.</summary>
+    public DocumentSettings Nested(JsonObject nested, string prefix) => new(nested, Context, ObjectPath, TypeName, $"{NamePrefix}{prefix}.");
+
+    /// <summary>The error for a setting that is not what it should be, naming the document, object and setting.</summary>
+    public InvalidDataException Invalid(string name, string expected)
+        => new($"Document '{Context.DocumentName}': setting '{NamePrefix}{name}' of {TypeName} on '{ObjectPath}' should be {expected}.");
 }

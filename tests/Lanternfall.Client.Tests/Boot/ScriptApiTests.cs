@@ -24,6 +24,8 @@ public sealed class ScriptApiTests
         "UITabs",
         "UIRichText",
         "UIRichText.CharInfo",
+        "UIImage",
+        "UILoopEffect",
         "BridgeToLua",
         "Clipboard",
         "EventSender",
@@ -88,6 +90,7 @@ public sealed class ScriptApiTests
         "ScrollView",
         "HitPolygon",
         "UIList.Item",
+        "UILoopEffect.Config",
     ];
 
     [Fact]

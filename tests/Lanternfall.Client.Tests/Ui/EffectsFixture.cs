@@ -1,0 +1,113 @@
+using System.Numerics;
+using Lanternfall.Client.Boot;
+using Lanternfall.Client.Ui;
+using Lanternfall.Engine;
+using Lanternfall.Lua;
+
+namespace Lanternfall.Client.Tests.Ui;
+
+/// <summary>
+/// A fresh engine with an event system and a canvas at scale 1 over the 720 x 1280 screen, and a Lua state
+/// with every class scripts see. Objects are placed by their centre, in pixels from the screen's bottom-left.
+/// </summary>
+public abstract class EffectsFixture : IDisposable
+{
+    protected const float Step = 1f / 60f;
+
+    private readonly string dataDir = Directory.CreateTempSubdirectory("lf-effects-").FullName;
+
+    protected EffectsFixture()
+    {
+        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = dataDir });
+        InputQueue.Clear();
+        Events = EventSystem.EnsureCurrent();
+        Events.DragThreshold = 5;
+        Canvas = SceneObject.CreateUi("Canvas").AddComponent<Canvas>();
+        Lua = LuaState.Create(EngineLuaHooks.Options);
+        ScriptApi.Register(Lua);
+        LuaDelegates.Init();
+        Lua.Start();
+        EffectComponents.Register();
+    }
+
+    protected LuaState Lua { get; }
+
+    protected EventSystem Events { get; }
+
+    protected Canvas Canvas { get; }
+
+    protected static void Frames(int count, float step = Step)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            EngineLoop.Tick(step);
+        }
+    }
+
+    /// <summary>A UI object of size w x h centred on screen point (x, y), anchored at the parent's centre.</summary>
+    protected SceneObject Place(string name, float x, float y, float w, float h, Transform? parent = null)
+    {
+        var go = SceneObject.CreateUi(name, parent ?? Canvas.Transform);
+        var rt = (UIRect)go.Transform;
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(w, h);
+        var origin = parent is null ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : Centre(parent);
+        rt.AnchoredPosition = new Vector2(x, y) - origin;
+        return go;
+    }
+
+    protected static void Down(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, p));
+
+    protected static void Move(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, p));
+
+    protected static void Up(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, p));
+
+    protected static void Tap(Vector2 p)
+    {
+        Down(p);
+        Frames(1);
+        Up(p);
+        Frames(1);
+    }
+
+    /// <summary>A press, <paramref name="steps"/> moves one frame apart, and a release, at screen points.</summary>
+    protected static void Drag(Vector2 from, Vector2 to, int steps = 4)
+    {
+        Down(from);
+        Frames(1);
+        for (var i = 1; i <= steps; i++)
+        {
+            Move(Vector2.Lerp(from, to, i / (float)steps));
+            Frames(1);
+        }
+
+        Up(to);
+        Frames(1);
+    }
+
+    public void Dispose()
+    {
+        Lua.Dispose();
+        EngineLoop.Shutdown();
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    private static Vector2 Centre(Transform t)
+    {
+        var c = Vector2.Zero;
+        for (var r = t; r is UIRect rt && r.Parent is not null; r = r.Parent)
+        {
+            c += rt.AnchoredPosition;
+        }
+
+        return c + new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+    }
+}
