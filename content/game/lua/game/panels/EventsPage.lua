@@ -37,7 +37,17 @@ function EventsPage.new(panel, go)
 end
 
 function EventsPage:onShown()
-    effects.pulse(self.chest, 1, 1.08, 0.9)
+    -- The chest swells and settles for ever (a loop effect of the shell).
+    if not self.chestLoop then
+        local swell = UILoopEffect.Config.New()
+        swell.type = 3 -- UILoopEffect.Config.Type.Scale
+        swell.a = 1
+        swell.b = 1.08
+        swell.time = 0.9
+        self.chestLoop = self.chest:AddComponent("UILoopEffect")
+        self.chestLoop.configs = { swell }
+    end
+    self.chestLoop:start()
     effects.pulse(self.glow, 0.9, 1.15, 1.4)
     self.sparks:play()
 end

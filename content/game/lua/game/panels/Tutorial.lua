@@ -13,7 +13,27 @@ local HOLE = { x = 248, y = 1164, w = 224, h = 112 }
 
 local current
 
--- The shade: four dark rectangles around the hole, each stopping the pointer; the hole lets it through.
+-- The shade: one dark image with a hole cut in it (UIImage), whose hit region (a polygon around the screen
+-- and back around the hole) stops the pointer everywhere but in the hole.
+local function hollowShade(root, hole)
+    local go = ui.fill(SceneObject.CreateUi("Shade", root.transform))
+    local hl, hr = hole.x - 360, hole.x + hole.w - 360
+    local hb, ht = 640 - hole.y - hole.h, 640 - hole.y
+    -- The polygon first: the image takes it when it is made.
+    go:AddComponent("HitPolygon").points = {
+        Vector2.New(-360, -640), Vector2.New(360, -640), Vector2.New(360, 640), Vector2.New(-360, 640), Vector2.New(-360, -640),
+        Vector2.New(hl, hb), Vector2.New(hl, ht), Vector2.New(hr, ht), Vector2.New(hr, hb), Vector2.New(hl, hb),
+    }
+    local image = go:AddComponent("UIImage")
+    image.material = Material.New("UI/HollowMask")
+    image.color = theme.shade
+    image.raycastTarget = true
+    image:setHollws({ { x = (hl + hr) / 2, y = (hb + ht) / 2, width = hole.w, height = hole.h } })
+    -- A click target that does nothing: a tap on the shade ends here.
+    go:AddComponent("UIButton")
+end
+
+-- Without hollow images (an older shell): four dark rectangles around the hole.
 local function shade(root, hole)
     local parts = {
         { 0, 0, 720, hole.y },
@@ -31,7 +51,11 @@ end
 
 function Tutorial:build(root, lobby)
     self.lobby = lobby
-    shade(root, HOLE)
+    if UIImage then
+        hollowShade(root, HOLE)
+    else
+        shade(root, HOLE)
+    end
     local frame = ui.image(root, "HoleFrame", HOLE.x - 6, HOLE.y - 6, HOLE.w + 12, HOLE.h + 12, theme.gold, require("game.art").ring())
     self.frame = frame
     local bubble = ui.image(root, "Bubble", 90, 880, 540, 230, theme.cardLight)
