@@ -60,7 +60,7 @@ internal static class GameLauncher
         {
             PersistentDataPath = persistentDataPath,
             DataPath = dataPath,
-            StreamingAssetsPath = Path.GetFullPath(options.ContentDir ?? Path.Combine(dataPath, "StreamingAssets")),
+            PackagedContentPath = Path.GetFullPath(options.ContentDir ?? Path.Combine(dataPath, "StreamingAssets")),
             Platform = settings.Platform,
             ProductName = ProductName,
             Identifier = settings.Get("Device:Identifier") ?? "com.lanternfall.game",

@@ -98,7 +98,7 @@ public sealed class SceneTests : EngineFixture
         Assert.Equal(root.Transform.LocalPosition, copy.Transform.LocalPosition);
 
         // OnCreate of the copy saw its settings already in place.
-        Assert.Equal(7, copied.CountAtAwake);
+        Assert.Equal(7, copied.CountAtOnCreate);
     }
 
     private sealed class Marker : Component
@@ -109,9 +109,9 @@ public sealed class SceneTests : EngineFixture
 
         public int Count { get; set; }
 
-        public int CountAtAwake { get; private set; } = -1;
+        public int CountAtOnCreate { get; private set; } = -1;
 
-        protected internal override void OnCreate() => CountAtAwake = Count;
+        protected internal override void OnCreate() => CountAtOnCreate = Count;
 
         protected internal override void CopyFrom(Component source, CopyContext context)
         {

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 
-namespace Lanternfall.Tests.Support;
+namespace Lanternfall.TestSupport;
 
 /// <summary>
 /// The built App run as its own process. <see cref="RunAsync"/> runs it to its end within a time limit and

@@ -1,4 +1,4 @@
-namespace Lanternfall.Tests.Support;
+namespace Lanternfall.TestSupport;
 
 /// <summary>How an App process ended and what it printed.</summary>
 public sealed record AppResult(int ExitCode, string Stdout, string Stderr)

@@ -1,7 +1,7 @@
 using System.Text;
 using Lanternfall.Tools.Content;
 
-namespace Lanternfall.Tests.Support;
+namespace Lanternfall.TestSupport;
 
 /// <summary>Content folders for the update tests, built with the content tool the way a release is.</summary>
 public static class ContentFixture

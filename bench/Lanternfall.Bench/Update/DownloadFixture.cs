@@ -83,7 +83,7 @@ internal sealed class DownloadFixture : IAsyncDisposable
         {
             PersistentDataPath = Path.Combine(root, "persistent"),
             DataPath = Path.Combine(root, "app"),
-            StreamingAssetsPath = packaged.Folder,
+            PackagedContentPath = packaged.Folder,
         });
         CGameUtil.Configure(new Dictionary<string, string>
         {

@@ -55,7 +55,7 @@ public sealed class CGameUtil
     {
         RuntimePlatform.Android => "jar:file://" + Application.DataPath + "!/assets/",
         RuntimePlatform.IPhonePlayer => Application.DataPath + "/Raw/",
-        _ => (string.IsNullOrEmpty(Application.StreamingAssetsPath) ? Application.DataPath + "/StreamingAssets" : Application.StreamingAssetsPath).TrimEnd('/', '\\') + "/",
+        _ => (string.IsNullOrEmpty(Application.PackagedContentPath) ? Application.DataPath + "/StreamingAssets" : Application.PackagedContentPath).TrimEnd('/', '\\') + "/",
     };
 
     public static int GetPlatform() => 3;

@@ -31,7 +31,7 @@ public static class DebugPannelDocument
     {
         ArgumentNullException.ThrowIfNull(parent);
         RegisterComponents();
-        return DocumentLoader.InstantiatePanel(Document, parent).GetComponent<DebugPannel>()!;
+        return DocumentLoader.LoadPanel(Document, parent).GetComponent<DebugPannel>()!;
     }
 
     /// <summary>Places the panel on a canvas of its own, a root of the active scene.</summary>

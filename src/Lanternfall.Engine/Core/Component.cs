@@ -42,7 +42,7 @@ public abstract class Component : EngineObject
             }
 
             enabled = value;
-            if (SceneObject is not null && SceneObject.ActiveInHierarchy && IsAwake && !IsDestroyed)
+            if (SceneObject is not null && SceneObject.ActiveInHierarchy && IsCreated && !IsDestroyed)
             {
                 if (value)
                 {
@@ -58,7 +58,7 @@ public abstract class Component : EngineObject
 
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject is not null && SceneObject.ActiveInHierarchy;
 
-    internal bool IsAwake { get; set; }
+    internal bool IsCreated { get; set; }
 
     internal bool IsStarted { get; set; }
 

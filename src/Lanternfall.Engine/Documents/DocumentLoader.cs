@@ -49,7 +49,7 @@ public static class DocumentLoader
     }
 
     /// <summary>Makes a document of one root object (a panel) and returns it.</summary>
-    public static SceneObject InstantiatePanel(SceneDocument document, Transform? parent = null, IAssetProvider? assets = null)
+    public static SceneObject LoadPanel(SceneDocument document, Transform? parent = null, IAssetProvider? assets = null)
     {
         ArgumentNullException.ThrowIfNull(document);
         if (document.Objects.Count != 1)

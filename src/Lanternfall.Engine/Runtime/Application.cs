@@ -18,10 +18,10 @@ public static class Application
     }
 
     /// <summary>The read-only folder of the packaged content.</summary>
-    public static string StreamingAssetsPath
+    public static string PackagedContentPath
     {
-        get => S.StreamingAssetsPath;
-        internal set => S.StreamingAssetsPath = value;
+        get => S.PackagedContentPath;
+        internal set => S.PackagedContentPath = value;
     }
 
     public static RuntimePlatform Platform
@@ -97,7 +97,7 @@ public static class Application
     {
         s.PersistentDataPath = options.PersistentDataPath;
         s.DataPath = options.DataPath;
-        s.StreamingAssetsPath = options.StreamingAssetsPath;
+        s.PackagedContentPath = options.PackagedContentPath;
         s.Platform = options.Platform;
         s.Identifier = options.Identifier;
         s.ProductName = options.ProductName;

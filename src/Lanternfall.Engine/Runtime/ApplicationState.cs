@@ -5,7 +5,7 @@ internal sealed class ApplicationState
 {
     public string PersistentDataPath = string.Empty;
     public string DataPath = string.Empty;
-    public string StreamingAssetsPath = string.Empty;
+    public string PackagedContentPath = string.Empty;
     public RuntimePlatform Platform = RuntimePlatform.LinuxPlayer;
     public string Identifier = string.Empty;
     public string ProductName = string.Empty;

@@ -184,7 +184,7 @@ public static class EngineLoop
             {
                 S.Deferred.Add(c);
             }
-            else if (!c.IsAwake)
+            else if (!c.IsCreated)
             {
                 Wake(c);
             }
@@ -211,7 +211,7 @@ public static class EngineLoop
         {
             S.Deferred.Add(c);
         }
-        else if (!c.IsAwake)
+        else if (!c.IsCreated)
         {
             Wake(c);
         }
@@ -227,7 +227,7 @@ public static class EngineLoop
     {
         Disable(c);
         RoutineScheduler.StopAll(c);
-        if (c.IsAwake)
+        if (c.IsCreated)
         {
             Invoke(c, static x => x.OnDestroyed());
         }
@@ -254,7 +254,7 @@ public static class EngineLoop
                 continue;
             }
 
-            if (!c.IsAwake)
+            if (!c.IsCreated)
             {
                 Wake(c);
             }
@@ -269,7 +269,7 @@ public static class EngineLoop
 
     private static void Wake(Component c)
     {
-        c.IsAwake = true;
+        c.IsCreated = true;
         var info = ComponentTypeInfo.Get(c.GetType());
         if (info.HasUpdate)
         {

@@ -7,7 +7,7 @@ public sealed record EngineOptions
 
     public string DataPath { get; init; } = AppContext.BaseDirectory.TrimEnd('/', '\\');
 
-    public string StreamingAssetsPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+    public string PackagedContentPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
     public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
 

@@ -85,7 +85,7 @@ public class NetworkRoundTripTests
         """;
 
     [Fact]
-    public async Task Lua_talks_to_the_game_server_through_the_network_manager()
+    public async Task LuaTalksToTheGameServerThroughTheNetworkManager()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Demo);
         var data = Directory.CreateTempSubdirectory("lf-net-roundtrip-");

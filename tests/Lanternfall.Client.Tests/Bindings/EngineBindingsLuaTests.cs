@@ -36,7 +36,7 @@ public sealed class EngineBindingsLuaTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_build_and_move_ui_objects()
+    public void ScriptsBuildAndMoveUiObjects()
     {
         var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();
@@ -70,7 +70,7 @@ public sealed class EngineBindingsLuaTests : IDisposable
     }
 
     [Fact]
-    public void Scripts_add_components_by_name_and_unknown_names_fail_clearly()
+    public void ScriptsAddComponentsByNameAndUnknownNamesFailClearly()
     {
         var go = SceneObject.CreateUi("Holder");
         state.SetGlobal("go", go);
@@ -85,7 +85,7 @@ public sealed class EngineBindingsLuaTests : IDisposable
     }
 
     [Fact]
-    public void Preferences_screen_scene_and_time_are_reachable()
+    public void PreferencesScreenSceneAndTimeAreReachable()
     {
         Scenes.Register("Other", _ => new SceneObject("InOther"));
         var r = state.DoString("""
@@ -105,7 +105,7 @@ public sealed class EngineBindingsLuaTests : IDisposable
     }
 
     [Fact]
-    public void Rect_and_world_corners_come_back_as_values()
+    public void RectAndWorldCornersComeBackAsValues()
     {
         var go = SceneObject.CreateUi("Box");
         var rt = (UIRect)go.Transform;

@@ -94,7 +94,7 @@ public sealed class ScriptApiTests
     ];
 
     [Fact]
-    public void The_host_registers_every_global_in_its_order()
+    public void TheHostRegistersEveryGlobalInItsOrder()
     {
         using var state = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(state);

@@ -16,7 +16,7 @@ public class ByteBufferTests
     [InlineData(16384, "20004000", 4)]
     [InlineData(20000, "20004E20", 4)]
     [InlineData(536870911, "3FFFFFFF", 4)]
-    public void Length_code_takes_the_shortest_width_and_reads_back(int len, string hex, int width)
+    public void LengthCodeTakesTheShortestWidthAndReadsBack(int len, string hex, int width)
     {
         var buffer = new ByteBuffer();
         Assert.Equal(width, buffer.WriteLength(len));
@@ -31,7 +31,7 @@ public class ByteBufferTests
     [InlineData(-1)]
     [InlineData(536870912)]
     [InlineData(int.MinValue)]
-    public void Length_code_out_of_range_fails_and_writes_nothing(int len)
+    public void LengthCodeOutOfRangeFailsAndWritesNothing(int len)
     {
         var buffer = new ByteBuffer();
         buffer.WriteByte(7);
@@ -44,7 +44,7 @@ public class ByteBufferTests
     [InlineData("4005", 5, 2)]
     [InlineData("20000005", 5, 4)]
     [InlineData("85", 5, 1)]
-    public void Reader_accepts_every_width_for_a_value(string hex, int value, int consumed)
+    public void ReaderAcceptsEveryWidthForAValue(string hex, int value, int consumed)
     {
         var reader = new ByteBuffer(Convert.FromHexString(hex + "EE"));
         Assert.Equal(value, reader.ReadLength());
@@ -53,7 +53,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void Invalid_length_code_leaves_the_position_on_the_byte()
+    public void InvalidLengthCodeLeavesThePositionOnTheByte()
     {
         var reader = new ByteBuffer([0x1F]);
         var e = Assert.ThrowsAny<Exception>(() => reader.ReadLength());
@@ -65,7 +65,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void Length_code_cut_short_is_end_of_data()
+    public void LengthCodeCutShortIsEndOfData()
     {
         Assert.Throws<EndOfStreamException>(() => new ByteBuffer([0x40]).ReadLength());
         Assert.Throws<EndOfStreamException>(() => new ByteBuffer([0x20, 0, 0]).ReadLength());
@@ -78,7 +78,7 @@ public class ByteBufferTests
     [InlineData(127, "4080")]
     [InlineData(16382, "7FFF")]
     [InlineData(16383, "20004000")]
-    public void WriteUTF_prefixes_the_byte_count_plus_one(int bytes, string prefix)
+    public void WriteUTFPrefixesTheByteCountPlusOne(int bytes, string prefix)
     {
         var text = new string('a', bytes);
         var buffer = new ByteBuffer();
@@ -90,7 +90,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void WriteUTF_of_null_and_empty_read_back_as_null_and_empty()
+    public void WriteUTFOfNullAndEmptyReadBackAsNullAndEmpty()
     {
         var buffer = new ByteBuffer();
         buffer.WriteUTF(null);
@@ -105,13 +105,13 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void ReadUTF_past_the_end_is_end_of_data()
+    public void ReadUTFPastTheEndIsEndOfData()
     {
         Assert.Throws<EndOfStreamException>(() => new ByteBuffer([0x85, 0x41]).ReadUTF());
     }
 
     [Fact]
-    public void String_and_bytes_prefixes_are_little_endian_on_write_and_big_endian_on_read()
+    public void StringAndBytesPrefixesAreLittleEndianOnWriteAndBigEndianOnRead()
     {
         var buffer = new ByteBuffer();
         buffer.WriteString("hi");
@@ -124,7 +124,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void Prefix_longer_than_the_content_returns_what_remains()
+    public void PrefixLongerThanTheContentReturnsWhatRemains()
     {
         // Read big-endian, the little-endian prefix 02 00 asks for 512 bytes.
         Assert.Equal("hi", new ByteBuffer(Convert.FromHexString("02006869")).ReadString());
@@ -134,19 +134,19 @@ public class ByteBufferTests
     [Theory]
     [InlineData("8000")]
     [InlineData("FFFF41")]
-    public void Negative_string_length_is_an_error(string hex)
+    public void NegativeStringLengthIsAnError(string hex)
     {
         Assert.ThrowsAny<Exception>(() => new ByteBuffer(Convert.FromHexString(hex)).ReadString());
     }
 
     [Fact]
-    public void Negative_bytes_length_is_an_error()
+    public void NegativeBytesLengthIsAnError()
     {
         Assert.ThrowsAny<Exception>(() => new ByteBuffer(Convert.FromHexString("FFFFFFFF01")).ReadBytes());
     }
 
     [Fact]
-    public void Fixed_width_values_are_big_endian()
+    public void FixedWidthValuesAreBigEndian()
     {
         var buffer = new ByteBuffer();
         buffer.WriteShort(-2);
@@ -175,13 +175,13 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void Any_nonzero_byte_reads_as_true()
+    public void AnyNonzeroByteReadsAsTrue()
     {
         Assert.True(new ByteBuffer([0x02]).ReadBoolean());
     }
 
     [Fact]
-    public void The_worked_message_example()
+    public void TheWorkedMessageExample()
     {
         var buffer = new ByteBuffer();
         buffer.WriteShort(1001);
@@ -199,7 +199,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void Stream_length_and_bytes_are_the_whole_content_whatever_was_read()
+    public void StreamLengthAndBytesAreTheWholeContentWhateverWasRead()
     {
         var reader = new ByteBuffer([1, 2, 3, 4]);
         reader.ReadShort();
@@ -209,7 +209,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void A_failed_fixed_width_read_consumes_nothing()
+    public void AFailedFixedWidthReadConsumesNothing()
     {
         var reader = new ByteBuffer([1, 2, 3]);
         Assert.Throws<EndOfStreamException>(() => reader.ReadInt());
@@ -217,7 +217,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void Mode_and_closed_state_are_enforced()
+    public void ModeAndClosedStateAreEnforced()
     {
         Assert.Throws<InvalidOperationException>(() => new ByteBuffer([1]).WriteByte(1));
         Assert.Throws<InvalidOperationException>(() => new ByteBuffer([1]).WriteLength(1));
@@ -240,7 +240,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void String_too_long_for_its_prefix_is_refused_and_nothing_written()
+    public void StringTooLongForItsPrefixIsRefusedAndNothingWritten()
     {
         var buffer = new ByteBuffer();
         buffer.WriteString(new string('x', 65535));
@@ -250,7 +250,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void Detached_content_is_the_whole_content_and_the_buffer_is_closed_after()
+    public void DetachedContentIsTheWholeContentAndTheBufferIsClosedAfter()
     {
         var exact = new ByteBuffer(3);
         exact.WriteLength(1);
@@ -276,7 +276,7 @@ public class ByteBufferTests
     [InlineData(0)]
     [InlineData(3)]
     [InlineData(300)]
-    public void A_buffer_of_any_starting_room_grows_keeping_its_content(int capacity)
+    public void ABufferOfAnyStartingRoomGrowsKeepingItsContent(int capacity)
     {
         var buffer = new ByteBuffer(capacity);
         var expected = new List<byte>();
@@ -296,7 +296,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void Bytes_handed_out_stay_as_they_were_while_other_buffers_come_and_go()
+    public void BytesHandedOutStayAsTheyWereWhileOtherBuffersComeAndGo()
     {
         var handedOut = new List<(byte[] Bytes, byte Fill)>();
         for (var round = 0; round < 50; round++)
@@ -335,26 +335,26 @@ public class ByteBufferTests
     [InlineData(16383, 2)]
     [InlineData(16384, 4)]
     [InlineData(536870911, 4)]
-    public void Length_code_width_matches_what_WriteLength_writes(int len, int width)
+    public void LengthCodeWidthMatchesWhatWriteLengthWrites(int len, int width)
     {
         Assert.Equal(width, ByteBuffer.LengthCodeWidth(len));
         Assert.Equal(width, new ByteBuffer().WriteLength(len));
     }
 
     [Fact]
-    public void Length_code_width_of_an_impossible_length_fails_as_WriteLength_does()
+    public void LengthCodeWidthOfAnImpossibleLengthFailsAsWriteLengthDoes()
     {
         Assert.Equal(" WriteLength, invalid len:536870912", Assert.Throws<ArgumentException>(() => ByteBuffer.LengthCodeWidth(536870912)).Message);
     }
 
     [Fact]
-    public void StringBytesLen_counts_UTF8_bytes()
+    public void StringBytesLenCountsUTF8Bytes()
     {
         Assert.Equal(8, new ByteBuffer().StringBytesLen("ab灯火"));
     }
 
     [Fact]
-    public void Converter_swaps_and_orders_bytes()
+    public void ConverterSwapsAndOrdersBytes()
     {
         Assert.Equal(0x04030201, Converter.swapByteOrder(0x01020304));
         Assert.Equal((ushort)0x0201, Converter.swapByteOrder((ushort)0x0102));
@@ -372,7 +372,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void Any_length_reads_back_as_written_in_the_shortest_width()
+    public void AnyLengthReadsBackAsWrittenInTheShortestWidth()
     {
         Gen.Int[0, ByteBuffer.MaxLength].Sample(len =>
         {
@@ -385,7 +385,7 @@ public class ByteBufferTests
     }
 
     [Fact]
-    public void Any_sequence_of_values_reads_back_in_order()
+    public void AnySequenceOfValuesReadsBackInOrder()
     {
         var value = Gen.OneOf<object>(
             Gen.Byte.Select(v => (object)v),

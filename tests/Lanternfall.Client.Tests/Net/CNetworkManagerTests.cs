@@ -8,7 +8,7 @@ namespace Lanternfall.Client.Tests.Net;
 public class CNetworkManagerTests
 {
     [Fact]
-    public void Drain_delivers_every_code_in_the_order_added_and_drops_unknown_codes()
+    public void DrainDeliversEveryCodeInTheOrderAddedAndDropsUnknownCodes()
     {
         using var log = new LogCapture();
         var delivery = new RecordingDelivery();
@@ -45,7 +45,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public void Failure_text_of_any_length_code_width_arrives_whole()
+    public void FailureTextOfAnyLengthCodeWidthArrivesWhole()
     {
         var delivery = new RecordingDelivery();
         var manager = new CNetworkManager(delivery);
@@ -57,7 +57,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public void Events_added_while_draining_wait_for_the_next_drain()
+    public void EventsAddedWhileDrainingWaitForTheNextDrain()
     {
         var delivery = new RecordingDelivery();
         var manager = new CNetworkManager(delivery);
@@ -90,7 +90,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public void A_flooding_server_is_read_only_as_fast_as_the_frames_drain_it()
+    public void AFloodingServerIsReadOnlyAsFastAsTheFramesDrainIt()
     {
         // The peer writes one-byte frames as fast as the connection takes them, 1.5 million of them in all.
         const int Frames = 1_500_000;
@@ -151,7 +151,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public void A_failure_event_whose_payload_holds_no_text_names_the_event()
+    public void AFailureEventWhosePayloadHoldsNoTextNamesTheEvent()
     {
         var delivery = new RecordingDelivery();
         var manager = new CNetworkManager(delivery);
@@ -164,7 +164,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public void A_message_too_large_for_a_frame_names_the_limit()
+    public void AMessageTooLargeForAFrameNamesTheLimit()
     {
         using var log = new LogCapture();
         var manager = new CNetworkManager(new RecordingDelivery());
@@ -177,7 +177,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public void A_failing_delivery_propagates_and_leaves_the_rest_for_the_next_drain()
+    public void AFailingDeliveryPropagatesAndLeavesTheRestForTheNextDrain()
     {
         var delivery = new RecordingDelivery { FailNextConnect = new InvalidOperationException("lua error") };
         var manager = new CNetworkManager(delivery);
@@ -192,7 +192,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public void Before_Init_the_connection_members_fail_and_105_still_reaches_Lua()
+    public void BeforeInitTheConnectionMembersFailAnd105StillReachesLua()
     {
         var delivery = new RecordingDelivery();
         var manager = new CNetworkManager(delivery);
@@ -208,7 +208,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public void Separate_instances_have_separate_queues()
+    public void SeparateInstancesHaveSeparateQueues()
     {
         var a = new RecordingDelivery();
         var b = new RecordingDelivery();
@@ -228,7 +228,7 @@ public class CNetworkManagerTests
     [InlineData(10, "8A")]
     [InlineData(200, "40C8")]
     [InlineData(20000, "20004E20")]
-    public void SendMessage_frames_the_whole_buffer_and_leaves_it_open(int length, string code)
+    public void SendMessageFramesTheWholeBufferAndLeavesItOpen(int length, string code)
     {
         using var peer = new ScriptedPeer();
         var delivery = new RecordingDelivery();
@@ -256,7 +256,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public async Task Messages_go_round_trip_through_the_echo_server_and_105_closes_the_connection()
+    public async Task MessagesGoRoundTripThroughTheEchoServerAnd105ClosesTheConnection()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Echo);
         var delivery = new RecordingDelivery();
@@ -293,7 +293,7 @@ public class CNetworkManagerTests
     }
 
     [Fact]
-    public void A_second_Init_closes_the_old_connection()
+    public void ASecondInitClosesTheOldConnection()
     {
         using var peer = new ScriptedPeer();
         var delivery = new RecordingDelivery();

@@ -12,7 +12,7 @@ public sealed partial class DevServerProcessTests
     [Theory]
     [InlineData("echo")]
     [InlineData("demo")]
-    public void Game_server_process_listens_on_the_port_given_and_speaks_frames(string mode)
+    public void GameServerProcessListensOnThePortGivenAndSpeaksFrames(string mode)
     {
         using var server = new ServerProcess(mode);
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
@@ -40,7 +40,7 @@ public sealed partial class DevServerProcessTests
     }
 
     [Fact]
-    public async Task Game_server_process_on_a_port_in_use_says_so_and_exits()
+    public async Task GameServerProcessOnAPortInUseSaysSoAndExits()
     {
         using var holder = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         holder.Start();

@@ -8,7 +8,7 @@ namespace Lanternfall.Client.Tests.Net;
 public class FrameAccumulatorTests
 {
     [Fact]
-    public void Frame_split_in_its_body_is_delivered_once_when_complete()
+    public void FrameSplitInItsBodyIsDeliveredOnceWhenComplete()
     {
         var sink = new RecordingSink();
         var accumulator = new FrameAccumulator();
@@ -27,7 +27,7 @@ public class FrameAccumulatorTests
     [InlineData(200, "40")]
     [InlineData(20000, "2000")]
     [InlineData(20000, "20004E")]
-    public void Length_code_cut_by_the_end_of_a_read_waits_for_the_rest(int bodyLength, string firstRead)
+    public void LengthCodeCutByTheEndOfAReadWaitsForTheRest(int bodyLength, string firstRead)
     {
         var frame = FrameCodec.Frame(Enumerable.Range(0, bodyLength).Select(i => (byte)i).ToArray());
         var cut = firstRead.Length / 2;
@@ -42,7 +42,7 @@ public class FrameAccumulatorTests
     }
 
     [Fact]
-    public void Several_frames_in_one_read_come_out_separately_in_order_with_the_tail_kept()
+    public void SeveralFramesInOneReadComeOutSeparatelyInOrderWithTheTailKept()
     {
         var sink = new RecordingSink();
         var accumulator = new FrameAccumulator();
@@ -55,7 +55,7 @@ public class FrameAccumulatorTests
     }
 
     [Fact]
-    public void Invalid_first_byte_reports_the_count_of_unread_bytes()
+    public void InvalidFirstByteReportsTheCountOfUnreadBytes()
     {
         var sink = new RecordingSink();
         var accumulator = new FrameAccumulator();
@@ -67,7 +67,7 @@ public class FrameAccumulatorTests
     }
 
     [Fact]
-    public void Frames_cut_at_any_read_boundaries_arrive_once_each_in_order()
+    public void FramesCutAtAnyReadBoundariesArriveOnceEachInOrder()
     {
         var bodies = Gen.Byte.Array[0, 300].Array[0, 12];
         Gen.Select(bodies, Gen.Int[1, 64].Array[1, 40]).Sample((frames, cuts) =>
@@ -95,7 +95,7 @@ public class FrameAccumulatorTests
     }
 
     [Fact]
-    public void Random_bytes_give_messages_or_a_framing_error_and_nothing_else()
+    public void RandomBytesGiveMessagesOrAFramingErrorAndNothingElse()
     {
         Gen.Byte.Array[1, 200].Sample(garbage =>
         {

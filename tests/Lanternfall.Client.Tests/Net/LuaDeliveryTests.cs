@@ -70,7 +70,7 @@ public sealed class LuaDeliveryTests
         """;
 
     [Fact]
-    public void A_Lua_error_in_recieve_is_logged_by_the_frame_step_and_the_rest_waits_for_the_next_frame()
+    public void ALuaErrorInRecieveIsLoggedByTheFrameStepAndTheRestWaitsForTheNextFrame()
     {
         using var h = new BootHarness(FailingGame);
         h.LoadMain();
@@ -83,7 +83,7 @@ public sealed class LuaDeliveryTests
     }
 
     [Fact]
-    public void Each_event_reaches_its_Lua_function_and_recieve_is_looked_up_per_message()
+    public void EachEventReachesItsLuaFunctionAndRecieveIsLookedUpPerMessage()
     {
         using var h = new BootHarness(Game);
         h.LoadMain();

@@ -32,7 +32,7 @@ public sealed class NetLuaTests : IDisposable
     [InlineData("b:WriteUTF('hi') b:WriteUTF(nil) b:WriteUTF('')", "8368698081")]
     [InlineData("b:WriteBytes('\\1\\2\\3') b:WriteBuffer('\\4') b:WriteBytesWithoutLen('\\5\\6')", "030000000102030100000004" + "0506")]
     [InlineData("assert(b:WriteLength(300) == 2) assert(b:WriteLength(0) == 1)", "412C80")]
-    public void Writes_convert_Lua_values_as_documented(string code, string hex)
+    public void WritesConvertLuaValuesAsDocumented(string code, string hex)
     {
         var result = state.DoString("local b = ByteBuffer.New() " + code + " return b");
         var buffer = Assert.IsType<ByteBuffer>(result[0]);
@@ -46,14 +46,14 @@ public sealed class NetLuaTests : IDisposable
     [InlineData("ByteBuffer.ReadInt(io.stdout)", "bad argument #1 to 'ByteBuffer.ReadInt' (ByteBuffer expected, got userdata)")]
     [InlineData("ByteBuffer.ReadInt(CNetworkManager.New())", "bad argument #1 to 'ByteBuffer.ReadInt' (ByteBuffer expected, got CNetworkManager)")]
     [InlineData("ByteBuffer.ReadInt(nil)", "attempt to index ReadInt on a nil value")]
-    public void A_method_called_on_something_else_names_the_class_it_expects(string code, string error)
+    public void AMethodCalledOnSomethingElseNamesTheClassItExpects(string code, string error)
     {
         var r = state.DoString("local ok, e = pcall(function() " + code + " end) return e");
         Assert.Equal("chunk:1: " + error, r[0]);
     }
 
     [Fact]
-    public void Reads_give_Lua_values_back()
+    public void ReadsGiveLuaValuesBack()
     {
         var r = state.DoString(Hex + """
             local w = ByteBuffer.New()
@@ -71,7 +71,7 @@ public sealed class NetLuaTests : IDisposable
     }
 
     [Fact]
-    public void Strings_and_byte_blocks_read_with_big_endian_prefixes()
+    public void StringsAndByteBlocksReadWithBigEndianPrefixes()
     {
         var r = state.DoString(Hex + """
             local b = ByteBuffer.New('\0\2hi' .. '\0\0\0\3\1\2\3' .. '\0\0\0\2\255\0' .. '\0\1\255')
@@ -85,7 +85,7 @@ public sealed class NetLuaTests : IDisposable
     }
 
     [Fact]
-    public void Long_values_beyond_doubles_cross_exactly()
+    public void LongValuesBeyondDoublesCrossExactly()
     {
         var r = state.DoString("""
             local w = ByteBuffer.New() w:WriteLong(9007199254740993LL)
@@ -106,7 +106,7 @@ public sealed class NetLuaTests : IDisposable
     [InlineData("ByteBuffer.New('x'):WriteInt(1)", "The byte buffer is in read mode; it cannot be written.")]
     [InlineData("CNetworkManager.New(1)", "invalid arguments to ctor method: CNetworkManager.New")]
     [InlineData("CNetworkManager.New():SendConect('127.0.0.1', 1)", "CNetworkManager.Init has not been called: there is no socket client yet.")]
-    public void Failures_become_Lua_errors_with_their_texts(string code, string text)
+    public void FailuresBecomeLuaErrorsWithTheirTexts(string code, string text)
     {
         var r = state.DoString("local ok, e = pcall(function() " + code + " end) return ok, e");
         Assert.Equal(false, r[0]);
@@ -114,7 +114,7 @@ public sealed class NetLuaTests : IDisposable
     }
 
     [Fact]
-    public void The_worked_example_reads_back_in_Lua()
+    public void TheWorkedExampleReadsBackInLua()
     {
         var r = state.DoString(Hex + """
             local buffer = ByteBuffer.New()
@@ -128,7 +128,7 @@ public sealed class NetLuaTests : IDisposable
     }
 
     [Fact]
-    public void Network_manager_queues_events_from_Lua_on_its_own_instance()
+    public void NetworkManagerQueuesEventsFromLuaOnItsOwnInstance()
     {
         var r = state.DoString("""
             local m = CNetworkManager.New()

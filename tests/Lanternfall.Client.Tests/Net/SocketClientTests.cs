@@ -13,7 +13,7 @@ public class SocketClientTests
     private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(300);
 
     [Fact]
-    public void Frame_split_across_reads_in_its_body_and_in_its_length_code_is_delivered_once()
+    public void FrameSplitAcrossReadsInItsBodyAndInItsLengthCodeIsDeliveredOnce()
     {
         using var peer = new ScriptedPeer();
         var (client, sink) = Connect(peer.Port);
@@ -34,7 +34,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Several_frames_in_one_read_and_an_empty_body_arrive_as_separate_events()
+    public void SeveralFramesInOneReadAndAnEmptyBodyArriveAsSeparateEvents()
     {
         using var peer = new ScriptedPeer();
         var (client, sink) = Connect(peer.Port);
@@ -55,7 +55,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Invalid_first_byte_ends_the_connection_with_the_unread_count()
+    public void InvalidFirstByteEndsTheConnectionWithTheUnreadCount()
     {
         using var log = new LogCapture();
         using var peer = new ScriptedPeer();
@@ -72,7 +72,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Server_closing_the_connection_is_event_102_with_10101()
+    public void ServerClosingTheConnectionIsEvent102With10101()
     {
         using var peer = new ScriptedPeer();
         var (client, sink) = Connect(peer.Port);
@@ -87,7 +87,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void A_reset_connection_is_event_102_with_the_platform_text_logged_as_information()
+    public void AResetConnectionIsEvent102WithThePlatformTextLoggedAsInformation()
     {
         using var log = new LogCapture();
         using var peer = new ScriptedPeer();
@@ -106,7 +106,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Refused_connection_is_event_103_with_the_Windows_Sockets_number()
+    public void RefusedConnectionIsEvent103WithTheWindowsSocketsNumber()
     {
         var port = FreePort();
         var (client, sink) = Connect(port);
@@ -118,7 +118,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Host_that_does_not_resolve_is_event_103_with_the_platform_text()
+    public void HostThatDoesNotResolveIsEvent103WithThePlatformText()
     {
         var sink = new RecordingSink();
         var client = new SocketClient(sink, _ => throw new SocketException((int)SocketError.HostNotFound));
@@ -135,7 +135,7 @@ public class SocketClientTests
     [Theory]
     [InlineData(-1)]
     [InlineData(65536)]
-    public void A_port_outside_the_TCP_range_fails_the_set_up_with_event_103(int port)
+    public void APortOutsideTheTCPRangeFailsTheSetUpWithEvent103(int port)
     {
         var (client, sink) = Connect(port);
         var text = sink.ExpectFailure(103);
@@ -148,7 +148,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Host_that_resolves_to_no_address_only_logs()
+    public void HostThatResolvesToNoAddressOnlyLogs()
     {
         using var log = new LogCapture();
         var sink = new RecordingSink();
@@ -170,7 +170,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Writing_before_any_connect_is_event_102_and_sends_nothing()
+    public void WritingBeforeAnyConnectIsEvent102AndSendsNothing()
     {
         using var log = new LogCapture();
         var sink = new RecordingSink();
@@ -182,7 +182,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Close_while_connected_ends_the_read_loop_without_an_event()
+    public void CloseWhileConnectedEndsTheReadLoopWithoutAnEvent()
     {
         using var peer = new ScriptedPeer();
         var (client, sink) = Connect(peer.Port);
@@ -201,7 +201,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Frames_sent_right_before_a_close_still_leave()
+    public void FramesSentRightBeforeACloseStillLeave()
     {
         using var peer = new ScriptedPeer();
         var (client, sink) = Connect(peer.Port);
@@ -223,7 +223,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Reconnect_goes_to_the_last_host_and_port_with_an_empty_accumulator()
+    public void ReconnectGoesToTheLastHostAndPortWithAnEmptyAccumulator()
     {
         using var peer = new ScriptedPeer();
         var (client, sink) = Connect(peer.Port);
@@ -248,7 +248,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void A_replaced_connection_delivers_nothing_more()
+    public void AReplacedConnectionDeliversNothingMore()
     {
         using var peerA = new ScriptedPeer();
         using var peerB = new ScriptedPeer();
@@ -268,7 +268,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void A_connect_attempt_replaced_before_it_completes_reports_nothing()
+    public void AConnectAttemptReplacedBeforeItCompletesReportsNothing()
     {
         using var stalled = new StalledListener();
         using var peer = new ScriptedPeer();
@@ -288,7 +288,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void A_host_that_never_answers_fails_after_the_connect_time_out_like_a_refused_one()
+    public void AHostThatNeverAnswersFailsAfterTheConnectTimeOutLikeARefusedOne()
     {
         using var log = new LogCapture();
         using var stalled = new StalledListener();
@@ -306,7 +306,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void A_reconnect_during_a_pending_connect_reports_only_its_own_outcome()
+    public void AReconnectDuringAPendingConnectReportsOnlyItsOwnOutcome()
     {
         using var stalled = new StalledListener();
         var (client, sink) = Connect(stalled.Port);
@@ -321,7 +321,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public async Task Frames_leave_whole_and_in_call_order_when_writes_overlap()
+    public async Task FramesLeaveWholeAndInCallOrderWhenWritesOverlap()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Echo);
         var (client, sink) = Connect(server.LocalEndPoint.Port);
@@ -349,7 +349,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public async Task Large_and_small_frames_mixed_leave_whole_and_in_call_order()
+    public async Task LargeAndSmallFramesMixedLeaveWholeAndInCallOrder()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Echo);
         var (client, sink) = Connect(server.LocalEndPoint.Port);
@@ -376,7 +376,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public async Task Frames_from_several_threads_each_arrive_whole()
+    public async Task FramesFromSeveralThreadsEachArriveWhole()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Echo);
         var (client, sink) = Connect(server.LocalEndPoint.Port);
@@ -410,7 +410,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Random_frame_streams_in_random_pieces_arrive_once_each_in_order()
+    public void RandomFrameStreamsInRandomPiecesArriveOnceEachInOrder()
     {
         using var peer = new ScriptedPeer();
         var (client, sink) = Connect(peer.Port);
@@ -446,7 +446,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public void Random_garbage_gives_only_messages_then_one_failure_and_never_hangs()
+    public void RandomGarbageGivesOnlyMessagesThenOneFailureAndNeverHangs()
     {
         var garbage = CsCheck.Gen.Byte.Array[1, 3000];
         CsCheck.Check.Sample(garbage, bytes =>
@@ -480,7 +480,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public async Task Demo_server_answers_a_login_and_a_chat_in_the_byte_buffer_encodings()
+    public async Task DemoServerAnswersALoginAndAChatInTheByteBufferEncodings()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Demo);
         var (client, sink) = Connect(server.LocalEndPoint.Port);
@@ -512,7 +512,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public async Task Demo_server_refuses_chat_before_login_and_unknown_messages()
+    public async Task DemoServerRefusesChatBeforeLoginAndUnknownMessages()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Demo);
         var (client, sink) = Connect(server.LocalEndPoint.Port);

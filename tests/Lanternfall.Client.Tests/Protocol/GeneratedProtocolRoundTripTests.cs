@@ -137,7 +137,7 @@ public sealed class GeneratedProtocolRoundTripTests
     }
 
     [Fact]
-    public void With_the_byte_calls_a_fresh_message_with_a_bool_field_could_not_be_sent()
+    public void WithTheByteCallsAFreshMessageWithABoolFieldCouldNotBeSent()
     {
         // Why bool fields use WriteBoolean and ReadBoolean: the initialiser is a Lua boolean, and the real
         // WriteByte takes only numbers.

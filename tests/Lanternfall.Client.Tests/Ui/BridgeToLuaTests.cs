@@ -6,7 +6,7 @@ namespace Lanternfall.Client.Tests.Ui;
 public sealed class BridgeToLuaTests : TweenLuaFixture
 {
     [Fact]
-    public void TweenTo_callback_and_interval_play_in_order_at_their_times()
+    public void TweenToCallbackAndIntervalPlayInOrderAtTheirTimes()
     {
         Lua("""
             Tweening.defaultEase = EaseCurve.Linear
@@ -29,7 +29,7 @@ public sealed class BridgeToLuaTests : TweenLuaFixture
     }
 
     [Fact]
-    public void Module_names_build_chain_and_loop_timelines()
+    public void ModuleNamesBuildChainAndLoopTimelines()
     {
         var rect = NewRect();
         State.SetGlobal("go", rect.SceneObject);
@@ -58,7 +58,7 @@ public sealed class BridgeToLuaTests : TweenLuaFixture
     }
 
     [Fact]
-    public void Ease_and_repeat_constants_are_numbers_and_a_bad_append_fails_clearly()
+    public void EaseAndRepeatConstantsAreNumbersAndABadAppendFailsClearly()
     {
         var r = Lua("return EaseCurve.Linear, EaseCurve.QuadOut, RepeatMode.BackAndForth, Tweening.defaultEase == EaseCurve.QuadOut");
         Assert.Equal([0.0, 5.0, 1.0, true], r);

@@ -11,7 +11,7 @@ public sealed class ColorsTests
     [InlineData(1.5f, 0f, 0f, 0f, "#17E000000")]
     [InlineData(2f, 0f, 0f, 1f, "#1FE0000FF")]
     [InlineData(-1f / 255f, 0f, 0f, 1f, "#FFFFFFFF0000FF")]
-    public void Color_to_hex_rounds_half_to_even_and_does_not_clamp(float r, float g, float b, float a, string hex)
+    public void ColorToHexRoundsHalfToEvenAndDoesNotClamp(float r, float g, float b, float a, string hex)
         => Assert.Equal(hex, Colors.color2hex(new Color(r, g, b, a)));
 
     [Theory]
@@ -28,11 +28,11 @@ public sealed class ColorsTests
     [InlineData("#GG0000", 0, 0, 0, 255)]
     [InlineData("#", 0, 0, 0, 255)]
     [InlineData("#1", 0, 0, 0, 255)]
-    public void Hex_to_color_reads_short_and_long_forms_and_gives_black_for_the_rest(string? hex, int r, int g, int b, int a)
+    public void HexToColorReadsShortAndLongFormsAndGivesBlackForTheRest(string? hex, int r, int g, int b, int a)
         => Assert.Equal(new Color(r / 255f, g / 255f, b / 255f, a / 255f), Colors.hex2color(hex));
 
     [Fact]
-    public void A_round_trip_keeps_colours_within_one_step()
+    public void ARoundTripKeepsColoursWithinOneStep()
     {
         var random = new Random(3);
         for (var i = 0; i < 500; i++)

@@ -7,7 +7,7 @@ namespace Lanternfall.Client.Tests.Ui;
 public sealed class DoTweenHelperTests : TweenLuaFixture
 {
     [Fact]
-    public void MoveXYZ_from_mode_jumps_to_the_value_and_comes_back_and_the_completion_gets_the_object()
+    public void MoveXYZFromModeJumpsToTheValueAndComesBackAndTheCompletionGetsTheObject()
     {
         var go = new SceneObject("Hero");
         go.Transform.Position = new Vector3(1f, 2f, 3f);
@@ -29,7 +29,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void A_nil_function_still_gives_a_running_tween_and_kill_after_completion_does_nothing()
+    public void ANilFunctionStillGivesARunningTweenAndKillAfterCompletionDoesNothing()
     {
         var rect = NewRect();
         State.SetGlobal("go", rect.SceneObject);
@@ -49,7 +49,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     [Theory]
     [InlineData("helper:RotateLoop(go, Vector3.New(0, 0, 90), EaseCurve.Linear, 0.5, -1, done)")]
     [InlineData("helper:TweenColorLoop(go, Color.New(1, 0, 0, 1), 0.5, -1, done)")]
-    public void Loops_of_minus_one_run_for_ever_and_never_complete(string call)
+    public void LoopsOfMinusOneRunForEverAndNeverComplete(string call)
     {
         var rect = NewRect();
         rect.SceneObject.AddComponent<Image>();
@@ -61,7 +61,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void Loops_go_back_and_forth_and_complete_after_the_last()
+    public void LoopsGoBackAndForthAndCompleteAfterTheLast()
     {
         var rect = NewRect();
         var image = rect.SceneObject.AddComponent<Image>();
@@ -86,7 +86,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void Scale_sends_the_third_component_to_zero_and_resizes_and_sliders_follow()
+    public void ScaleSendsTheThirdComponentToZeroAndResizesAndSlidersFollow()
     {
         var rect = NewRect();
         var slider = rect.SceneObject.AddComponent<Slider>();
@@ -103,7 +103,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void Number_calls_its_function_with_fractional_values_the_last_one_final()
+    public void NumberCallsItsFunctionWithFractionalValuesTheLastOneFinal()
     {
         Lua("helper:Number(0, 1, 0.4, function(v) record(v) end)");
         Frames(6);
@@ -112,7 +112,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void Empty_is_a_timer_that_calls_without_arguments()
+    public void EmptyIsATimerThatCallsWithoutArguments()
     {
         Lua("helper:Empty(42, 0.3, function(...) record(select('#', ...)) end)");
         Frames(2);
@@ -122,7 +122,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void FadeOut_fades_every_image_and_text_below_a_root_that_has_neither()
+    public void FadeOutFadesEveryImageAndTextBelowARootThatHasNeither()
     {
         var panel = NewRect("Panel");
         var icon = NewRect("Icon", panel).SceneObject.AddComponent<Image>();
@@ -144,7 +144,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void FadeGroup_waits_for_its_delay_and_Fade_and_TweenColor_drive_the_image()
+    public void FadeGroupWaitsForItsDelayAndFadeAndTweenColorDriveTheImage()
     {
         var rect = NewRect();
         var group = rect.SceneObject.AddComponent<CanvasGroup>();
@@ -165,7 +165,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void Text_reveals_with_digits_and_ChineseText_with_blanks_or_nothing_without_a_text()
+    public void TextRevealsWithDigitsAndChineseTextWithBlanksOrNothingWithoutAText()
     {
         var rect = NewRect();
         var text = rect.SceneObject.AddComponent<Text>();
@@ -191,7 +191,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void ChineseText_on_a_rich_text_widget_reveals_the_text_there_and_returns_that_tween()
+    public void ChineseTextOnARichTextWidgetRevealsTheTextThereAndReturnsThatTween()
     {
         var rect = NewRect();
         var rich = rect.SceneObject.AddComponent<Lanternfall.Client.Ui.UIRichText>();
@@ -205,7 +205,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void KillAll_stops_every_tween_without_completion_calls_and_Pause_changes_nothing()
+    public void KillAllStopsEveryTweenWithoutCompletionCallsAndPauseChangesNothing()
     {
         var rect = NewRect();
         State.SetGlobal("go", rect.SceneObject);
@@ -227,7 +227,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void A_Lua_error_in_a_completion_call_is_logged_and_the_other_tweens_go_on()
+    public void ALuaErrorInACompletionCallIsLoggedAndTheOtherTweensGoOn()
     {
         var rect = NewRect();
         State.SetGlobal("go", rect.SceneObject);
@@ -249,7 +249,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     [InlineData("helper:Text(go, 'a', 1)", "DoTweenHelper.Text")]
     [InlineData("helper:FadeGroup(go, 1)", "DoTweenHelper.FadeGroup")]
     [InlineData("BridgeToLua.TweenTo(Timeline.New(), 0, 1, 1)", "BridgeToLua.TweenTo")]
-    public void Members_with_optional_arguments_reject_other_counts(string call, string member)
+    public void MembersWithOptionalArgumentsRejectOtherCounts(string call, string member)
     {
         State.SetGlobal("go", NewRect().SceneObject);
         var e = Assert.ThrowsAny<Exception>(() => Lua(call));
@@ -257,7 +257,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void Optional_arguments_may_be_left_out()
+    public void OptionalArgumentsMayBeLeftOut()
     {
         var rect = NewRect();
         rect.SceneObject.AddComponent<Text>();
@@ -275,7 +275,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
-    public void A_missing_component_is_a_clear_Lua_error()
+    public void AMissingComponentIsAClearLuaError()
     {
         State.SetGlobal("go", new SceneObject("Plain"));
         var e = Assert.ThrowsAny<Exception>(() => Lua("helper:Move(go, Vector2.New(1, 1), EaseCurve.Linear, 1, nil)"));

@@ -39,7 +39,7 @@ public sealed class EffectsTests : EffectsFixture
     }
 
     [Fact]
-    public void Pulses_rocks_and_upward_sways_play_together_on_one_object()
+    public void PulsesRocksAndUpwardSwaysPlayTogetherOnOneObject()
     {
         var loop = Loop(
             Config(UILoopEffect.Config.Type.Scale, 1f, 1.1f, 0.5f),
@@ -61,7 +61,7 @@ public sealed class EffectsTests : EffectsFixture
     }
 
     [Fact]
-    public void Stop_holds_the_object_where_it_is_and_start_sways_again_from_there()
+    public void StopHoldsTheObjectWhereItIsAndStartSwaysAgainFromThere()
     {
         var loop = Loop(Config(UILoopEffect.Config.Type.MoveX, 0f, 20f, 0.5f));
         Frames(15);
@@ -93,7 +93,7 @@ public sealed class EffectsTests : EffectsFixture
     }
 
     [Fact]
-    public void Scripts_build_configs_and_start_and_stop_the_effect()
+    public void ScriptsBuildConfigsAndStartAndStopTheEffect()
     {
         var go = Place("loop", 360, 640, 100, 100);
         var loop = go.AddComponent<UILoopEffect>();
@@ -122,7 +122,7 @@ public sealed class EffectsTests : EffectsFixture
     }
 
     [Fact]
-    public void A_scale_effect_shrinks_while_pressed_and_a_quick_tap_ends_at_full_size()
+    public void AScaleEffectShrinksWhilePressedAndAQuickTapEndsAtFullSize()
     {
         var go = Place("button", 360, 640, 200, 100);
         go.AddComponent<Image>();
@@ -145,7 +145,7 @@ public sealed class EffectsTests : EffectsFixture
     }
 
     [Fact]
-    public void A_flash_runs_there_and_back_while_pressed_and_ends_at_the_start_colour()
+    public void AFlashRunsThereAndBackWhilePressedAndEndsAtTheStartColour()
     {
         var go = Place("button", 360, 640, 200, 100);
         var image = go.AddComponent<Image>();
@@ -212,7 +212,7 @@ public sealed class EffectsTests : EffectsFixture
     }
 
     [Fact]
-    public void Both_effects_load_from_a_panel_document_and_save_back_unchanged()
+    public void BothEffectsLoadFromAPanelDocumentAndSaveBackUnchanged()
     {
         const string Panel = """
             { "name": "Shop", "objects": [ { "name": "Shop", "rect": { "sizeDelta": [400, 600] }, "components": [ { "type": "Image" } ], "children": [
@@ -225,7 +225,7 @@ public sealed class EffectsTests : EffectsFixture
                     { "type": "Image" },
                     { "type": "UILoopEffect", "settings": { "configs": [ { "type": "Scale", "a": 1, "b": 1.2, "time": 0.4 }, { "type": "MoveY", "a": 0, "b": -10, "time": 0.5 } ] } } ] } ] } ] }
             """;
-        var shop = DocumentLoader.InstantiatePanel(DocumentJson.Parse(Panel), Canvas.Transform);
+        var shop = DocumentLoader.LoadPanel(DocumentJson.Parse(Panel), Canvas.Transform);
         var click = shop.Transform.Find("View/Content/Entry")!.SceneObject.GetComponent<ClickEffect>()!;
         Assert.Equal(ClickEffect.Type.Flash, click.type);
         Assert.Same(shop.Transform.Find("View")!.SceneObject.GetComponent<ScrollView>(), click.flashBackgroundView);
@@ -236,7 +236,7 @@ public sealed class EffectsTests : EffectsFixture
 
         var json = DocumentJson.Serialize(DocumentWriter.Save("Shop", shop));
         EngineObject.DestroyImmediate(shop);
-        var again = DocumentLoader.InstantiatePanel(DocumentJson.Parse(json), Canvas.Transform);
+        var again = DocumentLoader.LoadPanel(DocumentJson.Parse(json), Canvas.Transform);
         Assert.Equal(json, DocumentJson.Serialize(DocumentWriter.Save("Shop", again)));
     }
 

@@ -18,7 +18,7 @@ public sealed class ImageTests : EffectsFixture
     private static int Holes(Texture mask) => mask.Pixels.Count(static a => a == 0);
 
     [Fact]
-    public void The_mask_of_a_400_by_300_image_with_a_centred_hole_is_cut_at_texels_150_to_249_and_125_to_174()
+    public void TheMaskOfA400By300ImageWithACentredHoleIsCutAtTexels150To249And125To174()
     {
         var image = Overlay(400, 300);
         image.setHollws([new Rect(0, 0, 100, 50)]);
@@ -60,7 +60,7 @@ public sealed class ImageTests : EffectsFixture
     }
 
     [Fact]
-    public void An_empty_list_covers_everything_and_a_stretched_overlay_gets_a_mask_of_its_own_size()
+    public void AnEmptyListCoversEverythingAndAStretchedOverlayGetsAMaskOfItsOwnSize()
     {
         var image = Overlay(400, 300);
         image.setHollws([]);
@@ -98,7 +98,7 @@ public sealed class ImageTests : EffectsFixture
     }
 
     [Fact]
-    public void A_collider_without_points_takes_no_touches()
+    public void AColliderWithoutPointsTakesNoTouches()
     {
         var image = Overlay(400, 400, go => go.AddComponent<HitPolygon>().Points = []);
         Frames(1);
@@ -108,7 +108,7 @@ public sealed class ImageTests : EffectsFixture
     }
 
     [Fact]
-    public void The_crossing_test_is_strict()
+    public void TheCrossingTestIsStrict()
     {
         Assert.True(UIImage.intersectLine(new(0, 0), new(10, 10), new(0, 10), new(10, 0)));
         Assert.False(UIImage.intersectLine(new(0, 0), new(10, 10), new(10, 10), new(20, 0))); // touching at an end
@@ -117,7 +117,7 @@ public sealed class ImageTests : EffectsFixture
     }
 
     [Fact]
-    public void A_tutorial_overlay_blocks_touches_except_through_the_polygon_hole_to_the_button_behind()
+    public void ATutorialOverlayBlocksTouchesExceptThroughThePolygonHoleToTheButtonBehind()
     {
         var clicks = 0;
         var hidden = 0;
@@ -153,7 +153,7 @@ public sealed class ImageTests : EffectsFixture
     }
 
     [Fact]
-    public void Scripts_cut_holes_with_rect_objects_or_tables_and_ask_the_hit_test()
+    public void ScriptsCutHolesWithRectObjectsOrTablesAndAskTheHitTest()
     {
         var image = Overlay(400, 300, go => go.AddComponent<HitPolygon>().Points = [new(-10, -10), new(10, -10), new(0, 10)]);
         Frames(1);

@@ -60,7 +60,7 @@ public sealed class ListBuildTests : PanelFixture
     [Fact]
     public void APanelDocumentMakesAListThatAScriptFillsAndAFingerScrolls()
     {
-        var panel = DocumentLoader.InstantiatePanel(DocumentJson.Parse(PanelJson, "ListPanel"), Canvas.Transform);
+        var panel = DocumentLoader.LoadPanel(DocumentJson.Parse(PanelJson, "ListPanel"), Canvas.Transform);
         Lua.SetGlobal("panel", panel);
         Lua.DoString("""
             list = panel:GetComponentInChildren('UIList')

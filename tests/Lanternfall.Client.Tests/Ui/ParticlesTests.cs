@@ -30,7 +30,7 @@ public sealed class ParticlesTests : EffectsFixture
     private static ParticleBurst Burst(int count) => new(0f, count);
 
     [Fact]
-    public void Each_live_particle_is_one_quad_and_an_inactive_object_draws_none()
+    public void EachLiveParticleIsOneQuadAndAnInactiveObjectDrawsNone()
     {
         var (ui, cloud) = Effect(c => c.Bursts.Add(Burst(20)));
         Frames(1);
@@ -51,7 +51,7 @@ public sealed class ParticlesTests : EffectsFixture
     }
 
     [Fact]
-    public void A_cloud_that_grows_after_start_up_is_drawn_whole()
+    public void ACloudThatGrowsAfterStartUpIsDrawnWhole()
     {
         var (ui, cloud) = Effect(c =>
         {
@@ -65,7 +65,7 @@ public sealed class ParticlesTests : EffectsFixture
     }
 
     [Fact]
-    public void The_drawer_is_silenced_with_the_hidden_material_and_its_texture_drawn_in_the_ui_order_and_clip()
+    public void TheDrawerIsSilencedWithTheHiddenMaterialAndItsTextureDrawnInTheUiOrderAndClip()
     {
         var texture = new Texture(8, 8, TextureFormat.Rgba32, "spark");
         var shared = new Material(Shader.Default) { MainTexture = texture };
@@ -132,7 +132,7 @@ public sealed class ParticlesTests : EffectsFixture
     }
 
     [Fact]
-    public void Rotation_is_negated_and_stretched_particles_stand_on_their_position_by_the_length_scale()
+    public void RotationIsNegatedAndStretchedParticlesStandOnTheirPositionByTheLengthScale()
     {
         var (ui, cloud) = Effect(c =>
         {
@@ -161,7 +161,7 @@ public sealed class ParticlesTests : EffectsFixture
     }
 
     [Fact]
-    public void Particles_advance_on_unscaled_time_while_the_game_is_paused()
+    public void ParticlesAdvanceOnUnscaledTimeWhileTheGameIsPaused()
     {
         var (ui, cloud) = Effect(c =>
         {
@@ -175,7 +175,7 @@ public sealed class ParticlesTests : EffectsFixture
     }
 
     [Fact]
-    public void World_particles_are_drawn_where_they_were_born_and_shape_scaling_divides_by_the_canvas_scale()
+    public void WorldParticlesAreDrawnWhereTheyWereBornAndShapeScalingDividesByTheCanvasScale()
     {
         var (ui, cloud) = Effect(c =>
         {
@@ -207,7 +207,7 @@ public sealed class ParticlesTests : EffectsFixture
     }
 
     [Fact]
-    public void A_graphic_without_a_cloud_disables_itself_and_a_document_effect_draws()
+    public void AGraphicWithoutACloudDisablesItselfAndADocumentEffectDraws()
     {
         var lone = Place("lone", 0, 0, 10, 10).AddComponent<UIParticleSystem>();
         Assert.False(lone.Enabled);
@@ -217,7 +217,7 @@ public sealed class ParticlesTests : EffectsFixture
                 { "type": "ParticleCloud", "settings": { "seed": 5, "rate": 0, "bursts": [ { "time": 0, "count": 12 } ], "lifetime": 1 } },
                 { "type": "UIParticleSystem", "settings": { "color": "#ffffff" } } ] } ] }
             """);
-        var fx = DocumentLoader.InstantiatePanel(doc, Canvas.Transform);
+        var fx = DocumentLoader.LoadPanel(doc, Canvas.Transform);
         Frames(1);
         Assert.Equal(48, fx.GetComponent<UIParticleSystem>()!.Mesh.CurrentVertCount);
         Frames(60);
@@ -225,7 +225,7 @@ public sealed class ParticlesTests : EffectsFixture
     }
 
     [Fact]
-    public void A_running_effect_allocates_nothing_per_frame()
+    public void ARunningEffectAllocatesNothingPerFrame()
     {
         var (ui, cloud) = Effect(c =>
         {

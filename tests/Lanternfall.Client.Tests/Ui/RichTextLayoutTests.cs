@@ -8,7 +8,7 @@ namespace Lanternfall.Client.Tests.Ui;
 public sealed class RichTextLayoutTests : RichTextFixture
 {
     [Fact]
-    public void Text_without_markup_draws_exactly_like_the_plain_text()
+    public void TextWithoutMarkupDrawsExactlyLikeThePlainText()
     {
         const string value = "Plain 文字, two\nlines";
         var rich = Widget(value);
@@ -34,7 +34,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     [InlineData("<shadow><click>ab</click></shadow>", 2)]
     [InlineData("<strickout=#f00>a b</strickout>", 2 + 1)]
     [InlineData("<underline=#f00>ab</underline><underline=#f00>cd</underline>", 4 + 2)]
-    public void Each_effect_adds_its_quads(string markup, int quads)
+    public void EachEffectAddsItsQuads(string markup, int quads)
     {
         var rt = Widget(markup);
         rt.RebuildIfDirty();
@@ -43,7 +43,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void An_outline_of_outside_text_cannot_ask_for_millions_of_copies()
+    public void AnOutlineOfOutsideTextCannotAskForMillionsOfCopies()
     {
         var rt = Widget("<outline=1,999999999,#000>a</outline>");
         rt.RebuildIfDirty();
@@ -51,7 +51,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void Outline_copies_surround_the_character_in_the_outline_colour_before_it()
+    public void OutlineCopiesSurroundTheCharacterInTheOutlineColourBeforeIt()
     {
         var rt = Widget("<outline=3,0,#00ff00>a</outline>");
         rt.Color = new Color(1f, 1f, 1f, 0.5f);
@@ -70,7 +70,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void A_gradient_runs_from_the_top_of_the_line_to_one_line_height_below()
+    public void AGradientRunsFromTheTopOfTheLineToOneLineHeightBelow()
     {
         var rt = Widget("<gradient=#ffffff,#ff0000>HH</gradient>\n<gradient=#ffffff,#ff0000>HH</gradient>");
         rt.RebuildIfDirty();
@@ -93,7 +93,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void Underline_bars_join_along_a_span_and_restart_for_gaps_spans_and_lines()
+    public void UnderlineBarsJoinAlongASpanAndRestartForGapsSpansAndLines()
     {
         var rt = Widget("<underline=#f00>ab</underline> cd <underline=#f00>ef</underline>\n<underline=#00f>g\nh</underline>");
         rt.RebuildIfDirty();
@@ -122,7 +122,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void A_strike_out_is_centred_on_its_line_and_starts_anew_after_an_underline()
+    public void AStrikeOutIsCentredOnItsLineAndStartsAnewAfterAnUnderline()
     {
         var rt = Widget("<underline=#f00><strickout=#0f0>ab</strickout></underline>");
         rt.RebuildIfDirty();
@@ -138,7 +138,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void Characters_past_the_rectangle_or_the_reveal_limit_are_not_drawn()
+    public void CharactersPastTheRectangleOrTheRevealLimitAreNotDrawn()
     {
         // Three lines of which only the first fits in 40 units of height.
         var rt = Widget("<click>ab\ncd\nef</click>", height: 40f);
@@ -167,7 +167,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void The_shared_cache_grows_in_steps_of_32_resets_in_place_and_keeps_stale_lines()
+    public void TheSharedCacheGrowsInStepsOf32ResetsInPlaceAndKeepsStaleLines()
     {
         UIRichText.chars = new UIRichText.CharInfo[UIRichText.charsCacheStep];
         var rt = Widget("<underline=#f00>" + new string('x', 40) + "</underline>\ny");
@@ -192,7 +192,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void A_rebuild_of_the_same_text_marks_the_shared_cache_again_after_another_widget_used_it()
+    public void ARebuildOfTheSameTextMarksTheSharedCacheAgainAfterAnotherWidgetUsedIt()
     {
         var first = Widget("<b><click>ab</click></b>");
         var second = Widget("<underline=#fff>xyz</underline>");
@@ -211,7 +211,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void Each_image_span_gets_one_child_that_later_rebuilds_keep()
+    public void EachImageSpanGetsOneChildThatLaterRebuildsKeep()
     {
         var rt = Widget("a<image=48,32,coin></image>b<underline=#f00>c<image=20,20,gem></image></underline>");
         var other = SceneObject.CreateUi("Mine", rt.Transform);
@@ -249,7 +249,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void An_error_draws_the_error_text_plainly()
+    public void AnErrorDrawsTheErrorTextPlainly()
     {
         var rt = Widget("<underline=#f00>a</outline>");
         rt.RebuildIfDirty();
@@ -258,7 +258,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     }
 
     [Fact]
-    public void Rebuilding_the_same_marked_up_text_allocates_nothing()
+    public void RebuildingTheSameMarkedUpTextAllocatesNothing()
     {
         var rt = Widget("<outline=1,2,#000><gradient=#fff,#f80>Gold</gradient></outline> <underline=#fff><click>go</click></underline> <strickout=#f00>old</strickout> <image=16,16,coin></image>");
         rt.RebuildIfDirty();

@@ -26,11 +26,13 @@ public sealed class RichTextLuaTests : RichTextFixture
     }
 
     [Fact]
-    public void Scripts_lay_out_rich_text_and_read_each_characters_line_and_depths()
+    public void ScriptsLayOutRichTextAndReadEachCharactersLineAndDepths()
     {
         var rt = Widget(string.Empty);
         state.SetGlobal("go", rt.SceneObject);
         var r = state.DoString("""
+            -- The cache is shared by every widget of the run: start from a fresh one of one step.
+            UIRichText.chars = nil
             local rt = go:GetComponent('UIRichText')
             rt.text = '<underline=#f00>ab</underline>\n<outline=1,0,#000>c<click>d</click></outline>'
             local parsed = rt:doLayout()
@@ -42,7 +44,7 @@ public sealed class RichTextLuaTests : RichTextFixture
     }
 
     [Fact]
-    public void Characters_past_the_rectangle_read_as_not_visible()
+    public void CharactersPastTheRectangleReadAsNotVisible()
     {
         var rt = Widget(string.Empty, height: 40f);
         rt.VerticalOverflow = VerticalWrapMode.Truncate;
@@ -57,7 +59,7 @@ public sealed class RichTextLuaTests : RichTextFixture
     }
 
     [Fact]
-    public void Plain_text_lays_out_as_itself()
+    public void PlainTextLaysOutAsItself()
     {
         var rt = Widget("plain 文字");
         state.SetGlobal("rt", rt);
@@ -66,7 +68,7 @@ public sealed class RichTextLuaTests : RichTextFixture
     }
 
     [Fact]
-    public void Chars_is_read_and_written_on_the_class_and_regrows_after_a_script_shrinks_it()
+    public void CharsIsReadAndWrittenOnTheClassAndRegrowsAfterAScriptShrinksIt()
     {
         var rt = Widget("<click>abc</click>");
         state.SetGlobal("rt", rt);
@@ -88,7 +90,7 @@ public sealed class RichTextLuaTests : RichTextFixture
     }
 
     [Fact]
-    public void DoLayout_takes_only_the_object()
+    public void DoLayoutTakesOnlyTheObject()
     {
         var rt = Widget("x");
         state.SetGlobal("rt", rt);

@@ -87,7 +87,7 @@ public sealed class RichTextParserTests : RichTextFixture
 
     [Theory]
     [MemberData(nameof(Markup))]
-    public void Markup_gives_its_parsed_text_and_spans(string source, string parsed, string[] spans)
+    public void MarkupGivesItsParsedTextAndSpans(string source, string parsed, string[] spans)
     {
         var rt = Widget(source);
         Assert.True(rt.parseMarkup());
@@ -98,7 +98,7 @@ public sealed class RichTextParserTests : RichTextFixture
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void Markup_errors_leave_no_spans(string source, string parsed)
+    public void MarkupErrorsLeaveNoSpans(string source, string parsed)
     {
         var rt = Widget(source);
         Assert.True(rt.parseMarkup());
@@ -114,7 +114,7 @@ public sealed class RichTextParserTests : RichTextFixture
     [InlineData("</b>closing first")]
     [InlineData("<foo>bar</foo>")]
     [InlineData("<underline=#f00")]
-    public void Text_without_a_tag_read_has_no_markup(string source)
+    public void TextWithoutATagReadHasNoMarkup(string source)
     {
         var rt = Widget(source);
         rt.doLayout();
@@ -123,7 +123,7 @@ public sealed class RichTextParserTests : RichTextFixture
     }
 
     [Fact]
-    public void The_full_parse_adds_a_plain_span_and_orders_spans_by_kind_then_depth()
+    public void TheFullParseAddsAPlainSpanAndOrdersSpansByKindThenDepth()
     {
         var rt = Widget("<strickout=#f00>a<image=8,8,x></image></strickout><outline=1,0,#000><underline=#fff><outline=1,0,#000>b</outline></underline></outline>");
         Assert.True(rt.parse());
@@ -135,7 +135,7 @@ public sealed class RichTextParserTests : RichTextFixture
     }
 
     [Fact]
-    public void Parsing_the_same_text_again_reuses_the_parsed_string_and_the_image_names()
+    public void ParsingTheSameTextAgainReusesTheParsedStringAndTheImageNames()
     {
         var rt = Widget("<image=8,8,coin,gem></image><underline=#f00>x</underline>");
         rt.parse();
@@ -151,7 +151,7 @@ public sealed class RichTextParserTests : RichTextFixture
     }
 
     [Fact]
-    public void The_tag_table_lists_the_names_in_matching_order()
+    public void TheTagTableListsTheNamesInMatchingOrder()
     {
         Assert.Equal(
             ["size", "color", "image", "shadow", "outline", "text", "gradient", "underline", "strickout", "click", "i", "b"],

@@ -22,7 +22,7 @@ public sealed class RichTextSpriteTests : RichTextFixture
     private static int Shown(Image image, Sprite[] frames) => Array.IndexOf(frames, image.Sprite);
 
     [Fact]
-    public void Four_frames_at_two_per_second_show_half_a_second_each_and_repeat_every_two_seconds()
+    public void FourFramesAtTwoPerSecondShowHalfASecondEachAndRepeatEveryTwoSeconds()
     {
         Time.TimeScale = 1f;
         var frames = Frames(4);
@@ -40,7 +40,7 @@ public sealed class RichTextSpriteTests : RichTextFixture
     }
 
     [Fact]
-    public void Scaled_time_of_zero_stops_the_animation()
+    public void ScaledTimeOfZeroStopsTheAnimation()
     {
         var frames = Frames(4);
         var (image, animator) = Animated(frames);
@@ -63,7 +63,7 @@ public sealed class RichTextSpriteTests : RichTextFixture
     }
 
     [Fact]
-    public void One_frame_shows_from_the_start_and_nothing_happens_without_frames_or_image()
+    public void OneFrameShowsFromTheStartAndNothingHappensWithoutFramesOrImage()
     {
         var single = Frames(1);
         var (image, _) = Animated(single);
@@ -85,7 +85,7 @@ public sealed class RichTextSpriteTests : RichTextFixture
     [InlineData(0f)]
     [InlineData(-2f)]
     [InlineData(float.NaN)]
-    public void A_rate_of_zero_or_less_holds_the_first_frame(float fps)
+    public void ARateOfZeroOrLessHoldsTheFirstFrame(float fps)
     {
         var frames = Frames(3);
         var (image, _) = Animated(frames, fps);
@@ -95,7 +95,7 @@ public sealed class RichTextSpriteTests : RichTextFixture
     }
 
     [Fact]
-    public void An_image_added_after_the_frames_is_animated_too()
+    public void AnImageAddedAfterTheFramesIsAnimatedToo()
     {
         var frames = Frames(2);
         var (_, animator) = Animated(frames, withImage: false);

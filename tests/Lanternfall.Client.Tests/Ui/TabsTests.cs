@@ -116,7 +116,7 @@ public sealed class TabsTests : PanelFixture
                 { "name": "B", "rect": {}, "components": [ { "type": "UITab", "settings": { "content": "#pb" } } ] },
                 { "name": "PA", "id": "pa", "rect": {} }, { "name": "PB", "id": "pb", "rect": {} } ] } ] }
             """;
-        var bar = DocumentLoader.InstantiatePanel(DocumentJson.Parse(json, "Tabs"), Canvas.Transform);
+        var bar = DocumentLoader.LoadPanel(DocumentJson.Parse(json, "Tabs"), Canvas.Transform);
         var docGroup = bar.GetComponent<UITabs>()!;
         Frames(1);
 

@@ -173,7 +173,7 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
         {
             PersistentDataPath = Path.Combine(root, "p"),
             DataPath = Path.Combine(root, "app"),
-            StreamingAssetsPath = Path.Combine(root, "content"),
+            PackagedContentPath = Path.Combine(root, "content"),
             Platform = platform,
             Identifier = "com.lanternfall.test",
             ProductName = "Lanternfall",

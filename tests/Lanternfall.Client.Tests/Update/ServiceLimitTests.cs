@@ -25,7 +25,7 @@ public sealed class ServiceLimitTests
     [InlineData(Misbehaviour.HugeAnswer, "/version?channel=500101&bundle=com.lanternfall.game is larger than the limit of 65536 bytes.")]
     [InlineData(Misbehaviour.TrickledManifest, "Request timed out: no complete answer within 1 s.")]
     [InlineData(Misbehaviour.LargeManifest, "bytes from http://127.0.0.1:")]
-    public async Task A_slow_or_oversized_answer_fails_in_time_and_the_game_starts_with_local_content(Misbehaviour misbehaviour, string logged)
+    public async Task ASlowOrOversizedAnswerFailsInTimeAndTheGameStartsWithLocalContent(Misbehaviour misbehaviour, string logged)
     {
         var files = ContentFixture.Files(3);
         await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", ContentFixture.Files(3, "v2"), "1.0.0.1", start: false);
@@ -56,7 +56,7 @@ public sealed class ServiceLimitTests
     }
 
     [Fact]
-    public async Task A_trickled_content_file_fails_in_time_with_the_popup()
+    public async Task ATrickledContentFileFailsInTimeWithThePopup()
     {
         var packaged = ContentFixture.Files(3);
         await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", ContentFixture.Files(3, "v2"), "1.0.0.1", start: false);
@@ -77,7 +77,7 @@ public sealed class ServiceLimitTests
     }
 
     [Fact]
-    public async Task A_service_that_never_answers_the_connect_fails_after_the_connect_time_out()
+    public async Task AServiceThatNeverAnswersTheConnectFailsAfterTheConnectTimeOut()
     {
         using var stalled = new StalledListener();
         var files = ContentFixture.Files(3);
@@ -95,7 +95,7 @@ public sealed class ServiceLimitTests
     [InlineData("resource_url", "jar:file:///data/app/game.apk!/assets")]
     [InlineData("qzgx_az", "javascript:alert(1)")]
     [InlineData("resource_url", "lua/relative")]
-    public async Task Addresses_other_than_http_and_https_in_the_answer_are_refused(string key, string address)
+    public async Task AddressesOtherThanHttpAndHttpsInTheAnswerAreRefused(string key, string address)
     {
         var files = ContentFixture.Files(3);
         await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", ContentFixture.Files(3, "v2"), "1.0.0.1",
@@ -113,7 +113,7 @@ public sealed class ServiceLimitTests
     }
 
     [Fact]
-    public async Task A_redirect_off_http_is_refused_by_name_and_one_to_another_host_is_logged()
+    public async Task ARedirectOffHttpIsRefusedByNameAndOneToAnotherHostIsLogged()
     {
         var packaged = ContentFixture.Files(3);
         var served = ContentFixture.Files(3, "v2");
@@ -135,7 +135,7 @@ public sealed class ServiceLimitTests
     }
 
     [Fact]
-    public async Task Sizes_whose_sum_overflows_are_a_manifest_that_cannot_be_used()
+    public async Task SizesWhoseSumOverflowsAreAManifestThatCannotBeUsed()
     {
         var files = ContentFixture.Files(3);
         await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", files, "1.0.0.1", start: false);
@@ -153,7 +153,7 @@ public sealed class ServiceLimitTests
     [Theory]
     [InlineData(1, "is larger than the limit of 1 bytes.")]
     [InlineData(1_000_000, "lua/file001.lua is 2097152 bytes long, the manifest lists 3097152")]
-    public async Task A_body_whose_length_differs_from_its_listed_size_is_a_wrong_file(long listedOffset, string cause)
+    public async Task ABodyWhoseLengthDiffersFromItsListedSizeIsAWrongFile(long listedOffset, string cause)
     {
         var packaged = ContentFixture.Files(3);
         var served = ContentFixture.Files(3, "v2");
@@ -180,7 +180,7 @@ public sealed class ServiceLimitTests
     }
 
     [Fact]
-    public async Task Paths_the_data_folder_cannot_hold_are_skipped_when_the_manifest_is_read()
+    public async Task PathsTheDataFolderCannotHoldAreSkippedWhenTheManifestIsRead()
     {
         var packaged = ContentFixture.Files(3);
         var served = ContentFixture.Files(3, "v2");
@@ -205,7 +205,7 @@ public sealed class ServiceLimitTests
     }
 
     [Fact]
-    public async Task A_restart_keeps_the_files_an_interrupted_update_put_in_place()
+    public async Task ARestartKeepsTheFilesAnInterruptedUpdatePutInPlace()
     {
         var packaged = ContentFixture.Files(30);
         var served = ContentFixture.Files(30, "v2");

@@ -22,7 +22,7 @@ public sealed class SignatureTests
     [InlineData(Served.TamperedSignature, "the manifest's signature does not verify with the configured key: ")]
     [InlineData(Served.Unsigned, "the manifest's signature could not be fetched: HTTP/1.1 404 Not Found")]
     [InlineData(Served.SignedByAnotherKey, "the manifest's signature does not verify with the configured key: ")]
-    public async Task A_manifest_is_used_only_when_its_signature_verifies(Served served, string? refusal)
+    public async Task AManifestIsUsedOnlyWhenItsSignatureVerifies(Served served, string? refusal)
     {
         var (privateKey, publicKey) = ContentSigning.GenerateKey();
         var packaged = ContentFixture.Files(3);
@@ -65,7 +65,7 @@ public sealed class SignatureTests
     }
 
     [Fact]
-    public async Task Without_a_key_no_signature_is_asked_for()
+    public async Task WithoutAKeyNoSignatureIsAskedFor()
     {
         var packaged = ContentFixture.Files(3);
         await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", ContentFixture.Files(3, "v2"), "1.0.0.1");

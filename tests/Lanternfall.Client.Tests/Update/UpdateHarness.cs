@@ -103,7 +103,7 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
         {
             PersistentDataPath = Persistent,
             DataPath = dataPath,
-            StreamingAssetsPath = streaming,
+            PackagedContentPath = streaming,
             Platform = Platform,
             DeviceUniqueIdentifier = "test-device",
             DeviceModel = DeviceModel,

@@ -6,7 +6,7 @@ namespace Lanternfall.Desktop.Tests.Tweens;
 public sealed class TweenScreenshotTests : DesktopFixture
 {
     [Fact]
-    public void A_glide_halfway_draws_the_image_halfway_along_in_its_halfway_colour()
+    public void AGlideHalfwayDrawsTheImageHalfwayAlongInItsHalfwayColour()
     {
         var canvas = Ui.Canvas().Transform;
         var image = Ui.Image(canvas, 0, 100, 100, 100, new Color(1f, 0f, 0f, 1f));

@@ -17,10 +17,10 @@ public sealed class SpriteSettingsTests : EngineFixture
 
     [Theory]
     [MemberData(nameof(Providers))]
-    public void A_sliced_image_named_in_a_document_keeps_the_border_of_its_sprite(string provider)
+    public void ASlicedImageNamedInADocumentKeepsTheBorderOfItsSprite(string provider)
     {
         using var assets = Provider(provider, ("ui/frame.png", TexturePngTests.TinyPng), ("ui/frame.png.sprite.json", Frame.Select(c => (byte)c).ToArray()), ("ui/plain.png", TexturePngTests.TinyPng));
-        var panel = DocumentLoader.InstantiatePanel(DocumentJson.Parse(SlicedPanel, "sliced"), null, assets.Provider);
+        var panel = DocumentLoader.LoadPanel(DocumentJson.Parse(SlicedPanel, "sliced"), null, assets.Provider);
         var image = panel.GetComponent<Image>()!;
         Assert.Equal(new Vector4(1, 1, 1, 1), image.Sprite!.Border);
         Assert.Equal(new Vector2(0f, 1f), image.Sprite.Pivot);

@@ -7,7 +7,7 @@ public sealed class TexturePngTests
         "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAEklEQVR4nGP4z8DwHwyBNBgAAEnICff5q7YNAAAAAElFTkSuQmCC");
 
     [Fact]
-    public void Png_rows_are_stored_bottom_row_first()
+    public void PngRowsAreStoredBottomRowFirst()
     {
         var t = Texture.FromEncoded(TinyPng, "tiny");
         Assert.Equal(2, t.Width);
@@ -22,7 +22,7 @@ public sealed class TexturePngTests
         "/9j/4AAQSkZJRgABAQAAAQABAAD/2wBDAAIBAQEBAQIBAQECAgICAgQDAgICAgUEBAMEBgUGBgYFBgYGBwkIBgcJBwYGCAsICQoKCgoKBggLDAsKDAkKCgr/2wBDAQICAgICAgUDAwUKBwYHCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgoKCgr/wAARCAAIABADAREAAhEBAxEB/8QAHwAAAQUBAQEBAQEAAAAAAAAAAAECAwQFBgcICQoL/8QAtRAAAgEDAwIEAwUFBAQAAAF9AQIDAAQRBRIhMUEGE1FhByJxFDKBkaEII0KxwRVS0fAkM2JyggkKFhcYGRolJicoKSo0NTY3ODk6Q0RFRkdISUpTVFVWV1hZWmNkZWZnaGlqc3R1dnd4eXqDhIWGh4iJipKTlJWWl5iZmqKjpKWmp6ipqrKztLW2t7i5usLDxMXGx8jJytLT1NXW19jZ2uHi4+Tl5ufo6erx8vP09fb3+Pn6/8QAHwEAAwEBAQEBAQEBAQAAAAAAAAECAwQFBgcICQoL/8QAtREAAgECBAQDBAcFBAQAAQJ3AAECAxEEBSExBhJBUQdhcRMiMoEIFEKRobHBCSMzUvAVYnLRChYkNOEl8RcYGRomJygpKjU2Nzg5OkNERUZHSElKU1RVVldYWVpjZGVmZ2hpanN0dXZ3eHl6goOEhYaHiImKkpOUlZaXmJmaoqOkpaanqKmqsrO0tba3uLm6wsPExcbHyMnK0tPU1dbX2Nna4uPk5ebn6Onq8vP09fb3+Pn6/9oADAMBAAIRAxEAPwD80f8Ahqr/AKkP/wAqn/2qv6o/4pl/9VX/AOWP/wB+H9qf8VDP+qZ/8vf/AL0D/hqr/qQ//Kp/9qo/4pl/9VX/AOWP/wB+B/xUM/6pn/y9/wDvQ//Z");
 
     [Fact]
-    public void Jpg_decodes_with_rows_bottom_first()
+    public void JpgDecodesWithRowsBottomFirst()
     {
         var t = Texture.FromEncoded(TinyJpg, "tiny.jpg");
         Assert.Equal((16, 8, TextureFormat.Rgba32), (t.Width, t.Height, t.Format));
@@ -36,14 +36,14 @@ public sealed class TexturePngTests
     }
 
     [Fact]
-    public void Broken_image_names_itself_in_the_error()
+    public void BrokenImageNamesItselfInTheError()
     {
         var e = Assert.Throws<InvalidDataException>(() => Texture.FromEncoded("not a png"u8, "bad.png"));
         Assert.Contains("bad.png", e.Message);
     }
 
     [Fact]
-    public void Writes_collect_into_one_dirty_region_until_uploaded()
+    public void WritesCollectIntoOneDirtyRegionUntilUploaded()
     {
         var t = new Texture(64, 32, TextureFormat.Alpha8);
         t.MarkUploaded();
@@ -64,7 +64,7 @@ public sealed class TexturePngTests
     }
 
     [Fact]
-    public void Hole_mask_example_covers_everything_but_the_hole()
+    public void HoleMaskExampleCoversEverythingButTheHole()
     {
         // A 400 × 300 mask with hole (0, 0, 100, 50) around the centre, as an image widget builds it.
         var t = new Texture(400, 300, TextureFormat.Alpha8);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Engine.Tests;
+namespace Lanternfall.Engine.Tests.Controls;
 
 /// <summary>The ready-made controls work under real presses, as code-built screens use them.</summary>
 public sealed class DefaultControlsTests : UiFixture

@@ -1,7 +1,7 @@
 using Lanternfall.Engine;
 using UiText = Lanternfall.Engine.Text;
 
-namespace Lanternfall.Engine.Tests;
+namespace Lanternfall.Engine.Tests.Controls;
 
 public sealed class InputFieldTests : UiFixture
 {

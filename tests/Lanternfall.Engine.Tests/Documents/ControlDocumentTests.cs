@@ -16,7 +16,7 @@ public sealed class ControlDocumentTests : EngineFixture
     """;
 
     [Fact]
-    public void Controls_load_with_their_parts_and_save_back_unchanged()
+    public void ControlsLoadWithTheirPartsAndSaveBackUnchanged()
     {
         var canvas = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(Screen)));
         var enter = canvas.Transform.Find("Enter")!.SceneObject;

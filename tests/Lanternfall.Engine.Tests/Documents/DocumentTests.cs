@@ -23,7 +23,7 @@ public sealed class DocumentTests : EngineFixture
     }
 
     [Fact]
-    public void Test_panel_loads_draws_and_saves_back_to_the_same_document()
+    public void TestPanelLoadsDrawsAndSavesBackToTheSameDocument()
     {
         var doc = DocumentJson.Load(TestPanelPath);
         var roots = DocumentLoader.Copy(doc);
@@ -46,7 +46,7 @@ public sealed class DocumentTests : EngineFixture
     }
 
     [Fact]
-    public void Round_trip_keeps_tree_placement_components_and_references()
+    public void RoundTripKeepsTreePlacementComponentsAndReferences()
     {
         var root = SceneObject.CreateUi("Root");
         root.AddComponent<Canvas>().SortingOrder = 3;
@@ -101,7 +101,7 @@ public sealed class DocumentTests : EngineFixture
     }
 
     [Fact]
-    public void Objects_wake_only_after_all_settings_are_applied()
+    public void ObjectsWakeOnlyAfterAllSettingsAreApplied()
     {
         RegisterPointerHolder();
         const string json = """
@@ -111,7 +111,7 @@ public sealed class DocumentTests : EngineFixture
         """;
         var a = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json)));
         var holder = a.GetComponent<PointerHolder>()!;
-        Assert.True(holder.OtherSeenInAwake);
+        Assert.True(holder.OtherSeenInOnCreate);
     }
 
     [Theory]
@@ -133,9 +133,9 @@ public sealed class DocumentTests : EngineFixture
     }
 
     [Fact]
-    public void Loaded_panels_copy_like_any_object()
+    public void LoadedPanelsCopyLikeAnyObject()
     {
-        var panel = DocumentLoader.InstantiatePanel(DocumentJson.Load(TestPanelPath));
+        var panel = DocumentLoader.LoadPanel(DocumentJson.Load(TestPanelPath));
         var copy = EngineObject.Copy(panel);
         var a = DocumentJson.Serialize(DocumentWriter.Save("x", panel));
         copy.Name = panel.Name;
@@ -144,7 +144,7 @@ public sealed class DocumentTests : EngineFixture
     }
 
     [Fact]
-    public void Scene_registered_from_a_document_builds_on_load()
+    public void SceneRegisteredFromADocumentBuildsOnLoad()
     {
         DocumentLoader.RegisterScene("Doc", DocumentJson.Load(TestPanelPath));
         Scenes.Load("Doc");
@@ -153,7 +153,7 @@ public sealed class DocumentTests : EngineFixture
     }
 
     [Fact]
-    public void Bundle_loads_in_the_background_and_serves_documents_and_sprites()
+    public void BundleLoadsInTheBackgroundAndServesDocumentsAndSprites()
     {
         var path = Path.Combine(DataDir, "ui.bundle");
         using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
@@ -183,7 +183,7 @@ public sealed class DocumentTests : EngineFixture
         Assert.True(request.IsDone);
         var bundle = request.ContentBundle!;
         Assert.True(bundle.Contains("panels/testpanel.json"));
-        var icon = DocumentLoader.InstantiatePanel(bundle.LoadDocument("panels/Icon")!, null, bundle);
+        var icon = DocumentLoader.LoadPanel(bundle.LoadDocument("panels/Icon")!, null, bundle);
         var sprite = icon.GetComponent<Image>()!.Sprite!;
         Assert.Equal("ui/Dot.png", sprite.Name);
         Assert.Same(sprite, bundle.LoadSprite("ui/Dot"));
@@ -201,7 +201,7 @@ public sealed class DocumentTests : EngineFixture
     }
 
     [Fact]
-    public void Missing_assets_are_logged_and_the_rest_loads()
+    public void MissingAssetsAreLoggedAndTheRestLoads()
     {
         const string json = """{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Image", "settings": { "sprite": "nope", "color": "#ff0000" } } ] } ] }""";
         var a = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json, "m")));
@@ -211,7 +211,7 @@ public sealed class DocumentTests : EngineFixture
     }
 
     [Fact]
-    public void A_derived_component_reads_and_writes_its_base_settings_and_its_own_from_one_list()
+    public void ADerivedComponentReadsAndWritesItsBaseSettingsAndItsOwnFromOneList()
     {
         var settings = new DocumentProperties<Spinner>()
             .Include(EngineComponentSettings.Image)
@@ -245,9 +245,9 @@ public sealed class DocumentTests : EngineFixture
 
         public SceneObject? Other { get; set; }
 
-        public bool OtherSeenInAwake { get; private set; }
+        public bool OtherSeenInOnCreate { get; private set; }
 
-        protected internal override void OnCreate() => OtherSeenInAwake = Other is not null && Other.GetComponent<Image>() is not null;
+        protected internal override void OnCreate() => OtherSeenInOnCreate = Other is not null && Other.GetComponent<Image>() is not null;
 
         protected internal override void CopyFrom(Component source, CopyContext context)
         {

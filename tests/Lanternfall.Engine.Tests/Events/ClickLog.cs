@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 
-namespace Lanternfall.Engine.Tests;
+namespace Lanternfall.Engine.Tests.Events;
 
 /// <summary>Records pointer down, up, click and selection events.</summary>
 public sealed class ClickLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,

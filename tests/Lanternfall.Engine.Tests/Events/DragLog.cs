@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 
-namespace Lanternfall.Engine.Tests;
+namespace Lanternfall.Engine.Tests.Events;
 
 /// <summary>Records the drag and scroll events.</summary>
 public sealed class DragLog : Component, IPressForDragHandler, IBeginDragHandler, IDragHandler,

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Engine.Tests;
+namespace Lanternfall.Engine.Tests.Events;
 
 /// <summary>What the recording handlers saw, as "object:event" entries in order.</summary>
 public static class EventLog

@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 
-namespace Lanternfall.Engine.Tests;
+namespace Lanternfall.Engine.Tests.Events;
 
 public sealed class SelectionTests : UiFixture
 {

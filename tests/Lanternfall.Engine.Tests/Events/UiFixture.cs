@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Engine.Tests;
+namespace Lanternfall.Engine.Tests.Events;
 
 /// <summary>
 /// A fresh engine with an event system and one screen-sized canvas at scale 1, so that a box placed with

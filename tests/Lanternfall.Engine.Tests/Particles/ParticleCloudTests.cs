@@ -49,7 +49,7 @@ public sealed class ParticleCloudTests : EngineFixture
     }
 
     [Fact]
-    public void Bursts_fire_once_per_repeat_in_every_cycle_and_capacity_drops_the_rest()
+    public void BurstsFireOncePerRepeatInEveryCycleAndCapacityDropsTheRest()
     {
         var c = Cloud(c =>
         {
@@ -72,7 +72,7 @@ public sealed class ParticleCloudTests : EngineFixture
     }
 
     [Fact]
-    public void A_cycle_that_does_not_loop_stops_emitting_and_the_cloud_dies_out()
+    public void ACycleThatDoesNotLoopStopsEmittingAndTheCloudDiesOut()
     {
         var c = Cloud(c =>
         {
@@ -95,7 +95,7 @@ public sealed class ParticleCloudTests : EngineFixture
     }
 
     [Fact]
-    public void The_same_seed_replays_the_same_particles_and_another_seed_does_not()
+    public void TheSameSeedReplaysTheSameParticlesAndAnotherSeedDoesNot()
     {
         static ParticleCloud Random(uint seed) => Cloud(c =>
         {
@@ -128,7 +128,7 @@ public sealed class ParticleCloudTests : EngineFixture
     }
 
     [Fact]
-    public void Particles_move_by_speed_and_gravity_turn_by_spin_and_follow_their_ramps()
+    public void ParticlesMoveBySpeedAndGravityTurnBySpinAndFollowTheirRamps()
     {
         var c = Cloud(c =>
         {
@@ -168,7 +168,7 @@ public sealed class ParticleCloudTests : EngineFixture
     }
 
     [Fact]
-    public void World_particles_stay_where_they_were_born_and_local_ones_move_with_the_object()
+    public void WorldParticlesStayWhereTheyWereBornAndLocalOnesMoveWithTheObject()
     {
         var world = Cloud(c =>
         {
@@ -196,7 +196,7 @@ public sealed class ParticleCloudTests : EngineFixture
     }
 
     [Fact]
-    public void A_playing_cloud_runs_on_scaled_time_and_one_advanced_by_hand_holds_until_played()
+    public void APlayingCloudRunsOnScaledTimeAndOneAdvancedByHandHoldsUntilPlayed()
     {
         var c = Cloud(c =>
         {
@@ -221,7 +221,7 @@ public sealed class ParticleCloudTests : EngineFixture
     }
 
     [Fact]
-    public void Advancing_allocates_nothing_once_the_store_is_full()
+    public void AdvancingAllocatesNothingOnceTheStoreIsFull()
     {
         var c = Cloud(c =>
         {

@@ -19,7 +19,7 @@ public sealed class ParticleDocumentTests : EngineFixture
     """;
 
     [Fact]
-    public void A_cloud_and_its_drawer_load_from_a_document_and_save_back_unchanged()
+    public void ACloudAndItsDrawerLoadFromADocumentAndSaveBackUnchanged()
     {
         var go = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(Effect)));
         var c = go.GetComponent<ParticleCloud>()!;

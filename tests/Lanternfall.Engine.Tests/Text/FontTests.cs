@@ -6,7 +6,7 @@ namespace Lanternfall.Engine.Tests.Text;
 public sealed class FontTests : EngineFixture
 {
     [Fact]
-    public void The_first_face_of_a_collection_covers_Chinese_and_Latin()
+    public void TheFirstFaceOfACollectionCoversChineseAndLatin()
     {
         var font = Font.FromFile(Font.DebianFontPath);
         try
@@ -26,7 +26,7 @@ public sealed class FontTests : EngineFixture
     }
 
     [Fact]
-    public void The_font_setting_replaces_the_looked_up_font_and_drawn_texts_follow_it()
+    public void TheFontSettingReplacesTheLookedUpFontAndDrawnTextsFollowIt()
     {
         var copy = Path.Combine(DataDir, "setting-font.ttc");
         File.Copy(Font.DebianFontPath, copy);

@@ -19,7 +19,7 @@ public sealed class TextComponentTests : EngineFixture
     }
 
     [Fact]
-    public void Mesh_holds_the_visible_glyph_quads_in_canvas_units()
+    public void MeshHoldsTheVisibleGlyphQuadsInCanvasUnits()
     {
         var text = MakeText(2f, "ab c\nd", new Vector2(400f, 200f));
         UiSystem.Rebuild();
@@ -36,7 +36,7 @@ public sealed class TextComponentTests : EngineFixture
     }
 
     [Fact]
-    public void Text_changes_rebuild_and_truncated_lines_are_not_drawn()
+    public void TextChangesRebuildAndTruncatedLinesAreNotDrawn()
     {
         var text = MakeText(1f, "one", new Vector2(400f, 30f));
         UiSystem.Rebuild();
@@ -54,7 +54,7 @@ public sealed class TextComponentTests : EngineFixture
     }
 
     [Fact]
-    public void Atlas_growth_rebuilds_every_text_of_the_font()
+    public void AtlasGrowthRebuildsEveryTextOfTheFont()
     {
         // A private font, so the growth is certain and other tests' glyphs do not matter.
         var font = Font.FromFile(Font.DebianFontPath);
@@ -89,7 +89,7 @@ public sealed class TextComponentTests : EngineFixture
     }
 
     [Fact]
-    public void Preferred_size_measures_without_touching_the_mesh_layout()
+    public void PreferredSizeMeasuresWithoutTouchingTheMeshLayout()
     {
         var text = MakeText(1f, "hello hello hello", new Vector2(80f, 300f));
         text.Value = "hello hello hello";
@@ -102,7 +102,7 @@ public sealed class TextComponentTests : EngineFixture
     }
 
     [Fact]
-    public void Copy_keeps_text_settings()
+    public void CopyKeepsTextSettings()
     {
         var text = MakeText(1f, "<b>x</b>", new Vector2(100f, 100f));
         text.Alignment = TextAnchor.LowerRight;
@@ -121,7 +121,7 @@ public sealed class TextComponentTests : EngineFixture
     }
 
     [Fact]
-    public void Derived_text_can_build_its_own_mesh_from_the_generator_and_is_not_rebuilt_when_idle()
+    public void DerivedTextCanBuildItsOwnMeshFromTheGeneratorAndIsNotRebuiltWhenIdle()
     {
         Screen.SetResolution(720, 1280, true);
         var canvas = SceneObject.CreateUi("canvas");

@@ -42,7 +42,7 @@ public sealed class TextGeneratorTests : EngineFixture
     [InlineData("<quad size=48 width=1.5 color=#0000 /> x 5")]
     [InlineData("<b>never closed")]
     [InlineData("smile 😀 end")]
-    public void Every_character_gets_exactly_four_vertices_in_string_order(string text)
+    public void EveryCharacterGetsExactlyFourVerticesInStringOrder(string text)
     {
         var g = Run(text, Settings());
         Assert.Equal(text.Length * 4, g.VertexCount);
@@ -62,7 +62,7 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
-    public void Markup_characters_are_empty_quads_and_tags_set_colour()
+    public void MarkupCharactersAreEmptyQuadsAndTagsSetColour()
     {
         const string text = "<color=#ff000080>ab</color>c";
         var g = Run(text, Settings());
@@ -90,7 +90,7 @@ public sealed class TextGeneratorTests : EngineFixture
     [InlineData("#0000", 0, 0, 0, 0)]
     [InlineData("#11223344", 0x11, 0x22, 0x33, 0x44)]
     [InlineData("yellow", 255, 255, 0, 255)]
-    public void Colour_tag_values(string value, byte r, byte g, byte b, byte a)
+    public void ColourTagValues(string value, byte r, byte g, byte b, byte a)
     {
         var gen = Run($"<color={value}>x</color>", Settings());
         var x = $"<color={value}>".Length;
@@ -98,7 +98,7 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
-    public void Without_rich_text_tags_show_as_written()
+    public void WithoutRichTextTagsShowAsWritten()
     {
         var s = Settings() with { RichText = false };
         var g = Run("<b>x</b>", s);
@@ -107,7 +107,7 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
-    public void Unknown_or_unmatched_tags_are_text()
+    public void UnknownOrUnmatchedTagsAreText()
     {
         var g = Run("<u>x</b>", Settings());
         Assert.False(IsEmpty(g, 0)); // '<' of an unknown tag draws
@@ -115,7 +115,7 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
-    public void Bold_is_wider_italic_slants_size_scales()
+    public void BoldIsWiderItalicSlantsSizeScales()
     {
         var plain = Run("H", Settings());
         var bold = Run("<b>H</b>", Settings());
@@ -134,7 +134,7 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
-    public void Quad_tag_reserves_room_on_its_first_character()
+    public void QuadTagReservesRoomOnItsFirstCharacter()
     {
         const string text = "<quad size=48 width=1.5 color=#0000 />x";
         var g = Run(text, Settings());
@@ -152,7 +152,7 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
-    public void Lines_start_after_breaks_and_step_down_by_height_and_spacing()
+    public void LinesStartAfterBreaksAndStepDownByHeightAndSpacing()
     {
         var s = Settings() with { LineSpacing = 1.5f };
         var g = Run("ab\ncd\n\nef", s);
@@ -170,7 +170,7 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
-    public void Wrapping_breaks_at_spaces_between_ideographs_and_inside_long_words()
+    public void WrappingBreaksAtSpacesBetweenIdeographsAndInsideLongWords()
     {
         var one = Run("hello", Settings());
         var width = one.MaxLineWidth + 2f;
@@ -189,7 +189,7 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
-    public void Visible_count_ends_at_the_first_line_that_does_not_fit()
+    public void VisibleCountEndsAtTheFirstLineThatDoesNotFit()
     {
         var probe = Run("a", Settings());
         var h = probe.Lines[0].Height;
@@ -209,7 +209,7 @@ public sealed class TextGeneratorTests : EngineFixture
     [InlineData(TextAnchor.UpperLeft, 0f, 1f)]
     [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
     [InlineData(TextAnchor.LowerRight, 1f, 0f)]
-    public void Alignment_places_the_block_in_the_rectangle(TextAnchor anchor, float fx, float fy)
+    public void AlignmentPlacesTheBlockInTheRectangle(TextAnchor anchor, float fx, float fy)
     {
         var s = Settings(300f, 200f) with { TextAnchor = anchor, Pivot = new Vector2(0.5f, 0.5f) };
         var g = Run("abc", s);
@@ -222,7 +222,7 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
-    public void Scale_factor_multiplies_positions_and_rasterises_larger()
+    public void ScaleFactorMultipliesPositionsAndRasterisesLarger()
     {
         var one = Run("ab", Settings(500f, 500f));
         var two = Run("ab", Settings(500f, 500f) with { ScaleFactor = 2f });
@@ -232,7 +232,7 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
-    public void Glyph_texture_coordinates_address_coverage_in_the_atlas()
+    public void GlyphTextureCoordinatesAddressCoverageInTheAtlas()
     {
         var g = Run("W", Settings());
         var font = g.Font!;

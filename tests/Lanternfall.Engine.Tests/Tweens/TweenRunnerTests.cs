@@ -11,7 +11,7 @@ public sealed class TweenRunnerTests : EngineFixture
     private static TweenRunner Runner => Tweening.Runner;
 
     [Fact]
-    public void A_glide_reaches_its_value_at_the_chosen_frames_and_completes_once_on_its_last_frame()
+    public void AGlideReachesItsValueAtTheChosenFramesAndCompletesOnceOnItsLastFrame()
     {
         var rect = NewRect();
         var done = new List<int>();
@@ -34,7 +34,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void The_default_ease_is_quad_out()
+    public void TheDefaultEaseIsQuadOut()
     {
         var rect = NewRect();
         var g = Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f);
@@ -47,7 +47,7 @@ public sealed class TweenRunnerTests : EngineFixture
     [InlineData(3, RepeatMode.Restart, 30, 100f)]
     [InlineData(2, RepeatMode.BackAndForth, 20, 0f)]
     [InlineData(3, RepeatMode.BackAndForth, 30, 100f)]
-    public void Loops_complete_after_every_loop_and_end_where_their_mode_says(int loops, RepeatMode mode, int doneFrame, float end)
+    public void LoopsCompleteAfterEveryLoopAndEndWhereTheirModeSays(int loops, RepeatMode mode, int doneFrame, float end)
     {
         var rect = NewRect();
         var done = new List<int>();
@@ -63,7 +63,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void Minus_one_loops_for_ever_back_and_forth()
+    public void MinusOneLoopsForEverBackAndForth()
     {
         var rect = NewRect();
         var done = 0;
@@ -78,7 +78,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void From_mode_jumps_to_the_given_value_at_once_and_comes_back()
+    public void FromModeJumpsToTheGivenValueAtOnceAndComesBack()
     {
         var go = new SceneObject("Thing");
         go.Transform.Position = new Vector3(1f, 2f, 3f);
@@ -92,7 +92,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void A_delay_holds_the_start_then_the_glide_plays_its_full_length()
+    public void ADelayHoldsTheStartThenTheGlidePlaysItsFullLength()
     {
         var group = new SceneObject("G").AddComponent<CanvasGroup>();
         var done = new List<int>();
@@ -106,7 +106,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void Kill_stops_without_the_done_call_and_a_stale_handle_cannot_kill_the_motions_next_use()
+    public void KillStopsWithoutTheDoneCallAndAStaleHandleCannotKillTheMotionsNextUse()
     {
         var rect = NewRect();
         var done = 0;
@@ -128,7 +128,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void Kill_all_stops_glides_timelines_and_kept_motions_without_completing_any()
+    public void KillAllStopsGlidesTimelinesAndKeptMotionsWithoutCompletingAny()
     {
         var rect = NewRect();
         var calls = new List<string>();
@@ -150,7 +150,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void A_motion_whose_target_is_destroyed_stops_quietly()
+    public void AMotionWhoseTargetIsDestroyedStopsQuietly()
     {
         var rect = NewRect();
         var calls = 0;
@@ -169,7 +169,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void A_failing_done_call_is_logged_and_the_other_motions_go_on()
+    public void AFailingDoneCallIsLoggedAndTheOtherMotionsGoOn()
     {
         var a = NewRect();
         var b = NewRect();
@@ -184,7 +184,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void A_step_callback_that_kills_another_glide_stops_that_glides_calls_at_once()
+    public void AStepCallbackThatKillsAnotherGlideStopsThatGlidesCallsAtOnce()
     {
         var bSteps = 0;
         Glide? b = null;
@@ -204,7 +204,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void A_setter_that_throws_is_logged_once_and_its_glide_dropped()
+    public void ASetterThatThrowsIsLoggedOnceAndItsGlideDropped()
     {
         var rect = NewRect();
         Runner.AnimateNumber(() => 0f, _ => throw new InvalidOperationException("bad setter"), 1f, 1f);
@@ -216,7 +216,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void A_timeline_plays_glides_calls_and_waits_in_order()
+    public void ATimelinePlaysGlidesCallsAndWaitsInOrder()
     {
         var rect = NewRect();
         var log = new List<string>();
@@ -236,7 +236,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void An_endless_timeline_sways_there_and_back_from_where_its_steps_first_started()
+    public void AnEndlessTimelineSwaysThereAndBackFromWhereItsStepsFirstStarted()
     {
         // A sway 20 units left and back, 0.5 s each way, for ever.
         var rect = NewRect();
@@ -263,7 +263,7 @@ public sealed class TweenRunnerTests : EngineFixture
     [InlineData(0f, 720f, TurnMode.Shortest, 0f)]
     [InlineData(0f, 270f, TurnMode.Shortest, 315f)]
     [InlineData(0f, 270f, TurnMode.Literal, 135f)]
-    public void Rotation_in_shortest_mode_never_turns_the_long_way(float from, float to, TurnMode mode, float halfway)
+    public void RotationInShortestModeNeverTurnsTheLongWay(float from, float to, TurnMode mode, float halfway)
     {
         var go = new SceneObject("Spin");
         go.Transform.LocalEulerAngles = new Vector3(0f, 0f, from);
@@ -274,7 +274,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void Scaled_time_stops_with_the_time_scale_and_unscaled_time_does_not()
+    public void ScaledTimeStopsWithTheTimeScaleAndUnscaledTimeDoesNot()
     {
         var a = NewRect();
         var b = NewRect();
@@ -287,7 +287,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void Text_reveal_keeps_tags_whole_and_fills_the_rest_from_the_scramble_set()
+    public void TextRevealKeepsTagsWholeAndFillsTheRestFromTheScrambleSet()
     {
         var text = new SceneObject("T").AddComponent<Lanternfall.Engine.Text>();
         Runner.AnimateText(text, "<color=#f00>abcd</color>ef", 0.6f, keepTags: true, scramble: "0123456789").WithEase(EaseCurve.Linear);
@@ -302,7 +302,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void Numbers_through_a_getter_and_setter_start_from_what_the_getter_reads()
+    public void NumbersThroughAGetterAndSetterStartFromWhatTheGetterReads()
     {
         var value = 10f;
         var seen = new List<float>();
@@ -312,7 +312,7 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
-    public void A_motion_made_during_a_frame_shows_its_start_then_takes_time_from_the_next_frame()
+    public void AMotionMadeDuringAFrameShowsItsStartThenTakesTimeFromTheNextFrame()
     {
         var rect = NewRect();
         var host = new SceneObject("Host").AddComponent<Starter>();
@@ -325,7 +325,7 @@ public sealed class TweenRunnerTests : EngineFixture
 
     [Theory]
     [MemberData(nameof(AllCurves))]
-    public void Every_curve_runs_from_zero_to_one(EaseCurve curve)
+    public void EveryCurveRunsFromZeroToOne(EaseCurve curve)
     {
         Assert.Equal(0f, Eases.Evaluate(curve, 0f));
         Assert.Equal(1f, Eases.Evaluate(curve, 1f));
@@ -339,11 +339,11 @@ public sealed class TweenRunnerTests : EngineFixture
     [InlineData(EaseCurve.CubicInOut, 0.5f)]
     [InlineData(EaseCurve.SineOut, 0.70711f)]
     [InlineData(EaseCurve.BounceOut, 0.765625f)]
-    public void Curves_give_their_known_midpoints(EaseCurve curve, float atHalf)
+    public void CurvesGiveTheirKnownMidpoints(EaseCurve curve, float atHalf)
         => Assert.Equal(atHalf, Eases.Evaluate(curve, 0.5f), 4);
 
     [Fact]
-    public void Back_and_elastic_curves_overshoot()
+    public void BackAndElasticCurvesOvershoot()
     {
         Assert.True(Eases.Evaluate(EaseCurve.BackIn, 0.2f) < 0f);
         Assert.True(Eases.Evaluate(EaseCurve.BackOut, 0.8f) > 1f);

@@ -23,7 +23,7 @@ public sealed class CanvasFitTests : EngineFixture
     [InlineData("none")]
     [InlineData("plain")]
     [InlineData("ui")]
-    public void Root_canvas_covers_the_screen_in_reference_units(string parentKind)
+    public void RootCanvasCoversTheScreenInReferenceUnits(string parentKind)
     {
         Screen.SetResolution(1080, 1920, true);
 

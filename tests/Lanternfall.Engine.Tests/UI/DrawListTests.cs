@@ -54,7 +54,7 @@ public sealed class DrawListTests : EngineFixture
     }
 
     [Fact]
-    public void Image_becomes_two_triangles_in_top_left_screen_pixels()
+    public void ImageBecomesTwoTrianglesInTopLeftScreenPixels()
     {
         Screen.SetResolution(400, 300, true);
         var (canvas, _) = MakeCanvas();
@@ -82,7 +82,7 @@ public sealed class DrawListTests : EngineFixture
     }
 
     [Fact]
-    public void A_list_built_over_the_last_one_always_holds_what_the_meshes_give()
+    public void AListBuiltOverTheLastOneAlwaysHoldsWhatTheMeshesGive()
     {
         Screen.SetResolution(400, 300, true);
         var (canvas, _) = MakeCanvas();
@@ -116,7 +116,7 @@ public sealed class DrawListTests : EngineFixture
     }
 
     [Fact]
-    public void Batches_follow_hierarchy_order_and_merge_only_neighbours()
+    public void BatchesFollowHierarchyOrderAndMergeOnlyNeighbours()
     {
         Screen.SetResolution(400, 300, true);
         var (canvas, _) = MakeCanvas();
@@ -143,7 +143,7 @@ public sealed class DrawListTests : EngineFixture
     }
 
     [Fact]
-    public void Canvases_draw_by_sorting_order_then_hierarchy()
+    public void CanvasesDrawBySortingOrderThenHierarchy()
     {
         Screen.SetResolution(100, 100, true);
         var (top, _) = MakeCanvas(sortingOrder: 5);
@@ -158,7 +158,7 @@ public sealed class DrawListTests : EngineFixture
     }
 
     [Fact]
-    public void Canvas_group_alpha_multiplies_through_nested_groups_without_rebuilding()
+    public void CanvasGroupAlphaMultipliesThroughNestedGroupsWithoutRebuilding()
     {
         Screen.SetResolution(100, 100, true);
         var (canvas, _) = MakeCanvas();
@@ -184,7 +184,7 @@ public sealed class DrawListTests : EngineFixture
     }
 
     [Fact]
-    public void Rect_mask_clips_children_to_its_screen_rectangle()
+    public void RectMaskClipsChildrenToItsScreenRectangle()
     {
         Screen.SetResolution(400, 300, true);
         var (canvas, _) = MakeCanvas();
@@ -207,7 +207,7 @@ public sealed class DrawListTests : EngineFixture
     }
 
     [Fact]
-    public void Hidden_shader_draws_nothing_and_hole_mask_gets_rect_coordinates()
+    public void HiddenShaderDrawsNothingAndHoleMaskGetsRectCoordinates()
     {
         Screen.SetResolution(100, 100, true);
         var (canvas, _) = MakeCanvas();
@@ -227,7 +227,7 @@ public sealed class DrawListTests : EngineFixture
     }
 
     [Fact]
-    public void Mesh_is_rebuilt_only_when_dirty()
+    public void MeshIsRebuiltOnlyWhenDirty()
     {
         Screen.SetResolution(100, 100, true);
         var (canvas, _) = MakeCanvas();
@@ -244,7 +244,7 @@ public sealed class DrawListTests : EngineFixture
     }
 
     [Fact]
-    public void Inactive_and_disabled_graphics_are_left_out()
+    public void InactiveAndDisabledGraphicsAreLeftOut()
     {
         Screen.SetResolution(100, 100, true);
         var (canvas, _) = MakeCanvas();

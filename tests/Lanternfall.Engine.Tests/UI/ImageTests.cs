@@ -14,7 +14,7 @@ public sealed class ImageTests : EngineFixture
     }
 
     [Fact]
-    public void Simple_image_maps_the_sprite_rectangle_over_its_own()
+    public void SimpleImageMapsTheSpriteRectangleOverItsOwn()
     {
         var tex = new Texture(100, 50);
         var image = Make(new Vector2(200f, 80f));
@@ -34,7 +34,7 @@ public sealed class ImageTests : EngineFixture
     }
 
     [Fact]
-    public void Sliced_image_keeps_its_corners_and_can_leave_the_centre_out()
+    public void SlicedImageKeepsItsCornersAndCanLeaveTheCentreOut()
     {
         var tex = new Texture(30, 30);
         var image = Make(new Vector2(300f, 100f));

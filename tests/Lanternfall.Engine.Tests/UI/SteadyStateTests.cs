@@ -5,7 +5,7 @@ namespace Lanternfall.Engine.Tests.UI;
 public sealed class SteadyStateTests : EngineFixture
 {
     [Fact]
-    public void Idle_ui_frames_allocate_nothing()
+    public void IdleUiFramesAllocateNothing()
     {
         Screen.SetResolution(1080, 1920, true);
         var canvas = SceneObject.CreateUi("Canvas");

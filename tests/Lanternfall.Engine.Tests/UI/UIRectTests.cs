@@ -40,7 +40,7 @@ public sealed class UIRectTests : EngineFixture
     }
 
     [Fact]
-    public void Stretched_child_follows_parent_resize_and_keeps_offsets()
+    public void StretchedChildFollowsParentResizeAndKeepsOffsets()
     {
         var parent = Parent(400f, 300f, new Vector2(0f, 0f));
         var child = Ui("child", parent);
@@ -65,7 +65,7 @@ public sealed class UIRectTests : EngineFixture
     }
 
     [Fact]
-    public void A_new_ui_object_starts_at_its_anchor_whatever_the_parent_pivot()
+    public void ANewUiObjectStartsAtItsAnchorWhateverTheParentPivot()
     {
         var parent = Parent(400f, 300f, new Vector2(0f, 0f));
         var child = Ui("child", parent);
@@ -75,7 +75,7 @@ public sealed class UIRectTests : EngineFixture
     }
 
     [Fact]
-    public void Moving_the_transform_moves_the_anchored_position()
+    public void MovingTheTransformMovesTheAnchoredPosition()
     {
         var parent = Parent(200f, 200f, new Vector2(0.5f, 0.5f));
         var child = Ui("child", parent);
@@ -86,7 +86,7 @@ public sealed class UIRectTests : EngineFixture
     }
 
     [Fact]
-    public void World_corners_follow_scale_and_rotation()
+    public void WorldCornersFollowScaleAndRotation()
     {
         var r = Ui("r");
         r.SizeDelta = new Vector2(100f, 50f);
@@ -103,7 +103,7 @@ public sealed class UIRectTests : EngineFixture
     }
 
     [Fact]
-    public void Screen_point_maps_into_rotated_and_scaled_rectangles()
+    public void ScreenPointMapsIntoRotatedAndScaledRectangles()
     {
         var r = Ui("r");
         r.SizeDelta = new Vector2(100f, 50f);
@@ -123,7 +123,7 @@ public sealed class UIRectTests : EngineFixture
     }
 
     [Fact]
-    public void Copy_keeps_the_placement_of_every_rectangle()
+    public void CopyKeepsThePlacementOfEveryRectangle()
     {
         var parent = Parent(400f, 300f, new Vector2(0.5f, 0.5f));
         var child = Ui("child", parent);
@@ -144,7 +144,7 @@ public sealed class UIRectTests : EngineFixture
     }
 
     [Fact]
-    public void Moving_under_another_parent_keeps_the_anchored_position_or_with_world_position_the_place_on_screen()
+    public void MovingUnderAnotherParentKeepsTheAnchoredPositionOrWithWorldPositionThePlaceOnScreen()
     {
         // Made at the root, as a script makes a list item, then placed under a parent whose anchor points lie elsewhere.
         var content = Parent(400f, 600f, new Vector2(0.5f, 0.5f));

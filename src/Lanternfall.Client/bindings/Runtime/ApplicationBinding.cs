@@ -11,7 +11,7 @@ internal static class ApplicationBinding
         .Function("OpenURL", static (string url) => Application.OpenURL(url))
         .StaticField("PersistentDataPath", static () => Application.PersistentDataPath)
         .StaticField("DataPath", static () => Application.DataPath)
-        .StaticField("PackagedContentPath", static () => Application.StreamingAssetsPath)
+        .StaticField("PackagedContentPath", static () => Application.PackagedContentPath)
         .StaticField("platform", static () => Application.Platform)
         .StaticField("identifier", static () => Application.Identifier)
         .StaticField("productName", static () => Application.ProductName)

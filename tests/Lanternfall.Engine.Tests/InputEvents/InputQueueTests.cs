@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Engine.Tests;
+namespace Lanternfall.Engine.Tests.InputEvents;
 
 public sealed class InputQueueTests : EngineFixture
 {
