@@ -537,7 +537,7 @@ public class SocketClientTests
     }
 
     [Fact]
-    public async Task Demo_server_sells_goods_for_the_gems_a_player_has_and_refuses_past_them()
+    public async Task DemoServerSellsGoodsForTheGemsAPlayerHasAndRefusesPastThem()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Demo);
         var (client, sink) = Connect(server.LocalEndPoint.Port);
