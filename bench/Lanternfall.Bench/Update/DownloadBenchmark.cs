@@ -13,7 +13,9 @@ namespace Lanternfall.Bench.Update;
 /// starts, each file moved into the data folder through a temporary file and flushed to disk before the routine
 /// ends, frames ticked as fast as the machine allows), against one curl process that fetches the same URLs one
 /// after another over one kept-alive connection and writes each to a file (curl checks no digest and flushes
-/// nothing to disk). Goal: at least 0.8 times curl's speed, a time ratio of at most 1.25.
+/// nothing to disk). Goal: at least 0.8 times curl's speed, a time ratio of at most 1.25, and at most 1 MB
+/// allocated per run. The service runs in a child process, so the allocation column is the client's own
+/// (curl's row is then only the cost of starting curl).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 [MemoryDiagnoser]
