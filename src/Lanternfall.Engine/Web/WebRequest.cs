@@ -54,7 +54,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private bool disposed;
     private bool tooLarge;
     private Task fileWritten = Task.CompletedTask;
-    private Microsoft.Win32.SafeHandles.SafeFileHandle? file;
+    private FileSliceWriter? slices;
 
     private WebRequest(string url, bool digestBody, WebRequestOptions options, string? filePath)
     {
@@ -293,16 +293,19 @@ public sealed class WebRequest : PendingOperation, IDisposable
         finally
         {
             digest?.Dispose();
-            if (filePath is not null)
+            if (slices is not null)
+            {
+                // Whatever is still being written finishes first; a failed request leaves no file.
+                fileWritten = slices.Close(error is not null, filePath!);
+            }
+            else if (filePath is not null)
             {
                 // Whatever is still being written finishes first; a failed request leaves no file.
                 var failed = error is not null;
                 var path = filePath;
-                var handle = file;
                 fileWritten = fileWritten.ContinueWith(
                     t =>
                     {
-                        handle?.Dispose();
                         if (failed || t.IsFaulted)
                         {
                             TryDelete(path);
@@ -454,15 +457,14 @@ public sealed class WebRequest : PendingOperation, IDisposable
 
     /// <summary>
     /// Streams the body into the file through pooled buffers: each slice is digested as it arrives and then
-    /// written behind the transfer, in order, by a chain of writes (<see cref="FileWritten"/>), so that the disk
+    /// written behind the transfer, in order, by one writer (<see cref="FileWritten"/>), so that the disk
     /// never holds up the network. At most <see cref="SlicesInFlight"/> slices wait for the disk. A body that
     /// would pass the size cap stops at the cap and fails.
     /// </summary>
     private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle)
     {
         var cap = options.MaxBytes;
-        file = File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None);
-        var handle = file;
+        var writer = slices = new FileSliceWriter(File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None));
         long written = 0;
         var queued = 0;
         while (true)
@@ -496,30 +498,13 @@ public sealed class WebRequest : PendingOperation, IDisposable
             }
 
             digest?.AppendData(slice, 0, n);
-            var offset = written;
-            fileWritten = fileWritten.ContinueWith(
-                t =>
-                {
-                    try
-                    {
-                        // A failed write fails every later one: the file is incomplete anyway.
-                        t.GetAwaiter().GetResult();
-                        RandomAccess.Write(handle, slice.AsSpan(0, n), offset);
-                    }
-                    finally
-                    {
-                        ArrayPool<byte>.Shared.Return(slice);
-                    }
-                },
-                CancellationToken.None,
-                TaskContinuationOptions.None,
-                TaskScheduler.Default);
+            writer.Add(slice, n, written);
             written += n;
             Interlocked.Add(ref received, n);
             if (++queued % SlicesInFlight == 0)
             {
                 // The disk is far behind: wait for it rather than hold ever more of the body in memory.
-                await fileWritten.ConfigureAwait(false);
+                await writer.WaitWrittenAsync().ConfigureAwait(false);
             }
         }
 
