@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.IO.Compression;
 using System.Net;
 using System.Security.Cryptography;
@@ -40,7 +41,13 @@ public sealed class WebRequest : PendingOperation, IDisposable
     // One per engine run: the run's frames finish its requests.
     private static FramePoller<WebRequest> Pump => EngineContext.Current.WebRequests ??= new(static r => r.Poll());
 
+    // The one source that stops the transfer: an abort, the idle time-out and the deadline all end it, and
+    // the flags below say which one did (a linked source and a timer of their own per request cost more).
     private readonly CancellationTokenSource cancel = new();
+    private volatile bool aborted;
+    private bool armedForDeadline;
+    private long deadlineAt;
+    private TimeSpan idleTimeout;
     private readonly IncrementalHash? digest;
     private readonly WebRequestOptions options;
     private readonly string? filePath;
@@ -133,7 +140,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
         var request = new WebRequest(url, digestBody, options, filePath);
         Pump.Add(request);
         var idle = IdleTimeout;
-        _ = Task.Run(() => request.RunAsync(idle));
+        request.idleTimeout = idle;
+        ThreadPool.QueueUserWorkItem(static r => _ = r.RunAsync(r.idleTimeout), request, preferLocal: false);
         return request;
     }
 
@@ -148,6 +156,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         disposed = true;
         if (!finished)
         {
+            aborted = true;
             cancel.Cancel();
         }
 
@@ -233,10 +242,14 @@ public sealed class WebRequest : PendingOperation, IDisposable
 
     private async Task RunAsync(TimeSpan idle)
     {
-        using var deadline = options.Deadline > TimeSpan.Zero ? new CancellationTokenSource(options.Deadline) : null;
-        using var watchdog = deadline is null
-            ? CancellationTokenSource.CreateLinkedTokenSource(cancel.Token)
-            : CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, deadline.Token);
+        var watchdog = cancel;
+        if (options.Deadline > TimeSpan.Zero)
+        {
+            deadlineAt = Stopwatch.GetTimestamp() + (long)(options.Deadline.TotalSeconds * Stopwatch.Frequency);
+            armedForDeadline = true;
+            watchdog.CancelAfter(options.Deadline);
+        }
+
         try
         {
             if (IsHttp(Url))
@@ -270,11 +283,11 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 bodyMd5 = Convert.ToHexStringLower(digest.GetHashAndReset());
             }
         }
-        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        catch (OperationCanceledException) when (aborted)
         {
             error = "Request aborted.";
         }
-        catch (OperationCanceledException) when (deadline?.IsCancellationRequested == true)
+        catch (OperationCanceledException) when (armedForDeadline)
         {
             error = $"Request timed out: no complete answer within {options.Deadline.TotalSeconds:0.###} s.";
         }
@@ -678,11 +691,26 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return path;
     }
 
-    private static void Arm(CancellationTokenSource watchdog, TimeSpan idle)
+    /// <summary>Restarts the idle time-out, but never past the deadline.</summary>
+    private void Arm(CancellationTokenSource watchdog, TimeSpan idle)
     {
-        if (idle > TimeSpan.Zero)
+        if (idle <= TimeSpan.Zero)
         {
-            watchdog.CancelAfter(idle);
+            return;
         }
+
+        var wait = idle;
+        armedForDeadline = false;
+        if (deadlineAt != 0)
+        {
+            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadlineAt);
+            if (left <= wait)
+            {
+                wait = left > TimeSpan.Zero ? left : TimeSpan.Zero;
+                armedForDeadline = true;
+            }
+        }
+
+        watchdog.CancelAfter(wait);
     }
 }
