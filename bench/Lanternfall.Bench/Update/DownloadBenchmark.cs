@@ -96,4 +96,42 @@ public class DownloadBenchmark
 
         return screen.curHotUpdateNum;
     }
+
+    private static readonly HttpClient Bare = new(new SocketsHttpHandler());
+
+    /// <summary>The same GETs on a bare HttpClient, read and dropped: the floor that the client's allocation stands on.</summary>
+    [Benchmark]
+    public int BareHttpGets()
+    {
+        var buffer = new byte[64 * 1024];
+        foreach (var path in fixture.Paths)
+        {
+            using var response = Bare.GetAsync(fixture.ResourceUrl + "/" + path, HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult();
+            using var stream = response.Content.ReadAsStream();
+            while (stream.Read(buffer) > 0)
+            {
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>The same files through engine web requests alone, without the update screen: the engine layer's share.</summary>
+    [Benchmark]
+    public int EngineRequests()
+    {
+        var file = Path.Combine(fixture.CurlFolder, "engine.bin");
+        foreach (var path in fixture.Paths)
+        {
+            using var request = WebRequest.GetToFile(fixture.ResourceUrl + "/" + path, file, WebRequestOptions.Default);
+            while (!request.IsDone)
+            {
+                EngineLoop.Tick(1f / 60f);
+            }
+
+            request.FileWritten.GetAwaiter().GetResult();
+        }
+
+        return 0;
+    }
 }

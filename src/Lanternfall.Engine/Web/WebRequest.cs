@@ -36,7 +36,6 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>How many received slices of a streamed body may wait for the disk at a time.</summary>
     private const int SlicesInFlight = 64;
 
-    private static readonly HttpRequestOptionsKey<WebRequest> OwnerKey = new("Lanternfall.WebRequest");
     private static readonly HttpClient Http = CreateClient();
     // One per engine run: the run's frames finish its requests.
     private static FramePoller<WebRequest> Pump => EngineContext.Current.WebRequests ??= new(static r => r.Poll());
@@ -204,7 +203,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>Opens a connection within the connect time-out of the request that asked for it.</summary>
     private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
     {
-        context.InitialRequestMessage.Options.TryGetValue(OwnerKey, out var owner);
+        var owner = (context.InitialRequestMessage as OwnedRequestMessage)?.Owner;
         var timeout = owner?.options.ConnectTimeout ?? TimeSpan.Zero;
         var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
         using var timer = timeout > TimeSpan.Zero ? CancellationTokenSource.CreateLinkedTokenSource(token) : null;
@@ -379,8 +378,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         for (var redirects = 0; ; redirects++)
         {
             Arm(watchdog, idle);
-            using var message = new HttpRequestMessage(HttpMethod.Get, location);
-            message.Options.Set(OwnerKey, this);
+            using var message = new OwnedRequestMessage(location, this);
             using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             ResponseCode = (int)response.StatusCode;
             if (ResponseCode is >= 300 and < 400 && response.Headers.Location is { } target)
