@@ -13,7 +13,9 @@ namespace Lanternfall.Bench.Update;
 /// starts, each file moved into the data folder through a temporary file and flushed to disk before the routine
 /// ends, frames ticked as fast as the machine allows), against one curl process that fetches the same URLs one
 /// after another over one kept-alive connection and writes each to a file (curl checks no digest and flushes
-/// nothing to disk). Goal: at least 0.8 times curl's speed, a time ratio of at most 1.25.
+/// nothing to disk). Goal: at least 0.8 times curl's speed, a time ratio of at most 1.25, and at most 1 MB
+/// allocated per run. The service runs in a child process, so the allocation column is the client's own
+/// (curl's row is then only the cost of starting curl).
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 [MemoryDiagnoser]
@@ -93,5 +95,43 @@ public class DownloadBenchmark
         }
 
         return screen.curHotUpdateNum;
+    }
+
+    private static readonly HttpClient Bare = new(new SocketsHttpHandler());
+
+    /// <summary>The same GETs on a bare HttpClient, read and dropped: the floor that the client's allocation stands on.</summary>
+    [Benchmark]
+    public int BareHttpGets()
+    {
+        var buffer = new byte[64 * 1024];
+        foreach (var path in fixture.Paths)
+        {
+            using var response = Bare.GetAsync(fixture.ResourceUrl + "/" + path, HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult();
+            using var stream = response.Content.ReadAsStream();
+            while (stream.Read(buffer) > 0)
+            {
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>The same files through engine web requests alone, without the update screen: the engine layer's share.</summary>
+    [Benchmark]
+    public int EngineRequests()
+    {
+        var file = Path.Combine(fixture.CurlFolder, "engine.bin");
+        foreach (var path in fixture.Paths)
+        {
+            using var request = WebRequest.GetToFile(fixture.ResourceUrl + "/" + path, file, WebRequestOptions.Default);
+            while (!request.IsDone)
+            {
+                EngineLoop.Tick(1f / 60f);
+            }
+
+            request.FileWritten.GetAwaiter().GetResult();
+        }
+
+        return 0;
     }
 }

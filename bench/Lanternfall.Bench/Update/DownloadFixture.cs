@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Lanternfall.Client.Boot;
 using Lanternfall.Client.Update;
 using Lanternfall.Engine;
@@ -10,6 +13,8 @@ namespace Lanternfall.Bench.Update;
 /// The folders and servers of the download benchmark: 200 files of 200 to 300 KiB built with the content
 /// tool and served by the dev update service, and an update screen that has finished its own check (the
 /// service reports the packaged version, so it entered "done") and is then handed the 200 files to download.
+/// The service runs in a child process (the dev server's "update" command), so that the benchmark's
+/// allocation figures count the client alone and not the service answering it.
 /// </summary>
 internal sealed class DownloadFixture : IAsyncDisposable
 {
@@ -17,21 +22,26 @@ internal sealed class DownloadFixture : IAsyncDisposable
 
     private readonly string root;
 
-    private DownloadFixture(string root, UpdateServiceHost server, ContentBuildResult built)
+    private readonly Process service;
+
+    private DownloadFixture(string root, Process service, int port, ContentBuildResult built)
     {
         this.root = root;
-        Server = server;
+        this.service = service;
+        Port = port;
         Built = built;
         Paths = built.Entries.Select(static e => e.Path).ToArray();
     }
 
-    public UpdateServiceHost Server { get; }
+    public int Port { get; }
+
+    public string BaseUrl => "http://127.0.0.1:" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public ContentBuildResult Built { get; }
 
     public IReadOnlyList<string> Paths { get; }
 
-    public string ResourceUrl => Server.BaseUrl + "/res";
+    public string ResourceUrl => BaseUrl + "/res";
 
     public string CurlFolder => Path.Combine(root, "curl");
 
@@ -52,8 +62,10 @@ internal sealed class DownloadFixture : IAsyncDisposable
         }
 
         var built = ContentBuilder.Build(source, Path.Combine(root, "served"), "1.0.0.0");
-        var server = await UpdateServiceHost.StartAsync(new UpdateServiceOptions { ContentFolder = built.Folder }).ConfigureAwait(false);
-        var fixture = new DownloadFixture(root, server, built);
+        var port = FreePort();
+        var service = StartService(built.Folder, port, Path.Combine(root, "service.log"));
+        await WaitListeningAsync(service, port).ConfigureAwait(false);
+        var fixture = new DownloadFixture(root, service, port, built);
         fixture.StartScreen();
         return fixture;
     }
@@ -62,13 +74,65 @@ internal sealed class DownloadFixture : IAsyncDisposable
     {
         EngineLoop.Shutdown();
         CGameUtil.Configure(new Dictionary<string, string>());
-        await Server.DisposeAsync().ConfigureAwait(false);
+        if (!service.HasExited)
+        {
+            service.Kill(entireProcessTree: true);
+        }
+
+        await service.WaitForExitAsync().ConfigureAwait(false);
+        service.Dispose();
         try
         {
             Directory.Delete(root, recursive: true);
         }
         catch (IOException)
         {
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    /// <summary>
+    /// The dev server's update command on <paramref name="port"/>; its per-request log goes to a file through
+    /// the shell, so that reading it costs this process nothing.
+    /// </summary>
+    private static Process StartService(string content, int port, string log)
+    {
+        var devserver = Path.ChangeExtension(typeof(UpdateServiceHost).Assembly.Location, ".dll");
+        var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
+        foreach (var argument in (string[])["-c", "exec dotnet \"$0\" update --content \"$1\" --port \"$2\" > \"$3\" 2>&1", devserver, content, port.ToString(System.Globalization.CultureInfo.InvariantCulture), log])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("the update service did not start");
+    }
+
+    private static async Task WaitListeningAsync(Process service, int port)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            if (service.HasExited)
+            {
+                throw new InvalidOperationException($"the update service ended at start (exit code {service.ExitCode})");
+            }
+
+            try
+            {
+                using var probe = new TcpClient();
+                await probe.ConnectAsync(IPAddress.Loopback, port).ConfigureAwait(false);
+                return;
+            }
+            catch (SocketException) when (DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(50).ConfigureAwait(false);
+            }
         }
     }
 
@@ -88,7 +152,7 @@ internal sealed class DownloadFixture : IAsyncDisposable
         CGameUtil.Configure(new Dictionary<string, string>
         {
             ["GMCDomainName"] = "http://127.0.0.1",
-            ["GMCPort"] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["GMCPort"] = Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
 
         // No scene "Main": the screen stays, finished, and keeps its component for the benchmark.

@@ -286,6 +286,7 @@ public sealed partial class CHotUpdate
     public IEnumerator StartDownLoad(int startIndex)
     {
         var dataPath = CGameUtil.DataPath;
+        var dataRoot = Path.GetFullPath(dataPath);
         limits ??= UpdateLimits.FromSettings();
 
         // Writes left by a download that was stopped are not counted: the list from startIndex redoes them.
@@ -302,7 +303,7 @@ public sealed partial class CHotUpdate
             }
 
             var path = needUpdateList[i];
-            var target = ContentPaths.Resolve(dataPath, path)!;
+            var target = ContentPaths.Resolve(dataPath, dataRoot, path)!;
             if (filesInPlace.Contains(path))
             {
                 writer.AddInPlace(path, target);

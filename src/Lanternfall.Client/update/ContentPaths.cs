@@ -11,6 +11,10 @@ internal static class ContentPaths
     /// <summary>The folder inside the data folder where downloads are written before they are moved.</summary>
     public const string DownloadFolder = ".download";
 
+    /// <summary>What a URL path keeps as it is: the characters escaping leaves alone, and the "/" between names.</summary>
+    private static readonly System.Buffers.SearchValues<char> UrlSafe =
+        System.Buffers.SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-._~/");
+
     /// <summary>Names at the top of the data folder that belong to the commit, not to the content.</summary>
     private static readonly string[] CommitFiles =
     [
@@ -102,7 +106,10 @@ internal static class ContentPaths
     }
 
     /// <summary>The file of a safe relative path below <paramref name="DataPath"/> (which ends with "/"), or null.</summary>
-    public static string? Resolve(string dataPath, string relative)
+    public static string? Resolve(string dataPath, string relative) => Resolve(dataPath, Path.GetFullPath(dataPath), relative);
+
+    /// <summary>As <see cref="Resolve(string, string)"/>, with the full path of the data folder already known (<paramref name="root"/>).</summary>
+    public static string? Resolve(string dataPath, string root, string relative)
     {
         if (!IsSafeRelative(relative))
         {
@@ -110,9 +117,9 @@ internal static class ContentPaths
         }
 
         // The name check above is the rule; this is the last guard that nothing lands outside the folder.
-        var root = Path.GetFullPath(dataPath);
-        var full = Path.GetFullPath(dataPath + relative);
-        return full.StartsWith(root, StringComparison.Ordinal) && full.Length > root.Length ? dataPath + relative : null;
+        var candidate = dataPath + relative;
+        var full = Path.GetFullPath(candidate);
+        return full.StartsWith(root, StringComparison.Ordinal) && full.Length > root.Length ? candidate : null;
     }
 
     /// <summary>The path part of a manifest line: everything before the first "|" (the whole line without one).</summary>
@@ -125,6 +132,12 @@ internal static class ContentPaths
     /// <summary>A relative path as the tail of a URL: each name escaped, "/" kept.</summary>
     public static string ToUrlPath(string relative)
     {
+        if (!relative.AsSpan().ContainsAnyExcept(UrlSafe))
+        {
+            // The common case: nothing to escape, so no pieces and no new string per file.
+            return relative;
+        }
+
         var parts = relative.Split('/');
         for (var i = 0; i < parts.Length; i++)
         {

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using System.IO.Compression;
 using System.Net;
 using System.Security.Cryptography;
@@ -35,12 +36,17 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>How many received slices of a streamed body may wait for the disk at a time.</summary>
     private const int SlicesInFlight = 64;
 
-    private static readonly HttpRequestOptionsKey<WebRequest> OwnerKey = new("Lanternfall.WebRequest");
     private static readonly HttpClient Http = CreateClient();
     // One per engine run: the run's frames finish its requests.
     private static FramePoller<WebRequest> Pump => EngineContext.Current.WebRequests ??= new(static r => r.Poll());
 
+    // The one source that stops the transfer: an abort, the idle time-out and the deadline all end it, and
+    // the flags below say which one did (a linked source and a timer of their own per request cost more).
     private readonly CancellationTokenSource cancel = new();
+    private volatile bool aborted;
+    private bool armedForDeadline;
+    private long deadlineAt;
+    private TimeSpan idleTimeout;
     private readonly IncrementalHash? digest;
     private readonly WebRequestOptions options;
     private readonly string? filePath;
@@ -54,7 +60,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private bool disposed;
     private bool tooLarge;
     private Task fileWritten = Task.CompletedTask;
-    private Microsoft.Win32.SafeHandles.SafeFileHandle? file;
+    private FileSliceWriter? slices;
 
     private WebRequest(string url, bool digestBody, WebRequestOptions options, string? filePath)
     {
@@ -133,7 +139,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
         var request = new WebRequest(url, digestBody, options, filePath);
         Pump.Add(request);
         var idle = IdleTimeout;
-        _ = Task.Run(() => request.RunAsync(idle));
+        request.idleTimeout = idle;
+        ThreadPool.QueueUserWorkItem(static r => _ = r.RunAsync(r.idleTimeout), request, preferLocal: false);
         return request;
     }
 
@@ -148,6 +155,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         disposed = true;
         if (!finished)
         {
+            aborted = true;
             cancel.Cancel();
         }
 
@@ -195,7 +203,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>Opens a connection within the connect time-out of the request that asked for it.</summary>
     private static async ValueTask<Stream> ConnectAsync(SocketsHttpConnectionContext context, CancellationToken token)
     {
-        context.InitialRequestMessage.Options.TryGetValue(OwnerKey, out var owner);
+        var owner = (context.InitialRequestMessage as OwnedRequestMessage)?.Owner;
         var timeout = owner?.options.ConnectTimeout ?? TimeSpan.Zero;
         var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp) { NoDelay = true };
         using var timer = timeout > TimeSpan.Zero ? CancellationTokenSource.CreateLinkedTokenSource(token) : null;
@@ -233,10 +241,14 @@ public sealed class WebRequest : PendingOperation, IDisposable
 
     private async Task RunAsync(TimeSpan idle)
     {
-        using var deadline = options.Deadline > TimeSpan.Zero ? new CancellationTokenSource(options.Deadline) : null;
-        using var watchdog = deadline is null
-            ? CancellationTokenSource.CreateLinkedTokenSource(cancel.Token)
-            : CancellationTokenSource.CreateLinkedTokenSource(cancel.Token, deadline.Token);
+        var watchdog = cancel;
+        if (options.Deadline > TimeSpan.Zero)
+        {
+            deadlineAt = Stopwatch.GetTimestamp() + (long)(options.Deadline.TotalSeconds * Stopwatch.Frequency);
+            armedForDeadline = true;
+            watchdog.CancelAfter(options.Deadline);
+        }
+
         try
         {
             if (IsHttp(Url))
@@ -270,11 +282,11 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 bodyMd5 = Convert.ToHexStringLower(digest.GetHashAndReset());
             }
         }
-        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        catch (OperationCanceledException) when (aborted)
         {
             error = "Request aborted.";
         }
-        catch (OperationCanceledException) when (deadline?.IsCancellationRequested == true)
+        catch (OperationCanceledException) when (armedForDeadline)
         {
             error = $"Request timed out: no complete answer within {options.Deadline.TotalSeconds:0.###} s.";
         }
@@ -293,16 +305,19 @@ public sealed class WebRequest : PendingOperation, IDisposable
         finally
         {
             digest?.Dispose();
-            if (filePath is not null)
+            if (slices is not null)
+            {
+                // Whatever is still being written finishes first; a failed request leaves no file.
+                fileWritten = slices.Close(error is not null, filePath!);
+            }
+            else if (filePath is not null)
             {
                 // Whatever is still being written finishes first; a failed request leaves no file.
                 var failed = error is not null;
                 var path = filePath;
-                var handle = file;
                 fileWritten = fileWritten.ContinueWith(
                     t =>
                     {
-                        handle?.Dispose();
                         if (failed || t.IsFaulted)
                         {
                             TryDelete(path);
@@ -363,8 +378,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         for (var redirects = 0; ; redirects++)
         {
             Arm(watchdog, idle);
-            using var message = new HttpRequestMessage(HttpMethod.Get, location);
-            message.Options.Set(OwnerKey, this);
+            using var message = new OwnedRequestMessage(location, this);
             using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             ResponseCode = (int)response.StatusCode;
             if (ResponseCode is >= 300 and < 400 && response.Headers.Location is { } target)
@@ -454,15 +468,14 @@ public sealed class WebRequest : PendingOperation, IDisposable
 
     /// <summary>
     /// Streams the body into the file through pooled buffers: each slice is digested as it arrives and then
-    /// written behind the transfer, in order, by a chain of writes (<see cref="FileWritten"/>), so that the disk
+    /// written behind the transfer, in order, by one writer (<see cref="FileWritten"/>), so that the disk
     /// never holds up the network. At most <see cref="SlicesInFlight"/> slices wait for the disk. A body that
     /// would pass the size cap stops at the cap and fails.
     /// </summary>
     private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle)
     {
         var cap = options.MaxBytes;
-        file = File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None);
-        var handle = file;
+        var writer = slices = new FileSliceWriter(File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None));
         long written = 0;
         var queued = 0;
         while (true)
@@ -496,30 +509,13 @@ public sealed class WebRequest : PendingOperation, IDisposable
             }
 
             digest?.AppendData(slice, 0, n);
-            var offset = written;
-            fileWritten = fileWritten.ContinueWith(
-                t =>
-                {
-                    try
-                    {
-                        // A failed write fails every later one: the file is incomplete anyway.
-                        t.GetAwaiter().GetResult();
-                        RandomAccess.Write(handle, slice.AsSpan(0, n), offset);
-                    }
-                    finally
-                    {
-                        ArrayPool<byte>.Shared.Return(slice);
-                    }
-                },
-                CancellationToken.None,
-                TaskContinuationOptions.None,
-                TaskScheduler.Default);
+            writer.Add(slice, n, written);
             written += n;
             Interlocked.Add(ref received, n);
             if (++queued % SlicesInFlight == 0)
             {
                 // The disk is far behind: wait for it rather than hold ever more of the body in memory.
-                await fileWritten.ConfigureAwait(false);
+                await writer.WaitWrittenAsync().ConfigureAwait(false);
             }
         }
 
@@ -693,11 +689,26 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return path;
     }
 
-    private static void Arm(CancellationTokenSource watchdog, TimeSpan idle)
+    /// <summary>Restarts the idle time-out, but never past the deadline.</summary>
+    private void Arm(CancellationTokenSource watchdog, TimeSpan idle)
     {
-        if (idle > TimeSpan.Zero)
+        if (idle <= TimeSpan.Zero)
         {
-            watchdog.CancelAfter(idle);
+            return;
         }
+
+        var wait = idle;
+        armedForDeadline = false;
+        if (deadlineAt != 0)
+        {
+            var left = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), deadlineAt);
+            if (left <= wait)
+            {
+                wait = left > TimeSpan.Zero ? left : TimeSpan.Zero;
+                armedForDeadline = true;
+            }
+        }
+
+        watchdog.CancelAfter(wait);
     }
 }

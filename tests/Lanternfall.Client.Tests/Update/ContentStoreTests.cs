@@ -34,6 +34,17 @@ public sealed class ContentStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("lua/main.lua", "lua/main.lua")]
+    [InlineData("a-b_c.d~e/f.bin", "a-b_c.d~e/f.bin")]
+    [InlineData("my dir/a b.txt", "my%20dir/a%20b.txt")]
+    [InlineData("图/a+b#c?.png", "%E5%9B%BE/a%2Bb%23c%3F.png")]
+    [InlineData("a%20/b", "a%2520/b")]
+    public void UrlPathsEscapeEachNameAndKeepTheSlashes(string path, string url)
+    {
+        Assert.Equal(url, ContentPaths.ToUrlPath(path));
+    }
+
+    [Theory]
     [InlineData("1.2.3.4", true, 1020300L, 4)]
     [InlineData("1.2.3.4\n", true, 1020300L, 4)]
     [InlineData("3000.0.0.1", true, 3000000000L, 1)]

@@ -143,13 +143,27 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
         Assert.Equal("no such file", request.Text);
     }
 
-    [Fact]
-    public void AStalledTransferTimesOut()
+    [Theory]
+    [InlineData(300, 0, "Request timed out: no data for")]
+    [InlineData(30_000, 300, "Request timed out: no complete answer within 0.3 s")]
+    [InlineData(30_000, 60_000, null)]
+    public void AStalledTransferTimesOutByTheIdleTimeOrTheDeadline(int idleMs, int deadlineMs, string? error)
     {
-        WebRequest.IdleTimeout = TimeSpan.FromMilliseconds(300);
-        var request = WebRequest.Get(server.BaseUrl + "/stall");
+        WebRequest.IdleTimeout = TimeSpan.FromMilliseconds(idleMs);
+        var options = WebRequestOptions.Default with { Deadline = TimeSpan.FromMilliseconds(deadlineMs) };
+        var request = WebRequest.Get(server.BaseUrl + "/stall", options);
+        if (error is null)
+        {
+            // Neither limit is near: the request is still waiting, and an abort ends it as such.
+            Thread.Sleep(600);
+            EngineLoop.Tick(0.016f);
+            Assert.False(request.IsDone);
+            request.Dispose();
+            return;
+        }
+
         RunUntil(() => request.IsDone);
-        Assert.StartsWith("Request timed out", request.Error);
+        Assert.StartsWith(error, request.Error);
     }
 
     [Fact]
