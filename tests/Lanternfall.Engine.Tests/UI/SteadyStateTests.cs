@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Lanternfall.Engine.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public sealed class SteadyStateTests : EngineFixture
 {
     [Fact]
