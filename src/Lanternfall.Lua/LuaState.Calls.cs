@@ -62,6 +62,51 @@ public sealed partial class LuaState
         runHandler = 0;
     }
 
+    /// <summary>f(a) without a result: in the open run the cheapest call there is, as step calls of tweens need.</summary>
+    internal void CallNumber(LuaFunction function, double a)
+    {
+        CheckThread();
+        var l = L;
+        var handler = runHandler;
+        if (handler == 0)
+        {
+            var top = lua_gettop(l);
+            lua_rawgeti(l, LUA_REGISTRYINDEX, TracebackKey);
+            PushRef(l, function);
+            lua_pushnumber(l, a);
+            Finish(top, 1, false);
+            return;
+        }
+
+        if (!ReferenceEquals(function.State, this))
+        {
+            throw new InvalidOperationException("A Lua reference can only be used with the state that created it.");
+        }
+
+        var reference = function.CheckedReference;
+        var nesting = runNesting;
+
+        // Put aside during the call, as in CallInRun; nothing below throws before it is restored.
+        runHandler = 0;
+        runNesting = 0;
+        lua_rawgeti(l, LUA_REGISTRYINDEX, reference);
+        lua_pushnumber(l, a);
+        var status = lua_pcall(l, 1, 0, handler);
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        runHandler = handler;
+        runNesting = nesting;
+        if (status != LUA_OK)
+        {
+            var error = ErrorFrom(l, -1);
+            lua_settop(l, handler);
+            throw error;
+        }
+    }
+
     // The handler of the open run sits at runHandler, and the stack is back there after every call of the run.
     // The run is put aside during the call: C# called from Lua runs on another frame (or coroutine), where the
     // index means nothing, so calls made from there set up their own handler (or a run of their own).
