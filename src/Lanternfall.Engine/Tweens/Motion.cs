@@ -266,9 +266,6 @@ public abstract class Motion
     /// <summary>The group of the step callback when it is an <see cref="IGroupedMotionCallback"/>, or null.</summary>
     internal object? StepGroup => stepGroup;
 
-    /// <summary>Runs the step callback that the runner put off until the end of its pass.</summary>
-    internal void RunStepCallback() => Call(onStep);
-
     /// <summary>True when the object the motion animates has been destroyed; the runner then drops it quietly.</summary>
     internal bool TargetLost => Watched is { } w && w.IsDestroyed;
 
