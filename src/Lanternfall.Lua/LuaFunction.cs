@@ -12,7 +12,7 @@ public sealed class LuaFunction : LuaRef
 
     public void Call() => State.CallFunction(this, default(NoArgs), false);
 
-    public void Call(double a) => State.CallFunction(this, new NumberArg(a), false);
+    public void Call(double a) => State.CallNumber(this, a);
 
     public void Call(string? a) => State.CallFunction(this, new StringArg(a), false);
 

@@ -11,10 +11,147 @@ public sealed partial class LuaState
         where TArgs : struct, ILuaArgs
     {
         CheckThread();
+        if (runHandler != 0)
+        {
+            return CallInRun(function, args, wantResult);
+        }
+
         var top = lua_gettop(L);
         lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
         PushRef(L, function);
         return Finish(top, args.Push(this, L), wantResult);
+    }
+
+    /// <summary>
+    /// Opens a run of calls that share one traceback handler, left on the stack until <see cref="EndCallRun"/>:
+    /// for many calls in a row (the step calls of a frame's tweens) it saves pushing and popping it each time.
+    /// Does nothing on a disposed state or off its thread; runs opened while one is usable only count.
+    /// </summary>
+    public void BeginCallRun()
+    {
+        if (IsDisposed || Environment.CurrentManagedThreadId != ownerThread || FastMember is not null)
+        {
+            return;
+        }
+
+        if (runHandler != 0)
+        {
+            runNesting++;
+            return;
+        }
+
+        lua_rawgeti(L, LUA_REGISTRYINDEX, TracebackKey);
+        runHandler = lua_gettop(L);
+    }
+
+    /// <summary>Closes the run <see cref="BeginCallRun"/> opened, taking its handler off the stack.</summary>
+    public void EndCallRun()
+    {
+        if (IsDisposed || runHandler == 0)
+        {
+            return;
+        }
+
+        if (runNesting > 0)
+        {
+            runNesting--;
+            return;
+        }
+
+        lua_settop(L, runHandler - 1);
+        runHandler = 0;
+    }
+
+    /// <summary>f(a) without a result: in the open run the cheapest call there is, as step calls of tweens need.</summary>
+    internal void CallNumber(LuaFunction function, double a)
+    {
+        CheckThread();
+        var l = L;
+        var handler = runHandler;
+        if (handler == 0)
+        {
+            var top = lua_gettop(l);
+            lua_rawgeti(l, LUA_REGISTRYINDEX, TracebackKey);
+            PushRef(l, function);
+            lua_pushnumber(l, a);
+            Finish(top, 1, false);
+            return;
+        }
+
+        if (!ReferenceEquals(function.State, this))
+        {
+            throw new InvalidOperationException("A Lua reference can only be used with the state that created it.");
+        }
+
+        var reference = function.CheckedReference;
+        var nesting = runNesting;
+
+        // Put aside during the call, as in CallInRun; nothing below throws before it is restored.
+        runHandler = 0;
+        runNesting = 0;
+        lua_rawgeti(l, LUA_REGISTRYINDEX, reference);
+        lua_pushnumber(l, a);
+        var status = lua_pcall(l, 1, 0, handler);
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        runHandler = handler;
+        runNesting = nesting;
+        if (status != LUA_OK)
+        {
+            var error = ErrorFrom(l, -1);
+            lua_settop(l, handler);
+            throw error;
+        }
+    }
+
+    // The handler of the open run sits at runHandler, and the stack is back there after every call of the run.
+    // The run is put aside during the call: C# called from Lua runs on another frame (or coroutine), where the
+    // index means nothing, so calls made from there set up their own handler (or a run of their own).
+    private object? CallInRun<TArgs>(LuaRef function, in TArgs args, bool wantResult)
+        where TArgs : struct, ILuaArgs
+    {
+        var handler = runHandler;
+        var nesting = runNesting;
+        var l = L;
+        runHandler = 0;
+        runNesting = 0;
+        try
+        {
+            PushRef(l, function);
+            if (lua_pcall(l, args.Push(this, l), wantResult ? 1 : 0, handler) != LUA_OK)
+            {
+                var error = ErrorFrom(l, -1);
+                lua_settop(l, handler);
+                throw error;
+            }
+
+            if (!wantResult)
+            {
+                return null;
+            }
+
+            var result = ToValue(l, -1);
+            lua_settop(l, handler);
+            return result;
+        }
+        catch when (!IsDisposed)
+        {
+            // An argument that could not be pushed leaves what was pushed before it.
+            lua_settop(l, handler);
+            throw;
+        }
+        finally
+        {
+            // A state disposed by the call has no stack left to keep a run on.
+            if (!IsDisposed)
+            {
+                runHandler = handler;
+                runNesting = nesting;
+            }
+        }
     }
 
     /// <summary>

@@ -31,6 +31,11 @@ public sealed unsafe partial class LuaState : IDisposable
     // The Lua thread running the innermost host call (a coroutine when a script calls the host from one);
     // calls made from C# while it runs use it, so they never run on a thread that is not the running one.
     private IntPtr current;
+
+    // The stack index of the traceback handler of the open call run (0: none usable here), and how many more
+    // runs were opened over it.
+    private int runHandler;
+    private int runNesting;
     private long* scratch;
     // Registry keys of what the core script keeps for the host (see the keys in core.lua).
     private const int CoreKey = -1;
@@ -344,6 +349,8 @@ public sealed unsafe partial class LuaState : IDisposable
         var l = main;
         // __gc handlers run during lua_close and still find this state through its handle.
         current = IntPtr.Zero;
+        runHandler = 0;
+        runNesting = 0;
         lua_close(l);
         main = IntPtr.Zero;
         Objects.Clear();

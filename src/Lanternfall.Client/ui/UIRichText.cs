@@ -429,13 +429,12 @@ public partial class UIRichText : Text
                 q.CopyTo(temp);
                 applyGradient(eff);
                 break;
+            // A bar needs only the glyph box's left and right edges.
             case Tags.Underline when ci.underlineDeep == eff.deep:
-                q.CopyTo(temp);
-                applyUnderline(eff, charIndex);
+                applyBar(charIndex, strikeOut: false, q[0].Position.X, q[1].Position.X);
                 break;
             case Tags.Strickout when ci.strickoutDeep == eff.deep:
-                q.CopyTo(temp);
-                applyStrickout(eff, charIndex);
+                applyBar(charIndex, strikeOut: true, q[0].Position.X, q[1].Position.X);
                 break;
         }
     }
@@ -528,9 +527,9 @@ public partial class UIRichText : Text
         submit();
     }
 
-    internal void applyUnderline(in Effect eff, int charIndex) => applyBar(charIndex, strikeOut: false);
+    internal void applyUnderline(in Effect eff, int charIndex) => applyBar(charIndex, strikeOut: false, temp[0].Position.X, temp[1].Position.X);
 
-    internal void applyStrickout(in Effect eff, int charIndex) => applyBar(charIndex, strikeOut: true);
+    internal void applyStrickout(in Effect eff, int charIndex) => applyBar(charIndex, strikeOut: true, temp[0].Position.X, temp[1].Position.X);
 
     protected override void OnPopulateMesh(MeshBuilder vh)
     {
@@ -655,7 +654,7 @@ public partial class UIRichText : Text
         vh!.AddQuad(v0, v1, v2, v3);
     }
 
-    private void applyBar(int charIndex, bool strikeOut)
+    private void applyBar(int charIndex, bool strikeOut, float glyphLeft, float glyphRight)
     {
         var lines = CachedTextGenerator.Lines;
         if ((uint)ci.line >= (uint)lines.Count)
@@ -669,12 +668,28 @@ public partial class UIRichText : Text
         // Bars of one span join across its characters on a line, so there are no gaps between glyph boxes;
         // a new span, a new line or a skipped character starts at the character's own left edge.
         var joined = ci.line == lastLine && charIndex == lastChar + 1 && spanIndex == lastSpan;
-        var left = joined ? lastLeft : temp[0].Position.X;
-        var right = temp[1].Position.X;
+        var left = joined ? lastLeft : glyphLeft;
+        var right = glyphRight;
         lastLine = ci.line;
         lastLeft = right;
         lastChar = charIndex;
         lastSpan = spanIndex;
+
+        // A hidden character (an image placeholder) leaves its piece out, but the bar still joins across it.
+        if (right <= left || !ci.visible || vh is null)
+        {
+            return;
+        }
+
+        // A piece that carries on the one just drawn widens it instead: one quad per run of a span on a line.
+        // Most pieces do, so the quad is only filled in for a piece that starts a bar.
+        if (joined && vh.CurrentVertCount == barEndVertex && left == barRight)
+        {
+            vh.VertexAt(barEndVertex - 3).Position.X = right * inverseScale;
+            vh.VertexAt(barEndVertex - 2).Position.X = right * inverseScale;
+            barRight = right;
+            return;
+        }
 
         var uv = barUv;
         var color = spanColor;
@@ -689,36 +704,10 @@ public partial class UIRichText : Text
             temp[k].Color = color;
         }
 
-        temp[0].Position = new Vector3(left, top, 0f);
-        temp[1].Position = new Vector3(right, top, 0f);
-        temp[2].Position = new Vector3(right, bottom, 0f);
-        temp[3].Position = new Vector3(left, bottom, 0f);
-
-        // A hidden character (an image placeholder) leaves its piece out, but the bar still joins across it.
-        if (right <= left || !ci.visible)
-        {
-            return;
-        }
-
-        if (vh is null)
-        {
-            return;
-        }
-
-        // A piece that carries on the one just drawn widens it instead: one quad per run of a span on a line.
-        if (joined && vh.CurrentVertCount == barEndVertex && left == barRight)
-        {
-            vh.VertexAt(barEndVertex - 3).Position.X = right * inverseScale;
-            vh.VertexAt(barEndVertex - 2).Position.X = right * inverseScale;
-            barRight = right;
-            return;
-        }
-
-        for (var k = 0; k < 4; k++)
-        {
-            temp[k].Position *= inverseScale;
-        }
-
+        temp[0].Position = new Vector3(left, top, 0f) * inverseScale;
+        temp[1].Position = new Vector3(right, top, 0f) * inverseScale;
+        temp[2].Position = new Vector3(right, bottom, 0f) * inverseScale;
+        temp[3].Position = new Vector3(left, bottom, 0f) * inverseScale;
         vh.AddQuad(temp[0], temp[1], temp[2], temp[3]);
         barEndVertex = vh.CurrentVertCount;
         barRight = right;

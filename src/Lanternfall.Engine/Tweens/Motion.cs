@@ -15,6 +15,7 @@ public abstract class Motion
 
     private IMotionCallback? onDone;
     private IMotionCallback? onStep;
+    private object? stepGroup;
     private bool begun;
     private bool doneCalled;
     private float duration;
@@ -141,6 +142,8 @@ public abstract class Motion
     public Motion WhenStepped(IMotionCallback? callback)
     {
         onStep = callback;
+        // Read once here: the runner checks it for every put-off step call.
+        stepGroup = callback is IGroupedMotionCallback g ? g.Group : null;
         return this;
     }
 
@@ -258,8 +261,10 @@ public abstract class Motion
 
     internal bool HasStepCallback => onStep is not null;
 
-    /// <summary>Runs the step callback that the runner put off until the end of its pass.</summary>
-    internal void RunStepCallback() => Call(onStep);
+    internal IMotionCallback? StepCallback => onStep;
+
+    /// <summary>The group of the step callback when it is an <see cref="IGroupedMotionCallback"/>, or null.</summary>
+    internal object? StepGroup => stepGroup;
 
     /// <summary>True when the object the motion animates has been destroyed; the runner then drops it quietly.</summary>
     internal bool TargetLost => Watched is { } w && w.IsDestroyed;
@@ -300,6 +305,7 @@ public abstract class Motion
         doneCalled = false;
         onDone = null;
         onStep = null;
+        stepGroup = null;
     }
 
     /// <summary>Lets the done call run again, for a timeline that plays a step again in a later loop.</summary>
@@ -311,6 +317,7 @@ public abstract class Motion
         State = MotionState.Released;
         onDone = null;
         onStep = null;
+        stepGroup = null;
         Owner = null;
         Slot = -1;
         Watched = null;

@@ -12,7 +12,10 @@ public sealed class TweenRunner
     private readonly List<Motion?> playing = new(256);
     private readonly Stack<Glide> glides = new(256);
     private readonly Stack<Timeline> timelines = new(32);
-    private MotionHandle[] deferred = new MotionHandle[256];
+    // Slots in playing of glides whose step call waits for the end of the pass. Slots stay put during a pass
+    // (the list is compacted only after it) and are never reused in it, so a slot still holding a playing
+    // motion holds the same use of it.
+    private int[] deferred = new int[256];
     private int deferredCount;
     private int holes;
     private int nextId;
@@ -229,7 +232,7 @@ public sealed class TweenRunner
                 {
                     if (g.HasStepCallback)
                     {
-                        Defer(g);
+                        Defer(i);
                     }
 
                     continue;
@@ -264,14 +267,14 @@ public sealed class TweenRunner
         }
     }
 
-    private void Defer(Motion m)
+    private void Defer(int slot)
     {
         if (deferredCount == deferred.Length)
         {
             Array.Resize(ref deferred, deferred.Length * 2);
         }
 
-        deferred[deferredCount++] = new MotionHandle(m);
+        deferred[deferredCount++] = slot;
     }
 
     private void RunDeferred()
@@ -280,14 +283,46 @@ public sealed class TweenRunner
         // by the next round of the pass.
         var count = deferredCount;
         deferredCount = 0;
-        for (var k = 0; k < count; k++)
+        var list = deferred;
+        IGroupedMotionCallback? open = null;
+        object? openGroup = null;
+        try
         {
-            var h = deferred[k];
-            deferred[k] = default;
-            if (h.IsActive && h.Motion!.State == MotionState.Playing)
+            for (var k = 0; k < count; k++)
             {
-                h.Motion.RunStepCallback();
+                var m = playing[list[k]];
+                if (m is null || m.State != MotionState.Playing || m.StepCallback is not { } callback)
+                {
+                    continue;
+                }
+
+                var group = m.StepGroup;
+                if (!ReferenceEquals(group, openGroup))
+                {
+                    open?.CloseGroup();
+                    open = null;
+                    openGroup = group;
+                    if (group is not null)
+                    {
+                        open = (IGroupedMotionCallback)callback;
+                        open.OpenGroup();
+                    }
+                }
+
+                // As every callback: a failing one is logged, and the motion and every other one carry on.
+                try
+                {
+                    callback.Run(m);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
             }
+        }
+        finally
+        {
+            open?.CloseGroup();
         }
     }
 
