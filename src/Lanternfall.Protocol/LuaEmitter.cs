@@ -27,7 +27,7 @@ internal sealed class LuaEmitter
         AppendPath(pathText);
     }
 
-    /// <summary>An emitter for the spec'd string builder form of the field operations.</summary>
+    /// <summary>An emitter that writes into a string builder, the form the field types' own emission takes.</summary>
     public static LuaEmitter For(StringBuilder sb, string preffix, string path) => new(new StringWriter(sb), preffix, path);
 
     public TextWriter Output => output;
