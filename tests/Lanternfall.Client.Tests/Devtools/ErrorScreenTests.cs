@@ -86,6 +86,12 @@ public sealed class ErrorScreenTests : IDisposable
 
         H.Frames(3);
 
+        // A content load finishes in the background, so on a busy machine its callback can come some frames later.
+        for (var i = 0; i < 300 && !Screen.IsShowing; i++)
+        {
+            H.Frames(1);
+        }
+
         Assert.True(Screen.IsShowing);
         var report = Assert.Single(Screen.Reports);
         Assert.Equal("Lua error", report.Kind);

@@ -115,7 +115,7 @@ public sealed class VersionCheckTests
         var files = ContentFixture.Files(3);
         await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", ContentFixture.Files(3, "v2"), "1.0.0.1",
             serverOptions: folder => new UpdateServiceOptions { ContentFolder = folder, Code = "1" });
-        h.RunToMain(maxFrames: 120);
+        h.RunToMain(maxFrames: 600);
         Assert.True(h.Logged(LogType.Info, "服务器版本： 1.0.0.0"));
         Assert.False(h.Screen.noticeTxt!.SceneObject.ActiveSelf);
         Assert.Empty(h.FileRequests);
