@@ -82,7 +82,7 @@ internal sealed class GameWindow(string title, int width, int height)
     public (int Width, int Height, byte[] Rgba) Capture()
     {
         X11Windows.Raise(Title);
-        return X11Capture.Window(Title) ?? throw new InvalidOperationException($"No window '{Title}' on the display.");
+        return X11Windows.Capture(Title) ?? throw new InvalidOperationException($"No window '{Title}' on the display.");
     }
 
     public bool Close() => X11Windows.RequestClose(Title);
