@@ -137,12 +137,13 @@ public sealed unsafe class Font : EngineObject
     {
         get
         {
-            if (EngineContext.Current.DefaultFont is null || EngineContext.Current.DefaultFont.IsDestroyed)
+            var context = EngineContext.Current;
+            if (context.DefaultFont is null || context.DefaultFont.IsDestroyed)
             {
-                EngineContext.Current.DefaultFont = LoadDefault();
+                context.DefaultFont = LoadDefault();
             }
 
-            return EngineContext.Current.DefaultFont;
+            return context.DefaultFont;
         }
     }
 
@@ -157,12 +158,13 @@ public sealed unsafe class Font : EngineObject
     {
         get
         {
-            if (EngineContext.Current.DefaultFont is not null && !EngineContext.Current.DefaultFont.IsDestroyed)
+            var context = EngineContext.Current;
+            if (context.DefaultFont is { IsDestroyed: false } loaded)
             {
-                return EngineContext.Current.DefaultFont;
+                return loaded;
             }
 
-            if (EngineContext.Current.FailedFontPath is not null && EngineContext.Current.FailedFontPath == (DefaultFontPath ?? string.Empty))
+            if (context.FailedFontPath is not null && context.FailedFontPath == (DefaultFontPath ?? string.Empty))
             {
                 return null;
             }
@@ -173,7 +175,7 @@ public sealed unsafe class Font : EngineObject
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                EngineContext.Current.FailedFontPath = DefaultFontPath ?? string.Empty;
+                context.FailedFontPath = DefaultFontPath ?? string.Empty;
                 Log.Error($"Cannot load the default font: {e.Message}");
                 return null;
             }

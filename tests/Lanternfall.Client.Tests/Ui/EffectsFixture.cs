@@ -18,7 +18,7 @@ public abstract class EffectsFixture : IDisposable
 
     protected EffectsFixture()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = dataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
         InputQueue.Clear();
         Events = EventSystem.EnsureCurrent();
         Events.DragThreshold = 5;
@@ -36,13 +36,7 @@ public abstract class EffectsFixture : IDisposable
 
     protected Canvas Canvas { get; }
 
-    protected static void Frames(int count, float step = Step)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            EngineLoop.Tick(step);
-        }
-    }
+    protected static void Frames(int count, float step = Step) => InjectedPointer.Frames(count, step);
 
     /// <summary>A UI object of size w x h centred on screen point (x, y), anchored at the parent's centre.</summary>
     protected SceneObject Place(string name, float x, float y, float w, float h, Transform? parent = null)
@@ -56,11 +50,11 @@ public abstract class EffectsFixture : IDisposable
         return go;
     }
 
-    protected static void Down(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, p));
+    protected static void Down(Vector2 p) => InjectedPointer.Down(p);
 
-    protected static void Move(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, p));
+    protected static void Move(Vector2 p) => InjectedPointer.Move(p);
 
-    protected static void Up(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, p));
+    protected static void Up(Vector2 p) => InjectedPointer.Up(p);
 
     protected static void Tap(Vector2 p)
     {
@@ -71,19 +65,7 @@ public abstract class EffectsFixture : IDisposable
     }
 
     /// <summary>A press, <paramref name="steps"/> moves one frame apart, and a release, at screen points.</summary>
-    protected static void Drag(Vector2 from, Vector2 to, int steps = 4)
-    {
-        Down(from);
-        Frames(1);
-        for (var i = 1; i <= steps; i++)
-        {
-            Move(Vector2.Lerp(from, to, i / (float)steps));
-            Frames(1);
-        }
-
-        Up(to);
-        Frames(1);
-    }
+    protected static void Drag(Vector2 from, Vector2 to, int steps = 4) => InjectedPointer.Drag(from, to, steps);
 
     public void Dispose()
     {

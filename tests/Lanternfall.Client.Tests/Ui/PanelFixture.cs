@@ -18,7 +18,7 @@ public abstract class PanelFixture : IDisposable
 
     protected PanelFixture()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = dataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
         Log.AddSink(log);
         InputQueue.Clear();
         Events = EventSystem.EnsureCurrent();
@@ -48,13 +48,7 @@ public abstract class PanelFixture : IDisposable
         return joined.Length == 0 ? [] : joined.Split('|');
     }
 
-    protected static void Frames(int count)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            EngineLoop.Tick(1f / 60f);
-        }
-    }
+    protected static void Frames(int count) => InjectedPointer.Frames(count);
 
     /// <summary>A UI object anchored and pivoted at its parent's top-left corner, at (x, y) down from there.</summary>
     protected static SceneObject Place(string name, Transform parent, float x, float y, float w, float h)
@@ -71,11 +65,11 @@ public abstract class PanelFixture : IDisposable
     /// <summary>The screen point (origin bottom-left) of a point given from the screen's top-left.</summary>
     protected static Vector2 FromTop(float x, float y) => new(x, Screen.Height - y);
 
-    protected static void Down(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, p));
+    protected static void Down(Vector2 p) => InjectedPointer.Down(p);
 
-    protected static void Move(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, p));
+    protected static void Move(Vector2 p) => InjectedPointer.Move(p);
 
-    protected static void Up(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, p));
+    protected static void Up(Vector2 p) => InjectedPointer.Up(p);
 
     protected static void Tap(Vector2 p)
     {
@@ -85,19 +79,7 @@ public abstract class PanelFixture : IDisposable
     }
 
     /// <summary>A press, <paramref name="steps"/> moves one frame apart, and a release, at screen points.</summary>
-    protected static void Drag(Vector2 from, Vector2 to, int steps = 4)
-    {
-        Down(from);
-        Frames(1);
-        for (var i = 1; i <= steps; i++)
-        {
-            Move(Vector2.Lerp(from, to, i / (float)steps));
-            Frames(1);
-        }
-
-        Up(to);
-        Frames(1);
-    }
+    protected static void Drag(Vector2 from, Vector2 to, int steps = 4) => InjectedPointer.Drag(from, to, steps);
 
     public void Dispose()
     {
