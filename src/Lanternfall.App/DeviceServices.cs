@@ -29,7 +29,7 @@ internal static class DeviceServices
 
         var file = settings.Get("Device:Tracking:File") is { Length: > 0 } f ? f : DefaultTrackingFile;
         var endpoint = settings.Get("Device:Tracking:Endpoint") is { Length: > 0 } e ? new Uri(e, UriKind.Absolute) : null;
-        var tracking = new DesktopTrackingSdk(Path.Combine(Application.PersistentDataPath, file), endpoint);
+        var tracking = new DesktopTrackingSdk(Path.Combine(Application.UserDataPath, file), endpoint);
         TrackingSdk.AppKey = settings.Get("Device:Tracking:AppKey") ?? string.Empty;
         TrackingSdk.Current = tracking;
         return tracking;

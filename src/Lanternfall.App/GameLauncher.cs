@@ -55,10 +55,10 @@ internal static class GameLauncher
                 ?? throw new FormatException("Device:Platform=Android needs Device:PackageArchive, the zipped package to read content from."));
         }
 
-        var persistentDataPath = Path.GetFullPath(options.DataDir ?? DefaultPersistentDataPath());
+        var userDataPath = Path.GetFullPath(options.DataDir ?? DefaultUserDataPath());
         var engineOptions = new EngineOptions
         {
-            PersistentDataPath = persistentDataPath,
+            UserDataPath = userDataPath,
             DataPath = dataPath,
             PackagedContentPath = Path.GetFullPath(options.ContentDir ?? Path.Combine(dataPath, "StreamingAssets")),
             Platform = settings.Platform,
@@ -71,9 +71,9 @@ internal static class GameLauncher
 
             // Found once through fontconfig and then read from a cache in the data folder; it also stands in for
             // a font setting that cannot be read.
-            FallbackFontPath = FontLocator.FindDefault(persistentDataPath) ?? Font.DebianFontPath,
+            FallbackFontPath = FontLocator.FindDefault(userDataPath) ?? Font.DebianFontPath,
         };
-        Directory.CreateDirectory(engineOptions.PersistentDataPath);
+        Directory.CreateDirectory(engineOptions.UserDataPath);
         EngineLoop.Initialize(engineOptions);
         using var devices = DeviceServices.Install(settings);
         Application.UrlOpened += url => UrlLauncher.Open(url, allowed: !options.Headless && settings.Get("Window:OpenUrls") != "false");
@@ -123,6 +123,6 @@ internal static class GameLauncher
     }
 
     /// <summary>The per-user data folder: $XDG_DATA_HOME (or ~/.local/share) followed by the product name.</summary>
-    private static string DefaultPersistentDataPath()
+    private static string DefaultUserDataPath()
         => Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), ProductName);
 }

@@ -12,7 +12,7 @@ public abstract class DesktopFixture : IDisposable
     {
         DataDir = Directory.CreateTempSubdirectory("lf-desktop-").FullName;
         Log.AddSink(sink);
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir, ProductName = "Lanternfall Test" });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir, ProductName = "Lanternfall Test" });
     }
 
     protected string DataDir { get; }

@@ -12,7 +12,7 @@ public sealed class GlyphAtlasTests : DesktopFixture
     public void TextLooksTheSameAfterItsAtlasGrewAndWasSentAgain()
     {
         var before = Shoot(fillAtlas: false, out var smallAtlas, out _);
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir });
         var after = Shoot(fillAtlas: true, out var grownAtlas, out var gpuWidth);
 
         Assert.Equal(512, smallAtlas);

@@ -23,7 +23,7 @@ public sealed class EngineContextTests : EngineFixture
         Assert.Equal(1, EngineLoop.RoutineCount);
 
         var before = EngineContext.Current;
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(DataDir, "second") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(DataDir, "second") });
         Restarted = true;
 
         Assert.NotSame(before, EngineContext.Current);
@@ -56,7 +56,7 @@ public sealed class EngineContextTests : EngineFixture
             // A thread outside this test's flow, like a test running beside this one.
             thread = new Thread(() =>
             {
-                EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(DataDir, "other") });
+                EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(DataDir, "other") });
                 new SceneObject("theirs").Transform.LocalPosition = Vector3.One;
                 for (var i = 0; i < 5; i++)
                 {

@@ -10,7 +10,7 @@ public abstract class EngineFixture : IDisposable
     protected EngineFixture()
     {
         DataDir = Directory.CreateTempSubdirectory("lf-engine-").FullName;
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir });
 
         // The run starts with the log of the process; this test's messages go to a log of its own.
         Log.ResetForTests();

@@ -41,6 +41,6 @@ public sealed class PreferencesTests : EngineFixture
     private void Restart()
     {
         EngineLoop.Shutdown();
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir });
     }
 }

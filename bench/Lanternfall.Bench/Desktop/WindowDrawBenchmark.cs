@@ -33,7 +33,7 @@ public class WindowDrawBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-desktop") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-desktop") });
         BuildScene();
         host = new DesktopHost(new DesktopOptions { Paced = false, ShowFrameTime = false, WindowWidth = 450, WindowHeight = 800 });
         host.Open();

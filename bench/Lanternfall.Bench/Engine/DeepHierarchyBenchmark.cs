@@ -16,7 +16,7 @@ public class DeepHierarchyBenchmark
 
     [GlobalSetup]
     public void Setup() =>
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench") });
 
     [GlobalCleanup]
     public void Cleanup() => EngineLoop.Shutdown();

@@ -17,7 +17,7 @@ public class IdleFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench") });
         for (var i = 0; i < Objects; i++)
         {
             var go = new SceneObject("o" + i);

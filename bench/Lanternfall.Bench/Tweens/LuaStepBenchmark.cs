@@ -21,7 +21,7 @@ public class LuaStepBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-tween-lua") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-tween-lua") });
         state = LuaState.Create();
         ScriptApi.Register(state);
         state.Start();

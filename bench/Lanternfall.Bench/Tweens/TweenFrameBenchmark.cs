@@ -23,7 +23,7 @@ public class TweenFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-tweens") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-tweens") });
         var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();
         for (var i = 0; i < Count; i++)

@@ -31,7 +31,7 @@ public class ListScrollBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-list") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-list") });
         lua = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(lua);
         LuaDelegates.Init();

@@ -117,7 +117,7 @@ public class ParticleBenchmark
 
     private static SceneObject Begin()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-particles") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-particles") });
         Screen.SetResolution(1080, 1920, true);
         var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();

@@ -21,7 +21,7 @@ public class PointerEventsBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-pointer") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-pointer") });
         EventSystem.EnsureCurrent();
         var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();

@@ -32,7 +32,7 @@ public class RichTextRebuildBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-richtext") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-richtext") });
         Screen.SetResolution(720, 1280, true);
         var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();

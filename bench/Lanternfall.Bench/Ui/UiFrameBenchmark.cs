@@ -20,7 +20,7 @@ public class UiFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-ui") });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-ui") });
         Screen.SetResolution(1080, 1920, true);
         var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();

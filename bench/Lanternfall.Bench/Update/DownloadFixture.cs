@@ -145,7 +145,7 @@ internal sealed class DownloadFixture : IAsyncDisposable
         var packaged = ContentBuilder.Build(package, Path.Combine(root, "package"), Built.Version);
         EngineLoop.Initialize(new EngineOptions
         {
-            PersistentDataPath = Path.Combine(root, "persistent"),
+            UserDataPath = Path.Combine(root, "persistent"),
             DataPath = Path.Combine(root, "app"),
             PackagedContentPath = packaged.Folder,
         });

@@ -28,7 +28,7 @@ public sealed class CGameUtil
     public static Func<string, string?>? ActivityTextMethod { get; set; }
 
     /// <summary>The data folder: the writable copy of the content, ending with "/".</summary>
-    public static string DataPath => Application.PersistentDataPath.TrimEnd('/', '\\') + "/" + AppConst.AppName.ToLowerInvariant() + "/";
+    public static string DataPath => Application.UserDataPath.TrimEnd('/', '\\') + "/" + AppConst.AppName.ToLowerInvariant() + "/";
 
     public static string AbOriginPath => DataPath;
 

@@ -18,7 +18,7 @@ public static class LuaConst
     public static readonly string osDir = "Android";
 
     /// <summary>The Lua folder: "{persistent data path}/lanternfall/lua" (the data folder and "lua").</summary>
-    public static string luaResDir => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}/lua", Application.PersistentDataPath.TrimEnd('/'), AppConst.AppName.ToLowerInvariant());
+    public static string luaResDir => string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}/{1}/lua", Application.UserDataPath.TrimEnd('/'), AppConst.AppName.ToLowerInvariant());
 
     /// <summary>Folder of the remote Lua debugger; not read, the debugger being off.</summary>
     public static string zbsDir => luaResDir + "/mobdebug/";

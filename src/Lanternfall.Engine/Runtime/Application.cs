@@ -4,10 +4,10 @@ namespace Lanternfall.Engine;
 public static class Application
 {
     /// <summary>The writable per-user folder of the application.</summary>
-    public static string PersistentDataPath
+    public static string UserDataPath
     {
-        get => S.PersistentDataPath;
-        internal set => S.PersistentDataPath = value;
+        get => S.UserDataPath;
+        internal set => S.UserDataPath = value;
     }
 
     /// <summary>The folder of the installed application (on Android, the package file).</summary>
@@ -95,7 +95,7 @@ public static class Application
 
     internal static void Apply(ApplicationState s, EngineOptions options)
     {
-        s.PersistentDataPath = options.PersistentDataPath;
+        s.UserDataPath = options.UserDataPath;
         s.DataPath = options.DataPath;
         s.PackagedContentPath = options.PackagedContentPath;
         s.Platform = options.Platform;

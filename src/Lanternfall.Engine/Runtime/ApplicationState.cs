@@ -3,7 +3,7 @@ namespace Lanternfall.Engine;
 /// <summary>The application and device facts of one engine run; <see cref="Application"/> and <see cref="SystemInfo"/> read them.</summary>
 internal sealed class ApplicationState
 {
-    public string PersistentDataPath = string.Empty;
+    public string UserDataPath = string.Empty;
     public string DataPath = string.Empty;
     public string PackagedContentPath = string.Empty;
     public RuntimePlatform Platform = RuntimePlatform.LinuxPlayer;

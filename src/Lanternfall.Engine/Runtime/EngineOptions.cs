@@ -3,7 +3,7 @@ namespace Lanternfall.Engine;
 /// <summary>What the host tells the engine at start-up.</summary>
 public sealed record EngineOptions
 {
-    public string PersistentDataPath { get; init; } = Path.Combine(Path.GetTempPath(), "lanternfall-data");
+    public string UserDataPath { get; init; } = Path.Combine(Path.GetTempPath(), "lanternfall-data");
 
     public string DataPath { get; init; } = AppContext.BaseDirectory.TrimEnd('/', '\\');
 

@@ -13,7 +13,7 @@ public static class Preferences
 
     private static Dictionary<string, int> Values => EngineContext.Current.Preferences;
 
-    public static string FilePath => Path.Combine(Application.PersistentDataPath, FileName);
+    public static string FilePath => Path.Combine(Application.UserDataPath, FileName);
 
     public static int GetInt(string key, int defaultValue = 0)
     {
@@ -52,14 +52,14 @@ public static class Preferences
     /// <summary>Writes the preferences to their file.</summary>
     public static void Save()
     {
-        if (string.IsNullOrEmpty(Application.PersistentDataPath))
+        if (string.IsNullOrEmpty(Application.UserDataPath))
         {
             return;
         }
 
         try
         {
-            Directory.CreateDirectory(Application.PersistentDataPath);
+            Directory.CreateDirectory(Application.UserDataPath);
             var temp = FilePath + ".tmp";
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
@@ -79,7 +79,7 @@ public static class Preferences
     internal static void Load()
     {
         Values.Clear();
-        if (string.IsNullOrEmpty(Application.PersistentDataPath) || !File.Exists(FilePath))
+        if (string.IsNullOrEmpty(Application.UserDataPath) || !File.Exists(FilePath))
         {
             return;
         }

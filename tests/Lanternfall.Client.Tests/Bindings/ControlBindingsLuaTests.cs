@@ -16,7 +16,7 @@ public sealed class ControlBindingsLuaTests : IDisposable
 
     public ControlBindingsLuaTests()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = dataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
         InputQueue.Clear();
         Clipboard.SetBackend(new MemoryClipboard());
         EventSystem.EnsureCurrent();

@@ -15,7 +15,7 @@ public sealed class EngineBindingsLuaTests : IDisposable
 
     public EngineBindingsLuaTests()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = dataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
         state = LuaState.Create(EngineLuaHooks.Options);
         EngineBindings.Register(state.Registrar);
         state.Registrar.Finish();

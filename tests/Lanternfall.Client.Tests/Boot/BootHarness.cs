@@ -19,7 +19,7 @@ internal sealed class BootHarness : ILogSink, IDisposable
         LuaDir = Path.Combine(DataDir, "lanternfall", "lua");
         Directory.CreateDirectory(Path.Combine(LuaDir, "framework"));
         File.WriteAllText(Path.Combine(LuaDir, "framework", "luaMain.lua"), luaMain);
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
         Log.AddSink(this);
         ClientScenes.RegisterMain();
         Runner = new HeadlessRunner(paced: false);

@@ -21,7 +21,7 @@ public sealed class DebugPannelTests : IDisposable
 
     public DebugPannelTests()
     {
-        EngineLoop.Initialize(new EngineOptions { ScreenWidth = 720, ScreenHeight = 1280, PersistentDataPath = Path.GetTempPath() });
+        EngineLoop.Initialize(new EngineOptions { ScreenWidth = 720, ScreenHeight = 1280, UserDataPath = Path.GetTempPath() });
         panel = DebugPannelDocument.PlaceOnOwnCanvas();
         Frames(1);
     }

@@ -13,7 +13,7 @@ public sealed class LuaReloaderTests : IDisposable
 
     public LuaReloaderTests()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = folder });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = folder });
         reloader = new LuaReloader(folder, static () => true, () => restarts++, TimeSpan.Zero, watch: false);
         reloader.SyntaxError += r => syntaxErrors.Add(r.Message);
     }

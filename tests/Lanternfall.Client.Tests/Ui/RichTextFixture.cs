@@ -12,7 +12,7 @@ public abstract class RichTextFixture : IDisposable
 
     protected RichTextFixture()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = dataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
         Screen.SetResolution(720, 1280, true);
         var canvas = SceneObject.CreateUi("Canvas");
         canvas.AddComponent<Canvas>();

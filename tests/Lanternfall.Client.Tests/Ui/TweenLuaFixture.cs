@@ -13,7 +13,7 @@ public abstract class TweenLuaFixture : IDisposable
 
     protected TweenLuaFixture()
     {
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = dataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
         Logs = new LogCapture();
         State = LuaState.Create();
         ScriptApi.Register(State);

@@ -171,7 +171,7 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
     {
         EngineLoop.Initialize(new EngineOptions
         {
-            PersistentDataPath = Path.Combine(root, "p"),
+            UserDataPath = Path.Combine(root, "p"),
             DataPath = Path.Combine(root, "app"),
             PackagedContentPath = Path.Combine(root, "content"),
             Platform = platform,

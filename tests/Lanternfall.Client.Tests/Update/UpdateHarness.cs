@@ -101,7 +101,7 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
         };
         EngineLoop.Initialize(new EngineOptions
         {
-            PersistentDataPath = Persistent,
+            UserDataPath = Persistent,
             DataPath = dataPath,
             PackagedContentPath = streaming,
             Platform = Platform,

@@ -111,7 +111,7 @@ public sealed class InputQueueTests : EngineFixture
         Assert.True(Input.GetKey(KeyCode.A));
         InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.B));
 
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir });
         Frames(1);
 
         Assert.False(Input.GetKey(KeyCode.A));

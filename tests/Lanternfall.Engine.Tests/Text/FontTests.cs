@@ -63,14 +63,14 @@ public sealed class FontTests : EngineFixture
             Assert.Equal(0, label.Mesh.CurrentVertCount);
 
             // The host hands the setting over in the engine options.
-            EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+            EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir });
             Assert.Null(Font.DefaultFontPath);
-            EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir, FontPath = copy });
+            EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir, FontPath = copy });
             Assert.Equal(copy, Font.DefaultFontPath);
         }
         finally
         {
-            EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+            EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir });
         }
     }
 }

@@ -242,7 +242,7 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
     public void RequestsSurviveAnEngineRestart()
     {
         EngineLoop.Shutdown();
-        EngineLoop.Initialize(new EngineOptions { PersistentDataPath = DataDir });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir });
         var request = WebRequest.Get(server.BaseUrl + "/hello");
         RunUntil(() => request.IsDone);
         Assert.Equal("héllo", request.Text);

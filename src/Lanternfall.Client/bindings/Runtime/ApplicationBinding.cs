@@ -9,7 +9,7 @@ internal static class ApplicationBinding
     public static void Register(LuaRegistrar r) => r.Class(typeof(Application), "Application")
         .Function("Quit", static () => Application.Quit())
         .Function("OpenURL", static (string url) => Application.OpenURL(url))
-        .StaticField("PersistentDataPath", static () => Application.PersistentDataPath)
+        .StaticField("PersistentDataPath", static () => Application.UserDataPath)
         .StaticField("DataPath", static () => Application.DataPath)
         .StaticField("PackagedContentPath", static () => Application.PackagedContentPath)
         .StaticField("platform", static () => Application.Platform)
