@@ -9,8 +9,9 @@ namespace Lanternfall.Desktop;
 
 /// <summary>
 /// Runs the frame loop in a desktop window, the windowed counterpart of <see cref="HeadlessRunner"/>. The game
-/// screen (<see cref="Screen.Width"/> x <see cref="Screen.Height"/>) is drawn into a texture of exactly that
-/// size during the frame and shown scaled to fit the resizable window. The loop ends when the window is
+/// screen (<see cref="Screen.Width"/> x <see cref="Screen.Height"/>) is drawn scaled to fit the resizable window,
+/// straight into it; when a screenshot is asked for, frames go through a texture of exactly the screen's size
+/// instead, so the last one can be saved at that size. The loop ends when the window is
 /// closed, the game quits (<see cref="Application.Quit"/>), the frame budget is spent or the token is
 /// cancelled; then the last frame is saved when a screenshot was asked for, and the quit callbacks run.
 /// <para>
@@ -21,7 +22,7 @@ namespace Lanternfall.Desktop;
 public sealed class DesktopHost
 {
     private static int running;
-    private readonly ScreenTarget screen = new();
+    private readonly ScreenTarget screen;
     private readonly FrameTimeOverlay overlay = new();
     private readonly RenderHook renderHook;
     private readonly InputBridge input = new(new RaylibInputSource());
@@ -34,6 +35,7 @@ public sealed class DesktopHost
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         Options = options;
+        screen = new ScreenTarget(keepsPicture: options.ScreenshotPath is not null);
         renderHook = new RenderHook(this);
     }
 
@@ -238,8 +240,7 @@ public sealed class DesktopHost
     private void DrawFrame(float step, Action? custom)
     {
         Raylib.BeginDrawing();
-        screen.EnsureSize(Screen.Width, Screen.Height);
-        screen.Begin(ToRaylib(Options.ClearColor));
+        BeginGameScreen();
         try
         {
             if (custom is null)
@@ -256,9 +257,7 @@ public sealed class DesktopHost
             screen.End();
         }
 
-        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height);
-        Raylib.ClearBackground(ToRaylib(Options.LetterboxColor));
-        screen.Present(Letterbox);
+        screen.Present(ToRaylib(Options.LetterboxColor));
         if (Options.ShowFrameTime)
         {
             overlay.Draw(8, 6);
@@ -266,6 +265,12 @@ public sealed class DesktopHost
 
         Raylib.EndDrawing();
         FramesRun++;
+    }
+
+    private void BeginGameScreen()
+    {
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+        screen.Begin(Screen.Width, Screen.Height, Letterbox, ToRaylib(Options.ClearColor), ToRaylib(Options.LetterboxColor));
     }
 
     private void ApplyFrameRate()
@@ -280,15 +285,13 @@ public sealed class DesktopHost
 
     /// <summary>
     /// Draws the UI. The game screen is first brought to the render resolution if it changed during the
-    /// frame, so the draw list (built for the new size) lands in a texture of its size.
+    /// frame, so the draw list (built for the new size) is placed and scaled for its size.
     /// </summary>
     private void OnRender()
     {
         if (screen.Width != Screen.Width || screen.Height != Screen.Height)
         {
-            screen.End();
-            screen.EnsureSize(Screen.Width, Screen.Height);
-            screen.Begin(ToRaylib(Options.ClearColor));
+            BeginGameScreen();
         }
 
         renderer?.Draw(UiSystem.DrawList);
