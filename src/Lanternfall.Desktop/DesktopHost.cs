@@ -25,10 +25,13 @@ public sealed class DesktopHost
     private readonly ScreenTarget screen;
     private readonly FrameTimeOverlay overlay = new();
     private readonly RenderHook renderHook;
+    private readonly OpenHook openHook;
     private readonly InputBridge input = new(new RaylibInputSource());
     private DrawListRenderer? renderer;
     private IClipboard? previousClipboard;
     private int appliedFrameRate = -1;
+    private bool frameOpen;
+    private bool presentPending;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -37,6 +40,7 @@ public sealed class DesktopHost
         Options = options;
         screen = new ScreenTarget(keepsPicture: options.ScreenshotPath is not null);
         renderHook = new RenderHook(this);
+        openHook = new OpenHook(this);
     }
 
     public DesktopOptions Options { get; }
@@ -140,10 +144,13 @@ public sealed class DesktopHost
             throw;
         }
 
+        EngineLoop.AddHook(FramePhase.Layout, openHook);
         EngineLoop.AddHook(FramePhase.Render, renderHook);
         previousClipboard = Clipboard.Backend;
         Clipboard.SetBackend(new RaylibClipboard());
         appliedFrameRate = -1;
+        frameOpen = false;
+        presentPending = false;
         ApplyFrameRate();
     }
 
@@ -153,6 +160,8 @@ public sealed class DesktopHost
         try
         {
             input.ReleaseAll();
+            FinishPresent();
+            EngineLoop.RemoveHook(FramePhase.Layout, openHook);
             EngineLoop.RemoveHook(FramePhase.Render, renderHook);
             Clipboard.SetBackend(previousClipboard);
             previousClipboard = null;
@@ -165,7 +174,11 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>One frame: input in, the engine's frame drawn into the game screen, the window presented.</summary>
+    /// <summary>
+    /// One frame: input in, the engine's frame drawn into the game screen. The window shows the frame before it
+    /// once this one's scripts and layout are done, and this one at the start of the next frame's drawing (or
+    /// when the window closes), so the GPU draws a frame while the scripts of the next one run.
+    /// </summary>
     internal void RunFrame(float step)
     {
         input.Pump(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height));
@@ -237,10 +250,8 @@ public sealed class DesktopHost
         }
     }
 
-    private void DrawFrame(float step, Action? custom)
+    private unsafe void DrawFrame(float step, Action? custom)
     {
-        Raylib.BeginDrawing();
-        BeginGameScreen();
         try
         {
             if (custom is null)
@@ -249,8 +260,11 @@ public sealed class DesktopHost
             }
             else
             {
+                OpenFrame();
                 custom();
             }
+
+            OpenFrame();
         }
         finally
         {
@@ -263,8 +277,41 @@ public sealed class DesktopHost
             overlay.Draw(8, 6);
         }
 
-        Raylib.EndDrawing();
+        // The frame is shown when the next one has run its scripts and layout: the GPU works on this one meanwhile.
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.Flush();
+        frameOpen = false;
+        presentPending = true;
+        if (custom is not null)
+        {
+            FinishPresent();
+        }
+
         FramesRun++;
+    }
+
+    /// <summary>Starts drawing a frame (once per frame): the last one is shown first, then the game screen is cleared.</summary>
+    private void OpenFrame()
+    {
+        if (frameOpen)
+        {
+            return;
+        }
+
+        FinishPresent();
+        Raylib.BeginDrawing();
+        BeginGameScreen();
+        frameOpen = true;
+    }
+
+    /// <summary>Shows the frame drawn last, if it is not shown yet.</summary>
+    private void FinishPresent()
+    {
+        if (presentPending)
+        {
+            presentPending = false;
+            Raylib.EndDrawing();
+        }
     }
 
     private void BeginGameScreen()
@@ -300,5 +347,11 @@ public sealed class DesktopHost
     private sealed class RenderHook(DesktopHost host) : IFrameHook
     {
         public void RunFrame() => host.OnRender();
+    }
+
+    /// <summary>Opens the frame for drawing once scripts and layout are done, whatever order the layout hooks run in.</summary>
+    private sealed class OpenHook(DesktopHost host) : IFrameHook
+    {
+        public void RunFrame() => host.OpenFrame();
     }
 }

@@ -37,6 +37,8 @@ internal static unsafe class GlCalls
 
     public static delegate* unmanaged<uint, uint, void> BindTexture { get; private set; }
 
+    public static delegate* unmanaged<void> Flush { get; private set; }
+
     /// <summary>
     /// Reads the entry points; the GL context must exist. Called for every window, since closing one may unload
     /// the GL library and the next may find it elsewhere.
@@ -53,6 +55,7 @@ internal static unsafe class GlCalls
         UseProgram = (delegate* unmanaged<uint, void>)Entry(raylib, "glUseProgram");
         ActiveTexture = (delegate* unmanaged<uint, void>)Entry(raylib, "glActiveTexture");
         BindTexture = (delegate* unmanaged<uint, uint, void>)Entry(raylib, "glBindTexture");
+        Flush = (delegate* unmanaged<void>)Entry(raylib, "glFlush");
     }
 
     // raylib's loader keeps each entry point in an exported variable named after the function.
