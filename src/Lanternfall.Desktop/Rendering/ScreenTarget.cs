@@ -76,8 +76,9 @@ internal sealed class ScreenTarget(bool keepsPicture) : IDisposable
         {
             Width = width;
             Height = height;
-            targetWidth = Raylib.GetScreenWidth();
-            targetHeight = Raylib.GetScreenHeight();
+            // A minimised window reports no size; the mapping must stay finite all the same.
+            targetWidth = Math.Max(Raylib.GetScreenWidth(), 1);
+            targetHeight = Math.Max(Raylib.GetScreenHeight(), 1);
             var x0 = Math.Clamp((int)MathF.Round(place.X), 0, targetWidth);
             var y0 = Math.Clamp((int)MathF.Round(place.Y), 0, targetHeight);
             var x1 = Math.Clamp((int)MathF.Round(place.X + place.Width), x0, targetWidth);
