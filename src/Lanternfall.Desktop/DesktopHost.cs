@@ -182,6 +182,11 @@ public sealed class DesktopHost
     internal void RunFrame(float step)
     {
         input.Pump(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height));
+
+        // Last among the layout hooks (the UI's comes and goes with its canvases), so the UI is rebuilt
+        // while the GPU still draws the frame before.
+        EngineLoop.RemoveHook(FramePhase.Layout, openHook);
+        EngineLoop.AddHook(FramePhase.Layout, openHook);
         DrawFrame(step, null);
     }
 
