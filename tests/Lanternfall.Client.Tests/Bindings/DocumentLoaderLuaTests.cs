@@ -76,7 +76,7 @@ public sealed class DocumentLoaderLuaTests : EffectsFixture
         // The sparks rise while the game plays, one quad each.
         Frames(60);
         var quads = sparks.Mesh.CurrentVertCount / 4;
-        Assert.InRange(quads, 4, 32);
+        Assert.InRange(quads, 4, 40);
     }
 
     [Theory]

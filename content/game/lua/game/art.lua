@@ -43,6 +43,10 @@ function art.round()
     end)
 end
 
+function art.spark()
+    return cached("spark", function() return CGameUtil.TransToSprite(texture("spark")) end)
+end
+
 function art.ring()
     return cached("ring", function() return CGameUtil.TransToSprite(texture("ring")) end)
 end
