@@ -117,9 +117,11 @@ public sealed class DemoGameTests : IDisposable
             Shot(window, "events");
 
             // The testers' log panel: drawn open over the chest, through the screen's quarters in one press (over
-            // nothing that takes a tap), it collects the log from then on; its Close button hides it again.
+            // nothing that takes a tap), it collects the log from then on, so its list starts empty. Its Close
+            // button hides it again: the panel would take the tap on the payment button below.
             DrawLogPanelGesture(window);
             Settle();
+            Shot(window, "log-open");
             window.Tap(118, 64);
             Settle(0.5);
 
