@@ -17,6 +17,9 @@ public sealed class DemoGameTests : IDisposable
 {
     private const int WindowWidth = 540;
     private const int WindowHeight = 960;
+
+    // The log panel's first five rows after their time stamps, in window pixels.
+    private static readonly (int X, int Y, int Width, int Height) LogRows = (110, 86, 410, 166);
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     private readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("lf-demo-e2e-");
@@ -133,7 +136,11 @@ public sealed class DemoGameTests : IDisposable
             Settle();
             DrawLogPanelGesture(window);
             Settle();
-            Shot(window, "log");
+            var log = window.Capture();
+            Shot(log, "log");
+
+            // The rows past their time stamps; the tracking lines carry the time of day, so some of it differs.
+            Shot(log, "log", LogRows, tolerance: 12);
             window.Tap(118, 64);
 
             Assert.True(window.Close(), "the window could not be asked to close");
@@ -181,9 +188,12 @@ public sealed class DemoGameTests : IDisposable
         window.Stroke(4, bottomRight, topRight, bottomRight, topRight, topLeft, topRight, topLeft, bottomLeft, topLeft);
     }
 
-    private void Shot(GameWindow window, string name)
+    private void Shot(GameWindow window, string name) => Shot(window.Capture(), name);
+
+    private void Shot((int Width, int Height, byte[] Rgba) shot, string name, (int X, int Y, int Width, int Height)? region = null, double tolerance = Screenshots.Tolerance)
     {
-        if (Screenshots.Check(name, window.Capture()) is { } problem)
+        // One picture checked twice is written once.
+        if ((region is null || !Screenshots.Writing) && Screenshots.Check(name, shot, region: region, tolerance: tolerance) is { } problem)
         {
             mismatches.Add(problem);
         }
