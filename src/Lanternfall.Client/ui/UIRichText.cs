@@ -37,9 +37,13 @@ public partial class UIRichText : Text
     private readonly MeshVertex[] temp = new MeshVertex[4];
     private readonly MeshVertex[] temp2 = new MeshVertex[4];
     private readonly MeshVertex[] temp3 = new MeshVertex[4];
+    private readonly MeshVertex[] outlineTemplate = new MeshVertex[4];
     private readonly List<UIRect> imageChildren = [];
     private readonly float[] outlineCos = new float[MaxOutlinePrecision];
     private readonly float[] outlineSin = new float[MaxOutlinePrecision];
+    private readonly Vector3[] outlineOffsets = new Vector3[4 * (MaxOutlinePrecision + 1)];
+    private TextLine[] lineRecords = new TextLine[4];
+    private int lineCount;
     private bool[] inGradient = new bool[charsCacheStep];
     private string parsedTextValue = string.Empty;
     private MeshBuilder? vh;
@@ -320,8 +324,15 @@ public partial class UIRichText : Text
         var n = parsedTextValue.Length;
         var cache = chars;
         var lines = gen.Lines;
+        if (lineRecords.Length < lines.Count)
+        {
+            lineRecords = new TextLine[Math.Max(lines.Count, lineRecords.Length * 2)];
+        }
+
+        lineCount = lines.Count;
         for (var l = 0; l < lines.Count; l++)
         {
+            lineRecords[l] = lines[l];
             var start = Math.Max(lines[l].StartCharIdx, 0);
             var end = l + 1 < lines.Count ? lines[l + 1].StartCharIdx : n;
             end = Math.Min(Math.Min(end, n), cache.Length);
@@ -346,8 +357,7 @@ public partial class UIRichText : Text
     /// <summary>Builds the mesh span by span, in drawing order.</summary>
     internal void render()
     {
-        var verts = CachedTextGenerator.Vertices;
-        var count = Math.Min(drawnCount, verts.Length / 4);
+        var count = Math.Min(drawnCount, CachedTextGenerator.Vertices.Length / 4);
         var cache = chars;
         imagesPlaced = 0;
         barEndVertex = -1;
@@ -367,41 +377,9 @@ public partial class UIRichText : Text
             ref readonly var eff = ref spans[spanIndex];
             var to = Math.Min(Math.Min(eff.ib, count), cache.Length);
             var from = Math.Max(eff.ia, 0);
-            switch (eff.tag)
+            if (from < to)
             {
-                case Tags.Image:
-                    // One child per image span, whatever the length of its placeholder.
-                    if (from < to)
-                    {
-                        PlaceImage(eff, from);
-                    }
-
-                    break;
-                case Tags.Text:
-                    // Most characters are plain: drawn as generated, without the per-effect path.
-                    for (var c = from; c < to; c++)
-                    {
-                        var q = verts.Slice(c * 4, 4);
-                        if (!inGradient[c] && cache[c].visible && q[0].Position != q[2].Position)
-                        {
-                            q.CopyTo(temp);
-                            ci.visible = true;
-                            submit();
-                        }
-                    }
-
-                    break;
-                case Tags.Shadow or Tags.Click:
-                    break;
-                default:
-                    spanColor = ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha);
-                    for (var c = from; c < to; c++)
-                    {
-                        ci = cache[c];
-                        renderEffect(eff, c);
-                    }
-
-                    break;
+                DrawSpan(eff, from, to);
             }
         }
 
@@ -409,35 +387,7 @@ public partial class UIRichText : Text
     }
 
     /// <summary>Draws character <paramref name="charIndex"/> as span <paramref name="eff"/> asks.</summary>
-    internal void renderEffect(in Effect eff, int charIndex)
-    {
-        var q = CachedTextGenerator.Vertices.Slice(charIndex * 4, 4);
-
-        // Outlines and gradients redraw the glyph: nothing to do for markup, spaces and hidden characters.
-        var drawsGlyph = ci.visible && q[0].Position != q[2].Position;
-        switch (eff.tag)
-        {
-            case Tags.Outline when ci.outlineDeep == eff.deep && drawsGlyph:
-                q.CopyTo(temp);
-                applyOutline(eff);
-                break;
-            case Tags.Text when !inGradient[charIndex] && drawsGlyph:
-                q.CopyTo(temp);
-                submit();
-                break;
-            case Tags.Gradient when ci.gradientDeep == eff.deep && drawsGlyph:
-                q.CopyTo(temp);
-                applyGradient(eff);
-                break;
-            // A bar needs only the glyph box's left and right edges.
-            case Tags.Underline when ci.underlineDeep == eff.deep:
-                applyBar(charIndex, strikeOut: false, q[0].Position.X, q[1].Position.X);
-                break;
-            case Tags.Strickout when ci.strickoutDeep == eff.deep:
-                applyBar(charIndex, strikeOut: true, q[0].Position.X, q[1].Position.X);
-                break;
-        }
-    }
+    internal void renderEffect(in Effect eff, int charIndex) => DrawSpan(eff, charIndex, charIndex + 1);
 
     /// <summary>Adds the quad in <c>temp</c> to the mesh, in canvas units.</summary>
     internal void submit()
@@ -453,12 +403,7 @@ public partial class UIRichText : Text
             return;
         }
 
-        for (var k = 0; k < 4; k++)
-        {
-            temp[k].Position *= inverseScale;
-        }
-
-        vh.AddQuad(temp[0], temp[1], temp[2], temp[3]);
+        AddScaled(vh, temp, inverseScale);
     }
 
     internal void applyText() => submit();
@@ -471,65 +416,40 @@ public partial class UIRichText : Text
             return;
         }
 
-        var precision = Math.Min(eff.precision, MaxOutlinePrecision);
-        if (precision != outlineTrigFor)
-        {
-            for (var k = 1; k <= precision; k++)
-            {
-                var theta = k * (1.5707964f / (precision + 1));
-                outlineCos[k - 1] = MathF.Cos(theta);
-                outlineSin[k - 1] = MathF.Sin(theta);
-            }
-
-            outlineTrigFor = precision;
-        }
-
-        // Scaled once here rather than for every copy.
-        for (var k = 0; k < 4; k++)
-        {
-            temp2[k] = temp[k];
-            temp2[k].Position *= inverseScale;
-            temp2[k].Color = spanColor;
-        }
-
-        var s = eff.size * inverseScale;
-        applyOutlineOnce(precision, -s, 0f, -s, s);
-        applyOutlineOnce(precision, s, 0f, s, s);
-        applyOutlineOnce(precision, 0f, -s, s, -s);
-        applyOutlineOnce(precision, 0f, s, -s, -s);
+        temp.CopyTo(temp2);
+        var s = eff.size;
+        applyOutlineOnce(eff, -s, 0f, -s, s);
+        applyOutlineOnce(eff, s, 0f, s, s);
+        applyOutlineOnce(eff, 0f, -s, s, -s);
+        applyOutlineOnce(eff, 0f, s, -s, -s);
     }
 
+    /// <summary>One main copy of the quad in <c>temp2</c> and its extra copies over a quarter circle.</summary>
     internal void applyOutlineOnce(in Effect eff, float dx, float dy, float rx, float ry)
-        => applyOutlineOnce(Math.Min(eff.precision, MaxOutlinePrecision), dx * inverseScale, dy * inverseScale, rx * inverseScale, ry * inverseScale);
-
-    internal void applyGradient(in Effect eff)
     {
-        var lines = CachedTextGenerator.Lines;
-        if ((uint)ci.line >= (uint)lines.Count)
+        if (vh is null)
         {
             return;
         }
 
-        var line = lines[ci.line];
-        var perHeight = line.Height > 0 ? 1f / line.Height : 0f;
-        var top = eff.color;
-        var bottom = eff.color2;
-        for (var k = 0; k < 4; k++)
-        {
-            var t = Math.Clamp((line.TopY - temp[k].Position.Y) * perHeight, 0f, 1f);
-            temp[k].Color = ToColor8(
-                top.R + ((bottom.R - top.R) * t),
-                top.G + ((bottom.G - top.G) * t),
-                top.B + ((bottom.B - top.B) * t),
-                (top.A + ((bottom.A - top.A) * t)) * widgetAlpha);
-        }
-
-        submit();
+        var offsets = outlineOffsets.AsSpan();
+        var copies = QuarterOffsets(Math.Min(eff.precision, MaxOutlinePrecision), dx * inverseScale, dy * inverseScale, rx * inverseScale, ry * inverseScale, offsets);
+        AddOutlineCopies(vh, temp2, offsets[..copies], SpanColor(eff));
     }
 
-    internal void applyUnderline(in Effect eff, int charIndex) => applyBar(charIndex, strikeOut: false, temp[0].Position.X, temp[1].Position.X);
+    internal void applyGradient(in Effect eff) => AddGradient(vh, eff, temp, ci.line);
 
-    internal void applyStrickout(in Effect eff, int charIndex) => applyBar(charIndex, strikeOut: true, temp[0].Position.X, temp[1].Position.X);
+    internal void applyUnderline(in Effect eff, int charIndex)
+    {
+        spanColor = SpanColor(eff);
+        applyBar(charIndex, ci, strikeOut: false, temp[0].Position.X, temp[1].Position.X);
+    }
+
+    internal void applyStrickout(in Effect eff, int charIndex)
+    {
+        spanColor = SpanColor(eff);
+        applyBar(charIndex, ci, strikeOut: true, temp[0].Position.X, temp[1].Position.X);
+    }
 
     protected override void OnPopulateMesh(MeshBuilder vh)
     {
@@ -631,52 +551,270 @@ public partial class UIRichText : Text
         gen.Vertices[..4].CopyTo(temp3);
     }
 
-    /// <summary>One main copy and its extra copies over a quarter circle; <c>temp2</c> holds the scaled, coloured quad.</summary>
-    private void applyOutlineOnce(int precision, float dx, float dy, float rx, float ry)
+    /// <summary>The characters of one span, from <paramref name="from"/> up to <paramref name="to"/>, as its kind draws them.</summary>
+    private void DrawSpan(in Effect eff, int from, int to)
     {
-        AddMoved(new Vector3(dx, dy, 0f));
-        for (var n = 0; n < precision; n++)
+        switch (eff.tag)
         {
-            AddMoved(new Vector3(outlineCos[n] * rx, outlineSin[n] * ry, 0f));
+            case Tags.Image:
+                // One child per image span, whatever the length of its placeholder.
+                PlaceImage(eff, from);
+                break;
+            case Tags.Text:
+                DrawPlain(from, to);
+                break;
+            case Tags.Outline:
+                DrawOutlines(eff, from, to);
+                break;
+            case Tags.Gradient:
+                DrawGradients(eff, from, to);
+                break;
+            case Tags.Underline or Tags.Strickout:
+                DrawBars(eff, from, to);
+                break;
         }
     }
 
-    private void AddMoved(Vector3 offset)
+    /// <summary>Characters as generated, except those a gradient span draws instead.</summary>
+    private void DrawPlain(int from, int to)
     {
-        var v0 = temp2[0];
-        var v1 = temp2[1];
-        var v2 = temp2[2];
-        var v3 = temp2[3];
-        v0.Position += offset;
-        v1.Position += offset;
-        v2.Position += offset;
-        v3.Position += offset;
-        vh!.AddQuad(v0, v1, v2, v3);
-    }
-
-    private void applyBar(int charIndex, bool strikeOut, float glyphLeft, float glyphRight)
-    {
-        var lines = CachedTextGenerator.Lines;
-        if ((uint)ci.line >= (uint)lines.Count)
+        if (vh is not { } mesh)
         {
             return;
         }
 
-        var line = lines[ci.line];
+        var verts = CachedTextGenerator.Vertices;
+        var cache = chars;
+        var gradient = inGradient;
+        var inv = inverseScale;
+        for (var c = from; c < to; c++)
+        {
+            if (gradient[c] || !cache[c].visible)
+            {
+                continue;
+            }
+
+            var q = verts.Slice(c * 4, 4);
+            if (q[0].Position != q[2].Position)
+            {
+                AddScaled(mesh, q, inv);
+            }
+        }
+    }
+
+    private void DrawOutlines(in Effect eff, int from, int to)
+    {
+        if (vh is not { } mesh)
+        {
+            return;
+        }
+
+        // Every character of the span is copied by the same offsets.
+        var offsets = outlineOffsets.AsSpan();
+        var precision = Math.Min(eff.precision, MaxOutlinePrecision);
+        var s = eff.size * inverseScale;
+        var copies = QuarterOffsets(precision, -s, 0f, -s, s, offsets);
+        copies += QuarterOffsets(precision, s, 0f, s, s, offsets[copies..]);
+        copies += QuarterOffsets(precision, 0f, -s, s, -s, offsets[copies..]);
+        copies += QuarterOffsets(precision, 0f, s, -s, -s, offsets[copies..]);
+        offsets = offsets[..copies];
+        var color = SpanColor(eff);
+        var verts = CachedTextGenerator.Vertices;
+        var cache = chars;
+        var deep = eff.deep;
+        for (var c = from; c < to; c++)
+        {
+            ref readonly var e = ref cache[c];
+            if (e.outlineDeep != deep || !e.visible)
+            {
+                continue;
+            }
+
+            // Every copy is the character's quad moved: nothing to add for markup and spaces.
+            var q = verts.Slice(c * 4, 4);
+            if (q[0].Position != q[2].Position)
+            {
+                AddOutlineCopies(mesh, q, offsets, color);
+            }
+        }
+    }
+
+    private void DrawGradients(in Effect eff, int from, int to)
+    {
+        var verts = CachedTextGenerator.Vertices;
+        var cache = chars;
+        var deep = eff.deep;
+        for (var c = from; c < to; c++)
+        {
+            ref readonly var e = ref cache[c];
+            if (e.gradientDeep != deep || !e.visible)
+            {
+                continue;
+            }
+
+            var q = verts.Slice(c * 4, 4);
+            if (q[0].Position != q[2].Position)
+            {
+                AddGradient(vh, eff, q, e.line);
+            }
+        }
+    }
+
+    private void DrawBars(in Effect eff, int from, int to)
+    {
+        var strikeOut = eff.tag == Tags.Strickout;
+        spanColor = SpanColor(eff);
+        var verts = CachedTextGenerator.Vertices;
+        var cache = chars;
+        var deep = eff.deep;
+        for (var c = from; c < to; c++)
+        {
+            ref readonly var e = ref cache[c];
+            if ((strikeOut ? e.strickoutDeep : e.underlineDeep) == deep)
+            {
+                // A bar needs only the glyph box's left and right edges.
+                applyBar(c, e, strikeOut, verts[c * 4].Position.X, verts[(c * 4) + 1].Position.X);
+            }
+        }
+    }
+
+    /// <summary>The outline and bar colour of a span: its own, with the widget's alpha.</summary>
+    private Color8 SpanColor(in Effect eff) => ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha);
+
+    private static void AddScaled(MeshBuilder mesh, ReadOnlySpan<MeshVertex> q, float inv)
+    {
+        var d = mesh.AddQuads(1);
+        for (var k = 0; k < 4; k++)
+        {
+            d[k] = q[k];
+            d[k].Position *= inv;
+        }
+    }
+
+    /// <summary>
+    /// The offsets, in canvas units, of one main outline copy and its extra copies over a quarter circle;
+    /// gives how many it wrote.
+    /// </summary>
+    private int QuarterOffsets(int precision, float dx, float dy, float rx, float ry, Span<Vector3> offsets)
+    {
+        if (precision != outlineTrigFor && precision > 0)
+        {
+            for (var k = 1; k <= precision; k++)
+            {
+                var theta = k * (1.5707964f / (precision + 1));
+                outlineCos[k - 1] = MathF.Cos(theta);
+                outlineSin[k - 1] = MathF.Sin(theta);
+            }
+
+            outlineTrigFor = precision;
+        }
+
+        offsets[0] = new Vector3(dx, dy, 0f);
+        for (var n = 0; n < precision; n++)
+        {
+            offsets[n + 1] = new Vector3(outlineCos[n] * rx, outlineSin[n] * ry, 0f);
+        }
+
+        return Math.Max(precision, 0) + 1;
+    }
+
+    /// <summary>The glyph quad <paramref name="q"/> scaled and recoloured, once at each offset.</summary>
+    private void AddOutlineCopies(MeshBuilder mesh, ReadOnlySpan<MeshVertex> q, ReadOnlySpan<Vector3> offsets, Color8 color)
+    {
+        // Scaled and recoloured once into the template, which every copy then starts from.
+        var template = outlineTemplate;
+        var inv = inverseScale;
+        for (var k = 0; k < 4; k++)
+        {
+            template[k] = q[k];
+            template[k].Position *= inv;
+            template[k].Color = color;
+        }
+
+        var p0 = template[0].Position;
+        var p1 = template[1].Position;
+        var p2 = template[2].Position;
+        var p3 = template[3].Position;
+        var d = mesh.AddQuads(offsets.Length);
+        for (var k = 0; k < offsets.Length; k++)
+        {
+            var o = offsets[k];
+            var copy = d.Slice(k * 4, 4);
+            copy[0] = template[0];
+            copy[0].Position = p0 + o;
+            copy[1] = template[1];
+            copy[1].Position = p1 + o;
+            copy[2] = template[2];
+            copy[2].Position = p2 + o;
+            copy[3] = template[3];
+            copy[3].Position = p3 + o;
+        }
+    }
+
+    /// <summary>The glyph quad <paramref name="q"/> coloured from the top of its line downwards.</summary>
+    private void AddGradient(MeshBuilder? mesh, in Effect eff, ReadOnlySpan<MeshVertex> q, int line)
+    {
+        if (mesh is null || (uint)line >= (uint)lineCount)
+        {
+            return;
+        }
+
+        ref readonly var l = ref lineRecords[line];
+        var perHeight = l.Height > 0 ? 1f / l.Height : 0f;
+
+        // Corners side by side share a y, so a colour.
+        var c0 = GradientAt(eff, l.TopY, perHeight, q[0].Position.Y);
+        var c1 = q[1].Position.Y == q[0].Position.Y ? c0 : GradientAt(eff, l.TopY, perHeight, q[1].Position.Y);
+        var c2 = GradientAt(eff, l.TopY, perHeight, q[2].Position.Y);
+        var c3 = q[3].Position.Y == q[2].Position.Y ? c2 : GradientAt(eff, l.TopY, perHeight, q[3].Position.Y);
+        var d = mesh.AddQuads(1);
+        var inv = inverseScale;
+        for (var k = 0; k < 4; k++)
+        {
+            d[k] = q[k];
+            d[k].Position *= inv;
+        }
+
+        d[0].Color = c0;
+        d[1].Color = c1;
+        d[2].Color = c2;
+        d[3].Color = c3;
+    }
+
+    private Color8 GradientAt(in Effect eff, float lineTop, float perHeight, float y)
+    {
+        var t = Math.Clamp((lineTop - y) * perHeight, 0f, 1f);
+        var top = eff.color;
+        var bottom = eff.color2;
+        return ToColor8(
+            top.R + ((bottom.R - top.R) * t),
+            top.G + ((bottom.G - top.G) * t),
+            top.B + ((bottom.B - top.B) * t),
+            (top.A + ((bottom.A - top.A) * t)) * widgetAlpha);
+    }
+
+    private void applyBar(int charIndex, in CharInfo info, bool strikeOut, float glyphLeft, float glyphRight)
+    {
+        if ((uint)info.line >= (uint)lineCount)
+        {
+            return;
+        }
+
+        ref readonly var line = ref lineRecords[info.line];
         var thickness = barThickness;
 
         // Bars of one span join across its characters on a line, so there are no gaps between glyph boxes;
         // a new span, a new line or a skipped character starts at the character's own left edge.
-        var joined = ci.line == lastLine && charIndex == lastChar + 1 && spanIndex == lastSpan;
+        var joined = info.line == lastLine && charIndex == lastChar + 1 && spanIndex == lastSpan;
         var left = joined ? lastLeft : glyphLeft;
         var right = glyphRight;
-        lastLine = ci.line;
+        lastLine = info.line;
         lastLeft = right;
         lastChar = charIndex;
         lastSpan = spanIndex;
 
         // A hidden character (an image placeholder) leaves its piece out, but the bar still joins across it.
-        if (right <= left || !ci.visible || vh is null)
+        if (right <= left || !info.visible || vh is null)
         {
             return;
         }
@@ -685,30 +823,29 @@ public partial class UIRichText : Text
         // Most pieces do, so the quad is only filled in for a piece that starts a bar.
         if (joined && vh.CurrentVertCount == barEndVertex && left == barRight)
         {
-            vh.VertexAt(barEndVertex - 3).Position.X = right * inverseScale;
-            vh.VertexAt(barEndVertex - 2).Position.X = right * inverseScale;
+            var x = right * inverseScale;
+            vh.VertexAt(barEndVertex - 3).Position.X = x;
+            vh.VertexAt(barEndVertex - 2).Position.X = x;
             barRight = right;
             return;
         }
 
-        var uv = barUv;
-        var color = spanColor;
         var top = strikeOut
             ? line.TopY - (line.Height / 2) + (thickness * 0.5f)
             : line.TopY - line.Height;
         var bottom = top - thickness;
+        var d = vh.AddQuads(1);
         for (var k = 0; k < 4; k++)
         {
-            temp[k] = temp3[k];
-            temp[k].Uv0 = uv;
-            temp[k].Color = color;
+            d[k] = temp3[k];
+            d[k].Uv0 = barUv;
+            d[k].Color = spanColor;
         }
 
-        temp[0].Position = new Vector3(left, top, 0f) * inverseScale;
-        temp[1].Position = new Vector3(right, top, 0f) * inverseScale;
-        temp[2].Position = new Vector3(right, bottom, 0f) * inverseScale;
-        temp[3].Position = new Vector3(left, bottom, 0f) * inverseScale;
-        vh.AddQuad(temp[0], temp[1], temp[2], temp[3]);
+        d[0].Position = new Vector3(left, top, 0f) * inverseScale;
+        d[1].Position = new Vector3(right, top, 0f) * inverseScale;
+        d[2].Position = new Vector3(right, bottom, 0f) * inverseScale;
+        d[3].Position = new Vector3(left, bottom, 0f) * inverseScale;
         barEndVertex = vh.CurrentVertCount;
         barRight = right;
     }

@@ -85,12 +85,62 @@ public sealed class MeshBuilder
     public void AddQuad(in MeshVertex v0, in MeshVertex v1, in MeshVertex v2, in MeshVertex v3)
     {
         var start = CurrentVertCount;
-        AddVert(v0);
-        AddVert(v1);
-        AddVert(v2);
-        AddVert(v3);
-        AddTriangle(start, start + 1, start + 2);
-        AddTriangle(start + 2, start + 3, start);
+        var first = CurrentIndexCount;
+        MakeRoom(4, 6);
+        var v = vertices.AsSpan(start, 4);
+        v[0] = v0;
+        v[1] = v1;
+        v[2] = v2;
+        v[3] = v3;
+        var i = indices.AsSpan(first, 6);
+        i[0] = start;
+        i[1] = start + 1;
+        i[2] = start + 2;
+        i[3] = start + 2;
+        i[4] = start + 3;
+        i[5] = start;
+        CurrentVertCount = start + 4;
+        CurrentIndexCount = first + 6;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> quads (triangles 0-1-2 and 2-3-0 each) and gives their vertices, four per
+    /// quad, to be written in place; until then they hold whatever the storage held.
+    /// </summary>
+    public Span<MeshVertex> AddQuads(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var start = CurrentVertCount;
+        var first = CurrentIndexCount;
+        MakeRoom(count * 4, count * 6);
+        var i = indices.AsSpan(first, count * 6);
+        for (int q = 0, v = start; q < i.Length; q += 6, v += 4)
+        {
+            i[q] = v;
+            i[q + 1] = v + 1;
+            i[q + 2] = v + 2;
+            i[q + 3] = v + 2;
+            i[q + 4] = v + 3;
+            i[q + 5] = v;
+        }
+
+        CurrentVertCount = start + (count * 4);
+        CurrentIndexCount = first + (count * 6);
+        return vertices.AsSpan(start, count * 4);
+    }
+
+    // Text adds thousands of quads per rebuild: one capacity check per quad, not one per vertex and triangle.
+    private void MakeRoom(int vertexCount, int indexCount)
+    {
+        if (vertices.Length - CurrentVertCount < vertexCount)
+        {
+            Array.Resize(ref vertices, Math.Max(vertices.Length * 2, CurrentVertCount + vertexCount));
+        }
+
+        if (indices.Length - CurrentIndexCount < indexCount)
+        {
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, CurrentIndexCount + indexCount));
+        }
     }
 
     private void CheckVertex(int index)
