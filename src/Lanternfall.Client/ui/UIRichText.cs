@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Lanternfall.Engine;
 
 namespace Lanternfall.Client.Ui;
@@ -761,12 +763,15 @@ public partial class UIRichText : Text
 
         ref readonly var l = ref lineRecords[line];
         var perHeight = l.Height > 0 ? 1f / l.Height : 0f;
+        var top = Vector128.Create(eff.color.R, eff.color.G, eff.color.B, eff.color.A);
+        var range = Vector128.Create(eff.color2.R, eff.color2.G, eff.color2.B, eff.color2.A) - top;
+        var alpha = Vector128.Create(1f, 1f, 1f, widgetAlpha);
 
         // Corners side by side share a y, so a colour.
-        var c0 = GradientAt(eff, l.TopY, perHeight, q[0].Position.Y);
-        var c1 = q[1].Position.Y == q[0].Position.Y ? c0 : GradientAt(eff, l.TopY, perHeight, q[1].Position.Y);
-        var c2 = GradientAt(eff, l.TopY, perHeight, q[2].Position.Y);
-        var c3 = q[3].Position.Y == q[2].Position.Y ? c2 : GradientAt(eff, l.TopY, perHeight, q[3].Position.Y);
+        var c0 = GradientAt(top, range, alpha, (l.TopY - q[0].Position.Y) * perHeight);
+        var c1 = q[1].Position.Y == q[0].Position.Y ? c0 : GradientAt(top, range, alpha, (l.TopY - q[1].Position.Y) * perHeight);
+        var c2 = GradientAt(top, range, alpha, (l.TopY - q[2].Position.Y) * perHeight);
+        var c3 = q[3].Position.Y == q[2].Position.Y ? c2 : GradientAt(top, range, alpha, (l.TopY - q[3].Position.Y) * perHeight);
         var d = mesh.AddQuads(1);
         var inv = inverseScale;
         for (var k = 0; k < 4; k++)
@@ -781,16 +786,29 @@ public partial class UIRichText : Text
         d[3].Color = c3;
     }
 
-    private Color8 GradientAt(in Effect eff, float lineTop, float perHeight, float y)
+    /// <summary>
+    /// The gradient's colour at <paramref name="t"/> line heights below the line's top: all four channels
+    /// at once, each worked out exactly as <see cref="ToColor8"/> would.
+    /// </summary>
+    private static Color8 GradientAt(Vector128<float> top, Vector128<float> range, Vector128<float> alpha, float t)
     {
-        var t = Math.Clamp((lineTop - y) * perHeight, 0f, 1f);
-        var top = eff.color;
-        var bottom = eff.color2;
-        return ToColor8(
-            top.R + ((bottom.R - top.R) * t),
-            top.G + ((bottom.G - top.G) * t),
-            top.B + ((bottom.B - top.B) * t),
-            (top.A + ((bottom.A - top.A) * t)) * widgetAlpha);
+        // A corner at no number at all gets no colour at all, as every channel of Math.Clamp's NaN would.
+        if (float.IsNaN(t))
+        {
+            return default;
+        }
+
+        // The processor's own min and max, short and without branches, agree with Math.Clamp for every
+        // value but NaN, which is turned into 0 before them, and the sign of zero, which no byte shows.
+        var zero = Vector128<float>.Zero;
+        var one = Vector128<float>.One;
+        var v = Vector128.MinNative(Vector128.MaxNative(Vector128.Create(t), zero), one);
+        v = (top + (range * v)) * alpha;
+        v = Vector128.ConditionalSelect(Vector128.Equals(v, v), v, zero);
+        var b = Vector128.ConvertToInt32Native(Vector128.MinNative(Vector128.MaxNative(v, zero), one) * 255f).AsUInt32();
+        var halves = Vector128.Narrow(b, b);
+        var bytes = Vector128.Narrow(halves, halves);
+        return Unsafe.BitCast<uint, Color8>(bytes.AsUInt32().ToScalar());
     }
 
     private void applyBar(int charIndex, in CharInfo info, bool strikeOut, float glyphLeft, float glyphRight)

@@ -145,9 +145,13 @@ public sealed class MeshBuilder
 
     private void CheckVertex(int index)
     {
+        // The throw lives apart so that this check inlines into the vertex accessors.
         if ((uint)index >= (uint)CurrentVertCount)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), $"Vertex {index} does not exist; the list holds {CurrentVertCount}.");
+            ThrowNoVertex(index);
         }
     }
+
+    private void ThrowNoVertex(int index)
+        => throw new ArgumentOutOfRangeException(nameof(index), $"Vertex {index} does not exist; the list holds {CurrentVertCount}.");
 }
