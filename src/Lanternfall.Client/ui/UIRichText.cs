@@ -127,16 +127,11 @@ public partial class UIRichText : Text
             chars = current;
         }
 
-        for (var k = 0; k < current.Length; k++)
+        // visible and the six depths fill the record's first eight bytes (the eighth is padding) and line
+        // follows them, so one 8-byte store of "visible, all depths 0" resets an entry and keeps its line.
+        foreach (ref var e in current.AsSpan())
         {
-            ref var e = ref current[k];
-            e.visible = true;
-            e.outlineDeep = 0;
-            e.gradientDeep = 0;
-            e.shadowDeep = 0;
-            e.underlineDeep = 0;
-            e.strickoutDeep = 0;
-            e.clickDeep = 0;
+            Unsafe.As<CharInfo, ulong>(ref e) = 1UL;
         }
     }
 
@@ -811,15 +806,13 @@ public partial class UIRichText : Text
         return Unsafe.BitCast<uint, Color8>(bytes.AsUInt32().ToScalar());
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void applyBar(int charIndex, in CharInfo info, bool strikeOut, float glyphLeft, float glyphRight)
     {
         if ((uint)info.line >= (uint)lineCount)
         {
             return;
         }
-
-        ref readonly var line = ref lineRecords[info.line];
-        var thickness = barThickness;
 
         // Bars of one span join across its characters on a line, so there are no gaps between glyph boxes;
         // a new span, a new line or a skipped character starts at the character's own left edge.
@@ -838,7 +831,6 @@ public partial class UIRichText : Text
         }
 
         // A piece that carries on the one just drawn widens it instead: one quad per run of a span on a line.
-        // Most pieces do, so the quad is only filled in for a piece that starts a bar.
         if (joined && vh.CurrentVertCount == barEndVertex && left == barRight)
         {
             var x = right * inverseScale;
@@ -848,11 +840,18 @@ public partial class UIRichText : Text
             return;
         }
 
+        AddBar(vh, lineRecords[info.line], strikeOut, left, right);
+    }
+
+    /// <summary>A new bar from <paramref name="left"/> to <paramref name="right"/> on <paramref name="line"/>.</summary>
+    private void AddBar(MeshBuilder mesh, in TextLine line, bool strikeOut, float left, float right)
+    {
+        var thickness = barThickness;
         var top = strikeOut
             ? line.TopY - (line.Height / 2) + (thickness * 0.5f)
             : line.TopY - line.Height;
         var bottom = top - thickness;
-        var d = vh.AddQuads(1);
+        var d = mesh.AddQuads(1);
         for (var k = 0; k < 4; k++)
         {
             d[k] = temp3[k];
@@ -864,7 +863,7 @@ public partial class UIRichText : Text
         d[1].Position = new Vector3(right, top, 0f) * inverseScale;
         d[2].Position = new Vector3(right, bottom, 0f) * inverseScale;
         d[3].Position = new Vector3(left, bottom, 0f) * inverseScale;
-        barEndVertex = vh.CurrentVertCount;
+        barEndVertex = mesh.CurrentVertCount;
         barRight = right;
     }
 
