@@ -39,7 +39,6 @@ public partial class UIRichText : Text
     private readonly MeshVertex[] temp = new MeshVertex[4];
     private readonly MeshVertex[] temp2 = new MeshVertex[4];
     private readonly MeshVertex[] temp3 = new MeshVertex[4];
-    private readonly MeshVertex[] outlineTemplate = new MeshVertex[4];
     private readonly List<UIRect> imageChildren = [];
     private readonly float[] outlineCos = new float[MaxOutlinePrecision];
     private readonly float[] outlineSin = new float[MaxOutlinePrecision];
@@ -681,12 +680,31 @@ public partial class UIRichText : Text
     private static void AddScaled(MeshBuilder mesh, ReadOnlySpan<MeshVertex> q, float inv)
     {
         var d = mesh.AddQuads(1);
+        var scale = Vector128.Create(inv);
         for (var k = 0; k < 4; k++)
         {
-            d[k] = q[k];
-            d[k].Position *= inv;
+            CopyScaled(q[k], ref d[k], scale);
         }
     }
+
+    /// <summary>
+    /// <paramref name="to"/> = <paramref name="from"/> with its position multiplied by <paramref name="scale"/>,
+    /// in two 16- and 32-byte moves: position and colour are a vertex's first 16 bytes, the texture coordinates
+    /// the other 32. The colour lane is kept by a blend rather than a product, so its bits stay as they are.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void CopyScaled(in MeshVertex from, ref MeshVertex to, Vector128<float> scale)
+    {
+        ref var source = ref Unsafe.As<MeshVertex, float>(ref Unsafe.AsRef(in from));
+        ref var target = ref Unsafe.As<MeshVertex, float>(ref to);
+        var head = Vector128.LoadUnsafe(ref source);
+        Vector128.ConditionalSelect(PositionLanes, head * scale, head).StoreUnsafe(ref target);
+        Vector256.LoadUnsafe(ref source, 4).StoreUnsafe(ref target, 4);
+    }
+
+    private static Vector128<float> PositionLanes => Vector128.Create(-1, -1, -1, 0).AsSingle();
+
+    private const nuint VertexFloats = 12;
 
     /// <summary>
     /// The offsets, in canvas units, of one main outline copy and its extra copies over a quarter circle;
@@ -718,33 +736,33 @@ public partial class UIRichText : Text
     /// <summary>The glyph quad <paramref name="q"/> scaled and recoloured, once at each offset.</summary>
     private void AddOutlineCopies(MeshBuilder mesh, ReadOnlySpan<MeshVertex> q, ReadOnlySpan<Vector3> offsets, Color8 color)
     {
-        // Scaled and recoloured once into the template, which every copy then starts from.
-        var template = outlineTemplate;
-        var inv = inverseScale;
-        for (var k = 0; k < 4; k++)
-        {
-            template[k] = q[k];
-            template[k].Position *= inv;
-            template[k].Color = color;
-        }
-
-        var p0 = template[0].Position;
-        var p1 = template[1].Position;
-        var p2 = template[2].Position;
-        var p3 = template[3].Position;
+        // Each corner's position and colour (see CopyScaled) and texture coordinates, worked out once for all copies.
+        var scale = Vector128.Create(inverseScale);
+        var colour = Vector128.Create(Unsafe.BitCast<Color8, float>(color));
+        ref var glyph = ref Unsafe.As<MeshVertex, float>(ref MemoryMarshal.GetReference(q));
+        var head0 = Vector128.ConditionalSelect(PositionLanes, Vector128.LoadUnsafe(ref glyph, 0 * VertexFloats) * scale, colour);
+        var head1 = Vector128.ConditionalSelect(PositionLanes, Vector128.LoadUnsafe(ref glyph, 1 * VertexFloats) * scale, colour);
+        var head2 = Vector128.ConditionalSelect(PositionLanes, Vector128.LoadUnsafe(ref glyph, 2 * VertexFloats) * scale, colour);
+        var head3 = Vector128.ConditionalSelect(PositionLanes, Vector128.LoadUnsafe(ref glyph, 3 * VertexFloats) * scale, colour);
+        var uv0 = Vector256.LoadUnsafe(ref glyph, (0 * VertexFloats) + 4);
+        var uv1 = Vector256.LoadUnsafe(ref glyph, (1 * VertexFloats) + 4);
+        var uv2 = Vector256.LoadUnsafe(ref glyph, (2 * VertexFloats) + 4);
+        var uv3 = Vector256.LoadUnsafe(ref glyph, (3 * VertexFloats) + 4);
         var d = mesh.AddQuads(offsets.Length);
+        ref var target = ref Unsafe.As<MeshVertex, float>(ref MemoryMarshal.GetReference(d));
         for (var k = 0; k < offsets.Length; k++)
         {
             var o = offsets[k];
-            var copy = d.Slice(k * 4, 4);
-            copy[0] = template[0];
-            copy[0].Position = p0 + o;
-            copy[1] = template[1];
-            copy[1].Position = p1 + o;
-            copy[2] = template[2];
-            copy[2].Position = p2 + o;
-            copy[3] = template[3];
-            copy[3].Position = p3 + o;
+            var offset = Vector128.Create(o.X, o.Y, o.Z, 0f);
+            var at = (nuint)k * 4 * VertexFloats;
+            Vector128.ConditionalSelect(PositionLanes, head0 + offset, colour).StoreUnsafe(ref target, at);
+            uv0.StoreUnsafe(ref target, at + 4);
+            Vector128.ConditionalSelect(PositionLanes, head1 + offset, colour).StoreUnsafe(ref target, at + VertexFloats);
+            uv1.StoreUnsafe(ref target, at + VertexFloats + 4);
+            Vector128.ConditionalSelect(PositionLanes, head2 + offset, colour).StoreUnsafe(ref target, at + (2 * VertexFloats));
+            uv2.StoreUnsafe(ref target, at + (2 * VertexFloats) + 4);
+            Vector128.ConditionalSelect(PositionLanes, head3 + offset, colour).StoreUnsafe(ref target, at + (3 * VertexFloats));
+            uv3.StoreUnsafe(ref target, at + (3 * VertexFloats) + 4);
         }
     }
 
@@ -768,11 +786,10 @@ public partial class UIRichText : Text
         var c2 = GradientAt(top, range, alpha, (l.TopY - q[2].Position.Y) * perHeight);
         var c3 = q[3].Position.Y == q[2].Position.Y ? c2 : GradientAt(top, range, alpha, (l.TopY - q[3].Position.Y) * perHeight);
         var d = mesh.AddQuads(1);
-        var inv = inverseScale;
+        var scale = Vector128.Create(inverseScale);
         for (var k = 0; k < 4; k++)
         {
-            d[k] = q[k];
-            d[k].Position *= inv;
+            CopyScaled(q[k], ref d[k], scale);
         }
 
         d[0].Color = c0;
