@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Lanternfall.Engine;
 
 /// <summary>
@@ -92,13 +96,7 @@ public sealed class MeshBuilder
         v[1] = v1;
         v[2] = v2;
         v[3] = v3;
-        var i = indices.AsSpan(first, 6);
-        i[0] = start;
-        i[1] = start + 1;
-        i[2] = start + 2;
-        i[3] = start + 2;
-        i[4] = start + 3;
-        i[5] = start;
+        WriteQuadIndices(ref MemoryMarshal.GetReference(indices.AsSpan(first, 6)), start);
         CurrentVertCount = start + 4;
         CurrentIndexCount = first + 6;
     }
@@ -113,20 +111,23 @@ public sealed class MeshBuilder
         var start = CurrentVertCount;
         var first = CurrentIndexCount;
         MakeRoom(count * 4, count * 6);
-        var i = indices.AsSpan(first, count * 6);
-        for (int q = 0, v = start; q < i.Length; q += 6, v += 4)
+        ref var at = ref MemoryMarshal.GetReference(indices.AsSpan(first, count * 6));
+        for (var q = 0; q < count; q++)
         {
-            i[q] = v;
-            i[q + 1] = v + 1;
-            i[q + 2] = v + 2;
-            i[q + 3] = v + 2;
-            i[q + 4] = v + 3;
-            i[q + 5] = v;
+            WriteQuadIndices(ref Unsafe.Add(ref at, q * 6), start + (q * 4));
         }
 
         CurrentVertCount = start + (count * 4);
         CurrentIndexCount = first + (count * 6);
         return vertices.AsSpan(start, count * 4);
+    }
+
+    /// <summary>The six indices of the quad whose first vertex is <paramref name="v"/>, from <paramref name="at"/> on, which has room for them.</summary>
+    private static void WriteQuadIndices(ref int at, int v)
+    {
+        (Vector128.Create(v) + Vector128.Create(0, 1, 2, 2)).StoreUnsafe(ref at);
+        Unsafe.Add(ref at, 4) = v + 3;
+        Unsafe.Add(ref at, 5) = v;
     }
 
     // Text adds thousands of quads per rebuild: one capacity check per quad, not one per vertex and triangle.
