@@ -130,7 +130,7 @@ public partial class UIRichText : Text
         // follows them, so one 8-byte store of "visible, all depths 0" resets an entry and keeps its line.
         foreach (ref var e in current.AsSpan())
         {
-            Unsafe.As<CharInfo, ulong>(ref e) = 1UL;
+            Unsafe.WriteUnaligned(ref Unsafe.As<CharInfo, byte>(ref e), 1UL);
         }
     }
 
