@@ -9,11 +9,12 @@ namespace Lanternfall.Client.Net;
 /// The single TCP connection to the game server. Connects (and reconnects to the last server), writes whole
 /// frames in call order, reads the stream, cuts it into frames and reports every frame body and every change
 /// of the connection's state as an event on its sink. It never raises a network failure: failures become
-/// events 102 and 103. Completions run on I/O threads; the rest is called on the main thread.
+/// events 102 and 103. Each connection's own reader thread connects, reads and reports; sends run on the
+/// thread pool; the rest is called on the main thread.
 /// </summary>
 /// <remarks>
-/// Each connection attempt is its own <see cref="SocketConnection"/> object with its own receive buffer and
-/// accumulator. A completion first checks that its connection is still the current one, so a completion of a
+/// Each connection attempt is its own <see cref="SocketConnection"/> object with its own receive buffer,
+/// accumulator and reader thread, which closing ends before it returns. A completion first checks that its connection is still the current one, so a completion of a
 /// replaced attempt (a second connect or a reconnect before the first finished) is dropped and its socket
 /// closed, and a new connection always starts with an empty accumulator: bytes left over from a dead
 /// connection never run into the first frame of the next one.
@@ -114,12 +115,17 @@ public sealed class SocketClient
 
         lock (current)
         {
-            if (client == current && current.State == SocketConnectionState.Connected)
+            if (client != current || current.State != SocketConnectionState.Connected)
             {
-                current.Shut(SocketConnectionState.Closed);
-                client = null;
+                return;
             }
+
+            current.Shut(SocketConnectionState.Closed);
+            client = null;
         }
+
+        // Outside the lock: the reader thread takes it once more to find the connection shut.
+        current.AwaitReader();
     }
 
     public bool IsConnected()
@@ -158,21 +164,7 @@ public sealed class SocketClient
             client = attempt;
             lastConnectedHost = host;
             lastConnectedPort = port;
-            var targets = Array.FindAll(addresses, a => a.AddressFamily == family);
-            var timeout = ConnectTimeout;
-            var timer = timeout > TimeSpan.Zero ? new CancellationTokenSource(timeout) : null;
-            var connecting = socket.ConnectAsync(targets, port, timer?.Token ?? CancellationToken.None).AsTask();
-            connecting.ContinueWith(
-                (task, state) =>
-                {
-                    var timedOut = timer?.IsCancellationRequested == true;
-                    timer?.Dispose();
-                    ((SocketConnection)state!).OnConnect(task, timedOut);
-                },
-                attempt,
-                CancellationToken.None,
-                TaskContinuationOptions.None,
-                TaskScheduler.Default);
+            attempt.Start(Array.FindAll(addresses, a => a.AddressFamily == family), port, ConnectTimeout);
         }
         catch (Exception e)
         {
@@ -203,6 +195,8 @@ public sealed class SocketClient
                 client = null;
             }
         }
+
+        current.AwaitReader();
     }
 
     private void Write(ReadOnlySpan<byte> frame)
