@@ -9,12 +9,11 @@ namespace Lanternfall.Client.Net;
 /// The single TCP connection to the game server. Connects (and reconnects to the last server), writes whole
 /// frames in call order, reads the stream, cuts it into frames and reports every frame body and every change
 /// of the connection's state as an event on its sink. It never raises a network failure: failures become
-/// events 102 and 103. Each connection's own reader thread connects, reads and reports; sends run on the
-/// thread pool; the rest is called on the main thread.
+/// events 102 and 103. Completions run on I/O threads; the rest is called on the main thread.
 /// </summary>
 /// <remarks>
-/// Each connection attempt is its own <see cref="SocketConnection"/> object with its own receive buffer,
-/// accumulator and reader thread, which closing ends before it returns. A completion first checks that its connection is still the current one, so a completion of a
+/// Each connection attempt is its own <see cref="SocketConnection"/> object with its own receive buffer and
+/// accumulator. A completion first checks that its connection is still the current one, so a completion of a
 /// replaced attempt (a second connect or a reconnect before the first finished) is dropped and its socket
 /// closed, and a new connection always starts with an empty accumulator: bytes left over from a dead
 /// connection never run into the first frame of the next one.
@@ -115,17 +114,12 @@ public sealed class SocketClient
 
         lock (current)
         {
-            if (client != current || current.State != SocketConnectionState.Connected)
+            if (client == current && current.State == SocketConnectionState.Connected)
             {
-                return;
+                current.Shut(SocketConnectionState.Closed);
+                client = null;
             }
-
-            current.Shut(SocketConnectionState.Closed);
-            client = null;
         }
-
-        // Outside the lock: the reader thread takes it once more to find the connection shut.
-        current.AwaitReader();
     }
 
     public bool IsConnected()
@@ -164,7 +158,21 @@ public sealed class SocketClient
             client = attempt;
             lastConnectedHost = host;
             lastConnectedPort = port;
-            attempt.Start(Array.FindAll(addresses, a => a.AddressFamily == family), port, ConnectTimeout);
+            var targets = Array.FindAll(addresses, a => a.AddressFamily == family);
+            var timeout = ConnectTimeout;
+            var timer = timeout > TimeSpan.Zero ? new CancellationTokenSource(timeout) : null;
+            var connecting = socket.ConnectAsync(targets, port, timer?.Token ?? CancellationToken.None).AsTask();
+            connecting.ContinueWith(
+                (task, state) =>
+                {
+                    var timedOut = timer?.IsCancellationRequested == true;
+                    timer?.Dispose();
+                    ((SocketConnection)state!).OnConnect(task, timedOut);
+                },
+                attempt,
+                CancellationToken.None,
+                TaskContinuationOptions.None,
+                TaskScheduler.Default);
         }
         catch (Exception e)
         {
@@ -195,8 +203,6 @@ public sealed class SocketClient
                 client = null;
             }
         }
-
-        current.AwaitReader();
     }
 
     private void Write(ReadOnlySpan<byte> frame)
