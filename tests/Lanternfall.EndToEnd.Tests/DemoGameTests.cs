@@ -10,13 +10,16 @@ namespace Lanternfall.EndToEnd.Tests;
 /// The demo game as a player meets it: the App starts in its window with an empty data folder, extracts its
 /// packaged content, finds the next content version on the update service and downloads it, and the game
 /// that starts is that version; the player logs in, passes the tour, chats through the game server, buys in
-/// the shop and scrolls it, looks at the events, and closes the window. Each screen is compared with its
-/// picture.
+/// the shop and scrolls it, looks at the events, opens the testers' log panel, and closes the window. Each
+/// screen is compared with its picture.
 /// </summary>
 public sealed class DemoGameTests : IDisposable
 {
     private const int WindowWidth = 540;
     private const int WindowHeight = 960;
+
+    // The log panel's first five rows after their time stamps, in window pixels.
+    private static readonly (int X, int Y, int Width, int Height) LogRows = (110, 86, 410, 166);
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
 
     private readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("lf-demo-e2e-");
@@ -101,8 +104,9 @@ public sealed class DemoGameTests : IDisposable
             window.Tap(618, 482);
             Expect(app, "toast: Bought Gem Pouch #1");
 
-            // Dragged up by 500 pixels, the list rests about four rows down (how far it glides after the
-            // release depends on the last moves' speed, so this picture is shown, not compared).
+            // Dragged up by 500 pixels from a goods entry, which flashes while pressed and hands the drag to the
+            // list, the list rests about four rows down (how far it glides after the release depends on the last
+            // moves' speed, so this picture is shown, not compared).
             window.Drag(360, 1000, 360, 500);
             var rest = ExpectLine(app, "shop scrolled to goods ");
             var first = int.Parse(rest[(rest.IndexOf("goods ", StringComparison.Ordinal) + 6)..], CultureInfo.InvariantCulture);
@@ -115,10 +119,29 @@ public sealed class DemoGameTests : IDisposable
             Settle();
             Shot(window, "events");
 
-            // A test payment, reported to the tracking service as it starts and as it succeeds.
+            // The testers' log panel: drawn open over the chest, through the screen's quarters in one press (over
+            // nothing that takes a tap), it collects the log from then on, so its list starts empty. Its Close
+            // button hides it again: the panel would take the tap on the payment button below.
+            DrawLogPanelGesture(window);
+            Settle();
+            Shot(window, "log-open");
+            window.Tap(118, 64);
+            Settle(0.5);
+
+            // A test payment, reported to the tracking service as it starts and as it succeeds; the hidden
+            // panel goes on collecting, and drawn open again it lists those lines, newest first.
             window.Tap(584, 925);
             Expect(app, "desktop activity: pay(");
             Expect(app, "toast: Payment started: demo-10001-1");
+            Settle();
+            DrawLogPanelGesture(window);
+            Settle();
+            var log = window.Capture();
+            Shot(log, "log");
+
+            // The rows past their time stamps; the tracking lines carry the time of day, so some of it differs.
+            Shot(log, "log", LogRows, tolerance: 12);
+            window.Tap(118, 64);
 
             Assert.True(window.Close(), "the window could not be asked to close");
             Expect(app, "luaMain quit after");
@@ -155,12 +178,22 @@ public sealed class DemoGameTests : IDisposable
         return app.Seen[^1];
     }
 
-    // Transitions last 0.35 s and a tap's ring 0.4 s.
+    // Transitions last 0.35 s and a button's shrink 0.2 s.
     private static void Settle(double seconds = 1) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
 
-    private void Shot(GameWindow window, string name)
+    // Bottom-right, top-right, bottom-right, top-right, top-left, top-right, top-left, bottom-left, top-left.
+    private static void DrawLogPanelGesture(GameWindow window)
     {
-        if (Screenshots.Check(name, window.Capture()) is { } problem)
+        (float, float) topLeft = (120, 240), topRight = (600, 240), bottomLeft = (120, 760), bottomRight = (600, 760);
+        window.Stroke(4, bottomRight, topRight, bottomRight, topRight, topLeft, topRight, topLeft, bottomLeft, topLeft);
+    }
+
+    private void Shot(GameWindow window, string name) => Shot(window.Capture(), name);
+
+    private void Shot((int Width, int Height, byte[] Rgba) shot, string name, (int X, int Y, int Width, int Height)? region = null, double tolerance = Screenshots.Tolerance)
+    {
+        // One picture checked twice is written once.
+        if ((region is null || !Screenshots.Writing) && Screenshots.Check(name, shot, region: region, tolerance: tolerance) is { } problem)
         {
             mismatches.Add(problem);
         }

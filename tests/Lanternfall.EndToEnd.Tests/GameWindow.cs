@@ -30,16 +30,24 @@ internal sealed class GameWindow(string title, int width, int height)
     }
 
     /// <summary>Presses at the first point, moves to the second in steps, and lets go.</summary>
-    public void Drag(float x0, float y0, float x1, float y1, int steps = 10)
+    public void Drag(float x0, float y0, float x1, float y1, int steps = 10) => Stroke(steps, (x0, y0), (x1, y1));
+
+    /// <summary>Presses at the first point, moves through the others in turn (in steps along each leg), and lets go.</summary>
+    public void Stroke(int steps, params (float X, float Y)[] points)
     {
-        MoveTo(x0, y0);
+        MoveTo(points[0].X, points[0].Y);
         Thread.Sleep(Hold);
         X11Windows.PointerButton(LeftButton, down: true);
         Thread.Sleep(Hold);
-        for (var i = 1; i <= steps; i++)
+        for (var leg = 1; leg < points.Length; leg++)
         {
-            MoveTo(x0 + ((x1 - x0) * i / steps), y0 + ((y1 - y0) * i / steps));
-            Thread.Sleep(TimeSpan.FromMilliseconds(40));
+            var (x0, y0) = points[leg - 1];
+            var (x1, y1) = points[leg];
+            for (var i = 1; i <= steps; i++)
+            {
+                MoveTo(x0 + ((x1 - x0) * i / steps), y0 + ((y1 - y0) * i / steps));
+                Thread.Sleep(TimeSpan.FromMilliseconds(40));
+            }
         }
 
         Thread.Sleep(Hold);

@@ -19,9 +19,11 @@ internal static class Screenshots
 
     /// <summary>
     /// Null when the picture matches; else what differs, with the picture kept for a look. Without
-    /// <paramref name="compare"/> the picture is only written (with the references) for the docs.
+    /// <paramref name="compare"/> the picture is only written (with the references) for the docs. With a
+    /// <paramref name="region"/> (window pixels) only that part is compared, against <paramref name="tolerance"/>:
+    /// for a small part that matters (lines of text) whose loss the whole picture would hardly show.
     /// </summary>
-    public static string? Check(string name, (int Width, int Height, byte[] Rgba) shot, bool compare = true)
+    public static string? Check(string name, (int Width, int Height, byte[] Rgba) shot, bool compare = true, (int X, int Y, int Width, int Height)? region = null, double tolerance = Tolerance)
     {
         if (Writing || !compare)
         {
@@ -56,24 +58,28 @@ internal static class Screenshots
             return $"{name}: {shot.Width}x{shot.Height} instead of {expected.Width}x{expected.Height} (kept at {keep})";
         }
 
+        var (x0, y0, w, h) = region ?? (0, 0, shot.Width, shot.Height);
         var sums = new double[3];
-        for (var i = 0; i < shot.Rgba.Length; i++)
+        for (var y = y0; y < y0 + h; y++)
         {
-            if (i % 4 < 3)
+            for (var i = ((y * shot.Width) + x0) * 4; i < ((y * shot.Width) + x0 + w) * 4; i++)
             {
-                sums[i % 4] += Math.Abs(expected.Data[i] - shot.Rgba[i]);
+                if (i % 4 < 3)
+                {
+                    sums[i % 4] += Math.Abs(expected.Data[i] - shot.Rgba[i]);
+                }
             }
         }
 
-        var pixels = (double)shot.Width * shot.Height;
-        var worst = sums.Max() / pixels;
-        if (worst <= Tolerance)
+        var worst = sums.Max() / ((double)w * h);
+        if (worst <= tolerance)
         {
             return null;
         }
 
         Write(keep, shot);
-        return $"{name}: differs by {worst:F2} on average in a channel (at most {Tolerance}); kept at {keep}";
+        var part = region is null ? "" : $" in {w}x{h} at ({x0}, {y0})";
+        return $"{name}: differs by {worst:F2} on average in a channel{part} (at most {tolerance}); kept at {keep}";
     }
 
     private static void Write(string path, (int Width, int Height, byte[] Rgba) shot)

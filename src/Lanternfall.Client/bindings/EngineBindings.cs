@@ -5,7 +5,7 @@ namespace Lanternfall.Client.Bindings;
 
 /// <summary>
 /// Registers the engine types scripts use (scene objects, transforms, UI rectangles, text, image, canvas
-/// group, sprites, textures, bundles, scene loading, stored preferences, time, screen, application), each
+/// group, sprites, textures, bundles, panel documents, scene loading, stored preferences, time, screen, application), each
 /// in its own binding, and keeps the component names that <c>GetComponent("Name")</c> and
 /// <c>AddComponent("Name")</c> understand.
 /// </summary>
@@ -48,6 +48,7 @@ public static class EngineBindings
         PendingOperationBinding.Register(r);
         ContentBundleLoadBinding.Register(r);
         ContentBundleBinding.Register(r);
+        DocumentLoaderBinding.Register(r);
         SceneBinding.Register(r);
         ScenesBinding.Register(r);
         PreferencesBinding.Register(r);

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Lanternfall.Engine;
 
 namespace Lanternfall.Client.Ui;
@@ -40,6 +42,9 @@ public partial class UIRichText : Text
     private readonly List<UIRect> imageChildren = [];
     private readonly float[] outlineCos = new float[MaxOutlinePrecision];
     private readonly float[] outlineSin = new float[MaxOutlinePrecision];
+    private readonly Vector3[] outlineOffsets = new Vector3[4 * (MaxOutlinePrecision + 1)];
+    private TextLine[] lineRecords = new TextLine[4];
+    private int lineCount;
     private bool[] inGradient = new bool[charsCacheStep];
     private string parsedTextValue = string.Empty;
     private MeshBuilder? vh;
@@ -121,16 +126,11 @@ public partial class UIRichText : Text
             chars = current;
         }
 
-        for (var k = 0; k < current.Length; k++)
+        // visible and the six depths fill the record's first eight bytes (the eighth is padding) and line
+        // follows them, so one 8-byte store of "visible, all depths 0" resets an entry and keeps its line.
+        foreach (ref var e in current.AsSpan())
         {
-            ref var e = ref current[k];
-            e.visible = true;
-            e.outlineDeep = 0;
-            e.gradientDeep = 0;
-            e.shadowDeep = 0;
-            e.underlineDeep = 0;
-            e.strickoutDeep = 0;
-            e.clickDeep = 0;
+            Unsafe.WriteUnaligned(ref Unsafe.As<CharInfo, byte>(ref e), 1UL);
         }
     }
 
@@ -320,8 +320,15 @@ public partial class UIRichText : Text
         var n = parsedTextValue.Length;
         var cache = chars;
         var lines = gen.Lines;
+        if (lineRecords.Length < lines.Count)
+        {
+            lineRecords = new TextLine[Math.Max(lines.Count, lineRecords.Length * 2)];
+        }
+
+        lineCount = lines.Count;
         for (var l = 0; l < lines.Count; l++)
         {
+            lineRecords[l] = lines[l];
             var start = Math.Max(lines[l].StartCharIdx, 0);
             var end = l + 1 < lines.Count ? lines[l + 1].StartCharIdx : n;
             end = Math.Min(Math.Min(end, n), cache.Length);
@@ -346,8 +353,7 @@ public partial class UIRichText : Text
     /// <summary>Builds the mesh span by span, in drawing order.</summary>
     internal void render()
     {
-        var verts = CachedTextGenerator.Vertices;
-        var count = Math.Min(drawnCount, verts.Length / 4);
+        var count = Math.Min(drawnCount, CachedTextGenerator.Vertices.Length / 4);
         var cache = chars;
         imagesPlaced = 0;
         barEndVertex = -1;
@@ -367,41 +373,9 @@ public partial class UIRichText : Text
             ref readonly var eff = ref spans[spanIndex];
             var to = Math.Min(Math.Min(eff.ib, count), cache.Length);
             var from = Math.Max(eff.ia, 0);
-            switch (eff.tag)
+            if (from < to)
             {
-                case Tags.Image:
-                    // One child per image span, whatever the length of its placeholder.
-                    if (from < to)
-                    {
-                        PlaceImage(eff, from);
-                    }
-
-                    break;
-                case Tags.Text:
-                    // Most characters are plain: drawn as generated, without the per-effect path.
-                    for (var c = from; c < to; c++)
-                    {
-                        var q = verts.Slice(c * 4, 4);
-                        if (!inGradient[c] && cache[c].visible && q[0].Position != q[2].Position)
-                        {
-                            q.CopyTo(temp);
-                            ci.visible = true;
-                            submit();
-                        }
-                    }
-
-                    break;
-                case Tags.Shadow or Tags.Click:
-                    break;
-                default:
-                    spanColor = ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha);
-                    for (var c = from; c < to; c++)
-                    {
-                        ci = cache[c];
-                        renderEffect(eff, c);
-                    }
-
-                    break;
+                DrawSpan(eff, from, to);
             }
         }
 
@@ -409,35 +383,7 @@ public partial class UIRichText : Text
     }
 
     /// <summary>Draws character <paramref name="charIndex"/> as span <paramref name="eff"/> asks.</summary>
-    internal void renderEffect(in Effect eff, int charIndex)
-    {
-        var q = CachedTextGenerator.Vertices.Slice(charIndex * 4, 4);
-
-        // Outlines and gradients redraw the glyph: nothing to do for markup, spaces and hidden characters.
-        var drawsGlyph = ci.visible && q[0].Position != q[2].Position;
-        switch (eff.tag)
-        {
-            case Tags.Outline when ci.outlineDeep == eff.deep && drawsGlyph:
-                q.CopyTo(temp);
-                applyOutline(eff);
-                break;
-            case Tags.Text when !inGradient[charIndex] && drawsGlyph:
-                q.CopyTo(temp);
-                submit();
-                break;
-            case Tags.Gradient when ci.gradientDeep == eff.deep && drawsGlyph:
-                q.CopyTo(temp);
-                applyGradient(eff);
-                break;
-            // A bar needs only the glyph box's left and right edges.
-            case Tags.Underline when ci.underlineDeep == eff.deep:
-                applyBar(charIndex, strikeOut: false, q[0].Position.X, q[1].Position.X);
-                break;
-            case Tags.Strickout when ci.strickoutDeep == eff.deep:
-                applyBar(charIndex, strikeOut: true, q[0].Position.X, q[1].Position.X);
-                break;
-        }
-    }
+    internal void renderEffect(in Effect eff, int charIndex) => DrawSpan(eff, charIndex, charIndex + 1);
 
     /// <summary>Adds the quad in <c>temp</c> to the mesh, in canvas units.</summary>
     internal void submit()
@@ -453,12 +399,7 @@ public partial class UIRichText : Text
             return;
         }
 
-        for (var k = 0; k < 4; k++)
-        {
-            temp[k].Position *= inverseScale;
-        }
-
-        vh.AddQuad(temp[0], temp[1], temp[2], temp[3]);
+        AddScaled(vh, temp, inverseScale);
     }
 
     internal void applyText() => submit();
@@ -471,65 +412,40 @@ public partial class UIRichText : Text
             return;
         }
 
-        var precision = Math.Min(eff.precision, MaxOutlinePrecision);
-        if (precision != outlineTrigFor)
-        {
-            for (var k = 1; k <= precision; k++)
-            {
-                var theta = k * (1.5707964f / (precision + 1));
-                outlineCos[k - 1] = MathF.Cos(theta);
-                outlineSin[k - 1] = MathF.Sin(theta);
-            }
-
-            outlineTrigFor = precision;
-        }
-
-        // Scaled once here rather than for every copy.
-        for (var k = 0; k < 4; k++)
-        {
-            temp2[k] = temp[k];
-            temp2[k].Position *= inverseScale;
-            temp2[k].Color = spanColor;
-        }
-
-        var s = eff.size * inverseScale;
-        applyOutlineOnce(precision, -s, 0f, -s, s);
-        applyOutlineOnce(precision, s, 0f, s, s);
-        applyOutlineOnce(precision, 0f, -s, s, -s);
-        applyOutlineOnce(precision, 0f, s, -s, -s);
+        temp.CopyTo(temp2);
+        var s = eff.size;
+        applyOutlineOnce(eff, -s, 0f, -s, s);
+        applyOutlineOnce(eff, s, 0f, s, s);
+        applyOutlineOnce(eff, 0f, -s, s, -s);
+        applyOutlineOnce(eff, 0f, s, -s, -s);
     }
 
+    /// <summary>One main copy of the quad in <c>temp2</c> and its extra copies over a quarter circle.</summary>
     internal void applyOutlineOnce(in Effect eff, float dx, float dy, float rx, float ry)
-        => applyOutlineOnce(Math.Min(eff.precision, MaxOutlinePrecision), dx * inverseScale, dy * inverseScale, rx * inverseScale, ry * inverseScale);
-
-    internal void applyGradient(in Effect eff)
     {
-        var lines = CachedTextGenerator.Lines;
-        if ((uint)ci.line >= (uint)lines.Count)
+        if (vh is null)
         {
             return;
         }
 
-        var line = lines[ci.line];
-        var perHeight = line.Height > 0 ? 1f / line.Height : 0f;
-        var top = eff.color;
-        var bottom = eff.color2;
-        for (var k = 0; k < 4; k++)
-        {
-            var t = Math.Clamp((line.TopY - temp[k].Position.Y) * perHeight, 0f, 1f);
-            temp[k].Color = ToColor8(
-                top.R + ((bottom.R - top.R) * t),
-                top.G + ((bottom.G - top.G) * t),
-                top.B + ((bottom.B - top.B) * t),
-                (top.A + ((bottom.A - top.A) * t)) * widgetAlpha);
-        }
-
-        submit();
+        var offsets = outlineOffsets.AsSpan();
+        var copies = QuarterOffsets(Math.Min(eff.precision, MaxOutlinePrecision), dx * inverseScale, dy * inverseScale, rx * inverseScale, ry * inverseScale, offsets);
+        AddOutlineCopies(vh, temp2, offsets[..copies], SpanColor(eff));
     }
 
-    internal void applyUnderline(in Effect eff, int charIndex) => applyBar(charIndex, strikeOut: false, temp[0].Position.X, temp[1].Position.X);
+    internal void applyGradient(in Effect eff) => AddGradient(vh, eff, temp, ci.line);
 
-    internal void applyStrickout(in Effect eff, int charIndex) => applyBar(charIndex, strikeOut: true, temp[0].Position.X, temp[1].Position.X);
+    internal void applyUnderline(in Effect eff, int charIndex)
+    {
+        spanColor = SpanColor(eff);
+        applyBar(charIndex, ci, strikeOut: false, temp[0].Position.X, temp[1].Position.X);
+    }
+
+    internal void applyStrickout(in Effect eff, int charIndex)
+    {
+        spanColor = SpanColor(eff);
+        applyBar(charIndex, ci, strikeOut: true, temp[0].Position.X, temp[1].Position.X);
+    }
 
     protected override void OnPopulateMesh(MeshBuilder vh)
     {
@@ -631,85 +547,340 @@ public partial class UIRichText : Text
         gen.Vertices[..4].CopyTo(temp3);
     }
 
-    /// <summary>One main copy and its extra copies over a quarter circle; <c>temp2</c> holds the scaled, coloured quad.</summary>
-    private void applyOutlineOnce(int precision, float dx, float dy, float rx, float ry)
+    /// <summary>The characters of one span, from <paramref name="from"/> up to <paramref name="to"/>, as its kind draws them.</summary>
+    private void DrawSpan(in Effect eff, int from, int to)
     {
-        AddMoved(new Vector3(dx, dy, 0f));
-        for (var n = 0; n < precision; n++)
+        switch (eff.tag)
         {
-            AddMoved(new Vector3(outlineCos[n] * rx, outlineSin[n] * ry, 0f));
+            case Tags.Image:
+                // One child per image span, whatever the length of its placeholder.
+                PlaceImage(eff, from);
+                break;
+            case Tags.Text:
+                DrawPlain(from, to);
+                break;
+            case Tags.Outline:
+                DrawOutlines(eff, from, to);
+                break;
+            case Tags.Gradient:
+                DrawGradients(eff, from, to);
+                break;
+            case Tags.Underline or Tags.Strickout:
+                DrawBars(eff, from, to);
+                break;
         }
     }
 
-    private void AddMoved(Vector3 offset)
+    /// <summary>Characters as generated, except those a gradient span draws instead.</summary>
+    private void DrawPlain(int from, int to)
     {
-        var v0 = temp2[0];
-        var v1 = temp2[1];
-        var v2 = temp2[2];
-        var v3 = temp2[3];
-        v0.Position += offset;
-        v1.Position += offset;
-        v2.Position += offset;
-        v3.Position += offset;
-        vh!.AddQuad(v0, v1, v2, v3);
-    }
-
-    private void applyBar(int charIndex, bool strikeOut, float glyphLeft, float glyphRight)
-    {
-        var lines = CachedTextGenerator.Lines;
-        if ((uint)ci.line >= (uint)lines.Count)
+        if (vh is not { } mesh)
         {
             return;
         }
 
-        var line = lines[ci.line];
-        var thickness = barThickness;
+        var verts = CachedTextGenerator.Vertices;
+        var cache = chars;
+        var gradient = inGradient;
+        var inv = inverseScale;
+        for (var c = from; c < to; c++)
+        {
+            if (gradient[c] || !cache[c].visible)
+            {
+                continue;
+            }
+
+            var q = verts.Slice(c * 4, 4);
+            if (q[0].Position != q[2].Position)
+            {
+                AddScaled(mesh, q, inv);
+            }
+        }
+    }
+
+    private void DrawOutlines(in Effect eff, int from, int to)
+    {
+        if (vh is not { } mesh)
+        {
+            return;
+        }
+
+        // Every character of the span is copied by the same offsets.
+        var offsets = outlineOffsets.AsSpan();
+        var precision = Math.Min(eff.precision, MaxOutlinePrecision);
+        var s = eff.size * inverseScale;
+        var copies = QuarterOffsets(precision, -s, 0f, -s, s, offsets);
+        copies += QuarterOffsets(precision, s, 0f, s, s, offsets[copies..]);
+        copies += QuarterOffsets(precision, 0f, -s, s, -s, offsets[copies..]);
+        copies += QuarterOffsets(precision, 0f, s, -s, -s, offsets[copies..]);
+        offsets = offsets[..copies];
+        var color = SpanColor(eff);
+        var verts = CachedTextGenerator.Vertices;
+        var cache = chars;
+        var deep = eff.deep;
+        for (var c = from; c < to; c++)
+        {
+            ref readonly var e = ref cache[c];
+            if (e.outlineDeep != deep || !e.visible)
+            {
+                continue;
+            }
+
+            // Every copy is the character's quad moved: nothing to add for markup and spaces.
+            var q = verts.Slice(c * 4, 4);
+            if (q[0].Position != q[2].Position)
+            {
+                AddOutlineCopies(mesh, q, offsets, color);
+            }
+        }
+    }
+
+    private void DrawGradients(in Effect eff, int from, int to)
+    {
+        var verts = CachedTextGenerator.Vertices;
+        var cache = chars;
+        var deep = eff.deep;
+        for (var c = from; c < to; c++)
+        {
+            ref readonly var e = ref cache[c];
+            if (e.gradientDeep != deep || !e.visible)
+            {
+                continue;
+            }
+
+            var q = verts.Slice(c * 4, 4);
+            if (q[0].Position != q[2].Position)
+            {
+                AddGradient(vh, eff, q, e.line);
+            }
+        }
+    }
+
+    private void DrawBars(in Effect eff, int from, int to)
+    {
+        var strikeOut = eff.tag == Tags.Strickout;
+        spanColor = SpanColor(eff);
+        var verts = CachedTextGenerator.Vertices;
+        var cache = chars;
+        var deep = eff.deep;
+        for (var c = from; c < to; c++)
+        {
+            ref readonly var e = ref cache[c];
+            if ((strikeOut ? e.strickoutDeep : e.underlineDeep) == deep)
+            {
+                // A bar needs only the glyph box's left and right edges.
+                applyBar(c, e, strikeOut, verts[c * 4].Position.X, verts[(c * 4) + 1].Position.X);
+            }
+        }
+    }
+
+    /// <summary>The outline and bar colour of a span: its own, with the widget's alpha.</summary>
+    private Color8 SpanColor(in Effect eff) => ToColor8(eff.color.R, eff.color.G, eff.color.B, eff.color.A * widgetAlpha);
+
+    private static void AddScaled(MeshBuilder mesh, ReadOnlySpan<MeshVertex> q, float inv)
+    {
+        var d = mesh.AddQuads(1);
+        var scale = Vector128.Create(inv);
+        for (var k = 0; k < 4; k++)
+        {
+            CopyScaled(q[k], ref d[k], scale);
+        }
+    }
+
+    /// <summary>
+    /// <paramref name="to"/> = <paramref name="from"/> with its position multiplied by <paramref name="scale"/>,
+    /// in two 16- and 32-byte moves: position and colour are a vertex's first 16 bytes, the texture coordinates
+    /// the other 32. The colour lane is kept by a blend rather than a product, so its bits stay as they are.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void CopyScaled(in MeshVertex from, ref MeshVertex to, Vector128<float> scale)
+    {
+        ref var source = ref Unsafe.As<MeshVertex, float>(ref Unsafe.AsRef(in from));
+        ref var target = ref Unsafe.As<MeshVertex, float>(ref to);
+        var head = Vector128.LoadUnsafe(ref source);
+        Vector128.ConditionalSelect(PositionLanes, head * scale, head).StoreUnsafe(ref target);
+        Vector256.LoadUnsafe(ref source, 4).StoreUnsafe(ref target, 4);
+    }
+
+    private static Vector128<float> PositionLanes => Vector128.Create(-1, -1, -1, 0).AsSingle();
+
+    private const nuint VertexFloats = 12;
+
+    /// <summary>
+    /// The offsets, in canvas units, of one main outline copy and its extra copies over a quarter circle;
+    /// gives how many it wrote.
+    /// </summary>
+    private int QuarterOffsets(int precision, float dx, float dy, float rx, float ry, Span<Vector3> offsets)
+    {
+        if (precision != outlineTrigFor && precision > 0)
+        {
+            for (var k = 1; k <= precision; k++)
+            {
+                var theta = k * (1.5707964f / (precision + 1));
+                outlineCos[k - 1] = MathF.Cos(theta);
+                outlineSin[k - 1] = MathF.Sin(theta);
+            }
+
+            outlineTrigFor = precision;
+        }
+
+        offsets[0] = new Vector3(dx, dy, 0f);
+        for (var n = 0; n < precision; n++)
+        {
+            offsets[n + 1] = new Vector3(outlineCos[n] * rx, outlineSin[n] * ry, 0f);
+        }
+
+        return Math.Max(precision, 0) + 1;
+    }
+
+    /// <summary>The glyph quad <paramref name="q"/> scaled and recoloured, once at each offset.</summary>
+    private void AddOutlineCopies(MeshBuilder mesh, ReadOnlySpan<MeshVertex> q, ReadOnlySpan<Vector3> offsets, Color8 color)
+    {
+        // Each corner's position and colour (see CopyScaled) and texture coordinates, worked out once for all copies.
+        var scale = Vector128.Create(inverseScale);
+        var colour = Vector128.Create(Unsafe.BitCast<Color8, float>(color));
+        ref var glyph = ref Unsafe.As<MeshVertex, float>(ref MemoryMarshal.GetReference(q));
+        var head0 = Vector128.ConditionalSelect(PositionLanes, Vector128.LoadUnsafe(ref glyph, 0 * VertexFloats) * scale, colour);
+        var head1 = Vector128.ConditionalSelect(PositionLanes, Vector128.LoadUnsafe(ref glyph, 1 * VertexFloats) * scale, colour);
+        var head2 = Vector128.ConditionalSelect(PositionLanes, Vector128.LoadUnsafe(ref glyph, 2 * VertexFloats) * scale, colour);
+        var head3 = Vector128.ConditionalSelect(PositionLanes, Vector128.LoadUnsafe(ref glyph, 3 * VertexFloats) * scale, colour);
+        var uv0 = Vector256.LoadUnsafe(ref glyph, (0 * VertexFloats) + 4);
+        var uv1 = Vector256.LoadUnsafe(ref glyph, (1 * VertexFloats) + 4);
+        var uv2 = Vector256.LoadUnsafe(ref glyph, (2 * VertexFloats) + 4);
+        var uv3 = Vector256.LoadUnsafe(ref glyph, (3 * VertexFloats) + 4);
+        var d = mesh.AddQuads(offsets.Length);
+        ref var target = ref Unsafe.As<MeshVertex, float>(ref MemoryMarshal.GetReference(d));
+        for (var k = 0; k < offsets.Length; k++)
+        {
+            var o = offsets[k];
+            var offset = Vector128.Create(o.X, o.Y, o.Z, 0f);
+            var at = (nuint)k * 4 * VertexFloats;
+            Vector128.ConditionalSelect(PositionLanes, head0 + offset, colour).StoreUnsafe(ref target, at);
+            uv0.StoreUnsafe(ref target, at + 4);
+            Vector128.ConditionalSelect(PositionLanes, head1 + offset, colour).StoreUnsafe(ref target, at + VertexFloats);
+            uv1.StoreUnsafe(ref target, at + VertexFloats + 4);
+            Vector128.ConditionalSelect(PositionLanes, head2 + offset, colour).StoreUnsafe(ref target, at + (2 * VertexFloats));
+            uv2.StoreUnsafe(ref target, at + (2 * VertexFloats) + 4);
+            Vector128.ConditionalSelect(PositionLanes, head3 + offset, colour).StoreUnsafe(ref target, at + (3 * VertexFloats));
+            uv3.StoreUnsafe(ref target, at + (3 * VertexFloats) + 4);
+        }
+    }
+
+    /// <summary>The glyph quad <paramref name="q"/> coloured from the top of its line downwards.</summary>
+    private void AddGradient(MeshBuilder? mesh, in Effect eff, ReadOnlySpan<MeshVertex> q, int line)
+    {
+        if (mesh is null || (uint)line >= (uint)lineCount)
+        {
+            return;
+        }
+
+        ref readonly var l = ref lineRecords[line];
+        var perHeight = l.Height > 0 ? 1f / l.Height : 0f;
+        var top = Vector128.Create(eff.color.R, eff.color.G, eff.color.B, eff.color.A);
+        var range = Vector128.Create(eff.color2.R, eff.color2.G, eff.color2.B, eff.color2.A) - top;
+        var alpha = Vector128.Create(1f, 1f, 1f, widgetAlpha);
+
+        // Corners side by side share a y, so a colour.
+        var c0 = GradientAt(top, range, alpha, (l.TopY - q[0].Position.Y) * perHeight);
+        var c1 = q[1].Position.Y == q[0].Position.Y ? c0 : GradientAt(top, range, alpha, (l.TopY - q[1].Position.Y) * perHeight);
+        var c2 = GradientAt(top, range, alpha, (l.TopY - q[2].Position.Y) * perHeight);
+        var c3 = q[3].Position.Y == q[2].Position.Y ? c2 : GradientAt(top, range, alpha, (l.TopY - q[3].Position.Y) * perHeight);
+        var d = mesh.AddQuads(1);
+        var scale = Vector128.Create(inverseScale);
+        for (var k = 0; k < 4; k++)
+        {
+            CopyScaled(q[k], ref d[k], scale);
+        }
+
+        d[0].Color = c0;
+        d[1].Color = c1;
+        d[2].Color = c2;
+        d[3].Color = c3;
+    }
+
+    /// <summary>
+    /// The gradient's colour at <paramref name="t"/> line heights below the line's top: all four channels
+    /// at once, each worked out exactly as <see cref="ToColor8"/> would.
+    /// </summary>
+    private static Color8 GradientAt(Vector128<float> top, Vector128<float> range, Vector128<float> alpha, float t)
+    {
+        // A corner at no number at all gets no colour at all, as every channel of Math.Clamp's NaN would.
+        if (float.IsNaN(t))
+        {
+            return default;
+        }
+
+        // The processor's own min and max, short and without branches, agree with Math.Clamp for every
+        // value but NaN, which is turned into 0 before them, and the sign of zero, which no byte shows.
+        var zero = Vector128<float>.Zero;
+        var one = Vector128<float>.One;
+        var v = Vector128.MinNative(Vector128.MaxNative(Vector128.Create(t), zero), one);
+        v = (top + (range * v)) * alpha;
+        v = Vector128.ConditionalSelect(Vector128.Equals(v, v), v, zero);
+        var b = Vector128.ConvertToInt32Native(Vector128.MinNative(Vector128.MaxNative(v, zero), one) * 255f).AsUInt32();
+        var halves = Vector128.Narrow(b, b);
+        var bytes = Vector128.Narrow(halves, halves);
+        return Unsafe.BitCast<uint, Color8>(bytes.AsUInt32().ToScalar());
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void applyBar(int charIndex, in CharInfo info, bool strikeOut, float glyphLeft, float glyphRight)
+    {
+        if ((uint)info.line >= (uint)lineCount)
+        {
+            return;
+        }
 
         // Bars of one span join across its characters on a line, so there are no gaps between glyph boxes;
         // a new span, a new line or a skipped character starts at the character's own left edge.
-        var joined = ci.line == lastLine && charIndex == lastChar + 1 && spanIndex == lastSpan;
+        var joined = info.line == lastLine && charIndex == lastChar + 1 && spanIndex == lastSpan;
         var left = joined ? lastLeft : glyphLeft;
         var right = glyphRight;
-        lastLine = ci.line;
+        lastLine = info.line;
         lastLeft = right;
         lastChar = charIndex;
         lastSpan = spanIndex;
 
         // A hidden character (an image placeholder) leaves its piece out, but the bar still joins across it.
-        if (right <= left || !ci.visible || vh is null)
+        if (right <= left || !info.visible || vh is null)
         {
             return;
         }
 
         // A piece that carries on the one just drawn widens it instead: one quad per run of a span on a line.
-        // Most pieces do, so the quad is only filled in for a piece that starts a bar.
         if (joined && vh.CurrentVertCount == barEndVertex && left == barRight)
         {
-            vh.VertexAt(barEndVertex - 3).Position.X = right * inverseScale;
-            vh.VertexAt(barEndVertex - 2).Position.X = right * inverseScale;
+            var x = right * inverseScale;
+            vh.VertexAt(barEndVertex - 3).Position.X = x;
+            vh.VertexAt(barEndVertex - 2).Position.X = x;
             barRight = right;
             return;
         }
 
-        var uv = barUv;
-        var color = spanColor;
+        AddBar(vh, lineRecords[info.line], strikeOut, left, right);
+    }
+
+    /// <summary>A new bar from <paramref name="left"/> to <paramref name="right"/> on <paramref name="line"/>.</summary>
+    private void AddBar(MeshBuilder mesh, in TextLine line, bool strikeOut, float left, float right)
+    {
+        var thickness = barThickness;
         var top = strikeOut
             ? line.TopY - (line.Height / 2) + (thickness * 0.5f)
             : line.TopY - line.Height;
         var bottom = top - thickness;
+        var d = mesh.AddQuads(1);
         for (var k = 0; k < 4; k++)
         {
-            temp[k] = temp3[k];
-            temp[k].Uv0 = uv;
-            temp[k].Color = color;
+            d[k] = temp3[k];
+            d[k].Uv0 = barUv;
+            d[k].Color = spanColor;
         }
 
-        temp[0].Position = new Vector3(left, top, 0f) * inverseScale;
-        temp[1].Position = new Vector3(right, top, 0f) * inverseScale;
-        temp[2].Position = new Vector3(right, bottom, 0f) * inverseScale;
-        temp[3].Position = new Vector3(left, bottom, 0f) * inverseScale;
-        vh.AddQuad(temp[0], temp[1], temp[2], temp[3]);
-        barEndVertex = vh.CurrentVertCount;
+        d[0].Position = new Vector3(left, top, 0f) * inverseScale;
+        d[1].Position = new Vector3(right, top, 0f) * inverseScale;
+        d[2].Position = new Vector3(right, bottom, 0f) * inverseScale;
+        d[3].Position = new Vector3(left, bottom, 0f) * inverseScale;
+        barEndVertex = mesh.CurrentVertCount;
         barRight = right;
     }
 

@@ -6,8 +6,8 @@ using Lanternfall.Engine;
 namespace Lanternfall.Client.Ui;
 
 /// <summary>
-/// Makes the widgets known to documents: "EventSender", "Proxy", "UIButton", "UITab", "UITabs", "UIList" and
-/// "CUIBase". Settings: a list takes "direction" and "align" (member names), "padding" [left, right, top,
+/// Makes the widgets known to documents: "EventSender", "Proxy", "UIButton", "UITab", "UITabs", "UIList",
+/// "CUIBase" and "UIRichText" (a text's settings; its markup is read from "text" with "richText"). Settings: a list takes "direction" and "align" (member names), "padding" [left, right, top,
 /// bottom], "spacing" [x, y], "poolSize", "maxSize", "refreshThreshold"; a tab takes "active", "inactive",
 /// "content" (object references) and "selected"; a group takes "tabs", an array of references to objects
 /// with a tab. Safe to call more than once.
@@ -23,6 +23,7 @@ public static class WidgetComponents
         ComponentRegistry.Register<UITab>("UITab", static () => new UITab(), ApplyTab);
         ComponentRegistry.Register<UITabs>("UITabs", static () => new UITabs(), ApplyTabs);
         ComponentRegistry.Register<UIList>("UIList", static () => new UIList(), ApplyList);
+        ComponentRegistry.Register<UIRichText>("UIRichText", static () => new UIRichText(), EngineComponentSettings.Text.Apply, EngineComponentSettings.Text.Save);
     }
 
     private static void ApplyList(UIList list, DocumentSettings s)

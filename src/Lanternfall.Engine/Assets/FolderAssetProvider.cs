@@ -14,7 +14,8 @@ public sealed class FolderAssetProvider : IAssetProvider
     public FolderAssetProvider(string folder)
     {
         ArgumentNullException.ThrowIfNull(folder);
-        root = Path.GetFullPath(folder);
+        // A folder given with its trailing separator must not refuse every name inside it.
+        root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
     }
 
     public string Folder => root;

@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+
 namespace Lanternfall.Engine;
 
 /// <summary>
@@ -85,19 +89,70 @@ public sealed class MeshBuilder
     public void AddQuad(in MeshVertex v0, in MeshVertex v1, in MeshVertex v2, in MeshVertex v3)
     {
         var start = CurrentVertCount;
-        AddVert(v0);
-        AddVert(v1);
-        AddVert(v2);
-        AddVert(v3);
-        AddTriangle(start, start + 1, start + 2);
-        AddTriangle(start + 2, start + 3, start);
+        var first = CurrentIndexCount;
+        MakeRoom(4, 6);
+        var v = vertices.AsSpan(start, 4);
+        v[0] = v0;
+        v[1] = v1;
+        v[2] = v2;
+        v[3] = v3;
+        WriteQuadIndices(ref MemoryMarshal.GetReference(indices.AsSpan(first, 6)), start);
+        CurrentVertCount = start + 4;
+        CurrentIndexCount = first + 6;
+    }
+
+    /// <summary>
+    /// Adds <paramref name="count"/> quads (triangles 0-1-2 and 2-3-0 each) and gives their vertices, four per
+    /// quad, to be written in place; until then they hold whatever the storage held.
+    /// </summary>
+    public Span<MeshVertex> AddQuads(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        var start = CurrentVertCount;
+        var first = CurrentIndexCount;
+        MakeRoom(count * 4, count * 6);
+        ref var at = ref MemoryMarshal.GetReference(indices.AsSpan(first, count * 6));
+        for (var q = 0; q < count; q++)
+        {
+            WriteQuadIndices(ref Unsafe.Add(ref at, q * 6), start + (q * 4));
+        }
+
+        CurrentVertCount = start + (count * 4);
+        CurrentIndexCount = first + (count * 6);
+        return vertices.AsSpan(start, count * 4);
+    }
+
+    /// <summary>The six indices of the quad whose first vertex is <paramref name="v"/>, from <paramref name="at"/> on, which has room for them.</summary>
+    private static void WriteQuadIndices(ref int at, int v)
+    {
+        (Vector128.Create(v) + Vector128.Create(0, 1, 2, 2)).StoreUnsafe(ref at);
+        Unsafe.Add(ref at, 4) = v + 3;
+        Unsafe.Add(ref at, 5) = v;
+    }
+
+    // Text adds thousands of quads per rebuild: one capacity check per quad, not one per vertex and triangle.
+    private void MakeRoom(int vertexCount, int indexCount)
+    {
+        if (vertices.Length - CurrentVertCount < vertexCount)
+        {
+            Array.Resize(ref vertices, Math.Max(vertices.Length * 2, CurrentVertCount + vertexCount));
+        }
+
+        if (indices.Length - CurrentIndexCount < indexCount)
+        {
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, CurrentIndexCount + indexCount));
+        }
     }
 
     private void CheckVertex(int index)
     {
+        // The throw lives apart so that this check inlines into the vertex accessors.
         if ((uint)index >= (uint)CurrentVertCount)
         {
-            throw new ArgumentOutOfRangeException(nameof(index), $"Vertex {index} does not exist; the list holds {CurrentVertCount}.");
+            ThrowNoVertex(index);
         }
     }
+
+    private void ThrowNoVertex(int index)
+        => throw new ArgumentOutOfRangeException(nameof(index), $"Vertex {index} does not exist; the list holds {CurrentVertCount}.");
 }

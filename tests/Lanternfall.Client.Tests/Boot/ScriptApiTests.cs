@@ -57,6 +57,7 @@ public sealed class ScriptApiTests
         "PendingOperation",
         "ContentBundleLoad",
         "ContentBundle",
+        "DocumentLoader",
         "Scene",
         "Scenes",
         "Preferences",

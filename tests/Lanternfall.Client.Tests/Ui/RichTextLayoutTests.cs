@@ -69,6 +69,76 @@ public sealed class RichTextLayoutTests : RichTextFixture
         }
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void OutlineCopiesOfEachSpanLieAtItsOwnDistanceInItsOwnColourOnAnyCanvasScale(float scale)
+    {
+        var fit = Canvas.SceneObject.GetComponent<CanvasFit>()!;
+        fit.ReferenceResolution /= scale;
+        EngineLoop.Tick(1f / 60f);
+        var rt = Widget("<outline=3,1,#00ff00>a</outline><outline=1,2,#ff0000>b</outline>");
+        rt.RebuildIfDirty();
+        Assert.Equal(scale, rt.PixelsPerUnit);
+        var v = rt.Mesh.Vertices;
+
+        // a's 4 × 2 copies, b's 4 × 3, then the two glyphs.
+        Assert.Equal((8 + 12 + 2) * 4, v.Length);
+        var glyphA = v.Slice(20 * 4, 4);
+        var glyphB = v.Slice(21 * 4, 4);
+        Assert.Equal(rt.CachedTextGenerator.Vertices[0].Position / scale, glyphA[0].Position);
+        for (var q = 0; q < 20; q++)
+        {
+            var glyph = q < 8 ? glyphA : glyphB;
+            var (size, colour) = q < 8 ? (3f, new Color8(0, 255, 0, 255)) : (1f, new Color8(255, 0, 0, 255));
+            var copy = v.Slice(q * 4, 4);
+            var offset = copy[0].Position - glyph[0].Position;
+            Assert.Equal(size / scale, offset.Length(), 3);
+            for (var k = 0; k < 4; k++)
+            {
+                Assert.Equal(colour, copy[k].Color);
+                Assert.Equal(glyph[k].Uv0, copy[k].Uv0);
+                Assert.Equal(offset.X, copy[k].Position.X - glyph[k].Position.X, 3);
+                Assert.Equal(offset.Y, copy[k].Position.Y - glyph[k].Position.Y, 3);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("#ffffff", "#ff0000", 1f)]
+    [InlineData("#20c0ff80", "#ff000010", 0.5f)]
+    [InlineData("#20c0ff80", "#ff000010", 0f)]
+    [InlineData("#ffffff", "#000000", float.NaN)]
+    public void EveryGradientChannelIsTheClampedMixAtTheCornerTimesTheWidgetAlpha(string top, string bottom, float alpha)
+    {
+        var rt = Widget($"<gradient={top},{bottom}>Hg</gradient>\n<i><gradient={top},{bottom}>Qy</gradient></i>");
+        rt.Color = new Color(1f, 1f, 1f, alpha);
+        rt.RebuildIfDirty();
+        var gen = rt.CachedTextGenerator;
+        var eff = rt.effects.Single(e => e.tag == UIRichText.Tags.Gradient && e.ia == 0);
+        static byte B(float v) => (byte)(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
+
+        Assert.Equal(4 * 4, rt.Mesh.CurrentVertCount);
+        // H, g, then Q and y after the line break and the "<i>" of the engine.
+        int[] drawn = [0, 1, 6, 7];
+        for (var q = 0; q < 4; q++)
+        {
+            var line = gen.Lines[q < 2 ? 0 : 1];
+            for (var k = 0; k < 4; k++)
+            {
+                var source = gen.Vertices[(drawn[q] * 4) + k];
+                var t = Math.Clamp((line.TopY - source.Position.Y) / line.Height, 0f, 1f);
+                var actual = rt.Mesh.Vertices[(q * 4) + k].Color;
+
+                // Within one step of a byte: the widget may divide by the line height as a multiplication.
+                Assert.InRange(actual.R - B(eff.color.R + ((eff.color2.R - eff.color.R) * t)), -1, 1);
+                Assert.InRange(actual.G - B(eff.color.G + ((eff.color2.G - eff.color.G) * t)), -1, 1);
+                Assert.InRange(actual.B - B(eff.color.B + ((eff.color2.B - eff.color.B) * t)), -1, 1);
+                Assert.InRange(actual.A - B((eff.color.A + ((eff.color2.A - eff.color.A) * t)) * alpha), -1, 1);
+            }
+        }
+    }
+
     [Fact]
     public void AGradientRunsFromTheTopOfTheLineToOneLineHeightBelow()
     {
@@ -189,6 +259,35 @@ public sealed class RichTextLayoutTests : RichTextFixture
         Assert.Equal(0, grown[0].clickDeep);
         Assert.Equal(1, grown[3].outlineDeep);
         Assert.Equal(0, grown[3].gradientDeep);
+    }
+
+    [Fact]
+    public void ResettingTheSharedCacheClearsEveryFlagAndDepthButKeepsEachLine()
+    {
+        int Line(int k) => k switch { 0 => int.MinValue, 1 => int.MaxValue, _ => (k * 16777619) ^ 0x5A5A5A5A };
+        var cache = new UIRichText.CharInfo[2 * UIRichText.charsCacheStep];
+        for (var k = 0; k < cache.Length; k++)
+        {
+            cache[k] = new UIRichText.CharInfo
+            {
+                visible = k % 2 == 0,
+                outlineDeep = 1,
+                gradientDeep = 2,
+                shadowDeep = 3,
+                underlineDeep = 4,
+                strickoutDeep = 255,
+                clickDeep = (byte)k,
+                line = Line(k),
+            };
+        }
+
+        UIRichText.chars = cache;
+        UIRichText.adjustCharsCacheSize(10);
+        Assert.Same(cache, UIRichText.chars);
+        for (var k = 0; k < cache.Length; k++)
+        {
+            Assert.Equal(new UIRichText.CharInfo { visible = true, line = Line(k) }, cache[k]);
+        }
     }
 
     [Fact]

@@ -6,7 +6,6 @@ local cjson = require "cjson"
 local config = require "game.config"
 local UIManager = require "game.ui.UIManager"
 local motion = require "game.ui.motion"
-local effects = require "game.ui.effects"
 local net = require "game.net.net"
 local account = require "game.account"
 local LoginPanel = require "game.panels.LoginPanel"
@@ -59,11 +58,6 @@ function luaMain:update()
         screen:update(dt)
     end
     autoplay.update()
-    if Input.GetMouseButtonDown(0) then
-        local p = Input.mousePosition
-        local scale = 720 / Screen.width
-        effects.tap(UIManager.layer("Overlay"), p.x * scale, (Screen.height - p.y) * scale)
-    end
 end
 
 function luaMain:onConnectServer(code)

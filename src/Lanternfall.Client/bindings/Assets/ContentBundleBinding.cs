@@ -30,7 +30,7 @@ internal static class ContentBundleBinding
         return kind switch
         {
             "Sprite" => c.PushObject(bundle.LoadSprite(name)),
-            "Texture" or "Texture" => c.PushObject(bundle.LoadTexture(name)),
+            "Texture" => c.PushObject(bundle.LoadTexture(name)),
             "Font" => c.PushObject(bundle.LoadFont(name)),
             "TextAsset" => c.Push(bundle.LoadText(name)),
             "Bytes" => bundle.LoadBytes(name) is { } b ? c.PushBytes(b) : c.PushNil(),

@@ -5,7 +5,6 @@ local theme = require "game.ui.theme"
 local art = require "game.art"
 local config = require "game.config"
 local account = require "game.account"
-local effects = require "game.ui.effects"
 local toast = require "game.ui.toast"
 
 local EventsPage = {}
@@ -16,12 +15,12 @@ function EventsPage.new(panel, go)
     ui.text(go, "Heading", 24, 0, 672, 56, "Events", theme.heading, theme.ink)
 
     local card = ui.image(go, "ChestCard", 24, 70, 672, 420, theme.card)
-    self.sparks = effects.sparks(card, 336, 250, 260)
-    local glow = ui.image(card, "Glow", 0, 0, 0, 0, Color.New(1, 0.8, 0.35, 0.55), art.spark())
-    ui.centre(glow, 336, 190, 300, 300)
+    -- The glow that swells behind the chest and the sparks rising from it: the panel document ui/ChestGlow
+    -- (a UILoopEffect and a UIParticleSystem).
+    local glow = DocumentLoader.LoadPanel("ui/ChestGlow", card.transform)
+    ui.place(glow, 0, 0, 672, 420)
     local chest = ui.image(card, "Chest", 0, 0, 0, 0, theme.white, art.icon(config.event.icon))
     ui.centre(chest, 336, 190, 180, 180)
-    self.glow = glow
     self.chest = chest
     ui.text(card, "Text", 24, 320, 624, 80, config.event.text, theme.body, theme.ink, TextAnchor.MiddleCenter)
 
@@ -37,7 +36,8 @@ function EventsPage.new(panel, go)
 end
 
 function EventsPage:onShown()
-    -- The chest swells and settles for ever (a loop effect of the shell).
+    -- The chest swells and settles for ever (a loop effect of the shell), started once: a second start would
+    -- run a second set of sequences on top of the first.
     if not self.chestLoop then
         local swell = UILoopEffect.Config.New()
         swell.type = 3 -- UILoopEffect.Config.Type.Scale
@@ -46,10 +46,8 @@ function EventsPage:onShown()
         swell.time = 0.9
         self.chestLoop = self.chest:AddComponent("UILoopEffect")
         self.chestLoop.configs = { swell }
+        self.chestLoop:start()
     end
-    self.chestLoop:start()
-    effects.pulse(self.glow, 0.9, 1.15, 1.4)
-    self.sparks:play()
 end
 
 function EventsPage:onRecharge()
@@ -64,10 +62,6 @@ end
 
 function EventsPage:onTutorial()
     require("game.panels.Tutorial").show(self.panel)
-end
-
-function EventsPage:onClosing()
-    effects.stopAll()
 end
 
 return EventsPage

@@ -18,43 +18,18 @@ function ShopPage.new(panel, go)
     ui.text(go, "Heading", 24, 0, 400, 56, "Shop", theme.heading, theme.ink)
     ui.text(go, "Count", 330, 0, 366, 56, goods.COUNT .. " goods", theme.small, theme.muted, TextAnchor.MiddleRight)
 
-    local root = ui.node(go, "ShopList", 24, 64, VIEW_W, 736)
-    root:SetActive(false)
-    local view, viewImage = ui.image(root, "View", 0, 0, VIEW_W, 736, Color.New(0, 0, 0, 0.18))
-    viewImage.raycastTarget = true
-    view:AddComponent("RectMask")
-    local scroll = view:AddComponent("ScrollView")
-    scroll.horizontal = false
-    scroll.inertia = true
-    local content = ui.node(view, "Content", 0, 0, VIEW_W, 736)
-    scroll.content = content.transform
-    self:buildRow(content)
-
-    local list = root:AddComponent("UIList")
-    list.spacing = Vector2.New(0, 8)
-    list.padding = { left = 8, right = 8, top = 8, bottom = 8 }
-    root:SetActive(true)
+    -- The list, its scrolling view and the row every shown goods is copied from come from the panel document
+    -- ui/ShopList: a row flashes while pressed and hands a drag begun on it to the list, so it still scrolls.
+    local root = DocumentLoader.LoadPanel("ui/ShopList", go.transform)
+    ui.place(root, 24, 64, VIEW_W, 736)
+    local list = root:GetComponent("UIList")
     list:setProxy(self, "onItemShow", ShopPage.onItemShow)
     for n = 1, goods.COUNT do
         list:addItem(n)
     end
     list:refresh(false)
     self.list = list
-    self.scroll = scroll
     return self
-end
-
--- The row every shown goods is copied from.
-function ShopPage:buildRow(content)
-    local row = ui.image(content, "Row", 0, 0, VIEW_W - 16, ROW_H - 8, theme.card)
-    local frame = ui.image(row, "IconFrame", 14, 12, 96, 96, theme.night)
-    ui.image(frame, "Icon", 12, 12, 72, 72, theme.white, art.icon(1))
-    ui.text(row, "Name", 130, 14, 330, 48, "", theme.body, theme.ink)
-    ui.text(row, "Quality", 130, 62, 230, 40, "", theme.small, theme.muted)
-    ui.image(row, "Gem", 366, 66, 36, 36, theme.white, art.icon("gem"))
-    local _, price = ui.text(row, "Price", 406, 62, 120, 44, "", theme.body, theme.gold, nil, "UIRichText")
-    price.supportRichText = true
-    ui.button(self.panel, row, "Buy", 530, 26, 112, 68, "Buy", theme.jade, nil, theme.body)
 end
 
 function ShopPage:onItemShow(item, n)
@@ -66,6 +41,7 @@ function ShopPage:onItemShow(item, n)
     local quality = t:Find("Quality").sceneObject:GetComponent("Text")
     quality.supportRichText = true
     quality.text = "<color=" .. g.qualityColor .. ">" .. g.quality .. "</color>" .. (g.oldPrice and "  <color=#ff7a7a>SALE</color>" or "")
+    t:Find("Gem").sceneObject:GetComponent("Image").sprite = art.icon("gem")
     t:Find("Price").sceneObject:GetComponent("UIRichText").text = goods.priceText(g)
     local buy = t:Find("Buy").sceneObject
     self.rows[buy] = g

@@ -74,12 +74,17 @@ function ui.text(parent, name, x, y, w, h, value, size, color, align, kind)
     return go, text
 end
 
--- A rounded button with a centred label; clicks go to handler(owner, go) through the panel's CUIBase, which
+-- A rounded button with a centred label, made from the panel document ui/Button (its ClickEffect shrinks it a
+-- little while pressed, about its centre); clicks go to handler(owner, go) through the panel's CUIBase, which
 -- also plays the button sound. The owner is the panel unless given (a page of the panel, say).
 function ui.button(panel, parent, name, x, y, w, h, label, color, handler, size, owner)
-    local go, image = ui.image(parent, name, x, y, w, h, color or theme.accent)
-    image.raycastTarget = true
-    local _, text = ui.text(go, "Label", 0, 0, w, h, label, size or theme.button, theme.white, TextAnchor.MiddleCenter)
+    local go = DocumentLoader.LoadPanel("ui/Button", parent.transform)
+    go.name = name
+    ui.centre(go, x + w / 2, y + h / 2, w, h)
+    go:GetComponent("Image").color = color or theme.accent
+    local text = go.transform:Find("Label").sceneObject:GetComponent("Text")
+    text.text = label
+    text.fontSize = size or theme.button
     if handler then
         panel.base:AddClick(go, handler, owner or panel)
     end
