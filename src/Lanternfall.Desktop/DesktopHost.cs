@@ -9,8 +9,9 @@ namespace Lanternfall.Desktop;
 
 /// <summary>
 /// Runs the frame loop in a desktop window, the windowed counterpart of <see cref="HeadlessRunner"/>. The game
-/// screen (<see cref="Screen.Width"/> x <see cref="Screen.Height"/>) is drawn into a texture of exactly that
-/// size during the frame and shown scaled to fit the resizable window. The loop ends when the window is
+/// screen (<see cref="Screen.Width"/> x <see cref="Screen.Height"/>) is drawn scaled to fit the resizable window,
+/// straight into it; when a screenshot is asked for, frames go through a texture of exactly the screen's size
+/// instead, so the last one can be saved at that size. The loop ends when the window is
 /// closed, the game quits (<see cref="Application.Quit"/>), the frame budget is spent or the token is
 /// cancelled; then the last frame is saved when a screenshot was asked for, and the quit callbacks run.
 /// <para>
@@ -21,20 +22,25 @@ namespace Lanternfall.Desktop;
 public sealed class DesktopHost
 {
     private static int running;
-    private readonly ScreenTarget screen = new();
+    private readonly ScreenTarget screen;
     private readonly FrameTimeOverlay overlay = new();
     private readonly RenderHook renderHook;
+    private readonly OpenHook openHook;
     private readonly InputBridge input = new(new RaylibInputSource());
     private DrawListRenderer? renderer;
     private IClipboard? previousClipboard;
     private int appliedFrameRate = -1;
+    private bool frameOpen;
+    private bool presentPending;
 
     public DesktopHost(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
         Options = options;
+        screen = new ScreenTarget(keepsPicture: options.ScreenshotPath is not null);
         renderHook = new RenderHook(this);
+        openHook = new OpenHook(this);
     }
 
     public DesktopOptions Options { get; }
@@ -138,10 +144,13 @@ public sealed class DesktopHost
             throw;
         }
 
+        EngineLoop.AddHook(FramePhase.Layout, openHook);
         EngineLoop.AddHook(FramePhase.Render, renderHook);
         previousClipboard = Clipboard.Backend;
         Clipboard.SetBackend(new RaylibClipboard());
         appliedFrameRate = -1;
+        frameOpen = false;
+        presentPending = false;
         ApplyFrameRate();
     }
 
@@ -151,6 +160,8 @@ public sealed class DesktopHost
         try
         {
             input.ReleaseAll();
+            FinishPresent();
+            EngineLoop.RemoveHook(FramePhase.Layout, openHook);
             EngineLoop.RemoveHook(FramePhase.Render, renderHook);
             Clipboard.SetBackend(previousClipboard);
             previousClipboard = null;
@@ -163,10 +174,19 @@ public sealed class DesktopHost
         }
     }
 
-    /// <summary>One frame: input in, the engine's frame drawn into the game screen, the window presented.</summary>
+    /// <summary>
+    /// One frame: input in, the engine's frame drawn into the game screen. The window shows the frame before it
+    /// once this one's scripts and layout are done, and this one at the start of the next frame's drawing (or
+    /// when the window closes), so the GPU draws a frame while the scripts of the next one run.
+    /// </summary>
     internal void RunFrame(float step)
     {
         input.Pump(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height));
+
+        // Last among the layout hooks (the UI's comes and goes with its canvases), so the UI is rebuilt
+        // while the GPU still draws the frame before.
+        EngineLoop.RemoveHook(FramePhase.Layout, openHook);
+        EngineLoop.AddHook(FramePhase.Layout, openHook);
         DrawFrame(step, null);
     }
 
@@ -235,11 +255,8 @@ public sealed class DesktopHost
         }
     }
 
-    private void DrawFrame(float step, Action? custom)
+    private unsafe void DrawFrame(float step, Action? custom)
     {
-        Raylib.BeginDrawing();
-        screen.EnsureSize(Screen.Width, Screen.Height);
-        screen.Begin(ToRaylib(Options.ClearColor));
         try
         {
             if (custom is null)
@@ -248,24 +265,64 @@ public sealed class DesktopHost
             }
             else
             {
+                OpenFrame();
                 custom();
             }
+
+            OpenFrame();
         }
         finally
         {
             screen.End();
         }
 
-        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), screen.Width, screen.Height);
-        Raylib.ClearBackground(ToRaylib(Options.LetterboxColor));
-        screen.Present(Letterbox);
+        screen.Present(ToRaylib(Options.LetterboxColor));
         if (Options.ShowFrameTime)
         {
             overlay.Draw(8, 6);
         }
 
-        Raylib.EndDrawing();
+        // The frame is shown when the next one has run its scripts and layout: the GPU works on this one meanwhile.
+        Rlgl.DrawRenderBatchActive();
+        GlCalls.Flush();
+        frameOpen = false;
+        presentPending = true;
+        if (custom is not null)
+        {
+            FinishPresent();
+        }
+
         FramesRun++;
+    }
+
+    /// <summary>Starts drawing a frame (once per frame): the last one is shown first, then the game screen is cleared.</summary>
+    private void OpenFrame()
+    {
+        if (frameOpen)
+        {
+            return;
+        }
+
+        FinishPresent();
+        Raylib.BeginDrawing();
+        BeginGameScreen();
+        frameOpen = true;
+    }
+
+    /// <summary>Shows the frame drawn last, if it is not shown yet.</summary>
+    private void FinishPresent()
+    {
+        if (presentPending)
+        {
+            presentPending = false;
+            Raylib.EndDrawing();
+        }
+    }
+
+    private void BeginGameScreen()
+    {
+        Letterbox = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+        screen.Begin(Screen.Width, Screen.Height, Letterbox, ToRaylib(Options.ClearColor), ToRaylib(Options.LetterboxColor));
     }
 
     private void ApplyFrameRate()
@@ -280,15 +337,13 @@ public sealed class DesktopHost
 
     /// <summary>
     /// Draws the UI. The game screen is first brought to the render resolution if it changed during the
-    /// frame, so the draw list (built for the new size) lands in a texture of its size.
+    /// frame, so the draw list (built for the new size) is placed and scaled for its size.
     /// </summary>
     private void OnRender()
     {
         if (screen.Width != Screen.Width || screen.Height != Screen.Height)
         {
-            screen.End();
-            screen.EnsureSize(Screen.Width, Screen.Height);
-            screen.Begin(ToRaylib(Options.ClearColor));
+            BeginGameScreen();
         }
 
         renderer?.Draw(UiSystem.DrawList);
@@ -297,5 +352,11 @@ public sealed class DesktopHost
     private sealed class RenderHook(DesktopHost host) : IFrameHook
     {
         public void RunFrame() => host.OnRender();
+    }
+
+    /// <summary>Opens the frame for drawing once scripts and layout are done, whatever order the layout hooks run in.</summary>
+    private sealed class OpenHook(DesktopHost host) : IFrameHook
+    {
+        public void RunFrame() => host.OpenFrame();
     }
 }

@@ -14,7 +14,7 @@ namespace Lanternfall.Bench.Desktop;
 /// image atlas and the font atlas 400 times a frame; otherwise all lines are drawn first. The baseline
 /// hands the very same quads to rlgl straight from arrays built once; the backend's frames draw them from
 /// the engine's draw list (with and without the engine's own frame around it). Each frame is presented,
-/// unpaced.
+/// unpaced: the custom frames at once, the engine's frames once the next one has run its scripts and layout.
 /// </summary>
 [MemoryDiagnoser]
 public class WindowDrawBenchmark

@@ -1,31 +1,57 @@
 using Lanternfall.Engine;
 using Raylib_cs;
 using EngineTexture = Lanternfall.Engine.Texture;
-using RlShader = Raylib_cs.Shader;
 
 namespace Lanternfall.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's <see cref="UiDrawList"/> with rlgl, batch after batch in order: each batch's texture,
-/// program and scissor are set only when they differ from the batch before, so rlgl merges neighbours into
-/// one draw call. Quads (the 0-1-2, 2-3-0 index pattern that every UI quad has) go to rlgl as quads, other
-/// triangles as triangles. Textures are brought up to date before the first vertex is sent, since an upload
-/// must not change a texture that a pending batch still reads.
+/// Draws the engine's <see cref="UiDrawList"/>: its vertex and index arrays go to the GPU as they are, in one
+/// upload each per frame, and the batches are drawn from them in order with one draw call per run of
+/// batches that share texture, program, mask and clip. Textures are brought up to date before anything is
+/// drawn, since an upload must not change a texture that an earlier draw of the frame still reads.
 /// </summary>
-internal sealed class DrawListRenderer(ScreenTarget target) : IDisposable
+internal sealed unsafe class DrawListRenderer : IDisposable
 {
-    private const int MaxIndicesPerChunk = 4092;
-    private readonly HoleMaskProgram holeMask = new();
+    private readonly ScreenTarget target;
+    private readonly UiProgram? plain;
+    private UiProgram? holeMask;
+    private bool holeMaskTried;
+    private uint vertexArray;
+    private uint vertexBuffer;
+    private uint indexBuffer;
+
+    public DrawListRenderer(ScreenTarget target)
+    {
+        this.target = target;
+        GlCalls.Load();
+        plain = UiProgram.Plain();
+        vertexArray = Rlgl.LoadVertexArray();
+        GlCalls.BindVertexArray(vertexArray);
+        vertexBuffer = Rlgl.LoadVertexBuffer(null, 0, true);
+        var stride = sizeof(UiDrawVertex);
+        Rlgl.SetVertexAttribute(UiProgram.PositionSlot, 2, (int)GlCalls.Float, false, stride, 0);
+        Rlgl.EnableVertexAttribute(UiProgram.PositionSlot);
+        Rlgl.SetVertexAttribute(UiProgram.UvSlot, 2, (int)GlCalls.Float, false, stride, 8);
+        Rlgl.EnableVertexAttribute(UiProgram.UvSlot);
+        Rlgl.SetVertexAttribute(UiProgram.MaskUvSlot, 2, (int)GlCalls.Float, false, stride, 16);
+        Rlgl.EnableVertexAttribute(UiProgram.MaskUvSlot);
+        Rlgl.SetVertexAttribute(UiProgram.ColorSlot, 4, (int)GlCalls.UnsignedByte, true, stride, 24);
+        Rlgl.EnableVertexAttribute(UiProgram.ColorSlot);
+        indexBuffer = Rlgl.LoadVertexBufferElement(null, 0, true);
+        GlCalls.BindVertexArray(0);
+        GlCalls.BindBuffer(GlCalls.ArrayBuffer, 0);
+    }
 
     public TextureCache Textures { get; } = new();
 
-    /// <summary>Draw calls rlgl was handed in the last frame, counting scissor and program changes.</summary>
+    /// <summary>Draw calls made in the last frame, counting scissor and program changes.</summary>
     public int StateChanges { get; private set; }
 
     public void Draw(UiDrawList list)
     {
         var batches = list.Batches;
-        if (batches.Length == 0)
+        StateChanges = 0;
+        if (batches.Length == 0 || plain is null)
         {
             return;
         }
@@ -44,144 +70,114 @@ internal sealed class DrawListRenderer(ScreenTarget target) : IDisposable
             }
         }
 
-        var vertices = list.Vertices;
-        var indices = list.Indices;
-        var clip = new PixelRect(0, 0, target.Width, target.Height);
-        var program = ShaderKind.Default;
-        StateChanges = 0;
-        for (var b = 0; b < batches.Length; b++)
+        // Whatever rlgl still holds was drawn before the UI.
+        Rlgl.DrawRenderBatchActive();
+        Upload(list);
+
+        var clip = new PixelRect(0, 0, list.ScreenWidth, list.ScreenHeight);
+        var full = clip;
+        UiProgram? program = null;
+        uint boundTexture = 0;
+        uint boundMask = 0;
+        var b = 0;
+        while (b < batches.Length)
         {
             ref readonly var batch = ref batches[b];
+            if (batch.Shader == ShaderKind.Hidden || batch.Texture.IsDestroyed)
+            {
+                b++;
+                continue;
+            }
+
+            var hole = batch.Shader == ShaderKind.HoleMask ? HoleMaskProgram() : null;
+            var mask = hole is null ? 0u : MaskId(batch);
+            var texture = ((GpuTexture)batch.Texture.BackendHandle!).Id;
+
+            // Neighbours that would set the very same state are drawn with this one.
+            var start = batch.IndexStart;
+            var end = start + batch.IndexCount;
+            var next = b + 1;
+            while (next < batches.Length && batches[next].IndexStart == end && SameState(batches[next], batch, hole, mask))
+            {
+                end += batches[next].IndexCount;
+                next++;
+            }
+
             if (batch.ClipRect != clip)
             {
-                Rlgl.DrawRenderBatchActive();
                 clip = batch.ClipRect;
                 target.SetClip(clip.X, clip.Y, clip.Width, clip.Height);
                 StateChanges++;
             }
 
-            // A texture destroyed since the list was built has nothing left to show (and no GPU copy).
-            var kind = batch.Shader;
-            if (kind == ShaderKind.Hidden || batch.Texture.IsDestroyed)
+            var want = hole ?? plain;
+            if (want != program)
             {
-                continue;
-            }
-
-            RlShader hole = default;
-            if (kind == ShaderKind.HoleMask && !holeMask.TryGet(out hole))
-            {
-                kind = ShaderKind.Default;
-            }
-
-            if (kind != program)
-            {
-                // Changing the program flushes the batch in rlgl.
-                if (kind == ShaderKind.HoleMask)
-                {
-                    Raylib.BeginShaderMode(hole);
-                }
-                else
-                {
-                    Raylib.EndShaderMode();
-                }
-
-                program = kind;
+                want.Use(target);
+                program = want;
                 StateChanges++;
             }
 
-            var texture = ((GpuTexture)batch.Texture.BackendHandle!).Id;
-            var range = indices.Slice(batch.IndexStart, batch.IndexCount);
-            if (kind == ShaderKind.HoleMask)
+            if (mask != boundMask)
             {
-                DrawMasked(hole, MaskOf(batch), texture, vertices, range);
+                GlCalls.ActiveTexture(GlCalls.Texture0 + 1);
+                GlCalls.BindTexture(GlCalls.Texture2D, mask);
+                GlCalls.ActiveTexture(GlCalls.Texture0);
+                boundMask = mask;
             }
-            else
+
+            if (texture != boundTexture)
             {
-                Submit(texture, vertices, range, withMask: false);
+                GlCalls.BindTexture(GlCalls.Texture2D, texture);
+                boundTexture = texture;
             }
+
+            GlCalls.DrawElements(GlCalls.Triangles, end - start, GlCalls.UnsignedInt, start * sizeof(int));
+            StateChanges++;
+            b = next;
         }
 
-        Rlgl.DrawRenderBatchActive();
-        if (program != ShaderKind.Default)
+        // rlgl sets its own program, arrays and texture when it next draws; the scissor is the frame's.
+        if (boundMask != 0)
         {
-            Raylib.EndShaderMode();
+            GlCalls.ActiveTexture(GlCalls.Texture0 + 1);
+            GlCalls.BindTexture(GlCalls.Texture2D, 0);
+            GlCalls.ActiveTexture(GlCalls.Texture0);
         }
 
-        if (clip != new PixelRect(0, 0, target.Width, target.Height))
+        GlCalls.BindTexture(GlCalls.Texture2D, 0);
+        GlCalls.BindVertexArray(0);
+        GlCalls.UseProgram(0);
+        if (clip != full)
         {
-            target.SetClip(0, 0, target.Width, target.Height);
+            target.ResetClip();
         }
     }
 
     public void Dispose()
     {
-        holeMask.Dispose();
+        plain?.Dispose();
+        holeMask?.Dispose();
+        holeMask = null;
+        if (vertexArray != 0)
+        {
+            Rlgl.UnloadVertexBuffer(vertexBuffer);
+            Rlgl.UnloadVertexBuffer(indexBuffer);
+            Rlgl.UnloadVertexArray(vertexArray);
+            vertexArray = 0;
+        }
+
         Textures.Dispose();
     }
 
-    /// <summary>Sends triangles to the current rlgl batch, as quads where the indices form quads.</summary>
-    internal static void Submit(uint texture, ReadOnlySpan<UiDrawVertex> vertices, ReadOnlySpan<int> indices, bool withMask)
+    private static bool SameState(in DrawBatch next, in DrawBatch first, UiProgram? hole, uint mask)
     {
-        var i = 0;
-        var mode = -1;
-        while (i + 3 <= indices.Length)
+        if (next.ClipRect != first.ClipRect || !ReferenceEquals(next.Texture, first.Texture) || next.Shader != first.Shader)
         {
-            var quad = i + 6 <= indices.Length && IsQuad(indices.Slice(i, 6));
-            var want = quad ? DrawMode.Quads : DrawMode.Triangles;
-            if ((int)want != mode)
-            {
-                if (mode >= 0)
-                {
-                    Rlgl.End();
-                }
-
-                // Begin resets the texture, so it is set after.
-                Rlgl.Begin((int)want);
-                Rlgl.SetTexture(texture);
-                mode = (int)want;
-            }
-
-            if (quad)
-            {
-                var s = indices[i];
-                Emit(vertices[s], withMask);
-                Emit(vertices[s + 1], withMask);
-                Emit(vertices[s + 2], withMask);
-                Emit(vertices[s + 3], withMask);
-                i += 6;
-            }
-            else
-            {
-                Emit(vertices[indices[i]], withMask);
-                Emit(vertices[indices[i + 1]], withMask);
-                Emit(vertices[indices[i + 2]], withMask);
-                i += 3;
-            }
+            return false;
         }
 
-        if (mode >= 0)
-        {
-            Rlgl.End();
-        }
-    }
-
-    private static bool IsQuad(ReadOnlySpan<int> six)
-    {
-        var s = six[0];
-        return six[1] == s + 1 && six[2] == s + 2 && six[3] == s + 2 && six[4] == s + 3 && six[5] == s;
-    }
-
-    private static void Emit(in UiDrawVertex v, bool withMask)
-    {
-        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-        Rlgl.TexCoord2f(v.Uv0.X, v.Uv0.Y);
-        if (withMask)
-        {
-            // Normalised by rlgl; the hole mask program divides z back out.
-            Rlgl.Normal3f(v.Uv1.X, v.Uv1.Y, 1f);
-        }
-
-        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+        return hole is null || MaskId(next) == mask;
     }
 
     private static EngineTexture? MaskOf(in DrawBatch batch)
@@ -190,23 +186,34 @@ internal sealed class DrawListRenderer(ScreenTarget target) : IDisposable
         return mask is not null && !mask.IsDestroyed ? mask : null;
     }
 
-    /// <summary>
-    /// rlgl forgets extra sampler bindings whenever it flushes, so a masked batch is sent in chunks that fit the
-    /// batch buffer, the mask bound afresh before each, and drawn at once.
-    /// </summary>
-    private void DrawMasked(RlShader hole, EngineTexture? mask, uint texture, ReadOnlySpan<UiDrawVertex> vertices, ReadOnlySpan<int> indices)
+    private static uint MaskId(in DrawBatch batch) => ((GpuTexture)(MaskOf(batch) ?? EngineTexture.WhiteTexture).BackendHandle!).Id;
+
+    private UiProgram? HoleMaskProgram()
     {
-        var maskTexture = ((GpuTexture)(mask ?? EngineTexture.WhiteTexture).BackendHandle!).Texture;
-        var start = 0;
-        while (start < indices.Length)
+        if (!holeMaskTried)
         {
-            var count = Math.Min(MaxIndicesPerChunk, indices.Length - start);
-            Rlgl.DrawRenderBatchActive();
-            Raylib.SetShaderValueTexture(hole, holeMask.MaskLocation, maskTexture);
-            Submit(texture, vertices, indices.Slice(start, count), withMask: true);
-            Rlgl.DrawRenderBatchActive();
-            start += count;
-            StateChanges++;
+            holeMaskTried = true;
+            holeMask = UiProgram.HoleMask();
         }
+
+        return holeMask;
+    }
+
+    /// <summary>The frame's vertices and indices, each in one upload into storage of its own (the old one may still be read).</summary>
+    private void Upload(UiDrawList list)
+    {
+        GlCalls.BindVertexArray(vertexArray);
+        fixed (UiDrawVertex* v = list.Vertices)
+        {
+            GlCalls.BindBuffer(GlCalls.ArrayBuffer, vertexBuffer);
+            GlCalls.BufferData(GlCalls.ArrayBuffer, list.VertexCount * sizeof(UiDrawVertex), v, GlCalls.StreamDraw);
+        }
+
+        fixed (int* i = list.Indices)
+        {
+            GlCalls.BufferData(GlCalls.ElementArrayBuffer, list.IndexCount * sizeof(int), i, GlCalls.StreamDraw);
+        }
+
+        GlCalls.BindBuffer(GlCalls.ArrayBuffer, 0);
     }
 }
