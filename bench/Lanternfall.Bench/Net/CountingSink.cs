@@ -26,6 +26,25 @@ public sealed class CountingSink : INetworkEventSink
         }
     }
 
+    /// <summary>
+    /// Waits by polling, as a running frame loop notices a message at its next drain: no thread sleeps on the
+    /// queue, so the figure leaves out the wake of a sleeping consumer, which the game never pays.
+    /// </summary>
+    public void Poll()
+    {
+        var deadline = Environment.TickCount64 + 30_000;
+        var spinner = default(SpinWait);
+        while (!arrived.IsSet)
+        {
+            if (Environment.TickCount64 > deadline)
+            {
+                throw new TimeoutException($"only {Volatile.Read(ref received)} of {expected} echoes arrived");
+            }
+
+            spinner.SpinOnce(sleep1Threshold: -1);
+        }
+    }
+
     public void AddEvent(int eventId, ByteBuffer? byteBuffer)
     {
         if (eventId == 0)

@@ -64,6 +64,7 @@ public class EchoBenchmark
 
         // One round each before measuring, so that a broken path fails here and not as a figure.
         SocketClientEcho();
+        SocketClientEchoPolled();
         RawNetworkStreamEcho();
         RawNetworkStreamBatchedEcho();
     }
@@ -102,8 +103,28 @@ public class EchoBenchmark
         return ReadRawEchoes();
     }
 
+    /// <summary>The client with the benchmark thread asleep on the queue until the round is back.</summary>
     [Benchmark(OperationsPerInvoke = Frames)]
     public int SocketClientEcho()
+    {
+        SendRound();
+        sink.Wait();
+        return Frames;
+    }
+
+    /// <summary>
+    /// The client with the benchmark thread polling the queue, as the game's frame loop drains it every frame
+    /// and never sleeps on it; the raw echoes' blocked reads are woken by the kernel, which this leaves to both.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public int SocketClientEchoPolled()
+    {
+        SendRound();
+        sink.Poll();
+        return Frames;
+    }
+
+    private void SendRound()
     {
         sink.Expect(Frames);
         for (var i = 0; i < Frames; i++)
@@ -115,9 +136,6 @@ public class EchoBenchmark
             frame.WriteBytesWithoutLen(body);
             client.SendMessage(frame);
         }
-
-        sink.Wait();
-        return Frames;
     }
 
     private int ReadRawEchoes()
