@@ -20,6 +20,9 @@ public sealed class AppProcess : IDisposable
         this.process = process;
     }
 
+    /// <summary>The folder holding Lanternfall.slnx, above the test's own folder.</summary>
+    public static string RepositoryRoot { get; } = FindRepositoryRoot();
+
     /// <summary>The App's built entry assembly: the App project's output in the configuration of these tests.</summary>
     public static string AppDll { get; } = FindAppDll();
 
@@ -27,9 +30,16 @@ public sealed class AppProcess : IDisposable
     public IReadOnlyList<string> Seen => seen;
 
     /// <summary>Runs the App to its end; kills it and raises <see cref="TimeoutException"/> past <paramref name="timeout"/>.</summary>
-    public static async Task<AppResult> RunAsync(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? environment = null)
+    public static Task<AppResult> RunAsync(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? environment = null)
+        => RunAsync(StartInfo(args, environment), timeout);
+
+    /// <summary>Runs any program to its end with its output redirected; kills it past <paramref name="timeout"/>.</summary>
+    public static async Task<AppResult> RunAsync(ProcessStartInfo start, TimeSpan timeout)
     {
-        using var process = new Process { StartInfo = StartInfo(args, environment) };
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var process = new Process { StartInfo = start };
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
         process.OutputDataReceived += (_, e) => Append(stdout, e.Data);
@@ -46,7 +56,7 @@ public sealed class AppProcess : IDisposable
         {
             process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync().ConfigureAwait(false);
-            throw new TimeoutException($"The App did not finish within {timeout.TotalSeconds} s. Output so far:\n{stdout}\n{stderr}");
+            throw new TimeoutException($"{Path.GetFileName(start.FileName)} did not finish within {timeout.TotalSeconds} s. Output so far:\n{stdout}\n{stderr}");
         }
 
         // Wait for the asynchronous readers to drain.
@@ -164,6 +174,17 @@ public sealed class AppProcess : IDisposable
         return start;
     }
 
+    private static string FindRepositoryRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Lanternfall.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        return dir?.FullName ?? throw new InvalidOperationException("Could not find the repository root (Lanternfall.slnx) above the test folder.");
+    }
+
     private static string FindAppDll()
     {
 #if DEBUG
@@ -171,18 +192,7 @@ public sealed class AppProcess : IDisposable
 #else
         const string configuration = "Release";
 #endif
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Lanternfall.slnx")))
-        {
-            dir = dir.Parent;
-        }
-
-        if (dir is null)
-        {
-            throw new InvalidOperationException("Could not find the repository root (Lanternfall.slnx) above the test folder.");
-        }
-
-        var dll = Path.Combine(dir.FullName, "src", "Lanternfall.App", "bin", configuration, "net10.0", "Lanternfall.App.dll");
+        var dll = Path.Combine(RepositoryRoot, "src", "Lanternfall.App", "bin", configuration, "net10.0", "Lanternfall.App.dll");
         return File.Exists(dll) ? dll : throw new FileNotFoundException($"Build the App first: {dll} is missing.", dll);
     }
 }

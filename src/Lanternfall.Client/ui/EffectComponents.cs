@@ -59,7 +59,8 @@ public static class EffectComponents
         {
             if (c is not null)
             {
-                list.Add(new JsonObject { ["type"] = c.type.ToString(), ["a"] = c.a, ["b"] = c.b, ["time"] = c.time });
+                // As a node: the generic Add serializes its value by reflection, which the ahead-of-time build refuses.
+                list.Add((JsonNode)new JsonObject { ["type"] = c.type.ToString(), ["a"] = c.a, ["b"] = c.b, ["time"] = c.time });
             }
         }
 

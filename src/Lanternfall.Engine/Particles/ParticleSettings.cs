@@ -107,7 +107,8 @@ public static class ParticleSettings
         var bursts = new JsonArray();
         foreach (var b in c.Bursts)
         {
-            bursts.Add(new JsonObject { ["time"] = b.Time, ["count"] = b.Count, ["cycles"] = b.Cycles, ["interval"] = b.Interval });
+            // As a node: the generic Add serializes its value by reflection, which the ahead-of-time build refuses.
+            bursts.Add((JsonNode)new JsonObject { ["time"] = b.Time, ["count"] = b.Count, ["cycles"] = b.Cycles, ["interval"] = b.Interval });
         }
 
         w.SetRaw("bursts", bursts);
@@ -123,7 +124,7 @@ public static class ParticleSettings
             for (var i = 0; i < colors.KeyCount; i++)
             {
                 var (t, k) = colors.GetKey(i);
-                keys.Add(new JsonObject { ["time"] = t, ["color"] = ColorNode(k) });
+                keys.Add((JsonNode)new JsonObject { ["time"] = t, ["color"] = ColorNode(k) });
             }
 
             w.SetRaw("colorOverLife", keys);
@@ -135,7 +136,7 @@ public static class ParticleSettings
             for (var i = 0; i < sizes.KeyCount; i++)
             {
                 var (t, v) = sizes.GetKey(i);
-                keys.Add(new JsonObject { ["time"] = t, ["value"] = v });
+                keys.Add((JsonNode)new JsonObject { ["time"] = t, ["value"] = v });
             }
 
             w.SetRaw("sizeOverLife", keys);
