@@ -76,7 +76,8 @@ internal static class GameLauncher
         Directory.CreateDirectory(engineOptions.UserDataPath);
         EngineLoop.Initialize(engineOptions);
         using var devices = DeviceServices.Install(settings);
-        Application.UrlOpened += url => UrlLauncher.Open(url, allowed: !options.Headless && settings.Get("Window:OpenUrls") != "false");
+        var openUrls = !options.Headless && settings.GetBool("Window:OpenUrls", true);
+        Application.UrlOpened += url => UrlLauncher.Open(url, allowed: openUrls);
 
         var firstScene = options.Scene ?? SceneComposition.FirstScene;
         SceneComposition.Register(settings);

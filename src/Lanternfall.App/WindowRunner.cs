@@ -13,7 +13,7 @@ internal static class WindowRunner
             WindowHeight = settings.GetInt("Window:Height", 800),
             MaxFrames = options.Frames,
             ScreenshotPath = options.Screenshot is null ? null : Path.GetFullPath(options.Screenshot),
-            ShowFrameTime = settings.Get("Window:ShowFrameTime") != "false",
+            ShowFrameTime = settings.GetBool("Window:ShowFrameTime", true),
             Title = settings.Get("Window:Title") is { Length: > 0 } title ? title : null,
             Paced = !options.Unpaced,
             FrameStatsSeconds = settings.GetInt("Window:FrameStatsSeconds", 0),
