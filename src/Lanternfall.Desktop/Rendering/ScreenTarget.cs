@@ -29,6 +29,8 @@ internal sealed class ScreenTarget(bool keepsPicture) : IDisposable
     private float mapX;
     private float mapY;
     private float mapScale = 1f;
+    private int mappedWidth;
+    private int mappedHeight;
 
     /// <summary>True when frames go through a texture of the render resolution that can be saved.</summary>
     public bool KeepsPicture { get; } = keepsPicture;
@@ -227,11 +229,19 @@ internal sealed class ScreenTarget(bool keepsPicture) : IDisposable
 
     public void Dispose() => Unload();
 
+    // Called every frame; the programs re-send the matrix only when the version moves, so it moves only on a change.
     private void SetMapping(float x, float y, float scale)
     {
+        if (MatrixVersion > 0 && x == mapX && y == mapY && scale == mapScale && targetWidth == mappedWidth && targetHeight == mappedHeight)
+        {
+            return;
+        }
+
         mapX = x;
         mapY = y;
         mapScale = scale;
+        mappedWidth = targetWidth;
+        mappedHeight = targetHeight;
         MatrixVersion++;
     }
 
