@@ -73,11 +73,11 @@ internal sealed class AppSettings
     }
 
     /// <summary>The platform the player behaves as: Desktop (default), Android or iOS.</summary>
-    public RuntimePlatform Platform => (Get("Device:Platform") ?? "Desktop").ToUpperInvariant() switch
+    public PlatformKind Platform => (Get("Device:Platform") ?? "Desktop").ToUpperInvariant() switch
     {
-        "ANDROID" => RuntimePlatform.Android,
-        "IOS" => RuntimePlatform.IPhonePlayer,
-        "DESKTOP" or "" => RuntimePlatform.LinuxPlayer,
+        "ANDROID" => PlatformKind.Android,
+        "IOS" => PlatformKind.IOS,
+        "DESKTOP" or "" => PlatformKind.Linux,
         var other => throw new FormatException($"Setting Device:Platform must be Desktop, Android or iOS, got '{other}'."),
     };
 

@@ -48,7 +48,7 @@ internal static class GameLauncher
         var baseDir = AppContext.BaseDirectory;
         var settings = AppSettings.Load(baseDir, options.Sets);
         var dataPath = baseDir.TrimEnd('/', '\\');
-        if (settings.Platform == RuntimePlatform.Android)
+        if (settings.Platform == PlatformKind.Android)
         {
             // An Android player reads its packaged content out of the package archive.
             dataPath = Path.GetFullPath(settings.Get("Device:PackageArchive")

@@ -346,7 +346,7 @@ public sealed class DesktopHost
             BeginGameScreen();
         }
 
-        renderer?.Draw(UiSystem.DrawList);
+        renderer?.Draw(UISystem.DrawList);
     }
 
     private sealed class RenderHook(DesktopHost host) : IFrameHook

@@ -11,7 +11,7 @@ using Microsoft.CodeAnalysis.Text;
 namespace Lanternfall.Lua.Generator;
 
 /// <summary>
-/// Turns the typed entries of Lua registration lists (<c>.Method("Find", static (Transform t, string name) =&gt;
+/// Turns the typed entries of Lua registration lists (<c>.Method("Find", static (Placement t, string name) =&gt;
 /// t.Find(name))</c>) into thunks: each call is intercepted by a generated method that registers a
 /// <c>LuaWrapFunction</c> reading and checking the arguments by their C# types, calling the lambda and pushing
 /// its result, with the accepted counts and, where every type allows it, the FFI fast path signature.

@@ -18,7 +18,7 @@ public sealed class LuaClassBuilder
     private bool equality;
     private bool ended;
 
-    // Where the members of the last entry start, for Classic().
+    // Where the members of the last entry start, for MayCallLua().
     private int lastEntry = -1;
 
     internal LuaClassBuilder(LuaRegistrar registrar, LuaState state, string name, Type? type, bool global)
@@ -99,7 +99,7 @@ public sealed class LuaClassBuilder
     // ---- typed entries: the Lua binding generator swaps each call below for a generated thunk ----
 
     /// <summary>
-    /// A method: <c>.Method("Find", static (Transform t, string name) =&gt; t.Find(name))</c>. The first parameter
+    /// A method: <c>.Method("Find", static (Placement t, string name) =&gt; t.Find(name))</c>. The first parameter
     /// is the object; the others are checked by their C# types; trailing default values make them optional
     /// and a <c>params</c> array gathers the trailing values. Listing the same name again with other counts
     /// makes overloads by count.
@@ -122,11 +122,11 @@ public sealed class LuaClassBuilder
     /// The entry listed just before takes the classic call path even where its types would allow the fast one:
     /// for members that call back into Lua (events, component callbacks), which the fast path cannot do.
     /// </summary>
-    public LuaClassBuilder Classic()
+    public LuaClassBuilder MayCallLua()
     {
         if (lastEntry < 0)
         {
-            throw new InvalidOperationException($"Classic() in {Name} follows no entry.");
+            throw new InvalidOperationException($"MayCallLua() in {Name} follows no entry.");
         }
 
         for (var k = lastEntry; k < members.Count; k++)
@@ -166,7 +166,7 @@ public sealed class LuaClassBuilder
     /// <summary>
     /// Used by generated code only: one member with its thunk, accepted counts and, when its types allow it,
     /// its fast path signature ("n", "b", "s", "o" per argument after the object; result "", "n" or "b").
-    /// Numbers and booleans take the fast path unless Classic() follows; strings and objects only with Fast().
+    /// Numbers and booleans take the fast path unless MayCallLua() follows; strings and objects only with Fast().
     /// </summary>
     [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
     public LuaClassBuilder AddGenerated(LuaGeneratedKind kind, string name, LuaWrapFunction fn, int minArgs, int maxArgs, string? fastKinds, string fastResult, bool startsEntry)

@@ -4,8 +4,8 @@ namespace Lanternfall.Lua;
 
 /// <summary>
 /// The binding layer's per-frame pump: the host calls <see cref="Tick"/> once per frame (and
-/// <see cref="LateTick"/> after the frame's updates). It sets Lua's Time table, raises UpdateBeat,
-/// CoUpdateBeat (which resumes coroutine.wait / coroutine.step) and AfterUpdateBeat, and releases references
+/// <see cref="LateTick"/> after the frame's updates). It sets Lua's Time table, raises FrameBeat,
+/// RoutineBeat (which resumes Routine.Wait / Routine.Frames) and AfterFrameBeat, and releases references
 /// finalised off the main thread. It is independent of luaMain:update().
 /// </summary>
 public sealed class LuaFramePump
@@ -30,10 +30,10 @@ public sealed class LuaFramePump
     public LuaState State => state;
 
     /// <summary>Raises the update beats with this frame's times.</summary>
-    public void Tick(float deltaTime, float unscaledDeltaTime, float time, int frameCount)
+    public void Tick(float frameDelta, float rawFrameDelta, float time, int frameNumber)
     {
         state.ReleasePendingReferences();
-        state.CallPump(update, deltaTime, unscaledDeltaTime, time, frameCount);
+        state.CallPump(update, frameDelta, rawFrameDelta, time, frameNumber);
     }
 
     public void LateTick() => afterUpdate.Call();

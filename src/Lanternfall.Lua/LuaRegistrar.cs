@@ -61,7 +61,7 @@ public sealed class LuaRegistrar
     }
 
     /// <summary>
-    /// The logging table <c>Debugger</c> (Log, LogWarning, LogError) and Lua's <c>print</c>, both into the
+    /// The logging table <c>Log</c> (Info, Warn, Error, ErrorTrace) and Lua's <c>print</c>, both into the
     /// host's log (<see cref="LuaStateOptions.LogSink"/>). Registered first.
     /// </summary>
     public void LoggingTable()
@@ -73,7 +73,7 @@ public sealed class LuaRegistrar
 
         loggingRegistered = true;
         state.DoString("require('lanternfall.logging')", "lanternfall.logging");
-        order.Add("Debugger");
+        order.Add("Log");
     }
 
     /// <summary>Links every registered class to its base class. Safe to call more than once.</summary>

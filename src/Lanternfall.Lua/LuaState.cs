@@ -370,7 +370,7 @@ public sealed unsafe partial class LuaState : IDisposable
         {
             // Inside an FFI call the Lua stack is not in a state the C API may touch.
             throw new InvalidOperationException(
-                $"{fast.FullName} runs on the fast call path, which cannot call back into Lua; mark its entry with Classic().");
+                $"{fast.FullName} runs on the fast call path, which cannot call back into Lua; mark its entry with MayCallLua().");
         }
     }
 

@@ -23,11 +23,11 @@ public sealed class BundleFontTests : DesktopFixture
         var error = Assert.Single(Logged, l => l.Type == LogType.Error);
         Assert.StartsWith("Font 'fonts/cut.ttc' cannot be used: ", error.Message);
 
-        var text = Ui.Add<Text>(Ui.Canvas().Transform, "Label", 10, 10, 400, 60);
+        var text = UI.Add<Text>(UI.Canvas().Placement, "Label", 10, 10, 400, 60);
         text.Font = bundle.LoadFont("fonts/cut.ttc");
         text.FontSize = 32;
         text.Value = "灯火 Lanternfall";
-        UiSystem.Rebuild();
+        UISystem.Rebuild();
         Assert.Same(Font.Default, text.FontForRendering);
         Assert.True(text.Mesh.CurrentVertCount > 0);
     }

@@ -10,7 +10,7 @@ public sealed class ClipboardTests : DesktopFixture
         var before = Clipboard.Backend;
         string? read = null;
         IClipboard? during = null;
-        new SceneObject("c").AddComponent<Driver>().OnFrame = frame =>
+        new SceneObject("c").AttachComponent<Driver>().OnFrame = frame =>
         {
             if (frame == 1)
             {

@@ -13,32 +13,32 @@ public sealed class DrawListRenderingTests : DesktopFixture
     [Fact]
     public void ImagesTexturesClipsHolesAndHiddenMaterialsDrawWhereTheDrawListSays()
     {
-        var canvas = Ui.Canvas().Transform;
+        var canvas = UI.Canvas().Placement;
 
         // A plain colour, and a textured image whose texel (0, 0) is the bottom-left corner.
-        Ui.Image(canvas, 0, 0, 100, 100, Red);
-        var quadrants = Ui.Quadrants(4, Red, Green, Blue, Yellow);
-        Ui.Image(canvas, 200, 0, 200, 200, Color.White, Sprite.Create(quadrants));
+        UI.Image(canvas, 0, 0, 100, 100, Red);
+        var quadrants = UI.Quadrants(4, Red, Green, Blue, Yellow);
+        UI.Image(canvas, 200, 0, 200, 200, Color.White, Sprite.Cut(quadrants));
 
         // A child twice the size of the mask it sits in is cut to the mask's rectangle.
-        var mask = Ui.Add<RectMask>(canvas, "Mask", 0, 300, 100, 100);
-        Ui.Image(mask.Transform, 0, 0, 200, 200, Green);
+        var mask = UI.Add<RectMask>(canvas, "Mask", 0, 300, 100, 100);
+        UI.Image(mask.Placement, 0, 0, 200, 200, Green);
 
         // A hole-mask image: the mask is covered except for its bottom-left quarter.
         var hollow = new Texture(40, 40, TextureFormat.Alpha8, "hollow");
         hollow.Fill(new Color8(0, 0, 0, 255));
         hollow.FillBlock(new PixelRect(0, 0, 20, 20), new Color8(0, 0, 0, 0));
-        hollow.Apply();
+        hollow.Upload();
         var holeMaterial = new Material(Shader.Find(Shader.HoleMaskName)!);
         holeMaterial.SetTexture(Material.HollowTexProperty, hollow);
-        Ui.Image(canvas, 300, 300, 200, 200, Blue).Material = holeMaterial;
+        UI.Image(canvas, 300, 300, 200, 200, Blue).Material = holeMaterial;
 
         // Drawn by nothing at all.
-        Ui.Image(canvas, 0, 600, 200, 200, Yellow).Material = new Material(Shader.Find(Shader.HiddenName)!);
+        UI.Image(canvas, 0, 600, 200, 200, Yellow).Material = new Material(Shader.Find(Shader.HiddenName)!);
 
-        // Later graphics draw over earlier ones, translucent ones blended over what is below.
-        Ui.Image(canvas, 400, 600, 200, 200, Red);
-        Ui.Image(canvas, 500, 600, 200, 200, new Color(0f, 0f, 1f, 0.5f));
+        // Later visuals draw over earlier ones, translucent ones blended over what is below.
+        UI.Image(canvas, 400, 600, 200, 200, Red);
+        UI.Image(canvas, 500, 600, 200, 200, new Color(0f, 0f, 1f, 0.5f));
 
         var path = FileInData("scene.png");
         var host = new DesktopHost(Fast(3, path));
@@ -75,13 +75,13 @@ public sealed class DrawListRenderingTests : DesktopFixture
     [Fact]
     public void ChangedPixelsAreSentAgainAndADestroyedTextureFreesItsCopy()
     {
-        var canvas = Ui.Canvas().Transform;
-        var texture = Ui.Quadrants(64, Red, Red, Red, Red);
-        Ui.Image(canvas, 0, 0, 64, 64, Color.White, Sprite.Create(texture));
+        var canvas = UI.Canvas().Placement;
+        var texture = UI.Quadrants(64, Red, Red, Red, Red);
+        UI.Image(canvas, 0, 0, 64, 64, Color.White, Sprite.Cut(texture));
         var second = new Texture(8, 8, TextureFormat.Rgba32, "second");
         DesktopHost? host = null;
         int uploadsBefore = 0, uploadsAfter = 0, cachedBefore = 0, cachedWithSecond = 0, cachedAfter = 0;
-        new SceneObject("driver").AddComponent<FrameDriver>().OnFrame = frame =>
+        new SceneObject("driver").AttachComponent<FrameDriver>().OnFrame = frame =>
         {
             var cache = host!.Renderer!.Textures;
             switch (frame)
@@ -89,12 +89,12 @@ public sealed class DrawListRenderingTests : DesktopFixture
                 case 3:
                     uploadsBefore = cache.UploadCount;
                     texture.FillBlock(new PixelRect(0, 32, 32, 32), Green);
-                    texture.Apply();
+                    texture.Upload();
                     break;
                 case 5:
                     uploadsAfter = cache.UploadCount;
                     cachedBefore = cache.Count;
-                    Ui.Image(canvas, 100, 0, 8, 8, Color.White, Sprite.Create(second));
+                    UI.Image(canvas, 100, 0, 8, 8, Color.White, Sprite.Cut(second));
                     break;
                 case 7:
                     cachedWithSecond = cache.Count;

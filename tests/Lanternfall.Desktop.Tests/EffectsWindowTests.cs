@@ -1,5 +1,5 @@
 using System.Numerics;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
 namespace Lanternfall.Desktop.Tests;
@@ -18,55 +18,55 @@ public sealed class EffectsWindowTests : DesktopFixture
     [Fact]
     public void TheTutorialOverlayLetsTheButtonThroughItsHoleAndBlocksTheRest()
     {
-        var canvas = Ui.Canvas().Transform;
-        EventSystem.EnsureCurrent();
-        Ui.Image(canvas, 0, 0, 720, 1280, Night);
+        var canvas = UI.Canvas().Placement;
+        InputRouter.EnsureCurrent();
+        UI.Image(canvas, 0, 0, 720, 1280, Night);
         Label(canvas, "每日奖励", 0, 200, 720, 80, 48);
 
         // The button the tutorial points at, and another one the overlay covers.
-        var claim = Ui.Image(canvas, 220, 700, 280, 120, Gold);
-        var claimLabel = Label(claim.Transform, "领取", 0, 0, 280, 120, 44);
+        var claim = UI.Image(canvas, 220, 700, 280, 120, Gold);
+        var claimLabel = Label(claim.Placement, "领取", 0, 0, 280, 120, 44);
         var claims = 0;
-        claim.SceneObject.AddComponent<Button>().OnClick.AddListener(() =>
+        claim.SceneObject.AttachComponent<Button>().OnClick.Listen(() =>
         {
             claims++;
             claim.Color = Claimed;
             claimLabel.Value = "已领取";
         });
-        var shop = Ui.Image(canvas, 220, 1000, 280, 100, Gold);
-        Label(shop.Transform, "商店", 0, 0, 280, 100, 40);
+        var shop = UI.Image(canvas, 220, 1000, 280, 100, Gold);
+        Label(shop.Placement, "商店", 0, 0, 280, 100, 40);
         var shops = 0;
-        shop.SceneObject.AddComponent<Button>().OnClick.AddListener(() => shops++);
+        shop.SceneObject.AttachComponent<Button>().OnClick.Listen(() => shops++);
 
         // The overlay: dark everywhere but a hole a little larger than the button; its hit region is the
         // screen with a keyhole cut around the same place (the polygon is in the overlay's space: origin at
         // its top-left corner, y up).
-        var go = SceneObject.CreateUi("Overlay", canvas);
-        var rt = (UIRect)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0f, 1f);
-        rt.SizeDelta = new Vector2(720f, 1280f);
-        go.AddComponent<HitPolygon>().Points =
+        var go = SceneObject.CreateUI("Overlay", canvas);
+        var rt = (UIRect)go.Placement;
+        rt.AnchorLow = rt.AnchorHigh = rt.Pivot = new Vector2(0f, 1f);
+        rt.Extent = new Vector2(720f, 1280f);
+        go.AttachComponent<HitPolygon>().Points =
         [
             new(0, -1280), new(720, -1280), new(720, 0), new(0, 0), new(0, -1280),
             new(200, -840), new(520, -840), new(520, -680), new(200, -680), new(200, -840),
         ];
-        var overlay = go.AddComponent<UIImage>();
+        var overlay = go.AttachComponent<UIImage>();
         overlay.Color = new Color(0f, 0f, 0f, 0.75f);
         overlay.Material = new Material(Shader.Find(Shader.HoleMaskName)!);
         overlay.setHollws([new Rect(0f, -120f, 320f, 160f)]);
         Label(canvas, "点击这里领取奖励", 0, 560, 720, 80, 40);
 
         // Game screen points, origin bottom-left: the claim button's centre is at (360, 520), the shop's at (360, 230).
-        new SceneObject("driver").AddComponent<FrameDriver>().OnFrame = frame =>
+        new SceneObject("driver").AttachComponent<FrameDriver>().OnFrame = frame =>
         {
             switch (frame)
             {
-                case 4: InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, new Vector2(360, 520))); break;
-                case 7: InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, new Vector2(360, 520))); break;
-                case 10: InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, new Vector2(360, 230))); break;
-                case 13: InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, new Vector2(360, 230))); break;
-                case 16: InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, new Vector2(100, 1000))); break;
-                case 19: InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, new Vector2(100, 1000))); break;
+                case 4: InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, new Vector2(360, 520))); break;
+                case 7: InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, new Vector2(360, 520))); break;
+                case 10: InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, new Vector2(360, 230))); break;
+                case 13: InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, new Vector2(360, 230))); break;
+                case 16: InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, new Vector2(100, 1000))); break;
+                case 19: InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, new Vector2(100, 1000))); break;
             }
         };
 
@@ -90,15 +90,15 @@ public sealed class EffectsWindowTests : DesktopFixture
     [Fact]
     public void ParticlesDrawInsideTheirMaskedPanel()
     {
-        var canvas = Ui.Canvas().Transform;
-        Ui.Image(canvas, 0, 0, 720, 1280, Night);
-        var frame = Ui.Image(canvas, 150, 380, 420, 520, Gold);
-        var panel = Ui.Add<RectMask>(frame.Transform, "Panel", 10, 10, 400, 500);
-        Ui.Image(panel.Transform, 0, 0, 400, 500, new Color8(60, 30, 80, 255));
-        Label(panel.Transform, "宝箱开启", 0, 20, 400, 60, 40);
+        var canvas = UI.Canvas().Placement;
+        UI.Image(canvas, 0, 0, 720, 1280, Night);
+        var frame = UI.Image(canvas, 150, 380, 420, 520, Gold);
+        var panel = UI.Add<RectMask>(frame.Placement, "Panel", 10, 10, 400, 500);
+        UI.Image(panel.Placement, 0, 0, 400, 500, new Color8(60, 30, 80, 255));
+        Label(panel.Placement, "宝箱开启", 0, 20, 400, 60, 40);
 
         // A fountain from the bottom of the panel that overshoots its top, and a sparkle stepping through a sheet.
-        var fountain = Effect(panel.Transform, 200, 480, c =>
+        var fountain = Effect(panel.Placement, 200, 480, c =>
         {
             c.Seed = 11;
             c.Rate = 90f;
@@ -113,7 +113,7 @@ public sealed class EffectsWindowTests : DesktopFixture
             c.SizeOverLife = new NumberRamp((0f, 1f), (1f, 0.4f));
         });
         fountain.particleTexture = SoftDot(32);
-        var sparkle = Effect(panel.Transform, 200, 250, c =>
+        var sparkle = Effect(panel.Placement, 200, 250, c =>
         {
             c.Seed = 5;
             c.Rate = 12f;
@@ -130,7 +130,7 @@ public sealed class EffectsWindowTests : DesktopFixture
         sparkle.particleTexture = Sheet();
         foreach (var fx in new[] { fountain, sparkle })
         {
-            var cloud = fx.GetComponent<ParticleCloud>()!;
+            var cloud = fx.FindComponent<ParticleCloud>()!;
             for (var i = 0; i < 120; i++)
             {
                 cloud.Advance(1f / 60f);
@@ -144,7 +144,7 @@ public sealed class EffectsWindowTests : DesktopFixture
         var image = ReadPng(path);
 
         // Particles fly above the panel, but nothing of them shows over the frame or outside it.
-        var fountainCloud = fountain.GetComponent<ParticleCloud>()!;
+        var fountainCloud = fountain.FindComponent<ParticleCloud>()!;
         var above = 0;
         foreach (var p in fountainCloud.LiveParticles)
         {
@@ -172,28 +172,28 @@ public sealed class EffectsWindowTests : DesktopFixture
         Assert.True(warm > 1000, $"only {warm} warm pixels in the panel");
     }
 
-    private static Text Label(Transform parent, string text, float x, float y, float w, float h, int size)
+    private static Text Label(Placement parent, string text, float x, float y, float w, float h, int size)
     {
-        var label = Ui.Add<Text>(parent, "Label", x, y, w, h);
+        var label = UI.Add<Text>(parent, "Label", x, y, w, h);
         label.Value = text;
         label.FontSize = size;
-        label.Alignment = TextAnchor.MiddleCenter;
+        label.Alignment = TextAlign.Middle;
         label.Color = Color.White;
-        label.RaycastTarget = false;
+        label.TakesPointer = false;
         return label;
     }
 
-    private static UIParticleSystem Effect(Transform parent, float x, float y, Action<ParticleCloud> setup)
+    private static UIParticleSystem Effect(Placement parent, float x, float y, Action<ParticleCloud> setup)
     {
-        var go = SceneObject.CreateUi("Effect", parent);
-        go.SetActive(false);
-        var rt = (UIRect)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
-        rt.AnchoredPosition = new Vector2(x, -y);
-        rt.SizeDelta = Vector2.Zero;
-        setup(go.AddComponent<ParticleCloud>());
-        var ui = go.AddComponent<UIParticleSystem>();
-        go.SetActive(true);
+        var go = SceneObject.CreateUI("Effect", parent);
+        go.SetShown(false);
+        var rt = (UIRect)go.Placement;
+        rt.AnchorLow = rt.AnchorHigh = new Vector2(0f, 1f);
+        rt.AnchorOffset = new Vector2(x, -y);
+        rt.Extent = Vector2.Zero;
+        setup(go.AttachComponent<ParticleCloud>());
+        var ui = go.AttachComponent<UIParticleSystem>();
+        go.SetShown(true);
         return ui;
     }
 
@@ -211,7 +211,7 @@ public sealed class EffectsWindowTests : DesktopFixture
             }
         }
 
-        t.Apply();
+        t.Upload();
         return t;
     }
 
@@ -241,7 +241,7 @@ public sealed class EffectsWindowTests : DesktopFixture
             }
         }
 
-        t.Apply();
+        t.Upload();
         return t;
     }
 

@@ -37,23 +37,23 @@ public sealed class ErrorScreenWindowTests : DesktopFixture
         Scenes.Load(ClientScenes.MainSceneName);
 
         // The game's own screen below: green, with a gold block that the panel leaves uncovered at the bottom.
-        var game = Ui.Canvas();
-        game.AddComponent<CanvasFit>();
-        Ui.Image(game.Transform, 0, 0, 720, 1280, new Color(0.16f, 0.3f, 0.22f));
-        Ui.Image(game.Transform, 260, 1150, 200, 110, new Color(0.9f, 0.7f, 0.3f));
+        var game = UI.Canvas();
+        game.AttachComponent<CanvasFit>();
+        UI.Image(game.Placement, 0, 0, 720, 1280, new Color(0.16f, 0.3f, 0.22f));
+        UI.Image(game.Placement, 260, 1150, 200, 110, new Color(0.9f, 0.7f, 0.3f));
 
         string? systemClipboard = null;
-        var driver = new SceneObject("driver").AddComponent<Driver>();
+        var driver = new SceneObject("driver").AttachComponent<Driver>();
         driver.OnFrame = frame =>
         {
             switch (frame)
             {
                 case 10:
                     Assert.True(screen.IsShowing);
-                    InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, Middle(screen.CopyButton!.Transform)));
+                    InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, Middle(screen.CopyButton!.Placement)));
                     break;
                 case 11:
-                    InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, Middle(screen.CopyButton!.Transform)));
+                    InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, Middle(screen.CopyButton!.Placement)));
                     break;
                 case 14:
                     systemClipboard = Raylib_cs.Raylib.GetClipboardText_();
@@ -84,10 +84,10 @@ public sealed class ErrorScreenWindowTests : DesktopFixture
         Assert.True(gold.R > 200 && gold.G > 150 && gold.B < 110, $"the bottom of the screen is {gold}, not the game");
     }
 
-    private static Vector2 Middle(Transform target)
+    private static Vector2 Middle(Placement target)
     {
         Span<Vector3> corners = stackalloc Vector3[4];
-        ((UIRect)target).GetWorldCorners(corners);
+        ((UIRect)target).WorldCorners(corners);
         return new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
     }
 

@@ -40,15 +40,15 @@ public sealed class GlyphAtlasTests : DesktopFixture
     private StbImageSharp.ImageResult Shoot(bool fillAtlas, out int atlasWidth, out int gpuWidth)
     {
         var font = Font.FromFile(Font.DebianFontPath);
-        var canvas = Ui.Canvas().Transform;
-        var sample = Ui.Add<Text>(canvas, "Sample", 10, 10, 700, 70);
+        var canvas = UI.Canvas().Placement;
+        var sample = UI.Add<Text>(canvas, "Sample", 10, 10, 700, 70);
         sample.Font = font;
         sample.FontSize = 48;
         sample.Value = Sample;
         if (fillAtlas)
         {
             // Hundreds of other large glyphs, off the screen, to overflow the first atlas.
-            var filler = Ui.Add<Text>(canvas, "Filler", -5000, 0, 4000, 4000);
+            var filler = UI.Add<Text>(canvas, "Filler", -5000, 0, 4000, 4000);
             filler.Font = font;
             filler.FontSize = 64;
             var many = new StringBuilder();

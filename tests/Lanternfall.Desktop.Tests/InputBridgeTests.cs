@@ -28,12 +28,12 @@ public sealed class InputBridgeTests : DesktopFixture
         source.Press(KeyA);
         var first = KeyFrame();
         Assert.Equal(
-            [(InputEventType.KeyDown, KeyCode.LeftShift, false), (InputEventType.KeyDown, KeyCode.A, false)],
+            [(RawInputType.KeyDown, Key.LeftShift, false), (RawInputType.KeyDown, Key.A, false)],
             first.Select(e => (e.Type, e.Key, e.IsRepeat)));
         Assert.Equal(KeyModifiers.Shift, first[1].Modifiers);
 
         source.Repeated.Add(KeyA);
-        Assert.Equal([(InputEventType.KeyDown, KeyCode.A, true)], KeyFrame().Select(e => (e.Type, e.Key, e.IsRepeat)));
+        Assert.Equal([(RawInputType.KeyDown, Key.A, true)], KeyFrame().Select(e => (e.Type, e.Key, e.IsRepeat)));
         source.Repeated.Clear();
 
         // Nothing changed: nothing queued.
@@ -42,9 +42,9 @@ public sealed class InputBridgeTests : DesktopFixture
         source.Release(KeyA);
         source.Release(KeyLeftShift);
         Assert.Equal(
-            [(InputEventType.KeyUp, KeyCode.LeftShift), (InputEventType.KeyUp, KeyCode.A)],
-            KeyFrame().Select(e => (e.Type, e.Key)).OrderBy(e => e.Key == KeyCode.A));
-        Assert.False(Engine.Input.GetKey(KeyCode.A));
+            [(RawInputType.KeyUp, Key.LeftShift), (RawInputType.KeyUp, Key.A)],
+            KeyFrame().Select(e => (e.Type, e.Key)).OrderBy(e => e.Key == Key.A));
+        Assert.False(Engine.Input.IsKeyHeld(Key.A));
     }
 
     [Fact]
@@ -55,9 +55,9 @@ public sealed class InputBridgeTests : DesktopFixture
         source.Tap(AndroidBack);
         var events = KeyFrame();
         Assert.Equal(
-            [(InputEventType.KeyDown, KeyCode.Escape), (InputEventType.KeyUp, KeyCode.Escape), (InputEventType.KeyDown, KeyCode.Escape), (InputEventType.KeyUp, KeyCode.Escape)],
+            [(RawInputType.KeyDown, Key.Escape), (RawInputType.KeyUp, Key.Escape), (RawInputType.KeyDown, Key.Escape), (RawInputType.KeyUp, Key.Escape)],
             events.Select(e => (e.Type, e.Key)));
-        Assert.True(Engine.Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(Engine.Input.KeyWentDown(Key.Escape));
         Assert.Empty(KeyFrame());
     }
 
@@ -68,7 +68,7 @@ public sealed class InputBridgeTests : DesktopFixture
         source.Characters.Enqueue('灯');
         source.Characters.Enqueue(0x1F600);
         Frame();
-        Assert.Equal("h灯😀", Engine.Input.InputString);
+        Assert.Equal("h灯😀", Engine.Input.TypedText);
     }
 
     [Fact]
@@ -76,25 +76,25 @@ public sealed class InputBridgeTests : DesktopFixture
     {
         source.Mouse = new Vector2(10, 20);
         var moved = Frame();
-        Assert.Equal([InputEvent.PointerMove(PointerId.MouseLeft, new Vector2(20, 1240))], moved);
+        Assert.Equal([RawInput.PointerMove(PointerId.MouseLeft, new Vector2(20, 1240))], moved);
 
         source.Buttons[0] = true;
-        Assert.Equal([InputEvent.PointerDown(PointerId.MouseLeft, new Vector2(20, 1240))], Frame());
+        Assert.Equal([RawInput.PointerDown(PointerId.MouseLeft, new Vector2(20, 1240))], Frame());
 
         source.Mouse = new Vector2(110, 320);
         source.Buttons[1] = true;
         var drag = Frame();
         Assert.Equal(
-            [InputEvent.PointerMove(PointerId.MouseLeft, new Vector2(220, 640)), InputEvent.PointerDown(PointerId.MouseRight, new Vector2(220, 640))],
+            [RawInput.PointerMove(PointerId.MouseLeft, new Vector2(220, 640)), RawInput.PointerDown(PointerId.MouseRight, new Vector2(220, 640))],
             drag);
-        Assert.True(Engine.Input.GetMouseButton(0));
-        Assert.Equal(new Vector2(220, 640), Engine.Input.MousePosition);
+        Assert.True(Engine.Input.IsButtonHeld(0));
+        Assert.Equal(new Vector2(220, 640), Engine.Input.PointerPosition);
 
         source.Buttons[0] = false;
         source.Buttons[1] = false;
         source.Wheel = new Vector2(0, -1);
         Assert.Equal(
-            [InputEvent.PointerUp(PointerId.MouseLeft, new Vector2(220, 640)), InputEvent.PointerUp(PointerId.MouseRight, new Vector2(220, 640)), InputEvent.Scroll(new Vector2(220, 640), new Vector2(0, -1))],
+            [RawInput.PointerUp(PointerId.MouseLeft, new Vector2(220, 640)), RawInput.PointerUp(PointerId.MouseRight, new Vector2(220, 640)), RawInput.Scroll(new Vector2(220, 640), new Vector2(0, -1))],
             Frame());
     }
 
@@ -108,9 +108,9 @@ public sealed class InputBridgeTests : DesktopFixture
         bridge.ReleaseAll();
         EngineLoop.Tick(1f / 60f);
         var events = InputQueue.FrameEvents.ToArray();
-        Assert.Contains(events, e => e.Type == InputEventType.KeyUp && e.Key == KeyCode.A);
-        Assert.Contains(events, e => e.Type == InputEventType.PointerCancel && e.PointerId == PointerId.MouseLeft);
-        Assert.False(Engine.Input.GetMouseButton(0));
+        Assert.Contains(events, e => e.Type == RawInputType.KeyUp && e.Key == Key.A);
+        Assert.Contains(events, e => e.Type == RawInputType.PointerCancel && e.PointerId == PointerId.MouseLeft);
+        Assert.False(Engine.Input.IsButtonHeld(0));
         Assert.True(source.Closed);
     }
 
@@ -135,7 +135,7 @@ public sealed class InputBridgeTests : DesktopFixture
     {
         source.Mouse = new Vector2(100, 100);
         Frame();
-        var seen = new List<InputEvent>();
+        var seen = new List<RawInput>();
         foreach (var frame in frames.Split(", "))
         {
             var parts = frame.Split(' ');
@@ -146,37 +146,37 @@ public sealed class InputBridgeTests : DesktopFixture
                 (p == "p" ? source.Presses : source.Releases)[0]++;
             }
 
-            seen.AddRange(Frame().Where(static e => e.Type is InputEventType.PointerDown or InputEventType.PointerUp));
+            seen.AddRange(Frame().Where(static e => e.Type is RawInputType.PointerDown or RawInputType.PointerUp));
         }
 
-        Assert.Equal(expected, seen.Select(static e => e.Type == InputEventType.PointerDown ? "down" : "up"));
+        Assert.Equal(expected, seen.Select(static e => e.Type == RawInputType.PointerDown ? "down" : "up"));
         Assert.All(seen, static e => Assert.Equal((PointerId.MouseLeft, new Vector2(200, 1080)), (e.PointerId, e.Position)));
     }
 
     [Theory]
-    [InlineData(32, KeyCode.Space)]
-    [InlineData(48, KeyCode.Alpha0)]
-    [InlineData(57, KeyCode.Alpha9)]
-    [InlineData(90, KeyCode.Z)]
-    [InlineData(96, KeyCode.BackQuote)]
-    [InlineData(257, KeyCode.Return)]
-    [InlineData(259, KeyCode.Backspace)]
-    [InlineData(261, KeyCode.Delete)]
-    [InlineData(265, KeyCode.UpArrow)]
-    [InlineData(301, KeyCode.F12)]
-    [InlineData(329, KeyCode.Keypad9)]
-    [InlineData(335, KeyCode.KeypadEnter)]
-    [InlineData(343, KeyCode.LeftCommand)]
-    [InlineData(348, KeyCode.Menu)]
-    [InlineData(4, KeyCode.Escape)]
-    [InlineData(302, KeyCode.None)]
-    [InlineData(0, KeyCode.None)]
-    public void RaylibKeysMapToEngineKeys(int raylibKey, KeyCode expected) => Assert.Equal(expected, KeyMap.FromRaylib(raylibKey));
+    [InlineData(32, Key.Space)]
+    [InlineData(48, Key.Digit0)]
+    [InlineData(57, Key.Digit9)]
+    [InlineData(90, Key.Z)]
+    [InlineData(96, Key.Backtick)]
+    [InlineData(257, Key.Enter)]
+    [InlineData(259, Key.Backspace)]
+    [InlineData(261, Key.Delete)]
+    [InlineData(265, Key.Up)]
+    [InlineData(301, Key.F12)]
+    [InlineData(329, Key.Numpad9)]
+    [InlineData(335, Key.NumpadEnter)]
+    [InlineData(343, Key.LeftSuper)]
+    [InlineData(348, Key.Menu)]
+    [InlineData(4, Key.Escape)]
+    [InlineData(302, Key.None)]
+    [InlineData(0, Key.None)]
+    public void RaylibKeysMapToEngineKeys(int raylibKey, Key expected) => Assert.Equal(expected, KeyMap.FromRaylib(raylibKey));
 
     /// <summary>A frame's key events; the pointer's first position is reported once at the start too.</summary>
-    private InputEvent[] KeyFrame() => Frame().Where(e => !e.IsPointer).ToArray();
+    private RawInput[] KeyFrame() => Frame().Where(e => !e.IsPointer).ToArray();
 
-    private InputEvent[] Frame()
+    private RawInput[] Frame()
     {
         bridge.Pump(Box);
         source.EndPoll();
@@ -200,7 +200,7 @@ public sealed class InputBridgeTests : DesktopFixture
 
         public Vector2 Wheel { get; set; }
 
-        public Vector2 MousePosition => Mouse;
+        public Vector2 PointerPosition => Mouse;
 
         public Vector2 WheelMove => Wheel;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Lanternfall.Client.Boot;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Desktop.Rendering;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
@@ -27,10 +27,10 @@ public sealed class ListDragWindowTests : DesktopFixture
     {
         var title = "Lanternfall list test " + Guid.NewGuid().ToString("N");
         var screenshot = FileInData("list.png");
-        EventSystem.EnsureCurrent();
-        var canvas = Ui.Canvas();
-        Ui.Image(canvas.Transform, 0, 0, 720, 1280, new Engine.Color(0.1f, 0.12f, 0.16f));
-        var list = MakeList(canvas.Transform);
+        InputRouter.EnsureCurrent();
+        var canvas = UI.Canvas();
+        UI.Image(canvas.Placement, 0, 0, 720, 1280, new Engine.Color(0.1f, 0.12f, 0.16f));
+        var list = MakeList(canvas.Placement);
         using var lua = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(lua);
         LuaDelegates.Init();
@@ -38,8 +38,8 @@ public sealed class ListDragWindowTests : DesktopFixture
         lua.SetGlobal("list", list);
         lua.DoString("""
             list:setProxy({}, 'onItemShow', function(self, item, n)
-                item.go:GetComponentInChildren('Text').text = '条目 ' .. n .. ' entry'
-                item.go:GetComponent('Image').color = (n % 2 == 0) and Color.New(0.85, 0.9, 1, 1) or Color.New(1, 0.85, 0.6, 1)
+                item.go:FindComponentBelow('Text').text = '条目 ' .. n .. ' entry'
+                item.go:FindComponent('Image').color = (n % 2 == 0) and Color.New(0.85, 0.9, 1, 1) or Color.New(1, 0.85, 0.6, 1)
             end)
             for n = 0, 999 do list:addItem(n) end
             list:refresh(false)
@@ -49,7 +49,7 @@ public sealed class ListDragWindowTests : DesktopFixture
         // display is shared with other test processes, whose windows may come up over this one and take the
         // pointer for a moment: a gesture that did not arrive whole is tried again, at most three times.
         var start = new Vector2(360, Screen.Height - 900);
-        var script = new SceneObject("script").AddComponent<Steps>();
+        var script = new SceneObject("script").AttachComponent<Steps>();
         var whole = false;
         var attempts = 0;
         for (var attempt = 0; attempt < 3; attempt++)
@@ -61,19 +61,19 @@ public sealed class ListDragWindowTests : DesktopFixture
                 return true;
             }, () => true);
             Step("point into the list", () => PointAt(title, start), () => Near(start));
-            Step("press", () => X11Windows.PointerButton(LeftButton, down: true), () => Engine.Input.GetMouseButton(0));
+            Step("press", () => X11Windows.PointerButton(LeftButton, down: true), () => Engine.Input.IsButtonHeld(0));
             for (var i = 1; i <= 8; i++)
             {
                 var to = start + new Vector2(0, 50 * i);
                 Step("move " + i, () => PointAt(title, to), () => Near(to));
             }
 
-            Step("release", () => X11Windows.PointerButton(LeftButton, down: false), () => !Engine.Input.GetMouseButton(0));
+            Step("release", () => X11Windows.PointerButton(LeftButton, down: false), () => !Engine.Input.IsButtonHeld(0));
             var settled = 0;
             Step("settle", () => true, () => ++settled > 3);
             Step("judge", () =>
             {
-                whole = list.RectContent!.AnchoredPosition.Y is >= 396f and <= 404f;
+                whole = list.RectContent!.AnchorOffset.Y is >= 396f and <= 404f;
                 return true;
             }, () => true);
         }
@@ -96,7 +96,7 @@ public sealed class ListDragWindowTests : DesktopFixture
 
         // The content went up with the pointer, by the pointer's way in screen pixels (within the mapping of
         // window pixels to screen pixels).
-        var scrolled = list.RectContent!.AnchoredPosition.Y;
+        var scrolled = list.RectContent!.AnchorOffset.Y;
         Assert.True(whole, $"scrolled {scrolled} after {attempts} gestures; events {string.Join(" ", script.Seen)}");
 
         // Shown: exactly the rows that overlap the view at that scroll position, each in its cell with its label.
@@ -105,11 +105,11 @@ public sealed class ListDragWindowTests : DesktopFixture
         Assert.Equal(expected, shown.Select(i => i.id));
         Assert.All(shown, i =>
         {
-            Assert.Equal(new Vector2(0, -RowH * i.id), ((UIRect)i.go!.Transform).AnchoredPosition);
-            Assert.Equal($"条目 {i.id} entry", i.go.GetComponentInChildren<Text>()!.Value);
+            Assert.Equal(new Vector2(0, -RowH * i.id), ((UIRect)i.go!.Placement).AnchorOffset);
+            Assert.Equal($"条目 {i.id} entry", i.go.FindComponentBelow<Text>()!.Value);
         });
         Assert.True(list.ItemPool!.Objects.Count >= shown.Length);
-        Assert.Equal(1 + list.ItemPool.Objects.Count, list.content!.Transform.ChildCount);
+        Assert.Equal(1 + list.ItemPool.Objects.Count, list.content!.Placement.ChildTotal);
         Assert.True(File.Exists(screenshot));
 
         // The first row in view is drawn where the layout says: its top is the view's top less the part scrolled past.
@@ -120,28 +120,28 @@ public sealed class ListDragWindowTests : DesktopFixture
         Assert.True(expected[1] % 2 == 0 ? pixel.B > 200 && pixel.R < 230 : pixel.R > 200 && pixel.B < 180, $"pixel {pixel} at row {expected[1]}");
     }
 
-    private static UIList MakeList(Engine.Transform canvas)
+    private static UIList MakeList(Engine.Placement canvas)
     {
-        var root = Ui.Add<CanvasGroup>(canvas, "list", ViewX, ViewY, ViewW, ViewH).SceneObject;
-        root.SetActive(false);
-        var view = Ui.Image(root.Transform, 0, 0, ViewW, ViewH, new Engine.Color(0.2f, 0.22f, 0.28f)).SceneObject;
-        view.AddComponent<RectMask>();
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.MovementType = ScrollMovementType.Clamped;
+        var root = UI.Add<UIGroup>(canvas, "list", ViewX, ViewY, ViewW, ViewH).SceneObject;
+        root.SetShown(false);
+        var view = UI.Image(root.Placement, 0, 0, ViewW, ViewH, new Engine.Color(0.2f, 0.22f, 0.28f)).SceneObject;
+        view.AttachComponent<RectMask>();
+        var scroll = view.AttachComponent<ScrollView>();
+        scroll.EdgeMode = ScrollEdgeMode.Hard;
         scroll.Inertia = false;
-        var content = Ui.Add<CanvasGroup>(view.Transform, "content", 0, 0, ViewW, ViewH);
-        scroll.Content = (UIRect)content.Transform;
-        var entry = Ui.Image(content.Transform, 0, 0, ViewW, RowH - 6, new Engine.Color(1, 1, 1));
-        var label = Ui.Add<Text>(entry.Transform, "label", 24, 18, 520, 54);
+        var content = UI.Add<UIGroup>(view.Placement, "content", 0, 0, ViewW, ViewH);
+        scroll.Content = (UIRect)content.Placement;
+        var entry = UI.Image(content.Placement, 0, 0, ViewW, RowH - 6, new Engine.Color(1, 1, 1));
+        var label = UI.Add<Text>(entry.Placement, "label", 24, 18, 520, 54);
         label.FontSize = 36;
         label.Color = new Engine.Color(0.1f, 0.1f, 0.15f);
-        var list = root.AddComponent<UIList>();
+        var list = root.AttachComponent<UIList>();
         list.spacing = new Vector2(0, 6);
-        root.SetActive(true);
+        root.SetShown(true);
         return list;
     }
 
-    private static bool Near(Vector2 screenPoint) => Vector2.Distance(Engine.Input.MousePosition, screenPoint) <= 2f;
+    private static bool Near(Vector2 screenPoint) => Vector2.Distance(Engine.Input.PointerPosition, screenPoint) <= 2f;
 
     private static bool PointAt(string title, Vector2 screenPoint)
     {

@@ -22,12 +22,12 @@ public sealed class LogPanelWindowTests : DesktopFixture
     {
         var title = "Lanternfall log panel test " + Guid.NewGuid().ToString("N");
         var screenshot = FileInData("log-panel.png");
-        EventSystem.EnsureCurrent();
+        InputRouter.EnsureCurrent();
 
         // A game screen below the panel, and the panel on its own canvas as the main scene places it.
-        var game = Ui.Canvas();
-        Ui.Image(game.Transform, 0, 0, 720, 1280, new Engine.Color(0.16f, 0.3f, 0.22f));
-        Ui.Image(game.Transform, 160, 400, 400, 400, new Engine.Color(0.9f, 0.7f, 0.3f));
+        var game = UI.Canvas();
+        UI.Image(game.Placement, 0, 0, 720, 1280, new Engine.Color(0.16f, 0.3f, 0.22f));
+        UI.Image(game.Placement, 160, 400, 400, 400, new Engine.Color(0.9f, 0.7f, 0.3f));
         var panel = DebugPannelDocument.PlaceOnOwnCanvas();
 
         // Quadrant points, origin bottom-left: 1 top-right, 2 bottom-right, 3 bottom-left, 4 top-left.
@@ -49,8 +49,8 @@ public sealed class LogPanelWindowTests : DesktopFixture
             steps.Add(($"drag to quadrant {code}", () => PointAt(title, target), () => Near(target)));
         }
 
-        steps.Add(("release", () => X11Windows.PointerButton(LeftButton, down: false), () => !Engine.Input.GetMouseButton(0)));
-        steps.Add(("panel opens", () => true, () => panel.obj!.ActiveSelf));
+        steps.Add(("release", () => X11Windows.PointerButton(LeftButton, down: false), () => !Engine.Input.IsButtonHeld(0)));
+        steps.Add(("panel opens", () => true, () => panel.obj!.IsShown));
         steps.Add(("log", () =>
         {
             Log.Info("luaMain start: Lanternfall");
@@ -61,7 +61,7 @@ public sealed class LogPanelWindowTests : DesktopFixture
         var settle = 0;
         steps.Add(("draw", () => true, () => ++settle >= 5));
 
-        var script = new SceneObject("script").AddComponent<StepScript>();
+        var script = new SceneObject("script").AttachComponent<StepScript>();
         script.Steps = steps;
         var host = new DesktopHost(Fast(frames: 30 * WaitFrames, screenshot) with { Title = title, Paced = true });
         try
@@ -91,7 +91,7 @@ public sealed class LogPanelWindowTests : DesktopFixture
         Assert.True(px.R < 40 && px.G < 40 && px.B < 50, $"the middle of the screen is {px}, not the panel's background");
     }
 
-    private static bool Near(Vector2 target) => Vector2.Distance(Engine.Input.MousePosition, target) <= 2f;
+    private static bool Near(Vector2 target) => Vector2.Distance(Engine.Input.PointerPosition, target) <= 2f;
 
     private static bool PointAt(string title, Vector2 screenPoint)
     {

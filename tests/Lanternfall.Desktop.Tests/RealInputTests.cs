@@ -23,23 +23,23 @@ public sealed class RealInputTests : DesktopFixture
     public void ARealPressAndReleaseOnAButtonClicksItOnceOnTheFrameOfTheRelease()
     {
         var title = NewTitle();
-        EventSystem.EnsureCurrent();
-        var canvas = Ui.Canvas();
+        InputRouter.EnsureCurrent();
+        var canvas = UI.Canvas();
 
         // A decoy over part of the screen, so a press mapped to the wrong place lands on something else.
-        Ui.Image(canvas.Transform, 0, 0, 720, 400, new Engine.Color(0.3f, 0.3f, 0.3f)).SceneObject.AddComponent<Button>();
-        var image = Ui.Image(canvas.Transform, 200, 500, 320, 160, new Engine.Color(0.6f, 0.85f, 1f));
-        var button = image.SceneObject.AddComponent<Button>();
+        UI.Image(canvas.Placement, 0, 0, 720, 400, new Engine.Color(0.3f, 0.3f, 0.3f)).SceneObject.AttachComponent<Button>();
+        var image = UI.Image(canvas.Placement, 200, 500, 320, 160, new Engine.Color(0.6f, 0.85f, 1f));
+        var button = image.SceneObject.AttachComponent<Button>();
         var clicks = new List<int>();
-        button.OnClick.AddListener(() => clicks.Add(Engine.Time.FrameCount));
+        button.OnClick.Listen(() => clicks.Add(Engine.Time.FrameCount));
 
         // The button covers x 200..520 and y 500..660 from the screen's top-left, at canvas scale 1.
         var target = new Vector2(360, Screen.Height - 580);
-        var script = new SceneObject("script").AddComponent<Script>();
+        var script = new SceneObject("script").AttachComponent<Script>();
         var held = 0;
         var heldOnButton = true;
         script
-            .Step("point at the button", () => PointAt(title, target), () => Vector2.Distance(Engine.Input.MousePosition, target) <= 2f)
+            .Step("point at the button", () => PointAt(title, target), () => Vector2.Distance(Engine.Input.PointerPosition, target) <= 2f)
             .Step("press", () => script.Button(LeftButton, down: true), () => script.DownFrame >= 0)
             .Step("hold", () => { }, () =>
             {
@@ -48,8 +48,8 @@ public sealed class RealInputTests : DesktopFixture
                     script.Fail("released or clicked while the button was still held");
                 }
 
-                var pressed = EventSystem.Current?.GetPointerData(PointerId.MouseLeft)?.PointerPress;
-                heldOnButton &= Engine.Input.GetMouseButton(0) && pressed == button.SceneObject;
+                var pressed = InputRouter.Current?.GetPointerData(PointerId.MouseLeft)?.PressTarget;
+                heldOnButton &= Engine.Input.IsButtonHeld(0) && pressed == button.SceneObject;
                 return ++held >= HeldFrames;
             })
             .Step("release", () => script.Button(LeftButton, down: false), () => script.UpFrame >= 0);
@@ -66,17 +66,17 @@ public sealed class RealInputTests : DesktopFixture
     public void ARealClickTooQuickForTheButtonStatesStillClicksTheButton()
     {
         var title = NewTitle();
-        EventSystem.EnsureCurrent();
-        var canvas = Ui.Canvas();
-        var image = Ui.Image(canvas.Transform, 200, 500, 320, 160, new Engine.Color(0.6f, 0.85f, 1f));
-        var button = image.SceneObject.AddComponent<Button>();
+        InputRouter.EnsureCurrent();
+        var canvas = UI.Canvas();
+        var image = UI.Image(canvas.Placement, 200, 500, 320, 160, new Engine.Color(0.6f, 0.85f, 1f));
+        var button = image.SceneObject.AttachComponent<Button>();
         var clicks = new List<int>();
-        button.OnClick.AddListener(() => clicks.Add(Engine.Time.FrameCount));
+        button.OnClick.Listen(() => clicks.Add(Engine.Time.FrameCount));
         var target = new Vector2(360, Screen.Height - 580);
-        var script = new SceneObject("script").AddComponent<Script>();
+        var script = new SceneObject("script").AttachComponent<Script>();
         var after = 0;
         script
-            .Step("point at the button", () => PointAt(title, target), () => Vector2.Distance(Engine.Input.MousePosition, target) <= 2f)
+            .Step("point at the button", () => PointAt(title, target), () => Vector2.Distance(Engine.Input.PointerPosition, target) <= 2f)
 
             // Both before the window's next poll: its button state is the same before and after.
             .Step("click", () => script.Button(LeftButton, down: true) && script.Button(LeftButton, down: false), () => clicks.Count > 0)
@@ -92,20 +92,20 @@ public sealed class RealInputTests : DesktopFixture
     public void RealKeysReachTheGameAndEscapeIsItsBackKeyNotAWayOut()
     {
         var title = NewTitle();
-        EventSystem.EnsureCurrent();
-        var canvas = Ui.Canvas();
-        var field = DefaultControls.CreateInputField(canvas.Transform);
+        InputRouter.EnsureCurrent();
+        var canvas = UI.Canvas();
+        var field = ControlKit.CreateTextEntry(canvas.Placement);
         var typed = new List<string>();
         var escapes = 0;
-        var script = new SceneObject("script").AddComponent<Script>();
+        var script = new SceneObject("script").AttachComponent<Script>();
         script.Observe = () =>
         {
-            if (Engine.Input.InputString.Length > 0)
+            if (Engine.Input.TypedText.Length > 0)
             {
-                typed.Add(Engine.Input.InputString);
+                typed.Add(Engine.Input.TypedText);
             }
 
-            if (Engine.Input.GetKeyDown(KeyCode.Escape))
+            if (Engine.Input.KeyWentDown(Key.Escape))
             {
                 escapes++;
             }
@@ -114,12 +114,12 @@ public sealed class RealInputTests : DesktopFixture
         // Without a window manager the keyboard follows the pointer, so the pointer rests on the window.
         var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         script
-            .Step("point at the window", () => PointAt(title, middle), () => Vector2.Distance(Engine.Input.MousePosition, middle) <= 2f)
-            .Step("focus the field", field.ActivateInputField, () => field.IsFocused)
+            .Step("point at the window", () => PointAt(title, middle), () => Vector2.Distance(Engine.Input.PointerPosition, middle) <= 2f)
+            .Step("focus the field", field.ActivateTextEntry, () => field.IsFocused)
             .Step("type l", () => script.Tap('l'), () => field.Text == "l")
             .Step("type f", () => script.Tap('f'), () => field.Text == "lf")
             .Step("press Escape", () => script.Key(KeysymEscape, down: true), () => escapes == 1)
-            .Step("release Escape", () => script.Key(KeysymEscape, down: false), () => Engine.Input.GetKeyUp(KeyCode.Escape))
+            .Step("release Escape", () => script.Key(KeysymEscape, down: false), () => Engine.Input.KeyWentUp(Key.Escape))
             .Step("carry on", () => { }, () => !Raylib.WindowShouldClose());
 
         Run(title, script);
@@ -136,20 +136,20 @@ public sealed class RealInputTests : DesktopFixture
     public async Task PasteTakesTheTextOfAnotherApplicationAndWhatTheGameCopiesReachesIt()
     {
         var title = NewTitle();
-        EventSystem.EnsureCurrent();
-        var canvas = Ui.Canvas();
-        var field = DefaultControls.CreateInputField(canvas.Transform);
+        InputRouter.EnsureCurrent();
+        var canvas = UI.Canvas();
+        var field = ControlKit.CreateTextEntry(canvas.Placement);
         using var other = new X11ClipboardPeer();
         Task<string?>? read = null;
-        var script = new SceneObject("script").AddComponent<Script>();
+        var script = new SceneObject("script").AttachComponent<Script>();
         var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
         script
-            .Step("point at the window", () => PointAt(title, middle), () => Vector2.Distance(Engine.Input.MousePosition, middle) <= 2f)
+            .Step("point at the window", () => PointAt(title, middle), () => Vector2.Distance(Engine.Input.PointerPosition, middle) <= 2f)
             .Step("another application copies", () => other.Offer("外面的 text 42"), () => true)
-            .Step("focus the field", field.ActivateInputField, () => field.IsFocused)
-            .Step("hold Control", () => script.Key(KeysymControl, down: true), () => Engine.Input.GetKey(KeyCode.LeftControl))
+            .Step("focus the field", field.ActivateTextEntry, () => field.IsFocused)
+            .Step("hold Control", () => script.Key(KeysymControl, down: true), () => Engine.Input.IsKeyHeld(Key.LeftControl))
             .Step("press V", () => script.Tap('v'), () => field.Text.Length > 0)
-            .Step("let go of Control", () => script.Key(KeysymControl, down: false), () => !Engine.Input.GetKey(KeyCode.LeftControl))
+            .Step("let go of Control", () => script.Key(KeysymControl, down: false), () => !Engine.Input.IsKeyHeld(Key.LeftControl))
             .Step("the game copies", () =>
             {
                 Clipboard.SetText("灯火 copy ✓");
@@ -269,11 +269,11 @@ public sealed class RealInputTests : DesktopFixture
             var frame = Engine.Time.FrameCount;
             foreach (ref readonly var e in InputQueue.FrameEvents)
             {
-                if (e.PointerId == PointerId.MouseLeft && e.Type == InputEventType.PointerDown && DownFrame < 0)
+                if (e.PointerId == PointerId.MouseLeft && e.Type == RawInputType.PointerDown && DownFrame < 0)
                 {
                     DownFrame = frame;
                 }
-                else if (e.PointerId == PointerId.MouseLeft && e.Type == InputEventType.PointerUp && UpFrame < 0)
+                else if (e.PointerId == PointerId.MouseLeft && e.Type == RawInputType.PointerUp && UpFrame < 0)
                 {
                     UpFrame = frame;
                 }

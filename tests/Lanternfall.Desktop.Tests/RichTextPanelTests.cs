@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
 namespace Lanternfall.Desktop.Tests;
@@ -25,21 +25,21 @@ public sealed class RichTextPanelTests : DesktopFixture
         var coin = Frames(new Color8(250, 200, 40, 255), new Color8(200, 120, 20, 255));
         var gem = Frames(new Color8(80, 200, 255, 255), new Color8(40, 90, 220, 255));
         var filled = 0;
-        new SceneObject("driver").AddComponent<FrameDriver>().OnFrame = _ =>
+        new SceneObject("driver").AttachComponent<FrameDriver>().OnFrame = _ =>
         {
             // A script fills the image children once the first layout has made them.
             foreach (var t in texts)
             {
-                for (var k = 0; k < t.Transform.ChildCount; k++)
+                for (var k = 0; k < t.Placement.ChildTotal; k++)
                 {
-                    var child = t.Transform.GetChild(k).SceneObject;
-                    if (child.Name != "rictTextImage" || child.GetComponent<Image>() is not null)
+                    var child = t.Placement.ChildAt(k).SceneObject;
+                    if (child.Name != "rictTextImage" || child.FindComponent<Image>() is not null)
                     {
                         continue;
                     }
 
-                    child.AddComponent<Image>().RaycastTarget = false;
-                    var animator = child.GetComponent<UISprite>()!;
+                    child.AttachComponent<Image>().TakesPointer = false;
+                    var animator = child.FindComponent<UISprite>()!;
                     animator.fps = 0.5f;
                     animator.setSprites(filled++ % 2 == 0 ? coin : gem);
 
@@ -85,15 +85,15 @@ public sealed class RichTextPanelTests : DesktopFixture
 
     private static List<UIRichText> Build()
     {
-        var canvasGo = Ui.Canvas();
-        canvasGo.AddComponent<CanvasFit>();
-        var canvas = canvasGo.Transform;
-        Ui.Image(canvas, 16, 16, 688, 1248, new Color(0.16f, 0.18f, 0.26f));
+        var canvasGo = UI.Canvas();
+        canvasGo.AttachComponent<CanvasFit>();
+        var canvas = canvasGo.Placement;
+        UI.Image(canvas, 16, 16, 688, 1248, new Color(0.16f, 0.18f, 0.26f));
         var texts = new List<UIRichText>();
 
-        void Add(float y, float height, int size, string markup, TextAnchor anchor = TextAnchor.UpperLeft)
+        void Add(float y, float height, int size, string markup, TextAlign anchor = TextAlign.TopLeft)
         {
-            var rt = Ui.Add<UIRichText>(canvas, "Rich", 40, y, 640, height);
+            var rt = UI.Add<UIRichText>(canvas, "Rich", 40, y, 640, height);
             rt.FontSize = size;
             rt.Alignment = anchor;
             rt.Color = new Color(0.95f, 0.95f, 0.95f);
@@ -101,7 +101,7 @@ public sealed class RichTextPanelTests : DesktopFixture
             texts.Add(rt);
         }
 
-        Add(40, 90, 60, "<outline=3,2,#301000><gradient=#fff0a0,#ff6020>灯火 Lanternfall</gradient></outline>", TextAnchor.MiddleCenter);
+        Add(40, 90, 60, "<outline=3,2,#301000><gradient=#fff0a0,#ff6020>灯火 Lanternfall</gradient></outline>", TextAlign.Middle);
         Add(150, 130, 30, "Plain words, <underline=#40c0ff>an underline that runs on across the line break</underline> and <strickout=#ff5050>struck-out</strickout> ones.");
         Add(300, 120, 36, "<underline=#ffd040>春眠不觉晓</underline>，<outline=2,1,#a02000>处处闻啼鸟</outline>。\n<gradient=#a0ffa0,#208040>夜来风雨声</gradient>，<strickout=#ff6060>花落知多少</strickout>。");
         Add(440, 70, 34, "Coins <image=56,56,coin,coin2></image> x 5, gems <image=44,44,gem,gem2></image> x 2");
@@ -128,8 +128,8 @@ public sealed class RichTextPanelTests : DesktopFixture
                 }
             }
 
-            t.Apply();
-            return Sprite.Create(t);
+            t.Upload();
+            return Sprite.Cut(t);
         }
 
         return [Frame(light, "light"), Frame(dark, "dark")];

@@ -12,76 +12,76 @@ internal static class TestPanel
 {
     public static void Build()
     {
-        var canvasGo = Ui.Canvas();
-        canvasGo.AddComponent<CanvasFit>();
-        var canvas = canvasGo.Transform;
+        var canvasGo = UI.Canvas();
+        canvasGo.AttachComponent<CanvasFit>();
+        var canvas = canvasGo.Placement;
         var frame = FrameSprite();
-        var gradient = Sprite.Create(Gradient(64));
+        var gradient = Sprite.Cut(Gradient(64));
 
-        var background = Ui.Image(canvas, 16, 16, 688, 1248, Color.White, frame);
+        var background = UI.Image(canvas, 16, 16, 688, 1248, Color.White, frame);
         background.Type = ImageType.Sliced;
 
-        var title = Ui.Add<Text>(canvas, "Title", 16, 40, 688, 60);
+        var title = UI.Add<Text>(canvas, "Title", 16, 40, 688, 60);
         title.Value = "Lanternfall 灯火测试面板";
         title.FontSize = 40;
-        title.Alignment = TextAnchor.MiddleCenter;
+        title.Alignment = TextAlign.Middle;
         title.Color = new Color(1f, 0.92f, 0.7f);
 
-        Ui.Image(canvas, 48, 130, 200, 200, Color.White, gradient);
-        Ui.Image(canvas, 268, 130, 60, 200, new Color(0.9f, 0.3f, 0.2f));
+        UI.Image(canvas, 48, 130, 200, 200, Color.White, gradient);
+        UI.Image(canvas, 268, 130, 60, 200, new Color(0.9f, 0.3f, 0.2f));
 
-        var button = Ui.Image(canvas, 360, 150, 320, 90, new Color(0.6f, 0.85f, 1f), frame);
+        var button = UI.Image(canvas, 360, 150, 320, 90, new Color(0.6f, 0.85f, 1f), frame);
         button.Type = ImageType.Sliced;
-        var label = Ui.Add<Text>(button.Transform, "Label", 0, 0, 320, 90);
+        var label = UI.Add<Text>(button.Placement, "Label", 0, 0, 320, 90);
         label.Value = "开始游戏 Start";
         label.FontSize = 34;
-        label.Alignment = TextAnchor.MiddleCenter;
+        label.Alignment = TextAlign.Middle;
 
-        var hollowFrame = Ui.Image(canvas, 360, 260, 320, 70, new Color(1f, 0.8f, 0.3f), frame);
+        var hollowFrame = UI.Image(canvas, 360, 260, 320, 70, new Color(1f, 0.8f, 0.3f), frame);
         hollowFrame.Type = ImageType.Sliced;
-        hollowFrame.FillCenter = false;
+        hollowFrame.FillMiddle = false;
 
-        var latin = Ui.Add<Text>(canvas, "Latin", 48, 360, 624, 120);
+        var latin = UI.Add<Text>(canvas, "Latin", 48, 360, 624, 120);
         latin.Value = "The quick brown fox jumps over the lazy dog. <color=#ffd040>Colour</color>, <b>bold</b>, <i>italic</i> and <size=36>size</size> tags; 0123456789.";
         latin.FontSize = 26;
         latin.Color = new Color(0.95f, 0.95f, 0.95f);
 
-        var chinese = Ui.Add<Text>(canvas, "Chinese", 48, 500, 624, 110);
+        var chinese = UI.Add<Text>(canvas, "Chinese", 48, 500, 624, 110);
         chinese.Value = "春眠不觉晓，处处闻啼鸟。夜来风雨声，花落知多少。";
         chinese.FontSize = 32;
         chinese.Color = new Color(0.7f, 1f, 0.75f);
 
         // A mask showing a window onto a larger picture and a line of text that runs past it.
-        var mask = Ui.Add<RectMask>(canvas, "Mask", 48, 640, 300, 160);
-        Ui.Image(mask.Transform, -60, -40, 420, 260, Color.White, gradient);
-        var clipped = Ui.Add<Text>(mask.Transform, "Clipped", 10, 110, 600, 50);
+        var mask = UI.Add<RectMask>(canvas, "Mask", 48, 640, 300, 160);
+        UI.Image(mask.Placement, -60, -40, 420, 260, Color.White, gradient);
+        var clipped = UI.Add<Text>(mask.Placement, "Clipped", 10, 110, 600, 50);
         clipped.Value = "遮罩 clips this line of text at its edge";
         clipped.FontSize = 30;
-        clipped.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        clipped.WidthOverflow = WidthOverflowMode.Overflow;
 
         // A faded group: both children at 40 %.
-        var group = Ui.Add<CanvasGroup>(canvas, "Group", 380, 640, 292, 160);
+        var group = UI.Add<UIGroup>(canvas, "Group", 380, 640, 292, 160);
         group.Alpha = 0.4f;
-        Ui.Image(group.Transform, 0, 0, 292, 160, new Color(0.2f, 0.9f, 0.9f));
-        var faded = Ui.Add<Text>(group.Transform, "Faded", 0, 0, 292, 160);
+        UI.Image(group.Placement, 0, 0, 292, 160, new Color(0.2f, 0.9f, 0.9f));
+        var faded = UI.Add<Text>(group.Placement, "Faded", 0, 0, 292, 160);
         faded.Value = "半透明 40%";
         faded.FontSize = 36;
-        faded.Alignment = TextAnchor.MiddleCenter;
+        faded.Alignment = TextAlign.Middle;
         faded.Color = Color.Black;
 
         // Stripes under a dark overlay with two holes cut in it.
-        var stripes = Sprite.Create(Stripes(64));
-        Ui.Image(canvas, 48, 840, 624, 300, Color.White, stripes);
-        var overlay = Ui.Image(canvas, 48, 840, 624, 300, new Color(0f, 0f, 0f, 0.8f));
+        var stripes = Sprite.Cut(Stripes(64));
+        UI.Image(canvas, 48, 840, 624, 300, Color.White, stripes);
+        var overlay = UI.Image(canvas, 48, 840, 624, 300, new Color(0f, 0f, 0f, 0.8f));
         overlay.Material = HoleMaterial(624, 300, [new(-150, 30, 200, 140), new(180, -40, 160, 120)]);
 
         // Hidden: must leave no mark over the stripes.
-        Ui.Image(canvas, 300, 860, 100, 100, new Color(1f, 0f, 1f)).Material = new Material(Shader.Find(Shader.HiddenName)!);
+        UI.Image(canvas, 300, 860, 100, 100, new Color(1f, 0f, 1f)).Material = new Material(Shader.Find(Shader.HiddenName)!);
 
-        var footer = Ui.Add<Text>(canvas, "Footer", 16, 1160, 688, 80);
+        var footer = UI.Add<Text>(canvas, "Footer", 16, 1160, 688, 80);
         footer.Value = "镂空 hole mask · 九宫格 sliced · 裁剪 mask";
         footer.FontSize = 28;
-        footer.Alignment = TextAnchor.MiddleCenter;
+        footer.Alignment = TextAlign.Middle;
         footer.Color = new Color(0.85f, 0.85f, 1f);
     }
 
@@ -92,8 +92,8 @@ internal static class TestPanel
         t.Fill(new Color8(200, 170, 90, 255));
         t.FillBlock(new PixelRect(3, 3, 26, 26), new Color8(120, 90, 40, 255));
         t.FillBlock(new PixelRect(8, 8, 16, 16), new Color8(30, 36, 60, 255));
-        t.Apply();
-        return Sprite.Create(t, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, new Vector4(8, 8, 8, 8));
+        t.Upload();
+        return Sprite.Cut(t, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), 100f, new Vector4(8, 8, 8, 8));
     }
 
     private static Texture Gradient(int size)
@@ -107,7 +107,7 @@ internal static class TestPanel
             }
         }
 
-        t.Apply();
+        t.Upload();
         return t;
     }
 
@@ -125,7 +125,7 @@ internal static class TestPanel
             t.FillBlock(new PixelRect(x, 0, 1, size), c);
         }
 
-        t.Apply();
+        t.Upload();
         return t;
     }
 
@@ -144,7 +144,7 @@ internal static class TestPanel
             mask.FillBlock(new PixelRect(x0, y0, (int)h.Z, (int)h.W), new Color8(0, 0, 0, 0));
         }
 
-        mask.Apply();
+        mask.Upload();
         var material = new Material(Shader.Find(Shader.HoleMaskName)!);
         material.SetTexture(Material.HollowTexProperty, mask);
         return material;

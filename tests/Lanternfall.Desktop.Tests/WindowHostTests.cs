@@ -12,7 +12,7 @@ public sealed class WindowHostTests : DesktopFixture
     public void FramesAreDrawnIntoTheGameScreenAndTheLastOneIsSaved()
     {
         var path = FileInData("shots/last.png");
-        var quitter = new SceneObject("q").AddComponent<QuitCounter>();
+        var quitter = new SceneObject("q").AttachComponent<QuitCounter>();
 
         // A red block at the top-left of the game screen, in draw-list coordinates (origin top-left, y down).
         EngineLoop.AddHook(FramePhase.Render, new DrawHook(() => Raylib.DrawRectangle(0, 0, 200, 100, new Raylib_cs.Color(Red.R, Red.G, Red.B, Red.A))));
@@ -32,7 +32,7 @@ public sealed class WindowHostTests : DesktopFixture
     [Fact]
     public void QuittingTheGameEndsTheLoopAfterThatFrameAndRunsTheQuitCallbacksOnce()
     {
-        var quitter = new SceneObject("q").AddComponent<QuitCounter>();
+        var quitter = new SceneObject("q").AttachComponent<QuitCounter>();
         quitter.QuitAtUpdate = 3;
         var host = new DesktopHost(Fast(frames: 0));
         host.Run();
@@ -44,7 +44,7 @@ public sealed class WindowHostTests : DesktopFixture
     [Fact]
     public void ClosingTheWindowEndsTheLoopAndRunsTheQuitCallbacksOnce()
     {
-        var quitter = new SceneObject("q").AddComponent<QuitCounter>();
+        var quitter = new SceneObject("q").AttachComponent<QuitCounter>();
         var title = "Lanternfall close test " + Guid.NewGuid().ToString("N");
         var sent = false;
         EngineLoop.AddHook(FramePhase.Render, new DrawHook(() =>
@@ -67,7 +67,7 @@ public sealed class WindowHostTests : DesktopFixture
     public void ChangingTheResolutionChangesTheSizeOfTheGameScreen()
     {
         var path = FileInData("small.png");
-        var changer = new SceneObject("r").AddComponent<QuitCounter>();
+        var changer = new SceneObject("r").AttachComponent<QuitCounter>();
         changer.ResizeAtUpdate = 2;
         EngineLoop.AddHook(FramePhase.Render, new DrawHook(() => Raylib.DrawRectangle(0, 0, Screen.Width, Screen.Height / 2, Raylib_cs.Color.Blue)));
         new DesktopHost(Fast(4, path)).Run();
@@ -81,7 +81,7 @@ public sealed class WindowHostTests : DesktopFixture
     [Fact]
     public void AScreenshotThatCannotBeWrittenFailsAfterTheQuitCallbacksRan()
     {
-        var quitter = new SceneObject("q").AddComponent<QuitCounter>();
+        var quitter = new SceneObject("q").AttachComponent<QuitCounter>();
         var blocker = FileInData("not-a-folder");
         File.WriteAllText(blocker, "a file where a folder should be");
         var host = new DesktopHost(Fast(2, Path.Combine(blocker, "shot.png")));
@@ -199,7 +199,7 @@ public sealed class WindowHostTests : DesktopFixture
 
             if (Updates == ResizeAtUpdate)
             {
-                Screen.SetResolution(360, 640, false);
+                Screen.SetSize(360, 640, false);
             }
         }
 

@@ -34,16 +34,16 @@ public sealed class DeepHierarchyTests : EngineFixture
         }
     }
 
-    private static List<SceneObject> Chain(Func<string, Transform?, SceneObject> make)
+    private static List<SceneObject> Chain(Func<string, Placement?, SceneObject> make)
     {
         var chain = new List<SceneObject>(Depth);
-        Transform? parent = null;
+        Placement? parent = null;
         for (var i = 0; i < Depth; i++)
         {
             var go = make("n" + i, parent);
-            go.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+            go.Placement.PositionInParent = new Vector3(1f, 0f, 0f);
             chain.Add(go);
-            parent = go.Transform;
+            parent = go.Placement;
         }
 
         return chain;
@@ -52,7 +52,7 @@ public sealed class DeepHierarchyTests : EngineFixture
     private static int DepthBelow(SceneObject top)
     {
         var depth = 1;
-        for (var t = top.Transform; t.ChildCount > 0; t = t.GetChild(0))
+        for (var t = top.Placement; t.ChildTotal > 0; t = t.ChildAt(0))
         {
             depth++;
         }
@@ -67,35 +67,35 @@ public sealed class DeepHierarchyTests : EngineFixture
         OnSmallStack(() =>
         {
             var chain = Chain((name, parent) => new SceneObject(name, parent));
-            chain[^1].AddComponent<Probe>().Log = log;
-            chain[0].AddComponent<Probe>().Log = log;
-            Assert.Equal(new Vector3(Depth, 0f, 0f), chain[^1].Transform.Position);
+            chain[^1].AttachComponent<Probe>().Log = log;
+            chain[0].AttachComponent<Probe>().Log = log;
+            Assert.Equal(new Vector3(Depth, 0f, 0f), chain[^1].Placement.Position);
 
-            chain[0].SetActive(false);
-            Assert.False(chain[^1].ActiveInHierarchy);
-            chain[0].SetActive(true);
-            Assert.True(chain[^1].ActiveInHierarchy);
+            chain[0].SetShown(false);
+            Assert.False(chain[^1].IsShownInTree);
+            chain[0].SetShown(true);
+            Assert.True(chain[^1].IsShownInTree);
             Assert.Equal(["off n0", "off n19999", "on n0", "on n19999"], log);
-            Assert.Same(chain[^1].GetComponent<Probe>(), chain[1].GetComponentInChildren<Probe>());
+            Assert.Same(chain[^1].FindComponent<Probe>(), chain[1].FindComponentBelow<Probe>());
             var probes = new List<Probe>();
-            chain[0].GetComponentsInChildren(probes);
+            chain[0].FindComponentsBelow(probes);
             Assert.Equal(2, probes.Count);
             Assert.Same(chain[^1], SceneObject.Find("n19999"));
 
             var copy = EngineObject.Copy(chain[0]);
             Assert.Equal(Depth, DepthBelow(copy));
-            Assert.Equal(new Vector3(Depth, 0f, 0f), copy.Transform.Find(string.Join('/', chain.Skip(1).Select(c => c.Name)))!.Position);
+            Assert.Equal(new Vector3(Depth, 0f, 0f), copy.Placement.Find(string.Join('/', chain.Skip(1).Select(c => c.Name)))!.Position);
 
             var doc = DocumentWriter.Save("deep", chain[0]);
             var loaded = Assert.Single(DocumentLoader.Copy(doc));
             Assert.Equal(Depth, DepthBelow(loaded));
 
             log.Clear();
-            EngineObject.DestroyImmediate(chain[0]);
+            EngineObject.DestroyAtOnce(chain[0]);
             Assert.True(chain[^1] == null);
             Assert.Equal(["off n19999", "gone n19999", "off n0", "gone n0"], log); // children first
-            EngineObject.DestroyImmediate(copy);
-            EngineObject.DestroyImmediate(loaded);
+            EngineObject.DestroyAtOnce(copy);
+            EngineObject.DestroyAtOnce(loaded);
         });
     }
 
@@ -107,44 +107,44 @@ public sealed class DeepHierarchyTests : EngineFixture
             var chain = Chain((name, _) => new SceneObject(name));
             for (var i = 1; i < Depth; i++)
             {
-                chain[i].Transform.SetParent(chain[i - 1].Transform, worldPositionStays: false);
+                chain[i].Placement.MoveUnder(chain[i - 1].Placement, keepWorldPlace: false);
             }
 
             Assert.Equal(Depth, DepthBelow(chain[0]));
-            Assert.Throws<InvalidOperationException>(() => chain[0].Transform.SetParent(chain[^1].Transform));
-            Assert.Throws<InvalidOperationException>(() => chain[^1].Transform.SetParent(chain[^1].Transform));
+            Assert.Throws<InvalidOperationException>(() => chain[0].Placement.MoveUnder(chain[^1].Placement));
+            Assert.Throws<InvalidOperationException>(() => chain[^1].Placement.MoveUnder(chain[^1].Placement));
 
             // Moving the whole chain under a new root keeps every world position up to date.
             var top = new SceneObject("top");
-            top.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
-            chain[0].Transform.SetParent(top.Transform, worldPositionStays: false);
-            Assert.Equal(new Vector3(Depth, 5f, 0f), chain[^1].Transform.Position);
+            top.Placement.PositionInParent = new Vector3(0f, 5f, 0f);
+            chain[0].Placement.MoveUnder(top.Placement, keepWorldPlace: false);
+            Assert.Equal(new Vector3(Depth, 5f, 0f), chain[^1].Placement.Position);
             Assert.Same(top.Scene, chain[^1].Scene);
         });
     }
 
     [Fact]
-    public void ADeepUiChainFollowsItsRootAndIsDrawn()
+    public void ADeepUIChainFollowsItsRootAndIsDrawn()
     {
         OnSmallStack(() =>
         {
-            var canvas = SceneObject.CreateUi("Canvas");
-            canvas.AddComponent<Canvas>();
+            var canvas = SceneObject.CreateUI("Canvas");
+            canvas.AttachComponent<Canvas>();
             var chain = Chain((name, parent) =>
             {
-                var go = SceneObject.CreateUi(name, parent ?? canvas.Transform);
-                var rt = (UIRect)go.Transform;
-                rt.AnchorMin = Vector2.Zero;
-                rt.AnchorMax = Vector2.One;
-                rt.SizeDelta = Vector2.Zero;
+                var go = SceneObject.CreateUI(name, parent ?? canvas.Placement);
+                var rt = (UIRect)go.Placement;
+                rt.AnchorLow = Vector2.Zero;
+                rt.AnchorHigh = Vector2.One;
+                rt.Extent = Vector2.Zero;
                 return go;
             });
-            chain[^1].AddComponent<Image>();
-            ((UIRect)chain[0].Transform).SizeDelta = new Vector2(300f, 200f);
-            Assert.Equal(((UIRect)canvas.Transform).Rect.Size + new Vector2(300f, 200f), ((UIRect)chain[^1].Transform).Rect.Size);
+            chain[^1].AttachComponent<Image>();
+            ((UIRect)chain[0].Placement).Extent = new Vector2(300f, 200f);
+            Assert.Equal(((UIRect)canvas.Placement).Rect.Size + new Vector2(300f, 200f), ((UIRect)chain[^1].Placement).Rect.Size);
 
             EngineLoop.Tick(1f / 60f);
-            Assert.Equal("n19999", Assert.Single(UiSystem.Graphics).Name);
+            Assert.Equal("n19999", Assert.Single(UISystem.Visuals).Name);
         });
     }
 

@@ -9,17 +9,17 @@ public sealed class EngineContextTests : EngineFixture
     {
         var clipboard = new MemoryClipboard();
         Clipboard.SetBackend(clipboard);
-        Time.TimeScale = 0.5f;
-        Screen.SetResolution(100, 200, false);
-        Application.TargetFrameRate = 30;
+        Time.ClockRate = 0.5f;
+        Screen.SetSize(100, 200, false);
+        Application.FrameRate = 30;
         Scenes.Register("Somewhere", _ => { });
-        Preferences.SetInt("k", 1);
-        var canvas = SceneObject.CreateUi("Canvas");
-        canvas.AddComponent<Canvas>();
-        EventSystem.EnsureCurrent();
-        new SceneObject("holder").AddComponent<Waiter>();
+        Preferences.Set("k", 1);
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
+        InputRouter.EnsureCurrent();
+        new SceneObject("holder").AttachComponent<Waiter>();
         Frames(3);
-        InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.A));
+        InputQueue.Enqueue(RawInput.KeyDown(Key.A));
         Assert.Equal(1, EngineLoop.RoutineCount);
 
         var before = EngineContext.Current;
@@ -28,16 +28,16 @@ public sealed class EngineContextTests : EngineFixture
 
         Assert.NotSame(before, EngineContext.Current);
         Assert.True(canvas == null); // the old run's objects are gone with it
-        Assert.Equal((0, 1f), (Time.FrameCount, Time.TimeScale));
-        Assert.Equal((720, 1280, true), (Screen.Width, Screen.Height, Screen.FullScreen));
-        Assert.Equal(-1, Application.TargetFrameRate);
+        Assert.Equal((0, 1f), (Time.FrameCount, Time.ClockRate));
+        Assert.Equal((720, 1280, true), (Screen.Width, Screen.Height, Screen.Fullscreen));
+        Assert.Equal(-1, Application.FrameRate);
         Assert.False(Scenes.IsRegistered("Somewhere"));
-        Assert.False(Preferences.HasKey("k"));
-        Assert.Null(EventSystem.Current);
-        Assert.Empty(UiSystem.Canvases);
+        Assert.False(Preferences.Has("k"));
+        Assert.Null(InputRouter.Current);
+        Assert.Empty(UISystem.Canvases);
         Assert.Equal(0, InputQueue.PendingCount);
         Assert.Equal(0, EngineLoop.RoutineCount);
-        Assert.Equal("Boot", Scenes.ActiveScene.Name);
+        Assert.Equal("Boot", Scenes.CurrentScene.Name);
 
         Assert.Same(clipboard, Clipboard.Backend);
         Log.Info("still heard");
@@ -57,7 +57,7 @@ public sealed class EngineContextTests : EngineFixture
             thread = new Thread(() =>
             {
                 EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(DataDir, "other") });
-                new SceneObject("theirs").Transform.LocalPosition = Vector3.One;
+                new SceneObject("theirs").Placement.PositionInParent = Vector3.One;
                 for (var i = 0; i < 5; i++)
                 {
                     EngineLoop.Tick(1f / 60f);
@@ -79,7 +79,7 @@ public sealed class EngineContextTests : EngineFixture
 
     private sealed class Waiter : Component
     {
-        protected internal override void OnFirstFrame() => StartCoroutine(Forever());
+        protected internal override void OnFirstFrame() => StartRoutine(Forever());
 
         private static System.Collections.IEnumerator Forever()
         {

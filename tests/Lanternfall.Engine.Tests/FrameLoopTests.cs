@@ -18,7 +18,7 @@ public sealed class FrameLoopTests : EngineFixture
         EngineLoop.AddHook(FramePhase.Layout, new Hook("layout"));
         EngineLoop.AddHook(FramePhase.Render, new Hook("render"));
         var go = new SceneObject("a");
-        go.AddComponent<Recorder>();
+        go.AttachComponent<Recorder>();
         Assert.Equal(["awake", "enable"], Events);
 
         Events.Clear();
@@ -46,20 +46,20 @@ public sealed class FrameLoopTests : EngineFixture
     public void InactiveObjectsWakeOnlyWhenActivated()
     {
         var parent = new SceneObject("p");
-        parent.SetActive(false);
-        var child = new SceneObject("c", parent.Transform);
-        child.AddComponent<Recorder>();
+        parent.SetShown(false);
+        var child = new SceneObject("c", parent.Placement);
+        child.AttachComponent<Recorder>();
         Frames(1);
         Assert.Empty(Events);
-        Assert.False(child.ActiveInHierarchy);
+        Assert.False(child.IsShownInTree);
 
-        parent.SetActive(true);
+        parent.SetShown(true);
         Assert.Equal(["awake", "enable"], Events);
         Frames(1);
         Assert.Contains("update", Events);
 
         Events.Clear();
-        child.GetComponent<Recorder>()!.Enabled = false;
+        child.FindComponent<Recorder>()!.Enabled = false;
         Frames(1);
         Assert.Equal("disable", Events[0]);
         Assert.DoesNotContain("update", Events);
@@ -68,10 +68,10 @@ public sealed class FrameLoopTests : EngineFixture
     [Fact]
     public void RoutineWaitsResumeAtTheirPlace()
     {
-        var host = new SceneObject("host").AddComponent<Host>();
+        var host = new SceneObject("host").AttachComponent<Host>();
         var op = new ManualOperation();
         var marks = new List<string>();
-        host.StartCoroutine(Waits(marks, op));
+        host.StartRoutine(Waits(marks, op));
         Assert.Equal(["started"], marks);
 
         Frames(1);
@@ -80,7 +80,7 @@ public sealed class FrameLoopTests : EngineFixture
         Assert.Equal($"end:{Time.FrameCount}", marks[^1]);
 
         // 0.5 s of scaled time at 60 frames per second, with the time scale halved: 60 frames.
-        Time.TimeScale = 0.5f;
+        Time.ClockRate = 0.5f;
         var before = Time.FrameCount;
         while (!marks[^1].StartsWith("seconds", StringComparison.Ordinal))
         {
@@ -101,19 +101,19 @@ public sealed class FrameLoopTests : EngineFixture
     public void RoutinesEndWithTheirComponent()
     {
         var go = new SceneObject("host");
-        var host = go.AddComponent<Host>();
+        var host = go.AttachComponent<Host>();
         var ticks = 0;
-        var routine = host.StartCoroutine(Forever(() => ticks++));
+        var routine = host.StartRoutine(Forever(() => ticks++));
         Frames(2);
         Assert.Equal(3, ticks);
 
-        go.SetActive(false);
+        go.SetShown(false);
         Frames(2);
         Assert.Equal(3, ticks);
         Assert.True(routine.IsFinished);
 
-        go.SetActive(true);
-        host.StartCoroutine(Forever(() => ticks++));
+        go.SetShown(true);
+        host.StartRoutine(Forever(() => ticks++));
         EngineObject.Destroy(go);
         Frames(3);
         Assert.Equal(5, ticks);
@@ -123,21 +123,21 @@ public sealed class FrameLoopTests : EngineFixture
     [Fact]
     public void AThrowingCallbackIsLoggedAndTheFrameGoesOn()
     {
-        new SceneObject("bad").AddComponent<Thrower>();
-        var good = new SceneObject("good").AddComponent<Recorder>();
+        new SceneObject("bad").AttachComponent<Thrower>();
+        var good = new SceneObject("good").AttachComponent<Recorder>();
         Frames(2);
         Assert.Equal(2, Events.Count(e => e == "update"));
         Assert.Contains(Logged, m => m.Type == LogType.Error && m.Message == "boom");
-        Assert.True(good.IsActiveAndEnabled);
+        Assert.True(good.IsLive);
     }
 
     [Fact]
     public void QuitRunsQuitCallbacksOfLiveComponents()
     {
-        new SceneObject("a").AddComponent<Recorder>();
+        new SceneObject("a").AttachComponent<Recorder>();
         var dead = new SceneObject("b");
-        dead.AddComponent<Recorder>();
-        EngineObject.DestroyImmediate(dead);
+        dead.AttachComponent<Recorder>();
+        EngineObject.DestroyAtOnce(dead);
         Events.Clear();
         new HeadlessRunner(paced: false, maxFrames: 3).Run();
         Assert.Equal(3, Events.Count(e => e == "update"));
@@ -148,7 +148,7 @@ public sealed class FrameLoopTests : EngineFixture
     [Fact]
     public void ApplicationQuitEndsTheHeadlessRun()
     {
-        new SceneObject("q").AddComponent<Quitter>();
+        new SceneObject("q").AttachComponent<Quitter>();
         var runner = new HeadlessRunner(paced: false);
         runner.Run();
         Assert.Equal(5, runner.FramesRun);
@@ -159,11 +159,11 @@ public sealed class FrameLoopTests : EngineFixture
         marks.Add("started");
         yield return null;
         marks.Add($"next:{Time.FrameCount}");
-        yield return WaitEndOfFrame.Instance;
+        yield return UntilFrameEnd.Instance;
         yield return null;
-        yield return WaitEndOfFrame.Instance;
+        yield return UntilFrameEnd.Instance;
         marks.Add($"end:{Time.FrameCount}");
-        yield return new WaitSeconds(0.5f);
+        yield return new ForSeconds(0.5f);
         marks.Add($"seconds:{Time.FrameCount}");
         yield return op;
         marks.Add("op-done");
@@ -224,7 +224,7 @@ public sealed class FrameLoopTests : EngineFixture
         protected internal override void OnFirstFrame()
         {
             Events.Add("start");
-            StartCoroutine(Steps());
+            StartRoutine(Steps());
         }
 
         protected internal override void Update() => Events.Add("update");
@@ -241,7 +241,7 @@ public sealed class FrameLoopTests : EngineFixture
         {
             yield return null;
             Events.Add("routine-next");
-            yield return WaitEndOfFrame.Instance;
+            yield return UntilFrameEnd.Instance;
             Events.Add("routine-end");
         }
     }

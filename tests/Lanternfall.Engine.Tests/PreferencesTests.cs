@@ -7,17 +7,17 @@ public sealed class PreferencesTests : EngineFixture
     [Fact]
     public void ValuesSurviveARestart()
     {
-        Preferences.SetInt("shouldCopyPersistent", 1);
-        Preferences.SetInt("other", -5);
+        Preferences.Set("shouldCopyPersistent", 1);
+        Preferences.Set("other", -5);
         Restart();
-        Assert.Equal(1, Preferences.GetInt("shouldCopyPersistent"));
-        Assert.Equal(-5, Preferences.GetInt("other"));
-        Assert.Equal(3, Preferences.GetInt("missing", 3));
+        Assert.Equal(1, Preferences.Get("shouldCopyPersistent"));
+        Assert.Equal(-5, Preferences.Get("other"));
+        Assert.Equal(3, Preferences.Get("missing", 3));
         Assert.False(File.Exists(Preferences.FilePath + ".tmp"));
 
-        Preferences.DeleteKey("other");
+        Preferences.Remove("other");
         Restart();
-        Assert.False(Preferences.HasKey("other"));
+        Assert.False(Preferences.Has("other"));
     }
 
     [Theory]
@@ -29,13 +29,13 @@ public sealed class PreferencesTests : EngineFixture
     {
         File.WriteAllText(Preferences.FilePath, content);
         Restart();
-        Assert.False(Preferences.HasKey("a"));
+        Assert.False(Preferences.Has("a"));
         Assert.Contains(Logged, m => m.Type == LogType.Error && m.Message.Contains("damaged", StringComparison.Ordinal));
 
         // The next write replaces the damaged file with a good one.
-        Preferences.SetInt("a", 2);
+        Preferences.Set("a", 2);
         Restart();
-        Assert.Equal(2, Preferences.GetInt("a"));
+        Assert.Equal(2, Preferences.Get("a"));
     }
 
     private void Restart()

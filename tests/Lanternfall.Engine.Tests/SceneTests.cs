@@ -6,8 +6,8 @@ public sealed class SceneTests : EngineFixture
 {
     public SceneTests()
     {
-        Scenes.Register("A", _ => new SceneObject("inA").AddComponent<Marker>());
-        Scenes.Register("B", _ => new SceneObject("inB").AddComponent<Marker>());
+        Scenes.Register("A", _ => new SceneObject("inA").AttachComponent<Marker>());
+        Scenes.Register("B", _ => new SceneObject("inB").AttachComponent<Marker>());
     }
 
     [Fact]
@@ -20,9 +20,9 @@ public sealed class SceneTests : EngineFixture
         Assert.NotNull(inA);
 
         // Inside a frame the load waits for the frame's end.
-        new SceneObject("loader").AddComponent<Loader>().Target = "B";
+        new SceneObject("loader").AttachComponent<Loader>().Target = "B";
         EngineLoop.Tick(1f / 60f);
-        Assert.Equal("B", Scenes.ActiveScene.Name);
+        Assert.Equal("B", Scenes.CurrentScene.Name);
         Assert.True(inA == null);
         Assert.NotNull(SceneObject.Find("inB"));
         Assert.True(keep);
@@ -39,7 +39,7 @@ public sealed class SceneTests : EngineFixture
         var frames = 0;
         while (!op.IsDone)
         {
-            Assert.Equal("A", Scenes.ActiveScene.Name);
+            Assert.Equal("A", Scenes.CurrentScene.Name);
             progress.Add(op.Progress);
             Frames(1);
             Assert.True(++frames < 10, "load never finished");
@@ -48,7 +48,7 @@ public sealed class SceneTests : EngineFixture
         Assert.True(frames >= 2);
         Assert.Equal(1f, op.Progress);
         Assert.Equal(progress.Order(), progress);
-        Assert.Equal("B", Scenes.ActiveScene.Name);
+        Assert.Equal("B", Scenes.CurrentScene.Name);
     }
 
     [Fact]
@@ -63,39 +63,39 @@ public sealed class SceneTests : EngineFixture
     {
         Scenes.Load("A");
         var root = new SceneObject("root");
-        var mid = new SceneObject("mid", root.Transform);
-        var leaf = new SceneObject("leaf", mid.Transform);
+        var mid = new SceneObject("mid", root.Placement);
+        var leaf = new SceneObject("leaf", mid.Placement);
         Assert.Same(leaf, SceneObject.Find("leaf"));
         Assert.Same(leaf, SceneObject.Find("root/mid/leaf"));
-        Assert.Same(leaf.Transform, root.Transform.Find("mid/leaf"));
+        Assert.Same(leaf.Placement, root.Placement.Find("mid/leaf"));
         Assert.Null(SceneObject.Find("mid/leaf"));
-        mid.SetActive(false);
+        mid.SetShown(false);
         Assert.Null(SceneObject.Find("leaf"));
-        Assert.NotNull(root.Transform.Find("mid/leaf"));
+        Assert.NotNull(root.Placement.Find("mid/leaf"));
     }
 
     [Fact]
     public void CopyingAnObjectCopiesItsSubtreeAndMapsInnerReferences()
     {
         var root = new SceneObject("panel");
-        var child = new SceneObject("label", root.Transform);
+        var child = new SceneObject("label", root.Placement);
         var outside = new SceneObject("outside");
-        var marker = root.AddComponent<Marker>();
+        var marker = root.AttachComponent<Marker>();
         marker.Inner = child;
         marker.Outer = outside;
         marker.Count = 7;
-        child.SetActive(false);
-        root.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
+        child.SetShown(false);
+        root.Placement.PositionInParent = new System.Numerics.Vector3(1, 2, 3);
 
         var copy = EngineObject.Copy(root);
         Assert.Equal("panel(Clone)", copy.Name);
-        var copied = copy.GetComponent<Marker>()!;
+        var copied = copy.FindComponent<Marker>()!;
         Assert.NotSame(marker, copied);
         Assert.Equal(7, copied.Count);
-        Assert.Same(copy.Transform.GetChild(0).SceneObject, copied.Inner);
+        Assert.Same(copy.Placement.ChildAt(0).SceneObject, copied.Inner);
         Assert.Same(outside, copied.Outer);
-        Assert.False(copied.Inner!.ActiveSelf);
-        Assert.Equal(root.Transform.LocalPosition, copy.Transform.LocalPosition);
+        Assert.False(copied.Inner!.IsShown);
+        Assert.Equal(root.Placement.PositionInParent, copy.Placement.PositionInParent);
 
         // OnCreate of the copy saw its settings already in place.
         Assert.Equal(7, copied.CountAtOnCreate);

@@ -164,6 +164,6 @@ public sealed class BindingTests
         // The fixture registers Gadget before Widget; Start links them.
         using var f = new LuaFixture();
         Assert.Equal(7.0, f.Eval("local g = Widget.Make() return g:Add(3, 4)"));
-        Assert.Equal(new[] { "Debugger", "Gadget", "Widget", "Gadget.Part", "Gadget.Direction" }, f.State.Registrar.Registered);
+        Assert.Equal(new[] { "Log", "Gadget", "Widget", "Gadget.Part", "Gadget.Direction" }, f.State.Registrar.Registered);
     }
 }

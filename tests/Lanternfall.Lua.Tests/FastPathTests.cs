@@ -95,7 +95,7 @@ public sealed class FastPathTests
     {
         using var f = new LuaFixture();
         Assert.Equal("=lanternfall.fast", f.Eval("return debug.getinfo(Widget.New().Poke, 'S').source"));
-        Assert.EndsWith("Widget.Poke runs on the fast call path, which cannot call back into Lua; mark its entry with Classic().", f.LuaError("Widget.New():Poke()"));
+        Assert.EndsWith("Widget.Poke runs on the fast call path, which cannot call back into Lua; mark its entry with MayCallLua().", f.LuaError("Widget.New():Poke()"));
         Assert.Null(f.Eval("return poked"));
         Assert.Equal("widget", f.Eval("Widget.New():PokeClassic() return poked"));
     }

@@ -9,7 +9,7 @@ public sealed class SupportTests
     public void PrintAndTheLoggingTableGoToTheHostLog()
     {
         using var f = new LuaFixture();
-        f.Eval("print('a', 1, nil, true) Debugger.Log('x=%d', 5) Debugger.LogWarning('careful') Debugger.LogError('bad', 2)");
+        f.Eval("print('a', 1, nil, true) Log.Info('x=%d', 5) Log.Warn('careful') Log.Error('bad', 2)");
         Assert.Equal(
             new[] { (LuaLogLevel.Info, "a\t1\tnil\ttrue"), (LuaLogLevel.Info, "x=5"), (LuaLogLevel.Warning, "careful"), (LuaLogLevel.Error, "bad\t2") },
             f.Lines);
@@ -52,7 +52,7 @@ public sealed class SupportTests
     public void ThePumpRaisesTheBeatsEachTick()
     {
         using var f = new LuaFixture();
-        f.Eval("n, late, dt = 0, 0, 0 UpdateBeat:Add(function() n = n + 1 dt = Time.deltaTime end) AfterUpdateBeat:Add(function() late = late + 1 end)");
+        f.Eval("n, late, dt = 0, 0, 0 FrameBeat:Add(function() n = n + 1 dt = Time.frameDelta end) AfterFrameBeat:Add(function() late = late + 1 end)");
         var pump = new LuaFramePump(f.State);
         pump.Tick(0.5f, 0.5f, 1f, 3);
         pump.Tick(0.25f, 0.25f, 1.25f, 4);
@@ -60,14 +60,14 @@ public sealed class SupportTests
         Assert.Equal(2.0, f.State.GetGlobal("n"));
         Assert.Equal(1.0, f.State.GetGlobal("late"));
         Assert.Equal(0.25, f.State.GetGlobal("dt"));
-        Assert.Equal(4.0, f.State.GetGlobal("Time.frameCount"));
+        Assert.Equal(4.0, f.State.GetGlobal("Time.frameNumber"));
     }
 
     [Fact]
     public void AFailingBeatHandlerIsLoggedAndTheOthersStillRun()
     {
         using var f = new LuaFixture();
-        f.Eval("ran = false UpdateBeat:Add(function() error('handler broke') end) UpdateBeat:Add(function() ran = true end)");
+        f.Eval("ran = false FrameBeat:Add(function() error('handler broke') end) FrameBeat:Add(function() ran = true end)");
         new LuaFramePump(f.State).Tick(0.1f, 0.1f, 0.1f, 1);
         Assert.Equal(true, f.State.GetGlobal("ran"));
         var line = Assert.Single(f.Lines);
@@ -80,10 +80,10 @@ public sealed class SupportTests
     public void HandlersCanBeRemovedWithTheirOwner()
     {
         using var f = new LuaFixture();
-        f.Eval("n = 0 obj = {} function obj.tick(self) n = n + 1 end UpdateBeat:Add(obj.tick, obj)");
+        f.Eval("n = 0 obj = {} function obj.tick(self) n = n + 1 end FrameBeat:Add(obj.tick, obj)");
         var pump = new LuaFramePump(f.State);
         pump.Tick(0.1f, 0.1f, 0.1f, 1);
-        f.Eval("UpdateBeat:Remove(obj.tick, obj)");
+        f.Eval("FrameBeat:Remove(obj.tick, obj)");
         pump.Tick(0.1f, 0.1f, 0.2f, 2);
         Assert.Equal(1.0, f.State.GetGlobal("n"));
     }
@@ -92,7 +92,7 @@ public sealed class SupportTests
     public void CoroutinesWaitSecondsAndFrames()
     {
         using var f = new LuaFixture();
-        f.Eval("log = {} coroutine.start(function() log[#log+1] = 'a' coroutine.wait(0.25) log[#log+1] = 'b' coroutine.step(2) log[#log+1] = 'c' end)");
+        f.Eval("log = {} Routine.Start(function() log[#log+1] = 'a' Routine.Wait(0.25) log[#log+1] = 'b' Routine.Frames(2) log[#log+1] = 'c' end)");
         var pump = new LuaFramePump(f.State);
         var seen = new List<double>();
         for (var i = 1; i <= 6; i++)

@@ -42,10 +42,10 @@ public class WindowDrawBenchmark
             host.RunFrame(1f / 60f);
         }
 
-        raw = RawQuads.From(UiSystem.DrawList);
+        raw = RawQuads.From(UISystem.DrawList);
         rawDraw = raw.Submit;
         var renderer = host.Renderer!;
-        drawListOnly = () => renderer.Draw(UiSystem.DrawList);
+        drawListOnly = () => renderer.Draw(UISystem.DrawList);
     }
 
     [GlobalCleanup]
@@ -70,55 +70,55 @@ public class WindowDrawBenchmark
 
     private void BuildScene()
     {
-        var canvas = SceneObject.CreateUi("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasFit>();
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
+        canvas.AttachComponent<CanvasFit>();
         var atlas = new Texture(128, 128, TextureFormat.Rgba32, "atlas");
         atlas.FillBlock(new PixelRect(0, 0, 64, 64), new Color8(230, 90, 60, 255));
         atlas.FillBlock(new PixelRect(64, 0, 64, 64), new Color8(80, 200, 120, 255));
         atlas.FillBlock(new PixelRect(0, 64, 64, 64), new Color8(70, 120, 240, 255));
         atlas.FillBlock(new PixelRect(64, 64, 64, 64), new Color8(240, 220, 90, 255));
-        atlas.Apply();
+        atlas.Upload();
         var sprites = new[]
         {
-            Sprite.Create(atlas, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f)),
-            Sprite.Create(atlas, new Rect(64, 0, 64, 64), new Vector2(0.5f, 0.5f)),
-            Sprite.Create(atlas, new Rect(0, 64, 64, 64), new Vector2(0.5f, 0.5f)),
-            Sprite.Create(atlas, new Rect(64, 64, 64, 64), new Vector2(0.5f, 0.5f)),
+            Sprite.Cut(atlas, new Rect(0, 0, 64, 64), new Vector2(0.5f, 0.5f)),
+            Sprite.Cut(atlas, new Rect(64, 0, 64, 64), new Vector2(0.5f, 0.5f)),
+            Sprite.Cut(atlas, new Rect(0, 64, 64, 64), new Vector2(0.5f, 0.5f)),
+            Sprite.Cut(atlas, new Rect(64, 64, 64, 64), new Vector2(0.5f, 0.5f)),
         };
         var random = new Random(7);
-        var textRoot = SceneObject.CreateUi("texts", canvas.Transform);
-        ((UIRect)textRoot.Transform).SizeDelta = new Vector2(720, 1280);
+        var textRoot = SceneObject.CreateUI("texts", canvas.Placement);
+        ((UIRect)textRoot.Placement).Extent = new Vector2(720, 1280);
         for (var g = 0; g < Groups; g++)
         {
             for (var i = 0; i < ImagesPerGroup; i++)
             {
-                var go = SceneObject.CreateUi("img", canvas.Transform);
-                var rt = (UIRect)go.Transform;
+                var go = SceneObject.CreateUI("img", canvas.Placement);
+                var rt = (UIRect)go.Placement;
                 var size = random.Next(20, 40);
-                rt.SizeDelta = new Vector2(size, size);
-                rt.AnchoredPosition = new Vector2(random.Next(-340, 340), random.Next(-620, 620));
-                var image = go.AddComponent<Image>();
+                rt.Extent = new Vector2(size, size);
+                rt.AnchorOffset = new Vector2(random.Next(-340, 340), random.Next(-620, 620));
+                var image = go.AttachComponent<Image>();
                 image.Sprite = sprites[(g + i) % sprites.Length];
                 image.Color = new Color(1f, 1f, 1f, 0.9f);
             }
 
-            var line = SceneObject.CreateUi("text", Interleaved ? canvas.Transform : textRoot.Transform);
-            var lrt = (UIRect)line.Transform;
-            lrt.SizeDelta = new Vector2(680, 24);
-            lrt.AnchoredPosition = new Vector2(0, 630 - (g * 6.3f));
-            var text = line.AddComponent<Text>();
+            var line = SceneObject.CreateUI("text", Interleaved ? canvas.Placement : textRoot.Placement);
+            var lrt = (UIRect)line.Placement;
+            lrt.Extent = new Vector2(680, 24);
+            lrt.AnchorOffset = new Vector2(0, 630 - (g * 6.3f));
+            var text = line.AttachComponent<Text>();
             text.FontSize = 16;
             text.Value = $"第 {g} 行 Line {g}: 正在加载文件 loading {g % 120}/120";
         }
     }
 
     /// <summary>The draw list's quads copied once into flat arrays, in order, with the texture of each run.</summary>
-    private readonly struct RawQuads(UiDrawVertex[] vertices, uint[] runTextures, int[] runEnds)
+    private readonly struct RawQuads(UIDrawVertex[] vertices, uint[] runTextures, int[] runEnds)
     {
-        public static RawQuads From(UiDrawList list)
+        public static RawQuads From(UIDrawList list)
         {
-            var vertices = new List<UiDrawVertex>();
+            var vertices = new List<UIDrawVertex>();
             var textures = new List<uint>();
             var ends = new List<int>();
             var all = list.Vertices;

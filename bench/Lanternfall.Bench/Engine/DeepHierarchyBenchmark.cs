@@ -5,7 +5,7 @@ namespace Lanternfall.Bench.Engine;
 
 /// <summary>
 /// Building a chain of objects, each under the one before. Made under its parent at once (the baseline) or
-/// made as a root and then moved under it with SetParent: the two must stay within a constant factor of each
+/// made as a root and then moved under it with MoveUnder: the two must stay within a constant factor of each
 /// other at every depth, that is, both linear in the number of objects.
 /// </summary>
 [MemoryDiagnoser]
@@ -25,13 +25,13 @@ public class DeepHierarchyBenchmark
     public int MadeUnderParent()
     {
         var root = new SceneObject("root");
-        var parent = root.Transform;
+        var parent = root.Placement;
         for (var i = 1; i < Depth; i++)
         {
-            parent = new SceneObject("o", parent).Transform;
+            parent = new SceneObject("o", parent).Placement;
         }
 
-        EngineObject.DestroyImmediate(root);
+        EngineObject.DestroyAtOnce(root);
         return Depth;
     }
 
@@ -39,15 +39,15 @@ public class DeepHierarchyBenchmark
     public int MovedUnderParent()
     {
         var root = new SceneObject("root");
-        var parent = root.Transform;
+        var parent = root.Placement;
         for (var i = 1; i < Depth; i++)
         {
-            var t = new SceneObject("o").Transform;
-            t.SetParent(parent);
+            var t = new SceneObject("o").Placement;
+            t.MoveUnder(parent);
             parent = t;
         }
 
-        EngineObject.DestroyImmediate(root);
+        EngineObject.DestroyAtOnce(root);
         return Depth;
     }
 }

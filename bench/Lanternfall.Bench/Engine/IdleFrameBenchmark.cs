@@ -21,10 +21,10 @@ public class IdleFrameBenchmark
         for (var i = 0; i < Objects; i++)
         {
             var go = new SceneObject("o" + i);
-            var ticker = go.AddComponent<Ticker>();
+            var ticker = go.AttachComponent<Ticker>();
             if (i % 10 == 0)
             {
-                ticker.StartCoroutine(Wait());
+                ticker.StartRoutine(Wait());
             }
         }
 
@@ -46,7 +46,7 @@ public class IdleFrameBenchmark
         while (true)
         {
             yield return null;
-            yield return WaitEndOfFrame.Instance;
+            yield return UntilFrameEnd.Instance;
         }
     }
 

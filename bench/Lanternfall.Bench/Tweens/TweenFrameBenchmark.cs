@@ -24,21 +24,21 @@ public class TweenFrameBenchmark
     public void Setup()
     {
         EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-tweens") });
-        var canvas = SceneObject.CreateUi("Canvas");
-        canvas.AddComponent<Canvas>();
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
         for (var i = 0; i < Count; i++)
         {
-            var rect = (UIRect)SceneObject.CreateUi("r" + i, canvas.Transform).Transform;
-            rect.AnchoredPosition = new Vector2(i % 100, i / 100);
+            var rect = (UIRect)SceneObject.CreateUI("r" + i, canvas.Placement).Placement;
+            rect.AnchorOffset = new Vector2(i % 100, i / 100);
             rects[i] = rect;
-            from[i] = rect.AnchoredPosition;
+            from[i] = rect.AnchorOffset;
             to[i] = from[i] + new Vector2(50f, -20f);
         }
 
         // The plain loop moves the same rectangles, so both sides pay the same for the writes.
         foreach (var rect in rects)
         {
-            Tweening.Runner.AnimateAnchoredPosition(rect, rect.AnchoredPosition + new Vector2(50f, -20f), Duration)
+            Tweening.Runner.AnimateAnchorOffset(rect, rect.AnchorOffset + new Vector2(50f, -20f), Duration)
                 .WithEase(EaseCurve.QuadOut).WithLoops(-1, RepeatMode.BackAndForth);
         }
 
@@ -64,7 +64,7 @@ public class TweenFrameBenchmark
         for (var i = 0; i < rs.Length; i++)
         {
             var k = Eases.Evaluate(EaseCurve.QuadOut, t);
-            rs[i].AnchoredPosition = from[i] + ((to[i] - from[i]) * k);
+            rs[i].AnchorOffset = from[i] + ((to[i] - from[i]) * k);
         }
     }
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Lanternfall.Client.Boot;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Bench.Ui;
+namespace Lanternfall.Bench.UI;
 
 /// <summary>
 /// A vertical list of 100,000 entries (an image and a text each) in a 720 x 1200 view, scrolled by 37 pixels
@@ -36,13 +36,13 @@ public class ListScrollBenchmark
         ScriptApi.Register(lua);
         LuaDelegates.Init();
         lua.Start();
-        var canvas = SceneObject.CreateUi("Canvas").AddComponent<Canvas>();
-        var icons = Enumerable.Range(0, 4).Select(i => Sprite.Create(new Texture(32, 32))).ToArray();
+        var canvas = SceneObject.CreateUI("Canvas").AttachComponent<Canvas>();
+        var icons = Enumerable.Range(0, 4).Select(i => Sprite.Cut(new Texture(32, 32))).ToArray();
         lua.SetGlobal("icons", icons);
 
         foreach (var native in new[] { true, false })
         {
-            var list = MakeList(canvas.Transform);
+            var list = MakeList(canvas.Placement);
             if (native)
             {
                 list.setProxy("onItemShow", () => shown++);
@@ -54,8 +54,8 @@ public class ListScrollBenchmark
                 lua.DoString("""
                     list:setProxy({}, 'onItemShow', function(self, item, name, icon)
                         local go = item.go
-                        go:GetComponentInChildren('Text').text = name
-                        go:GetComponent('Image').sprite = icons[icon]
+                        go:FindComponentBelow('Text').text = name
+                        go:FindComponent('Image').sprite = icons[icon]
                     end)
                     """);
             }
@@ -98,14 +98,14 @@ public class ListScrollBenchmark
     public void ScrollBackAndForthNative()
     {
         var content = lists[true].Content;
-        var y = content.AnchoredPosition.Y + (Step * sweep);
+        var y = content.AnchorOffset.Y + (Step * sweep);
         if (y < 0f || y > 400 * RowHeight)
         {
             sweep = -sweep;
-            y = content.AnchoredPosition.Y + (Step * sweep);
+            y = content.AnchorOffset.Y + (Step * sweep);
         }
 
-        content.AnchoredPosition = new Vector2(0f, y);
+        content.AnchorOffset = new Vector2(0f, y);
         EngineLoop.Tick(1f / 60f);
     }
 
@@ -113,45 +113,45 @@ public class ListScrollBenchmark
     [Benchmark(OperationsPerInvoke = Entries)]
     public int RefreshPositions() => idle!.refreshPositions();
 
-    private static UIList MakeList(Transform parent)
+    private static UIList MakeList(Placement parent)
     {
         var root = Place("list", parent, 0, 40, 720, 1200);
-        root.SetActive(false);
-        var view = Place("view", root.Transform, 0, 0, 720, 1200);
-        view.AddComponent<Image>();
-        var scroll = view.AddComponent<ScrollView>();
+        root.SetShown(false);
+        var view = Place("view", root.Placement, 0, 0, 720, 1200);
+        view.AttachComponent<Image>();
+        var scroll = view.AttachComponent<ScrollView>();
         scroll.Inertia = false;
-        var content = Place("content", view.Transform, 0, 0, 720, 1200);
-        scroll.Content = (UIRect)content.Transform;
-        var template = Place("entry", content.Transform, 0, 0, 720, RowHeight);
-        template.AddComponent<Image>();
-        var label = Place("label", template.Transform, 120, 20, 560, 60);
-        label.AddComponent<Text>().FontSize = 28;
-        var list = root.AddComponent<UIList>();
-        root.SetActive(true);
+        var content = Place("content", view.Placement, 0, 0, 720, 1200);
+        scroll.Content = (UIRect)content.Placement;
+        var template = Place("entry", content.Placement, 0, 0, 720, RowHeight);
+        template.AttachComponent<Image>();
+        var label = Place("label", template.Placement, 120, 20, 560, 60);
+        label.AttachComponent<Text>().FontSize = 28;
+        var list = root.AttachComponent<UIList>();
+        root.SetShown(true);
         return list;
     }
 
-    private static SceneObject Place(string name, Transform parent, float x, float y, float w, float h)
+    private static SceneObject Place(string name, Placement parent, float x, float y, float w, float h)
     {
-        var go = SceneObject.CreateUi(name, parent);
-        var rt = (UIRect)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
+        var go = SceneObject.CreateUI(name, parent);
+        var rt = (UIRect)go.Placement;
+        rt.AnchorLow = rt.AnchorHigh = new Vector2(0f, 1f);
         rt.Pivot = new Vector2(0f, 1f);
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, -y);
+        rt.Extent = new Vector2(w, h);
+        rt.AnchorOffset = new Vector2(x, -y);
         return go;
     }
 
     private static void Scroll(UIRect content)
     {
-        var y = content.AnchoredPosition.Y + Step;
+        var y = content.AnchorOffset.Y + Step;
         if (y > (Entries * RowHeight) - 1200f)
         {
             y = 0f;
         }
 
-        content.AnchoredPosition = new Vector2(0f, y);
+        content.AnchorOffset = new Vector2(0f, y);
         EngineLoop.Tick(1f / 60f);
     }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Bench.Ui;
+namespace Lanternfall.Bench.UI;
 
 /// <summary>
 /// One headless frame of 10 UI particle effects of 1,000 live particles each (simulated, and their meshes
@@ -28,11 +28,11 @@ public class ParticleBenchmark
             var panel = Panel(canvas, e);
             for (var i = 0; i < PerEffect; i++)
             {
-                var go = SceneObject.CreateUi("p", panel.Transform);
-                var rt = (UIRect)go.Transform;
-                rt.SizeDelta = new Vector2(8f, 8f);
-                var image = go.AddComponent<Image>();
-                image.RaycastTarget = false;
+                var go = SceneObject.CreateUI("p", panel.Placement);
+                var rt = (UIRect)go.Placement;
+                rt.Extent = new Vector2(8f, 8f);
+                var image = go.AttachComponent<Image>();
+                image.TakesPointer = false;
                 var angle = random.NextSingle() * MathF.Tau;
                 images.Add((rt, image, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (20f + (random.NextSingle() * 180f)), (random.NextSingle() - 0.5f) * 180f));
             }
@@ -49,8 +49,8 @@ public class ParticleBenchmark
         for (var e = 0; e < Effects; e++)
         {
             var go = Panel(canvas, e);
-            go.SetActive(false);
-            var cloud = go.AddComponent<ParticleCloud>();
+            go.SetShown(false);
+            var cloud = go.AttachComponent<ParticleCloud>();
             cloud.Seed = (uint)(e + 1);
             cloud.Capacity = PerEffect;
             cloud.Rate = 2500f;
@@ -66,15 +66,15 @@ public class ParticleBenchmark
             cloud.Sheet.Enabled = true;
             cloud.Sheet.Columns = 4;
             cloud.Sheet.Rows = 2;
-            go.AddComponent<ParticleDrawer>().Material = new Material(Shader.Default) { MainTexture = spark };
-            go.AddComponent<UIParticleSystem>();
-            go.SetActive(true);
+            go.AttachComponent<ParticleDrawer>().Material = new Material(Shader.Default) { BaseTexture = spark };
+            go.AttachComponent<UIParticleSystem>();
+            go.SetShown(true);
         }
 
         Warm(ParticleEffects);
         var live = 0;
         var clouds = new List<ParticleCloud>();
-        canvas.GetComponentsInChildren(clouds);
+        canvas.FindComponentsBelow(clouds);
         foreach (var c in clouds)
         {
             live += c.ParticleCount;
@@ -104,8 +104,8 @@ public class ParticleBenchmark
         {
             var (rt, image, velocity, spin) = images[i];
             var t = (time + (i * 0.0007f)) % 0.6f;
-            rt.AnchoredPosition = velocity * t;
-            rt.LocalEulerAngles = new Vector3(0f, 0f, spin * t);
+            rt.AnchorOffset = velocity * t;
+            rt.AnglesInParent = new Vector3(0f, 0f, spin * t);
             image.Color = new Color(1f, 1f, 1f, fade);
         }
 
@@ -118,19 +118,19 @@ public class ParticleBenchmark
     private static SceneObject Begin()
     {
         EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-particles") });
-        Screen.SetResolution(1080, 1920, true);
-        var canvas = SceneObject.CreateUi("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasFit>();
+        Screen.SetSize(1080, 1920, true);
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
+        canvas.AttachComponent<CanvasFit>();
         return canvas;
     }
 
     private static SceneObject Panel(SceneObject canvas, int index)
     {
-        var go = SceneObject.CreateUi("fx" + index, canvas.Transform);
-        var rt = (UIRect)go.Transform;
-        rt.SizeDelta = new Vector2(200f, 200f);
-        rt.AnchoredPosition = new Vector2((index % 3 * 220f) - 220f, (index / 3 * 260f) - 400f);
+        var go = SceneObject.CreateUI("fx" + index, canvas.Placement);
+        var rt = (UIRect)go.Placement;
+        rt.Extent = new Vector2(200f, 200f);
+        rt.AnchorOffset = new Vector2((index % 3 * 220f) - 220f, (index / 3 * 260f) - 400f);
         return go;
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Bench.Ui;
+namespace Lanternfall.Bench.UI;
 
 /// <summary>
 /// Pointer input through the event system over a screen of 1,000 background images and a scroll view of 200
@@ -22,30 +22,30 @@ public class PointerEventsBenchmark
     public void Setup()
     {
         EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-pointer") });
-        EventSystem.EnsureCurrent();
-        var canvas = SceneObject.CreateUi("Canvas");
-        canvas.AddComponent<Canvas>();
+        InputRouter.EnsureCurrent();
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
         for (var i = 0; i < Backgrounds; i++)
         {
-            var go = SceneObject.CreateUi("bg" + i, canvas.Transform);
-            var rt = (UIRect)go.Transform;
-            rt.SizeDelta = new Vector2(36f, 36f);
-            rt.AnchoredPosition = new Vector2((i % 20 * 36) - 342f, (i / 20 * 25) - 620f);
-            go.AddComponent<Image>();
+            var go = SceneObject.CreateUI("bg" + i, canvas.Placement);
+            var rt = (UIRect)go.Placement;
+            rt.Extent = new Vector2(36f, 36f);
+            rt.AnchorOffset = new Vector2((i % 20 * 36) - 342f, (i / 20 * 25) - 620f);
+            go.AttachComponent<Image>();
         }
 
-        var scroll = DefaultControls.CreateScrollView(canvas.Transform, width: 600f, height: 1000f);
+        var scroll = ControlKit.CreateScrollView(canvas.Placement, width: 600f, height: 1000f);
         scroll.Inertia = false;
-        scroll.MovementType = ScrollMovementType.Unrestricted;
+        scroll.EdgeMode = ScrollEdgeMode.Free;
         var content = scroll.Content!;
-        content.SizeDelta = new Vector2(600f, Buttons * 100f);
+        content.Extent = new Vector2(600f, Buttons * 100f);
         for (var i = 0; i < Buttons; i++)
         {
-            var button = DefaultControls.CreateButton(content, "b" + i, "按钮 " + i, 560f, 90f);
-            var rt = (UIRect)button.Transform;
-            rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-            rt.AnchoredPosition = new Vector2(0f, -50f - (i * 100f));
-            button.OnClick.AddListener(() => clicks++);
+            var button = ControlKit.CreateButton(content, "b" + i, "按钮 " + i, 560f, 90f);
+            var rt = (UIRect)button.Placement;
+            rt.AnchorLow = rt.AnchorHigh = new Vector2(0.5f, 1f);
+            rt.AnchorOffset = new Vector2(0f, -50f - (i * 100f));
+            button.OnClick.Listen(() => clicks++);
         }
 
         for (var i = 0; i < 10; i++)
@@ -63,8 +63,8 @@ public class PointerEventsBenchmark
     [Benchmark]
     public void TapFrame()
     {
-        InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, new Vector2(360f, 1050f)));
-        InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, new Vector2(360f, 1050f)));
+        InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, new Vector2(360f, 1050f)));
+        InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, new Vector2(360f, 1050f)));
         EngineLoop.Tick(1f / 60f);
     }
 
@@ -73,16 +73,16 @@ public class PointerEventsBenchmark
     {
         if (!down)
         {
-            InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, new Vector2(360f, 640f)));
+            InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, new Vector2(360f, 640f)));
             down = true;
         }
 
         // Up and down over 400 px, 20 px a frame.
         var y = 640f + (MathF.Abs((++step % 40) - 20) * 20f) - 200f;
-        InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, new Vector2(360f, y)));
+        InputQueue.Enqueue(RawInput.PointerMove(PointerId.MouseLeft, new Vector2(360f, y)));
         EngineLoop.Tick(1f / 60f);
     }
 
     [Benchmark]
-    public bool HitTest() => EventSystem.Current!.Raycast(new Vector2(360f, 700f + (++step % 300))).IsValid;
+    public bool HitTest() => InputRouter.Current!.PointerHit(new Vector2(360f, 700f + (++step % 300))).IsValid;
 }

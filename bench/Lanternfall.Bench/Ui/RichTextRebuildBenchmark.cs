@@ -3,10 +3,10 @@ using System.Text;
 using System.Text.RegularExpressions;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Bench.Ui;
+namespace Lanternfall.Bench.UI;
 
 /// <summary>
 /// One mesh rebuild of 1,000 characters of marked-up text (every kind of span, nested, with image spans)
@@ -33,10 +33,10 @@ public class RichTextRebuildBenchmark
     public void Setup()
     {
         EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-richtext") });
-        Screen.SetResolution(720, 1280, true);
-        var canvas = SceneObject.CreateUi("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasFit>();
+        Screen.SetSize(720, 1280, true);
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
+        canvas.AttachComponent<CanvasFit>();
 
         var markup = new StringBuilder();
         var visible = new StringBuilder();
@@ -47,8 +47,8 @@ public class RichTextRebuildBenchmark
         }
 
         VisibleCharacters = visible.Length;
-        plain = Make<Text>(canvas.Transform, visible.ToString());
-        rich = Make<UIRichText>(canvas.Transform, markup.ToString());
+        plain = Make<Text>(canvas.Placement, visible.ToString());
+        rich = Make<UIRichText>(canvas.Placement, markup.ToString());
         for (var k = 0; k < 3; k++)
         {
             EngineLoop.Tick(1f / 60f);
@@ -83,23 +83,23 @@ public class RichTextRebuildBenchmark
     {
         if (relayout)
         {
-            text.CachedTextGenerator.Invalidate();
+            text.Shaper.Invalidate();
         }
 
-        text.SetVerticesDirty();
+        text.MarkMeshChanged();
         text.RebuildIfDirty();
         return text.Mesh.CurrentVertCount;
     }
 
-    private static T Make<T>(Transform canvas, string value)
+    private static T Make<T>(Placement canvas, string value)
         where T : Text, new()
     {
-        var go = SceneObject.CreateUi(typeof(T).Name, canvas);
-        ((UIRect)go.Transform).SizeDelta = new Vector2(700f, 2400f);
-        var text = go.AddComponent<T>();
+        var go = SceneObject.CreateUI(typeof(T).Name, canvas);
+        ((UIRect)go.Placement).Extent = new Vector2(700f, 2400f);
+        var text = go.AttachComponent<T>();
         text.FontSize = 22;
-        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        text.VerticalOverflow = VerticalWrapMode.Overflow;
+        text.WidthOverflow = WidthOverflowMode.Wrap;
+        text.HeightOverflow = HeightOverflowMode.Overflow;
         text.Value = value;
         return text;
     }

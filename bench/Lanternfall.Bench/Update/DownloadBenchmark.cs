@@ -77,11 +77,11 @@ public class DownloadBenchmark
         var screen = fixture.Screen;
         screen.curHotUpdateNum = 0;
         screen.maxHotUpdateNum = screen.needUpdateList.Count;
-        var routine = screen.StartCoroutine(screen.StartDownLoad(0));
+        var routine = screen.StartRoutine(screen.StartDownLoad(0));
         var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 120);
         while (!routine.IsFinished)
         {
-            if (screen.popupPanel.ActiveSelf || Stopwatch.GetTimestamp() > deadline)
+            if (screen.popupPanel.IsShown || Stopwatch.GetTimestamp() > deadline)
             {
                 throw new InvalidOperationException($"the download stopped after {screen.curHotUpdateNum} files: {screen.popupContent.Value}");
             }

@@ -158,7 +158,7 @@ internal sealed class DownloadFixture : IAsyncDisposable
         // No scene "Main": the screen stays, finished, and keeps its component for the benchmark.
         Scenes.Register("Update", UpdateScene.Build);
         Scenes.Load("Update");
-        Screen = Scenes.ActiveScene.RootObjects.Select(static r => r.GetComponent<CHotUpdate>()).First(static c => c is not null)!;
+        Screen = Scenes.CurrentScene.RootObjects.Select(static r => r.FindComponent<CHotUpdate>()).First(static c => c is not null)!;
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (Screen.curState != HotUpdateState.HUS_热更完毕)
         {

@@ -6,8 +6,8 @@ namespace Lanternfall.Client.Bindings;
 /// <summary>
 /// Registers the engine types scripts use (scene objects, transforms, UI rectangles, text, image, canvas
 /// group, sprites, textures, bundles, panel documents, scene loading, stored preferences, time, screen, application), each
-/// in its own binding, and keeps the component names that <c>GetComponent("Name")</c> and
-/// <c>AddComponent("Name")</c> understand.
+/// in its own binding, and keeps the component names that <c>FindComponent("Name")</c> and
+/// <c>AttachComponent("Name")</c> understand.
 /// </summary>
 public static class EngineBindings
 {
@@ -15,13 +15,13 @@ public static class EngineBindings
 
     static EngineBindings()
     {
-        AddComponentType<Transform>("Transform", add: false);
+        AddComponentType<Placement>("Placement", add: false);
         AddComponentType<UIRect>("UIRect", add: false);
         AddComponentType<Canvas>("Canvas");
         AddComponentType<CanvasFit>("CanvasFit");
-        AddComponentType<CanvasGroup>("CanvasGroup");
+        AddComponentType<UIGroup>("UIGroup");
         AddComponentType<RectMask>("RectMask");
-        AddLookupType<Graphic>("Graphic");
+        AddLookupType<Visual>("Visual");
         AddComponentType<Image>("Image");
         AddComponentType<Text>("Text");
         AddComponentType<HitPolygon>("HitPolygon");
@@ -33,15 +33,15 @@ public static class EngineBindings
         ArgumentNullException.ThrowIfNull(r);
         SceneObjectBinding.Register(r);
         ComponentBinding.Register(r);
-        TransformBinding.Register(r);
+        PlacementBinding.Register(r);
         RectBinding.Register(r);
         UIRectBinding.Register(r);
-        GraphicBinding.Register(r);
+        VisualBinding.Register(r);
         ImageBinding.Register(r);
         TextBinding.Register(r);
         CanvasBinding.Register(r);
         CanvasFitBinding.Register(r);
-        CanvasGroupBinding.Register(r);
+        UIGroupBinding.Register(r);
         SpriteBinding.Register(r);
         TextureBinding.Register(r);
         MaterialBinding.Register(r);
@@ -54,32 +54,32 @@ public static class EngineBindings
         PreferencesBinding.Register(r);
         TimeBinding.Register(r);
         ScreenBinding.Register(r);
-        SleepTimeoutBinding.Register(r);
+        ScreenSleepBinding.Register(r);
         ApplicationBinding.Register(r);
 
         // The enumerations scripts compare the application's values and the UI's with.
-        r.Enum<RuntimePlatform>("RuntimePlatform");
-        r.Enum<NetworkReachability>("NetworkReachability");
-        r.Enum<TextAnchor>("TextAnchor");
-        r.Enum<FontStyle>("FontStyle");
-        r.Enum<HorizontalWrapMode>("HorizontalWrapMode");
-        r.Enum<VerticalWrapMode>("VerticalWrapMode");
+        r.Enum<PlatformKind>("PlatformKind");
+        r.Enum<NetworkKind>("NetworkKind");
+        r.Enum<TextAlign>("TextAlign");
+        r.Enum<TypeStyle>("TypeStyle");
+        r.Enum<WidthOverflowMode>("WidthOverflowMode");
+        r.Enum<HeightOverflowMode>("HeightOverflowMode");
         r.Enum<ImageType>("ImageType");
         r.Enum<RectAxis>("RectAxis");
     }
 
     /// <summary>
-    /// Lets scripts name a component type in <c>GetComponent</c> (and, with <paramref name="add"/>,
-    /// <c>AddComponent</c>). Other layers add their own (controls, widgets).
+    /// Lets scripts name a component type in <c>FindComponent</c> (and, with <paramref name="add"/>,
+    /// <c>AttachComponent</c>). Other layers add their own (controls, widgets).
     /// </summary>
     public static void AddComponentType<T>(string luaName, bool add = true)
         where T : Component, new()
     {
         ArgumentException.ThrowIfNullOrEmpty(luaName);
         Components[luaName] = new ComponentAccess(
-            static go => go.GetComponent<T>(),
-            static go => go.GetComponentInChildren<T>(),
-            add ? static go => go.AddComponent<T>() : null);
+            static go => go.FindComponent<T>(),
+            static go => go.FindComponentBelow<T>(),
+            add ? static go => go.AttachComponent<T>() : null);
     }
 
     /// <summary>The same for a type that has no public parameterless constructor (found, never added).</summary>
@@ -87,14 +87,14 @@ public static class EngineBindings
         where T : Component
     {
         ArgumentException.ThrowIfNullOrEmpty(luaName);
-        Components[luaName] = new ComponentAccess(static go => go.GetComponent<T>(), static go => go.GetComponentInChildren<T>(), null);
+        Components[luaName] = new ComponentAccess(static go => go.FindComponent<T>(), static go => go.FindComponentBelow<T>(), null);
     }
 
-    internal static Component? GetComponent(SceneObject go, string typeName) => Access(typeName).Get(go);
+    internal static Component? FindComponent(SceneObject go, string typeName) => Access(typeName).Get(go);
 
-    internal static Component? GetComponentInChildren(SceneObject go, string typeName) => Access(typeName).GetInChildren(go);
+    internal static Component? FindComponentBelow(SceneObject go, string typeName) => Access(typeName).GetInChildren(go);
 
-    internal static Component AddComponent(SceneObject go, string typeName)
+    internal static Component AttachComponent(SceneObject go, string typeName)
     {
         var add = Access(typeName).Add ?? throw new ArgumentException($"Component type '{typeName}' cannot be added by scripts.");
         return add(go);

@@ -35,9 +35,9 @@ public sealed class CGameUtil
     /// <summary>The Lua folder: the data folder followed by "lua", without a trailing separator.</summary>
     public static string LuaPath => LuaConst.luaResDir;
 
-    public static bool IsWifi => Application.InternetReachability == NetworkReachability.ReachableViaLocalAreaNetwork;
+    public static bool IsWifi => Application.Network == NetworkKind.Wifi;
 
-    public static bool NetAvailable => Application.InternetReachability != NetworkReachability.NotReachable;
+    public static bool NetAvailable => Application.Network != NetworkKind.Offline;
 
     /// <summary>Takes the packaged settings (key to value) that the settings file holds.</summary>
     public static void Configure(IReadOnlyDictionary<string, string> values)
@@ -53,8 +53,8 @@ public sealed class CGameUtil
     /// </summary>
     public static string AppContentPath() => Application.Platform switch
     {
-        RuntimePlatform.Android => "jar:file://" + Application.DataPath + "!/assets/",
-        RuntimePlatform.IPhonePlayer => Application.DataPath + "/Raw/",
+        PlatformKind.Android => "jar:file://" + Application.DataPath + "!/assets/",
+        PlatformKind.IOS => Application.DataPath + "/Raw/",
         _ => (string.IsNullOrEmpty(Application.PackagedContentPath) ? Application.DataPath + "/StreamingAssets" : Application.PackagedContentPath).TrimEnd('/', '\\') + "/",
     };
 
@@ -62,7 +62,7 @@ public sealed class CGameUtil
 
     public static string GetDeviceType() => "android";
 
-    public static string DeviceID() => SystemInfo.DeviceUniqueIdentifier;
+    public static string DeviceID() => DeviceInfo.DeviceId;
 
     public static SceneObject? ObjToGameObject(EngineObject? obj) => obj as SceneObject;
 
@@ -127,14 +127,14 @@ public sealed class CGameUtil
     public static void StartLoadResByAsync(string path, LuaFunction luaFunc, LuaTable? lt = null)
     {
         var main = CMain.Inst ?? throw new InvalidOperationException("StartLoadResByAsync needs the boot object: the scene Main has not started.");
-        main.StartCoroutine(main.LoadResByAsync(path, luaFunc, lt));
+        main.StartRoutine(main.LoadResByAsync(path, luaFunc, lt));
     }
 
     /// <summary>A sprite of the whole texture, pivot at the bottom-left corner.</summary>
     public static Sprite TransToSprite(Texture t)
     {
         ArgumentNullException.ThrowIfNull(t);
-        return Sprite.Create(t, new Rect(0, 0, t.Width, t.Height), Vector2.Zero);
+        return Sprite.Cut(t, new Rect(0, 0, t.Width, t.Height), Vector2.Zero);
     }
 
     /// <summary>Loads the image file at the application data path followed by <paramref name="texName"/>.</summary>
@@ -196,7 +196,7 @@ public sealed class CGameUtil
     public static string getStringFromMetaData(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (Application.Platform == RuntimePlatform.Android && key is "gameid" or "bundleid")
+        if (Application.Platform == PlatformKind.Android && key is "gameid" or "bundleid")
         {
             var answer = ActivityTextMethod?.Invoke(key == "gameid" ? "getGameId" : "getPackageName");
             if (!string.IsNullOrEmpty(answer))

@@ -32,7 +32,7 @@ public sealed class CMain : Component
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(luaFunc);
-        var request = ContentBundle.LoadFromFileAsync(path);
+        var request = ContentBundle.OpenAsync(path);
         yield return request;
         if (lt is { IsAlive: true })
         {
@@ -53,7 +53,7 @@ public sealed class CMain : Component
         Init();
     }
 
-    protected override void OnFirstFrame() => Application.RunInBackground = true;
+    protected override void OnFirstFrame() => Application.KeepRunningUnfocused = true;
 
     protected override void Update()
     {
@@ -76,20 +76,20 @@ public sealed class CMain : Component
         // A failure of the Lua host propagates from here: the frame step stays off and the screen settings
         // below are not applied; the engine logs the error.
         StartFramework();
-        Screen.SleepTimeout = Screen.NeverSleep;
-        Application.TargetFrameRate = AppConst.GameFrameRate;
+        Screen.ScreenSleep = Screen.SleepNever;
+        Application.FrameRate = AppConst.GameFrameRate;
     }
 
     private void StartFramework()
     {
         CLuaManager.Inst.InitStart();
         isInitFramework = true;
-        StartCoroutine(ResetScreenResolution());
+        StartRoutine(ResetScreenResolution());
     }
 
     private IEnumerator ResetScreenResolution()
     {
-        yield return WaitEndOfFrame.Instance;
+        yield return UntilFrameEnd.Instance;
         SrcWidth = Screen.Width;
         SrcHeight = Screen.Height;
         width = SrcWidth;
@@ -110,8 +110,8 @@ public sealed class CMain : Component
         }
 
         height = width * 1280 / 720;
-        Screen.SetResolution((int)width, (int)height, true);
-        yield return WaitEndOfFrame.Instance;
+        Screen.SetSize((int)width, (int)height, true);
+        yield return UntilFrameEnd.Instance;
         Log.Info(string.Format(
             CultureInfo.InvariantCulture,
             "实际分辨率={0},{1} 应用分辨率={2},{3} 生效分辨率={4},{5}",

@@ -39,7 +39,7 @@ public static class ClientScenes
     public static void RegisterComponents()
     {
         ComponentRegistry.Register("CMain", static () => new CMain());
-        Ui.WidgetComponents.Register();
-        Ui.EffectComponents.Register();
+        UI.WidgetComponents.Register();
+        UI.EffectComponents.Register();
     }
 }

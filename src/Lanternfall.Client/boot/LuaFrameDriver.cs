@@ -4,8 +4,8 @@ using Lanternfall.Lua;
 namespace Lanternfall.Client.Boot;
 
 /// <summary>
-/// The component of the binding layer's frame pump: raises the Lua beats (UpdateBeat, CoUpdateBeat,
-/// AfterUpdateBeat) every frame, independent of luaMain:update(). It lives on a scene object of a fixed name
+/// The component of the binding layer's frame pump: raises the Lua beats (FrameBeat, RoutineBeat,
+/// AfterFrameBeat) every frame, independent of luaMain:update(). It lives on a scene object of a fixed name
 /// that survives scene loads and is reused by a restart of the Lua host.
 /// </summary>
 public sealed class LuaFrameDriver : Component
@@ -27,12 +27,12 @@ public sealed class LuaFrameDriver : Component
     {
         ArgumentNullException.ThrowIfNull(state);
         var go = SceneObject.Find(ObjectName);
-        var looper = go?.GetComponent<LuaFrameDriver>();
+        var looper = go?.FindComponent<LuaFrameDriver>();
         if (looper is null)
         {
             go ??= new SceneObject(ObjectName);
             KeepAcrossScenes(go);
-            looper = go.AddComponent<LuaFrameDriver>();
+            looper = go.AttachComponent<LuaFrameDriver>();
         }
 
         looper.State = state;
@@ -43,7 +43,7 @@ public sealed class LuaFrameDriver : Component
     {
         if (pump is { State.IsDisposed: false } p)
         {
-            p.Tick(Time.DeltaTime, Time.UnscaledDeltaTime, Time.ElapsedTime, Time.FrameCount);
+            p.Tick(Time.FrameDelta, Time.RawFrameDelta, Time.ElapsedTime, Time.FrameCount);
         }
     }
 

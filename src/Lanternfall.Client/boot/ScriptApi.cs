@@ -15,29 +15,29 @@ public static class ScriptApi
         ArgumentNullException.ThrowIfNull(state);
         var r = state.Registrar;
 
-        // The binding layer's logging table (Debugger) and print.
+        // The binding layer's logging table (Log) and print.
         r.LoggingTable();
 
         // The system's own classes.
         COrangeSDKBinding.Register(r);
         CGameUtilBinding.Register(r);
-        Ui.CUIBaseBinding.Register(r);
+        UI.CUIBaseBinding.Register(r);
         Net.ByteBufferBinding.Register(r);
         Net.CNetworkManagerBinding.Register(r);
-        Ui.DoTweenHelperBinding.Register(r);
+        UI.DoTweenHelperBinding.Register(r);
         CQuickSDKBinding.Register(r);
         CReYunSDKBinding.Register(r);
-        Ui.UIButtonBinding.Register(r);
-        Ui.UIListBinding.Register(r);
-        Ui.UITabBinding.Register(r);
-        Ui.UITabsBinding.Register(r);
-        Ui.UIRichTextBinding.Register(r);
-        Ui.UIImageBinding.Register(r);
-        Ui.UILoopEffectBinding.Register(r);
-        Ui.BridgeToLuaBinding.Register(r);
+        UI.UIButtonBinding.Register(r);
+        UI.UIListBinding.Register(r);
+        UI.UITabBinding.Register(r);
+        UI.UITabsBinding.Register(r);
+        UI.UIRichTextBinding.Register(r);
+        UI.UIImageBinding.Register(r);
+        UI.UILoopEffectBinding.Register(r);
+        UI.BridgeToLuaBinding.Register(r);
         ClipboardBinding.Register(r);
-        Ui.EventSenderBinding.Register(r);
-        Ui.ProxyBinding.Register(r);
+        UI.EventSenderBinding.Register(r);
+        UI.ProxyBinding.Register(r);
 
         // The tweening library's types and callbacks.
         TweenBindings.Register(r);
@@ -47,8 +47,8 @@ public static class ScriptApi
         ControlBindings.Register(r);
 
         // Nested classes inside their outer tables.
-        Ui.UIListItemBinding.Register(r);           // UIList.Item
-        Ui.UILoopEffectConfigBinding.Register(r);   // UILoopEffect.Config
+        UI.UIListItemBinding.Register(r);           // UIList.Item
+        UI.UILoopEffectConfigBinding.Register(r);   // UILoopEffect.Config
 
         // Bases are linked once every class is in (derived classes may come before their bases).
         r.Finish();

@@ -110,8 +110,8 @@ public sealed class DebugPannel : Component
     /// <summary>Close: hides the list and the detail window; messages are still collected.</summary>
     public void onClick1()
     {
-        obj?.SetActive(false);
-        obj2?.SetActive(false);
+        obj?.SetShown(false);
+        obj2?.SetShown(false);
     }
 
     /// <summary>Close and release the rows: no more messages are collected until the panel opens again.</summary>
@@ -122,7 +122,7 @@ public sealed class DebugPannel : Component
     }
 
     /// <summary>Closes the detail window.</summary>
-    public void onClick3() => obj2?.SetActive(false);
+    public void onClick3() => obj2?.SetShown(false);
 
     /// <summary>Shows the whole message of row <paramref name="index"/>, if it has one.</summary>
     public void onClickText(int index)
@@ -134,13 +134,13 @@ public sealed class DebugPannel : Component
 
         txtDetail.Value = details[index];
         FitDetail();
-        obj2?.SetActive(true);
+        obj2?.SetShown(true);
     }
 
     /// <summary>Makes the rows: one copy of the template "Viewport/Content/Prefab" of the list per row.</summary>
     public void init()
     {
-        var template = obj?.Transform.Find("Viewport/Content/Prefab")
+        var template = obj?.Placement.Find("Viewport/Content/Prefab")
             ?? throw new InvalidOperationException($"The log panel '{Name}' needs a row template at Viewport/Content/Prefab under its list window.");
         initialized = true;
         Listen(true);
@@ -150,19 +150,19 @@ public sealed class DebugPannel : Component
         for (var i = 0; i < row_max_len; i++)
         {
             var row = Copy(template.SceneObject, content);
-            var wrap = row.Transform.Find("Wrap")
+            var wrap = row.Placement.Find("Wrap")
                 ?? throw new InvalidOperationException($"The log panel's row template needs a child named Wrap.");
-            row.SetActive(true);
-            var item = wrap.SceneObject.AddComponent<DebugPannelItem>();
+            row.SetShown(true);
+            var item = wrap.SceneObject.AttachComponent<DebugPannelItem>();
             item.dp = this;
             item.index = i;
-            item.txt = row.GetComponent<Text>();
-            wrap.SetAsLastSibling();
+            item.txt = row.FindComponent<Text>();
+            wrap.MoveToFront();
 
             // The engine has no layout groups: the rows stack from the top of the content by hand.
-            if (row.Transform is UIRect rowRect)
+            if (row.Placement is UIRect rowRect)
             {
-                rowRect.AnchoredPosition = rowRect.AnchoredPosition with { Y = -i * height };
+                rowRect.AnchorOffset = rowRect.AnchorOffset with { Y = -i * height };
             }
 
             items[i] = item;
@@ -170,7 +170,7 @@ public sealed class DebugPannel : Component
 
         if (content is UIRect contentRect)
         {
-            contentRect.SetSizeWithCurrentAnchors(RectAxis.Vertical, row_max_len * height);
+            contentRect.SetAxisSize(RectAxis.Vertical, row_max_len * height);
         }
 
         refreshText();
@@ -188,7 +188,7 @@ public sealed class DebugPannel : Component
                 {
                     item.dp = null;
                     item.txt = null;
-                    var row = item.Transform.Parent?.SceneObject;
+                    var row = item.Placement.Parent?.SceneObject;
                     Destroy(row is null ? item.SceneObject : row);
                 }
 
@@ -202,17 +202,17 @@ public sealed class DebugPannel : Component
 
     protected override void OnFirstFrame()
     {
-        obj?.SetActive(false);
+        obj?.SetShown(false);
         pos = 0;
         str = new char[key_max_len];
         titles = new List<string>(row_max_len);
         details = new List<string>(row_max_len);
         down = false;
         initialized = false;
-        rt = Transform as UIRect;
-        bt1?.OnClick.AddListener(onClick1);
-        bt2?.OnClick.AddListener(onClick2);
-        bt3?.OnClick.AddListener(onClick3);
+        rt = Placement as UIRect;
+        bt1?.OnClick.Listen(onClick1);
+        bt2?.OnClick.Listen(onClick2);
+        bt3?.OnClick.Listen(onClick3);
     }
 
     protected override void Update()
@@ -221,7 +221,7 @@ public sealed class DebugPannel : Component
         {
             // A press released within the same frame drew nothing; treating it as held would record the pointer
             // hovering afterwards and spoil the next real gesture.
-            if (Input.GetMouseButtonDown(0) && Input.GetMouseButton(0))
+            if (Input.ButtonWentDown(0) && Input.IsButtonHeld(0))
             {
                 down = true;
             }
@@ -229,7 +229,7 @@ public sealed class DebugPannel : Component
             return;
         }
 
-        if (rt is not null && UIRectMath.ScreenPointToLocalPointInRectangle(rt, Input.MousePosition, out var local))
+        if (rt is not null && UIRectMath.ScreenToRectPoint(rt, Input.PointerPosition, out var local))
         {
             var code = Quadrant(local);
             if (code != '\0' && pos < key_max_len && (pos == 0 || str[pos - 1] != code))
@@ -238,7 +238,7 @@ public sealed class DebugPannel : Component
             }
         }
 
-        if (Input.GetMouseButtonUp(0))
+        if (Input.ButtonWentUp(0))
         {
             down = false;
             if (IsKey())
@@ -353,20 +353,20 @@ public sealed class DebugPannel : Component
             init();
         }
 
-        obj?.SetActive(true);
-        parent?.Transform.SetAsLastSibling();
+        obj?.SetShown(true);
+        parent?.Placement.MoveToFront();
     }
 
     private void FitDetail()
     {
-        if (txtDetail?.Transform is not UIRect rect)
+        if (txtDetail?.Placement is not UIRect rect)
         {
             return;
         }
 
         // The detail text is the content of its scroll view: as tall as the message, at least as tall as the view.
         var view = rect.Parent is UIRect viewport ? viewport.Rect.Height : 0f;
-        rect.SetSizeWithCurrentAnchors(RectAxis.Vertical, MathF.Max(view, txtDetail.PreferredHeight));
-        rect.AnchoredPosition = rect.AnchoredPosition with { Y = 0f };
+        rect.SetAxisSize(RectAxis.Vertical, MathF.Max(view, txtDetail.NaturalHeight));
+        rect.AnchorOffset = rect.AnchorOffset with { Y = 0f };
     }
 }

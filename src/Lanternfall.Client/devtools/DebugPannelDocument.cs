@@ -16,7 +16,7 @@ public static class DebugPannelDocument
     public const string CanvasName = "DebugCanvas";
 
     /// <summary>Above the game's canvases, below the platform's own prompts.</summary>
-    public const int SortingOrder = 10000;
+    public const int DrawOrder = 10000;
 
     private static SceneDocument? document;
 
@@ -27,20 +27,20 @@ public static class DebugPannelDocument
         => ComponentRegistry.Register<DebugPannel>("DebugPannel", static () => new DebugPannel(), Apply, Save);
 
     /// <summary>Places the panel under <paramref name="parent"/> (a UI object inside a canvas).</summary>
-    public static DebugPannel Place(Transform parent)
+    public static DebugPannel Place(Placement parent)
     {
         ArgumentNullException.ThrowIfNull(parent);
         RegisterComponents();
-        return DocumentLoader.LoadPanel(Document, parent).GetComponent<DebugPannel>()!;
+        return DocumentLoader.LoadPanel(Document, parent).FindComponent<DebugPannel>()!;
     }
 
     /// <summary>Places the panel on a canvas of its own, a root of the active scene.</summary>
     public static DebugPannel PlaceOnOwnCanvas()
     {
-        var canvas = SceneObject.CreateUi(CanvasName);
-        canvas.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        canvas.AddComponent<CanvasFit>().MatchWidthOrHeight = 0f;
-        return Place(canvas.Transform);
+        var canvas = SceneObject.CreateUI(CanvasName);
+        canvas.AttachComponent<Canvas>().DrawOrder = DrawOrder;
+        canvas.AttachComponent<CanvasFit>().HeightWeight = 0f;
+        return Place(canvas.Placement);
     }
 
     private static void Apply(DebugPannel p, DocumentSettings s)
@@ -48,10 +48,10 @@ public static class DebugPannelDocument
         p.parent = s.GetObject("parent");
         p.obj = s.GetObject("obj");
         p.obj2 = s.GetObject("obj2");
-        p.txtDetail = s.GetComponent<Text>("txtDetail");
-        p.bt1 = s.GetComponent<Button>("bt1");
-        p.bt2 = s.GetComponent<Button>("bt2");
-        p.bt3 = s.GetComponent<Button>("bt3");
+        p.txtDetail = s.FindComponent<Text>("txtDetail");
+        p.bt1 = s.FindComponent<Button>("bt1");
+        p.bt2 = s.FindComponent<Button>("bt2");
+        p.bt3 = s.FindComponent<Button>("bt3");
     }
 
     private static void Save(DebugPannel p, DocumentSettingsWriter w)

@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Lanternfall.Client.Devtools;
 
 /// <summary>The click area of one row of the log panel: a tap shows the row's message in the detail window.</summary>
-public sealed class DebugPannelItem : Component, IPointerClickHandler
+public sealed class DebugPannelItem : Component, IClickTarget
 {
     /// <summary>The row number, 0 to 127.</summary>
     public int index;

@@ -17,7 +17,7 @@ public sealed class ErrorScreen : Component
     public const string ObjectName = "DevErrorScreen";
 
     /// <summary>Above the game's canvases and the testers' log panel.</summary>
-    public const int SortingOrder = 20000;
+    public const int DrawOrder = 20000;
 
     /// <summary>Log lines kept for the next report.</summary>
     public const int LogTailLines = 10;
@@ -54,7 +54,7 @@ public sealed class ErrorScreen : Component
     /// <summary>The report on the panel; null while nothing is shown.</summary>
     public ErrorReport? Current => IsShowing && shown >= 0 && shown < reports.Count ? reports[shown] : null;
 
-    public bool IsShowing => Panel is { ActiveSelf: true };
+    public bool IsShowing => Panel is { IsShown: true };
 
     public SceneObject? Panel { get; private set; }
 
@@ -79,13 +79,13 @@ public sealed class ErrorScreen : Component
     /// <summary>Makes the screen, hidden, on its own canvas that survives scene loads.</summary>
     public static ErrorScreen Create()
     {
-        var root = SceneObject.CreateUi(ObjectName);
+        var root = SceneObject.CreateUI(ObjectName);
         KeepAcrossScenes(root);
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
-        root.AddComponent<CanvasFit>().MatchWidthOrHeight = 0f;
-        EventSystem.EnsureCurrent();
-        var screen = root.AddComponent<ErrorScreen>();
-        screen.Build(root.Transform);
+        root.AttachComponent<Canvas>().DrawOrder = DrawOrder;
+        root.AttachComponent<CanvasFit>().HeightWeight = 0f;
+        InputRouter.EnsureCurrent();
+        var screen = root.AttachComponent<ErrorScreen>();
+        screen.Build(root.Placement);
         return screen;
     }
 
@@ -173,7 +173,7 @@ public sealed class ErrorScreen : Component
             dismissed.Add(r.Key);
         }
 
-        Panel?.SetActive(false);
+        Panel?.SetShown(false);
     }
 
     /// <summary>Asks for the scripts to be reloaded (the reload clears the screen when it goes ahead).</summary>
@@ -186,7 +186,7 @@ public sealed class ErrorScreen : Component
         byKey.Clear();
         dismissed.Clear();
         shown = -1;
-        Panel?.SetActive(false);
+        Panel?.SetShown(false);
     }
 
     public void ShowPrevious() => Step(-1);
@@ -227,7 +227,7 @@ public sealed class ErrorScreen : Component
     {
         shown = index;
         var r = reports[index];
-        Panel!.SetActive(true);
+        Panel!.SetShown(true);
         RefreshTitle();
         var message = Shorten(r.Message);
         MessageText!.Value = message.Length > MaxMessageChars ? message[..MaxMessageChars] + "…" : message;
@@ -250,8 +250,8 @@ public sealed class ErrorScreen : Component
 
         TraceText!.Value = scratch.ToString().TrimEnd('\n');
         LogText!.Value = r.LogTail.Count == 0 ? "(nothing logged before it)" : Shorten(string.Join("\n", r.LogTail));
-        PreviousButton!.SceneObject.SetActive(reports.Count > 1);
-        NextButton!.SceneObject.SetActive(reports.Count > 1);
+        PreviousButton!.SceneObject.SetShown(reports.Count > 1);
+        NextButton!.SceneObject.SetShown(reports.Count > 1);
     }
 
     /// <summary>
@@ -322,65 +322,65 @@ public sealed class ErrorScreen : Component
         TitleText!.Value = scratch.ToString();
     }
 
-    private void Build(Transform root)
+    private void Build(Placement root)
     {
         // Laid out on the 720 x 1280 reference screen: a panel inset from the edges, its parts stacked from the top.
-        var panel = SceneObject.CreateUi("Panel", root);
-        var rect = (UIRect)panel.Transform;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = new Vector2(20f, 150f);
-        rect.OffsetMax = new Vector2(-20f, -50f);
-        panel.AddComponent<Image>().Color = Backdrop;
+        var panel = SceneObject.CreateUI("Panel", root);
+        var rect = (UIRect)panel.Placement;
+        rect.AnchorLow = Vector2.Zero;
+        rect.AnchorHigh = Vector2.One;
+        rect.EdgeLow = new Vector2(20f, 150f);
+        rect.EdgeHigh = new Vector2(-20f, -50f);
+        panel.AttachComponent<Image>().Color = Backdrop;
         Panel = panel;
 
-        TitleText = Label(panel.Transform, "Title", top: 18f, height: 48f, size: 30, TitleColor);
-        TitleText.FontStyle = FontStyle.Bold;
-        MessageText = Label(panel.Transform, "Message", top: 74f, height: 190f, size: 24, MessageColor);
-        Label(panel.Transform, "TraceTitle", top: 272f, height: 30f, size: 20, TitleColor).Value = "Traceback";
-        TraceText = Label(panel.Transform, "Traceback", top: 304f, height: 390f, size: 19, FrameColor);
-        Label(panel.Transform, "LogTitle", top: 702f, height: 30f, size: 20, TitleColor).Value = "Log before it";
-        LogText = Label(panel.Transform, "Log", top: 734f, height: 220f, size: 17, LogColor);
+        TitleText = Label(panel.Placement, "Title", top: 18f, height: 48f, size: 30, TitleColor);
+        TitleText.TypeStyle = TypeStyle.Bold;
+        MessageText = Label(panel.Placement, "Message", top: 74f, height: 190f, size: 24, MessageColor);
+        Label(panel.Placement, "TraceTitle", top: 272f, height: 30f, size: 20, TitleColor).Value = "Traceback";
+        TraceText = Label(panel.Placement, "Traceback", top: 304f, height: 390f, size: 19, FrameColor);
+        Label(panel.Placement, "LogTitle", top: 702f, height: 30f, size: 20, TitleColor).Value = "Log before it";
+        LogText = Label(panel.Placement, "Log", top: 734f, height: 220f, size: 17, LogColor);
 
-        PreviousButton = Button(panel.Transform, "Previous", "<", x: 16f, width: 70f, ShowPrevious);
-        CopyButton = Button(panel.Transform, "Copy", "Copy", x: 104f, width: 150f, Copy);
-        ReloadButton = Button(panel.Transform, "Reload", "Reload", x: 266f, width: 150f, Reload);
-        ContinueButton = Button(panel.Transform, "Continue", "Continue", x: 428f, width: 150f, Continue);
-        NextButton = Button(panel.Transform, "Next", ">", x: 594f, width: 70f, ShowNext);
-        panel.SetActive(false);
+        PreviousButton = Button(panel.Placement, "Previous", "<", x: 16f, width: 70f, ShowPrevious);
+        CopyButton = Button(panel.Placement, "Copy", "Copy", x: 104f, width: 150f, Copy);
+        ReloadButton = Button(panel.Placement, "Reload", "Reload", x: 266f, width: 150f, Reload);
+        ContinueButton = Button(panel.Placement, "Continue", "Continue", x: 428f, width: 150f, Continue);
+        NextButton = Button(panel.Placement, "Next", ">", x: 594f, width: 70f, ShowNext);
+        panel.SetShown(false);
     }
 
-    private static Text Label(Transform parent, string name, float top, float height, int size, Color color)
+    private static Text Label(Placement parent, string name, float top, float height, int size, Color color)
     {
-        var go = SceneObject.CreateUi(name, parent);
-        var rect = (UIRect)go.Transform;
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
+        var go = SceneObject.CreateUI(name, parent);
+        var rect = (UIRect)go.Placement;
+        rect.AnchorLow = new Vector2(0f, 1f);
+        rect.AnchorHigh = new Vector2(1f, 1f);
         rect.Pivot = new Vector2(0.5f, 1f);
-        rect.OffsetMin = new Vector2(24f, -top - height);
-        rect.OffsetMax = new Vector2(-24f, -top);
-        var text = go.AddComponent<Text>();
+        rect.EdgeLow = new Vector2(24f, -top - height);
+        rect.EdgeHigh = new Vector2(-24f, -top);
+        var text = go.AttachComponent<Text>();
         text.FontSize = size;
         text.Color = color;
-        text.Alignment = TextAnchor.UpperLeft;
-        text.HorizontalOverflow = HorizontalWrapMode.Wrap;
-        text.VerticalOverflow = VerticalWrapMode.Truncate;
+        text.Alignment = TextAlign.TopLeft;
+        text.WidthOverflow = WidthOverflowMode.Wrap;
+        text.HeightOverflow = HeightOverflowMode.Truncate;
 
         // Error texts are full of angle brackets ("near '<eof>'"): show them as written.
-        text.SupportRichText = false;
-        text.RaycastTarget = false;
+        text.ReadsTags = false;
+        text.TakesPointer = false;
         return text;
     }
 
-    private static Button Button(Transform parent, string name, string label, float x, float width, Action onClick)
+    private static Button Button(Placement parent, string name, string label, float x, float width, Action onClick)
     {
-        var button = DefaultControls.CreateButton(parent, name, label, width, 64f);
-        var rect = (UIRect)button.Transform;
-        rect.AnchorMin = Vector2.Zero;
-        rect.AnchorMax = Vector2.Zero;
+        var button = ControlKit.CreateButton(parent, name, label, width, 64f);
+        var rect = (UIRect)button.Placement;
+        rect.AnchorLow = Vector2.Zero;
+        rect.AnchorHigh = Vector2.Zero;
         rect.Pivot = Vector2.Zero;
-        rect.AnchoredPosition = new Vector2(x, 20f);
-        button.OnClick.AddListener(onClick);
+        rect.AnchorOffset = new Vector2(x, 20f);
+        button.OnClick.Listen(onClick);
         return button;
     }
 }

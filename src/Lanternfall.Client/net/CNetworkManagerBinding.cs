@@ -11,14 +11,14 @@ internal static class CNetworkManagerBinding
     public static void Register(LuaRegistrar r) => r.Class<CNetworkManager>("CNetworkManager")
         .Constructor(static () => new CNetworkManager())
         .StaticField("Inst", static () => CNetworkManager.Inst)
-        .Method("Init", static (CNetworkManager m) => m.Init()).Classic()
+        .Method("Init", static (CNetworkManager m) => m.Init()).MayCallLua()
         .Method("IsConnected", static (CNetworkManager m) => m.IsConnected())
         .Method("AddEvent", static (CNetworkManager m, int type, ByteBuffer? buffer) => m.AddEvent(type, buffer))
-        .Method("Update", static (CNetworkManager m) => m.Update()).Classic()
+        .Method("Update", static (CNetworkManager m) => m.Update()).MayCallLua()
         .Method("SendConect", static (CNetworkManager m, string host, int port) => m.SendConect(host, port))
-        .Method("SendReconnect", static (CNetworkManager m) => m.SendReconnect()).Classic()
+        .Method("SendReconnect", static (CNetworkManager m) => m.SendReconnect()).MayCallLua()
         .Method("SendMessage", static (CNetworkManager m, ByteBuffer? buffer) =>
             m.SendMessage(buffer ?? throw new ArgumentException("SendMessage needs a ByteBuffer, got nil")))
-        .Method("CloseConnect", static (CNetworkManager m) => m.CloseConnect()).Classic()
+        .Method("CloseConnect", static (CNetworkManager m) => m.CloseConnect()).MayCallLua()
         .End();
 }

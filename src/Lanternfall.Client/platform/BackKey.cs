@@ -7,13 +7,13 @@ internal static class BackKey
 {
     public static bool WentDown()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.KeyWentDown(Key.Escape))
         {
             return true;
         }
 
         // Backspace in a text field being edited erases a character; it must not ask to quit the game.
-        return Input.GetKeyDown(KeyCode.Backspace)
-            && EventSystem.Current?.CurrentSelected?.GetComponent<InputField>() is not { IsFocused: true };
+        return Input.KeyWentDown(Key.Backspace)
+            && InputRouter.Current?.Focused?.FindComponent<TextEntry>() is not { IsFocused: true };
     }
 }

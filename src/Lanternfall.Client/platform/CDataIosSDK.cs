@@ -27,7 +27,7 @@ public sealed class CDataIosSDK : Component, IMessageReceiver
         }
 
         thisGo = new SceneObject(ObjectName);
-        thisGo.AddComponent<CDataIosSDK>();
+        thisGo.AttachComponent<CDataIosSDK>();
         KeepAcrossScenes(thisGo);
     }
 

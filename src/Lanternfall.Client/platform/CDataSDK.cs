@@ -28,7 +28,7 @@ public sealed class CDataSDK : Component, IMessageReceiver
         }
 
         thisGo = new SceneObject(ObjectName);
-        thisGo.AddComponent<CDataSDK>();
+        thisGo.AttachComponent<CDataSDK>();
         KeepAcrossScenes(thisGo);
     }
 

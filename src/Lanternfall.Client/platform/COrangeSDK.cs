@@ -27,7 +27,7 @@ public sealed class COrangeSDK : Component, IMessageReceiver
 
         Log.Info("init OrangeSDK");
         thisGo = new SceneObject(ObjectName);
-        thisGo.AddComponent<COrangeSDK>();
+        thisGo.AttachComponent<COrangeSDK>();
         KeepAcrossScenes(thisGo);
     }
 

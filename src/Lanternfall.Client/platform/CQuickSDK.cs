@@ -29,7 +29,7 @@ public sealed class CQuickSDK : Component, IMessageReceiver
 
         Log.Info("init QuickSDK");
         thisGo = new SceneObject(ObjectName);
-        thisGo.AddComponent<CQuickSDK>();
+        thisGo.AttachComponent<CQuickSDK>();
         KeepAcrossScenes(thisGo);
     }
 

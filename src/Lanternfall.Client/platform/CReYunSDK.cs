@@ -27,7 +27,7 @@ public sealed class CReYunSDK : Component
 
         Log.Info("init reyunSDK");
         thisGo = new SceneObject(ObjectName);
-        thisGo.AddComponent<CReYunSDK>();
+        thisGo.AttachComponent<CReYunSDK>();
         KeepAcrossScenes(thisGo);
         TrackingSdk.Current?.SetDebugLogging(true);
     }

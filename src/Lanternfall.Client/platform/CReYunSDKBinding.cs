@@ -9,7 +9,7 @@ namespace Lanternfall.Client.Platform;
 internal static class CReYunSDKBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<CReYunSDK>("CReYunSDK")
-        .Function("Init", static () => CReYunSDK.Init()).Classic()
+        .Function("Init", static () => CReYunSDK.Init()).MayCallLua()
         .Function("Register", static (string accountId) => CReYunSDK.Register(accountId))
         .Function("Login", static (string accountId) => CReYunSDK.Login(accountId))
         .Function("StartRecharge", static (string orderId, string payType, string currencyType, float currencyCount)

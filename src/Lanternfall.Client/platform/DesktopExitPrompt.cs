@@ -31,38 +31,38 @@ public sealed class DesktopExitPrompt
     {
         ArgumentNullException.ThrowIfNull(quit);
         ArgumentNullException.ThrowIfNull(stay);
-        EventSystem.EnsureCurrent();
-        var root = SceneObject.CreateUi(ObjectName);
-        root.AddComponent<Canvas>().SortingOrder = short.MaxValue;
-        root.AddComponent<CanvasFit>().MatchWidthOrHeight = 0f;
+        InputRouter.EnsureCurrent();
+        var root = SceneObject.CreateUI(ObjectName);
+        root.AttachComponent<Canvas>().DrawOrder = short.MaxValue;
+        root.AttachComponent<CanvasFit>().HeightWeight = 0f;
 
         // The dimmed screen also takes the touches meant for the game below.
-        var dim = Place(SceneObject.CreateUi("Dim", root.Transform), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        dim.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
+        var dim = Place(SceneObject.CreateUI("Dim", root.Placement), Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        dim.AttachComponent<Image>().Color = new Color(0f, 0f, 0f, 0.6f);
 
-        var box = Place(SceneObject.CreateUi("Box", root.Transform), new Vector2(0.5f), new Vector2(0.5f), new Vector2(560f, 300f), Vector2.Zero);
-        box.AddComponent<Image>().Color = new Color(0.13f, 0.17f, 0.26f, 1f);
+        var box = Place(SceneObject.CreateUI("Box", root.Placement), new Vector2(0.5f), new Vector2(0.5f), new Vector2(560f, 300f), Vector2.Zero);
+        box.AttachComponent<Image>().Color = new Color(0.13f, 0.17f, 0.26f, 1f);
 
-        var question = Place(SceneObject.CreateUi("Question", box.Transform), new Vector2(0f, 0.5f), Vector2.One, Vector2.Zero, Vector2.Zero);
-        var text = question.AddComponent<Text>();
+        var question = Place(SceneObject.CreateUI("Question", box.Placement), new Vector2(0f, 0.5f), Vector2.One, Vector2.Zero, Vector2.Zero);
+        var text = question.AttachComponent<Text>();
         text.Value = Question;
         text.FontSize = 40;
-        text.Alignment = TextAnchor.MiddleCenter;
+        text.Alignment = TextAlign.Middle;
         text.Color = new Color(0.96f, 0.93f, 0.85f, 1f);
-        text.RaycastTarget = false;
+        text.TakesPointer = false;
 
-        var quitButton = DefaultControls.CreateButton(box.Transform, "Quit", "Quit", 220f, 80f);
-        ((UIRect)quitButton.Transform).AnchoredPosition = new Vector2(-130f, -70f);
-        var stayButton = DefaultControls.CreateButton(box.Transform, "Cancel", "Cancel", 220f, 80f);
-        ((UIRect)stayButton.Transform).AnchoredPosition = new Vector2(130f, -70f);
+        var quitButton = ControlKit.CreateButton(box.Placement, "Quit", "Quit", 220f, 80f);
+        ((UIRect)quitButton.Placement).AnchorOffset = new Vector2(-130f, -70f);
+        var stayButton = ControlKit.CreateButton(box.Placement, "Cancel", "Cancel", 220f, 80f);
+        ((UIRect)stayButton.Placement).AnchorOffset = new Vector2(130f, -70f);
 
         var prompt = new DesktopExitPrompt(root, quitButton, stayButton);
-        quitButton.OnClick.AddListener(() =>
+        quitButton.OnClick.Listen(() =>
         {
             prompt.Close();
             quit();
         });
-        stayButton.OnClick.AddListener(() =>
+        stayButton.OnClick.Listen(() =>
         {
             prompt.Close();
             stay();
@@ -72,13 +72,13 @@ public sealed class DesktopExitPrompt
 
     public void Close() => EngineObject.Destroy(root);
 
-    private static SceneObject Place(SceneObject go, Vector2 anchorMin, Vector2 anchorMax, Vector2 size, Vector2 position)
+    private static SceneObject Place(SceneObject go, Vector2 anchorLow, Vector2 anchorHigh, Vector2 size, Vector2 position)
     {
-        var rect = (UIRect)go.Transform;
-        rect.AnchorMin = anchorMin;
-        rect.AnchorMax = anchorMax;
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
+        var rect = (UIRect)go.Placement;
+        rect.AnchorLow = anchorLow;
+        rect.AnchorHigh = anchorHigh;
+        rect.Extent = size;
+        rect.AnchorOffset = position;
         return go;
     }
 }

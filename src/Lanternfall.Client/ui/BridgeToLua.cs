@@ -2,7 +2,7 @@ using Lanternfall.Client.Bindings;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>Lets Lua build timelines step by step with Lua callbacks.</summary>
 public sealed class BridgeToLua

@@ -1,7 +1,7 @@
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>The Lua class <c>BridgeToLua</c>: three class functions that build timelines.</summary>
 internal static class BridgeToLuaBinding

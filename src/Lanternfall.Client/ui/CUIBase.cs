@@ -2,7 +2,7 @@ using Lanternfall.Client.Boot;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// Joins a UI panel to the Lua table that implements it. Before the panel's first frame it calls the table's
@@ -52,7 +52,7 @@ public class CUIBase : Component
             return;
         }
 
-        var button = go!.GetComponent<Button>() ?? go.AddComponent<Button>();
+        var button = go!.FindComponent<Button>() ?? go.AttachComponent<Button>();
         var clicked = go;
         Action listener = () =>
         {
@@ -60,8 +60,8 @@ public class CUIBase : Component
             lastClickObject = clicked;
             Call(luafunc, lt, clicked);
         };
-        button.OnClick.AddListener(listener);
-        buttons.Add(go, new Binding(luafunc, lt, () => button.OnClick.RemoveListener(listener), button));
+        button.OnClick.Listen(listener);
+        buttons.Add(go, new Binding(luafunc, lt, () => button.OnClick.Unlisten(listener), button));
     }
 
     /// <summary>Removes every click listener of <paramref name="go"/>'s button, this panel's or not, and unbinds it.</summary>
@@ -72,8 +72,8 @@ public class CUIBase : Component
             return;
         }
 
-        var button = go!.GetComponent<Button>() ?? throw new InvalidOperationException($"RemoveClick: '{go.Name}' has no Button.");
-        button.OnClick.RemoveAllListeners();
+        var button = go!.FindComponent<Button>() ?? throw new InvalidOperationException($"RemoveClick: '{go.Name}' has no Button.");
+        button.OnClick.ClearListeners();
         if (buttons.Remove(go, out var binding))
         {
             binding.ReleaseRefs();
@@ -84,24 +84,24 @@ public class CUIBase : Component
         => BindValue<Slider>(go, luafunc, lt, static (slider, fn, t, g) =>
         {
             Action<float> listener = v => Call(fn, t, v, g);
-            slider.OnValueChanged.AddListener(listener);
-            return () => slider.OnValueChanged.RemoveListener(listener);
+            slider.OnChange.Listen(listener);
+            return () => slider.OnChange.Unlisten(listener);
         });
 
     public void AddToggleOnVlaueChanged(SceneObject? go, LuaFunction? luafunc, LuaTable? lt = null)
         => BindValue<Toggle>(go, luafunc, lt, static (toggle, fn, t, g) =>
         {
             Action<bool> listener = on => Call(fn, t, g, on);
-            toggle.OnValueChanged.AddListener(listener);
-            return () => toggle.OnValueChanged.RemoveListener(listener);
+            toggle.OnChange.Listen(listener);
+            return () => toggle.OnChange.Unlisten(listener);
         });
 
     public void AddInputFieldOnValueChanged(SceneObject? go, LuaFunction? luafunc, LuaTable? lt = null)
-        => BindValue<InputField>(go, luafunc, lt, static (field, fn, t, _) =>
+        => BindValue<TextEntry>(go, luafunc, lt, static (field, fn, t, _) =>
         {
             Action<string> listener = text => Call(fn, t, text);
-            field.OnValueChanged.AddListener(listener);
-            return () => field.OnValueChanged.RemoveListener(listener);
+            field.OnChange.Listen(listener);
+            return () => field.OnChange.Unlisten(listener);
         });
 
     protected override void OnFirstFrame()
@@ -157,7 +157,7 @@ public class CUIBase : Component
         }
 
         // Checked before the object is recorded, so that a failed binding does not block a later one.
-        var control = go!.GetComponent<TControl>();
+        var control = go!.FindComponent<TControl>();
         if (control is null)
         {
             Release(luafunc, lt);

@@ -2,7 +2,7 @@ using Lanternfall.Client.Bindings;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>The Lua class <c>CUIBase</c>; <c>lastClickObject</c> lives on the class table. The panel owns the references it is given.</summary>
 internal static class CUIBaseBinding

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// Feedback on a pressed UI object: it shrinks while pressed (<see cref="Type.Scale"/>), or its image flashes
@@ -20,7 +20,7 @@ public class ClickEffect : EventSender
     public ScrollView? flashBackgroundView;
     public float flashTime = 1f;
     public Image? image;
-    public CanvasGroup? canvasGroup;
+    public UIGroup? canvasGroup;
 
     /// <summary>The flash while pressed.</summary>
     public MotionHandle tweener;
@@ -37,7 +37,7 @@ public class ClickEffect : EventSender
     /// <summary>A flashing object forwards its drags itself, so they stay with it.</summary>
     protected override bool KeepsDrags => type == Type.Flash;
 
-    private bool UnderButtons => Transform.Parent?.SceneObject.Name == "buttons";
+    private bool UnderButtons => Placement.Parent?.SceneObject.Name == "buttons";
 
     public override void OnPointerDown(PointerEvent? eventData)
     {
@@ -78,7 +78,7 @@ public class ClickEffect : EventSender
         if (canvasGroup is not null && !canvasGroup.IsDestroyed)
         {
             // The rest of the gesture goes to what lies behind.
-            canvasGroup.BlocksRaycasts = false;
+            canvasGroup.TakesPointer = false;
         }
 
         if (View is { } view && eventData is not null)
@@ -106,8 +106,8 @@ public class ClickEffect : EventSender
     protected override void OnCreate()
     {
         base.OnCreate();
-        image = GetComponent<Image>();
-        canvasGroup = GetComponent<CanvasGroup>();
+        image = FindComponent<Image>();
+        canvasGroup = FindComponent<UIGroup>();
     }
 
     protected override void OnDestroyed()
@@ -137,7 +137,7 @@ public class ClickEffect : EventSender
     private void ScaleTo(float scale, float time)
     {
         scaling.Kill();
-        scaling = Tweening.Runner.AnimateScale(Transform, new Vector3(scale, scale, scale), time).Handle;
+        scaling = Tweening.Runner.AnimateScale(Placement, new Vector3(scale, scale, scale), time).Handle;
     }
 
     private void EndFlash()
@@ -151,7 +151,7 @@ public class ClickEffect : EventSender
 
         if (canvasGroup is not null && !canvasGroup.IsDestroyed)
         {
-            canvasGroup.BlocksRaycasts = true;
+            canvasGroup.TakesPointer = true;
         }
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>Converts RGBA colours (components 0..1) to "#RRGGBBAA" text and back.</summary>
 public static class Colors

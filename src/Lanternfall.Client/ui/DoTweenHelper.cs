@@ -3,7 +3,7 @@ using Lanternfall.Client.Bindings;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// Ready-made animations of scene objects for Lua: move, rotate, scale, resize, fade, colour, text reveal,
@@ -23,14 +23,14 @@ public sealed class DoTweenHelper
 
     public Glide MoveXYZ(SceneObject go, Vector3 endvalue, EaseCurve etype, float duration, LuaFunction? luafunc, bool isFrom = false)
     {
-        var g = Runner.AnimatePosition(Need(go).Transform, endvalue, duration);
+        var g = Runner.AnimatePosition(Need(go).Placement, endvalue, duration);
         g.WithEase(etype);
         return Finish(From(g, isFrom), luafunc, go);
     }
 
     public Glide DelayMoveXYZ(SceneObject go, Vector3 endvalue, EaseCurve etype, float duration, float delay, LuaFunction? luafunc, bool isFrom = false)
     {
-        var g = Runner.AnimatePosition(Need(go).Transform, endvalue, duration);
+        var g = Runner.AnimatePosition(Need(go).Placement, endvalue, duration);
         g.WithEase(etype).WithDelay(delay);
         return Finish(From(g, isFrom), luafunc, go);
     }
@@ -38,28 +38,28 @@ public sealed class DoTweenHelper
     /// <summary>Turns the object's rotation back and forth <paramref name="loopNum"/> times (-1 for ever), never more than a full turn.</summary>
     public Glide RotateLoop(SceneObject go, Vector3 endValue, EaseCurve eType, float duration, int loopNum, LuaFunction? luaFunc)
     {
-        var g = Runner.AnimateRotation(Need(go).Transform, endValue, duration, TurnMode.Shortest);
+        var g = Runner.AnimateRotation(Need(go).Placement, endValue, duration, TurnMode.Shortest);
         g.WithEase(eType).WithAutoRelease(true).WithLoops(loopNum, RepeatMode.BackAndForth);
         return Finish(g, luaFunc, go);
     }
 
     public Glide Move(SceneObject go, Vector2 endvalue, EaseCurve etype, float duration, LuaFunction? luafunc, bool isFrom = false)
     {
-        var g = Runner.AnimateAnchoredPosition(RectOf(go, nameof(Move)), endvalue, duration);
+        var g = Runner.AnimateAnchorOffset(RectOf(go, nameof(Move)), endvalue, duration);
         g.WithEase(etype);
         return Finish(From(g, isFrom), luafunc, go);
     }
 
     public Glide Size(SceneObject go, Vector2 endvalue, EaseCurve etype, float duration, LuaFunction? luafunc, bool isFrom = false)
     {
-        var g = Runner.AnimateSizeDelta(RectOf(go, nameof(Size)), endvalue, duration);
+        var g = Runner.AnimateExtent(RectOf(go, nameof(Size)), endvalue, duration);
         g.WithEase(etype);
         return Finish(From(g, isFrom), luafunc, go);
     }
 
     public Glide ScaleXYZ(SceneObject go, Vector3 endvalue, EaseCurve etype, float duration, LuaFunction? luafunc)
     {
-        var g = Runner.AnimateScale(Need(go).Transform, endvalue, duration);
+        var g = Runner.AnimateScale(Need(go).Placement, endvalue, duration);
         g.WithEase(etype);
         return Finish(g, luafunc, go);
     }
@@ -74,21 +74,21 @@ public sealed class DoTweenHelper
 
     public Glide DOSizeDelta(SceneObject go, Vector2 endValue, EaseCurve etype, float duration, LuaFunction? luafunc)
     {
-        var g = Runner.AnimateSizeDelta(RectOf(go, nameof(DOSizeDelta)), endValue, duration);
+        var g = Runner.AnimateExtent(RectOf(go, nameof(DOSizeDelta)), endValue, duration);
         g.WithEase(etype);
         return Finish(g, luafunc, go);
     }
 
     public Glide DoValue(SceneObject go, float endValue, float duration, LuaFunction? luafunc)
     {
-        var slider = Need(go).GetComponent<Slider>() ?? throw Missing(go, nameof(DoValue), "slider");
+        var slider = Need(go).FindComponent<Slider>() ?? throw Missing(go, nameof(DoValue), "slider");
         return Finish(Runner.AnimateSliderValue(slider, endValue, duration), luafunc, go);
     }
 
     /// <summary>Reveals <paramref name="to"/> on the object's UI text from the left; the rest shows random digits.</summary>
     public Glide Text(SceneObject go, string to, float duration, LuaFunction? luafunc, bool rich = true)
     {
-        var text = Need(go).GetComponent<Text>() ?? throw Missing(go, nameof(Text), "UI text");
+        var text = Need(go).FindComponent<Text>() ?? throw Missing(go, nameof(Text), "UI text");
         return Finish(Runner.AnimateText(text, to, duration, rich, DigitScramble), luafunc, go);
     }
 
@@ -139,24 +139,24 @@ public sealed class DoTweenHelper
 
     public Glide FadeGroup(SceneObject go, float to, float duration, float delay = 0f, LuaFunction? luafunc = null)
     {
-        var group = Need(go).GetComponent<CanvasGroup>() ?? throw Missing(go, nameof(FadeGroup), "canvas group");
+        var group = Need(go).FindComponent<UIGroup>() ?? throw Missing(go, nameof(FadeGroup), "canvas group");
         var g = Runner.AnimateGroupAlpha(group, to, duration);
         g.WithDelay(delay);
         return Finish(g, luafunc, go);
     }
 
     public Glide TweenColor(SceneObject go, Color col, float duration, LuaFunction? luafunc)
-        => Finish(Runner.AnimateColor(GraphicOf(go, nameof(TweenColor)), col, duration), luafunc, go);
+        => Finish(Runner.AnimateColor(VisualOf(go, nameof(TweenColor)), col, duration), luafunc, go);
 
     public Glide TweenColorLoop(SceneObject go, Color col, float duration, int loopNum, LuaFunction? luafunc)
     {
-        var g = Runner.AnimateColor(GraphicOf(go, nameof(TweenColorLoop)), col, duration);
+        var g = Runner.AnimateColor(VisualOf(go, nameof(TweenColorLoop)), col, duration);
         g.WithLoops(loopNum, RepeatMode.BackAndForth);
         return Finish(g, luafunc, go);
     }
 
     public Glide Fade(SceneObject go, float to, float duration, LuaFunction? luafunc)
-        => Finish(Runner.AnimateAlpha(GraphicOf(go, nameof(Fade)), to, duration), luafunc, go);
+        => Finish(Runner.AnimateAlpha(VisualOf(go, nameof(Fade)), to, duration), luafunc, go);
 
     /// <summary>Has no effect: every motion keeps running.</summary>
     public void Pause(SceneObject go)
@@ -175,22 +175,22 @@ public sealed class DoTweenHelper
     /// The text a reveal writes to: the rich text widget when the object has one (it parses its markup again
     /// whenever its mesh is rebuilt, so each revealed step is laid out as rich text), else the UI text.
     /// </summary>
-    internal static Text? RevealTarget(SceneObject go) => (Text?)go.GetComponent<UIRichText>() ?? go.GetComponent<Text>();
+    internal static Text? RevealTarget(SceneObject go) => (Text?)go.FindComponent<UIRichText>() ?? go.FindComponent<Text>();
 
     private static void FadeTree(SceneObject go, float duration, float from, float to)
     {
         // Objects with neither an image nor a text are skipped, but their children still fade.
-        var graphic = (Graphic?)go.GetComponent<Image>() ?? go.GetComponent<Text>();
-        if (graphic is not null)
+        var visual = (Visual?)go.FindComponent<Image>() ?? go.FindComponent<Text>();
+        if (visual is not null)
         {
-            graphic.Color = graphic.Color.WithAlpha(from);
-            Runner.AnimateAlpha(graphic, to, duration);
+            visual.Color = visual.Color.WithAlpha(from);
+            Runner.AnimateAlpha(visual, to, duration);
         }
 
-        var t = go.Transform;
-        for (var i = 0; i < t.ChildCount; i++)
+        var t = go.Placement;
+        for (var i = 0; i < t.ChildTotal; i++)
         {
-            FadeTree(t.GetChild(i).SceneObject, duration, from, to);
+            FadeTree(t.ChildAt(i).SceneObject, duration, from, to);
         }
     }
 
@@ -210,10 +210,10 @@ public sealed class DoTweenHelper
         => go is null || go.IsDestroyed ? throw new ArgumentException("The scene object to animate is nil or destroyed.") : go;
 
     private static UIRect RectOf(SceneObject go, string member)
-        => Need(go).Transform as UIRect ?? throw Missing(go, member, "UI rectangle");
+        => Need(go).Placement as UIRect ?? throw Missing(go, member, "UI rectangle");
 
-    private static Graphic GraphicOf(SceneObject go, string member)
-        => (Graphic?)Need(go).GetComponent<Image>() ?? go.GetComponent<Text>() ?? throw Missing(go, member, "image or UI text");
+    private static Visual VisualOf(SceneObject go, string member)
+        => (Visual?)Need(go).FindComponent<Image>() ?? go.FindComponent<Text>() ?? throw Missing(go, member, "image or UI text");
 
     private static InvalidOperationException Missing(SceneObject go, string member, string what)
         => new($"DoTweenHelper.{member}: '{go.Name}' has no {what}.");

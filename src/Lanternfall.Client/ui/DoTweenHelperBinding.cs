@@ -3,7 +3,7 @@ using Lanternfall.Client.Bindings;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// The Lua class <c>DoTweenHelper</c>: scripts make one with <c>New</c> and call its methods on it. Every

@@ -1,11 +1,11 @@
 using System.Text.Json.Nodes;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// Makes the effect widgets known to documents: "UIImage" (the image's settings), "UIParticleSystem" (a
-/// graphic's settings plus "particleTexture", a texture, and "particleSprite", a sprite; it draws the
+/// visual's settings plus "particleTexture", a texture, and "particleSprite", a sprite; it draws the
 /// "ParticleCloud" of its object), "UILoopEffect" ("configs": a list of {"type": "MoveX", "a", "b", "time"},
 /// "valid") and "ClickEffect" ("type", "scaleTo", "scaleDownTime", "scaleUpTime", "flashStartColor",
 /// "flashEndColor", "flashTime", and "flashBackgroundView", a reference to an object with a scroll view).
@@ -42,9 +42,9 @@ public static class EffectComponents
             configs[i] = new UILoopEffect.Config
             {
                 type = d.GetEnum("type", UILoopEffect.Config.Type.Unknown),
-                a = d.GetFloat("a", 0f),
-                b = d.GetFloat("b", 0f),
-                time = d.GetFloat("time", 1f),
+                a = d.GetNumber("a", 0f),
+                b = d.GetNumber("b", 0f),
+                time = d.GetNumber("time", 1f),
             };
         }
 
@@ -70,15 +70,15 @@ public static class EffectComponents
     private static void ApplyClick(ClickEffect e, DocumentSettings s)
     {
         e.type = s.GetEnum("type", e.type);
-        e.scaleTo = s.GetFloat("scaleTo", e.scaleTo);
-        e.scaleDownTime = s.GetFloat("scaleDownTime", e.scaleDownTime);
-        e.scaleUpTime = s.GetFloat("scaleUpTime", e.scaleUpTime);
+        e.scaleTo = s.GetNumber("scaleTo", e.scaleTo);
+        e.scaleDownTime = s.GetNumber("scaleDownTime", e.scaleDownTime);
+        e.scaleUpTime = s.GetNumber("scaleUpTime", e.scaleUpTime);
         e.flashStartColor = s.GetColor("flashStartColor", e.flashStartColor);
         e.flashEndColor = s.GetColor("flashEndColor", e.flashEndColor);
-        e.flashTime = s.GetFloat("flashTime", e.flashTime);
+        e.flashTime = s.GetNumber("flashTime", e.flashTime);
         if (s.Has("flashBackgroundView"))
         {
-            e.flashBackgroundView = s.GetComponent<ScrollView>("flashBackgroundView");
+            e.flashBackgroundView = s.FindComponent<ScrollView>("flashBackgroundView");
         }
     }
 
@@ -96,7 +96,7 @@ public static class EffectComponents
 
     private static void ApplyParticles(UIParticleSystem p, DocumentSettings s)
     {
-        EngineComponentSettings.ApplyGraphic(p, s);
+        EngineComponentSettings.ApplyVisual(p, s);
         if (s.Has("particleTexture"))
         {
             p.particleTexture = s.GetTexture("particleTexture");
@@ -110,7 +110,7 @@ public static class EffectComponents
 
     private static void SaveParticles(UIParticleSystem p, DocumentSettingsWriter w)
     {
-        EngineComponentSettings.SaveGraphic(p, w);
+        EngineComponentSettings.SaveVisual(p, w);
         w.SetAsset("particleTexture", p.particleTexture);
         w.SetAsset("particleSprite", p.particleSprite);
     }

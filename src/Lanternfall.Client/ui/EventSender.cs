@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// The base of the pointer-driven widgets: it takes the six pointer events of its UI object, so the object
@@ -11,8 +11,8 @@ namespace Lanternfall.Client.Ui;
 /// it: an entry of a scrolling list that is also a button still scrolls the list when dragged.
 /// </para>
 /// </summary>
-public class EventSender : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    IBeginDragHandler, IEndDragHandler, IDragHandler, IPressForDragHandler
+public class EventSender : Component, IPressTarget, IReleaseTarget, IClickTarget,
+    IDragStartTarget, IDragEndTarget, IDragTarget, IDragPressTarget
 {
     public virtual void OnPointerDown(PointerEvent? eventData)
     {
@@ -41,9 +41,9 @@ public class EventSender : Component, IPointerDownHandler, IPointerUpHandler, IP
     /// <summary>True for a widget that does something with drags, so that they stay with it.</summary>
     protected virtual bool KeepsDrags => false;
 
-    void IPressForDragHandler.OnPressForDrag(PointerEvent eventData)
+    void IDragPressTarget.OnPressForDrag(PointerEvent eventData)
     {
-        if (KeepsDrags || eventData.PointerDrag != SceneObject)
+        if (KeepsDrags || eventData.DragTarget != SceneObject)
         {
             return;
         }
@@ -52,14 +52,14 @@ public class EventSender : Component, IPointerDownHandler, IPointerUpHandler, IP
         var components = SceneObject.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is IDragHandler && components[i].IsActiveAndEnabled && (components[i] is not EventSender s || s.KeepsDrags))
+            if (components[i] is IDragTarget && components[i].IsLive && (components[i] is not EventSender s || s.KeepsDrags))
             {
                 return;
             }
         }
 
-        var above = EventDispatch.GetHandler<IDragHandler>(Transform.Parent?.SceneObject);
-        eventData.PointerDrag = above;
+        var above = EventDispatch.GetHandler<IDragTarget>(Placement.Parent?.SceneObject);
+        eventData.DragTarget = above;
         if (above is not null)
         {
             EventDispatch.Execute(above, eventData, EventDispatch.PressForDrag);

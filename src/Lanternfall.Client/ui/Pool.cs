@@ -1,4 +1,4 @@
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// A pool of objects made up front. <see cref="fetch"/> hands out the earliest-made free object, or, when

@@ -1,6 +1,6 @@
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// An <see cref="EventSender"/> that keeps named callbacks, each a Lua function called with its Lua table, or a

@@ -1,7 +1,7 @@
 using Lanternfall.Client.Bindings;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// The Lua class <c>Proxy</c>: <c>initProxy(name, ...)</c>, <c>setProxy(self, name, fn)</c> or

@@ -1,4 +1,4 @@
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>Margins inside a rectangle, in whole units: left, right, top, bottom.</summary>
 public sealed class RectPadding

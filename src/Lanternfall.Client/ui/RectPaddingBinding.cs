@@ -1,6 +1,6 @@
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>The padding of a list as scripts see it: an object with <c>left</c>, <c>right</c>, <c>top</c> and <c>bottom</c>.</summary>
 internal static class RectPaddingBinding

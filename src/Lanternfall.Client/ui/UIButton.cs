@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>Marks its object as a click target for the event system; the click itself does nothing more.</summary>
 public class UIButton : EventSender

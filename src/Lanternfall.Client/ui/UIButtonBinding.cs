@@ -2,7 +2,7 @@ using Lanternfall.Client.Bindings;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>The Lua class <c>UIButton</c>.</summary>
 internal static class UIButtonBinding

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// An image with see-through holes and an optional polygon hit region, for overlays such as a darkened
@@ -45,21 +45,21 @@ public class UIImage : Image
         {
             foreach (var r in hollows)
             {
-                var xMin = MathF.Max(r.X - (r.Width * 0.5f) + (w / 2), 0f);
-                var yMin = MathF.Max(r.Y - (r.Height * 0.5f) + (h / 2), 0f);
-                var xMax = MathF.Min(r.X + (r.Width * 0.5f) + (w / 2), w);
-                var yMax = MathF.Min(r.Y + (r.Height * 0.5f) + (h / 2), h);
-                var bw = (int)(xMax - xMin);
-                var bh = (int)(yMax - yMin);
+                var minX = MathF.Max(r.X - (r.Width * 0.5f) + (w / 2), 0f);
+                var minY = MathF.Max(r.Y - (r.Height * 0.5f) + (h / 2), 0f);
+                var maxX = MathF.Min(r.X + (r.Width * 0.5f) + (w / 2), w);
+                var maxY = MathF.Min(r.Y + (r.Height * 0.5f) + (h / 2), h);
+                var bw = (int)(maxX - minX);
+                var bh = (int)(maxY - minY);
                 if (bw > 0 && bh > 0)
                 {
-                    next.FillBlock(new PixelRect((int)xMin, (int)yMin, bw, bh), new Color8(0, 0, 0, 0));
+                    next.FillBlock(new PixelRect((int)minX, (int)minY, bw, bh), new Color8(0, 0, 0, 0));
                 }
             }
         }
 
-        next.Apply();
-        MaterialForRendering.SetTexture(Material.HollowTexProperty, next);
+        next.Upload();
+        DrawMaterial.SetTexture(Material.HollowTexProperty, next);
         var previous = mask;
         mask = next;
         if (previous is not null && !previous.IsDestroyed)
@@ -76,14 +76,14 @@ public class UIImage : Image
             return base.IsRaycastLocationValid(screenPoint);
         }
 
-        return polygonCollider.PathCount > 0 && intersect(screenPoint, polygonCollider.GetPathSpan(0));
+        return polygonCollider.OutlineTotal > 0 && intersect(screenPoint, polygonCollider.GetOutlineSpan(0));
     }
 
     /// <summary>True when the screen point lies inside the polygon (in the object's local space), by the even-odd rule.</summary>
     public bool intersect(Vector2 target, ReadOnlySpan<Vector2> points)
     {
         var rect = UIRect;
-        if (points.Length == 0 || rect is null || !UIRectMath.ScreenPointToLocalPointInRectangle(rect, target, out var p))
+        if (points.Length == 0 || rect is null || !UIRectMath.ScreenToRectPoint(rect, target, out var p))
         {
             return false;
         }
@@ -124,7 +124,7 @@ public class UIImage : Image
     protected override void OnCreate()
     {
         base.OnCreate();
-        polygonCollider = GetComponent<HitPolygon>();
+        polygonCollider = FindComponent<HitPolygon>();
     }
 
     protected override void OnDestroyed()

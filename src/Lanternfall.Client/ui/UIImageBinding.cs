@@ -3,7 +3,7 @@ using Lanternfall.Client.Bindings;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// The Lua class <c>UIImage</c>. Holes are given as a table of rectangles: <c>Rect</c> objects (an object's

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// A scrolling list or grid of light entries (<see cref="Item"/>), of which only those that overlap the view
@@ -222,7 +222,7 @@ public class UIList : Proxy
         var size = vertical
             ? new Vector2(viewSize.X, MathF.Max(viewSize.Y, (lines * (cell.Y + spacing.Y)) + padding.top + padding.bottom - spacing.Y))
             : new Vector2(MathF.Max(viewSize.X, (lines * (cell.X + spacing.X)) + padding.left + padding.right - spacing.X), viewSize.Y);
-        rtContent!.SizeDelta = size;
+        rtContent!.Extent = size;
         return capacity;
     }
 
@@ -240,7 +240,7 @@ public class UIList : Proxy
         var viewSize = rtView!.Rect.Size;
         var w = rtPrefab!.Rect.Width;
         var h = rtPrefab.Rect.Height;
-        var p = rtContent!.AnchoredPosition;
+        var p = rtContent!.AnchorOffset;
         var contentSize = rtContent.Rect.Size;
         var vertical = dir == Direction.Vertical;
         var sx = spacing.X;
@@ -470,13 +470,13 @@ public class UIList : Proxy
         }
 
         StopSlide();
-        sr?.StopMovement();
+        sr?.Halt();
 
         // Entries added since the last refresh count: the target and the limit are those of the layout with them.
         refreshContentSize();
         refreshPositions();
         var target = Target(item);
-        rtContent!.AnchoredPosition = dir == Direction.Vertical ? new Vector2(0f, target) : new Vector2(-target, 0f);
+        rtContent!.AnchorOffset = dir == Direction.Vertical ? new Vector2(0f, target) : new Vector2(-target, 0f);
         refresh(false);
     }
 
@@ -492,23 +492,23 @@ public class UIList : Proxy
             return;
         }
 
-        sr?.StopMovement();
+        sr?.Halt();
         refreshContentSize();
         refreshPositions();
         var target = Target(item);
         StopSlide();
-        var p = rtContent!.AnchoredPosition;
+        var p = rtContent!.AnchorOffset;
         var to = dir == Direction.Vertical ? p with { Y = target } : p with { X = -target };
         slideDone = luaFunc;
         if (time <= 0f)
         {
-            rtContent.AnchoredPosition = to;
+            rtContent.AnchorOffset = to;
             FinishSlide();
             return;
         }
 
         slideSteps ??= new SlideSteps(this);
-        slide = Tweening.Runner.AnimateAnchoredPosition(rtContent, to, time)
+        slide = Tweening.Runner.AnimateAnchorOffset(rtContent, to, time)
             .WithEase(EaseCurve.QuadOut)
             .WhenStepped(slideSteps)
             .WhenDone(slideSteps.Done)
@@ -538,7 +538,7 @@ public class UIList : Proxy
         {
             if (!EngineObject.IsNull(sr))
             {
-                sr!.OnValueChanged.RemoveListener(onScroll);
+                sr!.OnChange.Unlisten(onScroll);
             }
 
             clear();
@@ -602,17 +602,17 @@ public class UIList : Proxy
         view = FirstChild(SceneObject, "view");
         content = FirstChild(view, "content");
         prefab = FirstChild(content, "item template");
-        rtView = UiRect(view);
-        rtContent = UiRect(content);
-        rtPrefab = UiRect(prefab);
-        sr = view.GetComponent<ScrollView>();
+        rtView = UIRect(view);
+        rtContent = UIRect(content);
+        rtPrefab = UIRect(prefab);
+        sr = view.FindComponent<ScrollView>();
         if (sr is not null)
         {
             sr.Content ??= rtContent;
             sr.Viewport ??= rtView;
         }
 
-        prefab.SetActive(false);
+        prefab.SetShown(false);
 
         if (poolSize == -1)
         {
@@ -625,13 +625,13 @@ public class UIList : Proxy
         }
 
         var template = prefab;
-        var parent = content.Transform;
+        var parent = content.Placement;
         pool = new Pool<SceneObject>(
             poolSize,
             () =>
             {
                 var copy = EngineObject.Copy(template, parent);
-                copy.SetActive(false);
+                copy.SetShown(false);
                 return copy;
             },
             static go => EngineObject.Destroy(go),
@@ -639,14 +639,14 @@ public class UIList : Proxy
             {
                 if (!EngineObject.IsNull(go))
                 {
-                    go.SetActive(true);
+                    go.SetShown(true);
                 }
             },
             static go =>
             {
                 if (!EngineObject.IsNull(go))
                 {
-                    go.SetActive(false);
+                    go.SetShown(false);
                 }
             });
         pool.create();
@@ -654,19 +654,19 @@ public class UIList : Proxy
         if (sr is not null)
         {
             ApplyScrollAxis();
-            sr.OnValueChanged.AddListener(onScroll);
+            sr.OnChange.Listen(onScroll);
         }
 
         refresh(true);
     }
 
     private static SceneObject FirstChild(SceneObject parent, string what)
-        => parent.Transform.ChildCount > 0
-            ? parent.Transform.GetChild(0).SceneObject
+        => parent.Placement.ChildTotal > 0
+            ? parent.Placement.ChildAt(0).SceneObject
             : throw new InvalidOperationException($"UIList: '{parent.Name}' has no child to be the {what}.");
 
-    private static UIRect UiRect(SceneObject go)
-        => go.Transform as UIRect ?? throw new InvalidOperationException($"UIList: '{go.Name}' is not a UI object.");
+    private static UIRect UIRect(SceneObject go)
+        => go.Placement as UIRect ?? throw new InvalidOperationException($"UIList: '{go.Name}' is not a UI object.");
 
     private void ApplyScrollAxis()
     {
@@ -746,7 +746,7 @@ public class UIList : Proxy
                 if (go is not null)
                 {
                     go.Name = item.ObjectName;
-                    ((UIRect)go.Transform).AnchoredPosition = new Vector2(item.X, -item.Y);
+                    ((UIRect)go.Placement).AnchorOffset = new Vector2(item.X, -item.Y);
                 }
 
                 invokeProxy(ShowName, item, item.Args);

@@ -2,7 +2,7 @@ using Lanternfall.Client.Bindings;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// The Lua class <c>UIList</c>. Positions (<c>removeAt</c>, <c>getItem</c>) count from 0, as entries'
@@ -17,15 +17,15 @@ internal static class UIListBinding
         EngineBindings.AddComponentType<UIList>("UIList");
         RectPaddingBinding.Register(r);
         r.Class<UIList>("UIList")
-            .Method("refreshContentSize", static (UIList u) => u.refreshContentSize()).Classic()
-            .Method("refreshPositions", static (UIList u) => u.refreshPositions()).Classic()
-            .Method("refreshView", static (UIList u, bool force = false) => u.refreshView(force)).Classic()
+            .Method("refreshContentSize", static (UIList u) => u.refreshContentSize()).MayCallLua()
+            .Method("refreshPositions", static (UIList u) => u.refreshPositions()).MayCallLua()
+            .Method("refreshView", static (UIList u, bool force = false) => u.refreshView(force)).MayCallLua()
             .Method("addItem", static (UIList u, params object?[] args) => u.addItem(args))
             .Method("removeItem", static (UIList u, UIList.Item? item) => u.removeItem(item))
-            .Method("removeAt", static (UIList u, int index) => u.removeAt(index)).Classic()
-            .Method("refresh", static (UIList u, bool force = true) => u.refresh(force)).Classic()
+            .Method("removeAt", static (UIList u, int index) => u.removeAt(index)).MayCallLua()
+            .Method("refresh", static (UIList u, bool force = true) => u.refresh(force)).MayCallLua()
             .Method("refreshItem", static (UIList u, UIList.Item? item) => u.refreshItem(item))
-            .Method("clear", static (UIList u) => u.clear()).Classic()
+            .Method("clear", static (UIList u) => u.clear()).MayCallLua()
             .Method("getItemList", static (UIList u) => u.getItemList())
             .Method("getItemCount", static (UIList u) => u.getItemCount())
             .Method("getItem", static (UIList u, int index) => u.getItem(index))

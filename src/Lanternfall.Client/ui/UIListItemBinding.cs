@@ -1,7 +1,7 @@
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>The Lua class <c>UIList.Item</c>, inside the <c>UIList</c> table: <c>New()</c> and eight read/write fields.</summary>
 internal static class UIListItemBinding

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// Endless back-and-forth animations of its UI object, one per <see cref="Config"/>: a sway along x or y, a
@@ -27,7 +27,7 @@ public partial class UILoopEffect : EventSender
     {
         valid = true;
         sequences.Clear();
-        var rect = Transform as UIRect;
+        var rect = Placement as UIRect;
         var runner = Tweening.Runner;
         foreach (var config in configs)
         {
@@ -44,8 +44,8 @@ public partial class UILoopEffect : EventSender
             {
                 case Config.Type.MoveX when rect is not null:
                 {
-                    var p = rect.AnchoredPosition;
-                    rect.AnchoredPosition = new Vector2(p.X + a, p.Y);
+                    var p = rect.AnchorOffset;
+                    rect.AnchorOffset = new Vector2(p.X + a, p.Y);
                     sequence = runner.CreateTimeline()
                         .Append(MoveX(runner, rect, p.X + a - b, time))
                         .Append(MoveX(runner, rect, p.X + a, time));
@@ -54,8 +54,8 @@ public partial class UILoopEffect : EventSender
 
                 case Config.Type.MoveY when rect is not null:
                 {
-                    var p = rect.AnchoredPosition;
-                    rect.AnchoredPosition = new Vector2(p.X, p.Y + a);
+                    var p = rect.AnchorOffset;
+                    rect.AnchorOffset = new Vector2(p.X, p.Y + a);
                     sequence = runner.CreateTimeline()
                         .Append(MoveY(runner, rect, p.Y + a - b, time))
                         .Append(MoveY(runner, rect, p.Y + a, time));
@@ -63,16 +63,16 @@ public partial class UILoopEffect : EventSender
                 }
 
                 case Config.Type.Scale:
-                    Transform.LocalScale = new Vector3(a, a, a);
+                    Placement.Scale = new Vector3(a, a, a);
                     sequence = runner.CreateTimeline()
-                        .Append(runner.AnimateScale(Transform, new Vector3(b, b, b), time))
-                        .Append(runner.AnimateScale(Transform, new Vector3(a, a, a), time));
+                        .Append(runner.AnimateScale(Placement, new Vector3(b, b, b), time))
+                        .Append(runner.AnimateScale(Placement, new Vector3(a, a, a), time));
                     break;
                 case Config.Type.Rotate:
-                    Transform.LocalEulerAngles = new Vector3(0f, 0f, a);
+                    Placement.AnglesInParent = new Vector3(0f, 0f, a);
                     sequence = runner.CreateTimeline()
-                        .Append(runner.AnimateLocalRotation(Transform, new Vector3(0f, 0f, b), time))
-                        .Append(runner.AnimateLocalRotation(Transform, new Vector3(0f, 0f, a), time));
+                        .Append(runner.AnimateRotationInParent(Placement, new Vector3(0f, 0f, b), time))
+                        .Append(runner.AnimateRotationInParent(Placement, new Vector3(0f, 0f, a), time));
                     break;
             }
 
@@ -131,8 +131,8 @@ public partial class UILoopEffect : EventSender
 
     // One axis only, so that a sway along x and one along y on the same object do not fight.
     private static Glide MoveX(TweenRunner runner, UIRect rect, float to, float time)
-        => runner.AnimateNumber(() => rect.AnchoredPosition.X, x => rect.AnchoredPosition = rect.AnchoredPosition with { X = x }, to, time);
+        => runner.AnimateNumber(() => rect.AnchorOffset.X, x => rect.AnchorOffset = rect.AnchorOffset with { X = x }, to, time);
 
     private static Glide MoveY(TweenRunner runner, UIRect rect, float to, float time)
-        => runner.AnimateNumber(() => rect.AnchoredPosition.Y, y => rect.AnchoredPosition = rect.AnchoredPosition with { Y = y }, to, time);
+        => runner.AnimateNumber(() => rect.AnchorOffset.Y, y => rect.AnchorOffset = rect.AnchorOffset with { Y = y }, to, time);
 }

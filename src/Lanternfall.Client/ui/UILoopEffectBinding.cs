@@ -1,7 +1,7 @@
 using Lanternfall.Client.Bindings;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>The Lua class <c>UILoopEffect</c>: start, stop and the list of configs.</summary>
 internal static class UILoopEffectBinding

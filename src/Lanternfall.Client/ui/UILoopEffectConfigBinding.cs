@@ -1,6 +1,6 @@
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>The Lua class <c>UILoopEffect.Config</c>, inside the <c>UILoopEffect</c> table; its type is a number (<c>UILoopEffect.Config.Type</c>).</summary>
 internal static class UILoopEffectConfigBinding

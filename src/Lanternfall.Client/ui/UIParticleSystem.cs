@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// Draws the particle cloud of its object inside the UI, as one quad per live particle, so that the effect
@@ -9,7 +9,7 @@ namespace Lanternfall.Client.Ui;
 /// advances the cloud itself every frame by unscaled time (a paused game keeps its sparkles) and rebuilds
 /// its mesh from the particles every frame.
 /// </summary>
-public class UIParticleSystem : MaskedGraphic
+public class UIParticleSystem : MaskedVisual
 {
     private const float DegreesToRadians = 0.017453292f;
 
@@ -17,7 +17,7 @@ public class UIParticleSystem : MaskedGraphic
     public Sprite? particleSprite;
 
     private readonly MeshVertex[] _quad = new MeshVertex[4];
-    private Transform? _transform;
+    private Placement? _transform;
     private ParticleCloud? _particleSystem;
     private Particle[]? _particles;
     private Vector4 _uv;
@@ -28,13 +28,13 @@ public class UIParticleSystem : MaskedGraphic
     public UIParticleSystem()
     {
         // An effect should not catch the touches meant for what it plays over.
-        RaycastTarget = false;
+        TakesPointer = false;
     }
 
     public ParticleDrawer? particleRenderer { get; private set; }
 
     /// <summary>The particle texture, else the sprite's texture, else white.</summary>
-    public override Texture MainTexture
+    public override Texture BaseTexture
     {
         get
         {
@@ -55,22 +55,22 @@ public class UIParticleSystem : MaskedGraphic
     /// <summary>Finds the cloud and its drawer, hides the drawer and sizes the particle buffer; false without a cloud.</summary>
     public bool Initialize()
     {
-        _transform ??= Transform;
-        particleRenderer = GetComponent<ParticleDrawer>();
+        _transform ??= Placement;
+        particleRenderer = FindComponent<ParticleDrawer>();
         var hide = true;
         if (_particleSystem is null)
         {
-            _particleSystem = GetComponent<ParticleCloud>();
+            _particleSystem = FindComponent<ParticleCloud>();
             if (_particleSystem is null)
             {
                 return false;
             }
 
-            particleRenderer ??= _particleSystem.SceneObject.AddComponent<ParticleDrawer>();
+            particleRenderer ??= _particleSystem.SceneObject.AttachComponent<ParticleDrawer>();
             var shared = particleRenderer.Material;
-            if (shared is not null && !shared.IsDestroyed && shared.HasProperty(Material.MainTexProperty))
+            if (shared is not null && !shared.IsDestroyed && shared.HasSetting(Material.MainTexProperty))
             {
-                particleTexture = shared.MainTexture;
+                particleTexture = shared.BaseTexture;
             }
 
             _particleSystem.Scaling = ParticleScaling.Local;
@@ -86,7 +86,7 @@ public class UIParticleSystem : MaskedGraphic
             particleRenderer.Material = new Material(Shader.Find(Shader.HiddenName)!, "UIParticleSystem hidden");
         }
 
-        // The cloud moves only when this graphic moves it, on unscaled time.
+        // The cloud moves only when this visual moves it, on unscaled time.
         _particleSystem.Pause();
         _particles ??= new Particle[_particleSystem.Capacity];
         ReadUv();
@@ -111,14 +111,14 @@ public class UIParticleSystem : MaskedGraphic
             return;
         }
 
-        _particleSystem.Advance(Time.UnscaledDeltaTime, withChildren: false, restart: false);
-        SetVerticesDirty();
+        _particleSystem.Advance(Time.RawFrameDelta, withChildren: false, restart: false);
+        MarkMeshChanged();
     }
 
-    protected override void OnPopulateMesh(MeshBuilder vh)
+    protected override void BuildMesh(MeshBuilder vh)
     {
         vh.Clear();
-        if (!SceneObject.ActiveInHierarchy || _particleSystem is null || _particleSystem.IsDestroyed || _transform is null)
+        if (!SceneObject.IsShownInTree || _particleSystem is null || _particleSystem.IsDestroyed || _transform is null)
         {
             return;
         }
@@ -134,9 +134,9 @@ public class UIParticleSystem : MaskedGraphic
         ReadSheet();
         var n = _particleSystem.CopyParticles(_particles);
         var local = _particleSystem.Space == ParticleSpace.Local;
-        var toLocal = local ? Matrix4x4.Identity : _transform.WorldToLocalMatrix;
+        var toLocal = local ? Matrix4x4.Identity : _transform.ToLocalMatrix;
         var shapeScaled = _particleSystem.Scaling == ParticleScaling.Shape;
-        var scaleFactor = Canvas?.ScaleFactor ?? 1f;
+        var zoom = Canvas?.Zoom ?? 1f;
         var sheet = _textureSheetAnimation;
         var stretched = particleRenderer is not null && particleRenderer.Mode != ParticleDrawMode.Facing;
         var length = particleRenderer?.LengthScale ?? 1f;
@@ -148,9 +148,9 @@ public class UIParticleSystem : MaskedGraphic
             var angle = -p.Rotation * DegreesToRadians;
             Color8 color = p.Color;
             var half = p.Size * 0.5f;
-            if (shapeScaled && scaleFactor != 0f)
+            if (shapeScaled && zoom != 0f)
             {
-                pos /= scaleFactor;
+                pos /= zoom;
             }
 
             var x0 = _uv.X;

@@ -1,4 +1,4 @@
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 public partial class UIRichText
 {

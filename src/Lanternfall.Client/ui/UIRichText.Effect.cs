@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 public partial class UIRichText
 {

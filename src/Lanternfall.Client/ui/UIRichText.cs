@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// A UI text that also reads our own markup (see <see cref="UIRichTextParser"/>): whenever its mesh
@@ -48,7 +48,7 @@ public partial class UIRichText : Text
     private bool[] inGradient = new bool[charsCacheStep];
     private string parsedTextValue = string.Empty;
     private MeshBuilder? vh;
-    private TextGenerator? underscoreGenerator;
+    private TextShaper? underscoreGenerator;
     private int visibleLimit = -1;
     private int drawnCount;
     private float inverseScale = 1f;
@@ -89,7 +89,7 @@ public partial class UIRichText : Text
             if (value != visibleLimit)
             {
                 visibleLimit = value;
-                SetVerticesDirty();
+                MarkMeshChanged();
             }
         }
     }
@@ -291,7 +291,7 @@ public partial class UIRichText : Text
     {
         var rt = UIRect;
         var size = rt?.Rect.Size ?? Vector2.Zero;
-        var settings = GetGenerationSettings(size);
+        var settings = GetShapeOptions(size);
         var hasBars = false;
         foreach (var eff in CollectionsMarshal.AsSpan(effects))
         {
@@ -308,7 +308,7 @@ public partial class UIRichText : Text
             LayOutUnderscore(settings);
         }
 
-        var gen = CachedTextGenerator;
+        var gen = Shaper;
         gen.Populate(parsedTextValue, settings);
 
         // Laying out the text may have grown the atlas and moved the bar's glyph.
@@ -353,7 +353,7 @@ public partial class UIRichText : Text
     /// <summary>Builds the mesh span by span, in drawing order.</summary>
     internal void render()
     {
-        var count = Math.Min(drawnCount, CachedTextGenerator.Vertices.Length / 4);
+        var count = Math.Min(drawnCount, Shaper.Vertices.Length / 4);
         var cache = chars;
         imagesPlaced = 0;
         barEndVertex = -1;
@@ -447,13 +447,13 @@ public partial class UIRichText : Text
         applyBar(charIndex, ci, strikeOut: true, temp[0].Position.X, temp[1].Position.X);
     }
 
-    protected override void OnPopulateMesh(MeshBuilder vh)
+    protected override void BuildMesh(MeshBuilder vh)
     {
         ArgumentNullException.ThrowIfNull(vh);
         var drawable = UIRect is not null && FontSize > 0 && (Font is { IsDestroyed: false } || Font.DefaultOrNull is not null);
         if (!drawable)
         {
-            base.OnPopulateMesh(vh);
+            base.BuildMesh(vh);
             return;
         }
 
@@ -463,7 +463,7 @@ public partial class UIRichText : Text
             {
                 imagesPlaced = 0;
                 RemoveSurplusImages();
-                base.OnPopulateMesh(vh);
+                base.BuildMesh(vh);
                 return;
             }
 
@@ -482,7 +482,7 @@ public partial class UIRichText : Text
 
         layout();
         this.vh = vh;
-        inverseScale = 1f / PixelsPerUnit;
+        inverseScale = 1f / PixelScale;
         widgetAlpha = Color.A;
         vh.Clear();
         try
@@ -540,10 +540,10 @@ public partial class UIRichText : Text
 
     private static int Key(in Effect e) => (Math.Clamp((int)e.tag, 0, (int)Tags._Count - 1) * 256) + e.deep;
 
-    private void LayOutUnderscore(in TextGenerationSettings settings)
+    private void LayOutUnderscore(in TextShapeOptions settings)
     {
-        var gen = underscoreGenerator ??= new TextGenerator();
-        gen.Populate("_", settings with { HorizontalOverflow = HorizontalWrapMode.Overflow, VerticalOverflow = VerticalWrapMode.Overflow });
+        var gen = underscoreGenerator ??= new TextShaper();
+        gen.Populate("_", settings with { WidthOverflow = WidthOverflowMode.Overflow, HeightOverflow = HeightOverflowMode.Overflow });
         gen.Vertices[..4].CopyTo(temp3);
     }
 
@@ -579,7 +579,7 @@ public partial class UIRichText : Text
             return;
         }
 
-        var verts = CachedTextGenerator.Vertices;
+        var verts = Shaper.Vertices;
         var cache = chars;
         var gradient = inGradient;
         var inv = inverseScale;
@@ -615,7 +615,7 @@ public partial class UIRichText : Text
         copies += QuarterOffsets(precision, 0f, s, -s, -s, offsets[copies..]);
         offsets = offsets[..copies];
         var color = SpanColor(eff);
-        var verts = CachedTextGenerator.Vertices;
+        var verts = Shaper.Vertices;
         var cache = chars;
         var deep = eff.deep;
         for (var c = from; c < to; c++)
@@ -637,7 +637,7 @@ public partial class UIRichText : Text
 
     private void DrawGradients(in Effect eff, int from, int to)
     {
-        var verts = CachedTextGenerator.Vertices;
+        var verts = Shaper.Vertices;
         var cache = chars;
         var deep = eff.deep;
         for (var c = from; c < to; c++)
@@ -660,7 +660,7 @@ public partial class UIRichText : Text
     {
         var strikeOut = eff.tag == Tags.Strickout;
         spanColor = SpanColor(eff);
-        var verts = CachedTextGenerator.Vertices;
+        var verts = Shaper.Vertices;
         var cache = chars;
         var deep = eff.deep;
         for (var c = from; c < to; c++)
@@ -897,16 +897,16 @@ public partial class UIRichText : Text
 
         var index = imagesPlaced++;
         UIRect child;
-        if (index < imageChildren.Count && imageChildren[index] is { IsDestroyed: false } kept && ReferenceEquals(kept.Parent, Transform))
+        if (index < imageChildren.Count && imageChildren[index] is { IsDestroyed: false } kept && ReferenceEquals(kept.Parent, Placement))
         {
             child = kept;
         }
         else
         {
-            var go = SceneObject.CreateUi(ImageChildName);
-            go.Transform.SetParent(Transform, worldPositionStays: false);
-            child = (UIRect)go.Transform;
-            go.AddComponent<UISprite>();
+            var go = SceneObject.CreateUI(ImageChildName);
+            go.Placement.MoveUnder(Placement, keepWorldPlace: false);
+            child = (UIRect)go.Placement;
+            go.AttachComponent<UISprite>();
             if (index < imageChildren.Count)
             {
                 imageChildren[index] = child;
@@ -919,13 +919,13 @@ public partial class UIRichText : Text
 
         // Anchored at this rectangle's pivot, so the mesh's local coordinates are the child's position.
         var pivot = UIRect?.Pivot ?? new Vector2(0.5f, 0.5f);
-        child.AnchorMin = pivot;
-        child.AnchorMax = pivot;
+        child.AnchorLow = pivot;
+        child.AnchorHigh = pivot;
         child.Pivot = new Vector2(0.5f, 0.5f);
-        child.SizeDelta = new Vector2(eff.w, eff.h);
-        var box = CachedTextGenerator.Vertices.Slice(firstChar * 4, 4);
+        child.Extent = new Vector2(eff.w, eff.h);
+        var box = Shaper.Vertices.Slice(firstChar * 4, 4);
         var centre = (box[0].Position + box[2].Position) * (0.5f * inverseScale);
-        child.AnchoredPosition = new Vector2(centre.X, centre.Y);
+        child.AnchorOffset = new Vector2(centre.X, centre.Y);
     }
 
     private void RemoveSurplusImages()
@@ -933,7 +933,7 @@ public partial class UIRichText : Text
         for (var k = imageChildren.Count - 1; k >= imagesPlaced; k--)
         {
             var child = imageChildren[k];
-            if (!child.IsDestroyed && ReferenceEquals(child.Parent, Transform))
+            if (!child.IsDestroyed && ReferenceEquals(child.Parent, Placement))
             {
                 Destroy(child.SceneObject);
             }

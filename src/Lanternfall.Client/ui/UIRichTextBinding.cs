@@ -1,7 +1,7 @@
 using Lanternfall.Client.Bindings;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// The Lua class <c>UIRichText</c> (its base is the engine's <c>Text</c>, which sets the text). Its

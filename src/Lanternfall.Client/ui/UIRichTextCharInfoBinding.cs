@@ -1,6 +1,6 @@
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// The Lua class <c>UIRichText.CharInfo</c>: one character's record in <c>UIRichText.chars</c>, a value whose

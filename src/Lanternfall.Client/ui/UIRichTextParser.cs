@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// Reads the rich text markup one tag at a time: our own tags become effect spans, the engine's own tags

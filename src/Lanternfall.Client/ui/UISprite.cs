@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// Cycles the picture of the UI image on the same object through <see cref="sprites"/> at <see cref="fps"/>
@@ -20,7 +20,7 @@ public sealed class UISprite : Component
     /// <summary>Takes new frames; a single frame shows at once.</summary>
     public void setSprites(Sprite?[]? images)
     {
-        image = SceneObject?.GetComponent<Image>();
+        image = SceneObject?.FindComponent<Image>();
         sprites = images;
         if (image is not null && sprites is { Length: 1 })
         {
@@ -40,14 +40,14 @@ public sealed class UISprite : Component
         if (image is null || image.IsDestroyed)
         {
             // The image may be added after the frames (a script filling a rich text image child).
-            image = SceneObject.GetComponent<Image>();
+            image = SceneObject.FindComponent<Image>();
             if (image is null)
             {
                 return;
             }
         }
 
-        time += Time.DeltaTime;
+        time += Time.FrameDelta;
         var frame = 0;
 
         // A rate of zero or less (or not a number) holds the first frame: there is no period to wrap at.

@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// One tab of a <see cref="UITabs"/> group. Clicking a tab that is not selected asks its group to select it;
@@ -70,7 +70,7 @@ public class UITab : EventSender
     {
         if (!EngineObject.IsNull(go))
         {
-            go!.SetActive(shown);
+            go!.SetShown(shown);
         }
     }
 }

@@ -2,7 +2,7 @@ using Lanternfall.Client.Bindings;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>The Lua class <c>UITab</c>. Showing and hiding objects wakes their components, so those members stay off the fast path.</summary>
 internal static class UITabBinding
@@ -12,8 +12,8 @@ internal static class UITabBinding
         EngineBindings.AddComponentType<UITab>("UITab");
         r.Class<UITab>("UITab")
             .Method("OnPointerClick", static (UITab t, PointerEvent? eventData) => t.OnPointerClick(eventData))
-            .Method("onSelect", static (UITab t) => t.onSelect()).Classic()
-            .Method("onDeselect", static (UITab t) => t.onDeselect()).Classic()
+            .Method("onSelect", static (UITab t) => t.onSelect()).MayCallLua()
+            .Method("onDeselect", static (UITab t) => t.onDeselect()).MayCallLua()
             .Method("select", static (UITab t) => t.select())
             .Method("deselect", static (UITab t) => t.deselect())
             .Field("active", static (UITab t) => t.active, static (UITab t, SceneObject? v) => t.active = v)

@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// A group of tabs of which one is selected. Before its first frame the group takes its tabs, deselects all
@@ -89,9 +89,9 @@ public class UITabs : Proxy
         }
 
         var first = tabs[0]!;
-        if (first.GetComponent<Button>() is not null)
+        if (first.FindComponent<Button>() is not null)
         {
-            EventSystem.Current?.SetSelected(first.SceneObject);
+            InputRouter.Current?.SetSelected(first.SceneObject);
         }
 
         first.selected = false;

@@ -1,7 +1,7 @@
 using Lanternfall.Client.Bindings;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>The Lua class <c>UITabs</c>; <c>tabs</c> is read and written as a table of <c>UITab</c>.</summary>
 internal static class UITabsBinding
@@ -11,7 +11,7 @@ internal static class UITabsBinding
         EngineBindings.AddComponentType<UITabs>("UITabs");
         r.Class<UITabs>("UITabs")
             .Method("selectTab", static (UITabs g, UITab? selectedTab) => g.selectTab(selectedTab))
-            .Method("select", static (UITabs g, int index) => g.select(index)).Classic()
+            .Method("select", static (UITabs g, int index) => g.select(index)).MayCallLua()
             .Field("tabs", static (UITabs g) => g.tabs, static (UITabs g, UITab?[]? v) => g.tabs = v ?? [])
             .Equality()
             .End();

@@ -3,7 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Ui;
+namespace Lanternfall.Client.UI;
 
 /// <summary>
 /// Makes the widgets known to documents: "EventSender", "Proxy", "UIButton", "UITab", "UITabs", "UIList",
@@ -44,7 +44,7 @@ public static class WidgetComponents
         list.spacing = s.GetVector2("spacing", list.spacing);
         list.poolSize = s.GetInt("poolSize", list.poolSize);
         list.maxSize = s.GetInt("maxSize", list.maxSize);
-        list.refreshThreshold = s.GetFloat("refreshThreshold", list.refreshThreshold);
+        list.refreshThreshold = s.GetNumber("refreshThreshold", list.refreshThreshold);
     }
 
     private static void ApplyTab(UITab tab, DocumentSettings s)
@@ -78,7 +78,7 @@ public static class WidgetComponents
             var reference = node.GetValue<string>();
             var go = s.Context.Resolve(reference)
                 ?? throw new InvalidDataException($"Document '{s.Context.DocumentName}': tab '{reference}' of UITabs on '{s.ObjectPath}' is no object of the document.");
-            tabs[i] = go.GetComponent<UITab>()
+            tabs[i] = go.FindComponent<UITab>()
                 ?? throw new InvalidDataException($"Document '{s.Context.DocumentName}': tab '{reference}' of UITabs on '{s.ObjectPath}' has no UITab.");
         }
 

@@ -102,7 +102,7 @@ public sealed partial class CHotUpdate
 
         if (local.PackageWeight < server.PackageWeight)
         {
-            Application.OpenURL(qzUpdateUrl);
+            Application.OpenLink(qzUpdateUrl);
             yield break;
         }
 
@@ -212,8 +212,8 @@ public sealed partial class CHotUpdate
             }
         }
 
-        hotUpdateOkBtn.OnClick.RemoveAllListeners();
-        hotUpdateOkBtn.OnClick.AddListener(OnHotUpdateOkBtnClick);
+        hotUpdateOkBtn.OnClick.ClearListeners();
+        hotUpdateOkBtn.OnClick.Listen(OnHotUpdateOkBtnClick);
         InitHotUpdate();
     }
 
@@ -258,7 +258,7 @@ public sealed partial class CHotUpdate
         if (megabytes > PromptMegabytes)
         {
             updateTipsTxt.Value = string.Format(CultureInfo.InvariantCulture, UpdateTexts.SizePrompt, megabytes);
-            hotUpdateTips.SetActive(true);
+            hotUpdateTips.SetShown(true);
             return;
         }
 
@@ -267,7 +267,7 @@ public sealed partial class CHotUpdate
 
     public void OnHotUpdateOkBtnClick()
     {
-        hotUpdateTips.SetActive(false);
+        hotUpdateTips.SetShown(false);
         curState = HotUpdateState.HUS_正在热更新;
         curHotUpdateNum = 0;
         maxHotUpdateNum = needUpdateList.Count;
@@ -417,7 +417,7 @@ public sealed partial class CHotUpdate
     {
         // One download at a time: a second routine would write the same files and count them twice.
         download?.Stop();
-        download = StartCoroutine(StartDownLoad(startIndex));
+        download = StartRoutine(StartDownLoad(startIndex));
     }
 
     /// <summary>Counts the next file put in place, if it is; false (popup shown) when it could not be written.</summary>
@@ -454,7 +454,7 @@ public sealed partial class CHotUpdate
     private void ShowPopup(string text)
     {
         popupContent.Value = text;
-        popupPanel.SetActive(true);
+        popupPanel.SetShown(true);
     }
 
     /// <summary>Writes the server manifest and version once every file is written and the bar is full.</summary>

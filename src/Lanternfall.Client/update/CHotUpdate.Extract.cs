@@ -15,7 +15,7 @@ public sealed partial class CHotUpdate
     /// <summary>Packaged files that could not be copied in this extraction (missing or unreadable).</summary>
     private readonly HashSet<string> missingPackagedFiles = new(StringComparer.Ordinal);
 
-    private static bool ReadsPackageByRequest => Application.Platform == RuntimePlatform.Android;
+    private static bool ReadsPackageByRequest => Application.Platform == PlatformKind.Android;
 
     /// <summary>
     /// Skips the extraction when the data folder, its "lua/" folder and its files.txt exist and the stored
@@ -27,15 +27,15 @@ public sealed partial class CHotUpdate
         var complete = Directory.Exists(dataPath)
             && Directory.Exists(dataPath + "lua/")
             && File.Exists(dataPath + ContentStore.ManifestName)
-            && Preferences.GetInt(ExtractedPreference, 0) == 1;
+            && Preferences.Get(ExtractedPreference, 0) == 1;
         if (complete)
         {
             CopyFinished();
             return;
         }
 
-        Preferences.SetInt(ExtractedPreference, 0);
-        StartCoroutine(OnExtractResource());
+        Preferences.Set(ExtractedPreference, 0);
+        StartRoutine(OnExtractResource());
     }
 
     /// <summary>Recreates the data folder and copies files.txt and version.txt into it.</summary>
@@ -110,7 +110,7 @@ public sealed partial class CHotUpdate
 
     public void InitCopyData(int copyNum)
     {
-        progressBar.SceneObject.SetActive(true);
+        progressBar.SceneObject.SetShown(true);
         curState = HotUpdateState.HUS_解压资源;
         curCopyNum = 0;
         maxCopyNum = copyNum;
@@ -129,7 +129,7 @@ public sealed partial class CHotUpdate
             if (relative.Length == 0)
             {
                 // A blank line names no file; it still counts, so the extraction reaches its end.
-                StartCoroutine(SkipCopy(null));
+                StartRoutine(SkipCopy(null));
                 continue;
             }
 
@@ -137,7 +137,7 @@ public sealed partial class CHotUpdate
             if (target is null)
             {
                 Log.Error("packaged manifest names a path outside the data folder, not copied: " + relative);
-                StartCoroutine(SkipCopy(relative));
+                StartRoutine(SkipCopy(relative));
                 continue;
             }
 
@@ -150,7 +150,7 @@ public sealed partial class CHotUpdate
                 Log.Error("could not create the folder of " + target + ": " + e.Message);
             }
 
-            StartCoroutine(Copy1File(source + relative, target));
+            StartRoutine(Copy1File(source + relative, target));
         }
     }
 
@@ -162,19 +162,19 @@ public sealed partial class CHotUpdate
         {
             var request = WebRequest.Get(infile);
             yield return request;
-            yield return WaitEndOfFrame.Instance;
+            yield return UntilFrameEnd.Instance;
             if (request.IsDone)
             {
                 WritePackagedFile(relative, outfile, request);
             }
 
-            yield return WaitEndOfFrame.Instance;
+            yield return UntilFrameEnd.Instance;
             request.Dispose();
         }
         else
         {
             CopyPackagedFile(relative, infile, outfile);
-            yield return WaitEndOfFrame.Instance;
+            yield return UntilFrameEnd.Instance;
         }
 
         CopyFileFinished();
@@ -215,9 +215,9 @@ public sealed partial class CHotUpdate
             missingPackagedFiles.Clear();
         }
 
-        Preferences.SetInt(ExtractedPreference, 1);
+        Preferences.Set(ExtractedPreference, 1);
         curState = HotUpdateState.HUS_检测热更新;
-        StartCoroutine(CheckUpdate());
+        StartRoutine(CheckUpdate());
     }
 
     private IEnumerator SkipCopy(string? relative)
@@ -227,7 +227,7 @@ public sealed partial class CHotUpdate
             missingPackagedFiles.Add(relative);
         }
 
-        yield return WaitEndOfFrame.Instance;
+        yield return UntilFrameEnd.Instance;
         CopyFileFinished();
     }
 

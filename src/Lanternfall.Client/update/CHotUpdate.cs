@@ -58,19 +58,19 @@ public sealed partial class CHotUpdate : Component
 
     protected override void OnFirstFrame()
     {
-        var model = SystemInfo.DeviceModel;
+        var model = DeviceInfo.DeviceModel;
         Log.Info(model);
         if (model.ToLowerInvariant().Contains("ipad", StringComparison.Ordinal))
         {
-            canvasScaler.MatchWidthOrHeight = 1f;
+            canvasScaler.HeightWeight = 1f;
         }
 
-        Log.Info(model + " " + canvasScaler.MatchWidthOrHeight.ToString(CultureInfo.InvariantCulture));
-        enterBtn.OnClick.AddListener(OnEnterGameBtnClick);
-        settinsBtn.OnClick.AddListener(OnSettingsBtnClick);
-        resetOkBtn.OnClick.AddListener(OnResetOkBtnClick);
-        resetCancelBtn.OnClick.AddListener(OnResetCancelBtnClick);
-        popupOkBtn.OnClick.AddListener(OnPopupOkBtnClick);
+        Log.Info(model + " " + canvasScaler.HeightWeight.ToString(CultureInfo.InvariantCulture));
+        enterBtn.OnClick.Listen(OnEnterGameBtnClick);
+        settinsBtn.OnClick.Listen(OnSettingsBtnClick);
+        resetOkBtn.OnClick.Listen(OnResetOkBtnClick);
+        resetCancelBtn.OnClick.Listen(OnResetCancelBtnClick);
+        popupOkBtn.OnClick.Listen(OnPopupOkBtnClick);
         curState = HotUpdateState.HUS_None;
         RecoverDataFolder();
         CheckExtractResource();
@@ -90,27 +90,27 @@ public sealed partial class CHotUpdate : Component
 
     public void OnEnterGameBtnClick()
     {
-        settinsBtn.SceneObject.SetActive(false);
-        enterBtn.SceneObject.SetActive(false);
-        nodeLoading.SetActive(true);
+        settinsBtn.SceneObject.SetShown(false);
+        enterBtn.SceneObject.SetShown(false);
+        nodeLoading.SetShown(true);
         LoadMain();
     }
 
-    public void OnSettingsBtnClick() => resetPanel.SetActive(true);
+    public void OnSettingsBtnClick() => resetPanel.SetShown(true);
 
     /// <summary>Leaves the update: shows the loading indicator and loads the scene "Main".</summary>
     public void HotUpdateFinish()
     {
         curState = HotUpdateState.HUS_热更完毕;
-        settinsBtn.SceneObject.SetActive(false);
-        enterBtn.SceneObject.SetActive(false);
-        nodeLoading.SetActive(true);
-        progressBar.SceneObject.SetActive(false);
+        settinsBtn.SceneObject.SetShown(false);
+        enterBtn.SceneObject.SetShown(false);
+        nodeLoading.SetShown(true);
+        progressBar.SceneObject.SetShown(false);
         var wait = noticeUntil - Time.ElapsedTime;
         if (wait > 0f && asyncOpera is null)
         {
             // A problem is on screen: give the player the time to read it before the screen goes.
-            StartCoroutine(LoadMainAfter(wait));
+            StartRoutine(LoadMainAfter(wait));
             return;
         }
 
@@ -124,26 +124,26 @@ public sealed partial class CHotUpdate : Component
         {
             case HotUpdateState.HUS_None:
                 title.Value = UpdateTexts.TitleNone;
-                settinsBtn.SceneObject.SetActive(false);
+                settinsBtn.SceneObject.SetShown(false);
                 SetBar(0f, 1f, 1f);
                 progressTxt.Value = string.Empty;
                 break;
             case HotUpdateState.HUS_解压资源:
                 title.Value = UpdateTexts.TitleExtracting;
-                settinsBtn.SceneObject.SetActive(false);
+                settinsBtn.SceneObject.SetShown(false);
                 SetBar(0f, maxCopyNum, curCopyNum);
                 progressTxt.Value = ProgressText(curCopyNum, maxCopyNum);
-                enterBtn.SceneObject.SetActive(false);
+                enterBtn.SceneObject.SetShown(false);
                 break;
             case HotUpdateState.HUS_检测热更新:
                 title.Value = UpdateTexts.TitleChecking;
-                settinsBtn.SceneObject.SetActive(false);
+                settinsBtn.SceneObject.SetShown(false);
                 SetBar(0f, 1f, 0f);
                 progressTxt.Value = string.Empty;
                 break;
             case HotUpdateState.HUS_正在热更新:
                 title.Value = UpdateTexts.TitleDownloading;
-                settinsBtn.SceneObject.SetActive(false);
+                settinsBtn.SceneObject.SetShown(false);
                 AnimateDownloadBar();
                 progressTxt.Value = ProgressText(curHotUpdateNum, maxHotUpdateNum);
                 if (progressBar.Value >= maxHotUpdateNum && curHotUpdateNum >= maxHotUpdateNum)
@@ -154,31 +154,31 @@ public sealed partial class CHotUpdate : Component
                 break;
             case HotUpdateState.HUS_热更完毕:
                 title.Value = UpdateTexts.TitleFinished;
-                settinsBtn.SceneObject.SetActive(true);
-                progressBar.SceneObject.SetActive(false);
-                enterBtn.SceneObject.SetActive(false);
-                nodeLoading.SetActive(true);
+                settinsBtn.SceneObject.SetShown(true);
+                progressBar.SceneObject.SetShown(false);
+                enterBtn.SceneObject.SetShown(false);
+                nodeLoading.SetShown(true);
                 break;
         }
     }
 
     private void OnResetOkBtnClick()
     {
-        resetPanel.SetActive(false);
-        progressBar.SceneObject.SetActive(false);
+        resetPanel.SetShown(false);
+        progressBar.SceneObject.SetShown(false);
         curState = HotUpdateState.HUS_解压资源;
-        Preferences.SetInt(ExtractedPreference, 0);
+        Preferences.Set(ExtractedPreference, 0);
         AbandonDownload();
-        StopAllCoroutines();
-        StartCoroutine(OnExtractResource());
+        StopAllRoutines();
+        StartRoutine(OnExtractResource());
     }
 
-    private void OnResetCancelBtnClick() => resetPanel.SetActive(false);
+    private void OnResetCancelBtnClick() => resetPanel.SetShown(false);
 
     private void OnPopupOkBtnClick()
     {
-        popupPanel.SetActive(false);
-        hotUpdateTips.SetActive(false);
+        popupPanel.SetShown(false);
+        hotUpdateTips.SetShown(false);
         curState = HotUpdateState.HUS_正在热更新;
         StartDownloadRoutine(curHotUpdateNum);
     }
@@ -194,7 +194,7 @@ public sealed partial class CHotUpdate : Component
         var value = progressBar.Value;
         if (value < curHotUpdateNum)
         {
-            var step = Time.DeltaTime * MathF.Max(8f, (curHotUpdateNum - value) * 8f);
+            var step = Time.FrameDelta * MathF.Max(8f, (curHotUpdateNum - value) * 8f);
             progressBar.Value = MathF.Min(value + step, curHotUpdateNum);
         }
     }
@@ -239,7 +239,7 @@ public sealed partial class CHotUpdate : Component
 
     private IEnumerator LoadMainAfter(float seconds)
     {
-        yield return new WaitSeconds(seconds);
+        yield return new ForSeconds(seconds);
         LoadMain();
     }
 
@@ -250,7 +250,7 @@ public sealed partial class CHotUpdate : Component
         if (noticeTxt is not null)
         {
             noticeTxt.Value = playerText;
-            noticeTxt.SceneObject.SetActive(true);
+            noticeTxt.SceneObject.SetShown(true);
         }
 
         noticeUntil = Time.ElapsedTime + NoticeSeconds;

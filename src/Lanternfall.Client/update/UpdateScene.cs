@@ -37,7 +37,7 @@ public static class UpdateScene
         // The controls of the screen, for as long as the engine's documents do not name them themselves.
         if (!ComponentRegistry.IsRegistered("Button"))
         {
-            ComponentRegistry.Register("Button", static () => new Button(), static (b, s) => ApplySelectable(b, s));
+            ComponentRegistry.Register("Button", static () => new Button(), static (b, s) => ApplyControl(b, s));
         }
 
         if (!ComponentRegistry.IsRegistered("Slider"))
@@ -56,7 +56,7 @@ public static class UpdateScene
         c.hotUpdateTips = RequiredObject(s, "hotUpdateTips");
         c.updateTipsTxt = Required<Text>(s, "updateTipsTxt");
         c.hotUpdateOkBtn = Required<Button>(s, "hotUpdateOkBtn");
-        c.imgBg = s.GetComponent<Image>("imgBg");
+        c.imgBg = s.FindComponent<Image>("imgBg");
         c.resetPanel = RequiredObject(s, "resetPanel");
         c.resetOkBtn = Required<Button>(s, "resetOkBtn");
         c.resetCancelBtn = Required<Button>(s, "resetCancelBtn");
@@ -67,7 +67,7 @@ public static class UpdateScene
         c.loadingTxt = Required<Text>(s, "loadingTxt");
         c.overlap = s.GetObject("overlap");
         c.canvasScaler = Required<CanvasFit>(s, "canvasScaler");
-        c.noticeTxt = s.GetComponent<Text>("noticeTxt");
+        c.noticeTxt = s.FindComponent<Text>("noticeTxt");
     }
 
     // The same bindings written back, so a saved screen loads into the same tree.
@@ -95,31 +95,31 @@ public static class UpdateScene
         w.SetComponent("noticeTxt", c.noticeTxt);
     }
 
-    private static void ApplySelectable(Selectable selectable, DocumentSettings s)
+    private static void ApplyControl(Control control, DocumentSettings s)
     {
-        selectable.Interactable = s.GetBool("interactable", selectable.Interactable);
-        if (s.Has("targetGraphic"))
+        control.Usable = s.GetBool("usable", control.Usable);
+        if (s.Has("targetVisual"))
         {
-            selectable.TargetGraphic = s.GetComponent<Graphic>("targetGraphic");
+            control.TargetVisual = s.FindComponent<Visual>("targetVisual");
         }
     }
 
     private static void ApplySlider(Slider slider, DocumentSettings s)
     {
-        ApplySelectable(slider, s);
+        ApplyControl(slider, s);
         slider.Direction = s.GetEnum("direction", slider.Direction);
-        slider.MinValue = s.GetFloat("minValue", slider.MinValue);
-        slider.MaxValue = s.GetFloat("maxValue", slider.MaxValue);
-        slider.WholeNumbers = s.GetBool("wholeNumbers", slider.WholeNumbers);
-        slider.Value = s.GetFloat("value", slider.Value);
-        if (s.Has("fillRect"))
+        slider.MinValue = s.GetNumber("minValue", slider.MinValue);
+        slider.MaxValue = s.GetNumber("maxValue", slider.MaxValue);
+        slider.WholeSteps = s.GetBool("wholeSteps", slider.WholeSteps);
+        slider.Value = s.GetNumber("value", slider.Value);
+        if (s.Has("fillArea"))
         {
-            slider.FillRect = s.GetObject("fillRect")?.Transform as UIRect;
+            slider.FillArea = s.GetObject("fillArea")?.Placement as UIRect;
         }
 
-        if (s.Has("handleRect"))
+        if (s.Has("knobArea"))
         {
-            slider.HandleRect = s.GetObject("handleRect")?.Transform as UIRect;
+            slider.KnobArea = s.GetObject("knobArea")?.Placement as UIRect;
         }
     }
 
@@ -133,7 +133,7 @@ public static class UpdateScene
 
     private static T Required<T>(DocumentSettings s, string name)
         where T : class
-        => s.GetComponent<T>(name) ?? throw Missing(s, name);
+        => s.FindComponent<T>(name) ?? throw Missing(s, name);
 
     private static SceneObject RequiredObject(DocumentSettings s, string name) => s.GetObject(name) ?? throw Missing(s, name);
 

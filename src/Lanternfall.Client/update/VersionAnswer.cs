@@ -29,7 +29,7 @@ internal sealed class VersionAnswer
     /// Reads <paramref name="info"/>. Null when it is empty or its "code" is not "0" (the answer is ignored);
     /// raises when it is not a JSON object, a field is not a string, or an address is not http or https.
     /// </summary>
-    public static VersionAnswer? Parse(string? info, RuntimePlatform platform)
+    public static VersionAnswer? Parse(string? info, PlatformKind platform)
     {
         if (string.IsNullOrEmpty(info))
         {
@@ -60,14 +60,14 @@ internal sealed class VersionAnswer
             }
 
             // Android, and every desktop player, which answers like the engine's editor on Windows.
-            var ios = platform == RuntimePlatform.IPhonePlayer;
+            var ios = platform == PlatformKind.IOS;
             return new VersionAnswer
             {
                 PackageVersion = Text(answer, "qzgx_bbh"),
                 ResourceVersion = Text(answer, "zy_bbh"),
                 ManifestUrl = Address(answer, ios ? "zygx_ios" : "zygx_az"),
                 PackageUrl = Address(answer, ios ? "qzgx_ios" : "qzgx_az"),
-                ResourceUrl = Address(answer, platform == RuntimePlatform.Android ? "test_resource_url" : "resource_url"),
+                ResourceUrl = Address(answer, platform == PlatformKind.Android ? "test_resource_url" : "resource_url"),
             };
         }
     }

@@ -21,7 +21,7 @@ internal interface IInputSource
     int NextCharacter();
 
     /// <summary>The pointer in window pixels (origin top-left).</summary>
-    Vector2 MousePosition { get; }
+    Vector2 PointerPosition { get; }
 
     /// <summary>Button 0 (left), 1 (right) or 2 (middle).</summary>
     bool IsMouseButtonDown(int button);

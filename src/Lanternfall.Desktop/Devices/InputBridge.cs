@@ -46,7 +46,7 @@ internal sealed class InputBridge(IInputSource source)
     {
         foreach (var key in heldKeys)
         {
-            InputQueue.Enqueue(InputEvent.KeyUp(KeyMap.FromRaylib(key)));
+            InputQueue.Enqueue(RawInput.KeyUp(KeyMap.FromRaylib(key)));
         }
 
         heldKeys.Clear();
@@ -55,7 +55,7 @@ internal sealed class InputBridge(IInputSource source)
             if (buttonsHeld[b])
             {
                 buttonsHeld[b] = false;
-                InputQueue.Enqueue(InputEvent.PointerCancel(ButtonIds[b], lastPointer));
+                InputQueue.Enqueue(RawInput.PointerCancel(ButtonIds[b], lastPointer));
             }
 
             unconfirmed[b] = 0;
@@ -75,11 +75,11 @@ internal sealed class InputBridge(IInputSource source)
             if (!source.IsKeyDown(key))
             {
                 heldKeys.RemoveAt(i);
-                InputQueue.Enqueue(InputEvent.KeyUp(KeyMap.FromRaylib(key), modifiers));
+                InputQueue.Enqueue(RawInput.KeyUp(KeyMap.FromRaylib(key), modifiers));
             }
             else if (source.IsKeyRepeated(key))
             {
-                InputQueue.Enqueue(InputEvent.KeyDown(KeyMap.FromRaylib(key), modifiers, repeat: true));
+                InputQueue.Enqueue(RawInput.KeyDown(KeyMap.FromRaylib(key), modifiers, repeat: true));
             }
         }
 
@@ -92,7 +92,7 @@ internal sealed class InputBridge(IInputSource source)
             }
 
             var code = KeyMap.FromRaylib(key);
-            if (code == KeyCode.None)
+            if (code == Key.None)
             {
                 continue;
             }
@@ -100,10 +100,10 @@ internal sealed class InputBridge(IInputSource source)
             if (heldKeys.Contains(key))
             {
                 // Let go and pressed again between two frames: the release came first.
-                InputQueue.Enqueue(InputEvent.KeyUp(code, modifiers));
+                InputQueue.Enqueue(RawInput.KeyUp(code, modifiers));
             }
 
-            InputQueue.Enqueue(InputEvent.KeyDown(code, modifiers));
+            InputQueue.Enqueue(RawInput.KeyDown(code, modifiers));
             if (source.IsKeyDown(key))
             {
                 if (!heldKeys.Contains(key))
@@ -115,7 +115,7 @@ internal sealed class InputBridge(IInputSource source)
             {
                 // Pressed and let go between two frames.
                 heldKeys.Remove(key);
-                InputQueue.Enqueue(InputEvent.KeyUp(code, modifiers));
+                InputQueue.Enqueue(RawInput.KeyUp(code, modifiers));
             }
         }
     }
@@ -130,13 +130,13 @@ internal sealed class InputBridge(IInputSource source)
                 break;
             }
 
-            InputQueue.Enqueue(InputEvent.Character(c));
+            InputQueue.Enqueue(RawInput.Character(c));
         }
     }
 
     private void PumpPointer(Letterbox box)
     {
-        var position = box.WindowToScreen(source.MousePosition);
+        var position = box.WindowToScreen(source.PointerPosition);
         if (position != lastPointer && float.IsFinite(position.X) && float.IsFinite(position.Y))
         {
             var anyHeld = false;
@@ -144,14 +144,14 @@ internal sealed class InputBridge(IInputSource source)
             {
                 if (buttonsHeld[b])
                 {
-                    InputQueue.Enqueue(InputEvent.PointerMove(ButtonIds[b], position));
+                    InputQueue.Enqueue(RawInput.PointerMove(ButtonIds[b], position));
                     anyHeld = true;
                 }
             }
 
             if (!anyHeld)
             {
-                InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, position));
+                InputQueue.Enqueue(RawInput.PointerMove(PointerId.MouseLeft, position));
             }
 
             lastPointer = position;
@@ -171,13 +171,13 @@ internal sealed class InputBridge(IInputSource source)
 
             buttonsHeld[b] = down;
             unconfirmed[b] = 0;
-            InputQueue.Enqueue(down ? InputEvent.PointerDown(ButtonIds[b], position) : InputEvent.PointerUp(ButtonIds[b], position));
+            InputQueue.Enqueue(down ? RawInput.PointerDown(ButtonIds[b], position) : RawInput.PointerUp(ButtonIds[b], position));
         }
 
         var wheel = source.WheelMove;
         if (wheel != Vector2.Zero)
         {
-            InputQueue.Enqueue(InputEvent.Scroll(position, wheel));
+            InputQueue.Enqueue(RawInput.Scroll(position, wheel));
         }
     }
 
@@ -203,13 +203,13 @@ internal sealed class InputBridge(IInputSource source)
         var id = ButtonIds[b];
         if (held)
         {
-            InputQueue.Enqueue(InputEvent.PointerUp(id, position));
-            InputQueue.Enqueue(InputEvent.PointerDown(id, position));
+            InputQueue.Enqueue(RawInput.PointerUp(id, position));
+            InputQueue.Enqueue(RawInput.PointerDown(id, position));
         }
         else
         {
-            InputQueue.Enqueue(InputEvent.PointerDown(id, position));
-            InputQueue.Enqueue(InputEvent.PointerUp(id, position));
+            InputQueue.Enqueue(RawInput.PointerDown(id, position));
+            InputQueue.Enqueue(RawInput.PointerUp(id, position));
         }
     }
 

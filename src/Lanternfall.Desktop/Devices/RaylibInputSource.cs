@@ -12,7 +12,7 @@ internal sealed class RaylibInputSource : IInputSource
     private X11ButtonCounter? counter;
     private bool counterTried;
 
-    public Vector2 MousePosition => Raylib.GetMousePosition();
+    public Vector2 PointerPosition => Raylib.GetMousePosition();
 
     public Vector2 WheelMove => Raylib.GetMouseWheelMoveV();
 

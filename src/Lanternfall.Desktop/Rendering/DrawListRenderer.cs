@@ -5,7 +5,7 @@ using EngineTexture = Lanternfall.Engine.Texture;
 namespace Lanternfall.Desktop.Rendering;
 
 /// <summary>
-/// Draws the engine's <see cref="UiDrawList"/>: its vertex and index arrays go to the GPU as they are, in one
+/// Draws the engine's <see cref="UIDrawList"/>: its vertex and index arrays go to the GPU as they are, in one
 /// upload each per frame, and the batches are drawn from them in order with one draw call per run of
 /// batches that share texture, program, mask and clip. Textures are brought up to date before anything is
 /// drawn, since an upload must not change a texture that an earlier draw of the frame still reads.
@@ -13,8 +13,8 @@ namespace Lanternfall.Desktop.Rendering;
 internal sealed unsafe class DrawListRenderer : IDisposable
 {
     private readonly ScreenTarget target;
-    private readonly UiProgram? plain;
-    private UiProgram? holeMask;
+    private readonly UIProgram? plain;
+    private UIProgram? holeMask;
     private bool holeMaskTried;
     private uint vertexArray;
     private uint vertexBuffer;
@@ -24,19 +24,19 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     {
         this.target = target;
         GlCalls.Load();
-        plain = UiProgram.Plain();
+        plain = UIProgram.Plain();
         vertexArray = Rlgl.LoadVertexArray();
         GlCalls.BindVertexArray(vertexArray);
         vertexBuffer = Rlgl.LoadVertexBuffer(null, 0, true);
-        var stride = sizeof(UiDrawVertex);
-        Rlgl.SetVertexAttribute(UiProgram.PositionSlot, 2, (int)GlCalls.Float, false, stride, 0);
-        Rlgl.EnableVertexAttribute(UiProgram.PositionSlot);
-        Rlgl.SetVertexAttribute(UiProgram.UvSlot, 2, (int)GlCalls.Float, false, stride, 8);
-        Rlgl.EnableVertexAttribute(UiProgram.UvSlot);
-        Rlgl.SetVertexAttribute(UiProgram.MaskUvSlot, 2, (int)GlCalls.Float, false, stride, 16);
-        Rlgl.EnableVertexAttribute(UiProgram.MaskUvSlot);
-        Rlgl.SetVertexAttribute(UiProgram.ColorSlot, 4, (int)GlCalls.UnsignedByte, true, stride, 24);
-        Rlgl.EnableVertexAttribute(UiProgram.ColorSlot);
+        var stride = sizeof(UIDrawVertex);
+        Rlgl.SetVertexAttribute(UIProgram.PositionSlot, 2, (int)GlCalls.Float, false, stride, 0);
+        Rlgl.EnableVertexAttribute(UIProgram.PositionSlot);
+        Rlgl.SetVertexAttribute(UIProgram.UvSlot, 2, (int)GlCalls.Float, false, stride, 8);
+        Rlgl.EnableVertexAttribute(UIProgram.UvSlot);
+        Rlgl.SetVertexAttribute(UIProgram.MaskUvSlot, 2, (int)GlCalls.Float, false, stride, 16);
+        Rlgl.EnableVertexAttribute(UIProgram.MaskUvSlot);
+        Rlgl.SetVertexAttribute(UIProgram.ColorSlot, 4, (int)GlCalls.UnsignedByte, true, stride, 24);
+        Rlgl.EnableVertexAttribute(UIProgram.ColorSlot);
         indexBuffer = Rlgl.LoadVertexBufferElement(null, 0, true);
         GlCalls.BindVertexArray(0);
         GlCalls.BindBuffer(GlCalls.ArrayBuffer, 0);
@@ -47,7 +47,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     /// <summary>Draw calls made in the last frame, counting scissor and program changes.</summary>
     public int StateChanges { get; private set; }
 
-    public void Draw(UiDrawList list)
+    public void Draw(UIDrawList list)
     {
         var batches = list.Batches;
         StateChanges = 0;
@@ -76,7 +76,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
         var clip = new PixelRect(0, 0, list.ScreenWidth, list.ScreenHeight);
         var full = clip;
-        UiProgram? program = null;
+        UIProgram? program = null;
         uint boundTexture = 0;
         uint boundMask = 0;
         var b = 0;
@@ -170,7 +170,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Textures.Dispose();
     }
 
-    private static bool SameState(in DrawBatch next, in DrawBatch first, UiProgram? hole, uint mask)
+    private static bool SameState(in DrawBatch next, in DrawBatch first, UIProgram? hole, uint mask)
     {
         if (next.ClipRect != first.ClipRect || !ReferenceEquals(next.Texture, first.Texture) || next.Shader != first.Shader)
         {
@@ -188,25 +188,25 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     private static uint MaskId(in DrawBatch batch) => ((GpuTexture)(MaskOf(batch) ?? EngineTexture.WhiteTexture).BackendHandle!).Id;
 
-    private UiProgram? HoleMaskProgram()
+    private UIProgram? HoleMaskProgram()
     {
         if (!holeMaskTried)
         {
             holeMaskTried = true;
-            holeMask = UiProgram.HoleMask();
+            holeMask = UIProgram.HoleMask();
         }
 
         return holeMask;
     }
 
     /// <summary>The frame's vertices and indices, each in one upload into storage of its own (the old one may still be read).</summary>
-    private void Upload(UiDrawList list)
+    private void Upload(UIDrawList list)
     {
         GlCalls.BindVertexArray(vertexArray);
-        fixed (UiDrawVertex* v = list.Vertices)
+        fixed (UIDrawVertex* v = list.Vertices)
         {
             GlCalls.BindBuffer(GlCalls.ArrayBuffer, vertexBuffer);
-            GlCalls.BufferData(GlCalls.ArrayBuffer, list.VertexCount * sizeof(UiDrawVertex), v, GlCalls.StreamDraw);
+            GlCalls.BufferData(GlCalls.ArrayBuffer, list.VertexCount * sizeof(UIDrawVertex), v, GlCalls.StreamDraw);
         }
 
         fixed (int* i = list.Indices)

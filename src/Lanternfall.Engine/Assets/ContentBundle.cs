@@ -36,14 +36,14 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
     public IReadOnlyCollection<string> AssetNames => entries.Keys;
 
     /// <summary>Reads a bundle file now.</summary>
-    public static ContentBundle LoadFromFile(string path)
+    public static ContentBundle Open(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         return Open(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), path);
     }
 
     /// <summary>Reads a bundle file in the background; the request gives the bundle when done.</summary>
-    public static ContentBundleLoad LoadFromFileAsync(string path)
+    public static ContentBundleLoad OpenAsync(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         var name = Path.GetFileNameWithoutExtension(path);
@@ -140,7 +140,7 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
     }
 
     /// <summary>An asset by type: Texture, Sprite, Font, SceneDocument, byte[] or string.</summary>
-    public object? LoadAsset(string name, Type type)
+    public object? GetAsset(string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (type == typeof(Texture))
@@ -178,7 +178,7 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
         {
             foreach (var o in loaded.Values)
             {
-                DestroyImmediate(o);
+                DestroyAtOnce(o);
             }
         }
 

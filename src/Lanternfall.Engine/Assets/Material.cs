@@ -6,7 +6,7 @@ public sealed class Material : EngineObject
     public const string MainTexProperty = "_MainTex";
     public const string HollowTexProperty = "_HollowTex";
 
-    private static Material? defaultUi;
+    private static Material? defaultUI;
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
@@ -44,24 +44,24 @@ public sealed class Material : EngineObject
         }
     }
 
-    /// <summary>The shared material of graphics that set none.</summary>
-    public static Material DefaultUi => defaultUi is null || defaultUi.IsDestroyed
-        ? defaultUi = new Material(Shader.Default, "Default UI Material")
-        : defaultUi;
+    /// <summary>The shared material of visuals that set none.</summary>
+    public static Material DefaultUI => defaultUI is null || defaultUI.IsDestroyed
+        ? defaultUI = new Material(Shader.Default, "Default UI Material")
+        : defaultUI;
 
     public Shader Shader { get; set; }
 
     /// <summary>Grows by one with every property change.</summary>
     public int Version { get; private set; }
 
-    public Texture? MainTexture
+    public Texture? BaseTexture
     {
         get => GetTexture(MainTexProperty);
         set => SetTexture(MainTexProperty, value);
     }
 
     /// <summary>True when the property was set, or the shader declares it.</summary>
-    public bool HasProperty(string name)
+    public bool HasSetting(string name)
         => textures.ContainsKey(name) || floats.ContainsKey(name) || colors.ContainsKey(name);
 
     public Texture? GetTexture(string name) => textures.GetValueOrDefault(name);
@@ -73,9 +73,9 @@ public sealed class Material : EngineObject
         Version++;
     }
 
-    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+    public float GetNumber(string name) => floats.GetValueOrDefault(name);
 
-    public void SetFloat(string name, float value)
+    public void SetNumber(string name, float value)
     {
         ArgumentNullException.ThrowIfNull(name);
         floats[name] = value;

@@ -3,9 +3,9 @@ namespace Lanternfall.Engine;
 /// <summary>A rectangle of whole pixels: its corner and its size.</summary>
 public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 {
-    public int XMax => X + Width;
+    public int MaxX => X + Width;
 
-    public int YMax => Y + Height;
+    public int MaxY => Y + Height;
 
     public bool IsEmpty => Width <= 0 || Height <= 0;
 
@@ -24,7 +24,7 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 
         var x = Math.Min(X, other.X);
         var y = Math.Min(Y, other.Y);
-        return new PixelRect(x, y, Math.Max(XMax, other.XMax) - x, Math.Max(YMax, other.YMax) - y);
+        return new PixelRect(x, y, Math.Max(MaxX, other.MaxX) - x, Math.Max(MaxY, other.MaxY) - y);
     }
 
     /// <summary>The overlap of both, or an empty rectangle.</summary>
@@ -32,8 +32,8 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
     {
         var x = Math.Max(X, other.X);
         var y = Math.Max(Y, other.Y);
-        var w = Math.Min(XMax, other.XMax) - x;
-        var h = Math.Min(YMax, other.YMax) - y;
+        var w = Math.Min(MaxX, other.MaxX) - x;
+        var h = Math.Min(MaxY, other.MaxY) - y;
         return w <= 0 || h <= 0 ? new PixelRect(x, y, 0, 0) : new PixelRect(x, y, w, h);
     }
 }

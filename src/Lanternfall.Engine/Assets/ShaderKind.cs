@@ -11,8 +11,8 @@ public enum ShaderKind
 
     /// <summary>
     /// Like <see cref="Default"/>, with the alpha also multiplied by the alpha of the material's
-    /// "_HollowTex" texture sampled at the vertex's second texture coordinates (0..1 over the graphic's
-    /// rectangle), so the graphic is cut away where the mask is 0.
+    /// "_HollowTex" texture sampled at the vertex's second texture coordinates (0..1 over the visual's
+    /// rectangle), so the visual is cut away where the mask is 0.
     /// </summary>
     HoleMask,
 }

@@ -8,12 +8,12 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class Sprite : EngineObject
 {
-    private Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit, Vector4 border, string name)
+    private Sprite(Texture texture, Rect rect, Vector2 pivot, float pixelScale, Vector4 border, string name)
     {
         Texture = texture;
         Rect = rect;
         Pivot = pivot;
-        PixelsPerUnit = pixelsPerUnit;
+        PixelScale = pixelScale;
         Border = border;
         Name = name;
     }
@@ -26,7 +26,7 @@ public sealed class Sprite : EngineObject
     /// <summary>From 0 to 1 over the rectangle.</summary>
     public Vector2 Pivot { get; }
 
-    public float PixelsPerUnit { get; }
+    public float PixelScale { get; }
 
     /// <summary>Left, bottom, right and top border widths in texels.</summary>
     public Vector4 Border { get; }
@@ -35,24 +35,24 @@ public sealed class Sprite : EngineObject
     public Vector4 OuterUv => new(
         Rect.X / Texture.Width,
         Rect.Y / Texture.Height,
-        Rect.XMax / Texture.Width,
-        Rect.YMax / Texture.Height);
+        Rect.MaxX / Texture.Width,
+        Rect.MaxY / Texture.Height);
 
-    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default, string? name = null)
+    public static Sprite Cut(Texture texture, Rect rect, Vector2 pivot, float pixelScale = 100f, Vector4 border = default, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        if (rect.X < 0 || rect.Y < 0 || rect.XMax > texture.Width || rect.YMax > texture.Height || rect.Width <= 0 || rect.Height <= 0)
+        if (rect.X < 0 || rect.Y < 0 || rect.MaxX > texture.Width || rect.MaxY > texture.Height || rect.Width <= 0 || rect.Height <= 0)
         {
             throw new ArgumentOutOfRangeException(nameof(rect), $"Sprite rectangle {rect} does not lie inside the {texture.Width} x {texture.Height} texture '{texture.Name}'.");
         }
 
-        return new Sprite(texture, rect, pivot, pixelsPerUnit <= 0 ? 100f : pixelsPerUnit, border, name ?? texture.Name);
+        return new Sprite(texture, rect, pivot, pixelScale <= 0 ? 100f : pixelScale, border, name ?? texture.Name);
     }
 
     /// <summary>A sprite of the whole texture, pivot at the centre.</summary>
-    public static Sprite Create(Texture texture)
+    public static Sprite Cut(Texture texture)
     {
         ArgumentNullException.ThrowIfNull(texture);
-        return Create(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
+        return Cut(texture, new Rect(0, 0, texture.Width, texture.Height), new Vector2(0.5f, 0.5f));
     }
 }

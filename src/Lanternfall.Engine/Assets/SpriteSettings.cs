@@ -6,7 +6,7 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// How an image file of a content bundle or folder becomes a sprite. Beside "ui/frame.png" an optional
-/// "ui/frame.png.sprite.json" may give <c>{"border": [l, b, r, t], "pivot": [x, y], "pixelsPerUnit": 100,
+/// "ui/frame.png.sprite.json" may give <c>{"border": [l, b, r, t], "pivot": [x, y], "pixelScale": 100,
 /// "rect": [x, y, w, h]}</c> (texels, from the bottom-left corner; each optional); without it the sprite is the
 /// whole image with its pivot at the centre and no border. The border is what lets a sliced image named in a
 /// document keep its corners.
@@ -22,7 +22,7 @@ public static class SpriteSettings
         ArgumentNullException.ThrowIfNull(texture);
         if (settings is null)
         {
-            var whole = Sprite.Create(texture);
+            var whole = Sprite.Cut(texture);
             whole.Name = name;
             return whole;
         }
@@ -42,8 +42,8 @@ public static class SpriteSettings
             var rect = Numbers(o, "rect", 4) is { } r ? new Rect(r[0], r[1], r[2], r[3]) : new Rect(0, 0, texture.Width, texture.Height);
             var pivot = Numbers(o, "pivot", 2) is { } p ? new Vector2(p[0], p[1]) : new Vector2(0.5f, 0.5f);
             var border = Numbers(o, "border", 4) is { } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
-            var ppu = o["pixelsPerUnit"] is { } n ? n.GetValue<float>() : 100f;
-            return Sprite.Create(texture, rect, pivot, ppu, border, name);
+            var ppu = o["pixelScale"] is { } n ? n.GetValue<float>() : 100f;
+            return Sprite.Cut(texture, rect, pivot, ppu, border, name);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
         {

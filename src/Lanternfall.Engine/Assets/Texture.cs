@@ -41,7 +41,7 @@ public sealed class Texture : EngineObject
     /// <summary>Raised when a texture is destroyed, so a backend can free its GPU copy.</summary>
     public static event Action<Texture>? Released;
 
-    /// <summary>A 1 × 1 opaque white texture: what graphics without a texture draw with.</summary>
+    /// <summary>A 1 × 1 opaque white texture: what visuals without a texture draw with.</summary>
     public static Texture WhiteTexture
     {
         get
@@ -50,7 +50,7 @@ public sealed class Texture : EngineObject
             {
                 white = new Texture(1, 1, TextureFormat.Rgba32, "White");
                 white.Fill(new Color8(255, 255, 255, 255));
-                white.Apply();
+                white.Upload();
             }
 
             return white;
@@ -152,7 +152,7 @@ public sealed class Texture : EngineObject
 
         var bpp = BytesPerPixel;
         Span<byte> texel = [color.R, color.G, color.B, color.A];
-        for (var y = r.Y; y < r.YMax; y++)
+        for (var y = r.Y; y < r.MaxY; y++)
         {
             var row = Pixels.AsSpan(((y * Width) + r.X) * bpp, r.Width * bpp);
             if (bpp == 1)
@@ -172,7 +172,7 @@ public sealed class Texture : EngineObject
     }
 
     /// <summary>Hands every texel written since the last call to the backend for upload.</summary>
-    public void Apply()
+    public void Upload()
     {
         var region = editRegion.IsEmpty ? new PixelRect(0, 0, Width, Height) : editRegion;
         editRegion = default;

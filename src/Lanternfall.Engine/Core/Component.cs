@@ -7,7 +7,7 @@ namespace Lanternfall.Engine;
 /// component first becomes active, <see cref="OnActivate"/> and <see cref="OnDeactivate"/> as it comes and goes,
 /// <see cref="OnFirstFrame"/> before its first <see cref="Update"/>, <see cref="Update"/> and <see cref="AfterUpdate"/>
 /// every frame, <see cref="OnDestroyed"/> when destroyed and <see cref="OnApplicationQuit"/> when the
-/// application quits. Components are made by the engine (AddComponent, documents, copies).
+/// application quits. Components are made by the engine (AttachComponent, documents, copies).
 /// </summary>
 [System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentTypeInfo.Members)]
 public abstract class Component : EngineObject
@@ -16,7 +16,7 @@ public abstract class Component : EngineObject
 
     public SceneObject SceneObject { get; private set; } = null!;
 
-    public Transform Transform => SceneObject.Transform;
+    public Placement Placement => SceneObject.Placement;
 
     public override string Name
     {
@@ -42,7 +42,7 @@ public abstract class Component : EngineObject
             }
 
             enabled = value;
-            if (SceneObject is not null && SceneObject.ActiveInHierarchy && IsCreated && !IsDestroyed)
+            if (SceneObject is not null && SceneObject.IsShownInTree && IsCreated && !IsDestroyed)
             {
                 if (value)
                 {
@@ -56,7 +56,7 @@ public abstract class Component : EngineObject
         }
     }
 
-    public bool IsActiveAndEnabled => enabled && !IsDestroyed && SceneObject is not null && SceneObject.ActiveInHierarchy;
+    public bool IsLive => enabled && !IsDestroyed && SceneObject is not null && SceneObject.IsShownInTree;
 
     internal bool IsCreated { get; set; }
 
@@ -68,14 +68,14 @@ public abstract class Component : EngineObject
 
     internal int AfterUpdateSlot { get; set; } = -1;
 
-    public T? GetComponent<T>()
-        where T : class => SceneObject.GetComponent<T>();
+    public T? FindComponent<T>()
+        where T : class => SceneObject.FindComponent<T>();
 
     /// <summary>Starts a step routine on this component. It ends with the component.</summary>
-    public Routine StartCoroutine(IEnumerator routine)
+    public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (SceneObject is null || !SceneObject.ActiveInHierarchy)
+        if (SceneObject is null || !SceneObject.IsShownInTree)
         {
             throw new InvalidOperationException($"Cannot start a routine on '{Name}': its object is inactive.");
         }
@@ -83,9 +83,9 @@ public abstract class Component : EngineObject
         return RoutineScheduler.Start(this, routine);
     }
 
-    public void StopCoroutine(Routine? routine) => routine?.Stop();
+    public void StopRoutine(Routine? routine) => routine?.Stop();
 
-    public void StopAllCoroutines() => RoutineScheduler.StopAll(this);
+    public void StopAllRoutines() => RoutineScheduler.StopAll(this);
 
     internal void AttachTo(SceneObject owner) => SceneObject = owner;
 

@@ -56,7 +56,7 @@ public abstract class EngineObject
     }
 
     /// <summary>Destroys the object now. Prefer <see cref="Destroy"/> inside frame callbacks.</summary>
-    public static void DestroyImmediate(EngineObject? obj)
+    public static void DestroyAtOnce(EngineObject? obj)
     {
         if (!IsNull(obj))
         {
@@ -77,11 +77,11 @@ public abstract class EngineObject
     }
 
     /// <summary>Copies a scene object with its subtree and components, under <paramref name="parent"/>.</summary>
-    public static SceneObject Copy(SceneObject original, Transform? parent = null, bool worldPositionStays = false)
-        => SceneObjectCopier.Copy(original, parent, worldPositionStays);
+    public static SceneObject Copy(SceneObject original, Placement? parent = null, bool keepWorldPlace = false)
+        => SceneObjectCopier.Copy(original, parent, keepWorldPlace);
 
     /// <summary>Copies the scene object of a component and returns the copy's component of the same place.</summary>
-    public static T Copy<T>(T original, Transform? parent = null)
+    public static T Copy<T>(T original, Placement? parent = null)
         where T : Component
     {
         var copy = SceneObjectCopier.Copy(original.SceneObject, parent, false);

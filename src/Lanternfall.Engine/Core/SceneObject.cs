@@ -1,13 +1,13 @@
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// A scene object: a name, an active flag, a transform that places it in the tree, and components. Its
+/// A scene object: a name, an active flag, a placement that places it in the tree, and components. Its
 /// components receive their callbacks only while it is active in the hierarchy.
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
     private readonly List<Component> components = [];
-    private bool activeSelf = true;
+    private bool isShown = true;
 
     public SceneObject(string name = "SceneObject")
         : this(name, null)
@@ -15,49 +15,49 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Creates an object under <paramref name="parent"/>, or as a root of the active scene.</summary>
-    public SceneObject(string name, Transform? parent)
+    public SceneObject(string name, Placement? parent)
         : this(name, parent, ui: false)
     {
     }
 
-    internal SceneObject(string name, Transform? parent, bool ui)
+    internal SceneObject(string name, Placement? parent, bool ui)
     {
         Name = name;
-        Transform = ui ? new UIRect() : new Transform();
-        Transform.AttachTo(this);
-        components.Add(Transform);
-        Scene = parent?.SceneObject.Scene ?? Scenes.ActiveSceneForNewObjects;
-        ActiveInHierarchy = parent is null || parent.SceneObject.ActiveInHierarchy;
+        Placement = ui ? new UIRect() : new Placement();
+        Placement.AttachTo(this);
+        components.Add(Placement);
+        Scene = parent?.SceneObject.Scene ?? Scenes.SceneForNewObjects;
+        IsShownInTree = parent is null || parent.SceneObject.IsShownInTree;
         if (parent is null)
         {
             Scene.AddRoot(this);
         }
         else
         {
-            Transform.SetParentUnchecked(parent);
-            (Transform as UIRect)?.PlaceAtAnchor();
+            Placement.MoveUnderUnchecked(parent);
+            (Placement as UIRect)?.PlaceAtAnchor();
         }
 
         EngineLoop.ObjectCreated(this);
     }
 
-    public Transform Transform { get; private set; }
+    public Placement Placement { get; private set; }
 
     public Scene Scene { get; internal set; }
 
     /// <summary>The object's own active flag.</summary>
-    public bool ActiveSelf => activeSelf;
+    public bool IsShown => isShown;
 
     /// <summary>True when this object and every parent are active.</summary>
-    public bool ActiveInHierarchy { get; private set; }
+    public bool IsShownInTree { get; private set; }
 
     /// <summary>True when the object survives scene loads (marked on its root).</summary>
-    public bool IsPersistent => Transform.Root.SceneObject.Scene == Scenes.PersistentScene;
+    public bool IsPersistent => Placement.Root.SceneObject.Scene == Scenes.PersistentScene;
 
     public IReadOnlyList<Component> Components => components;
 
-    /// <summary>Creates a UI object: its transform is a rectangle transform.</summary>
-    public static SceneObject CreateUi(string name, Transform? parent = null) => new(name, parent, ui: true);
+    /// <summary>Creates a UI object: its placement is a rectangle placement.</summary>
+    public static SceneObject CreateUI(string name, Placement? parent = null) => new(name, parent, ui: true);
 
     /// <summary>
     /// Finds an active object by name in every loaded scene. A name with "/" is a path from a root object.
@@ -80,27 +80,27 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    public void SetActive(bool value)
+    public void SetShown(bool value)
     {
-        if (activeSelf == value)
+        if (isShown == value)
         {
             return;
         }
 
-        activeSelf = value;
-        var parent = Transform.Parent;
-        UpdateActiveInHierarchy(parent is null || parent.SceneObject.ActiveInHierarchy);
+        isShown = value;
+        var parent = Placement.Parent;
+        UpdateShownInTree(parent is null || parent.SceneObject.IsShownInTree);
     }
 
-    public T AddComponent<T>()
+    public T AttachComponent<T>()
         where T : Component, new()
     {
         var component = new T();
-        AddComponent(component);
+        AttachComponent(component);
         return component;
     }
 
-    public T? GetComponent<T>()
+    public T? FindComponent<T>()
         where T : class
     {
         foreach (var c in components)
@@ -114,14 +114,14 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component)
+    public bool TryFindComponent<T>(out T component)
         where T : class
     {
-        component = GetComponent<T>()!;
+        component = FindComponent<T>()!;
         return component is not null;
     }
 
-    public void GetComponents<T>(List<T> results)
+    public void FindComponents<T>(List<T> results)
         where T : class
     {
         foreach (var c in components)
@@ -134,16 +134,16 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>The first component of the type on this object or below it, depth first.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false)
+    public T? FindComponentBelow<T>(bool includeInactive = false)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if (!includeInactive && !IsShownInTree)
         {
             return null;
         }
 
-        var own = GetComponent<T>();
-        if (own is not null || Transform.ChildCount == 0)
+        var own = FindComponent<T>();
+        if (own is not null || Placement.ChildTotal == 0)
         {
             return own;
         }
@@ -154,9 +154,9 @@ public sealed class SceneObject : EngineObject
         while (found is null && stack.Count > 0)
         {
             var go = Pop(stack);
-            if (includeInactive || go.ActiveInHierarchy)
+            if (includeInactive || go.IsShownInTree)
             {
-                found = go.GetComponent<T>();
+                found = go.FindComponent<T>();
                 PushChildren(stack, go);
             }
         }
@@ -165,16 +165,16 @@ public sealed class SceneObject : EngineObject
         return found;
     }
 
-    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+    public void FindComponentsBelow<T>(List<T> results, bool includeInactive = false)
         where T : class
     {
-        if (!includeInactive && !ActiveInHierarchy)
+        if (!includeInactive && !IsShownInTree)
         {
             return;
         }
 
-        GetComponents(results);
-        if (Transform.ChildCount == 0)
+        FindComponents(results);
+        if (Placement.ChildTotal == 0)
         {
             return;
         }
@@ -184,9 +184,9 @@ public sealed class SceneObject : EngineObject
         while (stack.Count > 0)
         {
             var go = Pop(stack);
-            if (includeInactive || go.ActiveInHierarchy)
+            if (includeInactive || go.IsShownInTree)
             {
-                go.GetComponents(results);
+                go.FindComponents(results);
                 PushChildren(stack, go);
             }
         }
@@ -194,12 +194,12 @@ public sealed class SceneObject : EngineObject
         TreeWalk<SceneObject>.Return(stack);
     }
 
-    public T? GetComponentInParent<T>()
+    public T? FindComponentAbove<T>()
         where T : class
     {
-        for (var t = Transform; t is not null; t = t.Parent)
+        for (var t = Placement; t is not null; t = t.Parent)
         {
-            var found = t.SceneObject.GetComponent<T>();
+            var found = t.SceneObject.FindComponent<T>();
             if (found is not null)
             {
                 return found;
@@ -210,7 +210,7 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Attaches a component that was constructed by the engine (documents, copies).</summary>
-    public void AddComponent(Component component)
+    public void AttachComponent(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
         if (component.SceneObject is not null)
@@ -218,9 +218,9 @@ public sealed class SceneObject : EngineObject
             throw new InvalidOperationException($"Component {component.GetType().Name} is already attached to '{component.SceneObject.Name}'.");
         }
 
-        if (component is Transform transform)
+        if (component is Placement placement)
         {
-            ReplaceTransform(transform);
+            ReplaceTransform(placement);
             return;
         }
 
@@ -231,7 +231,7 @@ public sealed class SceneObject : EngineObject
 
     internal void MarkPersistent()
     {
-        var root = Transform.Root.SceneObject;
+        var root = Placement.Root.SceneObject;
         if (root.Scene == Scenes.PersistentScene)
         {
             return;
@@ -259,10 +259,10 @@ public sealed class SceneObject : EngineObject
     internal void RemoveComponent(Component component) => components.Remove(component);
 
     /// <summary>Recomputes the hierarchy flag for this subtree and runs the enable and disable callbacks.</summary>
-    internal void UpdateActiveInHierarchy(bool parentActive)
+    internal void UpdateShownInTree(bool parentActive)
     {
-        var now = parentActive && activeSelf;
-        if (now == ActiveInHierarchy)
+        var now = parentActive && isShown;
+        if (now == IsShownInTree)
         {
             return;
         }
@@ -275,13 +275,13 @@ public sealed class SceneObject : EngineObject
         {
             var (go, above) = stack[^1];
             stack.RemoveAt(stack.Count - 1);
-            var state = above && go.activeSelf;
-            if (state == go.ActiveInHierarchy)
+            var state = above && go.isShown;
+            if (state == go.IsShownInTree)
             {
                 continue;
             }
 
-            go.ActiveInHierarchy = state;
+            go.IsShownInTree = state;
             if (state)
             {
                 EngineLoop.ObjectActivated(go);
@@ -291,10 +291,10 @@ public sealed class SceneObject : EngineObject
                 EngineLoop.ObjectDeactivated(go);
             }
 
-            var t = go.Transform;
-            for (var i = t.ChildCount - 1; i >= 0; i--)
+            var t = go.Placement;
+            for (var i = t.ChildTotal - 1; i >= 0; i--)
             {
-                stack.Add((t.GetChild(i).SceneObject, state));
+                stack.Add((t.ChildAt(i).SceneObject, state));
             }
         }
 
@@ -306,7 +306,7 @@ public sealed class SceneObject : EngineObject
         // Children first, last child first, so that a parent's OnDestroyed still sees an intact object of its
         // own: the reverse of a walk that takes parents before children in order. Each object destroyed from
         // the list has no children left, so none of them walks again.
-        if (Transform.ChildCount > 0)
+        if (Placement.ChildTotal > 0)
         {
             var order = TreeWalk<SceneObject>.Rent();
             var stack = TreeWalk<SceneObject>.Rent();
@@ -327,9 +327,9 @@ public sealed class SceneObject : EngineObject
             TreeWalk<SceneObject>.Return(order);
         }
 
-        if (ActiveInHierarchy)
+        if (IsShownInTree)
         {
-            ActiveInHierarchy = false;
+            IsShownInTree = false;
             EngineLoop.ObjectDeactivated(this);
         }
 
@@ -338,26 +338,26 @@ public sealed class SceneObject : EngineObject
             components[i].DestroyNow();
         }
 
-        var parent = Transform.Parent;
+        var parent = Placement.Parent;
         if (parent is null)
         {
             Scene.RemoveRoot(this);
         }
         else
         {
-            parent.RemoveChild(Transform);
+            parent.RemoveChild(Placement);
         }
 
         components.Clear();
     }
 
-    private void ReplaceTransform(Transform replacement)
+    private void ReplaceTransform(Placement replacement)
     {
-        var old = Transform;
+        var old = Placement;
         replacement.AttachTo(this);
         replacement.TakeOver(old);
         components[components.IndexOf(old)] = replacement;
-        Transform = replacement;
+        Placement = replacement;
         old.DetachReplaced();
     }
 
@@ -369,7 +369,7 @@ public sealed class SceneObject : EngineObject
         while (found is null && stack.Count > 0)
         {
             var go = Pop(stack);
-            if (!go.ActiveInHierarchy)
+            if (!go.IsShownInTree)
             {
                 continue;
             }
@@ -389,10 +389,10 @@ public sealed class SceneObject : EngineObject
     /// <summary>Pushes the children of <paramref name="go"/> last first, so that they come off in order.</summary>
     private static void PushChildren(List<SceneObject> stack, SceneObject go)
     {
-        var t = go.Transform;
-        for (var i = t.ChildCount - 1; i >= 0; i--)
+        var t = go.Placement;
+        for (var i = t.ChildTotal - 1; i >= 0; i--)
         {
-            stack.Add(t.GetChild(i).SceneObject);
+            stack.Add(t.ChildAt(i).SceneObject);
         }
     }
 
@@ -407,7 +407,7 @@ public sealed class SceneObject : EngineObject
     {
         var slash = path.IndexOf('/');
         var first = slash < 0 ? path : path[..slash];
-        if (root.Name != first || !root.ActiveInHierarchy)
+        if (root.Name != first || !root.IsShownInTree)
         {
             return null;
         }
@@ -417,7 +417,7 @@ public sealed class SceneObject : EngineObject
             return root;
         }
 
-        var found = root.Transform.Find(path[(slash + 1)..]);
-        return found is not null && found.SceneObject.ActiveInHierarchy ? found.SceneObject : null;
+        var found = root.Placement.Find(path[(slash + 1)..]);
+        return found is not null && found.SceneObject.IsShownInTree ? found.SceneObject : null;
     }
 }

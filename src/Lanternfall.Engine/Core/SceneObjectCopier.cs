@@ -7,7 +7,7 @@ namespace Lanternfall.Engine;
 /// </summary>
 internal static class SceneObjectCopier
 {
-    public static SceneObject Copy(SceneObject original, Transform? parent, bool worldPositionStays)
+    public static SceneObject Copy(SceneObject original, Placement? parent, bool keepWorldPlace)
     {
         ArgumentNullException.ThrowIfNull(original);
         if (EngineObject.IsNull(original))
@@ -26,9 +26,9 @@ internal static class SceneObjectCopier
                 copy.CopyFrom(source, context);
             }
 
-            if (worldPositionStays && parent is not null)
+            if (keepWorldPlace && parent is not null)
             {
-                root.Transform.Position = original.Transform.Position;
+                root.Placement.Position = original.Placement.Position;
             }
         }
 
@@ -46,27 +46,27 @@ internal static class SceneObjectCopier
     /// Makes the copies parents before children, children in order (the order of <paramref name="pairs"/>),
     /// from a list of the objects still to copy rather than by recursion, so that no depth overflows the stack.
     /// </summary>
-    private static SceneObject CopyTree(SceneObject source, Transform? parent, CopyContext context, List<(Component, Component)> pairs, string name)
+    private static SceneObject CopyTree(SceneObject source, Placement? parent, CopyContext context, List<(Component, Component)> pairs, string name)
     {
         var root = CopyOne(source, parent, context, pairs, name);
-        var stack = new List<(SceneObject Source, Transform Parent)>();
-        PushChildren(stack, source, root.Transform);
+        var stack = new List<(SceneObject Source, Placement Parent)>();
+        PushChildren(stack, source, root.Placement);
         while (stack.Count > 0)
         {
             var (next, under) = stack[^1];
             stack.RemoveAt(stack.Count - 1);
             var copy = CopyOne(next, under, context, pairs, next.Name);
-            PushChildren(stack, next, copy.Transform);
+            PushChildren(stack, next, copy.Placement);
         }
 
         return root;
     }
 
-    private static void PushChildren(List<(SceneObject, Transform)> stack, SceneObject source, Transform copy)
+    private static void PushChildren(List<(SceneObject, Placement)> stack, SceneObject source, Placement copy)
     {
-        for (var i = source.Transform.ChildCount - 1; i >= 0; i--)
+        for (var i = source.Placement.ChildTotal - 1; i >= 0; i--)
         {
-            var child = source.Transform.GetChild(i).SceneObject;
+            var child = source.Placement.ChildAt(i).SceneObject;
             if (!child.IsDestroyed)
             {
                 stack.Add((child, copy));
@@ -74,22 +74,22 @@ internal static class SceneObjectCopier
         }
     }
 
-    private static SceneObject CopyOne(SceneObject source, Transform? parent, CopyContext context, List<(Component, Component)> pairs, string name)
+    private static SceneObject CopyOne(SceneObject source, Placement? parent, CopyContext context, List<(Component, Component)> pairs, string name)
     {
-        var copy = new SceneObject(name, parent, source.Transform is UIRect);
-        copy.SetActive(source.ActiveSelf);
+        var copy = new SceneObject(name, parent, source.Placement is UIRect);
+        copy.SetShown(source.IsShown);
         context.Add(source, copy);
-        context.Add(source.Transform, copy.Transform);
-        pairs.Add((source.Transform, copy.Transform));
+        context.Add(source.Placement, copy.Placement);
+        pairs.Add((source.Placement, copy.Placement));
         foreach (var component in source.Components)
         {
-            if (component is Transform || component.IsDestroyed)
+            if (component is Placement || component.IsDestroyed)
             {
                 continue;
             }
 
             var fresh = ComponentTypeInfo.Get(component.GetType()).Create();
-            copy.AddComponent(fresh);
+            copy.AttachComponent(fresh);
             context.Add(component, fresh);
             pairs.Add((component, fresh));
         }

@@ -3,8 +3,8 @@ namespace Lanternfall.Engine;
 /// <summary>
 /// Component types that documents can name, each with a factory, a settings-apply callback and a save
 /// callback: no reflection. The engine's own types are registered from the start ("Canvas",
-/// "CanvasFit", "CanvasGroup", "RectMask", "Image", "Text", "HitPolygon", and the controls "Button", "Slider",
-/// "Toggle", "ToggleGroup", "InputField", "ScrollView"); other assemblies register theirs
+/// "CanvasFit", "UIGroup", "RectMask", "Image", "Text", "HitPolygon", and the controls "Button", "Slider",
+/// "Toggle", "ToggleSet", "TextEntry", "ScrollView"); other assemblies register theirs
 /// (a screen component of the system, say) before loading documents that use them.
 /// </summary>
 public static class ComponentRegistry

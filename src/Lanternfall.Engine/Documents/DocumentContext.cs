@@ -45,7 +45,7 @@ public sealed class DocumentContext
                 return root;
             }
 
-            var found = root.Transform.Find(reference[(slash + 1)..]);
+            var found = root.Placement.Find(reference[(slash + 1)..]);
             if (found is not null)
             {
                 return found.SceneObject;

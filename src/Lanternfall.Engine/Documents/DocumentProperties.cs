@@ -51,7 +51,7 @@ public sealed class DocumentProperties<T>
         Add((c, s) => set(c, s.GetInt(name, get(c))), (c, w) => w.Set(name, get(c)));
 
     public DocumentProperties<T> Float(string name, Func<T, float> get, Action<T, float> set) =>
-        Add((c, s) => set(c, s.GetFloat(name, get(c))), (c, w) => w.Set(name, get(c)));
+        Add((c, s) => set(c, s.GetNumber(name, get(c))), (c, w) => w.Set(name, get(c)));
 
     /// <summary>A text setting; an explicit null in the document sets the empty text.</summary>
     public DocumentProperties<T> String(string name, Func<T, string> get, Action<T, string> set) =>
@@ -79,7 +79,7 @@ public sealed class DocumentProperties<T>
     /// <summary>A reference to a component of another object of the document.</summary>
     public DocumentProperties<T> Component<TTarget>(string name, Func<T, TTarget?> get, Action<T, TTarget?> set)
         where TTarget : Component =>
-        Add((c, s) => { if (s.Has(name)) { set(c, s.GetComponent<TTarget>(name)); } }, (c, w) => w.SetComponent(name, get(c)));
+        Add((c, s) => { if (s.Has(name)) { set(c, s.FindComponent<TTarget>(name)); } }, (c, w) => w.SetComponent(name, get(c)));
 
     /// <summary>A setting with a reading and a writing of its own (a list of points, say).</summary>
     public DocumentProperties<T> Custom(Action<T, DocumentSettings> apply, Action<T, DocumentSettingsWriter> save)

@@ -77,7 +77,7 @@ public sealed class DocumentSettingsWriter
 
     public void SetMaterial(string name, Material? material)
     {
-        if (EngineObject.IsNull(material) || ReferenceEquals(material, Material.DefaultUi))
+        if (EngineObject.IsNull(material) || ReferenceEquals(material, Material.DefaultUI))
         {
             return;
         }

@@ -50,9 +50,9 @@ public static class DocumentWriter
 
     private static void PushChildren(List<(SceneObject, ObjectDocument, DocumentPath)> stack, SceneObject go, ObjectDocument saved, DocumentPath path)
     {
-        for (var i = go.Transform.ChildCount - 1; i >= 0; i--)
+        for (var i = go.Placement.ChildTotal - 1; i >= 0; i--)
         {
-            var child = go.Transform.GetChild(i).SceneObject;
+            var child = go.Placement.ChildAt(i).SceneObject;
             if (!child.IsDestroyed)
             {
                 stack.Add((child, saved, path.Child(child.Name)));
@@ -62,36 +62,36 @@ public static class DocumentWriter
 
     private static ObjectDocument SaveObject(SceneObject go, SaveContext context, DocumentPath path)
     {
-        var o = new ObjectDocument { Name = go.Name, Active = go.ActiveSelf };
+        var o = new ObjectDocument { Name = go.Name, Active = go.IsShown };
         context.Saved[go] = o;
-        if (go.Transform is UIRect rt)
+        if (go.Placement is UIRect rt)
         {
             o.Rect = new RectDocument
             {
-                AnchorMin = A(rt.AnchorMin),
-                AnchorMax = A(rt.AnchorMax),
+                AnchorLow = A(rt.AnchorLow),
+                AnchorHigh = A(rt.AnchorHigh),
                 Pivot = A(rt.Pivot),
-                AnchoredPosition = A(rt.AnchoredPosition),
-                SizeDelta = A(rt.SizeDelta),
-                Scale = rt.LocalScale == Vector3.One ? null : A(rt.LocalScale),
-                Rotation = rt.LocalRotation == Quaternion.Identity ? null : A(rt.LocalEulerAngles),
-                Z = rt.LocalPosition.Z,
+                AnchorOffset = A(rt.AnchorOffset),
+                Extent = A(rt.Extent),
+                Scale = rt.Scale == Vector3.One ? null : A(rt.Scale),
+                Rotation = rt.RotationInParent == Quaternion.Identity ? null : A(rt.AnglesInParent),
+                Z = rt.PositionInParent.Z,
             };
         }
         else
         {
-            var t = go.Transform;
-            o.Transform = new TransformDocument
+            var t = go.Placement;
+            o.Placement = new PlacementDocument
             {
-                Position = t.LocalPosition == Vector3.Zero ? null : A(t.LocalPosition),
-                Rotation = t.LocalRotation == Quaternion.Identity ? null : A(t.LocalEulerAngles),
-                Scale = t.LocalScale == Vector3.One ? null : A(t.LocalScale),
+                Position = t.PositionInParent == Vector3.Zero ? null : A(t.PositionInParent),
+                Rotation = t.RotationInParent == Quaternion.Identity ? null : A(t.AnglesInParent),
+                Scale = t.Scale == Vector3.One ? null : A(t.Scale),
             };
         }
 
         foreach (var c in go.Components)
         {
-            if (c is Transform || c.IsDestroyed)
+            if (c is Placement || c.IsDestroyed)
             {
                 continue;
             }
@@ -133,7 +133,7 @@ public static class DocumentWriter
         {
             var names = new List<string>();
             SceneObject? root = null;
-            for (var t = target.Transform; t is not null; t = t.Parent)
+            for (var t = target.Placement; t is not null; t = t.Parent)
             {
                 names.Add(t.SceneObject.Name);
                 if (Array.IndexOf(roots, t.SceneObject) >= 0)
@@ -189,7 +189,7 @@ public static class DocumentWriter
                     continue;
                 }
 
-                var found = slash < 0 ? root : root.Transform.Find(path[(slash + 1)..])?.SceneObject;
+                var found = slash < 0 ? root : root.Placement.Find(path[(slash + 1)..])?.SceneObject;
                 if (found is not null)
                 {
                     return ReferenceEquals(found, target);

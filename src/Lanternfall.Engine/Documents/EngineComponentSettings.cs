@@ -10,54 +10,54 @@ namespace Lanternfall.Engine;
 /// </summary>
 public static class EngineComponentSettings
 {
-    public static readonly DocumentProperties<Graphic> Graphic = new DocumentProperties<Graphic>()
+    public static readonly DocumentProperties<Visual> Visual = new DocumentProperties<Visual>()
         .Color("color", static g => g.Color, static (g, v) => g.Color = v)
-        .Bool("raycastTarget", static g => g.RaycastTarget, static (g, v) => g.RaycastTarget = v)
+        .Bool("takesPointer", static g => g.TakesPointer, static (g, v) => g.TakesPointer = v)
         .Material("material", static g => g.Material, static (g, v) => g.Material = v)
-        .Bool("maskable", static g => ((MaskedGraphic)g).Maskable, static (g, v) => ((MaskedGraphic)g).Maskable = v, when: static g => g is MaskedGraphic);
+        .Bool("clipped", static g => ((MaskedVisual)g).Clipped, static (g, v) => ((MaskedVisual)g).Clipped = v, when: static g => g is MaskedVisual);
 
     public static readonly DocumentProperties<Image> Image = new DocumentProperties<Image>()
-        .Include(Graphic)
+        .Include(Visual)
         .Sprite("sprite", static i => i.Sprite, static (i, v) => i.Sprite = v)
         .Enum("type", static i => i.Type, static (i, v) => i.Type = v)
-        .Bool("fillCenter", static i => i.FillCenter, static (i, v) => i.FillCenter = v);
+        .Bool("fillMiddle", static i => i.FillMiddle, static (i, v) => i.FillMiddle = v);
 
     public static readonly DocumentProperties<Text> Text = new DocumentProperties<Text>()
-        .Include(Graphic)
+        .Include(Visual)
         .String("text", static t => t.Value, static (t, v) => t.Value = v)
         .Font("font", static t => t.Font, static (t, v) => t.Font = v)
         .Int("fontSize", static t => t.FontSize, static (t, v) => t.FontSize = v)
-        .Enum("fontStyle", static t => t.FontStyle, static (t, v) => t.FontStyle = v)
+        .Enum("typeStyle", static t => t.TypeStyle, static (t, v) => t.TypeStyle = v)
         .Float("lineSpacing", static t => t.LineSpacing, static (t, v) => t.LineSpacing = v)
-        .Bool("richText", static t => t.SupportRichText, static (t, v) => t.SupportRichText = v)
+        .Bool("richText", static t => t.ReadsTags, static (t, v) => t.ReadsTags = v)
         .Enum("alignment", static t => t.Alignment, static (t, v) => t.Alignment = v)
-        .Enum("horizontalOverflow", static t => t.HorizontalOverflow, static (t, v) => t.HorizontalOverflow = v)
-        .Enum("verticalOverflow", static t => t.VerticalOverflow, static (t, v) => t.VerticalOverflow = v);
+        .Enum("widthOverflow", static t => t.WidthOverflow, static (t, v) => t.WidthOverflow = v)
+        .Enum("heightOverflow", static t => t.HeightOverflow, static (t, v) => t.HeightOverflow = v);
 
     private static readonly DocumentProperties<Canvas> CanvasSettings = new DocumentProperties<Canvas>()
-        .Int("sortingOrder", static c => c.SortingOrder, static (c, v) => c.SortingOrder = v)
-        .Float("scaleFactor", static c => c.ScaleFactor, static (c, v) => c.ScaleFactor = v);
+        .Int("drawOrder", static c => c.DrawOrder, static (c, v) => c.DrawOrder = v)
+        .Float("zoom", static c => c.Zoom, static (c, v) => c.Zoom = v);
 
     private static readonly DocumentProperties<CanvasFit> CanvasFitSettings = new DocumentProperties<CanvasFit>()
-        .Enum("uiScaleMode", static c => c.FitScaleMode, static (c, v) => c.FitScaleMode = v)
-        .Vector2("referenceResolution", static c => c.ReferenceResolution, static (c, v) => c.ReferenceResolution = v)
-        .Enum("screenMatchMode", static c => c.FitMatchMode, static (c, v) => c.FitMatchMode = v)
-        .Float("matchWidthOrHeight", static c => c.MatchWidthOrHeight, static (c, v) => c.MatchWidthOrHeight = v)
-        .Float("scaleFactor", static c => c.ScaleFactor, static (c, v) => c.ScaleFactor = v);
+        .Enum("fitRule", static c => c.FitRuleKind, static (c, v) => c.FitRuleKind = v)
+        .Vector2("designSize", static c => c.DesignSize, static (c, v) => c.DesignSize = v)
+        .Enum("matchRule", static c => c.MatchRuleKind, static (c, v) => c.MatchRuleKind = v)
+        .Float("heightWeight", static c => c.HeightWeight, static (c, v) => c.HeightWeight = v)
+        .Float("zoom", static c => c.Zoom, static (c, v) => c.Zoom = v);
 
-    private static readonly DocumentProperties<CanvasGroup> CanvasGroupSettings = new DocumentProperties<CanvasGroup>()
+    private static readonly DocumentProperties<UIGroup> CanvasGroupSettings = new DocumentProperties<UIGroup>()
         .Float("alpha", static c => c.Alpha, static (c, v) => c.Alpha = v)
-        .Bool("interactable", static c => c.Interactable, static (c, v) => c.Interactable = v)
-        .Bool("blocksRaycasts", static c => c.BlocksRaycasts, static (c, v) => c.BlocksRaycasts = v)
-        .Bool("ignoreParentGroups", static c => c.IgnoreParentGroups, static (c, v) => c.IgnoreParentGroups = v);
+        .Bool("usable", static c => c.Usable, static (c, v) => c.Usable = v)
+        .Bool("takesPointer", static c => c.TakesPointer, static (c, v) => c.TakesPointer = v)
+        .Bool("standsAlone", static c => c.StandsAlone, static (c, v) => c.StandsAlone = v);
 
     private static readonly DocumentProperties<HitPolygon> HitPolygonSettings = new DocumentProperties<HitPolygon>()
         .Vector2("offset", static c => c.Offset, static (c, v) => c.Offset = v)
         .Custom(ApplyPoints, SavePoints);
 
-    public static void ApplyGraphic(Graphic g, DocumentSettings s) => Graphic.Apply(g, s);
+    public static void ApplyVisual(Visual g, DocumentSettings s) => Visual.Apply(g, s);
 
-    public static void SaveGraphic(Graphic g, DocumentSettingsWriter w) => Graphic.Save(g, w);
+    public static void SaveVisual(Visual g, DocumentSettingsWriter w) => Visual.Save(g, w);
 
     public static void ApplyImage(Image image, DocumentSettings s) => Image.Apply(image, s);
 
@@ -71,7 +71,7 @@ public static class EngineComponentSettings
     {
         Register("Canvas", static () => new Canvas(), CanvasSettings);
         Register("CanvasFit", static () => new CanvasFit(), CanvasFitSettings);
-        Register("CanvasGroup", static () => new CanvasGroup(), CanvasGroupSettings);
+        Register("UIGroup", static () => new UIGroup(), CanvasGroupSettings);
         ComponentRegistry.Register("RectMask", static () => new RectMask());
         Register("Image", static () => new Image(), Image);
         Register("Text", static () => new Text(), Text);

@@ -12,7 +12,7 @@ public sealed class ObjectDocument
 
     public RectDocument? Rect { get; set; }
 
-    public TransformDocument? Transform { get; set; }
+    public PlacementDocument? Placement { get; set; }
 
     public List<ComponentDocument>? Components { get; set; }
 

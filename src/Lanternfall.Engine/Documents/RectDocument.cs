@@ -3,15 +3,15 @@ namespace Lanternfall.Engine;
 /// <summary>The placement of a UI object; vectors are arrays of two (or three) numbers; missing ones keep the defaults.</summary>
 public sealed class RectDocument
 {
-    public float[]? AnchorMin { get; set; }
+    public float[]? AnchorLow { get; set; }
 
-    public float[]? AnchorMax { get; set; }
+    public float[]? AnchorHigh { get; set; }
 
     public float[]? Pivot { get; set; }
 
-    public float[]? AnchoredPosition { get; set; }
+    public float[]? AnchorOffset { get; set; }
 
-    public float[]? SizeDelta { get; set; }
+    public float[]? Extent { get; set; }
 
     /// <summary>Local scale, three numbers.</summary>
     public float[]? Scale { get; set; }

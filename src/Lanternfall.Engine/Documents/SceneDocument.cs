@@ -1,7 +1,7 @@
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// A scene or panel as data: root objects, each with its transform or rectangle, components (by registered
+/// A scene or panel as data: root objects, each with its placement or rectangle, components (by registered
 /// type name, with their settings) and children. Read and written as JSON by <see cref="DocumentJson"/>;
 /// turned into objects by <see cref="DocumentLoader"/> and back by <see cref="DocumentWriter"/>.
 /// </summary>

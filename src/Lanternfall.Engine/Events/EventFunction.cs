@@ -1,5 +1,5 @@
 namespace Lanternfall.Engine;
 
 /// <summary>Calls one handler method of <typeparamref name="T"/> with the event's data.</summary>
-public delegate void EventFunction<in T>(T handler, EventData eventData)
-    where T : class, IEventSystemHandler;
+public delegate void EventFunction<in T>(T handler, RoutedEvent eventData)
+    where T : class, IPointerTarget;

@@ -6,9 +6,9 @@ namespace Lanternfall.Engine;
 /// The state of one pointer (a mouse button or a finger) through a gesture, handed to every pointer handler.
 /// The event system keeps one per pointer and reuses it; handlers must not keep it past the call.
 /// </summary>
-public class PointerEvent : EventData
+public class PointerEvent : RoutedEvent
 {
-    public PointerEvent(EventSystem? eventSystem)
+    public PointerEvent(InputRouter? eventSystem)
         : base(eventSystem)
     {
     }
@@ -25,10 +25,10 @@ public class PointerEvent : EventData
     public Vector2 Delta { get; set; }
 
     /// <summary>Where the pointer went down.</summary>
-    public Vector2 PressPosition { get; set; }
+    public Vector2 PressAt { get; set; }
 
     /// <summary>The wheel movement of a scroll event.</summary>
-    public Vector2 ScrollDelta { get; set; }
+    public Vector2 Wheel { get; set; }
 
     /// <summary>True between the pointer going down and coming up.</summary>
     public bool IsPressed { get; set; }
@@ -37,41 +37,41 @@ public class PointerEvent : EventData
     /// The object that took the press: the nearest pointer-down handler, or else the nearest click handler. It
     /// gets the pointer-up and, if eligible, the click. Cleared when a drag takes the pointer over.
     /// </summary>
-    public SceneObject? PointerPress { get; set; }
+    public SceneObject? PressTarget { get; set; }
 
     /// <summary>The object hit at the press, handler or not.</summary>
-    public SceneObject? RawPointerPress { get; set; }
+    public SceneObject? PressedObject { get; set; }
 
     /// <summary>The object that took the previous press (double clicks count against it).</summary>
     public SceneObject? LastPress { get; set; }
 
     /// <summary>The nearest drag handler at the press: the object that receives begin drag, drag and end drag.</summary>
-    public SceneObject? PointerDrag { get; set; }
+    public SceneObject? DragTarget { get; set; }
 
     /// <summary>The object under the pointer at the last hit test (press, release or scroll).</summary>
-    public SceneObject? PointerEnter => PointerCurrentRaycast.SceneObject;
+    public SceneObject? HoverTarget => CurrentHit.SceneObject;
 
-    public HitResult PointerCurrentRaycast { get; set; }
+    public HitResult CurrentHit { get; set; }
 
-    public HitResult PointerPressRaycast { get; set; }
+    public HitResult PressHit { get; set; }
 
     /// <summary>True until a drag starts, so the release may still be a click.</summary>
-    public bool EligibleForClick { get; set; }
+    public bool MayClick { get; set; }
 
     /// <summary>Clicks in a row on the same object, each within the double-click time of the one before.</summary>
-    public int ClickCount { get; set; }
+    public int Clicks { get; set; }
 
     /// <summary>Unscaled time of the last press.</summary>
-    public float ClickTime { get; set; }
+    public float ClickedAt { get; set; }
 
     /// <summary>True once the drag has begun.</summary>
     public bool Dragging { get; set; }
 
-    /// <summary>When false (set in <see cref="IPressForDragHandler"/>), the drag begins on the first movement.</summary>
-    public bool UseDragThreshold { get; set; } = true;
+    /// <summary>When false (set in <see cref="IDragPressTarget"/>), the drag begins on the first movement.</summary>
+    public bool DragNeedsDistance { get; set; } = true;
 
     public bool IsPointerMoving => Delta.LengthSquared() > 0f;
 
     public override string ToString()
-        => $"pointer {PointerId} at {Position} (press {PressPosition}, delta {Delta}, pressed {PointerPress?.Name ?? "none"}, drag {PointerDrag?.Name ?? "none"}, dragging {Dragging})";
+        => $"pointer {PointerId} at {Position} (press {PressAt}, delta {Delta}, pressed {PressTarget?.Name ?? "none"}, drag {DragTarget?.Name ?? "none"}, dragging {Dragging})";
 }

@@ -37,7 +37,7 @@ public sealed class HitPolygon : Component
     }
 
     /// <summary>Number of paths; setting it drops paths past the count or adds empty ones.</summary>
-    public int PathCount
+    public int OutlineTotal
     {
         get => paths.Count;
         set
@@ -71,13 +71,13 @@ public sealed class HitPolygon : Component
     }
 
     /// <summary>The points of path <paramref name="index"/> (a copy).</summary>
-    public Vector2[] GetPath(int index) => (Vector2[])paths[CheckIndex(index)].Clone();
+    public Vector2[] GetOutline(int index) => (Vector2[])paths[CheckIndex(index)].Clone();
 
     /// <summary>The points of path <paramref name="index"/>, without copying.</summary>
-    public ReadOnlySpan<Vector2> GetPathSpan(int index) => paths[CheckIndex(index)];
+    public ReadOnlySpan<Vector2> GetOutlineSpan(int index) => paths[CheckIndex(index)];
 
     /// <summary>Replaces path <paramref name="index"/> with a copy of <paramref name="points"/>.</summary>
-    public void SetPath(int index, Vector2[] points)
+    public void SetOutline(int index, Vector2[] points)
     {
         ArgumentNullException.ThrowIfNull(points);
         paths[CheckIndex(index)] = (Vector2[])points.Clone();

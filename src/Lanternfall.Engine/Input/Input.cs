@@ -6,7 +6,7 @@ namespace Lanternfall.Engine;
 /// <summary>
 /// Key, mouse and touch state as of the current frame, built from the frame's events in
 /// <see cref="InputQueue"/>. "Down" and "Up" queries are true for the frame in which the press or release was
-/// queued; a press and release in the same frame make both true while <see cref="GetKey"/> is false.
+/// queued; a press and release in the same frame make both true while <see cref="IsKeyHeld"/> is false.
 /// </summary>
 public static class Input
 {
@@ -17,37 +17,37 @@ public static class Input
 
 
     /// <summary>The mouse position in screen pixels (origin bottom-left).</summary>
-    public static Vector2 MousePosition
+    public static Vector2 PointerPosition
     {
         get
         {
             InputQueue.BeginFrame();
-            return S.MousePosition;
+            return S.PointerPosition;
         }
     }
 
     /// <summary>Wheel movement of this frame.</summary>
-    public static Vector2 MouseScrollDelta
+    public static Vector2 WheelDelta
     {
         get
         {
             InputQueue.BeginFrame();
-            return S.MouseScrollDelta;
+            return S.WheelDelta;
         }
     }
 
     /// <summary>The characters typed this frame, in order; empty when none.</summary>
-    public static string InputString
+    public static string TypedText
     {
         get
         {
             InputQueue.BeginFrame();
-            return S.InputString;
+            return S.TypedText;
         }
     }
 
     /// <summary>True while any key or mouse button is held.</summary>
-    public static bool AnyKey
+    public static bool AnyKeyHeld
     {
         get
         {
@@ -57,16 +57,16 @@ public static class Input
     }
 
     /// <summary>True in a frame in which any key or mouse button went down.</summary>
-    public static bool AnyKeyDown
+    public static bool AnyKeyWentDown
     {
         get
         {
             InputQueue.BeginFrame();
-            return S.AnyKeyDown;
+            return S.AnyKeyWentDown;
         }
     }
 
-    public static int TouchCount
+    public static int TouchTotal
     {
         get
         {
@@ -75,7 +75,7 @@ public static class Input
         }
     }
 
-    public static Touch GetTouch(int index)
+    public static Touch TouchAt(int index)
     {
         InputQueue.BeginFrame();
         if ((uint)index >= (uint)S.Touches.Count)
@@ -86,51 +86,51 @@ public static class Input
         return S.Touches[index];
     }
 
-    public static bool GetKey(KeyCode key)
+    public static bool IsKeyHeld(Key key)
     {
         InputQueue.BeginFrame();
         return Slot(key) is var s && s >= 0 && S.Held[s];
     }
 
-    public static bool GetKeyDown(KeyCode key)
+    public static bool KeyWentDown(Key key)
     {
         InputQueue.BeginFrame();
         return Slot(key) is var s && s >= 0 && S.Down[s];
     }
 
-    public static bool GetKeyUp(KeyCode key)
+    public static bool KeyWentUp(Key key)
     {
         InputQueue.BeginFrame();
         return Slot(key) is var s && s >= 0 && S.Up[s];
     }
 
     /// <summary>Mouse button 0 (left), 1 (right) or 2 (middle) held.</summary>
-    public static bool GetMouseButton(int button)
+    public static bool IsButtonHeld(int button)
     {
         InputQueue.BeginFrame();
         return (uint)button < MouseButtons && S.MouseHeld[button];
     }
 
-    public static bool GetMouseButtonDown(int button)
+    public static bool ButtonWentDown(int button)
     {
         InputQueue.BeginFrame();
         return (uint)button < MouseButtons && S.MouseDown[button];
     }
 
-    public static bool GetMouseButtonUp(int button)
+    public static bool ButtonWentUp(int button)
     {
         InputQueue.BeginFrame();
         return (uint)button < MouseButtons && S.MouseUp[button];
     }
 
-    internal static void ApplyFrame(ReadOnlySpan<InputEvent> events)
+    internal static void ApplyFrame(ReadOnlySpan<RawInput> events)
     {
         Array.Clear(S.Down);
         Array.Clear(S.Up);
         Array.Clear(S.MouseDown);
         Array.Clear(S.MouseUp);
-        S.AnyKeyDown = false;
-        S.MouseScrollDelta = Vector2.Zero;
+        S.AnyKeyWentDown = false;
+        S.WheelDelta = Vector2.Zero;
         S.Typed.Clear();
         AgeTouches();
 
@@ -138,33 +138,33 @@ public static class Input
         {
             switch (e.Type)
             {
-                case InputEventType.KeyDown:
+                case RawInputType.KeyDown:
                     ApplyKey(e.Key, down: true, e.IsRepeat);
                     break;
-                case InputEventType.KeyUp:
+                case RawInputType.KeyUp:
                     ApplyKey(e.Key, down: false, repeat: false);
                     break;
-                case InputEventType.Character:
+                case RawInputType.Character:
                     if (e.CodePoint is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
                     {
                         S.Typed.Append(char.ConvertFromUtf32(e.CodePoint));
                     }
 
                     break;
-                case InputEventType.Scroll:
-                    S.MouseScrollDelta += e.ScrollDelta;
-                    S.MousePosition = e.Position;
+                case RawInputType.Scroll:
+                    S.WheelDelta += e.Wheel;
+                    S.PointerPosition = e.Position;
                     break;
-                case InputEventType.PointerDown:
-                case InputEventType.PointerMove:
-                case InputEventType.PointerUp:
-                case InputEventType.PointerCancel:
+                case RawInputType.PointerDown:
+                case RawInputType.PointerMove:
+                case RawInputType.PointerUp:
+                case RawInputType.PointerCancel:
                     ApplyPointer(e);
                     break;
             }
         }
 
-        S.InputString = S.Typed.Length == 0 ? string.Empty : S.Typed.ToString();
+        S.TypedText = S.Typed.Length == 0 ? string.Empty : S.Typed.ToString();
     }
 
     internal static void ResetState()
@@ -179,15 +179,15 @@ public static class Input
         S.PreviousTouches.Clear();
         S.Typed.Clear();
         S.HeldCount = 0;
-        S.AnyKeyDown = false;
-        S.MousePosition = Vector2.Zero;
-        S.MouseScrollDelta = Vector2.Zero;
-        S.InputString = string.Empty;
+        S.AnyKeyWentDown = false;
+        S.PointerPosition = Vector2.Zero;
+        S.WheelDelta = Vector2.Zero;
+        S.TypedText = string.Empty;
     }
 
-    private static int Slot(KeyCode key) => (uint)key < KeySlots && key != KeyCode.None ? (int)key : -1;
+    private static int Slot(Key key) => (uint)key < KeySlots && key != Key.None ? (int)key : -1;
 
-    private static void ApplyKey(KeyCode key, bool down, bool repeat)
+    private static void ApplyKey(Key key, bool down, bool repeat)
     {
         var s = Slot(key);
         if (s < 0)
@@ -209,7 +209,7 @@ public static class Input
             }
 
             S.Down[s] = true;
-            S.AnyKeyDown = true;
+            S.AnyKeyWentDown = true;
         }
         else
         {
@@ -223,19 +223,19 @@ public static class Input
         }
     }
 
-    private static void ApplyPointer(in InputEvent e)
+    private static void ApplyPointer(in RawInput e)
     {
         if (PointerId.IsMouse(e.PointerId))
         {
-            S.MousePosition = e.Position;
+            S.PointerPosition = e.Position;
             var button = -1 - e.PointerId;
-            if (e.Type == InputEventType.PointerDown)
+            if (e.Type == RawInputType.PointerDown)
             {
                 S.MouseHeld[button] = true;
                 S.MouseDown[button] = true;
-                S.AnyKeyDown = true;
+                S.AnyKeyWentDown = true;
             }
-            else if (e.Type is InputEventType.PointerUp or InputEventType.PointerCancel)
+            else if (e.Type is RawInputType.PointerUp or RawInputType.PointerCancel)
             {
                 S.MouseHeld[button] = false;
                 S.MouseUp[button] = true;
@@ -252,8 +252,8 @@ public static class Input
         var index = FindTouch(e.PointerId);
         switch (e.Type)
         {
-            case InputEventType.PointerDown:
-                var touch = new Touch(e.PointerId, e.Position, Vector2.Zero, TouchPhase.Began);
+            case RawInputType.PointerDown:
+                var touch = new Touch(e.PointerId, e.Position, Vector2.Zero, TouchStage.Down);
                 if (index >= 0)
                 {
                     S.Touches[index] = touch;
@@ -263,25 +263,25 @@ public static class Input
                     S.Touches.Add(touch);
                 }
 
-                S.AnyKeyDown = true;
+                S.AnyKeyWentDown = true;
                 break;
-            case InputEventType.PointerMove when index >= 0:
+            case RawInputType.PointerMove when index >= 0:
                 var moved = S.Touches[index];
                 S.Touches[index] = moved with
                 {
                     Position = e.Position,
-                    DeltaPosition = moved.DeltaPosition + (e.Position - moved.Position),
-                    Phase = moved.Phase == TouchPhase.Began ? TouchPhase.Began : TouchPhase.Moved,
+                    Travel = moved.Travel + (e.Position - moved.Position),
+                    Phase = moved.Phase == TouchStage.Down ? TouchStage.Down : TouchStage.Move,
                 };
                 break;
-            case InputEventType.PointerUp when index >= 0:
-            case InputEventType.PointerCancel when index >= 0:
+            case RawInputType.PointerUp when index >= 0:
+            case RawInputType.PointerCancel when index >= 0:
                 var ended = S.Touches[index];
                 S.Touches[index] = ended with
                 {
                     Position = e.Position,
-                    DeltaPosition = ended.DeltaPosition + (e.Position - ended.Position),
-                    Phase = e.Type == InputEventType.PointerUp ? TouchPhase.Ended : TouchPhase.Canceled,
+                    Travel = ended.Travel + (e.Position - ended.Position),
+                    Phase = e.Type == RawInputType.PointerUp ? TouchStage.Up : TouchStage.Cancel,
                 };
                 break;
         }
@@ -295,12 +295,12 @@ public static class Input
         S.Touches.Clear();
         foreach (var t in S.PreviousTouches)
         {
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            if (t.Phase is TouchStage.Up or TouchStage.Cancel)
             {
                 continue;
             }
 
-            S.Touches.Add(t with { DeltaPosition = Vector2.Zero, Phase = TouchPhase.Stationary });
+            S.Touches.Add(t with { Travel = Vector2.Zero, Phase = TouchStage.Hold });
         }
     }
 
@@ -308,7 +308,7 @@ public static class Input
     {
         for (var i = 0; i < S.Touches.Count; i++)
         {
-            if (S.Touches[i].FingerId == fingerId)
+            if (S.Touches[i].Finger == fingerId)
             {
                 return i;
             }

@@ -11,9 +11,9 @@ namespace Lanternfall.Engine;
 /// <para>
 /// Backend contract: queue events with <see cref="Enqueue"/> before each <see cref="EngineLoop.Tick"/>, in the
 /// order they happened, with positions already converted to engine screen coordinates (render pixels, origin
-/// bottom-left, y up). Queue a <see cref="InputEventType.PointerMove"/> whenever a pointer moves, a
-/// <see cref="InputEventType.KeyDown"/> (with <see cref="InputEvent.IsRepeat"/> for keyboard repeats) and
-/// <see cref="InputEventType.KeyUp"/> per key, and one <see cref="InputEventType.Character"/> per typed
+/// bottom-left, y up). Queue a <see cref="RawInputType.PointerMove"/> whenever a pointer moves, a
+/// <see cref="RawInputType.KeyDown"/> (with <see cref="RawInput.IsRepeat"/> for keyboard repeats) and
+/// <see cref="RawInputType.KeyUp"/> per key, and one <see cref="RawInputType.Character"/> per typed
 /// character. Safe to call from any thread.
 /// </para>
 /// </summary>
@@ -34,7 +34,7 @@ public static class InputQueue
     }
 
     /// <summary>The events of the current frame, in the order they were queued.</summary>
-    public static ReadOnlySpan<InputEvent> FrameEvents
+    public static ReadOnlySpan<RawInput> FrameEvents
     {
         get
         {
@@ -46,17 +46,17 @@ public static class InputQueue
     private static InputQueueState S => EngineContext.Current.InputQueue;
 
     /// <summary>Queues one event for the next frame.</summary>
-    public static void Enqueue(in InputEvent inputEvent)
+    public static void Enqueue(in RawInput rawInput)
     {
         var q = S;
         lock (q.Gate)
         {
             EnsureFrameLocked(q);
-            q.Pending.Add(inputEvent);
+            q.Pending.Add(rawInput);
         }
     }
 
-    /// <summary>Queues one <see cref="InputEventType.Character"/> event per code point of <paramref name="text"/>.</summary>
+    /// <summary>Queues one <see cref="RawInputType.Character"/> event per code point of <paramref name="text"/>.</summary>
     public static void EnqueueText(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
@@ -68,7 +68,7 @@ public static class InputQueue
                 i++;
             }
 
-            Enqueue(InputEvent.Character(codePoint));
+            Enqueue(RawInput.Character(codePoint));
         }
     }
 

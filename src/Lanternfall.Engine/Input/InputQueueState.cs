@@ -4,7 +4,7 @@ namespace Lanternfall.Engine;
 internal sealed class InputQueueState
 {
     public readonly Lock Gate = new();
-    public List<InputEvent> Pending = new(64);
-    public List<InputEvent> Current = new(64);
+    public List<RawInput> Pending = new(64);
+    public List<RawInput> Current = new(64);
     public int FrameNumber;
 }

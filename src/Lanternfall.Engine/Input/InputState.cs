@@ -19,8 +19,8 @@ internal sealed class InputState
     public readonly List<Touch> PreviousTouches = new(10);
     public readonly StringBuilder Typed = new();
     public int HeldCount;
-    public bool AnyKeyDown;
-    public Vector2 MousePosition;
-    public Vector2 MouseScrollDelta;
-    public string InputString = string.Empty;
+    public bool AnyKeyWentDown;
+    public Vector2 PointerPosition;
+    public Vector2 WheelDelta;
+    public string TypedText = string.Empty;
 }

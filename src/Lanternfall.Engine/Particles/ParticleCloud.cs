@@ -208,7 +208,7 @@ public sealed class ParticleCloud : Component
         if (withChildren && SceneObject is not null)
         {
             childClouds.Clear();
-            SceneObject.GetComponentsInChildren(childClouds, includeInactive: false);
+            SceneObject.FindComponentsBelow(childClouds, includeInactive: false);
             foreach (var child in childClouds)
             {
                 if (!ReferenceEquals(child, this))
@@ -233,7 +233,7 @@ public sealed class ParticleCloud : Component
     {
         if (playing)
         {
-            Step(Time.DeltaTime);
+            Step(Time.FrameDelta);
         }
     }
 
@@ -441,14 +441,14 @@ public sealed class ParticleCloud : Component
             return;
         }
 
-        var t = Transform;
+        var t = Placement;
         if (Space == ParticleSpace.Local)
         {
-            // Local particles are drawn through the object's transform, which scales them; only the Shape mode
+            // Local particles are drawn through the object's placement, which scales them; only the Shape mode
             // scales the birth area here, since it asks that nothing else follow the scale.
             if (Scaling == ParticleScaling.Shape)
             {
-                var s = t.LossyScale;
+                var s = t.WorldScale;
                 position *= s;
             }
 
@@ -459,15 +459,15 @@ public sealed class ParticleCloud : Component
         switch (Scaling)
         {
             case ParticleScaling.Hierarchy:
-                position = t.TransformPoint(position);
-                velocity = Vector3.Transform(velocity * t.LossyScale, rotation);
+                position = t.ToWorld(position);
+                velocity = Vector3.Transform(velocity * t.WorldScale, rotation);
                 break;
             case ParticleScaling.Local:
-                position = t.Position + Vector3.Transform(position * t.LocalScale, rotation);
-                velocity = Vector3.Transform(velocity * t.LocalScale, rotation);
+                position = t.Position + Vector3.Transform(position * t.Scale, rotation);
+                velocity = Vector3.Transform(velocity * t.Scale, rotation);
                 break;
             default:
-                position = t.TransformPoint(position);
+                position = t.ToWorld(position);
                 velocity = Vector3.Transform(velocity, rotation);
                 break;
         }

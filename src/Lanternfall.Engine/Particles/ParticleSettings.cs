@@ -30,7 +30,7 @@ public static class ParticleSettings
         c.StartRotation = Range(s, "startRotation", c.StartRotation);
         c.Spin = Range(s, "spin", c.Spin);
         c.StartColor = Colors(s, "startColor", c.StartColor);
-        var rate = s.GetFloat("rate", c.Rate);
+        var rate = s.GetNumber("rate", c.Rate);
         c.Rate = rate >= 0f ? rate : throw s.Invalid("rate", "a number of 0 or more");
         if (s.GetRaw("bursts") is { } bursts)
         {
@@ -38,23 +38,23 @@ public static class ParticleSettings
             foreach (var b in Objects(s, "bursts", bursts))
             {
                 var count = b.GetInt("count", 0);
-                c.Bursts.Add(new ParticleBurst(b.GetFloat("time", 0f), count >= 0 ? count : throw b.Invalid("count", "a count of 0 or more"), b.GetInt("cycles", 1), b.GetFloat("interval", 0f)));
+                c.Bursts.Add(new ParticleBurst(b.GetNumber("time", 0f), count >= 0 ? count : throw b.Invalid("count", "a count of 0 or more"), b.GetInt("cycles", 1), b.GetNumber("interval", 0f)));
             }
         }
 
         c.Gravity = Vector(s, "gravity", c.Gravity);
         c.Space = s.GetEnum("space", c.Space);
         c.Scaling = s.GetEnum("scaling", c.Scaling);
-        c.Radius = s.GetFloat("radius", c.Radius);
-        c.Direction = s.GetFloat("direction", c.Direction);
-        c.Spread = s.GetFloat("spread", c.Spread);
+        c.Radius = s.GetNumber("radius", c.Radius);
+        c.Direction = s.GetNumber("direction", c.Direction);
+        c.Spread = s.GetNumber("spread", c.Spread);
         if (s.GetRaw("colorOverLife") is { } colorKeys)
         {
             var keys = Objects(s, "colorOverLife", colorKeys);
             var list = new (float, Color)[keys.Count];
             for (var i = 0; i < list.Length; i++)
             {
-                list[i] = (keys[i].GetFloat("time"), keys[i].GetColor("color", Color.White));
+                list[i] = (keys[i].GetNumber("time"), keys[i].GetColor("color", Color.White));
             }
 
             c.ColorOverLife = list.Length > 0 ? new ColorRamp(list) : throw s.Invalid("colorOverLife", "a list of at least one key");
@@ -66,7 +66,7 @@ public static class ParticleSettings
             var list = new (float, float)[keys.Count];
             for (var i = 0; i < list.Length; i++)
             {
-                list[i] = (keys[i].GetFloat("time"), keys[i].GetFloat("value", 1f));
+                list[i] = (keys[i].GetNumber("time"), keys[i].GetNumber("value", 1f));
             }
 
             c.SizeOverLife = list.Length > 0 ? new NumberRamp(list) : throw s.Invalid("sizeOverLife", "a list of at least one key");
@@ -164,7 +164,7 @@ public static class ParticleSettings
         }
 
         d.Mode = s.GetEnum("mode", d.Mode);
-        d.LengthScale = s.GetFloat("lengthScale", d.LengthScale);
+        d.LengthScale = s.GetNumber("lengthScale", d.LengthScale);
     }
 
     public static void SaveDrawer(ParticleDrawer d, DocumentSettingsWriter w)
@@ -184,7 +184,7 @@ public static class ParticleSettings
 
     private static float Positive(DocumentSettings s, string name, float fallback)
     {
-        var v = s.GetFloat(name, fallback);
+        var v = s.GetNumber(name, fallback);
         return v > 0f ? v : throw s.Invalid(name, "a positive number");
     }
 
@@ -204,7 +204,7 @@ public static class ParticleSettings
                 var v = s.GetVector2(name);
                 return new ValueRange(v.X, v.Y);
             case JsonValue n when n.GetValueKind() == JsonValueKind.Number:
-                return new ValueRange(s.GetFloat(name));
+                return new ValueRange(s.GetNumber(name));
             default:
                 throw s.Invalid(name, "a number or [min, max]");
         }

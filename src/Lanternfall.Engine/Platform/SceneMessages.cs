@@ -45,7 +45,7 @@ public static class SceneMessages
         }
 
         Receivers.Clear();
-        go.GetComponents(Receivers);
+        go.FindComponents(Receivers);
         var taken = false;
         foreach (var receiver in Receivers)
         {

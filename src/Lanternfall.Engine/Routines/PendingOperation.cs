@@ -4,14 +4,14 @@ namespace Lanternfall.Engine;
 /// Work that finishes in a later frame (a scene load, a bundle load, a download). A step routine that yields it
 /// resumes in the first frame after it is done.
 /// </summary>
-public class PendingOperation : IYieldInstruction
+public class PendingOperation : IRoutineWait
 {
     public bool IsDone { get; private set; }
 
     /// <summary>From 0 to 1.</summary>
     public float Progress { get; protected set; }
 
-    bool IYieldInstruction.KeepWaiting => !IsDone;
+    bool IRoutineWait.KeepWaiting => !IsDone;
 
     /// <summary>Raised on the main thread when the operation finishes.</summary>
     public event Action<PendingOperation>? Completed;

@@ -4,11 +4,11 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// A step routine: an iterator resumed by the frame loop. It runs to its first yield when started, and then
-/// each time what it yielded is satisfied: null for the next frame, <see cref="WaitEndOfFrame"/>,
-/// <see cref="WaitSeconds"/>, any <see cref="IYieldInstruction"/> (such as an <see cref="PendingOperation"/>),
+/// each time what it yielded is satisfied: null for the next frame, <see cref="UntilFrameEnd"/>,
+/// <see cref="ForSeconds"/>, any <see cref="IRoutineWait"/> (such as an <see cref="PendingOperation"/>),
 /// another <see cref="Routine"/>, or a nested iterator, which runs as part of this routine.
 /// </summary>
-public sealed class Routine : IYieldInstruction
+public sealed class Routine : IRoutineWait
 {
     private readonly Stack<IEnumerator> stack = new(4);
 
@@ -23,7 +23,7 @@ public sealed class Routine : IYieldInstruction
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsFinished { get; private set; }
 
-    bool IYieldInstruction.KeepWaiting => !IsFinished;
+    bool IRoutineWait.KeepWaiting => !IsFinished;
 
     internal WaitKind Wait { get; private set; }
 
@@ -31,7 +31,7 @@ public sealed class Routine : IYieldInstruction
 
     internal double ResumeTime { get; private set; }
 
-    internal IYieldInstruction? Instruction { get; private set; }
+    internal IRoutineWait? Instruction { get; private set; }
 
     public void Stop()
     {
@@ -95,17 +95,17 @@ public sealed class Routine : IYieldInstruction
                     Wait = WaitKind.NextFrame;
                     ResumeFrame = Time.FrameCount + 1;
                     return;
-                case WaitEndOfFrame:
+                case UntilFrameEnd:
                     Wait = WaitKind.EndOfFrame;
                     return;
-                case WaitSeconds seconds:
+                case ForSeconds seconds:
                     Wait = WaitKind.Seconds;
-                    ResumeTime = Time.ElapsedTimeAsDouble + seconds.Seconds;
+                    ResumeTime = Time.ElapsedSeconds + seconds.Seconds;
                     return;
                 case IEnumerator nested:
                     stack.Push(nested);
                     continue;
-                case IYieldInstruction instruction:
+                case IRoutineWait instruction:
                     Wait = WaitKind.Instruction;
                     Instruction = instruction;
                     return;

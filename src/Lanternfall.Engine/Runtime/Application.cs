@@ -24,7 +24,7 @@ public static class Application
         internal set => S.PackagedContentPath = value;
     }
 
-    public static RuntimePlatform Platform
+    public static PlatformKind Platform
     {
         get => S.Platform;
         internal set => S.Platform = value;
@@ -50,23 +50,23 @@ public static class Application
     }
 
     /// <summary>Whether the application keeps running and ticking while it does not have focus.</summary>
-    public static bool RunInBackground
+    public static bool KeepRunningUnfocused
     {
-        get => S.RunInBackground;
-        set => S.RunInBackground = value;
+        get => S.KeepRunningUnfocused;
+        set => S.KeepRunningUnfocused = value;
     }
 
     /// <summary>Frames per second the loop aims at; -1 leaves it to the platform (60 here).</summary>
-    public static int TargetFrameRate
+    public static int FrameRate
     {
-        get => S.TargetFrameRate;
-        set => S.TargetFrameRate = value;
+        get => S.FrameRate;
+        set => S.FrameRate = value;
     }
 
-    public static NetworkReachability InternetReachability
+    public static NetworkKind Network
     {
-        get => S.InternetReachability;
-        set => S.InternetReachability = value;
+        get => S.Network;
+        set => S.Network = value;
     }
 
     public static bool IsQuitRequested => S.IsQuitRequested;
@@ -78,13 +78,13 @@ public static class Application
         remove => S.UrlOpened -= value;
     }
 
-    /// <summary>The frame rate in effect: <see cref="TargetFrameRate"/> or 60 when it is not set.</summary>
-    public static int EffectiveFrameRate => TargetFrameRate > 0 ? TargetFrameRate : 60;
+    /// <summary>The frame rate in effect: <see cref="FrameRate"/> or 60 when it is not set.</summary>
+    public static int EffectiveFrameRate => FrameRate > 0 ? FrameRate : 60;
 
     /// <summary>Asks the loop to end after the current frame; the quit callbacks then run.</summary>
     public static void Quit() => S.IsQuitRequested = true;
 
-    public static void OpenURL(string url)
+    public static void OpenLink(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
         Log.Info($"open url: {url}");
@@ -102,6 +102,6 @@ public static class Application
         s.Identifier = options.Identifier;
         s.ProductName = options.ProductName;
         s.Version = options.Version;
-        s.InternetReachability = options.InternetReachability;
+        s.Network = options.Network;
     }
 }

@@ -1,22 +1,22 @@
 namespace Lanternfall.Engine;
 
-/// <summary>The application and device facts of one engine run; <see cref="Application"/> and <see cref="SystemInfo"/> read them.</summary>
+/// <summary>The application and device facts of one engine run; <see cref="Application"/> and <see cref="DeviceInfo"/> read them.</summary>
 internal sealed class ApplicationState
 {
     public string UserDataPath = string.Empty;
     public string DataPath = string.Empty;
     public string PackagedContentPath = string.Empty;
-    public RuntimePlatform Platform = RuntimePlatform.LinuxPlayer;
+    public PlatformKind Platform = PlatformKind.Linux;
     public string Identifier = string.Empty;
     public string ProductName = string.Empty;
     public string Version = "1.0";
-    public bool RunInBackground;
-    public int TargetFrameRate = -1;
-    public NetworkReachability InternetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public bool KeepRunningUnfocused;
+    public int FrameRate = -1;
+    public NetworkKind Network = NetworkKind.Wifi;
     public bool IsQuitRequested;
     public Action<string>? UrlOpened;
     public string DeviceModel = "Desktop";
     public string DeviceName = Environment.MachineName;
     // Null until first asked: digesting the machine id loads the crypto library, which a run that never asks should not pay for.
-    public string? DeviceUniqueIdentifier;
+    public string? DeviceId;
 }

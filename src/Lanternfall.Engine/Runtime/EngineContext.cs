@@ -50,7 +50,7 @@ public sealed class EngineContext
 
     internal FrameLoopState Loop { get; } = new();
 
-    internal UiState Ui { get; } = new();
+    internal UIState UI { get; } = new();
 
     internal TweenRunner Tweens { get; } = new();
 
@@ -61,7 +61,7 @@ public sealed class EngineContext
 
     internal IClipboard ClipboardBackend { get; set; }
 
-    internal EventSystem? EventSystem { get; set; }
+    internal InputRouter? InputRouter { get; set; }
 
     /// <summary>Measures real time since the run began.</summary>
     internal Stopwatch Clock { get; } = Stopwatch.StartNew();

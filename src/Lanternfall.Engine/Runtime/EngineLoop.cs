@@ -57,7 +57,7 @@ public static class EngineLoop
         context.Screen.Height = options.ScreenHeight;
         Application.Apply(context.Application, options);
         context.Application.DeviceModel = options.DeviceModel;
-        context.Application.DeviceUniqueIdentifier = string.IsNullOrEmpty(options.DeviceUniqueIdentifier) ? null : options.DeviceUniqueIdentifier;
+        context.Application.DeviceId = string.IsNullOrEmpty(options.DeviceId) ? null : options.DeviceId;
         Font.DefaultFontPath = options.FontPath;
         Font.FallbackFontPath = options.FallbackFontPath;
         Preferences.Load();
@@ -159,7 +159,7 @@ public static class EngineLoop
 
     internal static void ObjectCreated(SceneObject go)
     {
-        // A new object has only its transform; its components arrive through ComponentAdded.
+        // A new object has only its placement; its components arrive through ComponentAdded.
     }
 
     internal static void ComponentAdded(Component c)
@@ -168,7 +168,7 @@ public static class EngineLoop
         {
             S.Deferred.Add(c);
         }
-        else if (c.SceneObject.ActiveInHierarchy)
+        else if (c.SceneObject.IsShownInTree)
         {
             Wake(c);
         }
@@ -249,7 +249,7 @@ public static class EngineLoop
         for (var i = 0; i < S.Deferred.Count; i++)
         {
             var c = S.Deferred[i];
-            if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
+            if (c.IsDestroyed || !c.SceneObject.IsShownInTree)
             {
                 continue;
             }
@@ -287,7 +287,7 @@ public static class EngineLoop
         }
 
         Invoke(c, static x => x.OnCreate());
-        if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+        if (c.Enabled && !c.IsDestroyed && c.SceneObject.IsShownInTree)
         {
             Enable(c);
         }
@@ -325,7 +325,7 @@ public static class EngineLoop
         for (var i = 0; i < s.PendingStart.Count; i++)
         {
             var c = s.PendingStart[i];
-            if (c.IsStarted || !c.IsActiveAndEnabled)
+            if (c.IsStarted || !c.IsLive)
             {
                 continue;
             }
@@ -343,7 +343,7 @@ public static class EngineLoop
         for (var i = 0; i < count; i++)
         {
             var c = list[i];
-            if (c is null || !c.IsStarted || !c.IsActiveAndEnabled)
+            if (c is null || !c.IsStarted || !c.IsLive)
             {
                 continue;
             }

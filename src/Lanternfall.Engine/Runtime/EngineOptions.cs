@@ -9,7 +9,7 @@ public sealed record EngineOptions
 
     public string PackagedContentPath { get; init; } = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
 
-    public RuntimePlatform Platform { get; init; } = RuntimePlatform.LinuxPlayer;
+    public PlatformKind Platform { get; init; } = PlatformKind.Linux;
 
     public string Identifier { get; init; } = "com.lanternfall.game";
 
@@ -24,7 +24,7 @@ public sealed record EngineOptions
     public string DeviceModel { get; init; } = "Desktop";
 
     /// <summary>A stable device identifier; empty makes one from the persistent data path's machine.</summary>
-    public string DeviceUniqueIdentifier { get; init; } = string.Empty;
+    public string DeviceId { get; init; } = string.Empty;
 
     /// <summary>
     /// The file of the default font (a .ttf, or a .ttc whose first face is used), as the host's settings name it
@@ -35,5 +35,5 @@ public sealed record EngineOptions
     /// <summary>The font read when <see cref="FontPath"/> is not set or cannot be read (missing or damaged).</summary>
     public string? FallbackFontPath { get; init; } = Font.DebianFontPath;
 
-    public NetworkReachability InternetReachability { get; init; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public NetworkKind Network { get; init; } = NetworkKind.Wifi;
 }

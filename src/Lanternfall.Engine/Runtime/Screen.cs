@@ -7,21 +7,21 @@ namespace Lanternfall.Engine;
 public static class Screen
 {
     /// <summary>The sleep timeout value that keeps the screen on.</summary>
-    public const int NeverSleep = -1;
+    public const int SleepNever = -1;
 
     /// <summary>The sleep timeout value that leaves sleeping to the system.</summary>
-    public const int SystemSetting = -2;
+    public const int SleepSystemDefault = -2;
 
     public static int Width => S.Width;
 
     public static int Height => S.Height;
 
-    public static bool FullScreen => S.FullScreen;
+    public static bool Fullscreen => S.Fullscreen;
 
-    public static int SleepTimeout
+    public static int ScreenSleep
     {
-        get => S.SleepTimeout;
-        set => S.SleepTimeout = value;
+        get => S.ScreenSleep;
+        set => S.ScreenSleep = value;
     }
 
     public static float Dpi
@@ -40,7 +40,7 @@ public static class Screen
     }
 
     /// <summary>Sets the render resolution. It takes effect at once.</summary>
-    public static void SetResolution(int width, int height, bool fullScreen)
+    public static void SetSize(int width, int height, bool fullscreen)
     {
         if (width <= 0 || height <= 0)
         {
@@ -48,7 +48,7 @@ public static class Screen
         }
 
         var s = S;
-        s.FullScreen = fullScreen;
+        s.Fullscreen = fullscreen;
         if (width == s.Width && height == s.Height)
         {
             return;

@@ -5,8 +5,8 @@ internal sealed class ScreenState
 {
     public int Width = 720;
     public int Height = 1280;
-    public bool FullScreen = true;
-    public int SleepTimeout = -2; // Screen.SystemSetting
+    public bool Fullscreen = true;
+    public int ScreenSleep = -2; // Screen.SleepSystemDefault
     public float Dpi = 320f;
     public Action? ResolutionChanged;
 }

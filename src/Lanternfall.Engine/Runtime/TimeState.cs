@@ -5,8 +5,8 @@ internal sealed class TimeState
 {
     public double Elapsed;
     public double UnscaledElapsed;
-    public float DeltaTime;
-    public float UnscaledDeltaTime;
-    public float TimeScale = 1f;
+    public float FrameDelta;
+    public float RawFrameDelta;
+    public float ClockRate = 1f;
     public int FrameCount;
 }

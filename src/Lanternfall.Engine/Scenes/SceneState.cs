@@ -6,7 +6,7 @@ internal sealed class SceneState
     public readonly Dictionary<string, Action<Scene>> Builders = new(StringComparer.Ordinal);
     public readonly List<SceneLoadOperation> AsyncLoads = [];
     public string? PendingLoad;
-    public Scene ActiveScene = new("Boot") { IsLoaded = true };
+    public Scene CurrentScene = new("Boot") { IsLoaded = true };
     public Scene PersistentScene = new("KeepAcrossScenes") { IsLoaded = true };
     public Action<Scene>? SceneLoaded;
 }

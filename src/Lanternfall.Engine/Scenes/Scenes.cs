@@ -12,7 +12,7 @@ public static class Scenes
     internal const int AsyncLoadFrames = 2;
 
     /// <summary>The scene new objects go to.</summary>
-    public static Scene ActiveScene => S.ActiveScene;
+    public static Scene CurrentScene => S.CurrentScene;
 
     /// <summary>Holds the objects that survive scene loads.</summary>
     public static Scene PersistentScene => S.PersistentScene;
@@ -26,7 +26,7 @@ public static class Scenes
 
     private static SceneState S => EngineContext.Current.Scenes;
 
-    internal static Scene ActiveSceneForNewObjects => ActiveScene;
+    internal static Scene SceneForNewObjects => CurrentScene;
 
     public static void Register(string name, Action<Scene> builder)
     {
@@ -61,7 +61,7 @@ public static class Scenes
 
     internal static IEnumerable<Scene> LoadedScenesWithPersistent()
     {
-        yield return ActiveScene;
+        yield return CurrentScene;
         yield return PersistentScene;
     }
 
@@ -96,7 +96,7 @@ public static class Scenes
 
     private static void Activate(string name)
     {
-        var old = ActiveScene;
+        var old = CurrentScene;
         for (var i = old.RootObjects.Count - 1; i >= 0; i--)
         {
             old.RootObjects[i].DestroyNow();
@@ -104,7 +104,7 @@ public static class Scenes
 
         old.IsLoaded = false;
         var scene = new Scene(name) { IsLoaded = true };
-        S.ActiveScene = scene;
+        S.CurrentScene = scene;
         try
         {
             S.Builders[name](scene);

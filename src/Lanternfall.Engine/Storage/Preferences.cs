@@ -15,13 +15,13 @@ public static class Preferences
 
     public static string FilePath => Path.Combine(Application.UserDataPath, FileName);
 
-    public static int GetInt(string key, int defaultValue = 0)
+    public static int Get(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
         return Values.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
-    public static void SetInt(string key, int value)
+    public static void Set(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
         if (Values.TryGetValue(key, out var old) && old == value)
@@ -33,9 +33,9 @@ public static class Preferences
         Save();
     }
 
-    public static bool HasKey(string key) => Values.ContainsKey(key);
+    public static bool Has(string key) => Values.ContainsKey(key);
 
-    public static void DeleteKey(string key)
+    public static void Remove(string key)
     {
         if (Values.Remove(key))
         {
@@ -43,7 +43,7 @@ public static class Preferences
         }
     }
 
-    public static void DeleteAll()
+    public static void Clear()
     {
         Values.Clear();
         Save();

@@ -289,12 +289,12 @@ public sealed unsafe class Font : EngineObject
         float w = Atlas.Width;
         float h = Atlas.Height;
         var r = glyph.AtlasRect;
-        return new System.Numerics.Vector4(r.X / w, r.Y / h, r.XMax / w, r.YMax / h);
+        return new System.Numerics.Vector4(r.X / w, r.Y / h, r.MaxX / w, r.MaxY / h);
     }
 
     private protected override void OnDestroyObject()
     {
-        DestroyImmediate(Atlas);
+        DestroyAtOnce(Atlas);
         FreeData();
         GC.SuppressFinalize(this);
     }

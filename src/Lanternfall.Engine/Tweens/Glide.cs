@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// One value moving from a start to an end: a transform's position, rotation or scale, a UI rectangle's
-/// anchored position or size, a graphic's colour or alpha, a canvas group's alpha, a slider's value, a text
+/// One value moving from a start to an end: a placement's position, rotation or scale, a UI rectangle's
+/// anchored position or size, a visual's colour or alpha, a canvas group's alpha, a slider's value, a text
 /// revealed from the left, or a plain number. The start is read from the target when the glide gets past its
 /// delay, unless it was given.
 /// </summary>
@@ -107,7 +107,7 @@ public sealed class Glide : Motion
             from = Read();
         }
 
-        if (Kind is GlideKind.Rotation or GlideKind.LocalRotation)
+        if (Kind is GlideKind.Rotation or GlideKind.RotationInParent)
         {
             // Work in unwrapped angles from here on: the end becomes start plus the turn to take.
             var delta = to - from;
@@ -164,35 +164,35 @@ public sealed class Glide : Motion
                 Guarded(this, v.X, static (g, x) => g.setter?.Invoke(x));
                 break;
             case GlideKind.Position:
-                As<Transform>().Position = V3(v);
+                As<Placement>().Position = V3(v);
                 break;
-            case GlideKind.LocalPosition:
-                As<Transform>().LocalPosition = V3(v);
+            case GlideKind.PositionInParent:
+                As<Placement>().PositionInParent = V3(v);
                 break;
             case GlideKind.Rotation:
-                As<Transform>().EulerAngles = V3(v);
+                As<Placement>().Angles = V3(v);
                 break;
-            case GlideKind.LocalRotation:
-                As<Transform>().LocalEulerAngles = V3(v);
+            case GlideKind.RotationInParent:
+                As<Placement>().AnglesInParent = V3(v);
                 break;
-            case GlideKind.LocalScale:
-                As<Transform>().LocalScale = V3(v);
+            case GlideKind.Scale:
+                As<Placement>().Scale = V3(v);
                 break;
-            case GlideKind.AnchoredPosition:
-                As<UIRect>().AnchoredPosition = new Vector2(v.X, v.Y);
+            case GlideKind.AnchorOffset:
+                As<UIRect>().AnchorOffset = new Vector2(v.X, v.Y);
                 break;
-            case GlideKind.SizeDelta:
-                As<UIRect>().SizeDelta = new Vector2(v.X, v.Y);
+            case GlideKind.Extent:
+                As<UIRect>().Extent = new Vector2(v.X, v.Y);
                 break;
             case GlideKind.Color:
-                As<Graphic>().Color = new Color(v.X, v.Y, v.Z, v.W);
+                As<Visual>().Color = new Color(v.X, v.Y, v.Z, v.W);
                 break;
             case GlideKind.Alpha:
-                var g = As<Graphic>();
+                var g = As<Visual>();
                 g.Color = g.Color.WithAlpha(v.X);
                 break;
             case GlideKind.GroupAlpha:
-                As<CanvasGroup>().Alpha = v.X;
+                As<UIGroup>().Alpha = v.X;
                 break;
             case GlideKind.SliderValue:
                 // The slider tells its listeners, which may be anyone's code.
@@ -228,16 +228,16 @@ public sealed class Glide : Motion
     {
         GlideKind.Value => from,
         GlideKind.Number => new Vector4(getter?.Invoke() ?? 0f, 0f, 0f, 0f),
-        GlideKind.Position => V4(As<Transform>().Position),
-        GlideKind.LocalPosition => V4(As<Transform>().LocalPosition),
-        GlideKind.Rotation => V4(As<Transform>().EulerAngles),
-        GlideKind.LocalRotation => V4(As<Transform>().LocalEulerAngles),
-        GlideKind.LocalScale => V4(As<Transform>().LocalScale),
-        GlideKind.AnchoredPosition => V4(As<UIRect>().AnchoredPosition),
-        GlideKind.SizeDelta => V4(As<UIRect>().SizeDelta),
-        GlideKind.Color => ColorVector(As<Graphic>().Color),
-        GlideKind.Alpha => new Vector4(As<Graphic>().Color.A, 0f, 0f, 0f),
-        GlideKind.GroupAlpha => new Vector4(As<CanvasGroup>().Alpha, 0f, 0f, 0f),
+        GlideKind.Position => V4(As<Placement>().Position),
+        GlideKind.PositionInParent => V4(As<Placement>().PositionInParent),
+        GlideKind.Rotation => V4(As<Placement>().Angles),
+        GlideKind.RotationInParent => V4(As<Placement>().AnglesInParent),
+        GlideKind.Scale => V4(As<Placement>().Scale),
+        GlideKind.AnchorOffset => V4(As<UIRect>().AnchorOffset),
+        GlideKind.Extent => V4(As<UIRect>().Extent),
+        GlideKind.Color => ColorVector(As<Visual>().Color),
+        GlideKind.Alpha => new Vector4(As<Visual>().Color.A, 0f, 0f, 0f),
+        GlideKind.GroupAlpha => new Vector4(As<UIGroup>().Alpha, 0f, 0f, 0f),
         GlideKind.SliderValue => new Vector4(As<Slider>().Value, 0f, 0f, 0f),
         _ => default,
     };

@@ -59,7 +59,7 @@ public abstract class Motion
     /// <summary>When true (the default) the motion goes back to the pool as soon as it completes.</summary>
     public bool AutoRelease { get; private set; } = true;
 
-    /// <summary>When true the motion advances by real time, ignoring <see cref="Time.TimeScale"/>.</summary>
+    /// <summary>When true the motion advances by real time, ignoring <see cref="Time.ClockRate"/>.</summary>
     public bool UsesUnscaledTime { get; private set; }
 
     /// <summary>A paused motion keeps its place until resumed.</summary>
@@ -123,7 +123,7 @@ public abstract class Motion
         return this;
     }
 
-    public Motion WithUnscaledTime(bool unscaled = true)
+    public Motion WithRawTime(bool unscaled = true)
     {
         UsesUnscaledTime = unscaled;
         return this;

@@ -30,45 +30,45 @@ public sealed class TweenRunner
     /// <summary>Motions the runner drives itself (timeline steps are not counted), completed-and-kept ones included.</summary>
     public int ActiveCount => playing.Count - holes;
 
-    public Glide AnimatePosition(Transform transform, Vector3 to, float duration)
-        => Make(GlideKind.Position, Required(transform), new Vector4(to, 0f), duration);
+    public Glide AnimatePosition(Placement placement, Vector3 to, float duration)
+        => Make(GlideKind.Position, Required(placement), new Vector4(to, 0f), duration);
 
-    public Glide AnimateLocalPosition(Transform transform, Vector3 to, float duration)
-        => Make(GlideKind.LocalPosition, Required(transform), new Vector4(to, 0f), duration);
+    public Glide AnimatePositionInParent(Placement placement, Vector3 to, float duration)
+        => Make(GlideKind.PositionInParent, Required(placement), new Vector4(to, 0f), duration);
 
     /// <summary>Turns the world rotation to the Euler angles <paramref name="to"/> (degrees).</summary>
-    public Glide AnimateRotation(Transform transform, Vector3 to, float duration, TurnMode mode = TurnMode.Shortest)
+    public Glide AnimateRotation(Placement placement, Vector3 to, float duration, TurnMode mode = TurnMode.Shortest)
     {
-        var g = Make(GlideKind.Rotation, Required(transform), new Vector4(to, 0f), duration);
+        var g = Make(GlideKind.Rotation, Required(placement), new Vector4(to, 0f), duration);
         g.SetTurn(mode);
         return g;
     }
 
-    public Glide AnimateLocalRotation(Transform transform, Vector3 to, float duration, TurnMode mode = TurnMode.Shortest)
+    public Glide AnimateRotationInParent(Placement placement, Vector3 to, float duration, TurnMode mode = TurnMode.Shortest)
     {
-        var g = Make(GlideKind.LocalRotation, Required(transform), new Vector4(to, 0f), duration);
+        var g = Make(GlideKind.RotationInParent, Required(placement), new Vector4(to, 0f), duration);
         g.SetTurn(mode);
         return g;
     }
 
-    public Glide AnimateScale(Transform transform, Vector3 to, float duration)
-        => Make(GlideKind.LocalScale, Required(transform), new Vector4(to, 0f), duration);
+    public Glide AnimateScale(Placement placement, Vector3 to, float duration)
+        => Make(GlideKind.Scale, Required(placement), new Vector4(to, 0f), duration);
 
-    public Glide AnimateAnchoredPosition(UIRect rect, Vector2 to, float duration)
-        => Make(GlideKind.AnchoredPosition, Required(rect), new Vector4(to, 0f, 0f), duration);
+    public Glide AnimateAnchorOffset(UIRect rect, Vector2 to, float duration)
+        => Make(GlideKind.AnchorOffset, Required(rect), new Vector4(to, 0f, 0f), duration);
 
-    public Glide AnimateSizeDelta(UIRect rect, Vector2 to, float duration)
-        => Make(GlideKind.SizeDelta, Required(rect), new Vector4(to, 0f, 0f), duration);
+    public Glide AnimateExtent(UIRect rect, Vector2 to, float duration)
+        => Make(GlideKind.Extent, Required(rect), new Vector4(to, 0f, 0f), duration);
 
-    /// <summary>The graphic's whole colour (an image's or a text's).</summary>
-    public Glide AnimateColor(Graphic graphic, Color to, float duration)
-        => Make(GlideKind.Color, Required(graphic), Glide.ColorVector(to), duration);
+    /// <summary>The visual's whole colour (an image's or a text's).</summary>
+    public Glide AnimateColor(Visual visual, Color to, float duration)
+        => Make(GlideKind.Color, Required(visual), Glide.ColorVector(to), duration);
 
-    /// <summary>The graphic's alpha only; its colour stays.</summary>
-    public Glide AnimateAlpha(Graphic graphic, float to, float duration)
-        => Make(GlideKind.Alpha, Required(graphic), new Vector4(to, 0f, 0f, 0f), duration);
+    /// <summary>The visual's alpha only; its colour stays.</summary>
+    public Glide AnimateAlpha(Visual visual, float to, float duration)
+        => Make(GlideKind.Alpha, Required(visual), new Vector4(to, 0f, 0f, 0f), duration);
 
-    public Glide AnimateGroupAlpha(CanvasGroup group, float to, float duration)
+    public Glide AnimateGroupAlpha(UIGroup group, float to, float duration)
         => Make(GlideKind.GroupAlpha, Required(group), new Vector4(to, 0f, 0f, 0f), duration);
 
     public Glide AnimateSliderValue(Slider slider, float to, float duration)

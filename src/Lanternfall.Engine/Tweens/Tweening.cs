@@ -13,7 +13,7 @@ public static class Tweening
     {
         try
         {
-            Runner.Advance(Time.DeltaTime, Time.UnscaledDeltaTime);
+            Runner.Advance(Time.FrameDelta, Time.RawFrameDelta);
         }
         catch (Exception e)
         {

@@ -4,34 +4,34 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// The root of a UI tree drawn over the screen. A root canvas (one with no canvas above it) covers the
-/// screen: its rectangle is Screen.Width × Screen.Height divided by <see cref="ScaleFactor"/>, scaled back up
+/// screen: its rectangle is Screen.Width × Screen.Height divided by <see cref="Zoom"/>, scaled back up
 /// by it, with its pivot at the screen's centre (also when it hangs under an object without a canvas), so one
-/// canvas unit is <see cref="ScaleFactor"/> pixels.
-/// Root canvases draw in order of <see cref="SortingOrder"/>, then hierarchy order; a canvas below another is
+/// canvas unit is <see cref="Zoom"/> pixels.
+/// Root canvases draw in order of <see cref="DrawOrder"/>, then hierarchy order; a canvas below another is
 /// drawn as part of it.
 /// </summary>
 public sealed class Canvas : UIComponent
 {
-    private float scaleFactor = 1f;
+    private float zoom = 1f;
 
     /// <summary>Canvas units to screen pixels; the canvas scaler sets it every frame.</summary>
-    public float ScaleFactor
+    public float Zoom
     {
-        get => scaleFactor;
-        set => scaleFactor = value > 0f && float.IsFinite(value) ? value : 1f;
+        get => zoom;
+        set => zoom = value > 0f && float.IsFinite(value) ? value : 1f;
     }
 
-    public int SortingOrder { get; set; }
+    public int DrawOrder { get; set; }
 
     /// <summary>True when no canvas lies above this one.</summary>
-    public bool IsRootCanvas
+    public bool IsTop
     {
         get
         {
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            for (var t = Placement.Parent; t is not null; t = t.Parent)
             {
-                var c = t.SceneObject.GetComponent<Canvas>();
-                if (c is not null && c.IsActiveAndEnabled)
+                var c = t.SceneObject.FindComponent<Canvas>();
+                if (c is not null && c.IsLive)
                 {
                     return false;
                 }
@@ -41,15 +41,15 @@ public sealed class Canvas : UIComponent
         }
     }
 
-    public Canvas RootCanvas
+    public Canvas TopCanvas
     {
         get
         {
             var root = this;
-            for (var t = Transform.Parent; t is not null; t = t.Parent)
+            for (var t = Placement.Parent; t is not null; t = t.Parent)
             {
-                var c = t.SceneObject.GetComponent<Canvas>();
-                if (c is not null && c.IsActiveAndEnabled)
+                var c = t.SceneObject.FindComponent<Canvas>();
+                if (c is not null && c.IsLive)
                 {
                     root = c;
                 }
@@ -67,20 +67,20 @@ public sealed class Canvas : UIComponent
             return;
         }
 
-        var s = scaleFactor;
+        var s = zoom;
         rt.SetPlacement(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(width / s, height / s));
         var scale = new Vector3(s, s, 1f);
-        if (rt.LocalScale != scale)
+        if (rt.Scale != scale)
         {
-            rt.LocalScale = scale;
+            rt.Scale = scale;
         }
 
         var centre = new Vector3(width * 0.5f, height * 0.5f, 0f);
         if (rt.Parent is null)
         {
-            if (rt.LocalPosition != centre)
+            if (rt.PositionInParent != centre)
             {
-                rt.LocalPosition = centre;
+                rt.PositionInParent = centre;
             }
         }
         else if (Vector3.DistanceSquared(rt.Position, centre) > 1e-6f)
@@ -90,21 +90,21 @@ public sealed class Canvas : UIComponent
             rt.Position = centre;
         }
 
-        if (rt.LocalRotation != Quaternion.Identity)
+        if (rt.RotationInParent != Quaternion.Identity)
         {
-            rt.LocalRotation = Quaternion.Identity;
+            rt.RotationInParent = Quaternion.Identity;
         }
     }
 
-    protected internal override void OnActivate() => UiSystem.Register(this);
+    protected internal override void OnActivate() => UISystem.Register(this);
 
-    protected internal override void OnDeactivate() => UiSystem.Unregister(this);
+    protected internal override void OnDeactivate() => UISystem.Unregister(this);
 
     protected internal override void CopyFrom(Component source, CopyContext context)
     {
         base.CopyFrom(source, context);
         var s = (Canvas)source;
-        scaleFactor = s.scaleFactor;
-        SortingOrder = s.SortingOrder;
+        zoom = s.zoom;
+        DrawOrder = s.DrawOrder;
     }
 }

@@ -7,11 +7,11 @@ namespace Lanternfall.Engine;
 /// the sprite's texture coordinates first and the position inside the rectangle (0..1 from the bottom-left
 /// corner) second, which mask shaders such as the hole mask read.
 /// </summary>
-public class Image : MaskedGraphic
+public class Image : MaskedVisual
 {
     private Sprite? sprite;
     private ImageType type;
-    private bool fillCenter = true;
+    private bool fillMiddle = true;
 
     public Sprite? Sprite
     {
@@ -24,7 +24,7 @@ public class Image : MaskedGraphic
             }
 
             sprite = value;
-            SetVerticesDirty();
+            MarkMeshChanged();
         }
     }
 
@@ -39,28 +39,28 @@ public class Image : MaskedGraphic
             }
 
             type = value;
-            SetVerticesDirty();
+            MarkMeshChanged();
         }
     }
 
     /// <summary>Whether a sliced image draws its centre patch.</summary>
-    public bool FillCenter
+    public bool FillMiddle
     {
-        get => fillCenter;
+        get => fillMiddle;
         set
         {
-            if (fillCenter == value)
+            if (fillMiddle == value)
             {
                 return;
             }
 
-            fillCenter = value;
-            SetVerticesDirty();
+            fillMiddle = value;
+            MarkMeshChanged();
         }
     }
 
     /// <summary>The sprite's texture, else the material's, else white.</summary>
-    public override Texture MainTexture
+    public override Texture BaseTexture
     {
         get
         {
@@ -69,15 +69,15 @@ public class Image : MaskedGraphic
                 return sprite.Texture;
             }
 
-            return base.MainTexture;
+            return base.BaseTexture;
         }
     }
 
     /// <summary>Canvas units per sprite texel (100 texels per unit is one unit per texel).</summary>
-    public float UnitsPerTexel => sprite is null ? 1f : 100f / sprite.PixelsPerUnit;
+    public float UnitsPerTexel => sprite is null ? 1f : 100f / sprite.PixelScale;
 
     /// <summary>Sizes the rectangle to the sprite's texels.</summary>
-    public void SetNativeSize()
+    public void FitToSprite()
     {
         if (sprite is null || UIRect is not { } rt)
         {
@@ -85,11 +85,11 @@ public class Image : MaskedGraphic
         }
 
         var k = UnitsPerTexel;
-        rt.AnchorMax = rt.AnchorMin;
-        rt.SizeDelta = new Vector2(sprite.Rect.Width * k, sprite.Rect.Height * k);
+        rt.AnchorHigh = rt.AnchorLow;
+        rt.Extent = new Vector2(sprite.Rect.Width * k, sprite.Rect.Height * k);
     }
 
-    protected override void OnPopulateMesh(MeshBuilder vh)
+    protected override void BuildMesh(MeshBuilder vh)
     {
         vh.Clear();
         if (UIRect is not { } rt)
@@ -106,7 +106,7 @@ public class Image : MaskedGraphic
             return;
         }
 
-        AddPatch(vh, r, c, r.XMin, r.YMin, r.XMax, r.YMax, uv.X, uv.Y, uv.Z, uv.W);
+        AddPatch(vh, r, c, r.MinX, r.MinY, r.MaxX, r.MaxY, uv.X, uv.Y, uv.Z, uv.W);
     }
 
     protected internal override void CopyFrom(Component source, CopyContext context)
@@ -115,7 +115,7 @@ public class Image : MaskedGraphic
         var s = (Image)source;
         sprite = s.sprite;
         type = s.type;
-        fillCenter = s.fillCenter;
+        fillMiddle = s.fillMiddle;
     }
 
     private static void AddPatch(MeshBuilder vh, Rect r, Color8 c, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1)
@@ -135,7 +135,7 @@ public class Image : MaskedGraphic
 
         MeshVertex Vertex(float x, float y, float u, float v) => new(new Vector3(x, y, 0f), c, new Vector2(u, v))
         {
-            Uv1 = new Vector2((x - r.XMin) * w, (y - r.YMin) * h),
+            Uv1 = new Vector2((x - r.MinX) * w, (y - r.MinY) * h),
         };
     }
 
@@ -164,8 +164,8 @@ public class Image : MaskedGraphic
             top *= f;
         }
 
-        Span<float> xs = [r.XMin, r.XMin + left, r.XMax - right, r.XMax];
-        Span<float> ys = [r.YMin, r.YMin + bottom, r.YMax - top, r.YMax];
+        Span<float> xs = [r.MinX, r.MinX + left, r.MaxX - right, r.MaxX];
+        Span<float> ys = [r.MinY, r.MinY + bottom, r.MaxY - top, r.MaxY];
         var tw = (float)s.Texture.Width;
         var th = (float)s.Texture.Height;
         Span<float> us = [uv.X, uv.X + (border.X / tw), uv.Z - (border.Z / tw), uv.Z];
@@ -174,7 +174,7 @@ public class Image : MaskedGraphic
         {
             for (var xi = 0; xi < 3; xi++)
             {
-                if (!fillCenter && xi == 1 && yi == 1)
+                if (!fillMiddle && xi == 1 && yi == 1)
                 {
                     continue;
                 }

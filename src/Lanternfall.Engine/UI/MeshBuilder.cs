@@ -5,7 +5,7 @@ using System.Runtime.Intrinsics;
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// The vertex and triangle list a graphic fills when its mesh is rebuilt. Quads are added as two triangles,
+/// The vertex and triangle list a visual fills when its mesh is rebuilt. Quads are added as two triangles,
 /// 0-1-2 and 2-3-0; a quad's vertices go top-left, top-right, bottom-right, bottom-left for text and in
 /// any winding for other shapes (the UI draws both faces). Storage is kept between rebuilds.
 /// </summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// A vertex of a graphic's mesh, in the local space of its rectangle (pivot at the origin, y up, canvas
+/// A vertex of a visual's mesh, in the local space of its rectangle (pivot at the origin, y up, canvas
 /// units): position, colour and up to four texture coordinate pairs.
 /// </summary>
 public struct MeshVertex

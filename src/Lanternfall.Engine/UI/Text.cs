@@ -4,24 +4,24 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// Draws a string in its rectangle: font, size, style, colour, alignment, line spacing, wrapping and
-/// overflow, and (with <see cref="SupportRichText"/>) the tags color, b, i, size and quad. The mesh is built
-/// from <see cref="CachedTextGenerator"/>: the quads of the characters that fit, positions divided by
-/// <see cref="PixelsPerUnit"/>. A derived widget may override <see cref="OnPopulateMesh"/> and read the
+/// overflow, and (with <see cref="ReadsTags"/>) the tags color, b, i, size and quad. The mesh is built
+/// from <see cref="Shaper"/>: the quads of the characters that fit, positions divided by
+/// <see cref="PixelScale"/>. A derived widget may override <see cref="BuildMesh"/> and read the
 /// generator's per-character vertices and lines itself.
 /// </summary>
-public class Text : MaskedGraphic
+public class Text : MaskedVisual
 {
     private string text = string.Empty;
     private Font? font;
     private int fontSize = 14;
-    private FontStyle fontStyle;
+    private TypeStyle typeStyle;
     private float lineSpacing = 1f;
     private bool richText = true;
-    private TextAnchor alignment;
-    private HorizontalWrapMode horizontalOverflow;
-    private VerticalWrapMode verticalOverflow;
-    private TextGenerator? generator;
-    private TextGenerator? layoutGenerator;
+    private TextAlign alignment;
+    private WidthOverflowMode widthOverflow;
+    private HeightOverflowMode heightOverflow;
+    private TextShaper? generator;
+    private TextShaper? layoutGenerator;
     private int builtAtlasVersion = -1;
     private Font? builtFont;
     private float builtScale = -1f;
@@ -39,7 +39,7 @@ public class Text : MaskedGraphic
             }
 
             text = value;
-            SetVerticesDirty();
+            MarkMeshChanged();
         }
     }
 
@@ -56,10 +56,10 @@ public class Text : MaskedGraphic
         set => Set(ref fontSize, Math.Max(0, value));
     }
 
-    public FontStyle FontStyle
+    public TypeStyle TypeStyle
     {
-        get => fontStyle;
-        set => Set(ref fontStyle, value);
+        get => typeStyle;
+        set => Set(ref typeStyle, value);
     }
 
     public float LineSpacing
@@ -69,79 +69,79 @@ public class Text : MaskedGraphic
     }
 
     /// <summary>Whether the engine's tags are read (otherwise they show as written).</summary>
-    public bool SupportRichText
+    public bool ReadsTags
     {
         get => richText;
         set => Set(ref richText, value);
     }
 
-    public TextAnchor Alignment
+    public TextAlign Alignment
     {
         get => alignment;
         set => Set(ref alignment, value);
     }
 
-    public HorizontalWrapMode HorizontalOverflow
+    public WidthOverflowMode WidthOverflow
     {
-        get => horizontalOverflow;
-        set => Set(ref horizontalOverflow, value);
+        get => widthOverflow;
+        set => Set(ref widthOverflow, value);
     }
 
-    public VerticalWrapMode VerticalOverflow
+    public HeightOverflowMode HeightOverflow
     {
-        get => verticalOverflow;
-        set => Set(ref verticalOverflow, value);
+        get => heightOverflow;
+        set => Set(ref heightOverflow, value);
     }
 
     /// <summary>Generator units per canvas unit: the canvas's scale factor.</summary>
-    public float PixelsPerUnit
+    public float PixelScale
     {
         get
         {
             var c = Canvas;
-            return c is null ? 1f : c.RootCanvas.ScaleFactor;
+            return c is null ? 1f : c.TopCanvas.Zoom;
         }
     }
 
     /// <summary>The font actually drawn with.</summary>
     public Font FontForRendering => font is not null && !font.IsDestroyed ? font : Font.Default;
 
-    public override Texture MainTexture => (font is not null && !font.IsDestroyed ? font : Font.DefaultOrNull)?.Atlas ?? Texture.WhiteTexture;
+    public override Texture BaseTexture => (font is not null && !font.IsDestroyed ? font : Font.DefaultOrNull)?.Atlas ?? Texture.WhiteTexture;
 
     /// <summary>The generator of the mesh: after a rebuild it holds the layout of <see cref="Value"/>.</summary>
-    public TextGenerator CachedTextGenerator => generator ??= new TextGenerator();
+    public TextShaper Shaper => generator ??= new TextShaper();
 
     /// <summary>A second generator for size queries, so they do not disturb the mesh's layout.</summary>
-    public TextGenerator CachedTextGeneratorForLayout => layoutGenerator ??= new TextGenerator();
+    public TextShaper MeasureShaper => layoutGenerator ??= new TextShaper();
 
     /// <summary>The width the text needs without wrapping, in canvas units.</summary>
-    public float PreferredWidth => CachedTextGeneratorForLayout.GetPreferredWidth(text, GetGenerationSettings(Vector2.Zero));
+    public float NaturalWidth => MeasureShaper.GetNaturalWidth(text, GetShapeOptions(Vector2.Zero));
 
     /// <summary>The height the text needs when wrapped at the rectangle's width, in canvas units.</summary>
-    public float PreferredHeight
+    public float NaturalHeight
     {
         get
         {
             var width = UIRect?.Rect.Width ?? 0f;
-            return CachedTextGeneratorForLayout.GetPreferredHeight(text, GetGenerationSettings(new Vector2(width, 0f)));
+            return MeasureShaper.GetNaturalHeight(text, GetShapeOptions(new Vector2(width, 0f)));
         }
     }
 
     /// <summary>The settings this text lays out with, for a rectangle of <paramref name="extents"/>.</summary>
-    public TextGenerationSettings GetGenerationSettings(Vector2 extents) => new()
+    public TextShapeOptions GetShapeOptions(Vector2 extents) => new()
     {
         Font = FontForRendering,
         FontSize = fontSize,
-        FontStyle = fontStyle,
+        TypeStyle = typeStyle,
         Color = Color,
         LineSpacing = lineSpacing,
         RichText = richText,
-        TextAnchor = alignment,
-        HorizontalOverflow = horizontalOverflow,
-        VerticalOverflow = verticalOverflow,
-        GenerationExtents = extents,
+        TextAlign = alignment,
+        WidthOverflow = widthOverflow,
+        HeightOverflow = heightOverflow,
+        ShapeBounds = extents,
         Pivot = UIRect?.Pivot ?? new Vector2(0.5f, 0.5f),
-        ScaleFactor = PixelsPerUnit,
+        Zoom = PixelScale,
     };
 
     internal override void UpdateGeometryState()
@@ -152,15 +152,15 @@ public class Text : MaskedGraphic
             // The font it was built with is gone: drop its glyphs rather than draw them without their atlas.
             if (builtFont is not null)
             {
-                SetVerticesDirty();
+                MarkMeshChanged();
             }
 
             return;
         }
 
-        if (!ReferenceEquals(f, builtFont) || f.AtlasVersion != builtAtlasVersion || PixelsPerUnit != builtScale)
+        if (!ReferenceEquals(f, builtFont) || f.AtlasVersion != builtAtlasVersion || PixelScale != builtScale)
         {
-            SetVerticesDirty();
+            MarkMeshChanged();
         }
     }
 
@@ -168,21 +168,21 @@ public class Text : MaskedGraphic
     internal override void OnRebuilt()
     {
         builtFont = font is not null && !font.IsDestroyed ? font : Font.DefaultOrNull;
-        builtScale = PixelsPerUnit;
+        builtScale = PixelScale;
         builtAtlasVersion = builtFont?.AtlasVersion ?? -1;
     }
 
-    protected override void OnPopulateMesh(MeshBuilder vh)
+    protected override void BuildMesh(MeshBuilder vh)
     {
         vh.Clear();
-        var ppu = PixelsPerUnit;
+        var ppu = PixelScale;
         if (UIRect is not { } rt || fontSize <= 0 || (font is null && Font.DefaultOrNull is null))
         {
             return;
         }
 
-        var gen = CachedTextGenerator;
-        gen.Populate(text, GetGenerationSettings(rt.Rect.Size));
+        var gen = Shaper;
+        gen.Populate(text, GetShapeOptions(rt.Rect.Size));
         var verts = gen.Vertices;
         var visible = gen.CharacterCountVisible;
         var inv = 1f / ppu;
@@ -214,13 +214,13 @@ public class Text : MaskedGraphic
         text = s.text;
         font = s.font;
         fontSize = s.fontSize;
-        fontStyle = s.fontStyle;
+        typeStyle = s.typeStyle;
         lineSpacing = s.lineSpacing;
         richText = s.richText;
         alignment = s.alignment;
-        horizontalOverflow = s.horizontalOverflow;
-        verticalOverflow = s.verticalOverflow;
-        SetVerticesDirty();
+        widthOverflow = s.widthOverflow;
+        heightOverflow = s.heightOverflow;
+        MarkMeshChanged();
     }
 
     private void Set<T>(ref T field, T value)
@@ -231,6 +231,6 @@ public class Text : MaskedGraphic
         }
 
         field = value;
-        SetVerticesDirty();
+        MarkMeshChanged();
     }
 }

@@ -3,22 +3,22 @@ using System.Numerics;
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// The transform of a UI object: a rectangle placed inside its parent's rectangle by anchors and pivot.
+/// The placement of a UI object: a rectangle placed inside its parent's rectangle by anchors and pivot.
 /// <para>
-/// The anchors (<see cref="AnchorMin"/>, <see cref="AnchorMax"/>, fractions of the parent's rectangle) give a
-/// reference area; the rectangle's size is the area's size plus <see cref="SizeDelta"/>, and its pivot sits at
-/// <see cref="AnchoredPosition"/> from the anchor reference point (the point of the area at the pivot's
-/// fraction). The local position of the transform is kept equal to that pivot point, so code that moves the
-/// transform directly moves the anchored position too. The rectangle (<see cref="Rect"/>) is in local space
+/// The anchors (<see cref="AnchorLow"/>, <see cref="AnchorHigh"/>, fractions of the parent's rectangle) give a
+/// reference area; the rectangle's size is the area's size plus <see cref="Extent"/>, and its pivot sits at
+/// <see cref="AnchorOffset"/> from the anchor reference point (the point of the area at the pivot's
+/// fraction). The local position of the placement is kept equal to that pivot point, so code that moves the
+/// placement directly moves the anchored position too. The rectangle (<see cref="Rect"/>) is in local space
 /// with the pivot at the origin. A UI object without a UI parent is placed as in a parent of size zero.
 /// </para>
 /// </summary>
-public class UIRect : Transform
+public class UIRect : Placement
 {
-    private Vector2 anchorMin = new(0.5f, 0.5f);
-    private Vector2 anchorMax = new(0.5f, 0.5f);
+    private Vector2 anchorLow = new(0.5f, 0.5f);
+    private Vector2 anchorHigh = new(0.5f, 0.5f);
     private Vector2 pivot = new(0.5f, 0.5f);
-    private Vector2 sizeDelta = new(100f, 100f);
+    private Vector2 extent = new(100f, 100f);
     private Rect rect = new(-50f, -50f, 100f, 100f);
     private Vector2? anchoredAcrossReparent;
 
@@ -29,54 +29,54 @@ public class UIRect : Transform
         private set => EngineContext.Current.LayoutVersion = value;
     }
 
-    public Vector2 AnchorMin
+    public Vector2 AnchorLow
     {
-        get => anchorMin;
-        set => SetPlacement(value, anchorMax, pivot, sizeDelta);
+        get => anchorLow;
+        set => SetPlacement(value, anchorHigh, pivot, extent);
     }
 
-    public Vector2 AnchorMax
+    public Vector2 AnchorHigh
     {
-        get => anchorMax;
-        set => SetPlacement(anchorMin, value, pivot, sizeDelta);
+        get => anchorHigh;
+        set => SetPlacement(anchorLow, value, pivot, extent);
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => SetPlacement(anchorMin, anchorMax, value, sizeDelta);
+        set => SetPlacement(anchorLow, anchorHigh, value, extent);
     }
 
-    public Vector2 SizeDelta
+    public Vector2 Extent
     {
-        get => sizeDelta;
-        set => SetPlacement(anchorMin, anchorMax, pivot, value);
+        get => extent;
+        set => SetPlacement(anchorLow, anchorHigh, pivot, value);
     }
 
     /// <summary>The pivot's position relative to the anchor reference point.</summary>
-    public Vector2 AnchoredPosition
+    public Vector2 AnchorOffset
     {
         get
         {
-            var p = LocalPosition;
+            var p = PositionInParent;
             return new Vector2(p.X, p.Y) - AnchorReference(ParentRect());
         }
 
         set
         {
             var r = AnchorReference(ParentRect());
-            LocalPosition = new Vector3(r + value, LocalPosition.Z);
+            PositionInParent = new Vector3(r + value, PositionInParent.Z);
             LayoutVersion++;
         }
     }
 
-    public Vector3 AnchoredPosition3D
+    public Vector3 AnchorOffset3
     {
-        get => new(AnchoredPosition, LocalPosition.Z);
+        get => new(AnchorOffset, PositionInParent.Z);
         set
         {
-            AnchoredPosition = new Vector2(value.X, value.Y);
-            LocalPosition = LocalPosition with { Z = value.Z };
+            AnchorOffset = new Vector2(value.X, value.Y);
+            PositionInParent = PositionInParent with { Z = value.Z };
         }
     }
 
@@ -84,48 +84,48 @@ public class UIRect : Transform
     public Rect Rect => rect;
 
     /// <summary>The lower-left corner's offset from the lower-left anchor.</summary>
-    public Vector2 OffsetMin
+    public Vector2 EdgeLow
     {
-        get => AnchoredPosition - (sizeDelta * pivot);
+        get => AnchorOffset - (extent * pivot);
         set
         {
-            var offsetMax = OffsetMax;
-            SetOffsets(value, offsetMax);
+            var edgeHigh = EdgeHigh;
+            SetOffsets(value, edgeHigh);
         }
     }
 
     /// <summary>The upper-right corner's offset from the upper-right anchor.</summary>
-    public Vector2 OffsetMax
+    public Vector2 EdgeHigh
     {
-        get => AnchoredPosition + (sizeDelta * (Vector2.One - pivot));
+        get => AnchorOffset + (extent * (Vector2.One - pivot));
         set
         {
-            var offsetMin = OffsetMin;
-            SetOffsets(offsetMin, value);
+            var edgeLow = EdgeLow;
+            SetOffsets(edgeLow, value);
         }
     }
 
     /// <summary>Sets the size along one axis, keeping the anchors (stretched anchors give the difference to the delta).</summary>
-    public void SetSizeWithCurrentAnchors(RectAxis axis, float size)
+    public void SetAxisSize(RectAxis axis, float size)
     {
         var parentSize = ParentRect().Size;
-        var d = sizeDelta;
+        var d = extent;
         if (axis == RectAxis.Horizontal)
         {
-            d.X = size - (parentSize.X * (anchorMax.X - anchorMin.X));
+            d.X = size - (parentSize.X * (anchorHigh.X - anchorLow.X));
         }
         else
         {
-            d.Y = size - (parentSize.Y * (anchorMax.Y - anchorMin.Y));
+            d.Y = size - (parentSize.Y * (anchorHigh.Y - anchorLow.Y));
         }
 
-        SizeDelta = d;
+        Extent = d;
     }
 
     /// <summary>Fills the four corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
+    public void WorldCorners(Span<Vector3> corners)
     {
-        GetLocalCorners(corners);
+        LocalCorners(corners);
         var m = LocalToWorldMatrix;
         for (var i = 0; i < 4; i++)
         {
@@ -134,47 +134,47 @@ public class UIRect : Transform
     }
 
     /// <summary>Fills the four corners in local space: bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetLocalCorners(Span<Vector3> corners)
+    public void LocalCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4)
         {
             throw new ArgumentException("Four corners are needed.", nameof(corners));
         }
 
-        corners[0] = new Vector3(rect.XMin, rect.YMin, 0f);
-        corners[1] = new Vector3(rect.XMin, rect.YMax, 0f);
-        corners[2] = new Vector3(rect.XMax, rect.YMax, 0f);
-        corners[3] = new Vector3(rect.XMax, rect.YMin, 0f);
+        corners[0] = new Vector3(rect.MinX, rect.MinY, 0f);
+        corners[1] = new Vector3(rect.MinX, rect.MaxY, 0f);
+        corners[2] = new Vector3(rect.MaxX, rect.MaxY, 0f);
+        corners[3] = new Vector3(rect.MaxX, rect.MinY, 0f);
     }
 
     /// <summary>Re-reads the parent's rectangle; the engine calls it when something above may have changed.</summary>
-    public void ForceUpdateRect() => UpdateRect(ParentRect(), propagate: true);
+    public void UpdateRectNow() => UpdateRect(ParentRect(), propagate: true);
 
     protected internal override void CopyFrom(Component source, CopyContext context)
     {
         base.CopyFrom(source, context);
         if (source is UIRect s)
         {
-            anchorMin = s.anchorMin;
-            anchorMax = s.anchorMax;
+            anchorLow = s.anchorLow;
+            anchorHigh = s.anchorHigh;
             pivot = s.pivot;
-            sizeDelta = s.sizeDelta;
+            extent = s.extent;
             UpdateRect(ParentRect(), propagate: true);
 
             // A copy sits where the original does relative to its anchors, whatever parent it was made under.
-            AnchoredPosition = s.AnchoredPosition;
+            AnchorOffset = s.AnchorOffset;
             return;
         }
 
         UpdateRect(ParentRect(), propagate: true);
     }
 
-    protected override void OnParentChanging(bool worldPositionStays)
+    protected override void OnParentChanging(bool keepWorldPlace)
     {
-        base.OnParentChanging(worldPositionStays);
+        base.OnParentChanging(keepWorldPlace);
 
         // Moved without keeping its place on screen, a UI object keeps its place relative to its anchors.
-        anchoredAcrossReparent = worldPositionStays ? null : AnchoredPosition;
+        anchoredAcrossReparent = keepWorldPlace ? null : AnchorOffset;
     }
 
     protected override void OnParentChanged()
@@ -184,11 +184,11 @@ public class UIRect : Transform
         if (anchoredAcrossReparent is { } anchored)
         {
             anchoredAcrossReparent = null;
-            AnchoredPosition = anchored;
+            AnchorOffset = anchored;
         }
     }
 
-    internal override void TakeOver(Transform old)
+    internal override void TakeOver(Placement old)
     {
         base.TakeOver(old);
         UpdateRect(ParentRect(), propagate: true);
@@ -198,43 +198,43 @@ public class UIRect : Transform
     internal void PlaceAtAnchor()
     {
         var parentRect = ParentRect();
-        LocalPosition = new Vector3(AnchorReference(parentRect), LocalPosition.Z);
+        PositionInParent = new Vector3(AnchorReference(parentRect), PositionInParent.Z);
         UpdateRect(parentRect, propagate: false);
     }
 
     /// <summary>Sets anchors, pivot and size at once, keeping the anchored position.</summary>
     internal void SetPlacement(Vector2 newAnchorMin, Vector2 newAnchorMax, Vector2 newPivot, Vector2 newSizeDelta)
     {
-        if (newAnchorMin == anchorMin && newAnchorMax == anchorMax && newPivot == pivot && newSizeDelta == sizeDelta)
+        if (newAnchorMin == anchorLow && newAnchorMax == anchorHigh && newPivot == pivot && newSizeDelta == extent)
         {
             return;
         }
 
         var parentRect = ParentRect();
-        var anchored = new Vector2(LocalPosition.X, LocalPosition.Y) - AnchorReference(parentRect);
-        anchorMin = newAnchorMin;
-        anchorMax = newAnchorMax;
+        var anchored = new Vector2(PositionInParent.X, PositionInParent.Y) - AnchorReference(parentRect);
+        anchorLow = newAnchorMin;
+        anchorHigh = newAnchorMax;
         pivot = newPivot;
-        sizeDelta = newSizeDelta;
+        extent = newSizeDelta;
         var r = AnchorReference(parentRect) + anchored;
-        LocalPosition = new Vector3(r, LocalPosition.Z);
+        PositionInParent = new Vector3(r, PositionInParent.Z);
         UpdateRect(parentRect, propagate: true);
     }
 
-    private void SetOffsets(Vector2 offsetMin, Vector2 offsetMax)
+    private void SetOffsets(Vector2 edgeLow, Vector2 edgeHigh)
     {
-        var size = offsetMax - offsetMin;
-        var anchored = offsetMin + (size * pivot);
-        SetPlacement(anchorMin, anchorMax, pivot, size);
-        AnchoredPosition = anchored;
+        var size = edgeHigh - edgeLow;
+        var anchored = edgeLow + (size * pivot);
+        SetPlacement(anchorLow, anchorHigh, pivot, size);
+        AnchorOffset = anchored;
     }
 
     private Rect ParentRect() => Parent is UIRect p ? p.rect : default;
 
     private Vector2 AnchorReference(Rect parentRect)
     {
-        var ax = anchorMin.X + ((anchorMax.X - anchorMin.X) * pivot.X);
-        var ay = anchorMin.Y + ((anchorMax.Y - anchorMin.Y) * pivot.Y);
+        var ax = anchorLow.X + ((anchorHigh.X - anchorLow.X) * pivot.X);
+        var ay = anchorLow.Y + ((anchorHigh.Y - anchorLow.Y) * pivot.Y);
         return new Vector2(parentRect.X + (parentRect.Width * ax), parentRect.Y + (parentRect.Height * ay));
     }
 
@@ -245,7 +245,7 @@ public class UIRect : Transform
     /// </summary>
     private void UpdateRect(Rect parentRect, bool propagate)
     {
-        if (!ApplyRect(parentRect, out var old) || !propagate || ChildCount == 0)
+        if (!ApplyRect(parentRect, out var old) || !propagate || ChildTotal == 0)
         {
             return;
         }
@@ -261,8 +261,8 @@ public class UIRect : Transform
             var moved = child.AnchorReference(newParent) - child.AnchorReference(oldParent);
             if (moved != Vector2.Zero)
             {
-                var p = child.LocalPosition;
-                child.LocalPosition = new Vector3(p.X + moved.X, p.Y + moved.Y, p.Z);
+                var p = child.PositionInParent;
+                child.PositionInParent = new Vector3(p.X + moved.X, p.Y + moved.Y, p.Z);
             }
 
             if (child.ApplyRect(newParent, out var childOld))
@@ -276,9 +276,9 @@ public class UIRect : Transform
 
     private static void PushRectChildren(List<(UIRect, Rect, Rect)> stack, UIRect parent, Rect old)
     {
-        for (var i = parent.ChildCount - 1; i >= 0; i--)
+        for (var i = parent.ChildTotal - 1; i >= 0; i--)
         {
-            if (parent.GetChild(i) is UIRect child)
+            if (parent.ChildAt(i) is UIRect child)
             {
                 stack.Add((child, old, parent.rect));
             }
@@ -288,7 +288,7 @@ public class UIRect : Transform
     /// <summary>Sets the rectangle for <paramref name="parentRect"/>; false when it did not change.</summary>
     private bool ApplyRect(Rect parentRect, out Rect old)
     {
-        var size = (parentRect.Size * (anchorMax - anchorMin)) + sizeDelta;
+        var size = (parentRect.Size * (anchorHigh - anchorLow)) + extent;
         var fresh = new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y);
         old = rect;
         if (fresh == rect)
@@ -314,7 +314,7 @@ public class UIRect : Transform
         {
             if (components[i] is UIComponent ui && !ui.IsDestroyed)
             {
-                ui.RectDimensionsChanged();
+                ui.RectResized();
             }
         }
     }

@@ -13,7 +13,7 @@ public static class UIRectMath
     /// The point of the rectangle's plane under <paramref name="screenPoint"/>, in its local space (pivot at
     /// the origin). False when the plane is seen edge-on.
     /// </summary>
-    public static bool ScreenPointToLocalPointInRectangle(UIRect rect, Vector2 screenPoint, out Vector2 localPoint)
+    public static bool ScreenToRectPoint(UIRect rect, Vector2 screenPoint, out Vector2 localPoint)
     {
         ArgumentNullException.ThrowIfNull(rect);
         localPoint = default;
@@ -39,18 +39,18 @@ public static class UIRectMath
     }
 
     /// <summary>True when the screen point lies inside the rectangle (edges at the minimum sides included).</summary>
-    public static bool RectangleContainsScreenPoint(UIRect rect, Vector2 screenPoint)
-        => ScreenPointToLocalPointInRectangle(rect, screenPoint, out var local) && rect.Rect.Contains(local);
+    public static bool RectHasScreenPoint(UIRect rect, Vector2 screenPoint)
+        => ScreenToRectPoint(rect, screenPoint, out var local) && rect.Rect.Contains(local);
 
     /// <summary>A world point (overlay canvases: screen space) as a screen point.</summary>
-    public static Vector2 WorldToScreenPoint(Vector3 world) => new(world.X, world.Y);
+    public static Vector2 WorldToScreen(Vector3 world) => new(world.X, world.Y);
 
     /// <summary>The screen-pixel bounds (top-left origin, y down) of the rectangle, rounded outward.</summary>
     public static PixelRect GetScreenPixelBounds(UIRect rect, int screenHeight)
     {
         ArgumentNullException.ThrowIfNull(rect);
         Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
+        rect.WorldCorners(corners);
         var minX = float.MaxValue;
         var minY = float.MaxValue;
         var maxX = float.MinValue;

@@ -1,4 +1,5 @@
--- Coroutine helpers resumed by the frame pump: start, wait (seconds of Time.deltaTime), step (frames), stop.
+-- Routine helpers over Lua coroutines, resumed by the frame pump: Routine.Start, Routine.Wait (seconds of
+-- Time.frameDelta), Routine.Frames (frames), Routine.Stop.
 local core = require "lanternfall.core"
 local create, resume, running, yield, status = coroutine.create, coroutine.resume, coroutine.running, coroutine.yield, coroutine.status
 
@@ -41,6 +42,8 @@ end
 
 resume = coroutine.resume
 
+Routine = {}
+
 local waiting = {}   -- co -> { seconds = s } or { frames = n }
 local order = {}
 
@@ -54,30 +57,30 @@ local function run(co, ...)
     if not ok then core.hostlog(2, debug.traceback(co, tostring(err))) end
 end
 
-function coroutine.start(f, ...)
+function Routine.Start(f, ...)
     local co = create(f)
     run(co, ...)
     return co
 end
 
-function coroutine.wait(seconds, co)
+function Routine.Wait(seconds, co)
     co = co or running()
     schedule(co, { seconds = seconds })
     if co == running() then return yield() end
 end
 
-function coroutine.step(frames, co)
+function Routine.Frames(frames, co)
     co = co or running()
     schedule(co, { frames = frames or 1 })
     if co == running() then return yield() end
 end
 
-function coroutine.stop(co)
+function Routine.Stop(co)
     waiting[co] = nil
 end
 
-CoUpdateBeat:Add(function()
-    local dt = Time.deltaTime
+RoutineBeat:Add(function()
+    local dt = Time.frameDelta
     local list = order
     order = {}
     for i = 1, #list do

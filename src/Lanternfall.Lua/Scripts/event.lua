@@ -64,23 +64,23 @@ function Event:__call(...)
 end
 
 _G.Event = Event
-UpdateBeat = Event.New("Update")
-AfterUpdateBeat = Event.New("AfterUpdate")
-CoUpdateBeat = Event.New("CoUpdate")
+FrameBeat = Event.New("Update")
+AfterFrameBeat = Event.New("AfterUpdate")
+RoutineBeat = Event.New("CoUpdate")
 
 -- Time as the pump last saw it.
 Time = Time or {}
-Time.deltaTime, Time.unscaledDeltaTime, Time.time, Time.frameCount = 0, 0, 0, 0
+Time.frameDelta, Time.rawFrameDelta, Time.time, Time.frameNumber = 0, 0, 0, 0
 
 local pump = {}
 core.pump = pump
 function pump.update(dt, udt, t, frame)
-    Time.deltaTime, Time.unscaledDeltaTime, Time.time, Time.frameCount = dt, udt, t, frame
-    UpdateBeat()
-    CoUpdateBeat()
+    Time.frameDelta, Time.rawFrameDelta, Time.time, Time.frameNumber = dt, udt, t, frame
+    FrameBeat()
+    RoutineBeat()
 end
 function pump.afterupdate()
-    AfterUpdateBeat()
+    AfterFrameBeat()
 end
 
 return Event

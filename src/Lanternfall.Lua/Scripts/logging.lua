@@ -1,4 +1,4 @@
--- The logging table: print and Debugger.* go to the host's log.
+-- The logging table: print and Log.* (Info, Warn, Error, ErrorTrace) go to the host's log.
 local core = require "lanternfall.core"
 local log = core.hostlog
 local select, tostring, concat = select, tostring, table.concat
@@ -11,7 +11,7 @@ local function join(...)
     return concat(parts, "\t")
 end
 
--- Debugger.Log("x = %d", 3) formats when there are arguments after a string with a %.
+-- Log.Info("x = %d", 3) formats when there are arguments after a string with a %.
 local function text(fmt, ...)
     if select("#", ...) > 0 and type(fmt) == "string" and fmt:find("%", 1, true) then
         local ok, s = pcall(string.format, fmt, ...)
@@ -22,11 +22,11 @@ end
 
 print = function(...) log(0, join(...)) end
 
-Debugger = {
-    Log = function(...) log(0, text(...)) end,
-    LogWarning = function(...) log(1, text(...)) end,
-    LogError = function(...) log(2, text(...)) end,
+Log = {
+    Info = function(...) log(0, text(...)) end,
+    Warn = function(...) log(1, text(...)) end,
+    Error = function(...) log(2, text(...)) end,
     -- An error line with the Lua traceback of the caller.
-    LogException = function(...) log(2, debug.traceback(text(...), 2)) end,
+    ErrorTrace = function(...) log(2, debug.traceback(text(...), 2)) end,
 }
-return Debugger
+return Log

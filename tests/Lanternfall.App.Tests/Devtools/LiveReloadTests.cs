@@ -81,13 +81,13 @@ public sealed class LiveReloadTests : IDisposable
     }
 
     // Prints "NAME start" once, then every 20 frames "NAME tick" from luaMain:update and "NAME beat" from an
-    // UpdateBeat handler (the binding layer's frame pump); with quitAfter, ends the run after that many updates.
+    // FrameBeat handler (the binding layer's frame pump); with quitAfter, ends the run after that many updates.
     private static string Version(string name, int quitAfter = 0) => $$"""
         luaMain = {}
         local frames = 0
         function luaMain:start()
           print("{{name}} start")
-          UpdateBeat:Add(function() if frames % 20 == 1 then print("{{name}} beat") end end)
+          FrameBeat:Add(function() if frames % 20 == 1 then print("{{name}} beat") end end)
         end
         function luaMain:onApplicationQuit() print("{{name}} quit callback") end
         function luaMain:update()

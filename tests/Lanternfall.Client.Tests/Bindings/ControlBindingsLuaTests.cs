@@ -19,8 +19,8 @@ public sealed class ControlBindingsLuaTests : IDisposable
         EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
         InputQueue.Clear();
         Clipboard.SetBackend(new MemoryClipboard());
-        EventSystem.EnsureCurrent();
-        canvas = SceneObject.CreateUi("Canvas").AddComponent<Canvas>();
+        InputRouter.EnsureCurrent();
+        canvas = SceneObject.CreateUI("Canvas").AttachComponent<Canvas>();
         state = LuaState.Create(EngineLuaHooks.Options);
         EngineBindings.Register(state.Registrar);
         ControlBindings.Register(state.Registrar);
@@ -46,44 +46,44 @@ public sealed class ControlBindingsLuaTests : IDisposable
     [Fact]
     public void ScriptListensToAButtonAndRemovesAllItsListeners()
     {
-        var button = DefaultControls.CreateButton(canvas.Transform, "Enter");
+        var button = ControlKit.CreateButton(canvas.Placement, "Enter");
         state.SetGlobal("btn", button);
         state.DoString("""
             clicks = 0
-            btn.onClick:AddListener(function() clicks = clicks + 1 end)
-            btn.onClick:AddListener(function() clicks = clicks + 10 end)
+            btn.onClick:Listen(function() clicks = clicks + 1 end)
+            btn.onClick:Listen(function() clicks = clicks + 10 end)
             """);
         EngineLoop.Tick(1f / 60f);
 
         Tap(360, 640);
         Assert.Equal(11.0, state.DoString("return clicks")[0]);
 
-        state.DoString("btn.onClick:RemoveAllListeners() btn.interactable = false");
+        state.DoString("btn.onClick:ClearListeners() btn.usable = false");
         Tap(360, 640);
-        Assert.Equal([11.0, false, 0.0], state.DoString("return clicks, btn.interactable, btn.onClick.listenerCount"));
-        Assert.Same(button, state.DoString("return btn.sceneObject:GetComponent('Button')")[0]);
+        Assert.Equal([11.0, false, 0.0], state.DoString("return clicks, btn.usable, btn.onClick.listenerTotal"));
+        Assert.Same(button, state.DoString("return btn.sceneObject:FindComponent('Button')")[0]);
     }
 
     [Fact]
     public void ScriptReadsAndSetsSliderToggleAndFieldValues()
     {
-        var slider = DefaultControls.CreateSlider(canvas.Transform);
-        var toggle = DefaultControls.CreateToggle(canvas.Transform);
-        var field = DefaultControls.CreateInputField(canvas.Transform);
+        var slider = ControlKit.CreateSlider(canvas.Placement);
+        var toggle = ControlKit.CreateToggle(canvas.Placement);
+        var field = ControlKit.CreateTextEntry(canvas.Placement);
         state.SetGlobal("slider", slider);
         state.SetGlobal("toggle", toggle);
         state.SetGlobal("field", field);
         var r = state.DoString("""
             local seen = {}
-            slider.onValueChanged:AddListener(function(v) seen[#seen + 1] = 'slider ' .. v end)
-            toggle.onValueChanged:AddListener(function(on) seen[#seen + 1] = 'toggle ' .. tostring(on) end)
-            field.onValueChanged:AddListener(function(t) seen[#seen + 1] = 'field ' .. t end)
+            slider.onChange:Listen(function(v) seen[#seen + 1] = 'slider ' .. v end)
+            toggle.onChange:Listen(function(on) seen[#seen + 1] = 'toggle ' .. tostring(on) end)
+            field.onChange:Listen(function(t) seen[#seen + 1] = 'field ' .. t end)
             slider.maxValue = 120
             slider.value = 15
             slider.value = 500
-            toggle.isOn = true
+            toggle.ticked = true
             field.text = '名字'
-            return table.concat(seen, ','), slider.value, slider.normalizedValue, toggle.isOn, field.text
+            return table.concat(seen, ','), slider.value, slider.fraction, toggle.ticked, field.text
             """);
         Assert.Equal(["slider 15,slider 120,toggle true,field 名字", 120.0, 1.0, true, "名字"], r);
     }
@@ -91,21 +91,21 @@ public sealed class ControlBindingsLuaTests : IDisposable
     [Fact]
     public void ScriptDrivesAScrollViewWithItsOwnPointerEvent()
     {
-        var scroll = DefaultControls.CreateScrollView(canvas.Transform);
+        var scroll = ControlKit.CreateScrollView(canvas.Placement);
         scroll.Inertia = false;
         state.SetGlobal("scroll", scroll);
         EngineLoop.Tick(1f / 60f);
 
         var r = state.DoString("""
             local e = PointerEvent.New()
-            e.pressPosition = Vector2.New(360, 500)
+            e.pressAt = Vector2.New(360, 500)
             e.position = Vector2.New(360, 500)
             scroll:OnBeginDrag(e)
             e.position = Vector2.New(360, 650)
             scroll:OnDrag(e)
             scroll:OnEndDrag(e)
-            scroll:StopMovement()
-            return scroll.content.anchoredPosition.y, e.button == PointerButton.Left, scroll.vertical
+            scroll:Halt()
+            return scroll.content.anchorOffset.y, e.button == PointerButton.Left, scroll.vertical
             """);
 
         Assert.Equal([150.0, true, true], r);
@@ -114,12 +114,12 @@ public sealed class ControlBindingsLuaTests : IDisposable
     [Fact]
     public void ScriptSeesKeysOfTheFrameAndUsesTheClipboard()
     {
-        InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.Escape));
+        InputQueue.Enqueue(RawInput.KeyDown(Key.Escape));
         EngineLoop.Tick(1f / 60f);
 
         var r = state.DoString("""
             Clipboard.SetText('邀请码 42')
-            return Input.GetKeyDown(KeyCode.Escape), Input.GetKey(KeyCode.A), Clipboard.GetText(), tostring(Clipboard.New()) ~= nil
+            return Input.KeyWentDown(Key.Escape), Input.IsKeyHeld(Key.A), Clipboard.GetText(), tostring(Clipboard.New()) ~= nil
             """);
 
         Assert.Equal([true, false, "邀请码 42", true], r);
@@ -129,25 +129,25 @@ public sealed class ControlBindingsLuaTests : IDisposable
     [Fact]
     public void ScriptReadsThePolygonColliderPoints()
     {
-        var go = SceneObject.CreateUi("shape", canvas.Transform);
-        go.AddComponent<HitPolygon>();
+        var go = SceneObject.CreateUI("shape", canvas.Placement);
+        go.AttachComponent<HitPolygon>();
         state.SetGlobal("go", go);
 
         var r = state.DoString("""
-            local c = go:GetComponent('HitPolygon')
+            local c = go:FindComponent('HitPolygon')
             c.points = { Vector2.New(0, 0), Vector2.New(10, 0), Vector2.New(0, 10) }
             local p = c.points
-            return #p, p[2].x, c.pathCount
+            return #p, p[2].x, c.outlineTotal
             """);
 
         Assert.Equal([3.0, 10.0, 1.0], r);
-        Assert.Equal(new Vector2(10, 0), go.GetComponent<HitPolygon>()!.Points[1]);
+        Assert.Equal(new Vector2(10, 0), go.FindComponent<HitPolygon>()!.Points[1]);
     }
 
     private static void Tap(float x, float y)
     {
-        InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, new Vector2(x, y)));
-        InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, new Vector2(x, y)));
+        InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, new Vector2(x, y)));
+        InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, new Vector2(x, y)));
         EngineLoop.Tick(1f / 60f);
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Lanternfall.Client.Boot;
-using Lanternfall.Client.Tests.Ui;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.Tests.UI;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
@@ -58,20 +58,20 @@ public sealed class DocumentLoaderLuaTests : EffectsFixture
     public void TheDemoPanelsAreMadeWithTheirEffectsAndAssets()
     {
         var r = Lua.DoString("""
-            local card = SceneObject.CreateUi('Card', canvas.transform)
-            local glow = DocumentLoader.LoadPanel('ui/ChestGlow', card.transform)
-            local a = DocumentLoader.LoadPanel('ui/Button', canvas.transform)
+            local card = SceneObject.CreateUI('Card', canvas.placement)
+            local glow = DocumentLoader.LoadPanel('ui/ChestGlow', card.placement)
+            local a = DocumentLoader.LoadPanel('ui/Button', canvas.placement)
             local b = DocumentLoader.LoadPanel('ui/Button')
-            return glow.transform.parent == card.transform, glow.name, b.transform.parent == nil,
-                a:GetComponent('Image').sprite == b:GetComponent('Image').sprite
+            return glow.placement.parent == card.placement, glow.name, b.placement.parent == nil,
+                a:FindComponent('Image').sprite == b:FindComponent('Image').sprite
             """);
         Assert.Equal([true, "ChestGlow", true, true], r);
 
-        var sparks = SceneObject.Find("Sparks")!.GetComponent<UIParticleSystem>()!;
+        var sparks = SceneObject.Find("Sparks")!.FindComponent<UIParticleSystem>()!;
         Assert.True(sparks.Enabled);
         Assert.Equal("art/spark.png", sparks.particleTexture?.Name);
-        Assert.Equal(new Vector4(16, 16, 16, 16), SceneObject.Find("Button")!.GetComponent<Image>()!.Sprite!.Border);
-        Assert.Single(SceneObject.Find("Glow")!.GetComponent<UILoopEffect>()!.configs);
+        Assert.Equal(new Vector4(16, 16, 16, 16), SceneObject.Find("Button")!.FindComponent<Image>()!.Sprite!.Border);
+        Assert.Single(SceneObject.Find("Glow")!.FindComponent<UILoopEffect>()!.configs);
 
         // The sparks rise while the game plays, one quad each.
         Frames(60);
@@ -85,22 +85,22 @@ public sealed class DocumentLoaderLuaTests : EffectsFixture
     public void DraggingAShopRowScrollsTheList(float x)
     {
         var r = Lua.DoString("""
-            local shop = DocumentLoader.LoadPanel('ui/ShopList', canvas.transform)
-            local list = shop:GetComponent('UIList')
+            local shop = DocumentLoader.LoadPanel('ui/ShopList', canvas.placement)
+            local list = shop:FindComponent('UIList')
             for n = 1, 100 do list:addItem(n) end
             list:refresh(false)
-            return list.prefab.name, list:getItem(1).go.transform:Find('Price').sceneObject:GetComponent('UIRichText') ~= nil
+            return list.prefab.name, list:getItem(1).go.placement:Find('Price').sceneObject:FindComponent('UIRichText') ~= nil
             """);
         Assert.Equal(["Row", true], r);
         Frames(2);
-        var content = (UIRect)SceneObject.Find("Content")!.Transform;
+        var content = (UIRect)SceneObject.Find("Content")!.Placement;
         var second = new Vector2(x, Screen.Height - 8 - 128 - 60);
-        var rest = Children(content).First(go => go.ActiveSelf).GetComponent<Image>()!.Color;
+        var rest = Children(content).First(go => go.IsShown).FindComponent<Image>()!.Color;
 
         Drag(second, second + new Vector2(0, 300), steps: 6);
         Frames(2);
-        Assert.True(content.AnchoredPosition.Y > 100, $"the list moved {content.AnchoredPosition.Y} pixels");
-        Assert.All(Children(content).Select(go => go.GetComponent<Image>()!.Color), c => Assert.Equal(rest, c));
+        Assert.True(content.AnchorOffset.Y > 100, $"the list moved {content.AnchorOffset.Y} pixels");
+        Assert.All(Children(content).Select(go => go.FindComponent<Image>()!.Color), c => Assert.Equal(rest, c));
     }
 
     [Theory]
@@ -114,14 +114,14 @@ public sealed class DocumentLoaderLuaTests : EffectsFixture
             File.WriteAllText(path, json);
         }
 
-        var e = Assert.Throws<LuaException>(() => Lua.DoString($"return DocumentLoader.LoadPanel('{name}', canvas.transform)"));
+        var e = Assert.Throws<LuaException>(() => Lua.DoString($"return DocumentLoader.LoadPanel('{name}', canvas.placement)"));
         Assert.Contains(message, e.Message);
-        Assert.Equal(0, Canvas.Transform.ChildCount);
+        Assert.Equal(0, Canvas.Placement.ChildTotal);
         Assert.Null(SceneObject.Find("Broken"));
         Assert.Null(SceneObject.Find("Outside"));
     }
 
-    private static IEnumerable<SceneObject> Children(Transform t) => Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).SceneObject);
+    private static IEnumerable<SceneObject> Children(Placement t) => Enumerable.Range(0, t.ChildTotal).Select(i => t.ChildAt(i).SceneObject);
 
     private static string RepositoryRoot([CallerFilePath] string thisFile = "")
         => Path.GetFullPath(Path.Combine(Path.GetDirectoryName(thisFile)!, "..", "..", ".."));

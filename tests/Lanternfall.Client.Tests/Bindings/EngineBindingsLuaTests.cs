@@ -36,51 +36,51 @@ public sealed class EngineBindingsLuaTests : IDisposable
     }
 
     [Fact]
-    public void ScriptsBuildAndMoveUiObjects()
+    public void ScriptsBuildAndMoveUIObjects()
     {
-        var canvas = SceneObject.CreateUi("Canvas");
-        canvas.AddComponent<Canvas>();
-        var label = SceneObject.CreateUi("Label", canvas.Transform);
-        label.AddComponent<Text>();
-        label.AddComponent<CanvasGroup>();
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
+        var label = SceneObject.CreateUI("Label", canvas.Placement);
+        label.AttachComponent<Text>();
+        label.AttachComponent<UIGroup>();
         state.SetGlobal("canvas", canvas);
         var r = state.DoString("""
-            local label = canvas.transform:Find('Label').sceneObject
-            local rt = label:GetComponent('UIRect')
-            rt.anchorMin = Vector2.New(0, 0)
-            rt.anchorMax = Vector2.New(1, 1)
-            rt.sizeDelta = Vector2.New(-20, -10)
-            rt.anchoredPosition = Vector2.New(5, 6)
-            local text = label:GetComponent('Text')
+            local label = canvas.placement:Find('Label').sceneObject
+            local rt = label:FindComponent('UIRect')
+            rt.anchorLow = Vector2.New(0, 0)
+            rt.anchorHigh = Vector2.New(1, 1)
+            rt.extent = Vector2.New(-20, -10)
+            rt.anchorOffset = Vector2.New(5, 6)
+            local text = label:FindComponent('Text')
             text.text = '检测中'
             text.fontSize = 30
             text.color = Color.New(1, 0, 0, 0.5)
-            text.alignment = TextAnchor.MiddleCenter
-            label:GetComponent('CanvasGroup').alpha = 0.25
+            text.alignment = TextAlign.Middle
+            label:FindComponent('UIGroup').alpha = 0.25
             local img = SceneObject.New('Pic')
-            return rt.sizeDelta.x, text.text, text.fontSize, text.color.a, label.transform.parent == canvas.transform,
-                label:GetComponent('Image') == nil, rt.anchoredPosition.y, text.sceneObject.name
+            return rt.extent.x, text.text, text.fontSize, text.color.a, label.placement.parent == canvas.placement,
+                label:FindComponent('Image') == nil, rt.anchorOffset.y, text.sceneObject.name
             """);
         Assert.Equal([-20.0, "检测中", 30.0, 0.5, true, true, 6.0, "Label"], r);
-        var rt = (UIRect)label.Transform;
-        Assert.Equal(new Vector2(1f, 1f), rt.AnchorMax);
-        Assert.Equal(TextAnchor.MiddleCenter, label.GetComponent<Text>()!.Alignment);
-        Assert.Equal(0.25f, label.GetComponent<CanvasGroup>()!.Alpha);
+        var rt = (UIRect)label.Placement;
+        Assert.Equal(new Vector2(1f, 1f), rt.AnchorHigh);
+        Assert.Equal(TextAlign.Middle, label.FindComponent<Text>()!.Alignment);
+        Assert.Equal(0.25f, label.FindComponent<UIGroup>()!.Alpha);
         Assert.NotNull(SceneObject.Find("Pic"));
     }
 
     [Fact]
     public void ScriptsAddComponentsByNameAndUnknownNamesFailClearly()
     {
-        var go = SceneObject.CreateUi("Holder");
+        var go = SceneObject.CreateUI("Holder");
         state.SetGlobal("go", go);
         var r = state.DoString("""
-            local img = go:AddComponent('Image')
-            img:SetNativeSize()
-            return img.raycastTarget, go:GetComponent('Graphic') == img
+            local img = go:AttachComponent('Image')
+            img:FitToSprite()
+            return img.takesPointer, go:FindComponent('Visual') == img
             """);
         Assert.Equal([true, true], r);
-        var e = Assert.Throws<LuaException>(() => state.DoString("go:GetComponent('Nope')"));
+        var e = Assert.Throws<LuaException>(() => state.DoString("go:FindComponent('Nope')"));
         Assert.Contains("Unknown component type 'Nope'", e.Message);
     }
 
@@ -89,31 +89,31 @@ public sealed class EngineBindingsLuaTests : IDisposable
     {
         Scenes.Register("Other", _ => new SceneObject("InOther"));
         var r = state.DoString("""
-            Preferences.SetInt('shouldCopyPersistent', 1)
-            Screen.sleepTimeout = SleepTimeout.NeverSleep
-            Time.timeScale = 0.5
+            Preferences.Set('shouldCopyPersistent', 1)
+            Screen.sleepAfter = ScreenSleep.Never
+            Time.clockRate = 0.5
             Scenes.Load('Other')
-            return Preferences.GetInt('shouldCopyPersistent', 0), Preferences.GetInt('missing', 7), Preferences.HasKey('missing'),
-                Screen.width, Screen.sleepTimeout, Time.timeScale, Scenes.GetActiveScene().name
+            return Preferences.Get('shouldCopyPersistent', 0), Preferences.Get('missing', 7), Preferences.Has('missing'),
+                Screen.width, Screen.sleepAfter, Time.clockRate, Scenes.Current().name
             """);
         Assert.Equal([1.0, 7.0, false, 720.0, -1.0, 0.5, "Other"], r);
-        Assert.Equal(1, Preferences.GetInt("shouldCopyPersistent"));
+        Assert.Equal(1, Preferences.Get("shouldCopyPersistent"));
 
-        // The frame pump writes Time.deltaTime into the same table: it must be allowed to.
-        state.DoString("Time.deltaTime = 0.016 Time.time = 3");
-        Assert.Equal([0.016, 3.0, 0.5], state.DoString("return Time.deltaTime, Time.time, Time.timeScale"));
+        // The frame pump writes Time.frameDelta into the same table: it must be allowed to.
+        state.DoString("Time.frameDelta = 0.016 Time.time = 3");
+        Assert.Equal([0.016, 3.0, 0.5], state.DoString("return Time.frameDelta, Time.time, Time.clockRate"));
     }
 
     [Fact]
     public void RectAndWorldCornersComeBackAsValues()
     {
-        var go = SceneObject.CreateUi("Box");
-        var rt = (UIRect)go.Transform;
-        rt.SizeDelta = new Vector2(40f, 20f);
+        var go = SceneObject.CreateUI("Box");
+        var rt = (UIRect)go.Placement;
+        rt.Extent = new Vector2(40f, 20f);
         state.SetGlobal("rt", rt);
         var r = state.DoString("""
-            local corners = rt:GetWorldCorners()
-            return rt.rect.width, rt.rect.xMin, #corners, corners[3].x
+            local corners = rt:WorldCorners()
+            return rt.rect.width, rt.rect.minX, #corners, corners[3].x
             """);
         Assert.Equal([40.0, -20.0, 4.0, 20.0], r);
     }

@@ -49,8 +49,8 @@ public sealed class BootFlowTests
         // The data folder and the packaged content folder are logged first.
         Assert.Equal(CGameUtil.DataPath, h.Lines[0].Message);
         Assert.Equal(CGameUtil.AppContentPath(), h.Lines[1].Message);
-        Assert.Equal(Screen.NeverSleep, Screen.SleepTimeout);
-        Assert.Equal(AppConst.GameFrameRate, Application.TargetFrameRate);
+        Assert.Equal(Screen.SleepNever, Screen.ScreenSleep);
+        Assert.Equal(AppConst.GameFrameRate, Application.FrameRate);
     }
 
     [Fact]
@@ -158,8 +158,8 @@ public sealed class BootFlowTests
         Assert.False(CMain.Inst!.isInitFramework);
         var error = Assert.Single(h.Errors);
         Assert.Contains(text, error);
-        Assert.NotEqual(Screen.NeverSleep, Screen.SleepTimeout);
-        Assert.NotEqual(AppConst.GameFrameRate, Application.TargetFrameRate);
+        Assert.NotEqual(Screen.SleepNever, Screen.ScreenSleep);
+        Assert.NotEqual(AppConst.GameFrameRate, Application.FrameRate);
     }
 
     [Fact]
@@ -271,7 +271,7 @@ public sealed class BootFlowTests
     [Fact]
     public void ThePumpRaisesTheLuaBeatsEveryFrame()
     {
-        using var h = new BootHarness("beats = 0 UpdateBeat:Add(function() beats = beats + 1 end) coroutine.start(function() coroutine.step(2) waited = true end)");
+        using var h = new BootHarness("beats = 0 FrameBeat:Add(function() beats = beats + 1 end) Routine.Start(function() Routine.Frames(2) waited = true end)");
         h.LoadMain();
         h.Frames(3);
         Assert.Equal(3.0, h.Lua.GetGlobal("beats"));
@@ -298,7 +298,7 @@ public sealed class BootFlowTests
         var go = new SceneObject("doomed");
         h.Lua.SetGlobal("go", go);
         Assert.Equal(false, h.Lua.DoString("return IsNull(go)")[0]);
-        EngineObject.DestroyImmediate(go);
+        EngineObject.DestroyAtOnce(go);
         Assert.Equal(true, h.Lua.DoString("return IsNull(go)")[0]);
         var e = Assert.Throws<LuaException>(() => h.Lua.DoString("return go.name"));
         Assert.EndsWith("attempt to index name on a nil value", e.LuaMessage);

@@ -14,9 +14,9 @@ public sealed class BootSceneDocumentTests
         h.LoadMain();
         h.Frames(1);
 
-        var root = Assert.Single(Scenes.ActiveScene.RootObjects);
+        var root = Assert.Single(Scenes.CurrentScene.RootObjects);
         Assert.Equal(Shape(ClientScenes.MainDocument.Objects[0]), Shape(root));
-        Assert.Same(CMain.Inst, root.GetComponent<CMain>());
+        Assert.Same(CMain.Inst, root.FindComponent<CMain>());
         Assert.Equal(true, h.Lua.GetGlobal("started"));
     }
 
@@ -32,21 +32,21 @@ public sealed class BootSceneDocumentTests
 
         // Under an inactive holder nothing wakes: no Lua host, no update run, just the trees.
         var holder = new SceneObject("holder");
-        holder.SetActive(false);
-        var first = DocumentLoader.Copy(document, holder.Transform);
+        holder.SetShown(false);
+        var first = DocumentLoader.Copy(document, holder.Placement);
         var saved = DocumentJson.Serialize(DocumentWriter.Save(scene, [.. first]));
-        var second = DocumentLoader.Copy(DocumentJson.Parse(saved, scene), holder.Transform);
+        var second = DocumentLoader.Copy(DocumentJson.Parse(saved, scene), holder.Placement);
 
         Assert.Equal(document.Objects.Select(Shape), second.Select(Shape));
         Assert.Equal(saved, DocumentJson.Serialize(DocumentWriter.Save(scene, [.. second])));
         if (scene == "Update")
         {
             // The screen's bindings point into the tree they were loaded with, not the one they were saved from.
-            var screen = second[0].GetComponent<CHotUpdate>()!;
-            Assert.Same(second[0].GetComponent<CanvasFit>(), screen.canvasScaler);
+            var screen = second[0].FindComponent<CHotUpdate>()!;
+            Assert.Same(second[0].FindComponent<CanvasFit>(), screen.canvasScaler);
             foreach (var bound in new Component[] { screen.title, screen.progressBar, screen.enterBtn, screen.popupContent, screen.loadingTxt })
             {
-                Assert.Same(second[0].Transform, RootBelow(bound.Transform, holder.Transform));
+                Assert.Same(second[0].Placement, RootBelow(bound.Placement, holder.Placement));
             }
         }
     }
@@ -57,12 +57,12 @@ public sealed class BootSceneDocumentTests
 
     private static string Shape(SceneObject go)
     {
-        var types = go.Components.Where(c => c is not Transform).Select(c => ComponentRegistry.FindFor(c)?.TypeName ?? c.GetType().Name);
-        var children = Enumerable.Range(0, go.Transform.ChildCount).Select(i => Shape(go.Transform.GetChild(i).SceneObject));
+        var types = go.Components.Where(c => c is not Placement).Select(c => ComponentRegistry.FindFor(c)?.TypeName ?? c.GetType().Name);
+        var children = Enumerable.Range(0, go.Placement.ChildTotal).Select(i => Shape(go.Placement.ChildAt(i).SceneObject));
         return $"{go.Name}[{string.Join(",", types)}]({string.Join(";", children)})";
     }
 
-    private static Transform RootBelow(Transform t, Transform holder)
+    private static Placement RootBelow(Placement t, Placement holder)
     {
         while (t.Parent is not null && t.Parent != holder)
         {

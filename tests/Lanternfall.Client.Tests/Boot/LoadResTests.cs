@@ -16,7 +16,7 @@ public sealed class LoadResTests
             got.first = type((...))
             local request = select(n, ...)
             got.done = request.isDone
-            got.hasBundle = request.contentBundle ~= nil
+            got.hasBundle = request.bundle ~= nil
         end
         owner = { name = "owner" }
         function owner.onLoaded(self, request) got.self = self.name got.done = request.isDone end
@@ -29,7 +29,7 @@ public sealed class LoadResTests
         h.LoadMain();
         var bundle = MakeBundle(h.DataDir);
         var fn = h.Lua.GetFunction("onLoaded")!;
-        CMain.Inst!.StartCoroutine(CMain.Inst.LoadResByAsync(bundle, fn, null));
+        CMain.Inst!.StartRoutine(CMain.Inst.LoadResByAsync(bundle, fn, null));
         RunUntil(h, () => h.Lua.GetGlobal("got.count") is not null);
         Assert.Equal(1.0, h.Lua.GetGlobal("got.count"));
         Assert.Equal("userdata", h.Lua.GetGlobal("got.first"));
@@ -43,7 +43,7 @@ public sealed class LoadResTests
         using var h = new BootHarness(Script);
         h.LoadMain();
         var bundle = MakeBundle(h.DataDir);
-        CMain.Inst!.StartCoroutine(CMain.Inst.LoadResByAsync(bundle, h.Lua.GetFunction("owner.onLoaded")!, h.Lua.GetTable("owner")));
+        CMain.Inst!.StartRoutine(CMain.Inst.LoadResByAsync(bundle, h.Lua.GetFunction("owner.onLoaded")!, h.Lua.GetTable("owner")));
         RunUntil(h, () => h.Lua.GetGlobal("got.self") is not null);
         Assert.Equal("owner", h.Lua.GetGlobal("got.self"));
         Assert.Equal(true, h.Lua.GetGlobal("got.done"));
@@ -54,7 +54,7 @@ public sealed class LoadResTests
     {
         using var h = new BootHarness(Script);
         h.LoadMain();
-        CMain.Inst!.StartCoroutine(CMain.Inst.LoadResByAsync(Path.Combine(h.DataDir, "missing.bundle"), h.Lua.GetFunction("onLoaded")!, null));
+        CMain.Inst!.StartRoutine(CMain.Inst.LoadResByAsync(Path.Combine(h.DataDir, "missing.bundle"), h.Lua.GetFunction("onLoaded")!, null));
         RunUntil(h, () => h.Lua.GetGlobal("got.count") is not null);
         Assert.Equal(false, h.Lua.GetGlobal("got.hasBundle"));
     }

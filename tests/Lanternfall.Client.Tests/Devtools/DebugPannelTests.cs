@@ -37,10 +37,10 @@ public sealed class DebugPannelTests : IDisposable
     [InlineData("2", false)]
     public void OnlyTheKeyGestureOpensThePanel(string path, bool opens)
     {
-        Assert.False(panel.obj!.ActiveSelf);
+        Assert.False(panel.obj!.IsShown);
         Draw(path);
 
-        Assert.Equal(opens, panel.obj.ActiveSelf);
+        Assert.Equal(opens, panel.obj.IsShown);
         Assert.Equal(opens, panel.initialized);
         Assert.Equal(0, panel.pos);
         Assert.False(panel.down);
@@ -63,8 +63,8 @@ public sealed class DebugPannelTests : IDisposable
     [Fact]
     public void AReleaseWithAnEmptyBufferAndATapWithinOneFrameOpenNothingAndSpoilNothing()
     {
-        InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, Quadrants['2']));
-        InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, Quadrants['2']));
+        InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, Quadrants['2']));
+        InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, Quadrants['2']));
         Frames(1);
         Move(Quadrants['3']);
         Move(Quadrants['4']);
@@ -72,7 +72,7 @@ public sealed class DebugPannelTests : IDisposable
         Assert.Equal(0, panel.pos);
 
         Draw("212141434");
-        Assert.True(panel.obj!.ActiveSelf);
+        Assert.True(panel.obj!.IsShown);
     }
 
     [Fact]
@@ -86,7 +86,7 @@ public sealed class DebugPannelTests : IDisposable
 
         Assert.Equal(DebugPannel.key_max_len, panel.pos);
         Up(Quadrants['1']);
-        Assert.False(panel.obj!.ActiveSelf);
+        Assert.False(panel.obj!.IsShown);
     }
 
     [Fact]
@@ -96,8 +96,8 @@ public sealed class DebugPannelTests : IDisposable
         Draw("212141434");
         Assert.Empty(panel.titles);
         Assert.Equal(DebugPannel.row_max_len, panel.items!.Length);
-        var content = panel.obj!.Transform.Find("Viewport/Content")!;
-        Assert.Equal(DebugPannel.row_max_len + 1, content.ChildCount);
+        var content = panel.obj!.Placement.Find("Viewport/Content")!;
+        Assert.Equal(DebugPannel.row_max_len + 1, content.ChildTotal);
 
         for (var i = 0; i < 130; i++)
         {
@@ -119,9 +119,9 @@ public sealed class DebugPannelTests : IDisposable
         }
 
         // Rows stack from the top, each a row's height below the one before.
-        var first = (UIRect)panel.items[0]!.Transform.Parent!;
-        var second = (UIRect)panel.items[1]!.Transform.Parent!;
-        Assert.Equal(first.AnchoredPosition.Y - first.Rect.Height, second.AnchoredPosition.Y, 3);
+        var first = (UIRect)panel.items[0]!.Placement.Parent!;
+        var second = (UIRect)panel.items[1]!.Placement.Parent!;
+        Assert.Equal(first.AnchorOffset.Y - first.Rect.Height, second.AnchorOffset.Y, 3);
     }
 
     [Theory]
@@ -145,19 +145,19 @@ public sealed class DebugPannelTests : IDisposable
         Draw("212141434");
         Log.Error("first\nwith a second line");
 
-        panel.items![3]!.OnPointerClick(new PointerEvent(EventSystem.EnsureCurrent()));
-        Assert.False(panel.obj2!.ActiveSelf);
-        panel.items[0]!.OnPointerClick(new PointerEvent(EventSystem.EnsureCurrent()));
-        Assert.True(panel.obj2.ActiveSelf);
+        panel.items![3]!.OnPointerClick(new PointerEvent(InputRouter.EnsureCurrent()));
+        Assert.False(panel.obj2!.IsShown);
+        panel.items[0]!.OnPointerClick(new PointerEvent(InputRouter.EnsureCurrent()));
+        Assert.True(panel.obj2.IsShown);
         Assert.Equal(panel.details[0], panel.txtDetail!.Value);
 
         panel.bt3!.Press();
-        Assert.False(panel.obj2.ActiveSelf);
-        Assert.True(panel.obj!.ActiveSelf);
+        Assert.False(panel.obj2.IsShown);
+        Assert.True(panel.obj!.IsShown);
 
         // Closed, the panel still collects.
         panel.bt1!.Press();
-        Assert.False(panel.obj.ActiveSelf);
+        Assert.False(panel.obj.IsShown);
         Log.Info("while closed");
         Assert.EndsWith("while closed", panel.titles[0], StringComparison.Ordinal);
 
@@ -168,7 +168,7 @@ public sealed class DebugPannelTests : IDisposable
         Assert.Same(oldRow, panel.items[0]);
         panel.bt2!.Press();
         Frames(1);
-        Assert.False(panel.obj.ActiveSelf);
+        Assert.False(panel.obj.IsShown);
         Assert.False(panel.initialized);
         Assert.All(panel.items, Assert.Null);
         Assert.True(EngineObject.IsNull(oldRow));
@@ -176,9 +176,9 @@ public sealed class DebugPannelTests : IDisposable
         Assert.Equal(2, panel.titles.Count);
 
         Draw("212141434");
-        Assert.True(panel.obj.ActiveSelf);
+        Assert.True(panel.obj.IsShown);
         Assert.Equal(panel.titles[1], panel.items[1]!.txt!.Value);
-        Assert.Equal(DebugPannel.row_max_len + 1, panel.obj.Transform.Find("Viewport/Content")!.ChildCount);
+        Assert.Equal(DebugPannel.row_max_len + 1, panel.obj.Placement.Find("Viewport/Content")!.ChildTotal);
     }
 
     [Fact]
@@ -209,19 +209,19 @@ public sealed class DebugPannelTests : IDisposable
 
     private void Down(Vector2 at)
     {
-        InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, at));
+        InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, at));
         Frames(1);
     }
 
     private void Move(Vector2 at)
     {
-        InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, at));
+        InputQueue.Enqueue(RawInput.PointerMove(PointerId.MouseLeft, at));
         Frames(1);
     }
 
     private void Up(Vector2 at)
     {
-        InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, at));
+        InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, at));
         Frames(1);
     }
 

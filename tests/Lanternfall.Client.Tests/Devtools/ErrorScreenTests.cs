@@ -23,9 +23,9 @@ public sealed class ErrorScreenTests : IDisposable
           print("game started")
           boom("start")
           if FAIL == "button" then
-            SceneObject.Find("GameButton"):GetComponent("Button").onClick:AddListener(function() boom("button") end)
+            SceneObject.Find("GameButton"):FindComponent("Button").onClick:Listen(function() boom("button") end)
           end
-          if FAIL == "coroutine" then coroutine.start(function() coroutine.step(1) boom("coroutine") end) end
+          if FAIL == "coroutine" then Routine.Start(function() Routine.Frames(1) boom("coroutine") end) end
           if FAIL == "routine" then CGameUtil.StartLoadResByAsync("no-such.bundle", function(request) boom("routine") end) end
         end
         function luaMain.getAudioManager() return {} end
@@ -76,7 +76,7 @@ public sealed class ErrorScreenTests : IDisposable
         Boot(callback);
         if (callback == "button")
         {
-            Click(SceneObject.Find("GameButton")!.Transform);
+            Click(SceneObject.Find("GameButton")!.Placement);
         }
         else if (callback == "tween")
         {
@@ -124,16 +124,16 @@ public sealed class ErrorScreenTests : IDisposable
         var report = Assert.Single(Screen.Reports);
         Assert.Equal(5, report.Count);
         Assert.Equal("Lua error  x5", Screen.TitleText!.Value);
-        Assert.False(Screen.PreviousButton!.SceneObject.ActiveSelf);
+        Assert.False(Screen.PreviousButton!.SceneObject.IsShown);
 
         H.Lua.DoString("function luaMain:update() local t = nil; return t.field end");
         H.Frames(2);
         Assert.Equal(2, Screen.Reports.Count);
         Assert.Contains("attempt to index local 't'", Screen.Current!.Message, StringComparison.Ordinal);
         Assert.Equal("Lua error  x2   (2 of 2)", Screen.TitleText.Value);
-        Assert.True(Screen.NextButton!.SceneObject.ActiveInHierarchy);
+        Assert.True(Screen.NextButton!.SceneObject.IsShownInTree);
 
-        Click(Screen.PreviousButton.Transform);
+        Click(Screen.PreviousButton.Placement);
         H.Frames(1);
         Assert.Same(report, Screen.Current);
         Assert.Equal("Lua error  x5   (1 of 2)", Screen.TitleText.Value);
@@ -143,7 +143,7 @@ public sealed class ErrorScreenTests : IDisposable
     public void ContinueHidesThePanelWhileItsErrorsCountOnAndANewErrorOpensItAgain()
     {
         Boot("update");
-        Click(Screen.ContinueButton!.Transform);
+        Click(Screen.ContinueButton!.Placement);
         var count = Screen.Reports[0].Count;
         H.Frames(3);
         Assert.False(Screen.IsShowing);
@@ -160,7 +160,7 @@ public sealed class ErrorScreenTests : IDisposable
     {
         Boot("update");
         H.Frames(2);
-        Click(Screen.CopyButton!.Transform);
+        Click(Screen.CopyButton!.Placement);
         H.Frames(1);
 
         var text = Clipboard.GetText();
@@ -176,7 +176,7 @@ public sealed class ErrorScreenTests : IDisposable
         Boot("update");
         H.Frames(2);
         File.WriteAllText(Path.Combine(H.LuaDir, "framework", "luaMain.lua"), "luaMain = { update = function() fixed = (fixed or 0) + 1 end }");
-        Click(Screen.ReloadButton!.Transform);
+        Click(Screen.ReloadButton!.Placement);
         H.Frames(2);
 
         Assert.False(Screen.IsShowing);
@@ -210,7 +210,7 @@ public sealed class ErrorScreenTests : IDisposable
     {
         Boot("nowhere");
         Log.Error("luaMainTable is nil");
-        H.Lua.DoString("Debugger.LogError('a script logs an error')");
+        H.Lua.DoString("Log.Error('a script logs an error')");
         H.Frames(1);
         Assert.False(Screen.IsShowing);
         Assert.Empty(Screen.Reports);
@@ -220,12 +220,12 @@ public sealed class ErrorScreenTests : IDisposable
     {
         harness = new BootHarness(Game.Replace("WHERE", failing, StringComparison.Ordinal));
         tools = DevelopmentTools.Install(new DevelopmentOptions { ErrorScreen = true, LuaFolder = H.LuaDir });
-        var canvas = SceneObject.CreateUi("GameCanvas");
+        var canvas = SceneObject.CreateUI("GameCanvas");
         EngineObject.KeepAcrossScenes(canvas);
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasFit>();
-        var button = DefaultControls.CreateButton(canvas.Transform, "GameButton", "Play", 200, 80);
-        ((UIRect)button.Transform).AnchoredPosition = new Vector2(0, -560);
+        canvas.AttachComponent<Canvas>();
+        canvas.AttachComponent<CanvasFit>();
+        var button = ControlKit.CreateButton(canvas.Placement, "GameButton", "Play", 200, 80);
+        ((UIRect)button.Placement).AnchorOffset = new Vector2(0, -560);
         H.LoadMain();
         H.Frames(1);
     }
@@ -247,15 +247,15 @@ public sealed class ErrorScreenTests : IDisposable
     }
 
     /// <summary>Presses and releases the pointer on the middle of <paramref name="target"/>.</summary>
-    private void Click(Transform target)
+    private void Click(Placement target)
     {
         H.Frames(1);
         Span<Vector3> corners = stackalloc Vector3[4];
-        ((UIRect)target).GetWorldCorners(corners);
+        ((UIRect)target).WorldCorners(corners);
         var at = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, at));
+        InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, at));
         H.Frames(1);
-        InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, at));
+        InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, at));
         H.Frames(1);
     }
 }

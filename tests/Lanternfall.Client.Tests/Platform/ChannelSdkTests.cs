@@ -162,33 +162,33 @@ public sealed class ChannelSdkTests
         h.Lua.DoString("CQuickSDK.Init(record, sdk)");
         h.Frames(1);
 
-        Key(h, InputEvent.KeyDown(KeyCode.Escape));
-        Key(h, InputEvent.KeyDown(KeyCode.Escape, repeat: true));
-        Key(h, InputEvent.KeyUp(KeyCode.Escape));
+        SendKey(h, RawInput.KeyDown(Key.Escape));
+        SendKey(h, RawInput.KeyDown(Key.Escape, repeat: true));
+        SendKey(h, RawInput.KeyUp(Key.Escape));
         Assert.Equal(["exit()"], activity.Calls);
 
         // Both keys in one frame are one press.
-        InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.Backspace));
-        Key(h, InputEvent.KeyDown(KeyCode.Escape));
+        InputQueue.Enqueue(RawInput.KeyDown(Key.Backspace));
+        SendKey(h, RawInput.KeyDown(Key.Escape));
         Assert.Equal(2, activity.Calls.Count);
 
         CDataSDK.Init(null, null);
         h.Frames(1);
-        Key(h, InputEvent.KeyUp(KeyCode.Escape));
-        Key(h, InputEvent.KeyDown(KeyCode.Escape));
+        SendKey(h, RawInput.KeyUp(Key.Escape));
+        SendKey(h, RawInput.KeyDown(Key.Escape));
         Assert.Equal(4, activity.Calls.Count);
 
         // Backspace that erases a character in a text field asks nothing.
-        EventSystem.EnsureCurrent();
-        var canvas = SceneObject.CreateUi("Canvas");
-        canvas.AddComponent<Canvas>();
-        var field = DefaultControls.CreateInputField(canvas.Transform);
+        InputRouter.EnsureCurrent();
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
+        var field = ControlKit.CreateTextEntry(canvas.Placement);
         h.Frames(1);
-        EventSystem.Current!.SetSelected(field.SceneObject);
-        field.ActivateInputField();
+        InputRouter.Current!.SetSelected(field.SceneObject);
+        field.ActivateTextEntry();
         h.Frames(1);
-        Key(h, InputEvent.KeyUp(KeyCode.Backspace));
-        Key(h, InputEvent.KeyDown(KeyCode.Backspace));
+        SendKey(h, RawInput.KeyUp(Key.Backspace));
+        SendKey(h, RawInput.KeyDown(Key.Backspace));
         Assert.True(field.IsFocused);
         Assert.Equal(4, activity.Calls.Count);
     }
@@ -277,7 +277,7 @@ public sealed class ChannelSdkTests
         return h;
     }
 
-    private static void Key(BootHarness h, InputEvent e)
+    private static void SendKey(BootHarness h, RawInput e)
     {
         InputQueue.Enqueue(e);
         h.Frames(1);

@@ -93,17 +93,17 @@ public sealed class DesktopActivityTests
         h.Lua.DoString("CQuickSDK.Init(record, sdk)");
         h.Frames(1);
 
-        Press(h, KeyCode.Escape);
+        Press(h, Key.Escape);
         Assert.True(activity.IsExitPromptOpen);
         var prompt = SceneObject.Find(DesktopExitPrompt.ObjectName)!;
-        Assert.Equal(DesktopExitPrompt.Question, prompt.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal(DesktopExitPrompt.Question, prompt.FindComponentBelow<Text>()!.Value);
 
         // The back key on the open prompt closes it, as on a phone.
-        Press(h, KeyCode.Escape);
+        Press(h, Key.Escape);
         Assert.False(activity.IsExitPromptOpen);
         Assert.False(Application.IsQuitRequested);
 
-        Press(h, KeyCode.Escape);
+        Press(h, Key.Escape);
         prompt = SceneObject.Find(DesktopExitPrompt.ObjectName)!;
         Find<Button>(prompt, "Cancel").Press();
         h.Frames(1);
@@ -111,7 +111,7 @@ public sealed class DesktopActivityTests
         Assert.False(Application.IsQuitRequested);
         Assert.Contains(h.Lines, l => l.Message == "desktop activity: the player stays");
 
-        Press(h, KeyCode.Escape);
+        Press(h, Key.Escape);
         Find<Button>(SceneObject.Find(DesktopExitPrompt.ObjectName)!, "Quit").Press();
         Assert.True(Application.IsQuitRequested);
         Assert.Contains(h.Lines, l => l.Message == "desktop activity: exit()");
@@ -140,11 +140,11 @@ public sealed class DesktopActivityTests
         return h;
     }
 
-    private static void Press(BootHarness h, KeyCode key)
+    private static void Press(BootHarness h, Key key)
     {
-        InputQueue.Enqueue(InputEvent.KeyDown(key));
+        InputQueue.Enqueue(RawInput.KeyDown(key));
         h.Frames(1);
-        InputQueue.Enqueue(InputEvent.KeyUp(key));
+        InputQueue.Enqueue(RawInput.KeyUp(key));
         h.Frames(1);
     }
 
@@ -152,7 +152,7 @@ public sealed class DesktopActivityTests
         where T : Component
     {
         var list = new List<T>();
-        root.GetComponentsInChildren(list);
+        root.FindComponentsBelow(list);
         return list.Single(c => c.Name == name);
     }
 }

@@ -1,6 +1,6 @@
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>Timelines built from Lua with BridgeToLua and the tween module's own names.</summary>
 public sealed class BridgeToLuaTests : TweenLuaFixture
@@ -54,7 +54,7 @@ public sealed class BridgeToLuaTests : TweenLuaFixture
             return paused, k.isActive, Tweening.activeCount
             """);
         Assert.Equal([true, false, 0.0], r);
-        Assert.Equal(10f, rect.AnchoredPosition.X);
+        Assert.Equal(10f, rect.AnchorOffset.X);
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>DoTweenHelper as scripts call it, frame by frame.</summary>
 public sealed class DoTweenHelperTests : TweenLuaFixture
@@ -10,21 +10,21 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     public void MoveXYZFromModeJumpsToTheValueAndComesBackAndTheCompletionGetsTheObject()
     {
         var go = new SceneObject("Hero");
-        go.Transform.Position = new Vector3(1f, 2f, 3f);
+        go.Placement.Position = new Vector3(1f, 2f, 3f);
         State.SetGlobal("go", go);
         var r = Lua("""
             tw = helper:MoveXYZ(go, Vector3.New(11, 2, 3), EaseCurve.Linear, 1, function(o) record(o == go, o.name) end, true)
             return tw.duration, tw.isActive
             """);
         Assert.Equal([1.0, true], r);
-        Assert.Equal(11f, go.Transform.Position.X);
+        Assert.Equal(11f, go.Placement.Position.X);
         Frames(5);
-        Assert.Equal(6f, go.Transform.Position.X, 3);
+        Assert.Equal(6f, go.Placement.Position.X, 3);
         Frames(4);
         Assert.Equal(0, CallCount);
         Frames(1);
         Assert.Equal([true, "Hero"], Lua("return calls[1][1], calls[1][2]"));
-        Assert.Equal(new Vector3(1f, 2f, 3f), go.Transform.Position);
+        Assert.Equal(new Vector3(1f, 2f, 3f), go.Placement.Position);
         Assert.Equal([false], Lua("return tw.isActive"));
     }
 
@@ -35,14 +35,14 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
         State.SetGlobal("go", rect.SceneObject);
         Lua("tw = helper:Move(go, Vector2.New(50, 0), EaseCurve.Linear, 0.5, nil)");
         Frames(2);
-        Assert.Equal(20f, rect.AnchoredPosition.X, 3);
+        Assert.Equal(20f, rect.AnchorOffset.X, 3);
         Frames(3);
-        Assert.Equal(50f, rect.AnchoredPosition.X);
+        Assert.Equal(50f, rect.AnchorOffset.X);
 
         // The finished handle stays dead even though a new tween is made in its place.
         Lua("other = helper:Move(go, Vector2.New(0, 0), EaseCurve.Linear, 0.5, nil) helper:Kill(tw) helper:Kill(nil)");
         Frames(5);
-        Assert.Equal(0f, rect.AnchoredPosition.X);
+        Assert.Equal(0f, rect.AnchorOffset.X);
         Assert.Equal([false, false], Lua("return tw.isActive, tw == other"));
     }
 
@@ -52,7 +52,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     public void LoopsOfMinusOneRunForEverAndNeverComplete(string call)
     {
         var rect = NewRect();
-        rect.SceneObject.AddComponent<Image>();
+        rect.SceneObject.AttachComponent<Image>();
         State.SetGlobal("go", rect.SceneObject);
         Lua($"done = function() record('done') end tw = {call}");
         Frames(300);
@@ -64,9 +64,9 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     public void LoopsGoBackAndForthAndCompleteAfterTheLast()
     {
         var rect = NewRect();
-        var image = rect.SceneObject.AddComponent<Image>();
+        var image = rect.SceneObject.AttachComponent<Image>();
         image.Color = Color.White;
-        rect.LocalEulerAngles = Vector3.Zero;
+        rect.AnglesInParent = Vector3.Zero;
         State.SetGlobal("go", rect.SceneObject);
         Lua("""
             helper:TweenColorLoop(go, Color.New(0, 0, 1, 1), 0.5, 2, function(o) record('colour') end)
@@ -76,20 +76,20 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
         Assert.Equal(0f, image.Color.R, 3);
 
         // 350 degrees the short way is 10 degrees backwards.
-        Assert.Equal(350f, rect.LocalEulerAngles.Z, 1);
+        Assert.Equal(350f, rect.AnglesInParent.Z, 1);
         Frames(5);
         Assert.Equal([1.0, "colour"], Lua("return #calls, calls[1][1]"));
         Assert.Equal(Color.White, image.Color);
         Frames(5);
         Assert.Equal([2.0, "turn"], Lua("return #calls, calls[2][1]"));
-        Assert.Equal(350f, rect.LocalEulerAngles.Z, 1);
+        Assert.Equal(350f, rect.AnglesInParent.Z, 1);
     }
 
     [Fact]
     public void ScaleSendsTheThirdComponentToZeroAndResizesAndSlidersFollow()
     {
         var rect = NewRect();
-        var slider = rect.SceneObject.AddComponent<Slider>();
+        var slider = rect.SceneObject.AttachComponent<Slider>();
         State.SetGlobal("go", rect.SceneObject);
         Lua("""
             helper:Scale(go, Vector2.New(2, 2), EaseCurve.Linear, 0.5, nil)
@@ -97,8 +97,8 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
             helper:DoValue(go, 0.75, 0.5, nil)
             """);
         Frames(6);
-        Assert.Equal(new Vector3(2f, 2f, 0f), rect.LocalScale);
-        Assert.Equal(new Vector2(40f, 30f), rect.SizeDelta);
+        Assert.Equal(new Vector3(2f, 2f, 0f), rect.Scale);
+        Assert.Equal(new Vector2(40f, 30f), rect.Extent);
         Assert.Equal(0.75f, slider.Value);
     }
 
@@ -125,9 +125,9 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     public void FadeOutFadesEveryImageAndTextBelowARootThatHasNeither()
     {
         var panel = NewRect("Panel");
-        var icon = NewRect("Icon", panel).SceneObject.AddComponent<Image>();
+        var icon = NewRect("Icon", panel).SceneObject.AttachComponent<Image>();
         var box = NewRect("Box", panel);
-        var label = NewRect("Label", box).SceneObject.AddComponent<Text>();
+        var label = NewRect("Label", box).SceneObject.AttachComponent<Text>();
         icon.Color = new Color(1f, 0f, 0f, 0.3f);
         State.SetGlobal("go", panel.SceneObject);
         Assert.Equal([true], Lua("return helper:FadeOut(go, 0.5) == nil"));
@@ -147,8 +147,8 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     public void FadeGroupWaitsForItsDelayAndFadeAndTweenColorDriveTheImage()
     {
         var rect = NewRect();
-        var group = rect.SceneObject.AddComponent<CanvasGroup>();
-        var image = rect.SceneObject.AddComponent<Image>();
+        var group = rect.SceneObject.AttachComponent<UIGroup>();
+        var image = rect.SceneObject.AttachComponent<Image>();
         State.SetGlobal("go", rect.SceneObject);
         Lua("""
             helper:FadeGroup(go, 0, 0.5, 0.5, function(o) record('group') end)
@@ -168,7 +168,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     public void TextRevealsWithDigitsAndChineseTextWithBlanksOrNothingWithoutAText()
     {
         var rect = NewRect();
-        var text = rect.SceneObject.AddComponent<Text>();
+        var text = rect.SceneObject.AttachComponent<Text>();
         var bare = NewRect("Bare");
         State.SetGlobal("go", rect.SceneObject);
         State.SetGlobal("bare", bare.SceneObject);
@@ -194,9 +194,9 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     public void ChineseTextOnARichTextWidgetRevealsTheTextThereAndReturnsThatTween()
     {
         var rect = NewRect();
-        var rich = rect.SceneObject.AddComponent<Lanternfall.Client.Ui.UIRichText>();
+        var rich = rect.SceneObject.AttachComponent<Lanternfall.Client.UI.UIRichText>();
         State.SetGlobal("go", rect.SceneObject);
-        var r = Lua("tw = helper:ChineseText(go, '<b>金币</b>到账', 0.4, nil, true, EaseCurve.Linear) return tw.target == go:GetComponent('UIRichText')");
+        var r = Lua("tw = helper:ChineseText(go, '<b>金币</b>到账', 0.4, nil, true, EaseCurve.Linear) return tw.target == go:FindComponent('UIRichText')");
         Assert.Equal([true], r);
         Frames(2);
         Assert.Equal("<b>金币</b>  ", rich.Value);
@@ -218,11 +218,11 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
             helper:Pause(go)
             """);
         Frames(2);
-        Assert.Equal(20f, rect.AnchoredPosition.X, 3);
+        Assert.Equal(20f, rect.AnchorOffset.X, 3);
         Lua("helper:KillAll()");
         Frames(20);
         Assert.Equal(0, CallCount);
-        Assert.Equal(20f, rect.AnchoredPosition.X, 3);
+        Assert.Equal(20f, rect.AnchorOffset.X, 3);
         Assert.Equal(0, Tweening.Runner.ActiveCount);
     }
 
@@ -237,7 +237,7 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
             """);
         Frames(6);
         Assert.Equal(1, CallCount);
-        Assert.Equal(10f, rect.AnchoredPosition.X);
+        Assert.Equal(10f, rect.AnchorOffset.X);
         Assert.Contains(Logs.Lines, l => l.Type == LogType.Error && l.Message.Contains("completion failed", StringComparison.Ordinal));
     }
 
@@ -260,8 +260,8 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     public void OptionalArgumentsMayBeLeftOut()
     {
         var rect = NewRect();
-        rect.SceneObject.AddComponent<Text>();
-        rect.SceneObject.AddComponent<CanvasGroup>();
+        rect.SceneObject.AttachComponent<Text>();
+        rect.SceneObject.AttachComponent<UIGroup>();
         State.SetGlobal("go", rect.SceneObject);
         var r = Lua("""
             return helper:MoveXYZ(go, Vector3.New(1, 1, 1), EaseCurve.Linear, 1, nil) ~= nil,

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Lanternfall.Client.Boot;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>
 /// A fresh engine with an event system and a canvas at scale 1 over the 720 x 1280 screen, and a Lua state
@@ -20,9 +20,9 @@ public abstract class EffectsFixture : IDisposable
     {
         EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
         InputQueue.Clear();
-        Events = EventSystem.EnsureCurrent();
-        Events.DragThreshold = 5;
-        Canvas = SceneObject.CreateUi("Canvas").AddComponent<Canvas>();
+        Events = InputRouter.EnsureCurrent();
+        Events.DragStartDistance = 5;
+        Canvas = SceneObject.CreateUI("Canvas").AttachComponent<Canvas>();
         Lua = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(Lua);
         LuaDelegates.Init();
@@ -32,21 +32,21 @@ public abstract class EffectsFixture : IDisposable
 
     protected LuaState Lua { get; }
 
-    protected EventSystem Events { get; }
+    protected InputRouter Events { get; }
 
     protected Canvas Canvas { get; }
 
     protected static void Frames(int count, float step = Step) => InjectedPointer.Frames(count, step);
 
     /// <summary>A UI object of size w x h centred on screen point (x, y), anchored at the parent's centre.</summary>
-    protected SceneObject Place(string name, float x, float y, float w, float h, Transform? parent = null)
+    protected SceneObject Place(string name, float x, float y, float w, float h, Placement? parent = null)
     {
-        var go = SceneObject.CreateUi(name, parent ?? Canvas.Transform);
-        var rt = (UIRect)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(w, h);
+        var go = SceneObject.CreateUI(name, parent ?? Canvas.Placement);
+        var rt = (UIRect)go.Placement;
+        rt.AnchorLow = rt.AnchorHigh = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.Extent = new Vector2(w, h);
         var origin = parent is null ? new Vector2(Screen.Width / 2f, Screen.Height / 2f) : Centre(parent);
-        rt.AnchoredPosition = new Vector2(x, y) - origin;
+        rt.AnchorOffset = new Vector2(x, y) - origin;
         return go;
     }
 
@@ -82,12 +82,12 @@ public abstract class EffectsFixture : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private static Vector2 Centre(Transform t)
+    private static Vector2 Centre(Placement t)
     {
         var c = Vector2.Zero;
         for (var r = t; r is UIRect rt && r.Parent is not null; r = r.Parent)
         {
-            c += rt.AnchoredPosition;
+            c += rt.AnchorOffset;
         }
 
         return c + new Vector2(Screen.Width / 2f, Screen.Height / 2f);

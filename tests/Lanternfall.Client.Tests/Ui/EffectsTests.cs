@@ -1,8 +1,8 @@
 using System.Numerics;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 public sealed class EffectsTests : EffectsFixture
 {
@@ -12,10 +12,10 @@ public sealed class EffectsTests : EffectsFixture
     private UILoopEffect Loop(params UILoopEffect.Config[] configs)
     {
         var go = Place("loop", 360, 640, 100, 100);
-        go.SetActive(false);
-        var loop = go.AddComponent<UILoopEffect>();
+        go.SetShown(false);
+        var loop = go.AttachComponent<UILoopEffect>();
         loop.configs = configs;
-        go.SetActive(true);
+        go.SetShown(true);
         return loop;
     }
 
@@ -34,8 +34,8 @@ public sealed class EffectsTests : EffectsFixture
     {
         var loop = Loop(Config(UILoopEffect.Config.Type.MoveX, a, b, 0.5f));
         Frames(frames);
-        Assert.Equal(x, ((UIRect)loop.Transform).AnchoredPosition.X, 3);
-        Assert.Equal(0f, ((UIRect)loop.Transform).AnchoredPosition.Y, 3);
+        Assert.Equal(x, ((UIRect)loop.Placement).AnchorOffset.X, 3);
+        Assert.Equal(0f, ((UIRect)loop.Placement).AnchorOffset.Y, 3);
     }
 
     [Fact]
@@ -49,15 +49,15 @@ public sealed class EffectsTests : EffectsFixture
             Config(UILoopEffect.Config.Type.Unknown, 5f, 5f, 1f));
         Assert.Equal(4, loop.sequences.Count);
         Frames(30);
-        var rt = (UIRect)loop.Transform;
-        Assert.Equal(1.1f, rt.LocalScale.X, 3);
-        Assert.Equal(30f, rt.LocalEulerAngles.Z, 2);
-        Assert.Equal(40f, rt.AnchoredPosition.Y, 3);
-        Assert.Equal(0f, rt.AnchoredPosition.X, 3); // its own, shorter, cycle is back at the start
+        var rt = (UIRect)loop.Placement;
+        Assert.Equal(1.1f, rt.Scale.X, 3);
+        Assert.Equal(30f, rt.AnglesInParent.Z, 2);
+        Assert.Equal(40f, rt.AnchorOffset.Y, 3);
+        Assert.Equal(0f, rt.AnchorOffset.X, 3); // its own, shorter, cycle is back at the start
         Frames(30);
-        Assert.Equal(1f, rt.LocalScale.X, 3);
-        Assert.Equal(0f, rt.LocalEulerAngles.Z, 2);
-        Assert.Equal(0f, rt.AnchoredPosition.Y, 3);
+        Assert.Equal(1f, rt.Scale.X, 3);
+        Assert.Equal(0f, rt.AnglesInParent.Z, 2);
+        Assert.Equal(0f, rt.AnchorOffset.Y, 3);
     }
 
     [Fact]
@@ -69,34 +69,34 @@ public sealed class EffectsTests : EffectsFixture
         Assert.False(loop.valid);
         Assert.Empty(loop.sequences);
         Frames(30);
-        var rt = (UIRect)loop.Transform;
-        Assert.Equal(-15f, rt.AnchoredPosition.X, 3);
+        var rt = (UIRect)loop.Placement;
+        Assert.Equal(-15f, rt.AnchorOffset.X, 3);
 
         loop.start();
         Assert.True(loop.valid);
         Frames(30);
-        Assert.Equal(-35f, rt.AnchoredPosition.X, 3);
+        Assert.Equal(-35f, rt.AnchorOffset.X, 3);
         Frames(30);
-        Assert.Equal(-15f, rt.AnchoredPosition.X, 3);
+        Assert.Equal(-15f, rt.AnchorOffset.X, 3);
 
         // A second start without a stop leaves both sets running; the second starts from the shifted place,
         // and a stop then ends only the second.
         var twice = Loop(Config(UILoopEffect.Config.Type.MoveX, 10f, 20f, 0.5f));
-        var trt = (UIRect)twice.Transform;
+        var trt = (UIRect)twice.Placement;
         twice.start();
-        Assert.Equal(20f, trt.AnchoredPosition.X, 3);
+        Assert.Equal(20f, trt.AnchorOffset.X, 3);
         Frames(30);
-        Assert.Equal(0f, trt.AnchoredPosition.X, 3);
+        Assert.Equal(0f, trt.AnchorOffset.X, 3);
         twice.stop();
         Frames(15);
-        Assert.Equal(-10f + (20f * 0.75f), trt.AnchoredPosition.X, 3); // the first set, halfway back
+        Assert.Equal(-10f + (20f * 0.75f), trt.AnchorOffset.X, 3); // the first set, halfway back
     }
 
     [Fact]
     public void ScriptsBuildConfigsAndStartAndStopTheEffect()
     {
         var go = Place("loop", 360, 640, 100, 100);
-        var loop = go.AddComponent<UILoopEffect>();
+        var loop = go.AttachComponent<UILoopEffect>();
         Lua.SetGlobal("loop", loop);
         var r = Lua.DoString("""
             loop:stop()
@@ -112,10 +112,10 @@ public sealed class EffectsTests : EffectsFixture
             """);
         Assert.Equal([0.0, 1.0, 1.0, 2.0, "UILoopEffect.Config (Scale, 1, 2, 0.25)"], r);
         Frames(15);
-        Assert.Equal(2f, go.Transform.LocalScale.X, 3);
+        Assert.Equal(2f, go.Placement.Scale.X, 3);
         Lua.DoString("loop:stop()");
         Frames(15);
-        Assert.Equal(2f, go.Transform.LocalScale.X, 3);
+        Assert.Equal(2f, go.Placement.Scale.X, 3);
 
         var e = Assert.Throws<Lanternfall.Lua.LuaException>(() => Lua.DoString("UILoopEffect.Config.New(1)"));
         Assert.Contains("invalid arguments to ctor method: UILoopEffect.Config.New", e.Message);
@@ -125,32 +125,32 @@ public sealed class EffectsTests : EffectsFixture
     public void AScaleEffectShrinksWhilePressedAndAQuickTapEndsAtFullSize()
     {
         var go = Place("button", 360, 640, 200, 100);
-        go.AddComponent<Image>();
-        var click = go.AddComponent<ClickEffect>();
+        go.AttachComponent<Image>();
+        var click = go.AttachComponent<ClickEffect>();
         click.type = ClickEffect.Type.Scale;
         Frames(1);
         Down(new Vector2(360, 640));
         Frames(13);
-        Assert.Equal(0.9f, go.Transform.LocalScale.X, 3);
+        Assert.Equal(0.9f, go.Placement.Scale.X, 3);
         Up(new Vector2(360, 640));
         Frames(7);
-        Assert.Equal(1f, go.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, go.Placement.Scale.X, 3);
 
         // Released before the shrink ends: the shrink must not finish after the growth.
         Down(new Vector2(360, 640));
         Frames(3);
         Up(new Vector2(360, 640));
         Frames(20);
-        Assert.Equal(1f, go.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, go.Placement.Scale.X, 3);
     }
 
     [Fact]
     public void AFlashRunsThereAndBackWhilePressedAndEndsAtTheStartColour()
     {
         var go = Place("button", 360, 640, 200, 100);
-        var image = go.AddComponent<Image>();
-        var group = go.AddComponent<CanvasGroup>();
-        var click = go.AddComponent<ClickEffect>();
+        var image = go.AttachComponent<Image>();
+        var group = go.AttachComponent<UIGroup>();
+        var click = go.AttachComponent<ClickEffect>();
         click.type = ClickEffect.Type.Flash;
         click.flashStartColor = new Color(1f, 1f, 1f, 1f);
         click.flashEndColor = new Color(0.5f, 0.5f, 0.5f, 1f);
@@ -168,7 +168,7 @@ public sealed class EffectsTests : EffectsFixture
         Frames(1);
         Assert.False(click.tweener.IsActive);
         Assert.Equal(click.flashStartColor, image.Color);
-        Assert.True(group.BlocksRaycasts);
+        Assert.True(group.TakesPointer);
     }
 
     [Theory]
@@ -178,10 +178,10 @@ public sealed class EffectsTests : EffectsFixture
     public void Dragging_a_pressed_entry_scrolls_its_view(ClickEffect.Type type, string parentName, bool scrolls)
     {
         var (content, entry) = ScrollingList(parentName);
-        var click = entry.AddComponent<ClickEffect>();
+        var click = entry.AttachComponent<ClickEffect>();
         click.type = type;
-        click.flashBackgroundView = content.Transform.Parent!.SceneObject.GetComponent<ScrollView>();
-        var image = entry.GetComponent<Image>()!;
+        click.flashBackgroundView = content.Placement.Parent!.SceneObject.FindComponent<ScrollView>();
+        var image = entry.FindComponent<Image>()!;
         Frames(1);
 
         Down(new Vector2(360, 790));
@@ -193,12 +193,12 @@ public sealed class EffectsTests : EffectsFixture
             Frames(1);
         }
 
-        Assert.Equal(scrolls ? 100f : 0f, ((UIRect)content.Transform).AnchoredPosition.Y, 2);
+        Assert.Equal(scrolls ? 100f : 0f, ((UIRect)content.Placement).AnchorOffset.Y, 2);
         if (type == ClickEffect.Type.Flash)
         {
             // The flash ended when the drag began, unless the drag stays with the entry.
             Assert.Equal(!scrolls, click.tweener.IsActive);
-            Assert.Equal(!scrolls, entry.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+            Assert.Equal(!scrolls, entry.FindComponent<UIGroup>()!.TakesPointer);
             if (scrolls)
             {
                 Assert.Equal(click.flashStartColor, image.Color);
@@ -208,35 +208,35 @@ public sealed class EffectsTests : EffectsFixture
         Up(new Vector2(360, 890));
         Frames(1);
         Assert.False(click.tweener.IsActive);
-        Assert.True(entry.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        Assert.True(entry.FindComponent<UIGroup>()!.TakesPointer);
     }
 
     [Fact]
     public void BothEffectsLoadFromAPanelDocumentAndSaveBackUnchanged()
     {
         const string Panel = """
-            { "name": "Shop", "objects": [ { "name": "Shop", "rect": { "sizeDelta": [400, 600] }, "components": [ { "type": "Image" } ], "children": [
-                { "name": "View", "rect": { "sizeDelta": [400, 500] }, "components": [ { "type": "Image" }, { "type": "ScrollView", "settings": { "horizontal": false } } ], "children": [
-                    { "name": "Content", "rect": { "sizeDelta": [400, 1200] }, "children": [
-                        { "name": "Entry", "rect": { "sizeDelta": [400, 100] }, "components": [
+            { "name": "Shop", "objects": [ { "name": "Shop", "rect": { "extent": [400, 600] }, "components": [ { "type": "Image" } ], "children": [
+                { "name": "View", "rect": { "extent": [400, 500] }, "components": [ { "type": "Image" }, { "type": "ScrollView", "settings": { "horizontal": false } } ], "children": [
+                    { "name": "Content", "rect": { "extent": [400, 1200] }, "children": [
+                        { "name": "Entry", "rect": { "extent": [400, 100] }, "components": [
                             { "type": "Image" },
                             { "type": "ClickEffect", "settings": { "type": "Flash", "flashTime": 0.6, "flashEndColor": "#808080", "flashBackgroundView": "Shop/View" } } ] } ] } ] },
-                { "name": "Hint", "rect": { "sizeDelta": [100, 40] }, "components": [
+                { "name": "Hint", "rect": { "extent": [100, 40] }, "components": [
                     { "type": "Image" },
                     { "type": "UILoopEffect", "settings": { "configs": [ { "type": "Scale", "a": 1, "b": 1.2, "time": 0.4 }, { "type": "MoveY", "a": 0, "b": -10, "time": 0.5 } ] } } ] } ] } ] }
             """;
-        var shop = DocumentLoader.LoadPanel(DocumentJson.Parse(Panel), Canvas.Transform);
-        var click = shop.Transform.Find("View/Content/Entry")!.SceneObject.GetComponent<ClickEffect>()!;
+        var shop = DocumentLoader.LoadPanel(DocumentJson.Parse(Panel), Canvas.Placement);
+        var click = shop.Placement.Find("View/Content/Entry")!.SceneObject.FindComponent<ClickEffect>()!;
         Assert.Equal(ClickEffect.Type.Flash, click.type);
-        Assert.Same(shop.Transform.Find("View")!.SceneObject.GetComponent<ScrollView>(), click.flashBackgroundView);
-        Assert.Same(click.SceneObject.GetComponent<Image>(), click.image);
-        var loop = shop.Transform.Find("Hint")!.SceneObject.GetComponent<UILoopEffect>()!;
+        Assert.Same(shop.Placement.Find("View")!.SceneObject.FindComponent<ScrollView>(), click.flashBackgroundView);
+        Assert.Same(click.SceneObject.FindComponent<Image>(), click.image);
+        var loop = shop.Placement.Find("Hint")!.SceneObject.FindComponent<UILoopEffect>()!;
         Assert.Equal([UILoopEffect.Config.Type.Scale, UILoopEffect.Config.Type.MoveY], loop.configs.Select(c => c!.type));
         Assert.Equal(2, loop.sequences.Count);
 
         var json = DocumentJson.Serialize(DocumentWriter.Save("Shop", shop));
-        EngineObject.DestroyImmediate(shop);
-        var again = DocumentLoader.LoadPanel(DocumentJson.Parse(json), Canvas.Transform);
+        EngineObject.DestroyAtOnce(shop);
+        var again = DocumentLoader.LoadPanel(DocumentJson.Parse(json), Canvas.Placement);
         Assert.Equal(json, DocumentJson.Serialize(DocumentWriter.Save("Shop", again)));
     }
 
@@ -245,34 +245,34 @@ public sealed class EffectsTests : EffectsFixture
     private (SceneObject Content, SceneObject Entry) ScrollingList(string parentName)
     {
         var view = Place("view", 360, 640, 200, 400);
-        view.AddComponent<Image>();
-        view.AddComponent<RectMask>();
-        var scroll = view.AddComponent<ScrollView>();
+        view.AttachComponent<Image>();
+        view.AttachComponent<RectMask>();
+        var scroll = view.AttachComponent<ScrollView>();
         scroll.Horizontal = false;
-        scroll.MovementType = ScrollMovementType.Clamped;
+        scroll.EdgeMode = ScrollEdgeMode.Hard;
         scroll.Inertia = false;
-        var content = SceneObject.CreateUi("content", view.Transform);
-        var crt = (UIRect)content.Transform;
-        crt.AnchorMin = crt.AnchorMax = crt.Pivot = new Vector2(0.5f, 1f);
-        crt.SizeDelta = new Vector2(200f, 1000f);
+        var content = SceneObject.CreateUI("content", view.Placement);
+        var crt = (UIRect)content.Placement;
+        crt.AnchorLow = crt.AnchorHigh = crt.Pivot = new Vector2(0.5f, 1f);
+        crt.Extent = new Vector2(200f, 1000f);
         scroll.Content = crt;
         var holder = content;
         if (parentName != "content")
         {
-            holder = SceneObject.CreateUi(parentName, content.Transform);
-            var hrt = (UIRect)holder.Transform;
-            hrt.AnchorMin = Vector2.Zero;
-            hrt.AnchorMax = Vector2.One;
-            hrt.SizeDelta = Vector2.Zero;
+            holder = SceneObject.CreateUI(parentName, content.Placement);
+            var hrt = (UIRect)holder.Placement;
+            hrt.AnchorLow = Vector2.Zero;
+            hrt.AnchorHigh = Vector2.One;
+            hrt.Extent = Vector2.Zero;
         }
 
-        var entry = SceneObject.CreateUi("entry", holder.Transform);
-        var ert = (UIRect)entry.Transform;
-        ert.AnchorMin = ert.AnchorMax = new Vector2(0.5f, 1f);
-        ert.SizeDelta = new Vector2(200f, 100f);
-        ert.AnchoredPosition = new Vector2(0f, -50f);
-        entry.AddComponent<Image>();
-        entry.AddComponent<CanvasGroup>();
+        var entry = SceneObject.CreateUI("entry", holder.Placement);
+        var ert = (UIRect)entry.Placement;
+        ert.AnchorLow = ert.AnchorHigh = new Vector2(0.5f, 1f);
+        ert.Extent = new Vector2(200f, 100f);
+        ert.AnchorOffset = new Vector2(0f, -50f);
+        entry.AttachComponent<Image>();
+        entry.AttachComponent<UIGroup>();
         return (content, entry);
     }
 }

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 public sealed class ImageTests : EffectsFixture
 {
@@ -10,7 +10,7 @@ public sealed class ImageTests : EffectsFixture
     {
         var go = Place("overlay", 360, 640, w, h);
         before?.Invoke(go);
-        var image = go.AddComponent<UIImage>();
+        var image = go.AttachComponent<UIImage>();
         image.Material = new Material(Shader.Find(Shader.HoleMaskName)!);
         return image;
     }
@@ -23,7 +23,7 @@ public sealed class ImageTests : EffectsFixture
         var image = Overlay(400, 300);
         image.setHollws([new Rect(0, 0, 100, 50)]);
         var mask = image.HollowMask!;
-        Assert.Same(mask, image.MaterialForRendering.GetTexture(Material.HollowTexProperty));
+        Assert.Same(mask, image.DrawMaterial.GetTexture(Material.HollowTexProperty));
         Assert.Equal((400, 300, TextureFormat.Alpha8), (mask.Width, mask.Height, mask.Format));
         Assert.Equal(100 * 50, Holes(mask));
         Assert.Equal((400 * 300) - 5000, mask.Pixels.Count(static a => a == 255));
@@ -67,11 +67,11 @@ public sealed class ImageTests : EffectsFixture
         Assert.Equal(0, Holes(image.HollowMask!));
 
         // A full-screen overlay stretched over its canvas has a size delta of 0 x 0.
-        var full = SceneObject.CreateUi("full", Canvas.Transform).AddComponent<UIImage>();
+        var full = SceneObject.CreateUI("full", Canvas.Placement).AttachComponent<UIImage>();
         var rt = full.UIRect!;
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
+        rt.AnchorLow = Vector2.Zero;
+        rt.AnchorHigh = Vector2.One;
+        rt.Extent = Vector2.Zero;
         Frames(1);
         full.setHollws([new Rect(0, 0, 100, 100)]);
         var mask = full.HollowMask!;
@@ -91,7 +91,7 @@ public sealed class ImageTests : EffectsFixture
     [InlineData(250f, 530f, false)] // below-left of it, on its diagonal
     public void With_a_polygon_only_touches_inside_it_hit(float x, float y, bool hits)
     {
-        var image = Overlay(400, 400, go => go.AddComponent<HitPolygon>().Points =
+        var image = Overlay(400, 400, go => go.AttachComponent<HitPolygon>().Points =
             [new(-100, -100), new(100, -100), new(100, 100), new(-100, 100)]);
         Frames(1);
         Assert.Equal(hits, image.IsRaycastLocationValid(new Vector2(x, y)));
@@ -100,10 +100,10 @@ public sealed class ImageTests : EffectsFixture
     [Fact]
     public void AColliderWithoutPointsTakesNoTouches()
     {
-        var image = Overlay(400, 400, go => go.AddComponent<HitPolygon>().Points = []);
+        var image = Overlay(400, 400, go => go.AttachComponent<HitPolygon>().Points = []);
         Frames(1);
         Assert.False(image.IsRaycastLocationValid(new Vector2(360, 640)));
-        image.GetComponent<HitPolygon>()!.PathCount = 0;
+        image.FindComponent<HitPolygon>()!.OutlineTotal = 0;
         Assert.False(image.IsRaycastLocationValid(new Vector2(360, 640)));
     }
 
@@ -122,14 +122,14 @@ public sealed class ImageTests : EffectsFixture
         var clicks = 0;
         var hidden = 0;
         var buttonGo = Place("button", 360, 400, 160, 80);
-        buttonGo.AddComponent<Image>();
-        buttonGo.AddComponent<Button>().OnClick.AddListener(() => clicks++);
+        buttonGo.AttachComponent<Image>();
+        buttonGo.AttachComponent<Button>().OnClick.Listen(() => clicks++);
         var otherGo = Place("other", 360, 900, 160, 80);
-        otherGo.AddComponent<Image>();
-        otherGo.AddComponent<Button>().OnClick.AddListener(() => hidden++);
+        otherGo.AttachComponent<Image>();
+        otherGo.AttachComponent<Button>().OnClick.Listen(() => hidden++);
 
         // The overlay covers the screen; its hit region is the screen with a keyhole around the button.
-        var overlay = Overlay(720, 1280, go => go.AddComponent<HitPolygon>().Points =
+        var overlay = Overlay(720, 1280, go => go.AttachComponent<HitPolygon>().Points =
         [
             new(-360, -640), new(360, -640), new(360, 640), new(-360, 640), new(-360, -640),
             new(-90, -285), new(90, -285), new(90, -195), new(-90, -195), new(-90, -285),
@@ -147,7 +147,7 @@ public sealed class ImageTests : EffectsFixture
         Assert.Equal((2, 0), (clicks, hidden));
 
         // Without the collider the overlay hits like any image, holes or not, and hides the button too.
-        EngineObject.DestroyImmediate(overlay.GetComponent<HitPolygon>());
+        EngineObject.DestroyAtOnce(overlay.FindComponent<HitPolygon>());
         Tap(new Vector2(360, 400));
         Assert.Equal(2, clicks);
     }
@@ -155,11 +155,11 @@ public sealed class ImageTests : EffectsFixture
     [Fact]
     public void ScriptsCutHolesWithRectObjectsOrTablesAndAskTheHitTest()
     {
-        var image = Overlay(400, 300, go => go.AddComponent<HitPolygon>().Points = [new(-10, -10), new(10, -10), new(0, 10)]);
+        var image = Overlay(400, 300, go => go.AttachComponent<HitPolygon>().Points = [new(-10, -10), new(10, -10), new(0, 10)]);
         Frames(1);
         Lua.SetGlobal("img", image);
         var r = Lua.DoString("""
-            img:setHollws({ { x = 0, y = 0, width = 100, height = 50 }, img.transform.rect })
+            img:setHollws({ { x = 0, y = 0, width = 100, height = 50 }, img.placement.rect })
             return img:IsRaycastLocationValid(Vector2.New(360, 640), nil), img:IsRaycastLocationValid(Vector2.New(360, 700), nil)
             """);
         Assert.Equal([true, false], r);

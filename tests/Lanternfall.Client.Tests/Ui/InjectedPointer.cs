@@ -1,7 +1,7 @@
 using System.Numerics;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>The mouse as the widget fixtures drive it: events put on the engine's input queue, frames at 60 a second.</summary>
 internal static class InjectedPointer
@@ -16,11 +16,11 @@ internal static class InjectedPointer
         }
     }
 
-    public static void Down(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, p));
+    public static void Down(Vector2 p) => InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, p));
 
-    public static void Move(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, p));
+    public static void Move(Vector2 p) => InputQueue.Enqueue(RawInput.PointerMove(PointerId.MouseLeft, p));
 
-    public static void Up(Vector2 p) => InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, p));
+    public static void Up(Vector2 p) => InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, p));
 
     /// <summary>A press, <paramref name="steps"/> moves one frame apart, and a release, at screen points.</summary>
     public static void Drag(Vector2 from, Vector2 to, int steps)

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>A list made from a panel document, and one a script builds object by object.</summary>
 public sealed class ListBuildTests : PanelFixture
@@ -14,35 +14,35 @@ public sealed class ListBuildTests : PanelFixture
           "objects": [
             {
               "name": "Panel",
-              "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] },
+              "rect": { "anchorLow": [0, 0], "anchorHigh": [1, 1], "extent": [0, 0] },
               "components": [ { "type": "CUIBase" } ],
               "children": [
                 {
                   "name": "List",
-                  "rect": { "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "anchoredPosition": [100, -200], "sizeDelta": [320, 200] },
+                  "rect": { "anchorLow": [0, 1], "anchorHigh": [0, 1], "pivot": [0, 1], "anchorOffset": [100, -200], "extent": [320, 200] },
                   "components": [
                     { "type": "UIList", "settings": { "direction": "Vertical", "align": "Center", "spacing": [0, 4], "padding": [0, 0, 6, 6], "maxSize": 50 } }
                   ],
                   "children": [
                     {
                       "name": "View",
-                      "rect": { "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "sizeDelta": [320, 200] },
+                      "rect": { "anchorLow": [0, 1], "anchorHigh": [0, 1], "pivot": [0, 1], "extent": [320, 200] },
                       "components": [
                         { "type": "Image" },
-                        { "type": "ScrollView", "settings": { "content": "#content", "movementType": "Clamped", "inertia": false } }
+                        { "type": "ScrollView", "settings": { "content": "#content", "edgeMode": "Hard", "inertia": false } }
                       ],
                       "children": [
                         {
                           "name": "Content",
                           "id": "content",
-                          "rect": { "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "sizeDelta": [320, 200] },
+                          "rect": { "anchorLow": [0, 1], "anchorHigh": [0, 1], "pivot": [0, 1], "extent": [320, 200] },
                           "children": [
                             {
                               "name": "Entry",
-                              "rect": { "anchorMin": [0, 1], "anchorMax": [0, 1], "pivot": [0, 1], "sizeDelta": [300, 50] },
+                              "rect": { "anchorLow": [0, 1], "anchorHigh": [0, 1], "pivot": [0, 1], "extent": [300, 50] },
                               "components": [ { "type": "Image" }, { "type": "UIButton" } ],
                               "children": [
-                                { "name": "Label", "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [0, 0] }, "components": [ { "type": "Text" } ] }
+                                { "name": "Label", "rect": { "anchorLow": [0, 0], "anchorHigh": [1, 1], "extent": [0, 0] }, "components": [ { "type": "Text" } ] }
                               ]
                             }
                           ]
@@ -60,18 +60,18 @@ public sealed class ListBuildTests : PanelFixture
     [Fact]
     public void APanelDocumentMakesAListThatAScriptFillsAndAFingerScrolls()
     {
-        var panel = DocumentLoader.LoadPanel(DocumentJson.Parse(PanelJson, "ListPanel"), Canvas.Transform);
+        var panel = DocumentLoader.LoadPanel(DocumentJson.Parse(PanelJson, "ListPanel"), Canvas.Placement);
         Lua.SetGlobal("panel", panel);
         Lua.DoString("""
-            list = panel:GetComponentInChildren('UIList')
+            list = panel:FindComponentBelow('UIList')
             list:setProxy({}, 'onItemShow', function(self, item, name)
-                item.go:GetComponentInChildren('Text').text = name
+                item.go:FindComponentBelow('Text').text = name
                 record('show ' .. item.id)
             end)
             for i = 0, 59 do list:addItem('entry ' .. i) end
             list:refresh(false)
             """);
-        var list = panel.GetComponentInChildren<UIList>()!;
+        var list = panel.FindComponentBelow<UIList>()!;
 
         // The settings of the document: centred cells, the vertical gap and padding, at most 50 entries.
         Assert.Equal(UIList.Align.Center, list.align);
@@ -96,26 +96,26 @@ public sealed class ListBuildTests : PanelFixture
         Lua.SetGlobal("canvas", Canvas.SceneObject);
         var r = Lua.DoString("""
             local function place(go, w, h)
-                local rt = go.transform
-                rt.anchorMin = Vector2.New(0, 1) rt.anchorMax = Vector2.New(0, 1) rt.pivot = Vector2.New(0, 1)
-                rt.sizeDelta = Vector2.New(w, h) rt.anchoredPosition = Vector2.New(0, 0)
+                local rt = go.placement
+                rt.anchorLow = Vector2.New(0, 1) rt.anchorHigh = Vector2.New(0, 1) rt.pivot = Vector2.New(0, 1)
+                rt.extent = Vector2.New(w, h) rt.anchorOffset = Vector2.New(0, 0)
                 return go
             end
-            local root = place(SceneObject.CreateUi('list', canvas.transform), 200, 100)
-            root:SetActive(false)
-            local view = place(SceneObject.CreateUi('view', root.transform), 200, 100)
-            view:AddComponent('Image')
-            local scroll = view:AddComponent('ScrollView')
-            local content = place(SceneObject.CreateUi('content', view.transform), 200, 100)
-            scroll.content = content.transform
-            place(SceneObject.CreateUi('cell', content.transform), 50, 100):AddComponent('Image')
+            local root = place(SceneObject.CreateUI('list', canvas.placement), 200, 100)
+            root:SetShown(false)
+            local view = place(SceneObject.CreateUI('view', root.placement), 200, 100)
+            view:AttachComponent('Image')
+            local scroll = view:AttachComponent('ScrollView')
+            local content = place(SceneObject.CreateUI('content', view.placement), 200, 100)
+            scroll.content = content.placement
+            place(SceneObject.CreateUI('cell', content.placement), 50, 100):AttachComponent('Image')
 
             -- Fields set while the object is inactive count at its initialization.
-            list = root:AddComponent('UIList')
+            list = root:AttachComponent('UIList')
             list.direction = 1
             list.spacing = Vector2.New(10, 0)
             list.padding = { left = 5, top = 0 }
-            root:SetActive(true)
+            root:SetShown(true)
 
             list:setProxy(nil, 'onItemShow', function(self, item) record(item.go.name) end)
             for i = 1, 20 do list:addItem(i) end
@@ -129,5 +129,5 @@ public sealed class ListBuildTests : PanelFixture
     }
 
     private static string[] Labels(UIList list)
-        => list.getItemList().Where(i => i.go is not null).Select(i => i.go!.GetComponentInChildren<Text>()!.Value).ToArray();
+        => list.getItemList().Where(i => i.go is not null).Select(i => i.go!.FindComponentBelow<Text>()!.Value).ToArray();
 }

@@ -1,8 +1,8 @@
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>What the script hears from a list, with which arguments and in which order, as entries come and go.</summary>
 public sealed class ListCallbackTests : ListFixture
@@ -28,7 +28,7 @@ public sealed class ListCallbackTests : ListFixture
         Assert.Equal(["show 1 1 n1", "show 2 2 n2", "show 3 3 n3", "show 4 4 n4", "show 5 5 n5"], TakeCalls());
         Assert.Equal([0, 1, 2, 3, 4], list.getItemList().Select(i => i.index));
         Assert.Equal((0f, 0f), (list.getItem(0).x, list.getItem(0).y));
-        Assert.Equal(list.ItemPool!.Objects.Count(go => go.ActiveSelf), list.ItemPool.InUseCount);
+        Assert.Equal(list.ItemPool!.Objects.Count(go => go.IsShown), list.ItemPool.InUseCount);
         Assert.Equal(5, list.ItemPool.InUseCount);
     }
 
@@ -76,7 +76,7 @@ public sealed class ListCallbackTests : ListFixture
         Lua.DoString("list:removeItem(a)");
         Assert.Equal(["hide 0 a"], TakeCalls());
         Assert.False(list.ItemPool!.IsInUse(objectOfA));
-        Assert.False(objectOfA.ActiveSelf);
+        Assert.False(objectOfA.IsShown);
 
         // Placed and found visible, but the view pass never gave it an object: there is nothing to hide.
         Lua.DoString("c = list:addItem('c') list:refreshContentSize() list:refreshPositions() list:removeAt(1)");

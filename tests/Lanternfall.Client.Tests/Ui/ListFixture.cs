@@ -1,7 +1,7 @@
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>
 /// Builds a list in code the way a panel holds one: the list object, its view (with a clamped scroll view
@@ -27,23 +27,23 @@ public abstract class ListFixture : PanelFixture
     /// <summary>Makes a list and lets <paramref name="setUp"/> set its fields before it initializes.</summary>
     protected UIList MakeList(float viewW, float viewH, float itemW, float itemH, Action<UIList>? setUp = null, bool record = true, Action<SceneObject>? template = null)
     {
-        var root = Place("list", Canvas.Transform, ListX, ListY, viewW, viewH);
-        root.SetActive(false);
-        var view = Place("view", root.Transform, 0, 0, viewW, viewH);
-        view.AddComponent<Image>();
-        var scroll = view.AddComponent<ScrollView>();
-        scroll.MovementType = ScrollMovementType.Clamped;
+        var root = Place("list", Canvas.Placement, ListX, ListY, viewW, viewH);
+        root.SetShown(false);
+        var view = Place("view", root.Placement, 0, 0, viewW, viewH);
+        view.AttachComponent<Image>();
+        var scroll = view.AttachComponent<ScrollView>();
+        scroll.EdgeMode = ScrollEdgeMode.Hard;
         scroll.Inertia = false;
-        var content = Place("content", view.Transform, 0, 0, viewW, viewH);
-        scroll.Content = (UIRect)content.Transform;
-        var item = Place("template", content.Transform, 0, 0, itemW, itemH);
-        item.AddComponent<Image>();
+        var content = Place("content", view.Placement, 0, 0, viewW, viewH);
+        scroll.Content = (UIRect)content.Placement;
+        var item = Place("template", content.Placement, 0, 0, itemW, itemH);
+        item.AttachComponent<Image>();
         template?.Invoke(item);
-        var list = root.AddComponent<UIList>();
+        var list = root.AttachComponent<UIList>();
         setUp?.Invoke(list);
 
         // Created inactive, as a panel is before it opens: the list initializes when it first becomes active.
-        root.SetActive(true);
+        root.SetShown(true);
         Lua.SetGlobal("list", list);
         if (record)
         {
@@ -53,7 +53,7 @@ public abstract class ListFixture : PanelFixture
         return list;
     }
 
-    protected static UIRect RectOf(SceneObject go) => (UIRect)go.Transform;
+    protected static UIRect RectOf(SceneObject go) => (UIRect)go.Placement;
 
     /// <summary>Ids of the entries that hold an object, in order.</summary>
     protected static int[] Shown(UIList list) => list.getItemList().Where(i => i.go is not null).Select(i => i.id).ToArray();

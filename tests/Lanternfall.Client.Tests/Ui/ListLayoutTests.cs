@@ -1,8 +1,8 @@
 using System.Numerics;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>Entries per line, content size, pool size and the positions of the three align modes in both directions.</summary>
 public sealed class ListLayoutTests : ListFixture
@@ -109,7 +109,7 @@ public sealed class ListLayoutTests : ListFixture
             // A shown entry's object sits at (x, -y) in the content, named after its id.
             if (item.go is { } go)
             {
-                Assert.Equal(new Vector2(item.x, -item.y), RectOf(go).AnchoredPosition);
+                Assert.Equal(new Vector2(item.x, -item.y), RectOf(go).AnchorOffset);
                 Assert.Equal("item" + item.id, go.Name);
             }
         }
@@ -131,11 +131,11 @@ public sealed class ListLayoutTests : ListFixture
 
         Assert.Equal(expected, list.poolSize);
         Assert.Equal(expected, list.ItemPool!.Objects.Count);
-        Assert.All(list.ItemPool.Objects, go => Assert.False(go.ActiveSelf));
-        Assert.All(list.ItemPool.Objects, go => Assert.Same(list.content!.Transform, go.Transform.Parent));
+        Assert.All(list.ItemPool.Objects, go => Assert.False(go.IsShown));
+        Assert.All(list.ItemPool.Objects, go => Assert.Same(list.content!.Placement, go.Placement.Parent));
 
         // The template itself is put away; the view and content are the first children down.
-        Assert.False(list.prefab!.ActiveSelf);
+        Assert.False(list.prefab!.IsShown);
         Assert.Equal("view", list.view!.Name);
         Assert.Equal("content", list.content!.Name);
         Assert.Equal(0f, list.debugSize);
@@ -158,13 +158,13 @@ public sealed class ListLayoutTests : ListFixture
         Assert.False(list.getItem(6).visible);
         TakeCalls();
 
-        RectOf(list.content!).AnchoredPosition = new Vector2(0, 0.5f);
+        RectOf(list.content!).AnchorOffset = new Vector2(0, 0.5f);
         list.refresh(false);
         Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8], Shown(list));
         Assert.Equal(["show 6", "show 7", "show 8"], TakeCalls());
 
         // Scrolled so that the first row's bottom (48) is the view's top edge: it leaves.
-        RectOf(list.content!).AnchoredPosition = new Vector2(0, 48f);
+        RectOf(list.content!).AnchorOffset = new Vector2(0, 48f);
         list.refresh(false);
         Assert.Equal([3, 4, 5, 6, 7, 8], Shown(list));
         Assert.Equal(["hide 0", "hide 1", "hide 2"], TakeCalls());

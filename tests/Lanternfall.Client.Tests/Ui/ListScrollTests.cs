@@ -1,8 +1,8 @@
 using System.Numerics;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>Scrolling a list by dragging it, by jumping to an entry and by sliding to one.</summary>
 public sealed class ListScrollTests : ListFixture
@@ -27,26 +27,26 @@ public sealed class ListScrollTests : ListFixture
         // The pointer goes up 120 pixels: the content follows it, so rows 2 to 6 overlap the view.
         Drag(FromTop(250, 350), FromTop(250, 230));
 
-        Assert.Equal(new Vector2(0, 120), list.RectContent!.AnchoredPosition);
+        Assert.Equal(new Vector2(0, 120), list.RectContent!.AnchorOffset);
         Assert.Equal([2, 3, 4, 5, 6], Shown(list));
         var calls = TakeCalls();
         Assert.Equal(["hide 0 0", "hide 1 1", "show 4 4", "show 5 5", "show 6 6"], calls.Order(StringComparer.Ordinal));
 
         // Each entry shown sits in its own cell, and no object was made beyond the pool.
-        Assert.All(list.getItemList().Where(i => i.go is not null), i => Assert.Equal(new Vector2(0, -50 * i.id), RectOf(i.go!).AnchoredPosition));
+        Assert.All(list.getItemList().Where(i => i.go is not null), i => Assert.Equal(new Vector2(0, -50 * i.id), RectOf(i.go!).AnchorOffset));
         Assert.Equal(objects, list.ItemPool.Objects.Count);
-        Assert.Equal(1 + objects, list.content!.Transform.ChildCount);
+        Assert.Equal(1 + objects, list.content!.Placement.ChildTotal);
     }
 
     [Fact]
     public void EntriesThatAreButtonsStillLetTheListBeDragged()
     {
-        var list = Column(template: go => go.AddComponent<UIButton>());
+        var list = Column(template: go => go.AttachComponent<UIButton>());
         Frames(1);
 
         Drag(FromTop(250, 350), FromTop(250, 250));
 
-        Assert.Equal(new Vector2(0, 100), list.RectContent!.AnchoredPosition);
+        Assert.Equal(new Vector2(0, 100), list.RectContent!.AnchorOffset);
         Assert.Equal([2, 3, 4, 5], Shown(list));
     }
 
@@ -57,16 +57,16 @@ public sealed class ListScrollTests : ListFixture
         var list = Column(setUp: l => l.padding = new RectPadding(7, 0, 0, 0));
 
         Lua.DoString("list:moveTo(list:getItem(10))");
-        Assert.Equal(new Vector2(0, 500), list.RectContent!.AnchoredPosition);
+        Assert.Equal(new Vector2(0, 500), list.RectContent!.AnchorOffset);
         Assert.Equal([10, 11, 12, 13], Shown(list));
 
         // The last entry cannot come to the top: the content ends at the view's bottom (5000 - 200).
         Lua.DoString("list:moveTo(list:getItem(99))");
-        Assert.Equal(new Vector2(0, 4800), list.RectContent.AnchoredPosition);
+        Assert.Equal(new Vector2(0, 4800), list.RectContent.AnchorOffset);
         Assert.Equal([96, 97, 98, 99], Shown(list));
 
         Lua.DoString("list:moveTo(nil)");
-        Assert.Equal(Vector2.Zero, list.RectContent.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, list.RectContent.AnchorOffset);
         Assert.Equal([0, 1, 2, 3], Shown(list));
     }
 
@@ -76,10 +76,10 @@ public sealed class ListScrollTests : ListFixture
         var list = MakeList(200, 100, 50, 100, l => l.direction = UIList.Direction.Horizontal);
         Lua.DoString("for i = 0, 19 do list:addItem(i) end list:moveTo(list:getItem(6))");
 
-        Assert.Equal(new Vector2(-300, 0), list.RectContent!.AnchoredPosition);
+        Assert.Equal(new Vector2(-300, 0), list.RectContent!.AnchorOffset);
         Assert.Equal([6, 7, 8, 9], Shown(list));
-        Assert.True(list.view!.GetComponent<ScrollView>()!.Horizontal);
-        Assert.False(list.view.GetComponent<ScrollView>()!.Vertical);
+        Assert.True(list.view!.FindComponent<ScrollView>()!.Horizontal);
+        Assert.False(list.view.FindComponent<ScrollView>()!.Vertical);
     }
 
     [Fact]
@@ -89,20 +89,20 @@ public sealed class ListScrollTests : ListFixture
         Lua.DoString("done = 0 list:slideTo(list:getItem(20), function() done = done + 1 end, 0.25)");
 
         Frames(5);
-        var partway = list.RectContent!.AnchoredPosition.Y;
+        var partway = list.RectContent!.AnchorOffset.Y;
         Assert.InRange(partway, 1f, 999f);
         Assert.Equal(0.0, Lua.DoString("return done")[0]);
         Assert.Contains(list.getItemList(), i => i.go is not null && i.y + 50 > partway && i.y < partway + 200 && i.id > 3);
 
         Frames(12);
-        Assert.Equal(new Vector2(0, 1000), list.RectContent.AnchoredPosition);
+        Assert.Equal(new Vector2(0, 1000), list.RectContent.AnchorOffset);
         Assert.Equal([20, 21, 22, 23], Shown(list));
         Assert.Equal(1.0, Lua.DoString("return done")[0]);
         Assert.False(list.IsSliding);
 
         Lua.DoString("list:slideToEnd(function() done = done + 10 end)");
         Frames(40);
-        Assert.Equal(new Vector2(0, 4800), list.RectContent.AnchoredPosition);
+        Assert.Equal(new Vector2(0, 4800), list.RectContent.AnchorOffset);
         Assert.Equal(11.0, Lua.DoString("return done")[0]);
     }
 
@@ -118,11 +118,11 @@ public sealed class ListScrollTests : ListFixture
         Frames(1);
         Move(FromTop(250, 300));
         Frames(1);
-        var held = list.RectContent!.AnchoredPosition;
+        var held = list.RectContent!.AnchorOffset;
         Frames(10);
 
         Assert.False(list.IsSliding);
-        Assert.Equal(held, list.RectContent.AnchoredPosition);
+        Assert.Equal(held, list.RectContent.AnchorOffset);
         Assert.Equal(false, Lua.DoString("return done")[0]);
         Up(FromTop(250, 300));
         Frames(1);
@@ -134,13 +134,13 @@ public sealed class ListScrollTests : ListFixture
         var list = Column();
         Lua.DoString("done = false list:slideTo(list:getItem(20), function() done = true end, 0.5)");
         Frames(3);
-        var stopped = list.RectContent!.AnchoredPosition;
+        var stopped = list.RectContent!.AnchorOffset;
 
         Lua.DoString("DoTweenHelper.New():KillAll()");
         Frames(40);
 
         Assert.False(list.IsSliding);
-        Assert.Equal(stopped, list.RectContent.AnchoredPosition);
+        Assert.Equal(stopped, list.RectContent.AnchorOffset);
         Assert.Equal(false, Lua.DoString("return done")[0]);
     }
 }

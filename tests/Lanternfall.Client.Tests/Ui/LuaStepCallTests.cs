@@ -1,7 +1,7 @@
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>Lua step calls of many glides in one frame, which the runner makes in a row.</summary>
 public sealed class LuaStepCallTests : TweenLuaFixture

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Lanternfall.Client.Boot;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>
 /// A fresh engine with an event system and a canvas at scale 1 over the 720 x 1280 screen, and a Lua state
@@ -21,9 +21,9 @@ public abstract class PanelFixture : IDisposable
         EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
         Log.AddSink(log);
         InputQueue.Clear();
-        Events = EventSystem.EnsureCurrent();
-        Events.DragThreshold = 5;
-        Canvas = SceneObject.CreateUi("Canvas").AddComponent<Canvas>();
+        Events = InputRouter.EnsureCurrent();
+        Events.DragStartDistance = 5;
+        Canvas = SceneObject.CreateUI("Canvas").AttachComponent<Canvas>();
         Lua = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(Lua);
         LuaDelegates.Init();
@@ -34,7 +34,7 @@ public abstract class PanelFixture : IDisposable
 
     protected LuaState Lua { get; }
 
-    protected EventSystem Events { get; }
+    protected InputRouter Events { get; }
 
     protected Canvas Canvas { get; }
 
@@ -51,14 +51,14 @@ public abstract class PanelFixture : IDisposable
     protected static void Frames(int count) => InjectedPointer.Frames(count);
 
     /// <summary>A UI object anchored and pivoted at its parent's top-left corner, at (x, y) down from there.</summary>
-    protected static SceneObject Place(string name, Transform parent, float x, float y, float w, float h)
+    protected static SceneObject Place(string name, Placement parent, float x, float y, float w, float h)
     {
-        var go = SceneObject.CreateUi(name, parent);
-        var rt = (UIRect)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0f, 1f);
+        var go = SceneObject.CreateUI(name, parent);
+        var rt = (UIRect)go.Placement;
+        rt.AnchorLow = rt.AnchorHigh = new Vector2(0f, 1f);
         rt.Pivot = new Vector2(0f, 1f);
-        rt.SizeDelta = new Vector2(w, h);
-        rt.AnchoredPosition = new Vector2(x, -y);
+        rt.Extent = new Vector2(w, h);
+        rt.AnchorOffset = new Vector2(x, -y);
         return go;
     }
 

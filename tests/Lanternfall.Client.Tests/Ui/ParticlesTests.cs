@@ -1,16 +1,16 @@
 using System.Numerics;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 public sealed class ParticlesTests : EffectsFixture
 {
-    private (UIParticleSystem Ui, ParticleCloud Cloud) Effect(Action<ParticleCloud>? setup = null, Material? material = null, SceneObject? parent = null)
+    private (UIParticleSystem UI, ParticleCloud Cloud) Effect(Action<ParticleCloud>? setup = null, Material? material = null, SceneObject? parent = null)
     {
-        var go = Place("fx", 360, 640, 100, 100, parent?.Transform);
-        go.SetActive(false);
-        var cloud = go.AddComponent<ParticleCloud>();
+        var go = Place("fx", 360, 640, 100, 100, parent?.Placement);
+        go.SetShown(false);
+        var cloud = go.AttachComponent<ParticleCloud>();
         cloud.Seed = 3;
         cloud.Rate = 0f;
         cloud.Spread = 0f;
@@ -18,12 +18,12 @@ public sealed class ParticlesTests : EffectsFixture
         cloud.Lifetime = 2f;
         if (material is not null)
         {
-            go.AddComponent<ParticleDrawer>().Material = material;
+            go.AttachComponent<ParticleDrawer>().Material = material;
         }
 
         setup?.Invoke(cloud);
-        var ui = go.AddComponent<UIParticleSystem>();
-        go.SetActive(true);
+        var ui = go.AttachComponent<UIParticleSystem>();
+        go.SetShown(true);
         return (ui, cloud);
     }
 
@@ -44,8 +44,8 @@ public sealed class ParticlesTests : EffectsFixture
 
         cloud.Advance(0f, restart: true);
         cloud.Advance(Step);
-        ui.SceneObject.SetActive(false);
-        ui.SetVerticesDirty();
+        ui.SceneObject.SetShown(false);
+        ui.MarkMeshChanged();
         ui.RebuildIfDirty();
         Assert.Equal(0, ui.Mesh.CurrentVertCount);
     }
@@ -65,26 +65,26 @@ public sealed class ParticlesTests : EffectsFixture
     }
 
     [Fact]
-    public void TheDrawerIsSilencedWithTheHiddenMaterialAndItsTextureDrawnInTheUiOrderAndClip()
+    public void TheDrawerIsSilencedWithTheHiddenMaterialAndItsTextureDrawnInTheUIOrderAndClip()
     {
         var texture = new Texture(8, 8, TextureFormat.Rgba32, "spark");
-        var shared = new Material(Shader.Default) { MainTexture = texture };
+        var shared = new Material(Shader.Default) { BaseTexture = texture };
         var panel = Place("panel", 360, 640, 200, 200);
-        panel.AddComponent<Image>();
-        panel.AddComponent<RectMask>();
+        panel.AttachComponent<Image>();
+        panel.AttachComponent<RectMask>();
         var (ui, cloud) = Effect(c => c.Bursts.Add(Burst(5)), shared, panel);
         var cover = Place("cover", 360, 640, 50, 50);
-        cover.AddComponent<Image>();
+        cover.AttachComponent<Image>();
         Frames(2);
 
-        var drawer = cloud.GetComponent<ParticleDrawer>()!;
+        var drawer = cloud.FindComponent<ParticleDrawer>()!;
         Assert.Equal(Shader.HiddenName, drawer.Material!.Shader.Name);
-        Assert.Same(texture, shared.MainTexture); // the shared material itself is left alone
+        Assert.Same(texture, shared.BaseTexture); // the shared material itself is left alone
         Assert.Same(texture, ui.particleTexture);
         Assert.Equal(ParticleScaling.Local, cloud.Scaling);
 
         // Panel, particles, cover: three batches in hierarchy order, the particles clipped to the panel.
-        var batches = UiSystem.DrawList.Batches.ToArray();
+        var batches = UISystem.DrawList.Batches.ToArray();
         Assert.Equal(3, batches.Length);
         Assert.Same(texture, batches[1].Texture);
         Assert.Equal(new PixelRect(260, 540, 200, 200), batches[1].ClipRect);
@@ -93,10 +93,10 @@ public sealed class ParticlesTests : EffectsFixture
         // Without a texture the sprite's texture and rectangle are used.
         var sheet = new Texture(64, 32, TextureFormat.Rgba32, "sheet");
         var (plain, _) = Effect(c => c.Bursts.Add(Burst(1)));
-        plain.particleSprite = Sprite.Create(sheet, new Rect(16, 0, 16, 16), new Vector2(0.5f, 0.5f));
+        plain.particleSprite = Sprite.Cut(sheet, new Rect(16, 0, 16, 16), new Vector2(0.5f, 0.5f));
         plain.Initialize();
         Frames(1);
-        Assert.Same(sheet, plain.MainTexture);
+        Assert.Same(sheet, plain.BaseTexture);
         Assert.Equal(new Vector2(0.25f, 0f), plain.Mesh.Vertices[0].Uv0);
         Assert.Equal(new Vector2(0.5f, 0.5f), plain.Mesh.Vertices[2].Uv0);
     }
@@ -122,7 +122,7 @@ public sealed class ParticlesTests : EffectsFixture
         ui.particleTexture = new Texture(64, 32);
         ui.Initialize();
         cloud.Advance(age);
-        ui.SetVerticesDirty();
+        ui.MarkMeshChanged();
         ui.RebuildIfDirty();
         var v = ui.Mesh.Vertices;
         Assert.Equal(new Vector2(u0, v0), v[0].Uv0);
@@ -149,7 +149,7 @@ public sealed class ParticlesTests : EffectsFixture
         AssertNear(new Vector2(10f, -10f), v[2].Position);
         AssertNear(new Vector2(-10f, -10f), v[3].Position);
 
-        var drawer = cloud.GetComponent<ParticleDrawer>()!;
+        var drawer = cloud.FindComponent<ParticleDrawer>()!;
         drawer.Mode = ParticleDrawMode.Stretched;
         drawer.LengthScale = 3f;
         Frames(1);
@@ -168,7 +168,7 @@ public sealed class ParticlesTests : EffectsFixture
             c.Rate = 60f;
             c.Lifetime = 100f;
         });
-        Time.TimeScale = 0f;
+        Time.ClockRate = 0f;
         Frames(30);
         Assert.Equal(30, cloud.ParticleCount);
         Assert.Equal(120, ui.Mesh.CurrentVertCount);
@@ -188,7 +188,7 @@ public sealed class ParticlesTests : EffectsFixture
         cloud.Advance(0f, restart: true);
         Frames(1);
         AssertNear(Vector2.Zero, ui.Mesh.Vertices[0].Position);
-        ((UIRect)ui.Transform).AnchoredPosition += new Vector2(30f, 0f);
+        ((UIRect)ui.Placement).AnchorOffset += new Vector2(30f, 0f);
         Frames(1);
         AssertNear(new Vector2(-30f, 0f), ui.Mesh.Vertices[0].Position);
 
@@ -199,29 +199,29 @@ public sealed class ParticlesTests : EffectsFixture
             c.StartSpeed = 100f;
         });
         local.Scaling = ParticleScaling.Shape;
-        Canvas.ScaleFactor = 2f;
+        Canvas.Zoom = 2f;
         local.Advance(0.5f, restart: true);
-        scaled.SetVerticesDirty();
+        scaled.MarkMeshChanged();
         scaled.RebuildIfDirty();
         AssertNear(new Vector2(0f, 25f), scaled.Mesh.Vertices[0].Position);
     }
 
     [Fact]
-    public void AGraphicWithoutACloudDisablesItselfAndADocumentEffectDraws()
+    public void AVisualWithoutACloudDisablesItselfAndADocumentEffectDraws()
     {
-        var lone = Place("lone", 0, 0, 10, 10).AddComponent<UIParticleSystem>();
+        var lone = Place("lone", 0, 0, 10, 10).AttachComponent<UIParticleSystem>();
         Assert.False(lone.Enabled);
 
         var doc = DocumentJson.Parse("""
-            { "name": "Fx", "objects": [ { "name": "Fx", "rect": { "sizeDelta": [100, 100] }, "components": [
+            { "name": "Fx", "objects": [ { "name": "Fx", "rect": { "extent": [100, 100] }, "components": [
                 { "type": "ParticleCloud", "settings": { "seed": 5, "rate": 0, "bursts": [ { "time": 0, "count": 12 } ], "lifetime": 1 } },
                 { "type": "UIParticleSystem", "settings": { "color": "#ffffff" } } ] } ] }
             """);
-        var fx = DocumentLoader.LoadPanel(doc, Canvas.Transform);
+        var fx = DocumentLoader.LoadPanel(doc, Canvas.Placement);
         Frames(1);
-        Assert.Equal(48, fx.GetComponent<UIParticleSystem>()!.Mesh.CurrentVertCount);
+        Assert.Equal(48, fx.FindComponent<UIParticleSystem>()!.Mesh.CurrentVertCount);
         Frames(60);
-        Assert.Equal(0, fx.GetComponent<UIParticleSystem>()!.Mesh.CurrentVertCount);
+        Assert.Equal(0, fx.FindComponent<UIParticleSystem>()!.Mesh.CurrentVertCount);
     }
 
     [Fact]

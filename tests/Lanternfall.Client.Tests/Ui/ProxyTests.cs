@@ -1,8 +1,8 @@
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>Named callbacks: Lua functions with their table, native actions, and names without a callback.</summary>
 public sealed class ProxyTests : PanelFixture
@@ -11,7 +11,7 @@ public sealed class ProxyTests : PanelFixture
 
     public ProxyTests()
     {
-        proxy = SceneObject.CreateUi("proxy", Canvas.Transform).AddComponent<Proxy>();
+        proxy = SceneObject.CreateUI("proxy", Canvas.Placement).AttachComponent<Proxy>();
         Lua.SetGlobal("proxy", proxy);
     }
 

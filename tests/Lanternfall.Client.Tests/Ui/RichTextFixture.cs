@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>A fresh engine per test and rich text widgets on a canvas at scale 1, with spans written as short texts.</summary>
 public abstract class RichTextFixture : IDisposable
@@ -13,20 +13,20 @@ public abstract class RichTextFixture : IDisposable
     protected RichTextFixture()
     {
         EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
-        Screen.SetResolution(720, 1280, true);
-        var canvas = SceneObject.CreateUi("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasFit>();
-        Canvas = canvas.Transform;
+        Screen.SetSize(720, 1280, true);
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
+        canvas.AttachComponent<CanvasFit>();
+        Canvas = canvas.Placement;
     }
 
-    protected Transform Canvas { get; }
+    protected Placement Canvas { get; }
 
     protected UIRichText Widget(string text, float width = 600f, float height = 400f, int fontSize = 24)
     {
-        var go = SceneObject.CreateUi("Rich", Canvas);
-        ((UIRect)go.Transform).SizeDelta = new Vector2(width, height);
-        var rt = go.AddComponent<UIRichText>();
+        var go = SceneObject.CreateUI("Rich", Canvas);
+        ((UIRect)go.Placement).Extent = new Vector2(width, height);
+        var rt = go.AttachComponent<UIRichText>();
         rt.FontSize = fontSize;
         rt.Value = text;
         return rt;

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>The mesh the widget builds for each effect, the shared character cache, and the image children.</summary>
 public sealed class RichTextLayoutTests : RichTextFixture
@@ -12,12 +12,12 @@ public sealed class RichTextLayoutTests : RichTextFixture
     {
         const string value = "Plain 文字, two\nlines";
         var rich = Widget(value);
-        var plain = SceneObject.CreateUi("Plain", Canvas);
-        ((UIRect)plain.Transform).SizeDelta = new Vector2(600f, 400f);
-        var text = plain.AddComponent<Engine.Text>();
+        var plain = SceneObject.CreateUI("Plain", Canvas);
+        ((UIRect)plain.Placement).Extent = new Vector2(600f, 400f);
+        var text = plain.AttachComponent<Engine.Text>();
         text.FontSize = 24;
         text.Value = value;
-        UiSystem.Rebuild();
+        UISystem.Rebuild();
 
         Assert.True(rich.Mesh.CurrentVertCount > 0);
         Assert.Equal(text.Mesh.Vertices.ToArray(), rich.Mesh.Vertices.ToArray());
@@ -74,19 +74,19 @@ public sealed class RichTextLayoutTests : RichTextFixture
     [InlineData(2f)]
     public void OutlineCopiesOfEachSpanLieAtItsOwnDistanceInItsOwnColourOnAnyCanvasScale(float scale)
     {
-        var fit = Canvas.SceneObject.GetComponent<CanvasFit>()!;
-        fit.ReferenceResolution /= scale;
+        var fit = Canvas.SceneObject.FindComponent<CanvasFit>()!;
+        fit.DesignSize /= scale;
         EngineLoop.Tick(1f / 60f);
         var rt = Widget("<outline=3,1,#00ff00>a</outline><outline=1,2,#ff0000>b</outline>");
         rt.RebuildIfDirty();
-        Assert.Equal(scale, rt.PixelsPerUnit);
+        Assert.Equal(scale, rt.PixelScale);
         var v = rt.Mesh.Vertices;
 
         // a's 4 × 2 copies, b's 4 × 3, then the two glyphs.
         Assert.Equal((8 + 12 + 2) * 4, v.Length);
         var glyphA = v.Slice(20 * 4, 4);
         var glyphB = v.Slice(21 * 4, 4);
-        Assert.Equal(rt.CachedTextGenerator.Vertices[0].Position / scale, glyphA[0].Position);
+        Assert.Equal(rt.Shaper.Vertices[0].Position / scale, glyphA[0].Position);
         for (var q = 0; q < 20; q++)
         {
             var glyph = q < 8 ? glyphA : glyphB;
@@ -114,7 +114,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
         var rt = Widget($"<gradient={top},{bottom}>Hg</gradient>\n<i><gradient={top},{bottom}>Qy</gradient></i>");
         rt.Color = new Color(1f, 1f, 1f, alpha);
         rt.RebuildIfDirty();
-        var gen = rt.CachedTextGenerator;
+        var gen = rt.Shaper;
         var eff = rt.effects.Single(e => e.tag == UIRichText.Tags.Gradient && e.ia == 0);
         static byte B(float v) => (byte)(Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f) * 255f);
 
@@ -144,7 +144,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     {
         var rt = Widget("<gradient=#ffffff,#ff0000>HH</gradient>\n<gradient=#ffffff,#ff0000>HH</gradient>");
         rt.RebuildIfDirty();
-        var gen = rt.CachedTextGenerator;
+        var gen = rt.Shaper;
         Assert.Equal(4, rt.Mesh.CurrentVertCount / 4);
         for (var q = 0; q < 4; q++)
         {
@@ -167,7 +167,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     {
         var rt = Widget("<underline=#f00>ab</underline> cd <underline=#f00>ef</underline>\n<underline=#00f>g\nh</underline>");
         rt.RebuildIfDirty();
-        var gen = rt.CachedTextGenerator;
+        var gen = rt.Shaper;
         var bars = Bars(rt);
 
         float Left(int c) => gen.Vertices[c * 4].Position.X;
@@ -196,7 +196,7 @@ public sealed class RichTextLayoutTests : RichTextFixture
     {
         var rt = Widget("<underline=#f00><strickout=#0f0>ab</strickout></underline>");
         rt.RebuildIfDirty();
-        var gen = rt.CachedTextGenerator;
+        var gen = rt.Shaper;
         var bars = Bars(rt);
         Assert.Equal(2, bars.Length);
         var strike = bars[1];
@@ -212,15 +212,15 @@ public sealed class RichTextLayoutTests : RichTextFixture
     {
         // Three lines of which only the first fits in 40 units of height.
         var rt = Widget("<click>ab\ncd\nef</click>", height: 40f);
-        rt.VerticalOverflow = VerticalWrapMode.Truncate;
+        rt.HeightOverflow = HeightOverflowMode.Truncate;
         rt.RebuildIfDirty();
-        Assert.Equal(3, rt.CachedTextGenerator.CharacterCountVisible);
+        Assert.Equal(3, rt.Shaper.CharacterCountVisible);
         Assert.Equal(2 * 4, rt.Mesh.CurrentVertCount);
         var cache = UIRichText.chars;
         Assert.Equal([true, true, true, false, false, false, false, false], cache.Take(8).Select(c => c.visible).ToArray());
         Assert.Equal([0, 0, 0, 1, 1, 1, 2, 2], cache.Take(8).Select(c => c.line).ToArray());
 
-        rt.VerticalOverflow = VerticalWrapMode.Overflow;
+        rt.HeightOverflow = HeightOverflowMode.Overflow;
         rt.visibleCharacterLimit = 1;
         rt.RebuildIfDirty();
         Assert.Equal(1 * 4, rt.Mesh.CurrentVertCount);
@@ -313,18 +313,18 @@ public sealed class RichTextLayoutTests : RichTextFixture
     public void EachImageSpanGetsOneChildThatLaterRebuildsKeep()
     {
         var rt = Widget("a<image=48,32,coin></image>b<underline=#f00>c<image=20,20,gem></image></underline>");
-        var other = SceneObject.CreateUi("Mine", rt.Transform);
+        var other = SceneObject.CreateUI("Mine", rt.Placement);
         rt.RebuildIfDirty();
         var images = ImageChildren(rt);
         Assert.Equal(2, images.Length);
-        Assert.All(images, i => Assert.NotNull(i.SceneObject.GetComponent<UISprite>()));
-        Assert.Equal(new Vector2(48f, 32f), images[0].SizeDelta);
-        Assert.Equal(new Vector2(20f, 20f), images[1].SizeDelta);
+        Assert.All(images, i => Assert.NotNull(i.SceneObject.FindComponent<UISprite>()));
+        Assert.Equal(new Vector2(48f, 32f), images[0].Extent);
+        Assert.Equal(new Vector2(20f, 20f), images[1].Extent);
 
         // Centred on the placeholder's box, which lies on its first character.
-        var box = rt.CachedTextGenerator.Vertices.Slice(1 * 4, 4);
+        var box = rt.Shaper.Vertices.Slice(1 * 4, 4);
         var centre = (box[0].Position + box[2].Position) * 0.5f;
-        Assert.Equal(new Vector2(centre.X, centre.Y), images[0].AnchoredPosition);
+        Assert.Equal(new Vector2(centre.X, centre.Y), images[0].AnchorOffset);
         Assert.True(box[1].Position.X - box[0].Position.X > 40f);
 
         // The placeholders draw nothing, the underline under the second one neither: a, b, c and c's bar.
@@ -361,12 +361,12 @@ public sealed class RichTextLayoutTests : RichTextFixture
     {
         var rt = Widget("<outline=1,2,#000><gradient=#fff,#f80>Gold</gradient></outline> <underline=#fff><click>go</click></underline> <strickout=#f00>old</strickout> <image=16,16,coin></image>");
         rt.RebuildIfDirty();
-        rt.SetVerticesDirty();
+        rt.MarkMeshChanged();
         rt.RebuildIfDirty();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var k = 0; k < 20; k++)
         {
-            rt.SetVerticesDirty();
+            rt.MarkMeshChanged();
             rt.RebuildIfDirty();
         }
 
@@ -376,9 +376,9 @@ public sealed class RichTextLayoutTests : RichTextFixture
     private static UIRect[] ImageChildren(UIRichText rt)
     {
         var list = new List<UIRect>();
-        for (var k = 0; k < rt.Transform.ChildCount; k++)
+        for (var k = 0; k < rt.Placement.ChildTotal; k++)
         {
-            var child = rt.Transform.GetChild(k);
+            var child = rt.Placement.ChildAt(k);
             if (child.SceneObject.Name == UIRichText.ImageChildName && !child.SceneObject.IsDestroyPending && !child.IsDestroyed)
             {
                 list.Add((UIRect)child);

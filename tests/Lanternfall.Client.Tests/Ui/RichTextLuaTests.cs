@@ -1,9 +1,9 @@
 using Lanternfall.Client.Bindings;
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>The rich text widget as scripts see it: doLayout, the shared chars and their records.</summary>
 public sealed class RichTextLuaTests : RichTextFixture
@@ -33,7 +33,7 @@ public sealed class RichTextLuaTests : RichTextFixture
         var r = state.DoString("""
             -- The cache is shared by every widget of the run: start from a fresh one of one step.
             UIRichText.chars = nil
-            local rt = go:GetComponent('UIRichText')
+            local rt = go:FindComponent('UIRichText')
             rt.text = '<underline=#f00>ab</underline>\n<outline=1,0,#000>c<click>d</click></outline>'
             local parsed = rt:doLayout()
             local c = UIRichText.chars
@@ -47,7 +47,7 @@ public sealed class RichTextLuaTests : RichTextFixture
     public void CharactersPastTheRectangleReadAsNotVisible()
     {
         var rt = Widget(string.Empty, height: 40f);
-        rt.VerticalOverflow = VerticalWrapMode.Truncate;
+        rt.HeightOverflow = HeightOverflowMode.Truncate;
         state.SetGlobal("rt", rt);
         var r = state.DoString("""
             rt.text = '<click>ab\ncd</click>'

@@ -1,6 +1,6 @@
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>Markup texts against the parsed text and the spans in closing order.</summary>
 public sealed class RichTextParserTests : RichTextFixture

@@ -1,19 +1,19 @@
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>The sprite frame animator that image spans' children carry: frame timing in scaled time.</summary>
 public sealed class RichTextSpriteTests : RichTextFixture
 {
     private static Sprite[] Frames(int count) =>
-        [.. Enumerable.Range(0, count).Select(k => Sprite.Create(new Texture(2, 2, TextureFormat.Rgba32, "frame" + k)))];
+        [.. Enumerable.Range(0, count).Select(k => Sprite.Cut(new Texture(2, 2, TextureFormat.Rgba32, "frame" + k)))];
 
     private static (Image Image, UISprite Animator) Animated(Sprite[]? frames, float fps = 2f, bool withImage = true)
     {
-        var go = SceneObject.CreateUi("Animated");
-        var image = withImage ? go.AddComponent<Image>() : null;
-        var animator = go.AddComponent<UISprite>();
+        var go = SceneObject.CreateUI("Animated");
+        var image = withImage ? go.AttachComponent<Image>() : null;
+        var animator = go.AttachComponent<UISprite>();
         animator.fps = fps;
         animator.setSprites(frames);
         return (image!, animator);
@@ -24,7 +24,7 @@ public sealed class RichTextSpriteTests : RichTextFixture
     [Fact]
     public void FourFramesAtTwoPerSecondShowHalfASecondEachAndRepeatEveryTwoSeconds()
     {
-        Time.TimeScale = 1f;
+        Time.ClockRate = 1f;
         var frames = Frames(4);
         var (image, _) = Animated(frames);
         var seen = new List<int>();
@@ -46,7 +46,7 @@ public sealed class RichTextSpriteTests : RichTextFixture
         var (image, animator) = Animated(frames);
         EngineLoop.Tick(0.6f);
         var before = (Shown(image, frames), animator.time);
-        Time.TimeScale = 0f;
+        Time.ClockRate = 0f;
         try
         {
             for (var k = 0; k < 10; k++)
@@ -58,7 +58,7 @@ public sealed class RichTextSpriteTests : RichTextFixture
         }
         finally
         {
-            Time.TimeScale = 1f;
+            Time.ClockRate = 1f;
         }
     }
 
@@ -99,7 +99,7 @@ public sealed class RichTextSpriteTests : RichTextFixture
     {
         var frames = Frames(2);
         var (_, animator) = Animated(frames, withImage: false);
-        var image = animator.SceneObject.AddComponent<Image>();
+        var image = animator.SceneObject.AttachComponent<Image>();
         EngineLoop.Tick(0.3f);
         EngineLoop.Tick(0.3f);
         Assert.Same(frames[1], image.Sprite);

@@ -1,7 +1,7 @@
-using Lanternfall.Client.Ui;
+using Lanternfall.Client.UI;
 using Lanternfall.Engine;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>A tab group: its first frame, clicks, <c>select</c>, and what the script hears.</summary>
 public sealed class TabsTests : PanelFixture
@@ -17,21 +17,21 @@ public sealed class TabsTests : PanelFixture
 
     public TabsTests()
     {
-        var bar = Place("bar", Canvas.Transform, 0, 0, 720, 100);
-        group = bar.AddComponent<UITabs>();
+        var bar = Place("bar", Canvas.Placement, 0, 0, 720, 100);
+        group = bar.AttachComponent<UITabs>();
         for (var i = 0; i < 3; i++)
         {
-            var go = Place("tab" + i, bar.Transform, i * 200, 0, 180, 100);
-            go.AddComponent<Image>();
-            tabs[i] = go.AddComponent<UITab>();
-            pages[i] = Place("page" + i, Canvas.Transform, 0, 200, 720, 800);
+            var go = Place("tab" + i, bar.Placement, i * 200, 0, 180, 100);
+            go.AttachComponent<Image>();
+            tabs[i] = go.AttachComponent<UITab>();
+            pages[i] = Place("page" + i, Canvas.Placement, 0, 200, 720, 800);
             tabs[i].content = pages[i];
 
             // The last tab has no decorations: it is selected and reported like the others.
             if (i < 2)
             {
-                tabs[i].active = Place("on", go.Transform, 0, 0, 10, 10);
-                tabs[i].inactive = Place("off", go.Transform, 0, 0, 10, 10);
+                tabs[i].active = Place("on", go.Placement, 0, 0, 10, 10);
+                tabs[i].inactive = Place("off", go.Placement, 0, 0, 10, 10);
             }
         }
 
@@ -47,11 +47,11 @@ public sealed class TabsTests : PanelFixture
 
         Assert.Equal(["deselect tab1 1", "deselect tab2 2", "select tab0 0"], TakeCalls());
         Assert.Equal([true, false, false], tabs.Select(t => t.selected));
-        Assert.Equal([true, false, false], pages.Select(p => p.ActiveSelf));
-        Assert.True(tabs[0].active!.ActiveSelf);
-        Assert.False(tabs[0].inactive!.ActiveSelf);
-        Assert.False(tabs[1].active!.ActiveSelf);
-        Assert.True(tabs[1].inactive!.ActiveSelf);
+        Assert.Equal([true, false, false], pages.Select(p => p.IsShown));
+        Assert.True(tabs[0].active!.IsShown);
+        Assert.False(tabs[0].inactive!.IsShown);
+        Assert.False(tabs[1].active!.IsShown);
+        Assert.True(tabs[1].inactive!.IsShown);
         Assert.All(tabs, t => Assert.Same(group, t.tabs));
     }
 
@@ -63,7 +63,7 @@ public sealed class TabsTests : PanelFixture
 
         Tap(FromTop(450, 50));
         Assert.Equal(["deselect tab0 0", "select tab2 2"], TakeCalls());
-        Assert.Equal([false, false, true], pages.Select(p => p.ActiveSelf));
+        Assert.Equal([false, false, true], pages.Select(p => p.IsShown));
 
         Tap(FromTop(450, 50));
         Assert.Empty(TakeCalls());
@@ -84,7 +84,7 @@ public sealed class TabsTests : PanelFixture
     {
         Frames(1);
         TakeCalls();
-        var stray = Place("stray", Canvas.Transform, 0, 1000, 100, 100).AddComponent<UITab>();
+        var stray = Place("stray", Canvas.Placement, 0, 1000, 100, 100).AttachComponent<UITab>();
         stray.selected = false;
 
         group.selectTab(stray);
@@ -99,10 +99,10 @@ public sealed class TabsTests : PanelFixture
     [Fact]
     public void AFirstTabWithAButtonGetsTheSelectionFocus()
     {
-        tabs[0].SceneObject.AddComponent<Button>();
+        tabs[0].SceneObject.AttachComponent<Button>();
         Frames(1);
 
-        Assert.Same(tabs[0].SceneObject, Events.CurrentSelected);
+        Assert.Same(tabs[0].SceneObject, Events.Focused);
     }
 
     [Fact]
@@ -116,12 +116,12 @@ public sealed class TabsTests : PanelFixture
                 { "name": "B", "rect": {}, "components": [ { "type": "UITab", "settings": { "content": "#pb" } } ] },
                 { "name": "PA", "id": "pa", "rect": {} }, { "name": "PB", "id": "pb", "rect": {} } ] } ] }
             """;
-        var bar = DocumentLoader.LoadPanel(DocumentJson.Parse(json, "Tabs"), Canvas.Transform);
-        var docGroup = bar.GetComponent<UITabs>()!;
+        var bar = DocumentLoader.LoadPanel(DocumentJson.Parse(json, "Tabs"), Canvas.Placement);
+        var docGroup = bar.FindComponent<UITabs>()!;
         Frames(1);
 
         Assert.Equal(["A", "B"], docGroup.tabs.Select(t => t!.Name));
-        Assert.True(bar.Transform.Find("PA")!.SceneObject.ActiveSelf);
-        Assert.False(bar.Transform.Find("PB")!.SceneObject.ActiveSelf);
+        Assert.True(bar.Placement.Find("PA")!.SceneObject.IsShown);
+        Assert.False(bar.Placement.Find("PB")!.SceneObject.IsShown);
     }
 }

@@ -3,7 +3,7 @@ using Lanternfall.Client.Tests.Net;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
-namespace Lanternfall.Client.Tests.Ui;
+namespace Lanternfall.Client.Tests.UI;
 
 /// <summary>A fresh engine and a Lua state with the whole script API, frames at a fixed step of 0.1 s.</summary>
 public abstract class TweenLuaFixture : IDisposable
@@ -33,7 +33,7 @@ public abstract class TweenLuaFixture : IDisposable
         }
     }
 
-    protected static UIRect NewRect(string name = "R", Transform? parent = null) => (UIRect)SceneObject.CreateUi(name, parent).Transform;
+    protected static UIRect NewRect(string name = "R", Placement? parent = null) => (UIRect)SceneObject.CreateUI(name, parent).Placement;
 
     protected object?[] Lua(string code) => State.DoString(code);
 

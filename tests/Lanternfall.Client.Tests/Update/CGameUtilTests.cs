@@ -12,7 +12,7 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
     public CGameUtilTests()
     {
         Log.AddSink(this);
-        Start(RuntimePlatform.LinuxPlayer);
+        Start(PlatformKind.Linux);
     }
 
     [Fact]
@@ -22,9 +22,9 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
         Assert.Equal(CGameUtil.DataPath, CGameUtil.AbOriginPath);
         Assert.Equal(CGameUtil.DataPath + "lua", CGameUtil.LuaPath);
         Assert.Equal(Path.Combine(root, "content") + "/", CGameUtil.AppContentPath());
-        Start(RuntimePlatform.Android);
+        Start(PlatformKind.Android);
         Assert.Equal("jar:file://" + Path.Combine(root, "app") + "!/assets/", CGameUtil.AppContentPath());
-        Start(RuntimePlatform.IPhonePlayer);
+        Start(PlatformKind.IOS);
         Assert.Equal(Path.Combine(root, "app") + "/Raw/", CGameUtil.AppContentPath());
     }
 
@@ -113,7 +113,7 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
     [InlineData("7777", "7777")]
     public void OnAndroidTheActivityAnswersTheGameIdAndPackage(string? activityAnswer, string gameId)
     {
-        Start(RuntimePlatform.Android);
+        Start(PlatformKind.Android);
         var asked = new List<string>();
         CGameUtil.ActivityTextMethod = method =>
         {
@@ -134,14 +134,14 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
         Assert.Equal("device-1", CGameUtil.DeviceID());
         Assert.True(CGameUtil.IsWifi);
         Assert.True(CGameUtil.NetAvailable);
-        Application.InternetReachability = NetworkReachability.ReachableViaCarrierDataNetwork;
+        Application.Network = NetworkKind.Mobile;
         Assert.False(CGameUtil.IsWifi);
         Assert.True(CGameUtil.NetAvailable);
-        Application.InternetReachability = NetworkReachability.NotReachable;
+        Application.Network = NetworkKind.Offline;
         Assert.False(CGameUtil.NetAvailable);
         var go = new SceneObject("x");
         Assert.Same(go, CGameUtil.ObjToGameObject(go));
-        Assert.Null(CGameUtil.ObjToGameObject(go.Transform));
+        Assert.Null(CGameUtil.ObjToGameObject(go.Placement));
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
         Directory.Delete(root, recursive: true);
     }
 
-    private void Start(RuntimePlatform platform)
+    private void Start(PlatformKind platform)
     {
         EngineLoop.Initialize(new EngineOptions
         {
@@ -177,7 +177,7 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
             Platform = platform,
             Identifier = "com.lanternfall.test",
             ProductName = "Lanternfall",
-            DeviceUniqueIdentifier = "device-1",
+            DeviceId = "device-1",
         });
     }
 }

@@ -18,10 +18,10 @@ public sealed class DownloadTests
         served["res/big1.bin"] = Filled(4 * MiB, 1);
         served["res/big2.bin"] = Filled((6 * MiB) + extraBytes, 2);
         await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1");
-        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_正在热更新 || h.Screen.hotUpdateTips.ActiveSelf);
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_正在热更新 || h.Screen.hotUpdateTips.IsShown);
 
         Assert.Equal((10L * MiB) + extraBytes, h.Screen.hotResSize);
-        Assert.Equal(prompted, h.Screen.hotUpdateTips.ActiveSelf);
+        Assert.Equal(prompted, h.Screen.hotUpdateTips.IsShown);
         if (prompted)
         {
             Assert.Equal("大人！这里有10.0M的更新需要下载，是否准奏？", h.Screen.updateTipsTxt.Value);
@@ -31,9 +31,9 @@ public sealed class DownloadTests
             }
 
             Assert.Empty(h.FileRequests);
-            Assert.Equal(1, h.Screen.hotUpdateOkBtn.OnClick.ListenerCount);
+            Assert.Equal(1, h.Screen.hotUpdateOkBtn.OnClick.ListenerTotal);
             h.Screen.hotUpdateOkBtn.Press();
-            Assert.False(h.Screen.hotUpdateTips.ActiveSelf);
+            Assert.False(h.Screen.hotUpdateTips.IsShown);
         }
 
         h.RunToMain();
@@ -100,7 +100,7 @@ public sealed class DownloadTests
             h.Server.Faults.DelayMs = 0;
         }
 
-        h.RunUntil(() => h.Screen.popupPanel.ActiveSelf);
+        h.RunUntil(() => h.Screen.popupPanel.IsShown);
         Assert.Equal(popup, h.Screen.popupContent.Value);
         Assert.Equal(4, h.Screen.curHotUpdateNum);
         Assert.StartsWith(logged, h.Log.Last(l => l.Type == LogType.Error).Message, StringComparison.Ordinal);
@@ -123,7 +123,7 @@ public sealed class DownloadTests
 
         var before = h.FileRequests.Count;
         h.Screen.popupOkBtn.Press();
-        Assert.False(h.Screen.popupPanel.ActiveSelf);
+        Assert.False(h.Screen.popupPanel.IsShown);
         UpdateHarness.Frame();
         Assert.Equal("正在加载文件", h.Screen.title.Value);
         h.RunToMain();
@@ -193,10 +193,10 @@ public sealed class DownloadTests
         h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_检测热更新);
         UpdateHarness.Frame();
         Assert.Equal("检测热更新", h.Screen.title.Value);
-        Assert.True(h.Screen.enterBtn.SceneObject.ActiveInHierarchy);
+        Assert.True(h.Screen.enterBtn.SceneObject.IsShownInTree);
         h.Screen.enterBtn.Press();
-        Assert.True(h.Screen.nodeLoading.ActiveSelf);
-        Assert.False(h.Screen.enterBtn.SceneObject.ActiveSelf);
+        Assert.True(h.Screen.nodeLoading.IsShown);
+        Assert.False(h.Screen.enterBtn.SceneObject.IsShown);
         UpdateHarness.Frame();
         Assert.Equal("努力加载中...", h.Screen.loadingTxt.Value);
         h.RunToMain(maxFrames: 10);
@@ -242,7 +242,7 @@ public sealed class DownloadTests
         await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1", registerMain: false);
 
         // "Main" cannot load: the screen stays finished, with the repair button.
-        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_热更完毕 && h.Screen.settinsBtn.SceneObject.ActiveSelf);
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_热更完毕 && h.Screen.settinsBtn.SceneObject.IsShown);
         Assert.Equal("热更新完毕", h.Screen.title.Value);
         Assert.Null(h.Screen.asyncOpera);
         Assert.True(File.Exists(Path.Combine(h.DataFolder, "lua", "extra.lua")));
@@ -250,23 +250,23 @@ public sealed class DownloadTests
         File.WriteAllText(stray, "x");
 
         h.Screen.settinsBtn.Press();
-        Assert.True(h.Screen.resetPanel.ActiveSelf);
+        Assert.True(h.Screen.resetPanel.IsShown);
         h.Screen.resetCancelBtn.Press();
-        Assert.False(h.Screen.resetPanel.ActiveSelf);
+        Assert.False(h.Screen.resetPanel.IsShown);
         h.Screen.settinsBtn.Press();
         h.Screen.resetOkBtn.Press();
         Assert.Equal(HotUpdateState.HUS_解压资源, h.Screen.curState);
-        Assert.Equal(0, Preferences.GetInt(CHotUpdate.ExtractedPreference));
+        Assert.Equal(0, Preferences.Get(CHotUpdate.ExtractedPreference));
         Assert.False(File.Exists(stray));
         Assert.False(File.Exists(Path.Combine(h.DataFolder, "lua", "extra.lua")));
         Assert.Equal("1.0.0.0", h.DataText("version.txt"));
 
         // The check that follows the extraction downloads the update again.
         var before = h.FileRequests.Count;
-        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_热更完毕 && h.Screen.settinsBtn.SceneObject.ActiveSelf);
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_热更完毕 && h.Screen.settinsBtn.SceneObject.IsShown);
         Assert.Equal(["lua/extra.lua"], h.FileRequests.Skip(before));
         Assert.Equal("1.0.0.1", h.DataText("version.txt"));
-        Assert.Equal(1, Preferences.GetInt(CHotUpdate.ExtractedPreference));
+        Assert.Equal(1, Preferences.Get(CHotUpdate.ExtractedPreference));
     }
 
     [Theory]
@@ -280,7 +280,7 @@ public sealed class DownloadTests
         h.DeviceModel = model;
         h.Launch();
         UpdateHarness.Frame();
-        Assert.Equal(match, h.Screen.canvasScaler.MatchWidthOrHeight);
+        Assert.Equal(match, h.Screen.canvasScaler.HeightWeight);
         Assert.True(h.Logged(LogType.Info, model));
         Assert.True(h.Logged(LogType.Info, model + " " + match.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }

@@ -17,7 +17,7 @@ public sealed class ExtractionTests
 
         // Seen in the middle of each frame: how many copies finished, and how many files were started.
         var seen = new List<(int Count, int Copied)>();
-        var probe = new SceneObject("probe").AddComponent<FrameProbe>();
+        var probe = new SceneObject("probe").AttachComponent<FrameProbe>();
         probe.OnLate = () =>
         {
             if (h.Screen.curState == HotUpdateState.HUS_解压资源)
@@ -31,7 +31,7 @@ public sealed class ExtractionTests
         Assert.Equal(copiedAtFrame, seen.Select(s => s.Copied));
         Assert.Equal(lines, h.Screen.curCopyNum);
         Assert.Equal(HotUpdateState.HUS_检测热更新, h.Screen.curState);
-        Assert.Equal(1, Preferences.GetInt(CHotUpdate.ExtractedPreference));
+        Assert.Equal(1, Preferences.Get(CHotUpdate.ExtractedPreference));
         h.RunToMain();
         Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
     }
@@ -48,8 +48,8 @@ public sealed class ExtractionTests
         Assert.Equal("15/31", h.Screen.progressTxt.Value);
         Assert.Equal(31f, h.Screen.progressBar.MaxValue);
         Assert.Equal(15f, h.Screen.progressBar.Value);
-        Assert.False(h.Screen.enterBtn.SceneObject.ActiveSelf);
-        Assert.False(h.Screen.settinsBtn.SceneObject.ActiveSelf);
+        Assert.False(h.Screen.enterBtn.SceneObject.IsShown);
+        Assert.False(h.Screen.settinsBtn.SceneObject.IsShown);
     }
 
     [Fact]
@@ -69,19 +69,19 @@ public sealed class ExtractionTests
         Assert.True(File.Exists(keep));
 
         // The same folder with the preference at 0 is deleted and extracted again.
-        Preferences.SetInt(CHotUpdate.ExtractedPreference, 0);
+        Preferences.Set(CHotUpdate.ExtractedPreference, 0);
         h.Launch();
         h.RunToMain();
         Assert.False(File.Exists(keep));
         Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
-        Assert.Equal(1, Preferences.GetInt(CHotUpdate.ExtractedPreference));
+        Assert.Equal(1, Preferences.Get(CHotUpdate.ExtractedPreference));
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.LinuxPlayer)]
-    [InlineData(RuntimePlatform.Android)]
-    [InlineData(RuntimePlatform.IPhonePlayer)]
-    public async Task EveryPlatformExtractsTheWholePackage(RuntimePlatform platform)
+    [InlineData(PlatformKind.Linux)]
+    [InlineData(PlatformKind.Android)]
+    [InlineData(PlatformKind.IOS)]
+    public async Task EveryPlatformExtractsTheWholePackage(PlatformKind platform)
     {
         var files = ContentFixture.Files(20);
         files["lua/sub/deep/nested.lua"] = new byte[2048];
@@ -93,13 +93,13 @@ public sealed class ExtractionTests
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.LinuxPlayer)]
-    [InlineData(RuntimePlatform.Android)]
-    public async Task AFileMissingFromThePackageIsReportedAndTheExtractionFinishes(RuntimePlatform platform)
+    [InlineData(PlatformKind.Linux)]
+    [InlineData(PlatformKind.Android)]
+    public async Task AFileMissingFromThePackageIsReportedAndTheExtractionFinishes(PlatformKind platform)
     {
         var files = ContentFixture.Files(20);
         await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", files, "1.0.0.1", platform, start: false);
-        if (platform == RuntimePlatform.Android)
+        if (platform == PlatformKind.Android)
         {
             using var zip = ZipFile.Open(h.Archive(), ZipArchiveMode.Update);
             zip.GetEntry("assets/lua/file007.lua")!.Delete();
@@ -114,7 +114,7 @@ public sealed class ExtractionTests
 
         Assert.True(h.LoggedContaining(LogType.Error, "lua/file007.lua"));
         Assert.Equal("安装包缺少1个资源文件，更新时将重新下载", h.Screen.noticeTxt!.Value);
-        Assert.True(h.Screen.noticeTxt.SceneObject.ActiveSelf);
+        Assert.True(h.Screen.noticeTxt.SceneObject.IsShown);
         Assert.False(File.Exists(Path.Combine(h.DataFolder, "lua", "file007.lua")));
         Assert.DoesNotContain("lua/file007.lua|", h.DataText("files.txt"));
 
@@ -129,7 +129,7 @@ public sealed class ExtractionTests
     public async Task AnAndroidPackageIsReadFromTheArchive()
     {
         var files = ContentFixture.Files(3);
-        await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", files, "1.0.0.0", RuntimePlatform.Android, start: false);
+        await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", files, "1.0.0.0", PlatformKind.Android, start: false);
 
         // The extracted folder of the build is gone: only the archive holds the content.
         h.Launch();

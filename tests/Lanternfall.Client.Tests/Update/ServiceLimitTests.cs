@@ -64,7 +64,7 @@ public sealed class ServiceLimitTests
         h.Server.Faults.Slow("lua/file001.lua");
         h.Server.Faults.BytesPerSecond = 12;
         h.Launch();
-        h.RunUntil(() => h.Screen.popupPanel.ActiveSelf, maxFrames: 20000);
+        h.RunUntil(() => h.Screen.popupPanel.IsShown, maxFrames: 20000);
         Assert.Equal("更新文件失败，请检测网络之后再继续更新！", h.Screen.popupContent.Value);
         Assert.True(h.Logged(LogType.Error, "Request timed out: no complete answer within 1 s."));
 
@@ -146,7 +146,7 @@ public sealed class ServiceLimitTests
         h.RunToMain();
         Assert.Equal("资源列表有误，将使用本地资源进入游戏", h.Screen.noticeTxt!.Value);
         Assert.True(h.LoggedContaining(LogType.Error, "sizes add up to more than 64 bits hold, at lua/b.bin"));
-        Assert.False(h.Screen.hotUpdateTips.ActiveSelf);
+        Assert.False(h.Screen.hotUpdateTips.IsShown);
         Assert.Empty(h.FileRequests);
     }
 
@@ -163,7 +163,7 @@ public sealed class ServiceLimitTests
         var listed = listedOffset == 1 ? 1 : (2 * 1024 * 1024) + listedOffset;
         File.WriteAllText(manifest, File.ReadAllText(manifest).Replace("|2097152\n", $"|{listed}\n", StringComparison.Ordinal));
         h.Launch();
-        h.RunUntil(() => h.Screen.popupPanel.ActiveSelf);
+        h.RunUntil(() => h.Screen.popupPanel.IsShown);
         Assert.Equal("检测到错误文件，请检测网络之后再继续更新！", h.Screen.popupContent.Value);
         Assert.True(h.Logged(LogType.Error, "lua/file001.lua md5 不一致 "));
         Assert.True(h.LoggedContaining(LogType.Error, cause), string.Join(" | ", h.Log.Select(l => l.Message)));
@@ -199,7 +199,7 @@ public sealed class ServiceLimitTests
             Assert.True(h.LoggedContaining(LogType.Error, "skipped: " + path), path);
         }
 
-        Assert.False(h.Screen.popupPanel.ActiveSelf);
+        Assert.False(h.Screen.popupPanel.IsShown);
         Assert.Equal(4, h.FileRequests.Count);
         Assert.Equal("1.0.0.1", h.DataText("version.txt"));
     }

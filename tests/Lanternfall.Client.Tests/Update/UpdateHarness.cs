@@ -29,7 +29,7 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
 
     public string DataFolder => Path.Combine(Persistent, "lanternfall");
 
-    public RuntimePlatform Platform { get; private set; }
+    public PlatformKind Platform { get; private set; }
 
     public string DeviceModel { get; set; } = "Desktop";
 
@@ -60,7 +60,7 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
         string packageVersion,
         IReadOnlyDictionary<string, byte[]> served,
         string servedVersion,
-        RuntimePlatform platform = RuntimePlatform.LinuxPlayer,
+        PlatformKind platform = PlatformKind.Linux,
         Func<string, UpdateServiceOptions>? serverOptions = null,
         bool registerMain = true,
         bool start = true)
@@ -95,8 +95,8 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
         OpenedUrls.Clear();
         var (dataPath, streaming) = Platform switch
         {
-            RuntimePlatform.Android => (Archive(), string.Empty),
-            RuntimePlatform.IPhonePlayer => (IosBundle(), string.Empty),
+            PlatformKind.Android => (Archive(), string.Empty),
+            PlatformKind.IOS => (IosBundle(), string.Empty),
             _ => (Path.Combine(Root, "app"), Package.Folder),
         };
         EngineLoop.Initialize(new EngineOptions
@@ -105,7 +105,7 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
             DataPath = dataPath,
             PackagedContentPath = streaming,
             Platform = Platform,
-            DeviceUniqueIdentifier = "test-device",
+            DeviceId = "test-device",
             DeviceModel = DeviceModel,
         });
         var settings = new Dictionary<string, string>
@@ -127,7 +127,7 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
         }
 
         Scenes.Load("Update");
-        Screen = Scenes.ActiveScene.RootObjects.Select(r => r.GetComponent<CHotUpdate>()).First(c => c is not null)!;
+        Screen = Scenes.CurrentScene.RootObjects.Select(r => r.FindComponent<CHotUpdate>()).First(c => c is not null)!;
     }
 
     public static void Frame(float step = Step) => EngineLoop.Tick(step);

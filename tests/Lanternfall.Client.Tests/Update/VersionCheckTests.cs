@@ -70,10 +70,10 @@ public sealed class VersionCheckTests
     }
 
     [Theory]
-    [InlineData(RuntimePlatform.LinuxPlayer, "/res/files.txt", "/res/")]
-    [InlineData(RuntimePlatform.Android, "/res/files.txt", "/test-res/")]
-    [InlineData(RuntimePlatform.IPhonePlayer, "/ios/files.txt", "/res/")]
-    public async Task EachPlatformReadsItsOwnAnswerKeys(RuntimePlatform platform, string manifest, string contentBase)
+    [InlineData(PlatformKind.Linux, "/res/files.txt", "/res/")]
+    [InlineData(PlatformKind.Android, "/res/files.txt", "/test-res/")]
+    [InlineData(PlatformKind.IOS, "/ios/files.txt", "/res/")]
+    public async Task EachPlatformReadsItsOwnAnswerKeys(PlatformKind platform, string manifest, string contentBase)
     {
         var packaged = ContentFixture.Files(3);
         var served = ContentFixture.Files(3, stamp: "v2");
@@ -98,7 +98,7 @@ public sealed class VersionCheckTests
         var files = ContentFixture.Files(3);
         await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", files, "1.0.0.0",
             serverOptions: folder => new UpdateServiceOptions { ContentFolder = folder, RawAnswer = answer });
-        h.RunUntil(() => h.Screen.noticeTxt!.SceneObject.ActiveSelf);
+        h.RunUntil(() => h.Screen.noticeTxt!.SceneObject.IsShown);
         Assert.Equal(shown, h.Screen.noticeTxt!.Value);
         Assert.Contains(h.Log, l => l.Type == LogType.Error);
 
@@ -117,7 +117,7 @@ public sealed class VersionCheckTests
             serverOptions: folder => new UpdateServiceOptions { ContentFolder = folder, Code = "1" });
         h.RunToMain(maxFrames: 600);
         Assert.True(h.Logged(LogType.Info, "服务器版本： 1.0.0.0"));
-        Assert.False(h.Screen.noticeTxt!.SceneObject.ActiveSelf);
+        Assert.False(h.Screen.noticeTxt!.SceneObject.IsShown);
         Assert.Empty(h.FileRequests);
     }
 
@@ -146,7 +146,7 @@ public sealed class VersionCheckTests
         await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", files, "1.0.0.1", start: false);
         File.WriteAllText(Path.Combine(h.Root, "served", "files.txt"), manifest);
         h.Launch();
-        h.RunUntil(() => h.Screen.noticeTxt!.SceneObject.ActiveSelf);
+        h.RunUntil(() => h.Screen.noticeTxt!.SceneObject.IsShown);
         Assert.Equal("资源列表有误，将使用本地资源进入游戏", h.Screen.noticeTxt!.Value);
         h.RunToMain();
         Assert.Empty(h.FileRequests);

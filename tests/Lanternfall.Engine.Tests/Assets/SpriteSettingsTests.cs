@@ -6,10 +6,10 @@ namespace Lanternfall.Engine.Tests.Assets;
 /// <summary>Sprites of bundle and folder images take border, pivot, scale and rectangle from the settings entry beside the image.</summary>
 public sealed class SpriteSettingsTests : EngineFixture
 {
-    private const string Frame = """{ "border": [1, 1, 1, 1], "pivot": [0, 1], "pixelsPerUnit": 50 }""";
+    private const string Frame = """{ "border": [1, 1, 1, 1], "pivot": [0, 1], "pixelScale": 50 }""";
 
     private const string SlicedPanel = """
-        { "objects": [ { "name": "Panel", "rect": { "sizeDelta": [100, 60] },
+        { "objects": [ { "name": "Panel", "rect": { "extent": [100, 60] },
           "components": [ { "type": "Image", "settings": { "sprite": "ui/frame", "type": "Sliced" } } ] } ] }
         """;
 
@@ -21,15 +21,15 @@ public sealed class SpriteSettingsTests : EngineFixture
     {
         using var assets = Provider(provider, ("ui/frame.png", TexturePngTests.TinyPng), ("ui/frame.png.sprite.json", Frame.Select(c => (byte)c).ToArray()), ("ui/plain.png", TexturePngTests.TinyPng));
         var panel = DocumentLoader.LoadPanel(DocumentJson.Parse(SlicedPanel, "sliced"), null, assets.Provider);
-        var image = panel.GetComponent<Image>()!;
+        var image = panel.FindComponent<Image>()!;
         Assert.Equal(new Vector4(1, 1, 1, 1), image.Sprite!.Border);
         Assert.Equal(new Vector2(0f, 1f), image.Sprite.Pivot);
-        Assert.Equal(50f, image.Sprite.PixelsPerUnit);
+        Assert.Equal(50f, image.Sprite.PixelScale);
 
-        var canvas = SceneObject.CreateUi("canvas");
-        canvas.AddComponent<Canvas>();
-        panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        UiSystem.Rebuild();
+        var canvas = SceneObject.CreateUI("canvas");
+        canvas.AttachComponent<Canvas>();
+        panel.Placement.MoveUnder(canvas.Placement, keepWorldPlace: false);
+        UISystem.Rebuild();
 
         // Nine patches; the corners are 2 units (one texel at 50 texels per 100 units) whatever the size.
         Assert.Equal(9 * 4, image.Mesh.CurrentVertCount);
@@ -79,7 +79,7 @@ public sealed class SpriteSettingsTests : EngineFixture
             }
         }
 
-        var bundle = ContentBundle.LoadFromFile(zipPath);
+        var bundle = ContentBundle.Open(zipPath);
         return new Assets(bundle, bundle);
     }
 

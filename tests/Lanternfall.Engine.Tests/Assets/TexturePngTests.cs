@@ -51,7 +51,7 @@ public sealed class TexturePngTests
         t.SetPixel(3, 4, new Color8(0, 0, 0, 9));
         t.FillBlock(new PixelRect(10, 10, 5, 5), new Color8(0, 0, 0, 0));
         Assert.False(t.HasPendingUpload); // not until Apply
-        t.Apply();
+        t.Upload();
         Assert.Equal(new PixelRect(3, 4, 12, 11), t.DirtyRegion);
         Assert.True(t.Version > v);
         Assert.Equal(9, t.Pixels[(4 * 64) + 3]);
@@ -70,7 +70,7 @@ public sealed class TexturePngTests
         var t = new Texture(400, 300, TextureFormat.Alpha8);
         t.Fill(new Color8(0, 0, 0, 255));
         t.FillBlock(new PixelRect(150, 125, 100, 50), new Color8(0, 0, 0, 0));
-        t.Apply();
+        t.Upload();
         Assert.Equal(255, t.GetPixel(149, 150).A);
         Assert.Equal(0, t.GetPixel(150, 125).A);
         Assert.Equal(0, t.GetPixel(249, 174).A);

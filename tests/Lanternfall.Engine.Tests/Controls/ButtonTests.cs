@@ -2,73 +2,73 @@ using Lanternfall.Engine;
 
 namespace Lanternfall.Engine.Tests.Controls;
 
-public sealed class ButtonTests : UiFixture
+public sealed class ButtonTests : UIFixture
 {
     [Fact]
     public void ClickRaisesEveryListenerAndRemoveAllDropsThemAtOnce()
     {
-        var button = Box("b", 0, 0, 100, 100).AddComponent<Button>();
+        var button = Box("b", 0, 0, 100, 100).AttachComponent<Button>();
         var calls = new List<string>();
-        button.OnClick.AddListener(() => calls.Add("first"));
-        button.OnClick.AddListener(() => calls.Add("second"));
+        button.OnClick.Listen(() => calls.Add("first"));
+        button.OnClick.Listen(() => calls.Add("second"));
         Frames(1);
 
         Tap(50, 50);
         Assert.Equal(["first", "second"], calls);
-        Assert.Equal(button.SceneObject, Events.CurrentSelected);
+        Assert.Equal(button.SceneObject, Events.Focused);
 
-        button.OnClick.RemoveAllListeners();
+        button.OnClick.ClearListeners();
         Tap(50, 50);
         Assert.Equal(2, calls.Count);
-        Assert.Equal(0, button.OnClick.ListenerCount);
+        Assert.Equal(0, button.OnClick.ListenerTotal);
     }
 
     [Fact]
     public void AListenerRemovedOrAddedDuringTheClickCountsFromTheNextClick()
     {
-        var button = Box("b", 0, 0, 100, 100).AddComponent<Button>();
+        var button = Box("b", 0, 0, 100, 100).AttachComponent<Button>();
         var calls = new List<string>();
         Action? second = null;
         Action first = () =>
         {
             calls.Add("first");
-            button.OnClick.RemoveListener(second!);
-            button.OnClick.AddListener(() => calls.Add("late"));
+            button.OnClick.Unlisten(second!);
+            button.OnClick.Listen(() => calls.Add("late"));
         };
         second = () => calls.Add("second");
-        button.OnClick.AddListener(first);
-        button.OnClick.AddListener(second);
+        button.OnClick.Listen(first);
+        button.OnClick.Listen(second);
         Frames(1);
 
         Tap(50, 50);
         Assert.Equal(["first", "second"], calls);
 
         calls.Clear();
-        button.OnClick.RemoveListener(first);
+        button.OnClick.Unlisten(first);
         Tap(50, 50);
         Assert.Equal(["late"], calls);
     }
 
-    public static TheoryData<string> Blocked => new() { "own flag", "group not interactable", "right button", "released elsewhere" };
+    public static TheoryData<string> Blocked => new() { "own flag", "group not usable", "right button", "released elsewhere" };
 
     [Theory]
     [MemberData(nameof(Blocked))]
     public void NoClickWhenTheButtonMayNotReact(string why)
     {
-        var holder = Box("holder", 0, 0, 400, 400, graphic: false);
-        var button = Box("b", 0, 0, 100, 100, parent: holder).AddComponent<Button>();
+        var holder = Box("holder", 0, 0, 400, 400, visual: false);
+        var button = Box("b", 0, 0, 100, 100, parent: holder).AttachComponent<Button>();
         var clicks = 0;
-        button.OnClick.AddListener(() => clicks++);
+        button.OnClick.Listen(() => clicks++);
         Frames(1);
 
         switch (why)
         {
             case "own flag":
-                button.Interactable = false;
+                button.Usable = false;
                 Tap(50, 50);
                 break;
-            case "group not interactable":
-                holder.AddComponent<CanvasGroup>().Interactable = false;
+            case "group not usable":
+                holder.AttachComponent<UIGroup>().Usable = false;
                 Tap(50, 50);
                 break;
             case "right button":
@@ -90,24 +90,24 @@ public sealed class ButtonTests : UiFixture
     [Fact]
     public void PressFromCodeHonoursInteractableAndCopiesStartWithoutListeners()
     {
-        var button = Box("b", 0, 0, 100, 100).AddComponent<Button>();
+        var button = Box("b", 0, 0, 100, 100).AttachComponent<Button>();
         var clicks = 0;
-        button.OnClick.AddListener(() => clicks++);
+        button.OnClick.Listen(() => clicks++);
         button.Press();
-        button.Interactable = false;
+        button.Usable = false;
         button.Press();
         Assert.Equal(1, clicks);
 
-        var copy = EngineObject.Copy(button, Canvas.Transform);
-        Assert.False(copy.Interactable);
-        Assert.Equal(0, copy.OnClick.ListenerCount);
-        Assert.Equal(copy.GetComponent<Graphic>(), copy.TargetGraphic);
+        var copy = EngineObject.Copy(button, Canvas.Placement);
+        Assert.False(copy.Usable);
+        Assert.Equal(0, copy.OnClick.ListenerTotal);
+        Assert.Equal(copy.FindComponent<Visual>(), copy.TargetVisual);
     }
 
     [Fact]
     public void PressingElsewhereEndsTheSelection()
     {
-        var button = Box("b", 0, 0, 100, 100).AddComponent<Button>();
+        var button = Box("b", 0, 0, 100, 100).AttachComponent<Button>();
         Box("blank", 200, 200, 100, 100);
         Frames(1);
 
@@ -115,20 +115,20 @@ public sealed class ButtonTests : UiFixture
         Assert.True(button.IsSelected);
         Tap(250, 250);
         Assert.False(button.IsSelected);
-        Assert.Null(Events.CurrentSelected);
+        Assert.Null(Events.Focused);
     }
 
     [Fact]
     public void TheFirstControlBringsAnEventSystemWhenThereIsNone()
     {
-        EngineObject.DestroyImmediate(Events.SceneObject);
-        Assert.Null(EventSystem.Current);
+        EngineObject.DestroyAtOnce(Events.SceneObject);
+        Assert.Null(InputRouter.Current);
 
-        var button = Box("b", 0, 0, 100, 100).AddComponent<Button>();
+        var button = Box("b", 0, 0, 100, 100).AttachComponent<Button>();
         var clicks = 0;
-        button.OnClick.AddListener(() => clicks++);
-        Assert.NotNull(EventSystem.Current);
-        Assert.True(EventSystem.Current!.SceneObject.IsPersistent);
+        button.OnClick.Listen(() => clicks++);
+        Assert.NotNull(InputRouter.Current);
+        Assert.True(InputRouter.Current!.SceneObject.IsPersistent);
         Frames(1);
 
         Tap(50, 50);

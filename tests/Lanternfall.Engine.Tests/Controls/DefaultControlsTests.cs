@@ -4,14 +4,14 @@ using Lanternfall.Engine;
 namespace Lanternfall.Engine.Tests.Controls;
 
 /// <summary>The ready-made controls work under real presses, as code-built screens use them.</summary>
-public sealed class DefaultControlsTests : UiFixture
+public sealed class DefaultControlsTests : UIFixture
 {
     [Fact]
     public void ReadyMadeButtonClicksAndShowsItsLabel()
     {
-        var button = DefaultControls.CreateButton(Canvas.Transform, "Enter", "进入游戏");
+        var button = ControlKit.CreateButton(Canvas.Placement, "Enter", "进入游戏");
         var clicks = 0;
-        button.OnClick.AddListener(() => clicks++);
+        button.OnClick.Listen(() => clicks++);
         Frames(1);
 
         // The canvas is the 720 x 1280 screen and the 240 x 80 button sits at its centre.
@@ -20,7 +20,7 @@ public sealed class DefaultControlsTests : UiFixture
         Tap(360 + 121, 640);
 
         Assert.Equal(2, clicks);
-        var label = button.SceneObject.GetComponentInChildren<Lanternfall.Engine.Text>()!;
+        var label = button.SceneObject.FindComponentBelow<Lanternfall.Engine.Text>()!;
         Assert.Equal("进入游戏", label.Value);
         Assert.True(label.Mesh.CurrentVertCount > 0);
     }
@@ -28,12 +28,12 @@ public sealed class DefaultControlsTests : UiFixture
     [Fact]
     public void ReadyMadeSliderToggleAndFieldTakeInput()
     {
-        var slider = DefaultControls.CreateSlider(Canvas.Transform);
-        Rect(slider.SceneObject).AnchoredPosition = new Vector2(0, 300);
-        var toggle = DefaultControls.CreateToggle(Canvas.Transform);
-        Rect(toggle.SceneObject).AnchoredPosition = new Vector2(0, 0);
-        var field = DefaultControls.CreateInputField(Canvas.Transform, placeholder: "名字");
-        Rect(field.SceneObject).AnchoredPosition = new Vector2(0, -300);
+        var slider = ControlKit.CreateSlider(Canvas.Placement);
+        Rect(slider.SceneObject).AnchorOffset = new Vector2(0, 300);
+        var toggle = ControlKit.CreateToggle(Canvas.Placement);
+        Rect(toggle.SceneObject).AnchorOffset = new Vector2(0, 0);
+        var field = ControlKit.CreateTextEntry(Canvas.Placement, placeholder: "名字");
+        Rect(field.SceneObject).AnchorOffset = new Vector2(0, -300);
         Frames(1);
 
         // The slider's handle area runs from x = 180 to 540 on the 720-wide screen (400 wide, inset by 20).
@@ -41,7 +41,7 @@ public sealed class DefaultControlsTests : UiFixture
         Assert.Equal(0.5f, slider.Value, 2);
 
         Tap(230, 640); // on the toggle's box at its left end
-        Assert.True(toggle.IsOn);
+        Assert.True(toggle.Ticked);
 
         Tap(360, 340);
         InputQueue.EnqueueText("阿狸");
@@ -53,13 +53,13 @@ public sealed class DefaultControlsTests : UiFixture
     [Fact]
     public void ReadyMadeScrollViewScrollsItsContent()
     {
-        var scroll = DefaultControls.CreateScrollView(Canvas.Transform);
+        var scroll = ControlKit.CreateScrollView(Canvas.Placement);
         scroll.Inertia = false;
         Frames(1);
-        var before = scroll.Content!.AnchoredPosition.Y;
+        var before = scroll.Content!.AnchorOffset.Y;
 
         DragGesture(360, 500, 360, 700);
 
-        Assert.Equal(before + 200, scroll.Content.AnchoredPosition.Y, 1);
+        Assert.Equal(before + 200, scroll.Content.AnchorOffset.Y, 1);
     }
 }

@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 
 namespace Lanternfall.Engine.Tests.Controls;
 
-public sealed class ScrollViewTests : UiFixture
+public sealed class ScrollViewTests : UIFixture
 {
     // A 400 x 600 view at the origin over a 400 x 2000 content whose top starts at the view's top, so the
     // content's anchored y runs from -1400 (top shown) to 0 (bottom shown).
@@ -12,16 +12,16 @@ public sealed class ScrollViewTests : UiFixture
     [Fact]
     public void DragMovesTheContentWithTheFingerAndReportsThePosition()
     {
-        var (scroll, content) = MakeView(ScrollMovementType.Clamped, inertia: false);
+        var (scroll, content) = MakeView(ScrollEdgeMode.Hard, inertia: false);
         var positions = new List<Vector2>();
-        scroll.OnValueChanged.AddListener(positions.Add);
+        scroll.OnChange.Listen(positions.Add);
         Frames(1);
-        Assert.Equal(1f, scroll.VerticalNormalizedPosition, 3);
+        Assert.Equal(1f, scroll.ScrollY, 3);
 
         DragGesture(200, 100, 200, 400, steps: 3);
 
-        Assert.Equal(Top + 300, content.AnchoredPosition.Y, 3);
-        Assert.Equal(0f, content.AnchoredPosition.X); // horizontal scrolling is off
+        Assert.Equal(Top + 300, content.AnchorOffset.Y, 3);
+        Assert.Equal(0f, content.AnchorOffset.X); // horizontal scrolling is off
         Assert.Equal(3, positions.Count); // once per frame that moved it
         Assert.Equal(1f - (300f / 1400f), positions[^1].Y, 3);
         Assert.False(scroll.IsDragging);
@@ -30,18 +30,18 @@ public sealed class ScrollViewTests : UiFixture
     [Fact]
     public void ClampedContentStopsAtTheEdge()
     {
-        var (_, content) = MakeView(ScrollMovementType.Clamped, inertia: false);
+        var (_, content) = MakeView(ScrollEdgeMode.Hard, inertia: false);
         Frames(1);
 
         DragGesture(200, 500, 200, 100);
 
-        Assert.Equal(Top, content.AnchoredPosition.Y, 3);
+        Assert.Equal(Top, content.AnchorOffset.Y, 3);
     }
 
     [Fact]
     public void ElasticContentStretchesWithResistanceAndSpringsBack()
     {
-        var (scroll, content) = MakeView(ScrollMovementType.Elastic, inertia: true);
+        var (scroll, content) = MakeView(ScrollEdgeMode.Spring, inertia: true);
         Frames(1);
 
         Down(200, 500);
@@ -53,20 +53,20 @@ public sealed class ScrollViewTests : UiFixture
 
         // Pulled 400 past the top edge, the content gives way less: (1 - 1 / (400 * 0.55 / 600 + 1)) * 600.
         var expected = Top - ((1f - (1f / ((400f * 0.55f / 600f) + 1f))) * 600f);
-        Assert.Equal(expected, content.AnchoredPosition.Y, 2);
+        Assert.Equal(expected, content.AnchorOffset.Y, 2);
 
         Up(200, 100);
         Frames(60);
-        Assert.Equal(Top, content.AnchoredPosition.Y, 1);
+        Assert.Equal(Top, content.AnchorOffset.Y, 1);
         Assert.Equal(Vector2.Zero, scroll.Velocity);
     }
 
     [Fact]
     public void AFlickCoastsSlowsDownAndComesToRest()
     {
-        var (scroll, content) = MakeView(ScrollMovementType.Elastic, inertia: true);
+        var (scroll, content) = MakeView(ScrollEdgeMode.Spring, inertia: true);
         var changes = 0;
-        scroll.OnValueChanged.AddListener(_ => changes++);
+        scroll.OnChange.Listen(_ => changes++);
         Frames(1);
 
         Down(200, 100);
@@ -79,12 +79,12 @@ public sealed class ScrollViewTests : UiFixture
 
         Up(200, 200);
         Frames(1);
-        var released = content.AnchoredPosition.Y;
+        var released = content.AnchorOffset.Y;
         var speed = scroll.Velocity.Y;
         Assert.True(speed > 100f, $"a flick of 20 px a frame should leave a good speed, got {speed}");
 
         Frames(10);
-        Assert.True(content.AnchoredPosition.Y > released + 10f);
+        Assert.True(content.AnchorOffset.Y > released + 10f);
         Assert.True(scroll.Velocity.Y < speed);
 
         // Exponential slow-down to a standstill, well inside the content.
@@ -94,27 +94,27 @@ public sealed class ScrollViewTests : UiFixture
         }
 
         Assert.Equal(Vector2.Zero, scroll.Velocity);
-        var rest = content.AnchoredPosition.Y;
+        var rest = content.AnchorOffset.Y;
         Assert.InRange(rest, Top, 0f);
         var changesAtRest = changes;
         Frames(10);
-        Assert.Equal(rest, content.AnchoredPosition.Y);
+        Assert.Equal(rest, content.AnchorOffset.Y);
         Assert.Equal(changesAtRest, changes); // at rest nothing is reported
     }
 
     [Fact]
     public void StopMovementAndAPressEndTheCoasting()
     {
-        var (scroll, content) = MakeView(ScrollMovementType.Elastic, inertia: true);
+        var (scroll, content) = MakeView(ScrollEdgeMode.Spring, inertia: true);
         Frames(1);
 
         scroll.Velocity = new Vector2(0, 500);
         Frames(2);
-        Assert.True(content.AnchoredPosition.Y > Top);
-        scroll.StopMovement();
-        var stopped = content.AnchoredPosition.Y;
+        Assert.True(content.AnchorOffset.Y > Top);
+        scroll.Halt();
+        var stopped = content.AnchorOffset.Y;
         Frames(3);
-        Assert.Equal(stopped, content.AnchoredPosition.Y);
+        Assert.Equal(stopped, content.AnchorOffset.Y);
 
         scroll.Velocity = new Vector2(0, 500);
         Down(200, 300);
@@ -125,10 +125,10 @@ public sealed class ScrollViewTests : UiFixture
     [Fact]
     public void DragStartingOnAButtonInTheListScrollsAndDoesNotClick()
     {
-        var (_, content) = MakeView(ScrollMovementType.Clamped, inertia: false);
-        var button = Box("entry", 0, 400, 400, 100, parent: content.SceneObject).AddComponent<Button>();
+        var (_, content) = MakeView(ScrollEdgeMode.Hard, inertia: false);
+        var button = Box("entry", 0, 400, 400, 100, parent: content.SceneObject).AttachComponent<Button>();
         var clicks = 0;
-        button.OnClick.AddListener(() => clicks++);
+        button.OnClick.Listen(() => clicks++);
         Frames(1);
 
         // The entry sits at screen y 400 to 500 (content top at 600, entry 100 to 200 below it).
@@ -137,62 +137,62 @@ public sealed class ScrollViewTests : UiFixture
 
         DragGesture(200, 450, 200, 550);
         Assert.Equal(1, clicks);
-        Assert.Equal(Top + 100, content.AnchoredPosition.Y, 3);
+        Assert.Equal(Top + 100, content.AnchorOffset.Y, 3);
         Assert.False(button.IsPressed);
     }
 
     [Fact]
     public void AnotherComponentCanHandTheGestureToTheScrollView()
     {
-        var (scroll, content) = MakeView(ScrollMovementType.Clamped, inertia: false);
+        var (scroll, content) = MakeView(ScrollEdgeMode.Hard, inertia: false);
         var entry = Box("entry", 0, 400, 400, 100, parent: content.SceneObject);
-        entry.AddComponent<ForwardDrags>().Target = scroll;
+        entry.AttachComponent<ForwardDrags>().Target = scroll;
         Frames(1);
 
         DragGesture(200, 450, 200, 650);
 
-        Assert.Equal(Top + 200, content.AnchoredPosition.Y, 3);
+        Assert.Equal(Top + 200, content.AnchorOffset.Y, 3);
     }
 
     [Fact]
     public void MouseWheelScrollsByTheSensitivity()
     {
-        var (scroll, content) = MakeView(ScrollMovementType.Clamped, inertia: false);
+        var (scroll, content) = MakeView(ScrollEdgeMode.Hard, inertia: false);
         Frames(1);
 
-        InputQueue.Enqueue(InputEvent.Scroll(new Vector2(200, 300), new Vector2(0, -2)));
+        InputQueue.Enqueue(RawInput.Scroll(new Vector2(200, 300), new Vector2(0, -2)));
         Frames(1);
 
-        Assert.Equal(Top + (2 * scroll.ScrollSensitivity), content.AnchoredPosition.Y, 3);
+        Assert.Equal(Top + (2 * scroll.WheelSpeed), content.AnchorOffset.Y, 3);
     }
 
     [Fact]
     public void NormalizedPositionPlacesTheContent()
     {
-        var (scroll, content) = MakeView(ScrollMovementType.Clamped, inertia: false);
+        var (scroll, content) = MakeView(ScrollEdgeMode.Hard, inertia: false);
         Frames(1);
 
-        scroll.VerticalNormalizedPosition = 0f;
-        Assert.Equal(0f, content.AnchoredPosition.Y, 3);
-        scroll.VerticalNormalizedPosition = 0.5f;
-        Assert.Equal(-700f, content.AnchoredPosition.Y, 3);
-        Assert.Equal(0.5f, scroll.NormalizedPosition.Y, 3);
+        scroll.ScrollY = 0f;
+        Assert.Equal(0f, content.AnchorOffset.Y, 3);
+        scroll.ScrollY = 0.5f;
+        Assert.Equal(-700f, content.AnchorOffset.Y, 3);
+        Assert.Equal(0.5f, scroll.ScrollFraction.Y, 3);
     }
 
-    private (ScrollView Scroll, UIRect Content) MakeView(ScrollMovementType movement, bool inertia)
+    private (ScrollView Scroll, UIRect Content) MakeView(ScrollEdgeMode movement, bool inertia)
     {
         var view = Box("view", 0, 0, 400, 600);
-        view.AddComponent<RectMask>();
-        var content = Box("content", 0, 600 - 2000, 400, 2000, parent: view, graphic: false);
-        var scroll = view.AddComponent<ScrollView>();
+        view.AttachComponent<RectMask>();
+        var content = Box("content", 0, 600 - 2000, 400, 2000, parent: view, visual: false);
+        var scroll = view.AttachComponent<ScrollView>();
         scroll.Content = Rect(content);
         scroll.Horizontal = false;
-        scroll.MovementType = movement;
+        scroll.EdgeMode = movement;
         scroll.Inertia = inertia;
         return (scroll, Rect(content));
     }
 
-    private sealed class ForwardDrags : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+    private sealed class ForwardDrags : Component, IDragStartTarget, IDragTarget, IDragEndTarget
     {
         public ScrollView? Target { get; set; }
 

@@ -30,17 +30,17 @@ public sealed class DocumentTests : EngineFixture
         var canvas = Assert.Single(roots);
         Frames(1);
 
-        Assert.Equal(["Background", "Title", "Card", "Body", "Overflow", "Faded", "Label", "Progress", "Fill"], UiSystem.Graphics.Select(g => g.Name));
-        var fill = (UIRect)canvas.Transform.Find("Progress/Fill")!;
+        Assert.Equal(["Background", "Title", "Card", "Body", "Overflow", "Faded", "Label", "Progress", "Fill"], UISystem.Visuals.Select(g => g.Name));
+        var fill = (UIRect)canvas.Placement.Find("Progress/Fill")!;
         Assert.Equal(new Vector2(600f * 0.6f, 24f), fill.Rect.Size);
-        var title = canvas.Transform.Find("Title")!.SceneObject.GetComponent<Engine.Text>()!;
+        var title = canvas.Placement.Find("Title")!.SceneObject.FindComponent<Engine.Text>()!;
         Assert.Equal("检测中 Lanternfall", title.Value);
-        Assert.Equal(TextAnchor.MiddleCenter, title.Alignment);
-        Assert.True(UiSystem.DrawList.BatchCount > 3);
+        Assert.Equal(TextAlign.Middle, title.Alignment);
+        Assert.True(UISystem.DrawList.BatchCount > 3);
 
         var saved = DocumentWriter.Save("TestPanel", canvas);
         var json = DocumentJson.Serialize(saved);
-        EngineObject.DestroyImmediate(canvas);
+        EngineObject.DestroyAtOnce(canvas);
         var again = DocumentLoader.Copy(DocumentJson.Parse(json));
         Assert.Equal(json, DocumentJson.Serialize(DocumentWriter.Save("TestPanel", [.. again])));
     }
@@ -48,28 +48,28 @@ public sealed class DocumentTests : EngineFixture
     [Fact]
     public void RoundTripKeepsTreePlacementComponentsAndReferences()
     {
-        var root = SceneObject.CreateUi("Root");
-        root.AddComponent<Canvas>().SortingOrder = 3;
-        var panel = SceneObject.CreateUi("Panel", root.Transform);
-        var rt = (UIRect)panel.Transform;
-        rt.AnchorMin = new Vector2(0.1f, 0.2f);
-        rt.AnchorMax = new Vector2(0.9f, 0.8f);
+        var root = SceneObject.CreateUI("Root");
+        root.AttachComponent<Canvas>().DrawOrder = 3;
+        var panel = SceneObject.CreateUI("Panel", root.Placement);
+        var rt = (UIRect)panel.Placement;
+        rt.AnchorLow = new Vector2(0.1f, 0.2f);
+        rt.AnchorHigh = new Vector2(0.9f, 0.8f);
         rt.Pivot = new Vector2(0f, 1f);
-        rt.SizeDelta = new Vector2(-4f, 6f);
-        rt.AnchoredPosition = new Vector2(7f, -8f);
-        rt.LocalScale = new Vector3(2f, 2f, 1f);
-        rt.LocalEulerAngles = new Vector3(0f, 0f, 30f);
-        panel.AddComponent<CanvasGroup>().Alpha = 0.25f;
-        var hidden = SceneObject.CreateUi("Hidden", panel.Transform);
-        hidden.SetActive(false);
-        var label = SceneObject.CreateUi("Label", panel.Transform).AddComponent<Engine.Text>();
+        rt.Extent = new Vector2(-4f, 6f);
+        rt.AnchorOffset = new Vector2(7f, -8f);
+        rt.Scale = new Vector3(2f, 2f, 1f);
+        rt.AnglesInParent = new Vector3(0f, 0f, 30f);
+        panel.AttachComponent<UIGroup>().Alpha = 0.25f;
+        var hidden = SceneObject.CreateUI("Hidden", panel.Placement);
+        hidden.SetShown(false);
+        var label = SceneObject.CreateUI("Label", panel.Placement).AttachComponent<Engine.Text>();
         label.Value = "你好";
         label.Enabled = false;
-        var twin = SceneObject.CreateUi("Label", panel.Transform).AddComponent<Image>();
+        var twin = SceneObject.CreateUI("Label", panel.Placement).AttachComponent<Image>();
         twin.Color = new Color(0.1f, 0.2f, 0.3f, 0.4f);
-        var world = new SceneObject("World", root.Transform);
-        world.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
-        var pointer = root.AddComponent<PointerHolder>();
+        var world = new SceneObject("World", root.Placement);
+        world.Placement.PositionInParent = new Vector3(1f, 2f, 3f);
+        var pointer = root.AttachComponent<PointerHolder>();
         pointer.Target = twin;
         pointer.Other = label.SceneObject;
 
@@ -77,26 +77,26 @@ public sealed class DocumentTests : EngineFixture
         var json = DocumentJson.Serialize(DocumentWriter.Save("t", root));
         var copy = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json)));
 
-        var p = (UIRect)copy.Transform.Find("Panel")!;
-        Assert.Equal(rt.AnchorMin, p.AnchorMin);
-        Assert.Equal(rt.AnchorMax, p.AnchorMax);
+        var p = (UIRect)copy.Placement.Find("Panel")!;
+        Assert.Equal(rt.AnchorLow, p.AnchorLow);
+        Assert.Equal(rt.AnchorHigh, p.AnchorHigh);
         Assert.Equal(rt.Pivot, p.Pivot);
-        Assert.Equal(rt.SizeDelta, p.SizeDelta);
-        Assert.Equal(rt.AnchoredPosition, p.AnchoredPosition);
-        Assert.Equal(rt.LocalScale, p.LocalScale);
-        Assert.Equal(30f, p.LocalEulerAngles.Z, 3);
-        Assert.Equal(0.25f, p.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
-        Assert.False(p.Find("Hidden")!.SceneObject.ActiveSelf);
-        Assert.False(p.GetChild(1).SceneObject.GetComponent<Engine.Text>()!.Enabled);
-        Assert.Equal(3, copy.GetComponent<Canvas>()!.SortingOrder);
-        Assert.Equal(new Vector3(1f, 2f, 3f), copy.Transform.Find("World")!.LocalPosition);
-        Assert.IsNotType<UIRect>(copy.Transform.Find("World"));
+        Assert.Equal(rt.Extent, p.Extent);
+        Assert.Equal(rt.AnchorOffset, p.AnchorOffset);
+        Assert.Equal(rt.Scale, p.Scale);
+        Assert.Equal(30f, p.AnglesInParent.Z, 3);
+        Assert.Equal(0.25f, p.SceneObject.FindComponent<UIGroup>()!.Alpha);
+        Assert.False(p.Find("Hidden")!.SceneObject.IsShown);
+        Assert.False(p.ChildAt(1).SceneObject.FindComponent<Engine.Text>()!.Enabled);
+        Assert.Equal(3, copy.FindComponent<Canvas>()!.DrawOrder);
+        Assert.Equal(new Vector3(1f, 2f, 3f), copy.Placement.Find("World")!.PositionInParent);
+        Assert.IsNotType<UIRect>(copy.Placement.Find("World"));
 
         // Two siblings named "Label": the reference to the second needs an id, and finds it.
-        var held = copy.GetComponent<PointerHolder>()!;
-        Assert.Same(p.GetChild(2).SceneObject.GetComponent<Image>(), held.Target);
+        var held = copy.FindComponent<PointerHolder>()!;
+        Assert.Same(p.ChildAt(2).SceneObject.FindComponent<Image>(), held.Target);
         Assert.Equal(twin.Color, held.Target!.Color);
-        Assert.Same(p.GetChild(1).SceneObject, held.Other);
+        Assert.Same(p.ChildAt(1).SceneObject, held.Other);
         Assert.Contains("\"#o1\"", json);
     }
 
@@ -110,7 +110,7 @@ public sealed class DocumentTests : EngineFixture
           "children": [ { "name": "B", "rect": {}, "components": [ { "type": "Image" } ] } ] } ] }
         """;
         var a = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json)));
-        var holder = a.GetComponent<PointerHolder>()!;
+        var holder = a.FindComponent<PointerHolder>()!;
         Assert.True(holder.OtherSeenInOnCreate);
     }
 
@@ -119,17 +119,17 @@ public sealed class DocumentTests : EngineFixture
     [InlineData("""{ "objects": [ { "name": "A", "rect": { "pivot": [1] } } ] }""", "'pivot' of 'A' should have 2 numbers")]
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Text", "settings": { "fontSize": "big" } } ] } ] }""", "setting 'fontSize' of Text on 'A' should be a number")]
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Image", "settings": { "color": "#12" } } ] } ] }""", "setting 'color' of Image on 'A' should be a colour")]
-    [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Text", "settings": { "alignment": "Sideways" } } ] } ] }""", "should be one of UpperLeft")]
+    [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Text", "settings": { "alignment": "Sideways" } } ] } ] }""", "should be one of TopLeft")]
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "test.PointerHolder", "settings": { "other": "A/Missing" } } ] } ] }""", "refers to 'A/Missing', which is no object")]
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Image", "settings": { "material": "No/Such" } } ] } ] }""", "names shader 'No/Such'")]
     [InlineData("""{ "objects": [ ] ,""", "is not valid JSON")]
     public void Bad_documents_fail_with_a_clear_message_and_leave_nothing(string json, string message)
     {
         RegisterPointerHolder();
-        var before = Scenes.ActiveScene.RootObjects.Count;
+        var before = Scenes.CurrentScene.RootObjects.Count;
         var e = Assert.Throws<InvalidDataException>(() => DocumentLoader.Copy(DocumentJson.Parse(json, "bad")));
         Assert.Contains(message, e.Message);
-        Assert.Equal(before, Scenes.ActiveScene.RootObjects.Count);
+        Assert.Equal(before, Scenes.CurrentScene.RootObjects.Count);
     }
 
     [Fact]
@@ -148,8 +148,8 @@ public sealed class DocumentTests : EngineFixture
     {
         DocumentLoader.RegisterScene("Doc", DocumentJson.Load(TestPanelPath));
         Scenes.Load("Doc");
-        Assert.Equal("Doc", Scenes.ActiveScene.Name);
-        Assert.Equal("Canvas", Assert.Single(Scenes.ActiveScene.RootObjects).Name);
+        Assert.Equal("Doc", Scenes.CurrentScene.Name);
+        Assert.Equal("Canvas", Assert.Single(Scenes.CurrentScene.RootObjects).Name);
     }
 
     [Fact]
@@ -170,10 +170,10 @@ public sealed class DocumentTests : EngineFixture
                 s.Write("""{ "objects": [ { "name": "Icon", "rect": {}, "components": [ { "type": "Image", "settings": { "sprite": "ui/dot" } } ] } ] }"""u8);
             }
 
-            EngineObject.DestroyImmediate(tex);
+            EngineObject.DestroyAtOnce(tex);
         }
 
-        var request = ContentBundle.LoadFromFileAsync(path);
+        var request = ContentBundle.OpenAsync(path);
         for (var i = 0; i < 200 && !request.IsDone; i++)
         {
             Frames(1);
@@ -184,12 +184,12 @@ public sealed class DocumentTests : EngineFixture
         var bundle = request.ContentBundle!;
         Assert.True(bundle.Contains("panels/testpanel.json"));
         var icon = DocumentLoader.LoadPanel(bundle.LoadDocument("panels/Icon")!, null, bundle);
-        var sprite = icon.GetComponent<Image>()!.Sprite!;
+        var sprite = icon.FindComponent<Image>()!.Sprite!;
         Assert.Equal("ui/Dot.png", sprite.Name);
         Assert.Same(sprite, bundle.LoadSprite("ui/Dot"));
         Assert.Equal(new Color8(255, 0, 0, 255), sprite.Texture.GetPixel(0, 1)); // top-left texel of the PNG is red
 
-        var missing = ContentBundle.LoadFromFileAsync(Path.Combine(DataDir, "none.bundle"));
+        var missing = ContentBundle.OpenAsync(Path.Combine(DataDir, "none.bundle"));
         for (var i = 0; i < 200 && !missing.IsDone; i++)
         {
             Frames(1);
@@ -205,8 +205,8 @@ public sealed class DocumentTests : EngineFixture
     {
         const string json = """{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Image", "settings": { "sprite": "nope", "color": "#ff0000" } } ] } ] }""";
         var a = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json, "m")));
-        Assert.Null(a.GetComponent<Image>()!.Sprite);
-        Assert.Equal(new Color(1, 0, 0, 1), a.GetComponent<Image>()!.Color);
+        Assert.Null(a.FindComponent<Image>()!.Sprite);
+        Assert.Equal(new Color(1, 0, 0, 1), a.FindComponent<Image>()!.Color);
         Assert.Contains(Logged, l => l.Type == LogType.Error && l.Message.Contains("no sprite 'nope'"));
     }
 
@@ -217,12 +217,12 @@ public sealed class DocumentTests : EngineFixture
             .Include(EngineComponentSettings.Image)
             .Float("speed", static c => c.Speed, static (c, v) => c.Speed = v);
         ComponentRegistry.Register("test.Spinner", static () => new Spinner(), settings.Apply, settings.Save);
-        const string json = """{ "objects": [ { "name": "S", "rect": {}, "components": [ { "type": "test.Spinner", "settings": { "color": "#00ff00", "fillCenter": false, "speed": 2.5 } } ] } ] }""";
-        var spinner = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json, "s"))).GetComponent<Spinner>()!;
-        Assert.Equal((new Color(0, 1, 0, 1), false, 2.5f), (spinner.Color, spinner.FillCenter, spinner.Speed));
+        const string json = """{ "objects": [ { "name": "S", "rect": {}, "components": [ { "type": "test.Spinner", "settings": { "color": "#00ff00", "fillMiddle": false, "speed": 2.5 } } ] } ] }""";
+        var spinner = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(json, "s"))).FindComponent<Spinner>()!;
+        Assert.Equal((new Color(0, 1, 0, 1), false, 2.5f), (spinner.Color, spinner.FillMiddle, spinner.Speed));
 
         var saved = DocumentWriter.Save("s", spinner.SceneObject).Objects[0].Components![0].Settings!;
-        Assert.Equal(["color", "raycastTarget", "maskable", "type", "fillCenter", "speed"], saved.Select(p => p.Key)); // no sprite or material to name
+        Assert.Equal(["color", "takesPointer", "clipped", "type", "fillMiddle", "speed"], saved.Select(p => p.Key)); // no sprite or material to name
     }
 
     private static void RegisterPointerHolder() => ComponentRegistry.Register(
@@ -230,7 +230,7 @@ public sealed class DocumentTests : EngineFixture
         static () => new PointerHolder(),
         static (c, s) =>
         {
-            c.Target = s.GetComponent<Image>("target");
+            c.Target = s.FindComponent<Image>("target");
             c.Other = s.GetObject("other");
         },
         static (c, w) =>
@@ -247,7 +247,7 @@ public sealed class DocumentTests : EngineFixture
 
         public bool OtherSeenInOnCreate { get; private set; }
 
-        protected internal override void OnCreate() => OtherSeenInOnCreate = Other is not null && Other.GetComponent<Image>() is not null;
+        protected internal override void OnCreate() => OtherSeenInOnCreate = Other is not null && Other.FindComponent<Image>() is not null;
 
         protected internal override void CopyFrom(Component source, CopyContext context)
         {

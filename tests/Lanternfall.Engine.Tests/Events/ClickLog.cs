@@ -3,8 +3,8 @@ using Lanternfall.Engine;
 namespace Lanternfall.Engine.Tests.Events;
 
 /// <summary>Records pointer down, up, click and selection events.</summary>
-public sealed class ClickLog : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler,
-    ISelectHandler, IDeselectHandler, IUpdateSelectedHandler
+public sealed class ClickLog : Component, IPressTarget, IReleaseTarget, IClickTarget,
+    IFocusTarget, IBlurTarget, IFocusedTarget
 {
     public bool ThrowOnClick { get; set; }
 
@@ -17,7 +17,7 @@ public sealed class ClickLog : Component, IPointerDownHandler, IPointerUpHandler
         EventLog.Add(this, "down", eventData);
         if (SelectOnDown)
         {
-            eventData.SelectedObject = SceneObject;
+            eventData.Focused = SceneObject;
         }
     }
 
@@ -32,11 +32,11 @@ public sealed class ClickLog : Component, IPointerDownHandler, IPointerUpHandler
         }
     }
 
-    public void OnSelect(EventData eventData) => EventLog.Add(this, "select", null);
+    public void OnFocus(RoutedEvent eventData) => EventLog.Add(this, "select", null);
 
-    public void OnDeselect(EventData eventData) => EventLog.Add(this, "deselect", null);
+    public void OnBlur(RoutedEvent eventData) => EventLog.Add(this, "deselect", null);
 
-    public void OnUpdateSelected(EventData eventData)
+    public void OnFocusedFrame(RoutedEvent eventData)
     {
         if (LogUpdateSelected)
         {

@@ -3,8 +3,8 @@ using Lanternfall.Engine;
 namespace Lanternfall.Engine.Tests.Events;
 
 /// <summary>Records the drag and scroll events.</summary>
-public sealed class DragLog : Component, IPressForDragHandler, IBeginDragHandler, IDragHandler,
-    IEndDragHandler, IScrollHandler
+public sealed class DragLog : Component, IDragPressTarget, IDragStartTarget, IDragTarget,
+    IDragEndTarget, IWheelTarget
 {
     public bool TurnOffDragThreshold { get; set; }
 
@@ -13,7 +13,7 @@ public sealed class DragLog : Component, IPressForDragHandler, IBeginDragHandler
         EventLog.Add(this, "potential", eventData);
         if (TurnOffDragThreshold)
         {
-            eventData.UseDragThreshold = false;
+            eventData.DragNeedsDistance = false;
         }
     }
 
@@ -23,5 +23,5 @@ public sealed class DragLog : Component, IPressForDragHandler, IBeginDragHandler
 
     public void OnEndDrag(PointerEvent eventData) => EventLog.Add(this, "end", eventData);
 
-    public void OnScroll(PointerEvent eventData) => EventLog.Add(this, "scroll", eventData);
+    public void OnWheel(PointerEvent eventData) => EventLog.Add(this, "scroll", eventData);
 }

@@ -28,13 +28,13 @@ public static class EventLog
         Entries.Add($"{c.Name}:{what}");
         if (d is not null)
         {
-            Data.Add(new Seen($"{c.Name}:{what}", d.PointerPress, d.PointerDrag, d.RawPointerPress, d.Position, d.Delta, d.PressPosition, d.ClickCount, d.Dragging, d.PointerId, d.Button));
+            Data.Add(new Seen($"{c.Name}:{what}", d.PressTarget, d.DragTarget, d.PressedObject, d.Position, d.Delta, d.PressAt, d.Clicks, d.Dragging, d.PointerId, d.Button));
         }
     }
 
     public readonly record struct Seen(
-        string Entry, SceneObject? Press, SceneObject? Drag, SceneObject? Raw, Vector2 Position, Vector2 Delta, Vector2 PressPosition,
-        int ClickCount, bool Dragging, int PointerId, PointerButton Button);
+        string Entry, SceneObject? Press, SceneObject? Drag, SceneObject? Raw, Vector2 Position, Vector2 Delta, Vector2 PressAt,
+        int Clicks, bool Dragging, int PointerId, PointerButton Button);
 
     private sealed class Record
     {

@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 
 namespace Lanternfall.Engine.Tests.Events;
 
-public sealed class HitTestTests : UiFixture
+public sealed class HitTestTests : UIFixture
 {
     public HitTestTests() => EventLog.Clear();
 
@@ -17,7 +17,7 @@ public sealed class HitTestTests : UiFixture
         { "group passes hits but an inner group ignores it", "top" },
         { "top clipped by a mask", "bottom" },
         { "top inside a mask", "top" },
-        { "top disabled graphic", "bottom" },
+        { "top disabled visual", "bottom" },
         { "top under a disabled group that would pass hits", "top" },
         { "canvas with higher sorting order wins", "front" },
         { "top refuses by its own hit test", "bottom" },
@@ -27,7 +27,7 @@ public sealed class HitTestTests : UiFixture
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void PressReachesTheTopmostGraphicThatAcceptsTheHit(string scene, string expected)
+    public void PressReachesTheTopmostVisualThatAcceptsTheHit(string scene, string expected)
     {
         Build(scene);
         Frames(1);
@@ -44,17 +44,17 @@ public sealed class HitTestTests : UiFixture
             Assert.Equal([$"{expected}:click"], clicked);
         }
 
-        Assert.Equal(expected.Length > 0, Events.IsPointerOverSceneObject());
+        Assert.Equal(expected.Length > 0, Events.IsPointerOverUI());
     }
 
     [Fact]
-    public void PolygonColliderPointsDecideTheHitOfAShapedGraphic()
+    public void PolygonColliderPointsDecideTheHitOfAShapedVisual()
     {
         var bottom = Clickable("bottom", 0, 0, 200, 200);
         var shaped = Clickable("shaped", 0, 0, 200, 200);
-        EngineObject.DestroyImmediate(shaped.GetComponent<Graphic>());
-        var polygon = shaped.SceneObject.AddComponent<PolygonShapedGraphic>();
-        var collider = shaped.SceneObject.AddComponent<HitPolygon>();
+        EngineObject.DestroyAtOnce(shaped.FindComponent<Visual>());
+        var polygon = shaped.SceneObject.AttachComponent<PolygonShapedVisual>();
+        var collider = shaped.SceneObject.AttachComponent<HitPolygon>();
 
         // A triangle in local space (the box's pivot is its lower-left corner): the lower-left half.
         collider.Points = [new(0, 0), new(200, 0), new(0, 200)];
@@ -74,12 +74,12 @@ public sealed class HitTestTests : UiFixture
         Clickable("late", 0, 0, 100, 100);
 
         // Made in this frame and not yet laid out or drawn: nothing to hit.
-        Assert.False(Events.Raycast(new Vector2(10, 10)).IsValid);
+        Assert.False(Events.PointerHit(new Vector2(10, 10)).IsValid);
         Frames(1);
-        var hit = Events.Raycast(new Vector2(10, 10));
+        var hit = Events.PointerHit(new Vector2(10, 10));
         Assert.True(hit.IsValid);
         Assert.Equal("late", hit.SceneObject!.Name);
-        Assert.IsAssignableFrom<Graphic>(hit.Target);
+        Assert.IsAssignableFrom<Visual>(hit.Target);
     }
 
     [Fact]
@@ -88,11 +88,11 @@ public sealed class HitTestTests : UiFixture
         Clickable("a", 0, 0, 100, 100);
         Clickable("b", 0, 0, 100, 100);
         var c = Clickable("c", 0, 0, 100, 100);
-        c.GetComponent<Graphic>()!.RaycastTarget = false;
+        c.FindComponent<Visual>()!.TakesPointer = false;
         Frames(1);
 
         var hits = new List<HitResult>();
-        Events.RaycastAll(new Vector2(10, 10), hits);
+        Events.PointerHitAll(new Vector2(10, 10), hits);
 
         Assert.Equal(["b", "a"], hits.Select(static h => h.SceneObject!.Name));
         Assert.True(hits[0].Depth > hits[1].Depth);
@@ -101,7 +101,7 @@ public sealed class HitTestTests : UiFixture
     private ClickLog Clickable(string name, float x, float y, float w, float h, SceneObject? parent = null)
     {
         var go = Box(name, x, y, w, h, parent);
-        return go.AddComponent<ClickLog>();
+        return go.AttachComponent<ClickLog>();
     }
 
     private void Build(string scene)
@@ -118,60 +118,60 @@ public sealed class HitTestTests : UiFixture
                 break;
             case "top not a raycast target":
                 Clickable("bottom", 0, 0, 100, 100);
-                Clickable("top", 0, 0, 100, 100).GetComponent<Graphic>()!.RaycastTarget = false;
+                Clickable("top", 0, 0, 100, 100).FindComponent<Visual>()!.TakesPointer = false;
                 break;
             case "top under a group that passes hits":
                 Clickable("bottom", 0, 0, 100, 100);
-                var holder = Box("holder", 0, 0, 100, 100, graphic: false);
-                holder.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                var holder = Box("holder", 0, 0, 100, 100, visual: false);
+                holder.AttachComponent<UIGroup>().TakesPointer = false;
                 Clickable("top", 0, 0, 100, 100, holder);
                 break;
             case "group passes hits but an inner group ignores it":
                 Clickable("bottom", 0, 0, 100, 100);
-                var outer = Box("outer", 0, 0, 100, 100, graphic: false);
-                outer.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+                var outer = Box("outer", 0, 0, 100, 100, visual: false);
+                outer.AttachComponent<UIGroup>().TakesPointer = false;
                 var top = Clickable("top", 0, 0, 100, 100, outer);
-                top.SceneObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
+                top.SceneObject.AttachComponent<UIGroup>().StandsAlone = true;
                 break;
             case "top clipped by a mask":
                 Clickable("bottom", 0, 0, 100, 100);
-                var mask = Box("mask", 60, 0, 100, 100, graphic: false);
-                mask.AddComponent<RectMask>();
+                var mask = Box("mask", 60, 0, 100, 100, visual: false);
+                mask.AttachComponent<RectMask>();
                 Clickable("top", 0, 0, 100, 100, mask);
                 break;
             case "top inside a mask":
                 Clickable("bottom", 0, 0, 100, 100);
-                var mask2 = Box("mask", 0, 0, 100, 100, graphic: false);
-                mask2.AddComponent<RectMask>();
+                var mask2 = Box("mask", 0, 0, 100, 100, visual: false);
+                mask2.AttachComponent<RectMask>();
                 Clickable("top", 0, 0, 100, 100, mask2);
                 break;
-            case "top disabled graphic":
+            case "top disabled visual":
                 Clickable("bottom", 0, 0, 100, 100);
-                Clickable("top", 0, 0, 100, 100).GetComponent<Graphic>()!.Enabled = false;
+                Clickable("top", 0, 0, 100, 100).FindComponent<Visual>()!.Enabled = false;
                 break;
             case "top under a disabled group that would pass hits":
                 Clickable("bottom", 0, 0, 100, 100);
-                var g = Clickable("top", 0, 0, 100, 100).SceneObject.AddComponent<CanvasGroup>();
-                g.BlocksRaycasts = false;
+                var g = Clickable("top", 0, 0, 100, 100).SceneObject.AttachComponent<UIGroup>();
+                g.TakesPointer = false;
                 g.Enabled = false;
                 break;
             case "canvas with higher sorting order wins":
                 var front = MakeCanvas("FrontCanvas", 5);
                 var frontBox = Box("front", 0, 0, 100, 100);
-                frontBox.Transform.SetParent(front.Transform, worldPositionStays: false);
-                frontBox.AddComponent<ClickLog>();
+                frontBox.Placement.MoveUnder(front.Placement, keepWorldPlace: false);
+                frontBox.AttachComponent<ClickLog>();
                 Clickable("back", 0, 0, 100, 100);
                 break;
             case "top refuses by its own hit test":
                 Clickable("bottom", 0, 0, 100, 100);
                 var refusing = Clickable("top", 0, 0, 100, 100);
-                EngineObject.DestroyImmediate(refusing.GetComponent<Graphic>());
-                refusing.SceneObject.AddComponent<RefusingGraphic>();
+                EngineObject.DestroyAtOnce(refusing.FindComponent<Visual>());
+                refusing.SceneObject.AttachComponent<RefusingVisual>();
                 break;
             case "a filter on the parent refuses":
                 Clickable("bottom", 0, 0, 100, 100);
-                var filtered = Box("filtered", 0, 0, 100, 100, graphic: false);
-                filtered.AddComponent<RefusingFilter>();
+                var filtered = Box("filtered", 0, 0, 100, 100, visual: false);
+                filtered.AttachComponent<RefusingFilter>();
                 Clickable("top", 0, 0, 100, 100, filtered);
                 break;
             case "nothing there":
@@ -182,7 +182,7 @@ public sealed class HitTestTests : UiFixture
         }
     }
 
-    private sealed class RefusingGraphic : MaskedGraphic
+    private sealed class RefusingVisual : MaskedVisual
     {
         public override bool IsRaycastLocationValid(Vector2 screenPoint) => false;
     }
@@ -193,17 +193,17 @@ public sealed class HitTestTests : UiFixture
     }
 
     /// <summary>Counts as hit only inside the polygon collider on its object, when there is one.</summary>
-    private sealed class PolygonShapedGraphic : MaskedGraphic
+    private sealed class PolygonShapedVisual : MaskedVisual
     {
         public override bool IsRaycastLocationValid(Vector2 screenPoint)
         {
-            var collider = GetComponent<HitPolygon>();
+            var collider = FindComponent<HitPolygon>();
             if (collider is null)
             {
                 return true;
             }
 
-            return UIRectMath.ScreenPointToLocalPointInRectangle(UIRect!, screenPoint, out var local)
+            return UIRectMath.ScreenToRectPoint(UIRect!, screenPoint, out var local)
                 && collider.ContainsLocalPoint(local);
         }
     }

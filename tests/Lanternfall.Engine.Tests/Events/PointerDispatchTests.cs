@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 
 namespace Lanternfall.Engine.Tests.Events;
 
-public sealed class PointerDispatchTests : UiFixture
+public sealed class PointerDispatchTests : UIFixture
 {
     public PointerDispatchTests() => EventLog.Clear();
 
@@ -11,11 +11,11 @@ public sealed class PointerDispatchTests : UiFixture
     public void TapSendsDownUpClickInOneFrameToTheNearestHandlerUpTheParents()
     {
         var button = Box("button", 100, 100, 200, 100);
-        button.AddComponent<ClickLog>();
+        button.AttachComponent<ClickLog>();
         var label = Box("label", 120, 120, 50, 50, parent: button);
         var outer = Box("outer", 0, 0, 720, 1280);
-        outer.AddComponent<ClickLog>();
-        outer.Transform.SetAsFirstSibling();
+        outer.AttachComponent<ClickLog>();
+        outer.Placement.MoveToBack();
         Frames(1);
 
         // Press and release in the same frame: both are seen.
@@ -31,9 +31,9 @@ public sealed class PointerDispatchTests : UiFixture
     public void ReleaseOffTheButtonSendsUpWithoutClick()
     {
         var a = Box("a", 0, 0, 100, 100);
-        a.AddComponent<ClickLog>();
+        a.AttachComponent<ClickLog>();
         var b = Box("b", 200, 0, 100, 100);
-        b.AddComponent<ClickLog>();
+        b.AttachComponent<ClickLog>();
         Frames(1);
 
         // Move in big steps, but nothing here handles drags, so the press stays with a.
@@ -45,9 +45,9 @@ public sealed class PointerDispatchTests : UiFixture
     [Fact]
     public void DragBeginsOnlyPastTheThresholdAndEndsAtRelease()
     {
-        Events.DragThreshold = 10;
+        Events.DragStartDistance = 10;
         var panel = Box("panel", 0, 0, 400, 400);
-        panel.AddComponent<DragLog>();
+        panel.AttachComponent<DragLog>();
         Frames(1);
 
         Down(100, 100);
@@ -66,7 +66,7 @@ public sealed class PointerDispatchTests : UiFixture
             ["panel:potential", "panel:begin", "panel:drag", "panel:drag", "panel:drag", "panel:end"],
             EventLog.Entries);
         var begin = EventLog.Data[1];
-        Assert.Equal(new Vector2(100, 100), begin.PressPosition);
+        Assert.Equal(new Vector2(100, 100), begin.PressAt);
         Assert.Equal(new Vector2(3, 1), begin.Delta);
         Assert.Equal(new Vector2(22, 0), EventLog.Data[3].Delta);
         Assert.Equal(new Vector2(10, 4), EventLog.Data[4].Delta);
@@ -78,7 +78,7 @@ public sealed class PointerDispatchTests : UiFixture
     public void TurningOffTheThresholdBeginsTheDragOnTheFirstMovement()
     {
         var panel = Box("panel", 0, 0, 400, 400);
-        panel.AddComponent<DragLog>().TurnOffDragThreshold = true;
+        panel.AttachComponent<DragLog>().TurnOffDragThreshold = true;
         Frames(1);
 
         Down(100, 100);
@@ -93,9 +93,9 @@ public sealed class PointerDispatchTests : UiFixture
     public void DragStartingOnAButtonInsideAScrollingPanelGoesToThePanelAndCancelsTheClick()
     {
         var view = Box("view", 0, 0, 400, 600);
-        view.AddComponent<DragLog>();
+        view.AttachComponent<DragLog>();
         var button = Box("button", 50, 50, 300, 100, parent: view);
-        button.AddComponent<ClickLog>();
+        button.AttachComponent<ClickLog>();
         Frames(1);
 
         DragGesture(100, 100, 100, 300, steps: 4);
@@ -117,9 +117,9 @@ public sealed class PointerDispatchTests : UiFixture
     public void EventDataFollowsAFingerThroughADragThatTakesOverFromAButton()
     {
         var view = Box("view", 0, 0, 400, 600);
-        view.AddComponent<DragLog>();
+        view.AttachComponent<DragLog>();
         var button = Box("button", 50, 50, 300, 100, parent: view);
-        button.AddComponent<ClickLog>();
+        button.AttachComponent<ClickLog>();
         Frames(1);
 
         const int finger = 2;
@@ -145,16 +145,16 @@ public sealed class PointerDispatchTests : UiFixture
                 ("view:end", new(100, 140), new(0, 10), null, view, true),
             ],
             EventLog.Data.Select(static d => (d.Entry, d.Position, d.Delta, d.Press, d.Drag, d.Dragging)));
-        Assert.All(EventLog.Data, static d => Assert.Equal((new Vector2(100, 100), finger, PointerButton.Left), (d.PressPosition, d.PointerId, d.Button)));
+        Assert.All(EventLog.Data, static d => Assert.Equal((new Vector2(100, 100), finger, PointerButton.Left), (d.PressAt, d.PointerId, d.Button)));
         Assert.Equal(button, EventLog.Data[0].Raw);
-        Assert.Null(Events.GetPointerData(finger)!.PointerDrag);
+        Assert.Null(Events.GetPointerData(finger)!.DragTarget);
     }
 
     [Fact]
     public void ClickGoesToTheClickHandlerWhenNoOneHandlesPointerDown()
     {
         var item = Box("item", 0, 0, 100, 100);
-        item.AddComponent<ClickOnly>();
+        item.AttachComponent<ClickOnly>();
         Frames(1);
 
         Tap(50, 50);
@@ -166,7 +166,7 @@ public sealed class PointerDispatchTests : UiFixture
     public void PressesInQuickSuccessionCountAsMultipleClicks()
     {
         var b = Box("b", 0, 0, 100, 100);
-        b.AddComponent<ClickLog>();
+        b.AttachComponent<ClickLog>();
         Frames(1);
 
         Tap(10, 10);
@@ -174,7 +174,7 @@ public sealed class PointerDispatchTests : UiFixture
         Frames(30); // half a second: too late for a third
         Tap(10, 10);
 
-        var clicks = EventLog.Data.Where(static d => d.Entry == "b:click").Select(static d => d.ClickCount);
+        var clicks = EventLog.Data.Where(static d => d.Entry == "b:click").Select(static d => d.Clicks);
         Assert.Equal([1, 2, 1], clicks);
     }
 
@@ -182,9 +182,9 @@ public sealed class PointerDispatchTests : UiFixture
     public void TwoFingersMakeIndependentGestures()
     {
         var left = Box("left", 0, 0, 300, 300);
-        left.AddComponent<ClickLog>();
+        left.AttachComponent<ClickLog>();
         var right = Box("right", 400, 0, 300, 300);
-        right.AddComponent<ClickLog>();
+        right.AttachComponent<ClickLog>();
         Frames(1);
 
         Down(100, 100, pointer: 0);
@@ -202,14 +202,14 @@ public sealed class PointerDispatchTests : UiFixture
     public void CancelledTouchEndsTheGestureWithoutAClick()
     {
         var view = Box("view", 0, 0, 400, 400);
-        view.AddComponent<DragLog>();
+        view.AttachComponent<DragLog>();
         var button = Box("button", 0, 0, 100, 100, parent: view);
-        button.AddComponent<ClickLog>();
+        button.AttachComponent<ClickLog>();
         Frames(1);
 
         Down(50, 50, pointer: 0);
         Frames(1);
-        InputQueue.Enqueue(InputEvent.PointerCancel(0, new Vector2(50, 50)));
+        InputQueue.Enqueue(RawInput.PointerCancel(0, new Vector2(50, 50)));
         Frames(1);
 
         Assert.Equal(["button:down", "view:potential", "button:up"], EventLog.Entries);
@@ -219,8 +219,8 @@ public sealed class PointerDispatchTests : UiFixture
     public void AHandlerThatThrowsIsLoggedAndTheGestureGoesOn()
     {
         var a = Box("a", 0, 0, 100, 100);
-        a.AddComponent<ClickLog>().ThrowOnClick = true;
-        a.AddComponent<DragLog>();
+        a.AttachComponent<ClickLog>().ThrowOnClick = true;
+        a.AttachComponent<DragLog>();
         Frames(1);
 
         Tap(10, 10);
@@ -234,9 +234,9 @@ public sealed class PointerDispatchTests : UiFixture
     public void DisabledHandlersAndInactiveObjectsAreSkipped()
     {
         var parent = Box("parent", 0, 0, 400, 400);
-        parent.AddComponent<ClickLog>();
+        parent.AttachComponent<ClickLog>();
         var child = Box("child", 0, 0, 100, 100, parent: parent);
-        var childLog = child.AddComponent<ClickLog>();
+        var childLog = child.AttachComponent<ClickLog>();
         childLog.Enabled = false;
         Frames(1);
 
@@ -244,7 +244,7 @@ public sealed class PointerDispatchTests : UiFixture
         Assert.Equal(["parent:down", "parent:up", "parent:click"], EventLog.Entries);
 
         EventLog.Clear();
-        parent.SetActive(false);
+        parent.SetShown(false);
         Frames(1);
         Tap(10, 10);
         Assert.Empty(EventLog.Entries);
@@ -254,11 +254,11 @@ public sealed class PointerDispatchTests : UiFixture
     public void ScrollGoesToTheNearestScrollHandler()
     {
         var view = Box("view", 0, 0, 400, 400);
-        view.AddComponent<DragLog>();
+        view.AttachComponent<DragLog>();
         Box("child", 0, 0, 100, 100, parent: view);
         Frames(1);
 
-        InputQueue.Enqueue(InputEvent.Scroll(new Vector2(10, 10), new Vector2(0, 1)));
+        InputQueue.Enqueue(RawInput.Scroll(new Vector2(10, 10), new Vector2(0, 1)));
         Frames(1);
 
         Assert.Equal(["view:scroll"], EventLog.Entries);
@@ -268,7 +268,7 @@ public sealed class PointerDispatchTests : UiFixture
     public void ADestroyedPressedObjectGetsNothingMore()
     {
         var b = Box("b", 0, 0, 100, 100);
-        b.AddComponent<ClickLog>();
+        b.AttachComponent<ClickLog>();
         Frames(1);
 
         Down(10, 10);
@@ -281,7 +281,7 @@ public sealed class PointerDispatchTests : UiFixture
         Assert.Equal(["b:down"], EventLog.Entries);
     }
 
-    private sealed class ClickOnly : Component, IPointerClickHandler
+    private sealed class ClickOnly : Component, IClickTarget
     {
         public void OnPointerClick(PointerEvent eventData) => EventLog.Add(this, "click", eventData);
     }

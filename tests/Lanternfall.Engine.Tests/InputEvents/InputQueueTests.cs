@@ -10,112 +10,112 @@ public sealed class InputQueueTests : EngineFixture
     [Fact]
     public void PressAndReleaseInOneFrameAreBothSeen()
     {
-        InputQueue.Enqueue(InputEvent.PointerDown(PointerId.MouseLeft, new Vector2(10, 20)));
-        InputQueue.Enqueue(InputEvent.PointerUp(PointerId.MouseLeft, new Vector2(11, 21)));
-        InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.Escape));
-        InputQueue.Enqueue(InputEvent.KeyUp(KeyCode.Escape));
+        InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, new Vector2(10, 20)));
+        InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, new Vector2(11, 21)));
+        InputQueue.Enqueue(RawInput.KeyDown(Key.Escape));
+        InputQueue.Enqueue(RawInput.KeyUp(Key.Escape));
         Assert.Equal(4, InputQueue.PendingCount);
         Frames(1);
 
-        Assert.True(Input.GetMouseButtonDown(0));
-        Assert.True(Input.GetMouseButtonUp(0));
-        Assert.False(Input.GetMouseButton(0));
-        Assert.True(Input.GetKeyDown(KeyCode.Escape));
-        Assert.True(Input.GetKeyUp(KeyCode.Escape));
-        Assert.False(Input.GetKey(KeyCode.Escape));
-        Assert.Equal(new Vector2(11, 21), Input.MousePosition);
+        Assert.True(Input.ButtonWentDown(0));
+        Assert.True(Input.ButtonWentUp(0));
+        Assert.False(Input.IsButtonHeld(0));
+        Assert.True(Input.KeyWentDown(Key.Escape));
+        Assert.True(Input.KeyWentUp(Key.Escape));
+        Assert.False(Input.IsKeyHeld(Key.Escape));
+        Assert.Equal(new Vector2(11, 21), Input.PointerPosition);
         Assert.Equal(4, InputQueue.FrameEvents.Length);
 
         Frames(1);
-        Assert.False(Input.GetMouseButtonDown(0));
-        Assert.False(Input.GetKeyDown(KeyCode.Escape));
+        Assert.False(Input.ButtonWentDown(0));
+        Assert.False(Input.KeyWentDown(Key.Escape));
         Assert.Equal(0, InputQueue.FrameEvents.Length);
     }
 
     [Fact]
     public void HeldKeysStayHeldAcrossFramesAndRepeatsAreNotNewPresses()
     {
-        InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.LeftShift, KeyModifiers.Shift));
+        InputQueue.Enqueue(RawInput.KeyDown(Key.LeftShift, KeyModifiers.Shift));
         Frames(1);
-        Assert.True(Input.GetKeyDown(KeyCode.LeftShift));
-        Assert.True(Input.AnyKeyDown);
+        Assert.True(Input.KeyWentDown(Key.LeftShift));
+        Assert.True(Input.AnyKeyWentDown);
 
-        InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.LeftShift, KeyModifiers.Shift, repeat: true));
+        InputQueue.Enqueue(RawInput.KeyDown(Key.LeftShift, KeyModifiers.Shift, repeat: true));
         Frames(1);
-        Assert.True(Input.GetKey(KeyCode.LeftShift));
-        Assert.False(Input.GetKeyDown(KeyCode.LeftShift));
-        Assert.True(Input.AnyKey);
+        Assert.True(Input.IsKeyHeld(Key.LeftShift));
+        Assert.False(Input.KeyWentDown(Key.LeftShift));
+        Assert.True(Input.AnyKeyHeld);
 
-        InputQueue.Enqueue(InputEvent.KeyUp(KeyCode.LeftShift));
+        InputQueue.Enqueue(RawInput.KeyUp(Key.LeftShift));
         Frames(1);
-        Assert.False(Input.GetKey(KeyCode.LeftShift));
-        Assert.True(Input.GetKeyUp(KeyCode.LeftShift));
-        Assert.False(Input.AnyKey);
+        Assert.False(Input.IsKeyHeld(Key.LeftShift));
+        Assert.True(Input.KeyWentUp(Key.LeftShift));
+        Assert.False(Input.AnyKeyHeld);
     }
 
     [Fact]
     public void TypedCharactersArriveInOrderIncludingOnesOutsideTheBasicPlane()
     {
         InputQueue.EnqueueText("a中😀");
-        InputQueue.Enqueue(InputEvent.Character(0xD800)); // a lone surrogate is not a character
-        InputQueue.Enqueue(InputEvent.Character('b'));
+        InputQueue.Enqueue(RawInput.Character(0xD800)); // a lone surrogate is not a character
+        InputQueue.Enqueue(RawInput.Character('b'));
         Frames(1);
 
-        Assert.Equal("a中😀b", Input.InputString);
+        Assert.Equal("a中😀b", Input.TypedText);
         Frames(1);
-        Assert.Equal(string.Empty, Input.InputString);
+        Assert.Equal(string.Empty, Input.TypedText);
     }
 
     [Fact]
     public void EventsQueuedDuringAFrameBelongToTheNext()
     {
         var go = new SceneObject("q");
-        go.AddComponent<QueueInUpdate>();
+        go.AttachComponent<QueueInUpdate>();
         Frames(1); // its first Update queues a key
-        Assert.False(Input.GetKeyDown(KeyCode.Space));
+        Assert.False(Input.KeyWentDown(Key.Space));
         Frames(1);
-        Assert.True(Input.GetKeyDown(KeyCode.Space));
+        Assert.True(Input.KeyWentDown(Key.Space));
     }
 
     [Fact]
     public void TouchesGoThroughTheirPhases()
     {
-        InputQueue.Enqueue(InputEvent.PointerDown(0, new Vector2(5, 5)));
+        InputQueue.Enqueue(RawInput.PointerDown(0, new Vector2(5, 5)));
         Frames(1);
-        Assert.Equal(1, Input.TouchCount);
-        Assert.Equal(TouchPhase.Began, Input.GetTouch(0).Phase);
+        Assert.Equal(1, Input.TouchTotal);
+        Assert.Equal(TouchStage.Down, Input.TouchAt(0).Phase);
 
-        InputQueue.Enqueue(InputEvent.PointerMove(0, new Vector2(8, 9)));
+        InputQueue.Enqueue(RawInput.PointerMove(0, new Vector2(8, 9)));
         Frames(1);
-        Assert.Equal(new Touch(0, new Vector2(8, 9), new Vector2(3, 4), TouchPhase.Moved), Input.GetTouch(0));
-
-        Frames(1);
-        Assert.Equal(TouchPhase.Stationary, Input.GetTouch(0).Phase);
-        Assert.Equal(Vector2.Zero, Input.GetTouch(0).DeltaPosition);
-
-        InputQueue.Enqueue(InputEvent.PointerUp(0, new Vector2(8, 9)));
-        Frames(1);
-        Assert.Equal(TouchPhase.Ended, Input.GetTouch(0).Phase);
-        Assert.False(Input.GetMouseButton(0)); // touches are not the mouse
+        Assert.Equal(new Touch(0, new Vector2(8, 9), new Vector2(3, 4), TouchStage.Move), Input.TouchAt(0));
 
         Frames(1);
-        Assert.Equal(0, Input.TouchCount);
-        Assert.Throws<ArgumentOutOfRangeException>(() => Input.GetTouch(0));
+        Assert.Equal(TouchStage.Hold, Input.TouchAt(0).Phase);
+        Assert.Equal(Vector2.Zero, Input.TouchAt(0).Travel);
+
+        InputQueue.Enqueue(RawInput.PointerUp(0, new Vector2(8, 9)));
+        Frames(1);
+        Assert.Equal(TouchStage.Up, Input.TouchAt(0).Phase);
+        Assert.False(Input.IsButtonHeld(0)); // touches are not the mouse
+
+        Frames(1);
+        Assert.Equal(0, Input.TouchTotal);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Input.TouchAt(0));
     }
 
     [Fact]
     public void ARestartedEngineForgetsTheLastRunsInput()
     {
-        InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.A));
+        InputQueue.Enqueue(RawInput.KeyDown(Key.A));
         Frames(1);
-        Assert.True(Input.GetKey(KeyCode.A));
-        InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.B));
+        Assert.True(Input.IsKeyHeld(Key.A));
+        InputQueue.Enqueue(RawInput.KeyDown(Key.B));
 
         EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir });
         Frames(1);
 
-        Assert.False(Input.GetKey(KeyCode.A));
-        Assert.False(Input.GetKeyDown(KeyCode.B));
+        Assert.False(Input.IsKeyHeld(Key.A));
+        Assert.False(Input.KeyWentDown(Key.B));
     }
 
     [Fact]
@@ -124,8 +124,8 @@ public sealed class InputQueueTests : EngineFixture
         // No event system and no reader: each frame's events still make way for the next frame's.
         for (var i = 0; i < 100; i++)
         {
-            InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, new Vector2(i, i)));
-            InputQueue.Enqueue(InputEvent.PointerMove(PointerId.MouseLeft, new Vector2(i, i)));
+            InputQueue.Enqueue(RawInput.PointerMove(PointerId.MouseLeft, new Vector2(i, i)));
+            InputQueue.Enqueue(RawInput.PointerMove(PointerId.MouseLeft, new Vector2(i, i)));
             Frames(1);
         }
 
@@ -140,7 +140,7 @@ public sealed class InputQueueTests : EngineFixture
         {
             if (frames++ == 0)
             {
-                InputQueue.Enqueue(InputEvent.KeyDown(KeyCode.Space));
+                InputQueue.Enqueue(RawInput.KeyDown(Key.Space));
             }
         }
     }

@@ -10,7 +10,7 @@ public sealed class ParticleCloudTests : EngineFixture
     private static ParticleCloud Cloud(Action<ParticleCloud>? setup = null)
     {
         var go = new SceneObject("fx");
-        var c = go.AddComponent<ParticleCloud>();
+        var c = go.AttachComponent<ParticleCloud>();
         c.Seed = 42;
         c.Spread = 0f;
         setup?.Invoke(c);
@@ -184,12 +184,12 @@ public sealed class ParticleCloudTests : EngineFixture
             c.StartSpeed = 0f;
             c.Bursts.Add(new ParticleBurst(0f, 1));
         });
-        world.Transform.LocalPosition = new Vector3(50f, 0f, 0f);
-        local.Transform.LocalPosition = new Vector3(50f, 0f, 0f);
+        world.Placement.PositionInParent = new Vector3(50f, 0f, 0f);
+        local.Placement.PositionInParent = new Vector3(50f, 0f, 0f);
         world.Advance(Step);
         local.Advance(Step);
-        world.Transform.LocalPosition = new Vector3(300f, 0f, 0f);
-        local.Transform.LocalPosition = new Vector3(300f, 0f, 0f);
+        world.Placement.PositionInParent = new Vector3(300f, 0f, 0f);
+        local.Placement.PositionInParent = new Vector3(300f, 0f, 0f);
         world.Advance(Step);
         local.Advance(Step);
         Assert.Equal(new Vector3(50f, 0f, 0f), world.LiveParticles[0].Position);
@@ -207,10 +207,10 @@ public sealed class ParticleCloudTests : EngineFixture
         Frames(30);
         Assert.Equal(30, c.ParticleCount);
 
-        Time.TimeScale = 0f;
+        Time.ClockRate = 0f;
         Frames(30);
         Assert.Equal(30, c.ParticleCount);
-        Time.TimeScale = 1f;
+        Time.ClockRate = 1f;
 
         c.Advance(0.5f);
         Assert.False(c.IsPlaying);

@@ -22,7 +22,7 @@ public sealed class ParticleDocumentTests : EngineFixture
     public void ACloudAndItsDrawerLoadFromADocumentAndSaveBackUnchanged()
     {
         var go = Assert.Single(DocumentLoader.Copy(DocumentJson.Parse(Effect)));
-        var c = go.GetComponent<ParticleCloud>()!;
+        var c = go.FindComponent<ParticleCloud>()!;
         Assert.Equal(200, c.Capacity);
         Assert.False(c.Looping);
         Assert.Equal(9u, c.Seed);
@@ -37,13 +37,13 @@ public sealed class ParticleDocumentTests : EngineFixture
         Assert.Equal(0.5f, c.ColorOverLife!.Evaluate(0.5f).A, 3);
         Assert.True(c.Sheet.Enabled);
         Assert.Equal((4, 2, ParticleSheetMode.OneRow, 2f, 1), (c.Sheet.Columns, c.Sheet.Rows, c.Sheet.Mode, c.Sheet.Cycles, c.Sheet.Row));
-        var d = go.GetComponent<ParticleDrawer>()!;
+        var d = go.FindComponent<ParticleDrawer>()!;
         Assert.Equal(ParticleDrawMode.Stretched, d.Mode);
         Assert.Equal(3f, d.LengthScale);
         Assert.Equal(Shader.DefaultName, d.Material!.Shader.Name);
 
         var json = DocumentJson.Serialize(DocumentWriter.Save("Sparks", go));
-        EngineObject.DestroyImmediate(go);
+        EngineObject.DestroyAtOnce(go);
         var again = DocumentLoader.Copy(DocumentJson.Parse(json));
         Assert.Equal(json, DocumentJson.Serialize(DocumentWriter.Save("Sparks", [.. again])));
     }

@@ -21,7 +21,7 @@ public sealed class FontTests : EngineFixture
         }
         finally
         {
-            EngineObject.DestroyImmediate(font);
+            EngineObject.DestroyAtOnce(font);
         }
     }
 
@@ -31,26 +31,26 @@ public sealed class FontTests : EngineFixture
         var copy = Path.Combine(DataDir, "setting-font.ttc");
         File.Copy(Font.DebianFontPath, copy);
         var looked = Font.Default;
-        var canvas = SceneObject.CreateUi("canvas");
-        canvas.AddComponent<Canvas>();
-        var label = SceneObject.CreateUi("label", canvas.Transform).AddComponent<Engine.Text>();
-        ((UIRect)label.Transform).SizeDelta = new Vector2(300f, 40f);
+        var canvas = SceneObject.CreateUI("canvas");
+        canvas.AttachComponent<Canvas>();
+        var label = SceneObject.CreateUI("label", canvas.Placement).AttachComponent<Engine.Text>();
+        ((UIRect)label.Placement).Extent = new Vector2(300f, 40f);
         label.Value = "设置 font";
-        UiSystem.Rebuild();
-        Assert.Same(looked.Atlas, UiSystem.DrawList.Batches[0].Texture);
+        UISystem.Rebuild();
+        Assert.Same(looked.Atlas, UISystem.DrawList.Batches[0].Texture);
 
         try
         {
             Font.DefaultFontPath = copy;
-            UiSystem.Rebuild();
+            UISystem.Rebuild();
             Assert.Equal("setting-font", Font.Default.Name);
-            Assert.Same(Font.Default.Atlas, UiSystem.DrawList.Batches[0].Texture);
+            Assert.Same(Font.Default.Atlas, UISystem.DrawList.Batches[0].Texture);
             Assert.True(label.Mesh.CurrentVertCount > 0);
 
             // A setting that names no file says so, once, and texts fall back to the fallback font.
             Font.DefaultFontPath = Path.Combine(DataDir, "missing.ttf");
-            UiSystem.Rebuild();
-            UiSystem.Rebuild();
+            UISystem.Rebuild();
+            UISystem.Rebuild();
             var error = Assert.Single(Logged, l => l.Type == LogType.Error);
             Assert.Contains("missing.ttf' set for the default font does not exist", error.Message);
             Assert.Equal("wqy-microhei", Font.Default.Name);
@@ -58,8 +58,8 @@ public sealed class FontTests : EngineFixture
 
             // With no fallback either, texts draw nothing rather than fail every frame.
             Font.FallbackFontPath = Path.Combine(DataDir, "missing-too.ttf");
-            UiSystem.Rebuild();
-            UiSystem.Rebuild();
+            UISystem.Rebuild();
+            UISystem.Rebuild();
             Assert.Equal(0, label.Mesh.CurrentVertCount);
 
             // The host hands the setting over in the engine options.

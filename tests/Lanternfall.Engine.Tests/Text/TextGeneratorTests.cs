@@ -5,34 +5,34 @@ namespace Lanternfall.Engine.Tests.Text;
 // An engine run of its own: the default font belongs to the run.
 public sealed class TextGeneratorTests : EngineFixture
 {
-    private static TextGenerationSettings Settings(float width = 1000f, float height = 1000f, int size = 20) => new()
+    private static TextShapeOptions Settings(float width = 1000f, float height = 1000f, int size = 20) => new()
     {
         FontSize = size,
-        GenerationExtents = new Vector2(width, height),
+        ShapeBounds = new Vector2(width, height),
         Pivot = new Vector2(0f, 1f),
-        TextAnchor = TextAnchor.UpperLeft,
+        TextAlign = TextAlign.TopLeft,
         RichText = true,
         Color = Color.White,
     };
 
-    private static TextGenerator Run(string text, TextGenerationSettings settings)
+    private static TextShaper Run(string text, TextShapeOptions settings)
     {
-        var g = new TextGenerator();
+        var g = new TextShaper();
         g.Populate(text, settings);
         return g;
     }
 
-    private static ReadOnlySpan<MeshVertex> Quad(TextGenerator g, int c) => g.Vertices.Slice(c * 4, 4);
+    private static ReadOnlySpan<MeshVertex> Quad(TextShaper g, int c) => g.Vertices.Slice(c * 4, 4);
 
-    private static bool IsEmpty(TextGenerator g, int c)
+    private static bool IsEmpty(TextShaper g, int c)
     {
         var q = Quad(g, c);
         return q[0].Position == q[1].Position && q[1].Position == q[2].Position && q[2].Position == q[3].Position;
     }
 
-    private static float Width(TextGenerator g, int c) => Quad(g, c)[1].Position.X - Quad(g, c)[0].Position.X;
+    private static float Width(TextShaper g, int c) => Quad(g, c)[1].Position.X - Quad(g, c)[0].Position.X;
 
-    private static float Height(TextGenerator g, int c) => Quad(g, c)[0].Position.Y - Quad(g, c)[3].Position.Y;
+    private static float Height(TextShaper g, int c) => Quad(g, c)[0].Position.Y - Quad(g, c)[3].Position.Y;
 
     [Theory]
     [InlineData("")]
@@ -184,7 +184,7 @@ public sealed class TextGeneratorTests : EngineFixture
         var narrow = Run("abcdef", Settings(Run("abc", Settings()).MaxLineWidth + 0.5f));
         Assert.Equal([0, 3], narrow.Lines.Select(l => l.StartCharIdx));
 
-        var overflow = Run("hello world", Settings(width) with { HorizontalOverflow = HorizontalWrapMode.Overflow });
+        var overflow = Run("hello world", Settings(width) with { WidthOverflow = WidthOverflowMode.Overflow });
         Assert.Single(overflow.Lines);
     }
 
@@ -198,7 +198,7 @@ public sealed class TextGeneratorTests : EngineFixture
         Assert.Equal(6, g.CharacterCountVisible);
         Assert.Equal(8 * 4, g.VertexCount);
 
-        var all = Run("ab\ncd\nef", Settings(height: (h * 2) + 1) with { VerticalOverflow = VerticalWrapMode.Overflow });
+        var all = Run("ab\ncd\nef", Settings(height: (h * 2) + 1) with { HeightOverflow = HeightOverflowMode.Overflow });
         Assert.Equal(8, all.CharacterCountVisible);
 
         var none = Run("ab", Settings(height: h - 1));
@@ -206,12 +206,12 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Theory]
-    [InlineData(TextAnchor.UpperLeft, 0f, 1f)]
-    [InlineData(TextAnchor.MiddleCenter, 0.5f, 0.5f)]
-    [InlineData(TextAnchor.LowerRight, 1f, 0f)]
-    public void AlignmentPlacesTheBlockInTheRectangle(TextAnchor anchor, float fx, float fy)
+    [InlineData(TextAlign.TopLeft, 0f, 1f)]
+    [InlineData(TextAlign.Middle, 0.5f, 0.5f)]
+    [InlineData(TextAlign.BottomRight, 1f, 0f)]
+    public void AlignmentPlacesTheBlockInTheRectangle(TextAlign anchor, float fx, float fy)
     {
-        var s = Settings(300f, 200f) with { TextAnchor = anchor, Pivot = new Vector2(0.5f, 0.5f) };
+        var s = Settings(300f, 200f) with { TextAlign = anchor, Pivot = new Vector2(0.5f, 0.5f) };
         var g = Run("abc", s);
         var w = g.MaxLineWidth;
         var h = g.TotalHeight;
@@ -225,7 +225,7 @@ public sealed class TextGeneratorTests : EngineFixture
     public void ScaleFactorMultipliesPositionsAndRasterisesLarger()
     {
         var one = Run("ab", Settings(500f, 500f));
-        var two = Run("ab", Settings(500f, 500f) with { ScaleFactor = 2f });
+        var two = Run("ab", Settings(500f, 500f) with { Zoom = 2f });
         Assert.Equal(one.Characters[1].CursorPos.X * 2f, two.Characters[1].CursorPos.X, 0);
         Assert.InRange(two.Lines[0].Height, (one.Lines[0].Height * 2) - 1, (one.Lines[0].Height * 2) + 1);
         Assert.Equal(one.Lines[0].TopY * 2f, two.Lines[0].TopY, 0);

@@ -16,19 +16,19 @@ public sealed class TweenRunnerTests : EngineFixture
         var rect = NewRect();
         var done = new List<int>();
         var steps = 0;
-        Runner.AnimateAnchoredPosition(rect, new Vector2(100f, -50f), 1f)
+        Runner.AnimateAnchorOffset(rect, new Vector2(100f, -50f), 1f)
             .WithEase(EaseCurve.Linear)
             .WhenStepped(() => steps++)
             .WhenDone(() => done.Add(Time.FrameCount));
 
         Frames(5, Step);
-        Assert.Equal(50f, rect.AnchoredPosition.X, 3);
-        Assert.Equal(-25f, rect.AnchoredPosition.Y, 3);
+        Assert.Equal(50f, rect.AnchorOffset.X, 3);
+        Assert.Equal(-25f, rect.AnchorOffset.Y, 3);
         Frames(4, Step);
         Assert.Empty(done);
         Frames(3, Step);
         Assert.Equal([10], done);
-        Assert.Equal(new Vector2(100f, -50f), rect.AnchoredPosition);
+        Assert.Equal(new Vector2(100f, -50f), rect.AnchorOffset);
         Assert.Equal(10, steps);
         Assert.Equal(0, Runner.ActiveCount);
     }
@@ -37,10 +37,10 @@ public sealed class TweenRunnerTests : EngineFixture
     public void TheDefaultEaseIsQuadOut()
     {
         var rect = NewRect();
-        var g = Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f);
+        var g = Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 1f);
         Assert.Equal(EaseCurve.QuadOut, g.Ease);
         Frames(5, Step);
-        Assert.Equal(75f, rect.AnchoredPosition.X, 3);
+        Assert.Equal(75f, rect.AnchorOffset.X, 3);
     }
 
     [Theory]
@@ -51,15 +51,15 @@ public sealed class TweenRunnerTests : EngineFixture
     {
         var rect = NewRect();
         var done = new List<int>();
-        var g = Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear)
+        var g = Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear)
             .WithLoops(loops, mode).WhenDone(() => done.Add(Time.FrameCount));
 
         Frames(15, Step);
         Assert.Equal(1, g.LoopsDone);
-        Assert.Equal(mode == RepeatMode.Restart ? 50f : 50f, rect.AnchoredPosition.X, 3);
+        Assert.Equal(mode == RepeatMode.Restart ? 50f : 50f, rect.AnchorOffset.X, 3);
         Frames(doneFrame - 15 + 5, Step);
         Assert.Equal([doneFrame], done);
-        Assert.Equal(end, rect.AnchoredPosition.X, 3);
+        Assert.Equal(end, rect.AnchorOffset.X, 3);
     }
 
     [Fact]
@@ -67,34 +67,34 @@ public sealed class TweenRunnerTests : EngineFixture
     {
         var rect = NewRect();
         var done = 0;
-        var g = Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear)
+        var g = Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear)
             .WithLoops(-1, RepeatMode.BackAndForth).WhenDone(() => done++);
         Frames(600, Step);
         Assert.Equal(0, done);
         Assert.True(g.IsActive);
         Assert.InRange(g.LoopsDone, 59, 60);
         Frames(5, Step);
-        Assert.Equal(50f, rect.AnchoredPosition.X, 2);
+        Assert.Equal(50f, rect.AnchorOffset.X, 2);
     }
 
     [Fact]
     public void FromModeJumpsToTheGivenValueAtOnceAndComesBack()
     {
         var go = new SceneObject("Thing");
-        go.Transform.Position = new Vector3(1f, 2f, 3f);
-        var g = Runner.AnimatePosition(go.Transform, new Vector3(10f, 20f, 30f), 1f).WithEase(EaseCurve.Linear);
+        go.Placement.Position = new Vector3(1f, 2f, 3f);
+        var g = Runner.AnimatePosition(go.Placement, new Vector3(10f, 20f, 30f), 1f).WithEase(EaseCurve.Linear);
         ((Glide)g).Invert();
-        Assert.Equal(new Vector3(10f, 20f, 30f), go.Transform.Position);
+        Assert.Equal(new Vector3(10f, 20f, 30f), go.Placement.Position);
         Frames(5, Step);
-        Assert.Equal(5.5f, go.Transform.Position.X, 3);
+        Assert.Equal(5.5f, go.Placement.Position.X, 3);
         Frames(6, Step);
-        Assert.Equal(new Vector3(1f, 2f, 3f), go.Transform.Position);
+        Assert.Equal(new Vector3(1f, 2f, 3f), go.Placement.Position);
     }
 
     [Fact]
     public void ADelayHoldsTheStartThenTheGlidePlaysItsFullLength()
     {
-        var group = new SceneObject("G").AddComponent<CanvasGroup>();
+        var group = new SceneObject("G").AttachComponent<UIGroup>();
         var done = new List<int>();
         Runner.AnimateGroupAlpha(group, 0f, 1f).WithEase(EaseCurve.Linear).WithDelay(0.5f).WhenDone(() => done.Add(Time.FrameCount));
         Frames(5, Step);
@@ -110,18 +110,18 @@ public sealed class TweenRunnerTests : EngineFixture
     {
         var rect = NewRect();
         var done = 0;
-        var g = Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f).WhenDone(() => done++);
+        var g = Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 1f).WhenDone(() => done++);
         var handle = g.Handle;
         Frames(3, Step);
-        var x = rect.AnchoredPosition.X;
+        var x = rect.AnchorOffset.X;
         g.Kill();
         Frames(20, Step);
         Assert.Equal(0, done);
-        Assert.Equal(x, rect.AnchoredPosition.X);
+        Assert.Equal(x, rect.AnchorOffset.X);
         Assert.False(handle.IsActive);
 
         // The pool hands the same object out again; the old handle no longer reaches it.
-        var next = Runner.AnimateAnchoredPosition(rect, new Vector2(0f, 0f), 1f);
+        var next = Runner.AnimateAnchorOffset(rect, new Vector2(0f, 0f), 1f);
         Assert.Same(g, next);
         handle.Kill();
         Assert.True(next.IsActive);
@@ -132,11 +132,11 @@ public sealed class TweenRunnerTests : EngineFixture
     {
         var rect = NewRect();
         var calls = new List<string>();
-        Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f).WhenDone(() => calls.Add("glide"));
+        Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 1f).WhenDone(() => calls.Add("glide"));
         var kept = Runner.AnimateValue(0f, 1f, 0.1f).WithAutoRelease(false).WhenDone(() => calls.Add("kept"));
         var t = Runner.CreateTimeline();
         t.AppendWait(0.5f).AppendCall(() => calls.Add("call"));
-        t.Append(Runner.AnimateSizeDelta(rect, new Vector2(5f, 5f), 1f).WhenDone(() => calls.Add("step")));
+        t.Append(Runner.AnimateExtent(rect, new Vector2(5f, 5f), 1f).WhenDone(() => calls.Add("step")));
         t.WhenDone(() => calls.Add("timeline"));
         Frames(2, Step);
         Assert.Equal(["kept"], calls);
@@ -155,11 +155,11 @@ public sealed class TweenRunnerTests : EngineFixture
         var rect = NewRect();
         var calls = 0;
         var t = Runner.CreateTimeline();
-        t.Append(Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 0.5f)).AppendCall(() => calls++);
-        Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 1f).WhenDone(() => calls++).WhenStepped(() => calls++);
+        t.Append(Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 0.5f)).AppendCall(() => calls++);
+        Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 1f).WhenDone(() => calls++).WhenStepped(() => calls++);
         Frames(1, Step);
         calls = 0;
-        EngineObject.DestroyImmediate(rect.SceneObject);
+        EngineObject.DestroyAtOnce(rect.SceneObject);
         Frames(20, Step);
 
         // The glide is dropped; the timeline skips the lost step and still makes its call.
@@ -173,12 +173,12 @@ public sealed class TweenRunnerTests : EngineFixture
     {
         var a = NewRect();
         var b = NewRect();
-        Runner.AnimateAnchoredPosition(a, new Vector2(10f, 0f), 0.2f).WhenDone(() => throw new InvalidOperationException("boom"));
+        Runner.AnimateAnchorOffset(a, new Vector2(10f, 0f), 0.2f).WhenDone(() => throw new InvalidOperationException("boom"));
         var later = false;
-        Runner.AnimateAnchoredPosition(b, new Vector2(10f, 0f), 0.5f).WhenDone(() => later = true);
+        Runner.AnimateAnchorOffset(b, new Vector2(10f, 0f), 0.5f).WhenDone(() => later = true);
         Frames(6, Step);
         Assert.True(later);
-        Assert.Equal(10f, b.AnchoredPosition.X);
+        Assert.Equal(10f, b.AnchorOffset.X);
         Assert.Contains(Logged, m => m.Message.Contains("boom", StringComparison.Ordinal));
         Assert.Equal(0, Runner.ActiveCount);
     }
@@ -208,10 +208,10 @@ public sealed class TweenRunnerTests : EngineFixture
     {
         var rect = NewRect();
         Runner.AnimateNumber(() => 0f, _ => throw new InvalidOperationException("bad setter"), 1f, 1f);
-        Runner.AnimateAnchoredPosition(rect, new Vector2(10f, 0f), 0.5f);
+        Runner.AnimateAnchorOffset(rect, new Vector2(10f, 0f), 0.5f);
         Frames(6, Step);
         Assert.Single(Logged, m => m.Message.Contains("bad setter", StringComparison.Ordinal));
-        Assert.Equal(10f, rect.AnchoredPosition.X);
+        Assert.Equal(10f, rect.AnchorOffset.X);
         Assert.Equal(0, Runner.ActiveCount);
     }
 
@@ -222,17 +222,17 @@ public sealed class TweenRunnerTests : EngineFixture
         var log = new List<string>();
         var t = Runner.CreateTimeline();
         t.AppendCall(() => log.Add($"start {Time.FrameCount}"))
-            .Append(Runner.AnimateAnchoredPosition(rect, new Vector2(100f, 0f), 0.5f).WithEase(EaseCurve.Linear))
-            .AppendCall(() => log.Add($"moved {Time.FrameCount} {rect.AnchoredPosition.X}"))
+            .Append(Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 0.5f).WithEase(EaseCurve.Linear))
+            .AppendCall(() => log.Add($"moved {Time.FrameCount} {rect.AnchorOffset.X}"))
             .AppendWait(0.3f)
-            .Append(Runner.AnimateAnchoredPosition(rect, new Vector2(0f, 0f), 0.2f).WithEase(EaseCurve.Linear))
+            .Append(Runner.AnimateAnchorOffset(rect, new Vector2(0f, 0f), 0.2f).WithEase(EaseCurve.Linear))
             .WhenDone(() => log.Add($"done {Time.FrameCount}"));
         Assert.Equal(1f, t.Duration, 4);
         Frames(3, Step);
-        Assert.Equal(60f, rect.AnchoredPosition.X, 3);
+        Assert.Equal(60f, rect.AnchorOffset.X, 3);
         Frames(8, Step);
         Assert.Equal(["start 1", "moved 5 100", "done 10"], log);
-        Assert.Equal(0f, rect.AnchoredPosition.X);
+        Assert.Equal(0f, rect.AnchorOffset.X);
     }
 
     [Fact]
@@ -240,16 +240,16 @@ public sealed class TweenRunnerTests : EngineFixture
     {
         // A sway 20 units left and back, 0.5 s each way, for ever.
         var rect = NewRect();
-        rect.AnchoredPosition = new Vector2(10f, 0f);
+        rect.AnchorOffset = new Vector2(10f, 0f);
         var t = Runner.CreateTimeline();
-        t.Append(Runner.AnimateAnchoredPosition(rect, new Vector2(-10f, 0f), 0.5f).WithEase(EaseCurve.Linear))
-            .Append(Runner.AnimateAnchoredPosition(rect, new Vector2(10f, 0f), 0.5f).WithEase(EaseCurve.Linear))
+        t.Append(Runner.AnimateAnchorOffset(rect, new Vector2(-10f, 0f), 0.5f).WithEase(EaseCurve.Linear))
+            .Append(Runner.AnimateAnchorOffset(rect, new Vector2(10f, 0f), 0.5f).WithEase(EaseCurve.Linear))
             .WithLoops(-1);
         var xs = new List<float>();
         for (var i = 0; i < 25; i++)
         {
             Frames(1, Step);
-            xs.Add(MathF.Round(rect.AnchoredPosition.X, 3));
+            xs.Add(MathF.Round(rect.AnchorOffset.X, 3));
         }
 
         Assert.Equal([6f, 2f, -2f, -6f, -10f, -6f, -2f, 2f, 6f, 10f], xs.Take(10));
@@ -266,11 +266,11 @@ public sealed class TweenRunnerTests : EngineFixture
     public void RotationInShortestModeNeverTurnsTheLongWay(float from, float to, TurnMode mode, float halfway)
     {
         var go = new SceneObject("Spin");
-        go.Transform.LocalEulerAngles = new Vector3(0f, 0f, from);
-        Runner.AnimateLocalRotation(go.Transform, new Vector3(0f, 0f, to), 1f, mode).WithEase(EaseCurve.Linear);
+        go.Placement.AnglesInParent = new Vector3(0f, 0f, from);
+        Runner.AnimateRotationInParent(go.Placement, new Vector3(0f, 0f, to), 1f, mode).WithEase(EaseCurve.Linear);
         Frames(5, Step);
-        var gap = MathF.Abs(Angle(go.Transform.LocalEulerAngles.Z) - Angle(halfway));
-        Assert.True(MathF.Min(gap, 360f - gap) < 0.05f, $"{go.Transform.LocalEulerAngles.Z} instead of {halfway}");
+        var gap = MathF.Abs(Angle(go.Placement.AnglesInParent.Z) - Angle(halfway));
+        Assert.True(MathF.Min(gap, 360f - gap) < 0.05f, $"{go.Placement.AnglesInParent.Z} instead of {halfway}");
     }
 
     [Fact]
@@ -278,18 +278,18 @@ public sealed class TweenRunnerTests : EngineFixture
     {
         var a = NewRect();
         var b = NewRect();
-        Runner.AnimateAnchoredPosition(a, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear);
-        Runner.AnimateAnchoredPosition(b, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear).WithUnscaledTime();
-        Time.TimeScale = 0f;
+        Runner.AnimateAnchorOffset(a, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear);
+        Runner.AnimateAnchorOffset(b, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear).WithRawTime();
+        Time.ClockRate = 0f;
         Frames(5, Step);
-        Assert.Equal(0f, a.AnchoredPosition.X);
-        Assert.Equal(50f, b.AnchoredPosition.X, 3);
+        Assert.Equal(0f, a.AnchorOffset.X);
+        Assert.Equal(50f, b.AnchorOffset.X, 3);
     }
 
     [Fact]
     public void TextRevealKeepsTagsWholeAndFillsTheRestFromTheScrambleSet()
     {
-        var text = new SceneObject("T").AddComponent<Lanternfall.Engine.Text>();
+        var text = new SceneObject("T").AttachComponent<Lanternfall.Engine.Text>();
         Runner.AnimateText(text, "<color=#f00>abcd</color>ef", 0.6f, keepTags: true, scramble: "0123456789").WithEase(EaseCurve.Linear);
         Frames(2, Step);
         Assert.Matches("^<color=#f00>ab[0-9]{2}</color>[0-9]{2}$", text.Value);
@@ -315,12 +315,12 @@ public sealed class TweenRunnerTests : EngineFixture
     public void AMotionMadeDuringAFrameShowsItsStartThenTakesTimeFromTheNextFrame()
     {
         var rect = NewRect();
-        var host = new SceneObject("Host").AddComponent<Starter>();
+        var host = new SceneObject("Host").AttachComponent<Starter>();
         host.Rect = rect;
         Frames(1, Step);
-        Assert.Equal(0f, rect.AnchoredPosition.X);
+        Assert.Equal(0f, rect.AnchorOffset.X);
         Frames(1, Step);
-        Assert.Equal(10f, rect.AnchoredPosition.X, 3);
+        Assert.Equal(10f, rect.AnchorOffset.X, 3);
     }
 
     [Theory]
@@ -361,7 +361,7 @@ public sealed class TweenRunnerTests : EngineFixture
         return data;
     }
 
-    private static UIRect NewRect() => (UIRect)SceneObject.CreateUi("R").Transform;
+    private static UIRect NewRect() => (UIRect)SceneObject.CreateUI("R").Placement;
 
     private static float Angle(float a) => ((a % 360f) + 360f) % 360f;
 
@@ -373,7 +373,7 @@ public sealed class TweenRunnerTests : EngineFixture
         {
             if (Time.FrameCount == 1)
             {
-                Tweening.Runner.AnimateAnchoredPosition(Rect!, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear);
+                Tweening.Runner.AnimateAnchorOffset(Rect!, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear);
             }
         }
     }

@@ -13,9 +13,9 @@ public sealed class CanvasFitTests : EngineFixture
     [InlineData(1440, 1280, 0.5f, 1.4142135f)] // halfway on the log scale: sqrt(2 × 1)
     public void Match_blends_width_and_height_logarithmically(int w, int h, float match, float expected)
     {
-        var go = SceneObject.CreateUi("canvas");
-        var scaler = go.AddComponent<CanvasFit>();
-        scaler.MatchWidthOrHeight = match;
+        var go = SceneObject.CreateUI("canvas");
+        var scaler = go.AttachComponent<CanvasFit>();
+        scaler.HeightWeight = match;
         Assert.Equal(expected, scaler.ComputeScaleFactor(w, h), 4);
     }
 
@@ -25,29 +25,29 @@ public sealed class CanvasFitTests : EngineFixture
     [InlineData("ui")]
     public void RootCanvasCoversTheScreenInReferenceUnits(string parentKind)
     {
-        Screen.SetResolution(1080, 1920, true);
+        Screen.SetSize(1080, 1920, true);
 
         // A root canvas covers the screen also when it hangs under an object that is no canvas (a kept UI root, say).
         var holder = parentKind switch
         {
-            "plain" => new SceneObject("root", null).Transform,
-            "ui" => SceneObject.CreateUi("root").Transform,
+            "plain" => new SceneObject("root", null).Placement,
+            "ui" => SceneObject.CreateUI("root").Placement,
             _ => null,
         };
-        holder?.LocalPosition = new Vector3(-30f, 45f, 0f);
-        var go = SceneObject.CreateUi("canvas", holder);
-        var canvas = go.AddComponent<Canvas>();
-        go.AddComponent<CanvasFit>();
-        var child = (UIRect)SceneObject.CreateUi("full", go.Transform).Transform;
-        child.AnchorMin = Vector2.Zero;
-        child.AnchorMax = Vector2.One;
-        child.SizeDelta = Vector2.Zero;
-        UiSystem.Rebuild();
+        holder?.PositionInParent = new Vector3(-30f, 45f, 0f);
+        var go = SceneObject.CreateUI("canvas", holder);
+        var canvas = go.AttachComponent<Canvas>();
+        go.AttachComponent<CanvasFit>();
+        var child = (UIRect)SceneObject.CreateUI("full", go.Placement).Placement;
+        child.AnchorLow = Vector2.Zero;
+        child.AnchorHigh = Vector2.One;
+        child.Extent = Vector2.Zero;
+        UISystem.Rebuild();
 
-        Assert.Equal(1.5f, canvas.ScaleFactor, 4);
+        Assert.Equal(1.5f, canvas.Zoom, 4);
         Assert.Equal(new Vector2(720f, 1280f), child.Rect.Size);
         Span<Vector3> c = stackalloc Vector3[4];
-        child.GetWorldCorners(c);
+        child.WorldCorners(c);
         Assert.Equal(new Vector3(0f, 0f, 0f), c[0]);
         Assert.Equal(new Vector3(1080f, 1920f, 0f), c[2]);
     }

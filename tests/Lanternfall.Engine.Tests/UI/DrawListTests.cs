@@ -4,35 +4,35 @@ namespace Lanternfall.Engine.Tests.UI;
 
 public sealed class DrawListTests : EngineFixture
 {
-    private static (SceneObject Canvas, Canvas Component) MakeCanvas(int sortingOrder = 0)
+    private static (SceneObject Canvas, Canvas Component) MakeCanvas(int drawOrder = 0)
     {
-        var go = SceneObject.CreateUi("canvas");
-        var canvas = go.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        var scaler = go.AddComponent<CanvasFit>();
-        scaler.FitScaleMode = FitScaleMode.ConstantPixelSize;
+        var go = SceneObject.CreateUI("canvas");
+        var canvas = go.AttachComponent<Canvas>();
+        canvas.DrawOrder = drawOrder;
+        var scaler = go.AttachComponent<CanvasFit>();
+        scaler.FitRuleKind = FitRuleKind.FixedPixels;
         return (go, canvas);
     }
 
-    private static Image MakeImage(Transform parent, string name, Vector2 pos, Vector2 size)
+    private static Image MakeImage(Placement parent, string name, Vector2 pos, Vector2 size)
     {
-        var go = SceneObject.CreateUi(name, parent);
-        var rt = (UIRect)go.Transform;
-        rt.AnchorMin = rt.AnchorMax = Vector2.Zero;
+        var go = SceneObject.CreateUI(name, parent);
+        var rt = (UIRect)go.Placement;
+        rt.AnchorLow = rt.AnchorHigh = Vector2.Zero;
         rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = size;
-        rt.AnchoredPosition = pos;
-        return go.AddComponent<Image>();
+        rt.Extent = size;
+        rt.AnchorOffset = pos;
+        return go.AttachComponent<Image>();
     }
 
-    /// <summary>The triangles of the list, in order, against those of every drawn graphic's mesh placed on screen.</summary>
+    /// <summary>The triangles of the list, in order, against those of every drawn visual's mesh placed on screen.</summary>
     private static void AssertListMatchesMeshes()
     {
-        var list = UiSystem.DrawList;
+        var list = UISystem.DrawList;
         var expected = new List<(Vector2, Color8)>();
-        foreach (var g in UiSystem.Graphics)
+        foreach (var g in UISystem.Visuals)
         {
-            var m = g.Transform.LocalToWorldMatrix;
+            var m = g.Placement.LocalToWorldMatrix;
             var mesh = g.Mesh;
             foreach (var i in mesh.Indices)
             {
@@ -56,13 +56,13 @@ public sealed class DrawListTests : EngineFixture
     [Fact]
     public void ImageBecomesTwoTrianglesInTopLeftScreenPixels()
     {
-        Screen.SetResolution(400, 300, true);
+        Screen.SetSize(400, 300, true);
         var (canvas, _) = MakeCanvas();
-        var image = MakeImage(canvas.Transform, "img", new Vector2(10f, 20f), new Vector2(100f, 50f));
+        var image = MakeImage(canvas.Placement, "img", new Vector2(10f, 20f), new Vector2(100f, 50f));
         image.Color = new Color(1f, 0f, 0f, 1f);
         Frames(1);
 
-        var list = UiSystem.DrawList;
+        var list = UISystem.DrawList;
         Assert.Equal(1, list.BatchCount);
         var batch = list.Batches[0];
         Assert.Same(Texture.WhiteTexture, batch.Texture);
@@ -84,26 +84,26 @@ public sealed class DrawListTests : EngineFixture
     [Fact]
     public void AListBuiltOverTheLastOneAlwaysHoldsWhatTheMeshesGive()
     {
-        Screen.SetResolution(400, 300, true);
+        Screen.SetSize(400, 300, true);
         var (canvas, _) = MakeCanvas();
         var frame = new Texture(8, 8);
-        var sliced = Sprite.Create(frame, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, new Vector4(2, 2, 2, 2));
-        var a = MakeImage(canvas.Transform, "a", new Vector2(10f, 10f), new Vector2(50f, 50f));
-        var b = MakeImage(canvas.Transform, "b", new Vector2(100f, 10f), new Vector2(50f, 50f));
-        var c = MakeImage(canvas.Transform, "c", new Vector2(200f, 10f), new Vector2(50f, 50f));
+        var sliced = Sprite.Cut(frame, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 100f, new Vector4(2, 2, 2, 2));
+        var a = MakeImage(canvas.Placement, "a", new Vector2(10f, 10f), new Vector2(50f, 50f));
+        var b = MakeImage(canvas.Placement, "b", new Vector2(100f, 10f), new Vector2(50f, 50f));
+        var c = MakeImage(canvas.Placement, "c", new Vector2(200f, 10f), new Vector2(50f, 50f));
         a.Sprite = sliced;
 
-        // Each step changes what lies in front of the later graphics, then a frame with no change follows.
+        // Each step changes what lies in front of the later visuals, then a frame with no change follows.
         var steps = new Action[]
         {
             () => { },
             () => a.Type = ImageType.Sliced, // a grows from one quad to nine: b and c move along the arrays
-            () => b.SceneObject.SetActive(false),
-            () => b.SceneObject.SetActive(true),
+            () => b.SceneObject.SetShown(false),
+            () => b.SceneObject.SetShown(true),
             () => a.Type = ImageType.Simple,
             () => b.Color = new Color(0f, 1f, 0f, 1f), // same size, new content, in place
-            () => ((UIRect)c.Transform).AnchoredPosition = new Vector2(220f, 30f),
-            () => c.Transform.SetAsFirstSibling(),
+            () => ((UIRect)c.Placement).AnchorOffset = new Vector2(220f, 30f),
+            () => c.Placement.MoveToBack(),
         };
         foreach (var step in steps)
         {
@@ -118,151 +118,151 @@ public sealed class DrawListTests : EngineFixture
     [Fact]
     public void BatchesFollowHierarchyOrderAndMergeOnlyNeighbours()
     {
-        Screen.SetResolution(400, 300, true);
+        Screen.SetSize(400, 300, true);
         var (canvas, _) = MakeCanvas();
         var texA = new Texture(4, 4);
         var texB = new Texture(4, 4);
-        var spriteA = Sprite.Create(texA);
-        var spriteB = Sprite.Create(texB);
-        MakeImage(canvas.Transform, "a1", Vector2.Zero, new Vector2(10, 10)).Sprite = spriteA;
-        MakeImage(canvas.Transform, "a2", Vector2.Zero, new Vector2(10, 10)).Sprite = spriteA;
-        MakeImage(canvas.Transform, "b", Vector2.Zero, new Vector2(10, 10)).Sprite = spriteB;
-        var last = MakeImage(canvas.Transform, "a3", Vector2.Zero, new Vector2(10, 10));
+        var spriteA = Sprite.Cut(texA);
+        var spriteB = Sprite.Cut(texB);
+        MakeImage(canvas.Placement, "a1", Vector2.Zero, new Vector2(10, 10)).Sprite = spriteA;
+        MakeImage(canvas.Placement, "a2", Vector2.Zero, new Vector2(10, 10)).Sprite = spriteA;
+        MakeImage(canvas.Placement, "b", Vector2.Zero, new Vector2(10, 10)).Sprite = spriteB;
+        var last = MakeImage(canvas.Placement, "a3", Vector2.Zero, new Vector2(10, 10));
         last.Sprite = spriteA;
         Frames(1);
 
-        var batches = UiSystem.DrawList.Batches.ToArray();
+        var batches = UISystem.DrawList.Batches.ToArray();
         Assert.Equal([texA, texB, texA], batches.Select(b => b.Texture));
         Assert.Equal([12, 6, 6], batches.Select(b => b.IndexCount));
-        Assert.Equal(["a1", "a2", "b", "a3"], UiSystem.Graphics.Select(g => g.Name));
+        Assert.Equal(["a1", "a2", "b", "a3"], UISystem.Visuals.Select(g => g.Name));
 
         // Moving the last image first merges it with its neighbours.
-        last.Transform.SetAsFirstSibling();
+        last.Placement.MoveToBack();
         Frames(1);
-        Assert.Equal([texA, texB], UiSystem.DrawList.Batches.ToArray().Select(b => b.Texture));
+        Assert.Equal([texA, texB], UISystem.DrawList.Batches.ToArray().Select(b => b.Texture));
     }
 
     [Fact]
     public void CanvasesDrawBySortingOrderThenHierarchy()
     {
-        Screen.SetResolution(100, 100, true);
-        var (top, _) = MakeCanvas(sortingOrder: 5);
-        var (bottom, _) = MakeCanvas(sortingOrder: 0);
-        var (middle, _) = MakeCanvas(sortingOrder: 0);
-        MakeImage(top.Transform, "top", Vector2.Zero, new Vector2(5, 5));
-        MakeImage(bottom.Transform, "bottom", Vector2.Zero, new Vector2(5, 5));
-        MakeImage(middle.Transform, "middle", Vector2.Zero, new Vector2(5, 5));
+        Screen.SetSize(100, 100, true);
+        var (top, _) = MakeCanvas(drawOrder: 5);
+        var (bottom, _) = MakeCanvas(drawOrder: 0);
+        var (middle, _) = MakeCanvas(drawOrder: 0);
+        MakeImage(top.Placement, "top", Vector2.Zero, new Vector2(5, 5));
+        MakeImage(bottom.Placement, "bottom", Vector2.Zero, new Vector2(5, 5));
+        MakeImage(middle.Placement, "middle", Vector2.Zero, new Vector2(5, 5));
         Frames(1);
-        Assert.Equal(["bottom", "middle", "top"], UiSystem.Graphics.Select(g => g.Name));
-        Assert.Equal([0, 1, 2], UiSystem.Graphics.Select(g => g.Depth));
+        Assert.Equal(["bottom", "middle", "top"], UISystem.Visuals.Select(g => g.Name));
+        Assert.Equal([0, 1, 2], UISystem.Visuals.Select(g => g.Depth));
     }
 
     [Fact]
     public void CanvasGroupAlphaMultipliesThroughNestedGroupsWithoutRebuilding()
     {
-        Screen.SetResolution(100, 100, true);
+        Screen.SetSize(100, 100, true);
         var (canvas, _) = MakeCanvas();
-        var outer = SceneObject.CreateUi("outer", canvas.Transform);
-        var outerGroup = outer.AddComponent<CanvasGroup>();
+        var outer = SceneObject.CreateUI("outer", canvas.Placement);
+        var outerGroup = outer.AttachComponent<UIGroup>();
         outerGroup.Alpha = 0.5f;
-        var inner = SceneObject.CreateUi("inner", outer.Transform);
-        inner.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        var image = MakeImage(inner.Transform, "img", Vector2.Zero, new Vector2(10, 10));
+        var inner = SceneObject.CreateUI("inner", outer.Placement);
+        inner.AttachComponent<UIGroup>().Alpha = 0.5f;
+        var image = MakeImage(inner.Placement, "img", Vector2.Zero, new Vector2(10, 10));
         Frames(1);
-        Assert.Equal(63, UiSystem.DrawList.Vertices[0].Color.A);
-        Assert.False(image.IsVerticesDirty);
+        Assert.Equal(63, UISystem.DrawList.Vertices[0].Color.A);
+        Assert.False(image.IsMeshChanged);
 
-        inner.GetComponent<CanvasGroup>()!.IgnoreParentGroups = true;
+        inner.FindComponent<UIGroup>()!.StandsAlone = true;
         Frames(1);
-        Assert.Equal(127, UiSystem.DrawList.Vertices[0].Color.A);
+        Assert.Equal(127, UISystem.DrawList.Vertices[0].Color.A);
 
         outerGroup.Alpha = 0f;
-        inner.GetComponent<CanvasGroup>()!.IgnoreParentGroups = false;
+        inner.FindComponent<UIGroup>()!.StandsAlone = false;
         Frames(1);
-        Assert.Equal(0, UiSystem.DrawList.BatchCount);
-        Assert.Single(UiSystem.Graphics); // still hit-testable if its group lets it
+        Assert.Equal(0, UISystem.DrawList.BatchCount);
+        Assert.Single(UISystem.Visuals); // still hit-testable if its group lets it
     }
 
     [Fact]
     public void RectMaskClipsChildrenToItsScreenRectangle()
     {
-        Screen.SetResolution(400, 300, true);
+        Screen.SetSize(400, 300, true);
         var (canvas, _) = MakeCanvas();
-        var mask = MakeImage(canvas.Transform, "mask", new Vector2(50f, 60f), new Vector2(100f, 80f));
-        mask.SceneObject.AddComponent<RectMask>();
-        var child = MakeImage(mask.Transform, "child", new Vector2(0f, 0f), new Vector2(500f, 500f));
-        var nestedMask = MakeImage(child.Transform, "inner", new Vector2(0, 0), new Vector2(20f, 20f));
-        nestedMask.SceneObject.AddComponent<RectMask>();
-        var deep = MakeImage(nestedMask.Transform, "deep", Vector2.Zero, new Vector2(5, 5));
+        var mask = MakeImage(canvas.Placement, "mask", new Vector2(50f, 60f), new Vector2(100f, 80f));
+        mask.SceneObject.AttachComponent<RectMask>();
+        var child = MakeImage(mask.Placement, "child", new Vector2(0f, 0f), new Vector2(500f, 500f));
+        var nestedMask = MakeImage(child.Placement, "inner", new Vector2(0, 0), new Vector2(20f, 20f));
+        nestedMask.SceneObject.AttachComponent<RectMask>();
+        var deep = MakeImage(nestedMask.Placement, "deep", Vector2.Zero, new Vector2(5, 5));
         Frames(1);
 
-        var clips = UiSystem.DrawList.Batches.ToArray().Select(b => b.ClipRect).ToArray();
+        var clips = UISystem.DrawList.Batches.ToArray().Select(b => b.ClipRect).ToArray();
 
         // The mask spans x 50..150 and y 60..140 up, that is 160..240 from the top.
         Assert.Equal(new PixelRect(50, 160, 100, 80), clips[0]);
         Assert.Equal(new PixelRect(50, 220, 20, 20), clips[^1]);
-        Assert.False(child.Raycast(new Vector2(200f, 100f)));
-        Assert.True(child.Raycast(new Vector2(100f, 100f)));
+        Assert.False(child.PointerHit(new Vector2(200f, 100f)));
+        Assert.True(child.PointerHit(new Vector2(100f, 100f)));
         Assert.NotNull(deep);
     }
 
     [Fact]
     public void HiddenShaderDrawsNothingAndHoleMaskGetsRectCoordinates()
     {
-        Screen.SetResolution(100, 100, true);
+        Screen.SetSize(100, 100, true);
         var (canvas, _) = MakeCanvas();
-        var hidden = MakeImage(canvas.Transform, "hidden", Vector2.Zero, new Vector2(10, 10));
+        var hidden = MakeImage(canvas.Placement, "hidden", Vector2.Zero, new Vector2(10, 10));
         hidden.Material = new Material(Shader.Find(Shader.HiddenName)!);
-        var holed = MakeImage(canvas.Transform, "holed", new Vector2(10f, 10f), new Vector2(40, 20));
+        var holed = MakeImage(canvas.Placement, "holed", new Vector2(10f, 10f), new Vector2(40, 20));
         var mask = new Texture(40, 20, TextureFormat.Alpha8);
         holed.Material = new Material(Shader.Find(Shader.HoleMaskName)!);
         holed.Material.SetTexture(Material.HollowTexProperty, mask);
         Frames(1);
 
-        var batch = Assert.Single(UiSystem.DrawList.Batches.ToArray());
+        var batch = Assert.Single(UISystem.DrawList.Batches.ToArray());
         Assert.Equal(ShaderKind.HoleMask, batch.Shader);
         Assert.Same(mask, batch.Material.GetTexture(Material.HollowTexProperty));
-        var uv1 = UiSystem.DrawList.Vertices.ToArray().Select(v => v.Uv1).ToHashSet();
+        var uv1 = UISystem.DrawList.Vertices.ToArray().Select(v => v.Uv1).ToHashSet();
         Assert.Equal(new HashSet<Vector2> { new(0, 0), new(0, 1), new(1, 1), new(1, 0) }, uv1);
     }
 
     [Fact]
     public void MeshIsRebuiltOnlyWhenDirty()
     {
-        Screen.SetResolution(100, 100, true);
+        Screen.SetSize(100, 100, true);
         var (canvas, _) = MakeCanvas();
-        var custom = SceneObject.CreateUi("custom", canvas.Transform).AddComponent<CountingGraphic>();
+        var custom = SceneObject.CreateUI("custom", canvas.Placement).AttachComponent<CountingVisual>();
         Frames(3);
         Assert.Equal(1, custom.Builds);
-        custom.Transform.LocalPosition += new Vector3(5, 0, 0);
+        custom.Placement.PositionInParent += new Vector3(5, 0, 0);
         Frames(1);
         Assert.Equal(1, custom.Builds);
-        ((UIRect)custom.Transform).SizeDelta = new Vector2(30, 30);
+        ((UIRect)custom.Placement).Extent = new Vector2(30, 30);
         Frames(1);
         Assert.Equal(2, custom.Builds);
-        Assert.Equal(3, UiSystem.DrawList.IndexCount);
+        Assert.Equal(3, UISystem.DrawList.IndexCount);
     }
 
     [Fact]
-    public void InactiveAndDisabledGraphicsAreLeftOut()
+    public void InactiveAndDisabledVisualsAreLeftOut()
     {
-        Screen.SetResolution(100, 100, true);
+        Screen.SetSize(100, 100, true);
         var (canvas, _) = MakeCanvas();
-        var a = MakeImage(canvas.Transform, "a", Vector2.Zero, new Vector2(10, 10));
-        var b = MakeImage(canvas.Transform, "b", Vector2.Zero, new Vector2(10, 10));
-        a.SceneObject.SetActive(false);
+        var a = MakeImage(canvas.Placement, "a", Vector2.Zero, new Vector2(10, 10));
+        var b = MakeImage(canvas.Placement, "b", Vector2.Zero, new Vector2(10, 10));
+        a.SceneObject.SetShown(false);
         b.Enabled = false;
         Frames(1);
-        Assert.Empty(UiSystem.Graphics);
-        Assert.Equal(0, UiSystem.DrawList.BatchCount);
+        Assert.Empty(UISystem.Visuals);
+        Assert.Equal(0, UISystem.DrawList.BatchCount);
         Assert.Equal(-1, a.Depth);
     }
 
-    private sealed class CountingGraphic : Graphic
+    private sealed class CountingVisual : Visual
     {
         public int Builds { get; private set; }
 
-        protected override void OnPopulateMesh(MeshBuilder vh)
+        protected override void BuildMesh(MeshBuilder vh)
         {
             Builds++;
             vh.Clear();

@@ -6,11 +6,11 @@ public sealed class ImageTests : EngineFixture
 {
     private static Image Make(Vector2 size)
     {
-        var go = SceneObject.CreateUi("img");
-        var rt = (UIRect)go.Transform;
+        var go = SceneObject.CreateUI("img");
+        var rt = (UIRect)go.Placement;
         rt.Pivot = Vector2.Zero;
-        rt.SizeDelta = size;
-        return go.AddComponent<Image>();
+        rt.Extent = size;
+        return go.AttachComponent<Image>();
     }
 
     [Fact]
@@ -18,7 +18,7 @@ public sealed class ImageTests : EngineFixture
     {
         var tex = new Texture(100, 50);
         var image = Make(new Vector2(200f, 80f));
-        image.Sprite = Sprite.Create(tex, new Rect(10, 5, 40, 20), new Vector2(0.5f, 0.5f));
+        image.Sprite = Sprite.Cut(tex, new Rect(10, 5, 40, 20), new Vector2(0.5f, 0.5f));
         image.RebuildIfDirty();
         var v = image.Mesh.Vertices.ToArray();
         Assert.Equal(4, v.Length);
@@ -27,10 +27,10 @@ public sealed class ImageTests : EngineFixture
         Assert.Equal(new Vector2(0.5f, 0.5f), corner.Uv0);
         Assert.Equal(new Vector2(1f, 1f), corner.Uv1);
         Assert.Equal(new Vector2(0.1f, 0.1f), v.Single(x => x.Position == Vector3.Zero).Uv0);
-        Assert.Same(tex, image.MainTexture);
+        Assert.Same(tex, image.BaseTexture);
 
-        image.SetNativeSize();
-        Assert.Equal(new Vector2(40f, 20f), ((UIRect)image.Transform).SizeDelta);
+        image.FitToSprite();
+        Assert.Equal(new Vector2(40f, 20f), ((UIRect)image.Placement).Extent);
     }
 
     [Fact]
@@ -38,7 +38,7 @@ public sealed class ImageTests : EngineFixture
     {
         var tex = new Texture(30, 30);
         var image = Make(new Vector2(300f, 100f));
-        image.Sprite = Sprite.Create(tex, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, new Vector4(10, 10, 10, 10));
+        image.Sprite = Sprite.Cut(tex, new Rect(0, 0, 30, 30), new Vector2(0.5f, 0.5f), 100f, new Vector4(10, 10, 10, 10));
         image.Type = ImageType.Sliced;
         image.RebuildIfDirty();
         Assert.Equal(9 * 4, image.Mesh.CurrentVertCount);
@@ -47,12 +47,12 @@ public sealed class ImageTests : EngineFixture
         var us = image.Mesh.Vertices.ToArray().Select(v => v.Uv0.X).Distinct().Order().ToArray();
         Assert.Equal(1f / 3f, us[1], 5);
 
-        image.FillCenter = false;
+        image.FillMiddle = false;
         image.RebuildIfDirty();
         Assert.Equal(8 * 4, image.Mesh.CurrentVertCount);
 
         // Smaller than its borders: they shrink together.
-        ((UIRect)image.Transform).SizeDelta = new Vector2(10f, 100f);
+        ((UIRect)image.Placement).Extent = new Vector2(10f, 100f);
         image.RebuildIfDirty();
         Assert.Equal([0f, 5f, 10f], image.Mesh.Vertices.ToArray().Select(v => v.Position.X).Distinct().Order().ToArray());
     }

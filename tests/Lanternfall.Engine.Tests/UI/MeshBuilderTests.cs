@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Lanternfall.Engine.Tests.UI;
 
-/// <summary>The vertex list graphics fill: quads as two triangles, storage that grows and is kept.</summary>
+/// <summary>The vertex list visuals fill: quads as two triangles, storage that grows and is kept.</summary>
 public sealed class MeshBuilderTests
 {
     private static MeshVertex At(int n) => new(new Vector3(n, -n, n * 0.5f), new Color8((byte)n, 2, 3, 4), new Vector2(n, n + 1));

@@ -6,22 +6,22 @@ namespace Lanternfall.Engine.Tests.UI;
 public sealed class SteadyStateTests : EngineFixture
 {
     [Fact]
-    public void IdleUiFramesAllocateNothing()
+    public void IdleUIFramesAllocateNothing()
     {
-        Screen.SetResolution(1080, 1920, true);
-        var canvas = SceneObject.CreateUi("Canvas");
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasFit>();
-        var group = SceneObject.CreateUi("Group", canvas.Transform);
-        group.AddComponent<CanvasGroup>().Alpha = 0.5f;
-        group.AddComponent<RectMask>();
-        var sprite = Sprite.Create(new Texture(8, 8));
+        Screen.SetSize(1080, 1920, true);
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
+        canvas.AttachComponent<CanvasFit>();
+        var group = SceneObject.CreateUI("Group", canvas.Placement);
+        group.AttachComponent<UIGroup>().Alpha = 0.5f;
+        group.AttachComponent<RectMask>();
+        var sprite = Sprite.Cut(new Texture(8, 8));
         for (var i = 0; i < 50; i++)
         {
-            var go = SceneObject.CreateUi("i" + i, group.Transform);
-            ((UIRect)go.Transform).AnchoredPosition = new Vector2(i, i);
-            go.AddComponent<Image>().Sprite = i % 2 == 0 ? sprite : null;
-            go.AddComponent<Engine.Text>().Value = "<b>第</b> " + i;
+            var go = SceneObject.CreateUI("i" + i, group.Placement);
+            ((UIRect)go.Placement).AnchorOffset = new Vector2(i, i);
+            go.AttachComponent<Image>().Sprite = i % 2 == 0 ? sprite : null;
+            go.AttachComponent<Engine.Text>().Value = "<b>第</b> " + i;
         }
 
         Frames(5);

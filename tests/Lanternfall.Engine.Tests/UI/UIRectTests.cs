@@ -4,18 +4,18 @@ namespace Lanternfall.Engine.Tests.UI;
 
 public sealed class UIRectTests : EngineFixture
 {
-    private static UIRect Ui(string name, Transform? parent = null) => (UIRect)SceneObject.CreateUi(name, parent).Transform;
+    private static UIRect UI(string name, Placement? parent = null) => (UIRect)SceneObject.CreateUI(name, parent).Placement;
 
     private static UIRect Parent(float w, float h, Vector2 pivot)
     {
-        var p = Ui("parent");
+        var p = UI("parent");
         p.Pivot = pivot;
-        p.SizeDelta = new Vector2(w, h);
+        p.Extent = new Vector2(w, h);
         return p;
     }
 
     [Theory]
-    // anchorMin, anchorMax, pivot, anchored, sizeDelta -> rect size and local position of the pivot
+    // anchorLow, anchorHigh, pivot, anchored, extent -> rect size and local position of the pivot
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 10f, 20f, 50f, 40f, 50f, 40f, 10f, 20f)]
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 0f, 0f, 50f, 40f, 50f, 40f, -200f, -150f)]
     [InlineData(1f, 1f, 1f, 1f, 1f, 1f, -5f, -5f, 50f, 40f, 50f, 40f, 195f, 145f)]
@@ -26,51 +26,51 @@ public sealed class UIRectTests : EngineFixture
         float width, float height, float localX, float localY)
     {
         var parent = Parent(400f, 300f, new Vector2(0.5f, 0.5f));
-        var child = Ui("child", parent);
-        child.AnchorMin = new Vector2(minX, minY);
-        child.AnchorMax = new Vector2(maxX, maxY);
+        var child = UI("child", parent);
+        child.AnchorLow = new Vector2(minX, minY);
+        child.AnchorHigh = new Vector2(maxX, maxY);
         child.Pivot = new Vector2(pivotX, pivotY);
-        child.SizeDelta = new Vector2(dx, dy);
-        child.AnchoredPosition = new Vector2(ax, ay);
+        child.Extent = new Vector2(dx, dy);
+        child.AnchorOffset = new Vector2(ax, ay);
 
         Assert.Equal(new Vector2(width, height), child.Rect.Size);
-        Assert.Equal(new Vector2(localX, localY), new Vector2(child.LocalPosition.X, child.LocalPosition.Y));
+        Assert.Equal(new Vector2(localX, localY), new Vector2(child.PositionInParent.X, child.PositionInParent.Y));
         Assert.Equal(new Vector2(-pivotX * width, -pivotY * height), child.Rect.Min);
-        Assert.Equal(new Vector2(ax, ay), child.AnchoredPosition);
+        Assert.Equal(new Vector2(ax, ay), child.AnchorOffset);
     }
 
     [Fact]
     public void StretchedChildFollowsParentResizeAndKeepsOffsets()
     {
         var parent = Parent(400f, 300f, new Vector2(0f, 0f));
-        var child = Ui("child", parent);
-        child.AnchorMin = Vector2.Zero;
-        child.AnchorMax = Vector2.One;
-        child.OffsetMin = new Vector2(10f, 20f);
-        child.OffsetMax = new Vector2(-30f, -40f);
+        var child = UI("child", parent);
+        child.AnchorLow = Vector2.Zero;
+        child.AnchorHigh = Vector2.One;
+        child.EdgeLow = new Vector2(10f, 20f);
+        child.EdgeHigh = new Vector2(-30f, -40f);
         Assert.Equal(new Vector2(360f, 240f), child.Rect.Size);
 
-        var grandChild = Ui("grand", child);
-        grandChild.AnchorMin = grandChild.AnchorMax = Vector2.One;
-        grandChild.AnchoredPosition = new Vector2(-5f, -5f);
+        var grandChild = UI("grand", child);
+        grandChild.AnchorLow = grandChild.AnchorHigh = Vector2.One;
+        grandChild.AnchorOffset = new Vector2(-5f, -5f);
 
-        parent.SizeDelta = new Vector2(800f, 600f);
+        parent.Extent = new Vector2(800f, 600f);
         Assert.Equal(new Vector2(760f, 540f), child.Rect.Size);
-        Assert.Equal(new Vector2(10f, 20f), child.OffsetMin);
-        Assert.Equal(new Vector2(-30f, -40f), child.OffsetMax);
-        Assert.Equal(new Vector2(-5f, -5f), grandChild.AnchoredPosition);
+        Assert.Equal(new Vector2(10f, 20f), child.EdgeLow);
+        Assert.Equal(new Vector2(-30f, -40f), child.EdgeHigh);
+        Assert.Equal(new Vector2(-5f, -5f), grandChild.AnchorOffset);
 
         // World corner of the grandchild's pivot follows the top-right corner of the stretched child.
         Assert.Equal(new Vector3(800f - 30f - 5f, 600f - 40f - 5f, 0f), grandChild.Position);
     }
 
     [Fact]
-    public void ANewUiObjectStartsAtItsAnchorWhateverTheParentPivot()
+    public void ANewUIObjectStartsAtItsAnchorWhateverTheParentPivot()
     {
         var parent = Parent(400f, 300f, new Vector2(0f, 0f));
-        var child = Ui("child", parent);
-        Assert.Equal(Vector2.Zero, child.AnchoredPosition);
-        Assert.Equal(new Vector3(200f, 150f, 0f), child.LocalPosition);
+        var child = UI("child", parent);
+        Assert.Equal(Vector2.Zero, child.AnchorOffset);
+        Assert.Equal(new Vector3(200f, 150f, 0f), child.PositionInParent);
         Assert.Equal(new Vector2(100f, 100f), child.Rect.Size);
     }
 
@@ -78,24 +78,24 @@ public sealed class UIRectTests : EngineFixture
     public void MovingTheTransformMovesTheAnchoredPosition()
     {
         var parent = Parent(200f, 200f, new Vector2(0.5f, 0.5f));
-        var child = Ui("child", parent);
-        child.AnchorMin = child.AnchorMax = new Vector2(0f, 1f);
-        child.AnchoredPosition = new Vector2(10f, -10f);
-        child.LocalPosition += new Vector3(5f, 5f, 0f);
-        Assert.Equal(new Vector2(15f, -5f), child.AnchoredPosition);
+        var child = UI("child", parent);
+        child.AnchorLow = child.AnchorHigh = new Vector2(0f, 1f);
+        child.AnchorOffset = new Vector2(10f, -10f);
+        child.PositionInParent += new Vector3(5f, 5f, 0f);
+        Assert.Equal(new Vector2(15f, -5f), child.AnchorOffset);
     }
 
     [Fact]
     public void WorldCornersFollowScaleAndRotation()
     {
-        var r = Ui("r");
-        r.SizeDelta = new Vector2(100f, 50f);
+        var r = UI("r");
+        r.Extent = new Vector2(100f, 50f);
         r.Pivot = Vector2.Zero;
-        r.LocalPosition = new Vector3(300f, 200f, 0f);
-        r.LocalScale = new Vector3(2f, 2f, 1f);
-        r.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        r.PositionInParent = new Vector3(300f, 200f, 0f);
+        r.Scale = new Vector3(2f, 2f, 1f);
+        r.AnglesInParent = new Vector3(0f, 0f, 90f);
         Span<Vector3> c = stackalloc Vector3[4];
-        r.GetWorldCorners(c);
+        r.WorldCorners(c);
         AssertNear(new Vector3(300f, 200f, 0f), c[0]);
         AssertNear(new Vector3(200f, 200f, 0f), c[1]); // top-left: local (0, 50) rotated 90° and doubled
         AssertNear(new Vector3(200f, 400f, 0f), c[2]);
@@ -105,20 +105,20 @@ public sealed class UIRectTests : EngineFixture
     [Fact]
     public void ScreenPointMapsIntoRotatedAndScaledRectangles()
     {
-        var r = Ui("r");
-        r.SizeDelta = new Vector2(100f, 50f);
-        r.LocalPosition = new Vector3(300f, 200f, 0f);
-        r.LocalScale = new Vector3(2f, 2f, 1f);
-        r.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        var r = UI("r");
+        r.Extent = new Vector2(100f, 50f);
+        r.PositionInParent = new Vector3(300f, 200f, 0f);
+        r.Scale = new Vector3(2f, 2f, 1f);
+        r.AnglesInParent = new Vector3(0f, 0f, 90f);
 
-        Assert.True(UIRectMath.ScreenPointToLocalPointInRectangle(r, new Vector2(300f, 260f), out var local));
+        Assert.True(UIRectMath.ScreenToRectPoint(r, new Vector2(300f, 260f), out var local));
         AssertNear(new Vector3(30f, 0f, 0f), new Vector3(local, 0f));
-        Assert.True(UIRectMath.RectangleContainsScreenPoint(r, new Vector2(300f, 260f)));
-        Assert.False(UIRectMath.RectangleContainsScreenPoint(r, new Vector2(360f, 200f)));
+        Assert.True(UIRectMath.RectHasScreenPoint(r, new Vector2(300f, 260f)));
+        Assert.False(UIRectMath.RectHasScreenPoint(r, new Vector2(360f, 200f)));
 
         // Tilted about y: the plane is met by the ray through the screen point.
-        r.LocalEulerAngles = new Vector3(0f, 60f, 0f);
-        Assert.True(UIRectMath.ScreenPointToLocalPointInRectangle(r, new Vector2(350f, 200f), out local));
+        r.AnglesInParent = new Vector3(0f, 60f, 0f);
+        Assert.True(UIRectMath.ScreenToRectPoint(r, new Vector2(350f, 200f), out local));
         Assert.Equal(50f, local.X, 2);
     }
 
@@ -126,20 +126,20 @@ public sealed class UIRectTests : EngineFixture
     public void CopyKeepsThePlacementOfEveryRectangle()
     {
         var parent = Parent(400f, 300f, new Vector2(0.5f, 0.5f));
-        var child = Ui("child", parent);
-        child.AnchorMin = new Vector2(0f, 0f);
-        child.AnchorMax = new Vector2(1f, 0.5f);
+        var child = UI("child", parent);
+        child.AnchorLow = new Vector2(0f, 0f);
+        child.AnchorHigh = new Vector2(1f, 0.5f);
         child.Pivot = new Vector2(0.2f, 0.8f);
-        child.SizeDelta = new Vector2(-10f, 4f);
-        child.AnchoredPosition = new Vector2(3f, 7f);
+        child.Extent = new Vector2(-10f, 4f);
+        child.AnchorOffset = new Vector2(3f, 7f);
 
         var copy = EngineObject.Copy(parent.SceneObject);
-        var c = (UIRect)copy.Transform.GetChild(0);
-        Assert.Equal(child.AnchorMin, c.AnchorMin);
-        Assert.Equal(child.AnchorMax, c.AnchorMax);
+        var c = (UIRect)copy.Placement.ChildAt(0);
+        Assert.Equal(child.AnchorLow, c.AnchorLow);
+        Assert.Equal(child.AnchorHigh, c.AnchorHigh);
         Assert.Equal(child.Pivot, c.Pivot);
-        Assert.Equal(child.SizeDelta, c.SizeDelta);
-        Assert.Equal(child.AnchoredPosition, c.AnchoredPosition);
+        Assert.Equal(child.Extent, c.Extent);
+        Assert.Equal(child.AnchorOffset, c.AnchorOffset);
         Assert.Equal(child.Rect, c.Rect);
     }
 
@@ -148,29 +148,29 @@ public sealed class UIRectTests : EngineFixture
     {
         // Made at the root, as a script makes a list item, then placed under a parent whose anchor points lie elsewhere.
         var content = Parent(400f, 600f, new Vector2(0.5f, 0.5f));
-        content.LocalPosition = new Vector3(360f, 640f, 0f);
-        var item = Ui("item");
-        item.AnchorMin = item.AnchorMax = item.Pivot = new Vector2(0f, 1f);
-        item.SizeDelta = new Vector2(100f, 40f);
-        item.AnchoredPosition = new Vector2(10f, -20f);
+        content.PositionInParent = new Vector3(360f, 640f, 0f);
+        var item = UI("item");
+        item.AnchorLow = item.AnchorHigh = item.Pivot = new Vector2(0f, 1f);
+        item.Extent = new Vector2(100f, 40f);
+        item.AnchorOffset = new Vector2(10f, -20f);
 
-        item.SetParent(content, worldPositionStays: false);
-        Assert.Equal(new Vector2(10f, -20f), item.AnchoredPosition);
+        item.MoveUnder(content, keepWorldPlace: false);
+        Assert.Equal(new Vector2(10f, -20f), item.AnchorOffset);
         AssertNear(new Vector3(360f - 200f + 10f, 640f + 300f - 20f, 0f), item.Position);
 
         var other = Parent(200f, 100f, new Vector2(0f, 0f));
         var world = item.Position;
-        item.SetParent(other, worldPositionStays: true);
+        item.MoveUnder(other, keepWorldPlace: true);
         AssertNear(world, item.Position);
-        Assert.Equal(new Vector2(10f, -20f) + new Vector2(360f - 200f, 640f + 300f) - new Vector2(0f, 100f), item.AnchoredPosition);
+        Assert.Equal(new Vector2(10f, -20f) + new Vector2(360f - 200f, 640f + 300f) - new Vector2(0f, 100f), item.AnchorOffset);
 
         // A copy made under a parent of another size sits at the original's anchored position too.
-        item.SetParent(content, worldPositionStays: false);
-        item.AnchoredPosition = new Vector2(10f, -20f);
-        var copy = (UIRect)EngineObject.Copy(item.SceneObject, other).Transform;
-        Assert.Equal(item.AnchoredPosition, copy.AnchoredPosition);
+        item.MoveUnder(content, keepWorldPlace: false);
+        item.AnchorOffset = new Vector2(10f, -20f);
+        var copy = (UIRect)EngineObject.Copy(item.SceneObject, other).Placement;
+        Assert.Equal(item.AnchorOffset, copy.AnchorOffset);
         Assert.Equal(item.Rect, copy.Rect);
-        AssertNear(new Vector3(10f, 100f - 20f, 0f), copy.LocalPosition);
+        AssertNear(new Vector3(10f, 100f - 20f, 0f), copy.PositionInParent);
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual)

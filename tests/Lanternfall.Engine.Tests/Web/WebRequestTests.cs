@@ -40,8 +40,8 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
     public void ARoutineThatYieldsTheRequestResumesWhenItIsDone()
     {
         var go = new SceneObject("downloader");
-        var probe = go.AddComponent<Probe>();
-        probe.StartCoroutine(probe.Fetch(server.BaseUrl + "/large"));
+        var probe = go.AttachComponent<Probe>();
+        probe.StartRoutine(probe.Fetch(server.BaseUrl + "/large"));
         RunUntil(() => probe.Result is not null);
         Assert.Equal(Large, probe.Result);
         Assert.Equal(1f, probe.Progress);

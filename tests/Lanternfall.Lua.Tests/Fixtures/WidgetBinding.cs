@@ -20,7 +20,7 @@ public static class WidgetBinding
         .Method("Pair", static (Widget w, string name, Widget? other) => name.Length * 100 + (other?.size ?? -1)).Fast()
         .Method("Same", static (Widget w, string s) => s)
         .Method("Poke", static (Widget w, LuaState s) => Poke(w, s))
-        .Method("PokeClassic", static (Widget w, LuaState s) => Poke(w, s)).Classic()
+        .Method("PokeClassic", static (Widget w, LuaState s) => Poke(w, s)).MayCallLua()
         .Function("Sum", static (double a, double b) => a + b)
         .Function("Make", static () => new Gadget { name = "made" })
         .Field("name", static (Widget w) => w.name, static (Widget w, string v) => w.name = v)

@@ -11,9 +11,9 @@ local frames, since, started = 0, 0, 0
 local reports = 0
 
 function luaMain:start()
-    local canvas = SceneObject.CreateUi("BenchCanvas")
-    canvas:AddComponent("Canvas")
-    canvas:AddComponent("CanvasFit").referenceResolution = Vector2.New(720, 1280)
+    local canvas = SceneObject.CreateUI("BenchCanvas")
+    canvas:AttachComponent("Canvas")
+    canvas:AttachComponent("CanvasFit").designSize = Vector2.New(720, 1280)
 
     local texture = Texture.New(32, 32)
     for y = 0, 31 do
@@ -22,21 +22,21 @@ function luaMain:start()
             texture:SetPixel(x, y, edge and Color.New(1, 1, 1, 1) or Color.New(x / 31, y / 31, 0.6, 1))
         end
     end
-    texture:Apply()
-    local sprite = Sprite.Create(texture)
+    texture:Upload()
+    local sprite = Sprite.Cut(texture)
 
     math.randomseed(7)
     local topLeft = Vector2.New(0, 1)
     for i = 1, COUNT do
-        local go = SceneObject.CreateUi("q", canvas.transform)
-        local image = go:AddComponent("Image")
+        local go = SceneObject.CreateUI("q", canvas.placement)
+        local image = go:AttachComponent("Image")
         image.sprite = sprite
-        image.raycastTarget = false
-        local rt = go.transform
-        rt.anchorMin = topLeft
-        rt.anchorMax = topLeft
+        image.takesPointer = false
+        local rt = go.placement
+        rt.anchorLow = topLeft
+        rt.anchorHigh = topLeft
         rt.pivot = topLeft
-        rt.sizeDelta = Vector2.New(SIZE, SIZE)
+        rt.extent = Vector2.New(SIZE, SIZE)
         rects[i] = rt
         speeds[i] = { x = math.random() * 696, y = math.random() * 1256, dx = 40 + math.random() * 120 }
     end
@@ -47,16 +47,16 @@ function luaMain.getAudioManager()
 end
 
 function luaMain:update()
-    local dt = Time.deltaTime
+    local dt = Time.frameDelta
     for i = 1, COUNT do
         local s = speeds[i]
         local x = s.x + s.dx * dt
         if x > 696 then x = x - 696 end
         s.x = x
-        rects[i].anchoredPosition = Vector2.New(x, -s.y)
+        rects[i].anchorOffset = Vector2.New(x, -s.y)
     end
 
-    local now = Time.realtimeSinceStartup
+    local now = Time.sinceStart
     if started == 0 then
         started = now
         since = now

@@ -51,7 +51,7 @@ end
 
 function luaMain:update()
     frames = frames + 1
-    local dt = Time.deltaTime
+    local dt = Time.frameDelta
     motion.update(dt)
     local screen = UIManager.current()
     if screen and screen.opened and screen.update then

@@ -59,9 +59,9 @@ local function onLoginResult(_, msg)
     account.nickname = msg.nickname
     account.gems = msg.gems
     print("logged in as " .. msg.nickname .. " (player " .. tostring(msg.playerId) .. ", " .. msg.gems .. " gems)")
-    if Preferences.GetInt("demo.registered", 0) == 0 then
+    if Preferences.Get("demo.registered", 0) == 0 then
         CReYunSDK.Register(account.id)
-        Preferences.SetInt("demo.registered", 1)
+        Preferences.Set("demo.registered", 1)
         Preferences.Save()
     end
     emit("login", msg)

@@ -39,7 +39,7 @@ end
 -- A white rounded rectangle, sliced so that it stretches to any size with round corners.
 function art.round()
     return cached("round", function()
-        return Sprite.Create(texture("round"), Vector4.New(0, 0, 48, 48), Vector2.New(0.5, 0.5), 100, Vector4.New(16, 16, 16, 16))
+        return Sprite.Cut(texture("round"), Vector4.New(0, 0, 48, 48), Vector2.New(0.5, 0.5), 100, Vector4.New(16, 16, 16, 16))
     end)
 end
 
@@ -62,7 +62,7 @@ function art.icon(which)
         end
     end
     return cached("icon" .. which, function()
-        return Sprite.Create(texture("icons"), Vector4.New((which - 1) * ICON_SIZE, 0, ICON_SIZE, ICON_SIZE), Vector2.New(0.5, 0.5))
+        return Sprite.Cut(texture("icons"), Vector4.New((which - 1) * ICON_SIZE, 0, ICON_SIZE, ICON_SIZE), Vector2.New(0.5, 0.5))
     end)
 end
 

@@ -29,7 +29,7 @@ function autoplay.lobbyOpened(panel)
     end
     lobby = panel
     -- The tour would cover the page.
-    Preferences.SetInt("demo.tutorial.done", 1)
+    Preferences.Set("demo.tutorial.done", 1)
 end
 
 local PAGES = { chat = 1, events = 2 }
@@ -54,7 +54,7 @@ function autoplay.update()
     local shop = lobby.pages[1]
     local rt = shop.list.RectContent
     local y = (frame * 20) % (2000 * 128)
-    rt.anchoredPosition = Vector2.New(0, y)
+    rt.anchorOffset = Vector2.New(0, y)
 end
 
 return autoplay

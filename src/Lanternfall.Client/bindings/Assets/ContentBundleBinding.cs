@@ -7,22 +7,22 @@ namespace Lanternfall.Client.Bindings;
 internal static class ContentBundleBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<ContentBundle>("ContentBundle")
-        .Function("LoadFromFile", static (string path) => ContentBundle.LoadFromFile(path))
-        .Function("LoadFromFileAsync", static (string path) => ContentBundle.LoadFromFileAsync(path))
+        .Function("Open", static (string path) => ContentBundle.Open(path))
+        .Function("OpenAsync", static (string path) => ContentBundle.OpenAsync(path))
         .Method("Contains", static (ContentBundle b, string name) => b.Contains(name))
-        .Method("LoadAsset", LoadAsset, 2, 3)
+        .Method("GetAsset", GetAsset, 2, 3)
         .Method("LoadTexture", static (ContentBundle b, string name) => b.LoadTexture(name))
         .Method("LoadSprite", static (ContentBundle b, string name) => b.LoadSprite(name))
         .Method("LoadText", static (ContentBundle b, string name) => b.LoadText(name))
         .Method("LoadBytes", LoadBytes, 2)
-        .Method("GetAllAssetNames", static (ContentBundle b) => b.AssetNames.ToArray())
+        .Method("ListAssets", static (ContentBundle b) => b.AssetNames.ToArray())
         .Method("Unload", static (ContentBundle b, bool unloadAllLoadedObjects) => b.Unload(unloadAllLoadedObjects))
         .Field("name", static (ContentBundle b) => b.Name)
         .Equality()
         .End();
 
-    /// <summary>LoadAsset(name [, kind]): kind "Sprite" (the default), "Texture", "Font", "TextAsset" or "Bytes"; one result of the kind's type.</summary>
-    private static int LoadAsset(LuaCall c)
+    /// <summary>GetAsset(name [, kind]): kind "Sprite" (the default), "Texture", "Font", "TextAsset" or "Bytes"; one result of the kind's type.</summary>
+    private static int GetAsset(LuaCall c)
     {
         var bundle = c.Self<ContentBundle>();
         var name = c.CheckString(2);

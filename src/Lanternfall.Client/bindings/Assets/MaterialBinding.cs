@@ -10,12 +10,12 @@ internal static class MaterialBinding
         .Constructor(static (string shader) => new Material(Shader.Find(shader) ?? throw new ArgumentException($"No shader named '{shader}'.")))
         .Method("SetTexture", static (Material m, string name, Texture? texture) => m.SetTexture(name, texture))
         .Method("GetTexture", static (Material m, string name) => m.GetTexture(name))
-        .Method("HasProperty", static (Material m, string name) => m.HasProperty(name))
-        .Method("SetFloat", static (Material m, string name, float value) => m.SetFloat(name, value))
-        .Method("GetFloat", static (Material m, string name) => m.GetFloat(name))
+        .Method("HasSetting", static (Material m, string name) => m.HasSetting(name))
+        .Method("SetNumber", static (Material m, string name, float value) => m.SetNumber(name, value))
+        .Method("GetNumber", static (Material m, string name) => m.GetNumber(name))
         .Field("name", static (Material m) => m.Name)
         .Field("shaderName", static (Material m) => m.Shader.Name)
-        .Field("mainTexture", static (Material m) => m.MainTexture, static (Material m, Texture? v) => m.MainTexture = v)
+        .Field("baseTexture", static (Material m) => m.BaseTexture, static (Material m, Texture? v) => m.BaseTexture = v)
         .Equality()
         .End();
 }

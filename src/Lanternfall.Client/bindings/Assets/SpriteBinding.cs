@@ -8,11 +8,11 @@ namespace Lanternfall.Client.Bindings;
 internal static class SpriteBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Sprite>("Sprite")
-        .Function("Create", Create, 1, 5)
+        .Function("Cut", Create, 1, 5)
         .Field("texture", static (Sprite s) => s.Texture)
         .Field("rect", static (Sprite s) => new Vector4(s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height))
         .Field("pivot", static (Sprite s) => s.Pivot)
-        .Field("pixelsPerUnit", static (Sprite s) => s.PixelsPerUnit)
+        .Field("pixelScale", static (Sprite s) => s.PixelScale)
         .Field("border", static (Sprite s) => s.Border)
         .Field("name", static (Sprite s) => s.Name)
         .Equality()
@@ -24,13 +24,13 @@ internal static class SpriteBinding
         var texture = c.CheckObject<Texture>(1) ?? throw new ArgumentException("Sprite.Create needs a texture.");
         if (c.Count == 1)
         {
-            return c.PushObject(Sprite.Create(texture));
+            return c.PushObject(Sprite.Cut(texture));
         }
 
         var r = c.CheckVector4(2);
         var pivot = c.Count >= 3 ? c.CheckVector2(3) : new Vector2(0.5f, 0.5f);
         var ppu = c.Count >= 4 ? c.CheckFloat(4) : 100f;
         var border = c.Count >= 5 ? c.CheckVector4(5) : Vector4.Zero;
-        return c.PushObject(Sprite.Create(texture, new Rect(r.X, r.Y, r.Z, r.W), pivot, ppu, border));
+        return c.PushObject(Sprite.Cut(texture, new Rect(r.X, r.Y, r.Z, r.W), pivot, ppu, border));
     }
 }

@@ -11,7 +11,7 @@ internal static class TextureBinding
         .Function("FromBytes", static (byte[] data) => Texture.FromEncoded(data))
         .Method("SetPixel", static (Texture t, int x, int y, Color color) => t.SetPixel(x, y, color))
         .Method("GetPixel", static (Texture t, int x, int y) => (Color)t.GetPixel(x, y))
-        .Method("Apply", static (Texture t) => t.Apply())
+        .Method("Upload", static (Texture t) => t.Upload())
         .Field("width", static (Texture t) => t.Width)
         .Field("height", static (Texture t) => t.Height)
         .Field("name", static (Texture t) => t.Name, static (Texture t, string v) => t.Name = v)

@@ -7,14 +7,14 @@ namespace Lanternfall.Client.Bindings;
 internal static class ComponentBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Component>("Component")
-        .Method("GetComponent", static (Component c, string type) => EngineBindings.GetComponent(c.SceneObject, type))
-        .Method("GetComponentInChildren", static (Component c, string type) => EngineBindings.GetComponentInChildren(c.SceneObject, type))
+        .Method("FindComponent", static (Component c, string type) => EngineBindings.FindComponent(c.SceneObject, type))
+        .Method("FindComponentBelow", static (Component c, string type) => EngineBindings.FindComponentBelow(c.SceneObject, type))
         .Field("sceneObject", static (Component c) => c.SceneObject)
-        .Field("transform", static (Component c) => c.Transform)
+        .Field("placement", static (Component c) => c.Placement)
         .Field("name", static (Component c) => c.Name, static (Component c, string v) => c.Name = v)
         // Enabling and disabling run the component's callbacks, which may be scripts.
-        .Field("enabled", static (Component c) => c.Enabled, static (Component c, bool v) => c.Enabled = v).Classic()
-        .Field("isActiveAndEnabled", static (Component c) => c.IsActiveAndEnabled)
+        .Field("enabled", static (Component c) => c.Enabled, static (Component c, bool v) => c.Enabled = v).MayCallLua()
+        .Field("isLive", static (Component c) => c.IsLive)
         .Equality()
         .End();
 }

@@ -8,21 +8,21 @@ internal static class SceneObjectBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<SceneObject>("SceneObject")
         .Constructor(static (string name = "SceneObject") => new SceneObject(name))
-        .Function("CreateUi", static (string name, Transform? parent = null) => SceneObject.CreateUi(name, parent))
+        .Function("CreateUI", static (string name, Placement? parent = null) => SceneObject.CreateUI(name, parent))
         .Function("Find", static (string name) => SceneObject.Find(name))
         .Function("Destroy", static (EngineObject? o) => EngineObject.Destroy(o))
-        .Function("DestroyImmediate", static (EngineObject? o) => EngineObject.DestroyImmediate(o))
-        .Function("Copy", static (SceneObject? original, Transform? parent = null, bool worldPositionStays = false) =>
-            EngineObject.Copy(original ?? throw new ArgumentException("Copy needs an object to copy."), parent, worldPositionStays))
+        .Function("DestroyAtOnce", static (EngineObject? o) => EngineObject.DestroyAtOnce(o))
+        .Function("Copy", static (SceneObject? original, Placement? parent = null, bool keepWorldPlace = false) =>
+            EngineObject.Copy(original ?? throw new ArgumentException("Copy needs an object to copy."), parent, keepWorldPlace))
         .Function("KeepAcrossScenes", static (EngineObject? o) => KeepAcrossScenes(o))
-        .Method("SetActive", static (SceneObject o, bool active) => o.SetActive(active)).Classic()
-        .Method("GetComponent", static (SceneObject o, string type) => EngineBindings.GetComponent(o, type))
-        .Method("GetComponentInChildren", static (SceneObject o, string type) => EngineBindings.GetComponentInChildren(o, type))
-        .Method("AddComponent", static (SceneObject o, string type) => EngineBindings.AddComponent(o, type))
+        .Method("SetShown", static (SceneObject o, bool active) => o.SetShown(active)).MayCallLua()
+        .Method("FindComponent", static (SceneObject o, string type) => EngineBindings.FindComponent(o, type))
+        .Method("FindComponentBelow", static (SceneObject o, string type) => EngineBindings.FindComponentBelow(o, type))
+        .Method("AttachComponent", static (SceneObject o, string type) => EngineBindings.AttachComponent(o, type))
         .Field("name", static (SceneObject o) => o.Name, static (SceneObject o, string v) => o.Name = v)
-        .Field("activeSelf", static (SceneObject o) => o.ActiveSelf)
-        .Field("activeInHierarchy", static (SceneObject o) => o.ActiveInHierarchy)
-        .Field("transform", static (SceneObject o) => o.Transform)
+        .Field("isShown", static (SceneObject o) => o.IsShown)
+        .Field("isShownInTree", static (SceneObject o) => o.IsShownInTree)
+        .Field("placement", static (SceneObject o) => o.Placement)
         .Equality()
         .End();
 

@@ -16,10 +16,10 @@ internal static class DocumentLoaderBinding
     private static readonly ConditionalWeakTable<EngineContext, FolderAssetProvider> Folders = new();
 
     public static void Register(LuaRegistrar r) => r.Class(typeof(DocumentLoader), "DocumentLoader")
-        .Function("LoadPanel", static (string name, Transform? parent = null) => LoadPanel(name, parent))
+        .Function("LoadPanel", static (string name, Placement? parent = null) => LoadPanel(name, parent))
         .End();
 
-    private static SceneObject LoadPanel(string name, Transform? parent)
+    private static SceneObject LoadPanel(string name, Placement? parent)
     {
         var assets = ContentFolder();
         var document = assets.LoadDocument(name)

@@ -8,10 +8,10 @@ namespace Lanternfall.Client.Bindings;
 internal static class HitPolygonBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<HitPolygon>("HitPolygon")
-        .Method("GetPath", static (HitPolygon h, int path) => h.GetPath(path))
-        .Method("SetPath", static (HitPolygon h, int path, object?[]? points) => h.SetPath(path, Points(points)))
+        .Method("GetOutline", static (HitPolygon h, int path) => h.GetOutline(path))
+        .Method("SetOutline", static (HitPolygon h, int path, object?[]? points) => h.SetOutline(path, Points(points)))
         .Field("points", static (HitPolygon h) => h.Points, static (HitPolygon h, object?[]? v) => h.Points = Points(v))
-        .Field("pathCount", static (HitPolygon h) => h.PathCount, static (HitPolygon h, int v) => h.PathCount = v)
+        .Field("outlineTotal", static (HitPolygon h) => h.OutlineTotal, static (HitPolygon h, int v) => h.OutlineTotal = v)
         .Field("offset", static (HitPolygon h) => h.Offset, static (HitPolygon h, Vector2 v) => h.Offset = v)
         .Equality()
         .End();

@@ -3,21 +3,21 @@ using Lanternfall.Lua;
 
 namespace Lanternfall.Client.Bindings;
 
-/// <summary>The Lua class <c>Input</c>: keys (numbers of <c>KeyCode</c>), mouse buttons and touches of this frame.</summary>
+/// <summary>The Lua class <c>Input</c>: keys (numbers of <c>Key</c>), mouse buttons and touches of this frame.</summary>
 internal static class InputBinding
 {
     public static void Register(LuaRegistrar r) => r.Class(typeof(Input), "Input")
-        .Function("GetKey", static (KeyCode k) => Input.GetKey(k))
-        .Function("GetKeyDown", static (KeyCode k) => Input.GetKeyDown(k))
-        .Function("GetKeyUp", static (KeyCode k) => Input.GetKeyUp(k))
-        .Function("GetMouseButton", static (int b) => Input.GetMouseButton(b))
-        .Function("GetMouseButtonDown", static (int b) => Input.GetMouseButtonDown(b))
-        .Function("GetMouseButtonUp", static (int b) => Input.GetMouseButtonUp(b))
-        .StaticField("mousePosition", static () => Input.MousePosition)
-        .StaticField("mouseScrollDelta", static () => Input.MouseScrollDelta)
-        .StaticField("inputString", static () => Input.InputString)
-        .StaticField("anyKey", static () => Input.AnyKey)
-        .StaticField("anyKeyDown", static () => Input.AnyKeyDown)
-        .StaticField("touchCount", static () => Input.TouchCount)
+        .Function("IsKeyHeld", static (Key k) => Input.IsKeyHeld(k))
+        .Function("KeyWentDown", static (Key k) => Input.KeyWentDown(k))
+        .Function("KeyWentUp", static (Key k) => Input.KeyWentUp(k))
+        .Function("IsButtonHeld", static (int b) => Input.IsButtonHeld(b))
+        .Function("ButtonWentDown", static (int b) => Input.ButtonWentDown(b))
+        .Function("ButtonWentUp", static (int b) => Input.ButtonWentUp(b))
+        .StaticField("pointerPosition", static () => Input.PointerPosition)
+        .StaticField("wheelDelta", static () => Input.WheelDelta)
+        .StaticField("typedText", static () => Input.TypedText)
+        .StaticField("anyKeyHeld", static () => Input.AnyKeyHeld)
+        .StaticField("anyKeyWentDown", static () => Input.AnyKeyWentDown)
+        .StaticField("touchTotal", static () => Input.TouchTotal)
         .End();
 }

@@ -7,7 +7,7 @@ namespace Lanternfall.Client.Bindings;
 internal static class ContentBundleLoadBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<ContentBundleLoad>("ContentBundleLoad")
-        .Field("contentBundle", static (ContentBundleLoad l) => l.ContentBundle)
+        .Field("bundle", static (ContentBundleLoad l) => l.ContentBundle)
         .Field("error", static (ContentBundleLoad l) => l.Error)
         .End();
 }

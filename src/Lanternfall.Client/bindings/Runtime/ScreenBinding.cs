@@ -7,11 +7,11 @@ namespace Lanternfall.Client.Bindings;
 internal static class ScreenBinding
 {
     public static void Register(LuaRegistrar r) => r.Class(typeof(Screen), "Screen")
-        .Function("SetResolution", static (int width, int height, bool fullScreen) => Screen.SetResolution(width, height, fullScreen))
+        .Function("SetSize", static (int width, int height, bool fullscreen) => Screen.SetSize(width, height, fullscreen))
         .StaticField("width", static () => Screen.Width)
         .StaticField("height", static () => Screen.Height)
         .StaticField("dpi", static () => Screen.Dpi)
-        .StaticField("fullScreen", static () => Screen.FullScreen)
-        .StaticField("sleepTimeout", static () => Screen.SleepTimeout, static (int v) => Screen.SleepTimeout = v)
+        .StaticField("fullscreen", static () => Screen.Fullscreen)
+        .StaticField("sleepAfter", static () => Screen.ScreenSleep, static (int v) => Screen.ScreenSleep = v)
         .End();
 }

@@ -7,7 +7,7 @@ namespace Lanternfall.Client.Bindings;
 internal static class SceneBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Scene>("Scene")
-        .Method("GetRootSceneObjects", static (Scene s) => s.RootObjects)
+        .Method("TopObjects", static (Scene s) => s.RootObjects)
         .Field("name", static (Scene s) => s.Name)
         .Field("isLoaded", static (Scene s) => s.IsLoaded)
         .End();

@@ -9,6 +9,6 @@ internal static class ScenesBinding
     public static void Register(LuaRegistrar r) => r.Class(typeof(Scenes), "Scenes")
         .Function("Load", static (string name) => Scenes.Load(name))
         .Function("LoadAsync", static (string name) => Scenes.LoadAsync(name))
-        .Function("GetActiveScene", static () => Scenes.ActiveScene)
+        .Function("Current", static () => Scenes.CurrentScene)
         .End();
 }

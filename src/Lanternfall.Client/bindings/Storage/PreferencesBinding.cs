@@ -7,11 +7,11 @@ namespace Lanternfall.Client.Bindings;
 internal static class PreferencesBinding
 {
     public static void Register(LuaRegistrar r) => r.Class(typeof(Preferences), "Preferences")
-        .Function("GetInt", static (string key, int defaultValue = 0) => Preferences.GetInt(key, defaultValue))
-        .Function("SetInt", static (string key, int value) => Preferences.SetInt(key, value))
-        .Function("HasKey", static (string key) => Preferences.HasKey(key))
-        .Function("DeleteKey", static (string key) => Preferences.DeleteKey(key))
-        .Function("DeleteAll", static () => Preferences.DeleteAll())
+        .Function("Get", static (string key, int defaultValue = 0) => Preferences.Get(key, defaultValue))
+        .Function("Set", static (string key, int value) => Preferences.Set(key, value))
+        .Function("Has", static (string key) => Preferences.Has(key))
+        .Function("Remove", static (string key) => Preferences.Remove(key))
+        .Function("Clear", static () => Preferences.Clear())
         .Function("Save", static () => Preferences.Save())
         .End();
 }

@@ -14,7 +14,7 @@ internal static class MotionBinding
         .Method("WithDelay", static (Motion m, float seconds) => m.WithDelay(seconds))
         .Method("WithLoops", static (Motion m, int loops, RepeatMode mode = RepeatMode.Restart) => m.WithLoops(loops, mode))
         .Method("WithAutoRelease", static (Motion m, bool release) => m.WithAutoRelease(release))
-        .Method("WithUnscaledTime", static (Motion m, bool unscaled = true) => m.WithUnscaledTime(unscaled))
+        .Method("WithRawTime", static (Motion m, bool unscaled = true) => m.WithRawTime(unscaled))
         .Method("WhenDone", static (Motion m, object? callback) => m.WhenDone(TweenLua.Callback(callback)))
         .Method("WhenStepped", static (Motion m, object? callback) => m.WhenStepped(TweenLua.ValueCallback(callback)))
         .Method("Kill", static (Motion m) => m.Kill())

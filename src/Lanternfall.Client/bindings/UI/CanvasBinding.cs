@@ -7,9 +7,9 @@ namespace Lanternfall.Client.Bindings;
 internal static class CanvasBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Canvas>("Canvas")
-        .Field("scaleFactor", static (Canvas c) => c.ScaleFactor, static (Canvas c, float v) => c.ScaleFactor = v)
-        .Field("sortingOrder", static (Canvas c) => c.SortingOrder, static (Canvas c, int v) => c.SortingOrder = v)
-        .Field("isRootCanvas", static (Canvas c) => c.IsRootCanvas)
-        .Field("rootCanvas", static (Canvas c) => c.RootCanvas)
+        .Field("zoom", static (Canvas c) => c.Zoom, static (Canvas c, float v) => c.Zoom = v)
+        .Field("drawOrder", static (Canvas c) => c.DrawOrder, static (Canvas c, int v) => c.DrawOrder = v)
+        .Field("isTop", static (Canvas c) => c.IsTop)
+        .Field("topCanvas", static (Canvas c) => c.TopCanvas)
         .End();
 }

@@ -8,10 +8,10 @@ namespace Lanternfall.Client.Bindings;
 internal static class CanvasFitBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<CanvasFit>("CanvasFit")
-        .Field("matchWidthOrHeight", static (CanvasFit f) => f.MatchWidthOrHeight, static (CanvasFit f, float v) => f.MatchWidthOrHeight = v)
-        .Field("referenceResolution", static (CanvasFit f) => f.ReferenceResolution, static (CanvasFit f, Vector2 v) => f.ReferenceResolution = v)
-        .Field("uiScaleMode", static (CanvasFit f) => f.FitScaleMode, static (CanvasFit f, FitScaleMode v) => f.FitScaleMode = v)
-        .Field("screenMatchMode", static (CanvasFit f) => f.FitMatchMode, static (CanvasFit f, FitMatchMode v) => f.FitMatchMode = v)
-        .Field("scaleFactor", static (CanvasFit f) => f.ScaleFactor, static (CanvasFit f, float v) => f.ScaleFactor = v)
+        .Field("heightWeight", static (CanvasFit f) => f.HeightWeight, static (CanvasFit f, float v) => f.HeightWeight = v)
+        .Field("designSize", static (CanvasFit f) => f.DesignSize, static (CanvasFit f, Vector2 v) => f.DesignSize = v)
+        .Field("fitRule", static (CanvasFit f) => f.FitRuleKind, static (CanvasFit f, FitRuleKind v) => f.FitRuleKind = v)
+        .Field("matchRule", static (CanvasFit f) => f.MatchRuleKind, static (CanvasFit f, MatchRuleKind v) => f.MatchRuleKind = v)
+        .Field("zoom", static (CanvasFit f) => f.Zoom, static (CanvasFit f, float v) => f.Zoom = v)
         .End();
 }

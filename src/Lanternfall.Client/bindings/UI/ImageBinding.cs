@@ -7,9 +7,9 @@ namespace Lanternfall.Client.Bindings;
 internal static class ImageBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Image>("Image")
-        .Method("SetNativeSize", static (Image i) => i.SetNativeSize())
+        .Method("FitToSprite", static (Image i) => i.FitToSprite())
         .Field("sprite", static (Image i) => i.Sprite, static (Image i, Sprite? v) => i.Sprite = v)
         .Field("type", static (Image i) => i.Type, static (Image i, ImageType v) => i.Type = v)
-        .Field("fillCenter", static (Image i) => i.FillCenter, static (Image i, bool v) => i.FillCenter = v)
+        .Field("fillMiddle", static (Image i) => i.FillMiddle, static (Image i, bool v) => i.FillMiddle = v)
         .End();
 }

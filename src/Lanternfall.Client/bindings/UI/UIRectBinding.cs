@@ -8,23 +8,23 @@ namespace Lanternfall.Client.Bindings;
 internal static class UIRectBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<UIRect>("UIRect")
-        .Method("SetSizeWithCurrentAnchors", static (UIRect u, RectAxis axis, float size) => u.SetSizeWithCurrentAnchors(axis, size))
-        .Method("GetWorldCorners", static (UIRect u) => GetWorldCorners(u))
-        .Field("anchoredPosition", static (UIRect u) => u.AnchoredPosition, static (UIRect u, Vector2 v) => u.AnchoredPosition = v)
-        .Field("anchoredPosition3D", static (UIRect u) => u.AnchoredPosition3D, static (UIRect u, Vector3 v) => u.AnchoredPosition3D = v)
-        .Field("sizeDelta", static (UIRect u) => u.SizeDelta, static (UIRect u, Vector2 v) => u.SizeDelta = v)
-        .Field("anchorMin", static (UIRect u) => u.AnchorMin, static (UIRect u, Vector2 v) => u.AnchorMin = v)
-        .Field("anchorMax", static (UIRect u) => u.AnchorMax, static (UIRect u, Vector2 v) => u.AnchorMax = v)
+        .Method("SetAxisSize", static (UIRect u, RectAxis axis, float size) => u.SetAxisSize(axis, size))
+        .Method("WorldCorners", static (UIRect u) => WorldCorners(u))
+        .Field("anchorOffset", static (UIRect u) => u.AnchorOffset, static (UIRect u, Vector2 v) => u.AnchorOffset = v)
+        .Field("anchorOffset3", static (UIRect u) => u.AnchorOffset3, static (UIRect u, Vector3 v) => u.AnchorOffset3 = v)
+        .Field("extent", static (UIRect u) => u.Extent, static (UIRect u, Vector2 v) => u.Extent = v)
+        .Field("anchorLow", static (UIRect u) => u.AnchorLow, static (UIRect u, Vector2 v) => u.AnchorLow = v)
+        .Field("anchorHigh", static (UIRect u) => u.AnchorHigh, static (UIRect u, Vector2 v) => u.AnchorHigh = v)
         .Field("pivot", static (UIRect u) => u.Pivot, static (UIRect u, Vector2 v) => u.Pivot = v)
-        .Field("offsetMin", static (UIRect u) => u.OffsetMin, static (UIRect u, Vector2 v) => u.OffsetMin = v)
-        .Field("offsetMax", static (UIRect u) => u.OffsetMax, static (UIRect u, Vector2 v) => u.OffsetMax = v)
+        .Field("edgeLow", static (UIRect u) => u.EdgeLow, static (UIRect u, Vector2 v) => u.EdgeLow = v)
+        .Field("edgeHigh", static (UIRect u) => u.EdgeHigh, static (UIRect u, Vector2 v) => u.EdgeHigh = v)
         .Field("rect", static (UIRect u) => new RectValue(u.Rect))
         .End();
 
-    private static Vector3[] GetWorldCorners(UIRect u)
+    private static Vector3[] WorldCorners(UIRect u)
     {
         var corners = new Vector3[4];
-        u.GetWorldCorners(corners);
+        u.WorldCorners(corners);
         return corners;
     }
 }

@@ -2,11 +2,11 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// A control that raises <see cref="OnClick"/> when clicked with the left button (or a finger) while
-/// interactable. <see cref="UIEvent.RemoveAllListeners"/> drops every listener added at run time at once.
+/// usable. <see cref="Signal.ClearListeners"/> drops every listener added at run time at once.
 /// </summary>
-public class Button : Selectable, IPointerClickHandler
+public class Button : Control, IClickTarget
 {
-    public UIEvent OnClick { get; private set; } = new();
+    public Signal OnClick { get; private set; } = new();
 
     public virtual void OnPointerClick(PointerEvent eventData)
     {
@@ -18,15 +18,15 @@ public class Button : Selectable, IPointerClickHandler
         Press();
     }
 
-    /// <summary>Clicks the button from code: raises <see cref="OnClick"/> if the button is interactable.</summary>
+    /// <summary>Clicks the button from code: raises <see cref="OnClick"/> if the button is usable.</summary>
     public void Press()
     {
-        if (!IsInteractable())
+        if (!IsUsable())
         {
             return;
         }
 
-        OnClick.Invoke();
+        OnClick.Emit();
     }
 
     protected internal override void CopyFrom(Component source, CopyContext context)
@@ -34,6 +34,6 @@ public class Button : Selectable, IPointerClickHandler
         base.CopyFrom(source, context);
 
         // Listeners are run-time bindings of the original's owner; a copy starts with none.
-        OnClick = new UIEvent();
+        OnClick = new Signal();
     }
 }

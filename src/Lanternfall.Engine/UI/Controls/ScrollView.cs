@@ -4,9 +4,9 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// Scrolls a content rectangle inside a viewport by dragging (and by the mouse wheel). When let go, the content
-/// keeps its speed and slows down (<see cref="Inertia"/>, <see cref="DecelerationRate"/>), and at the edges it
-/// either stops (<see cref="ScrollMovementType.Clamped"/>) or stretches and springs back
-/// (<see cref="ScrollMovementType.Elastic"/>). <see cref="OnValueChanged"/> reports the normalized scroll
+/// keeps its speed and slows down (<see cref="Inertia"/>, <see cref="Slowdown"/>), and at the edges it
+/// either stops (<see cref="ScrollEdgeMode.Hard"/>) or stretches and springs back
+/// (<see cref="ScrollEdgeMode.Spring"/>). <see cref="OnChange"/> reports the normalized scroll
 /// position once per frame in which the content moved or the content or viewport changed size.
 /// <para>
 /// <see cref="Content"/> should be a child of the viewport (<see cref="Viewport"/>, or this object's own
@@ -14,7 +14,7 @@ namespace Lanternfall.Engine;
 /// gesture over to the scroll view (an entry that forwards its drags, a list that drives its view).
 /// </para>
 /// </summary>
-public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public class ScrollView : UIComponent, IDragPressTarget, IDragStartTarget, IDragTarget, IDragEndTarget, IWheelTarget
 {
     /// <summary>Slower than this (units per second) counts as stopped.</summary>
     private const float RestSpeed = 1f;
@@ -49,19 +49,19 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
 
     public bool Vertical { get; set; } = true;
 
-    public ScrollMovementType MovementType { get; set; } = ScrollMovementType.Elastic;
+    public ScrollEdgeMode EdgeMode { get; set; } = ScrollEdgeMode.Spring;
 
     /// <summary>Seconds the content takes, roughly, to spring back from past an edge.</summary>
-    public float Elasticity { get; set; } = 0.1f;
+    public float SpringTime { get; set; } = 0.1f;
 
     /// <summary>Whether the content keeps moving after a drag.</summary>
     public bool Inertia { get; set; } = true;
 
     /// <summary>The fraction of its speed the content keeps after one second of coasting.</summary>
-    public float DecelerationRate { get; set; } = 0.135f;
+    public float Slowdown { get; set; } = 0.135f;
 
     /// <summary>Content units per notch of the mouse wheel.</summary>
-    public float ScrollSensitivity { get; set; } = 40f;
+    public float WheelSpeed { get; set; } = 40f;
 
     /// <summary>The content's speed in viewport units per second.</summary>
     public Vector2 Velocity
@@ -73,13 +73,13 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
     /// <summary>True between the begin and end of a drag.</summary>
     public bool IsDragging => dragging;
 
-    /// <summary>Raised with <see cref="NormalizedPosition"/> when the scroll position changed this frame.</summary>
-    public UIEvent<Vector2> OnValueChanged { get; private set; } = new();
+    /// <summary>Raised with <see cref="ScrollFraction"/> when the scroll position changed this frame.</summary>
+    public Signal<Vector2> OnChange { get; private set; } = new();
 
     /// <summary>The scroll position: (0, 0) shows the content's lower-left corner, (1, 1) its upper-right.</summary>
-    public Vector2 NormalizedPosition
+    public Vector2 ScrollFraction
     {
-        get => new(HorizontalNormalizedPosition, VerticalNormalizedPosition);
+        get => new(ScrollX, ScrollY);
         set
         {
             SetNormalizedPosition(value.X, 0);
@@ -87,13 +87,13 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
         }
     }
 
-    public float HorizontalNormalizedPosition
+    public float ScrollX
     {
         get => GetNormalizedPosition(0);
         set => SetNormalizedPosition(value, 0);
     }
 
-    public float VerticalNormalizedPosition
+    public float ScrollY
     {
         get => GetNormalizedPosition(1);
         set => SetNormalizedPosition(value, 1);
@@ -104,7 +104,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
     private bool HasContent => content is not null && !content.IsDestroyed;
 
     /// <summary>Stops the content where it is: no more coasting.</summary>
-    public void StopMovement() => velocity = Vector2.Zero;
+    public void Halt() => velocity = Vector2.Zero;
 
     public virtual void OnPressForDrag(PointerEvent eventData)
     {
@@ -117,7 +117,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
     public virtual void OnBeginDrag(PointerEvent eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        if (eventData.Button != PointerButton.Left || !IsActiveAndEnabled || !HasContent || ViewRect is not { } view)
+        if (eventData.Button != PointerButton.Left || !IsLive || !HasContent || ViewRect is not { } view)
         {
             return;
         }
@@ -126,24 +126,24 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
 
         // Measured from the press, not from where the drag threshold was crossed, so the content stays under
         // the finger instead of lagging behind it by the threshold.
-        if (!UIRectMath.ScreenPointToLocalPointInRectangle(view, eventData.PressPosition, out pointerStartLocal))
+        if (!UIRectMath.ScreenToRectPoint(view, eventData.PressAt, out pointerStartLocal))
         {
             return;
         }
 
-        contentStartPosition = content!.AnchoredPosition;
+        contentStartPosition = content!.AnchorOffset;
         dragging = true;
     }
 
     public virtual void OnDrag(PointerEvent eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        if (!dragging || eventData.Button != PointerButton.Left || !IsActiveAndEnabled || !HasContent || ViewRect is not { } view)
+        if (!dragging || eventData.Button != PointerButton.Left || !IsLive || !HasContent || ViewRect is not { } view)
         {
             return;
         }
 
-        if (!UIRectMath.ScreenPointToLocalPointInRectangle(view, eventData.Position, out var local))
+        if (!UIRectMath.ScreenToRectPoint(view, eventData.Position, out var local))
         {
             return;
         }
@@ -153,9 +153,9 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
 
         // Where the drag would push the content past an edge, pull it back; elastic views let it through
         // part of the way, the less the farther it goes.
-        var offset = CalculateOffset(position - content!.AnchoredPosition);
+        var offset = CalculateOffset(position - content!.AnchorOffset);
         position += offset;
-        if (MovementType == ScrollMovementType.Elastic)
+        if (EdgeMode == ScrollEdgeMode.Spring)
         {
             if (offset.X != 0f)
             {
@@ -180,10 +180,10 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
         }
     }
 
-    public virtual void OnScroll(PointerEvent eventData)
+    public virtual void OnWheel(PointerEvent eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        if (!IsActiveAndEnabled || !HasContent)
+        if (!IsLive || !HasContent)
         {
             return;
         }
@@ -191,7 +191,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
         UpdateBounds();
 
         // Turning the wheel away from the user shows what lies above: the content moves down.
-        var delta = new Vector2(eventData.ScrollDelta.X, -eventData.ScrollDelta.Y);
+        var delta = new Vector2(eventData.Wheel.X, -eventData.Wheel.Y);
         if (Vertical && !Horizontal && MathF.Abs(delta.X) > MathF.Abs(delta.Y))
         {
             delta.Y = delta.X;
@@ -202,10 +202,10 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
             delta.X = delta.Y;
         }
 
-        var position = content!.AnchoredPosition + (delta * ScrollSensitivity);
-        if (MovementType == ScrollMovementType.Clamped)
+        var position = content!.AnchorOffset + (delta * WheelSpeed);
+        if (EdgeMode == ScrollEdgeMode.Hard)
         {
-            position += CalculateOffset(position - content.AnchoredPosition);
+            position += CalculateOffset(position - content.AnchorOffset);
         }
 
         SetContentAnchoredPosition(position);
@@ -225,7 +225,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
         }
 
         UpdateBounds();
-        var dt = Time.UnscaledDeltaTime;
+        var dt = Time.RawFrameDelta;
         var offset = CalculateOffset(Vector2.Zero);
         if (dt > 0f)
         {
@@ -237,12 +237,12 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
             if (dragging && Inertia && hasPrev)
             {
                 // The speed to keep on release: the drag's recent speed, smoothed over about a tenth of a second.
-                var measured = (content!.AnchoredPosition - prevPosition) / dt;
+                var measured = (content!.AnchorOffset - prevPosition) / dt;
                 velocity = Vector2.Lerp(velocity, measured, Math.Min(1f, dt * 10f));
             }
         }
 
-        var position = content!.AnchoredPosition;
+        var position = content!.AnchorOffset;
         if (!hasPrev || viewBounds != prevViewBounds || contentBounds != prevContentBounds || position != prevPosition)
         {
             var first = !hasPrev;
@@ -252,7 +252,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
             hasPrev = true;
             if (!first)
             {
-                OnValueChanged.Invoke(NormalizedPosition);
+                OnChange.Emit(ScrollFraction);
             }
         }
     }
@@ -265,12 +265,12 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
         viewport = context.Map(s.viewport);
         Horizontal = s.Horizontal;
         Vertical = s.Vertical;
-        MovementType = s.MovementType;
-        Elasticity = s.Elasticity;
+        EdgeMode = s.EdgeMode;
+        SpringTime = s.SpringTime;
         Inertia = s.Inertia;
-        DecelerationRate = s.DecelerationRate;
-        ScrollSensitivity = s.ScrollSensitivity;
-        OnValueChanged = new UIEvent<Vector2>();
+        Slowdown = s.Slowdown;
+        WheelSpeed = s.WheelSpeed;
+        OnChange = new Signal<Vector2>();
     }
 
     /// <summary>How far the content moves under <paramref name="overStretch"/> past an edge of a view of <paramref name="viewSize"/>.</summary>
@@ -309,15 +309,15 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
 
     private void Coast(Vector2 offset, float dt)
     {
-        var position = content!.AnchoredPosition;
+        var position = content!.AnchorOffset;
         for (var axis = 0; axis < 2; axis++)
         {
             var off = axis == 0 ? offset.X : offset.Y;
             var speed = axis == 0 ? velocity.X : velocity.Y;
             var p = axis == 0 ? position.X : position.Y;
-            if (MovementType == ScrollMovementType.Elastic && off != 0f)
+            if (EdgeMode == ScrollEdgeMode.Spring && off != 0f)
             {
-                p = SpringTowards(p, p + off, ref speed, Elasticity, dt);
+                p = SpringTowards(p, p + off, ref speed, SpringTime, dt);
                 if (MathF.Abs(speed) < RestSpeed)
                 {
                     speed = 0f;
@@ -325,7 +325,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
             }
             else if (Inertia)
             {
-                speed *= MathF.Pow(DecelerationRate, dt);
+                speed *= MathF.Pow(Slowdown, dt);
                 if (MathF.Abs(speed) < RestSpeed)
                 {
                     speed = 0f;
@@ -350,9 +350,9 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
             }
         }
 
-        if (MovementType == ScrollMovementType.Clamped)
+        if (EdgeMode == ScrollEdgeMode.Hard)
         {
-            var clamp = CalculateOffset(position - content.AnchoredPosition);
+            var clamp = CalculateOffset(position - content.AnchorOffset);
             position += clamp;
             if (clamp.X != 0f)
             {
@@ -370,7 +370,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
 
     private void SetContentAnchoredPosition(Vector2 position)
     {
-        var current = content!.AnchoredPosition;
+        var current = content!.AnchorOffset;
         if (!Horizontal)
         {
             position.X = current.X;
@@ -383,7 +383,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
 
         if (position != current)
         {
-            content.AnchoredPosition = position;
+            content.AnchorOffset = position;
             UpdateBounds();
         }
     }
@@ -408,8 +408,8 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
         }
 
         Span<Vector3> corners = stackalloc Vector3[4];
-        content!.GetWorldCorners(corners);
-        var toView = view.WorldToLocalMatrix;
+        content!.WorldCorners(corners);
+        var toView = view.ToLocalMatrix;
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         foreach (var c in corners)
@@ -442,7 +442,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
     private Vector2 CalculateOffset(Vector2 delta)
     {
         var offset = Vector2.Zero;
-        if (MovementType == ScrollMovementType.Unrestricted)
+        if (EdgeMode == ScrollEdgeMode.Free)
         {
             return offset;
         }
@@ -451,25 +451,25 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
         var max = contentBounds.Max + delta;
         if (Horizontal)
         {
-            if (min.X > viewBounds.XMin)
+            if (min.X > viewBounds.MinX)
             {
-                offset.X = viewBounds.XMin - min.X;
+                offset.X = viewBounds.MinX - min.X;
             }
-            else if (max.X < viewBounds.XMax)
+            else if (max.X < viewBounds.MaxX)
             {
-                offset.X = viewBounds.XMax - max.X;
+                offset.X = viewBounds.MaxX - max.X;
             }
         }
 
         if (Vertical)
         {
-            if (max.Y < viewBounds.YMax)
+            if (max.Y < viewBounds.MaxY)
             {
-                offset.Y = viewBounds.YMax - max.Y;
+                offset.Y = viewBounds.MaxY - max.Y;
             }
-            else if (min.Y > viewBounds.YMin)
+            else if (min.Y > viewBounds.MinY)
             {
-                offset.Y = viewBounds.YMin - min.Y;
+                offset.Y = viewBounds.MinY - min.Y;
             }
         }
 
@@ -479,8 +479,8 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
     private float GetNormalizedPosition(int axis)
     {
         UpdateBounds();
-        var cMin = axis == 0 ? contentBounds.XMin : contentBounds.YMin;
-        var vMin = axis == 0 ? viewBounds.XMin : viewBounds.YMin;
+        var cMin = axis == 0 ? contentBounds.MinX : contentBounds.MinY;
+        var vMin = axis == 0 ? viewBounds.MinX : viewBounds.MinY;
         var hidden = axis == 0 ? contentBounds.Width - viewBounds.Width : contentBounds.Height - viewBounds.Height;
         if (hidden <= 0f)
         {
@@ -498,8 +498,8 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
         }
 
         UpdateBounds();
-        var cMin = axis == 0 ? contentBounds.XMin : contentBounds.YMin;
-        var vMin = axis == 0 ? viewBounds.XMin : viewBounds.YMin;
+        var cMin = axis == 0 ? contentBounds.MinX : contentBounds.MinY;
+        var vMin = axis == 0 ? viewBounds.MinX : viewBounds.MinY;
         var hidden = axis == 0 ? contentBounds.Width - viewBounds.Width : contentBounds.Height - viewBounds.Height;
         var target = vMin - (value * hidden);
         var shift = target - cMin;
@@ -508,7 +508,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
             return;
         }
 
-        var p = content!.AnchoredPosition;
+        var p = content!.AnchorOffset;
         if (axis == 0)
         {
             p.X += shift;
@@ -520,7 +520,7 @@ public class ScrollView : UIComponent, IPressForDragHandler, IBeginDragHandler, 
             velocity.Y = 0f;
         }
 
-        content.AnchoredPosition = p;
+        content.AnchorOffset = p;
         UpdateBounds();
     }
 }

@@ -5,26 +5,26 @@ namespace Lanternfall.Engine;
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> shown by a fill and a handle, set by
 /// code or by pressing and dragging. The value is always kept inside the range (and rounded when
-/// <see cref="WholeNumbers"/>); <see cref="OnValueChanged"/> is raised only when it actually changes.
+/// <see cref="WholeSteps"/>); <see cref="OnChange"/> is raised only when it actually changes.
 /// <para>
-/// <see cref="FillRect"/> is stretched from the start of its parent's rectangle to the value; the anchors of
-/// <see cref="HandleRect"/> are put at the value inside its parent's rectangle, and pointer positions are read
+/// <see cref="FillArea"/> is stretched from the start of its parent's rectangle to the value; the anchors of
+/// <see cref="KnobArea"/> are put at the value inside its parent's rectangle, and pointer positions are read
 /// against that parent (the handle's if set, else the fill's). Only the anchors along the slider's axis are
 /// changed, so the other axis keeps its layout.
 /// </para>
 /// </summary>
-public class Slider : Selectable, IDragHandler, IPressForDragHandler
+public class Slider : Control, IDragTarget, IDragPressTarget
 {
     private float minValue;
     private float maxValue = 1f;
-    private bool wholeNumbers;
+    private bool wholeSteps;
     private float value;
     private SliderDirection direction;
-    private UIRect? fillRect;
-    private UIRect? handleRect;
+    private UIRect? fillArea;
+    private UIRect? knobArea;
     private Vector2 dragOffset;
 
-    public UIEvent<float> OnValueChanged { get; private set; } = new();
+    public Signal<float> OnChange { get; private set; } = new();
 
     public float MinValue
     {
@@ -58,17 +58,17 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
         }
     }
 
-    public bool WholeNumbers
+    public bool WholeSteps
     {
-        get => wholeNumbers;
+        get => wholeSteps;
         set
         {
-            if (wholeNumbers == value)
+            if (wholeSteps == value)
             {
                 return;
             }
 
-            wholeNumbers = value;
+            wholeSteps = value;
             Set(this.value, notify: true);
             UpdateVisuals();
         }
@@ -81,7 +81,7 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
     }
 
     /// <summary>The value as a fraction of the range, 0 to 1 (0 when the range is empty).</summary>
-    public float NormalizedValue
+    public float Fraction
     {
         get
         {
@@ -106,22 +106,22 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
         }
     }
 
-    public UIRect? FillRect
+    public UIRect? FillArea
     {
-        get => fillRect;
+        get => fillArea;
         set
         {
-            fillRect = value;
+            fillArea = value;
             UpdateVisuals();
         }
     }
 
-    public UIRect? HandleRect
+    public UIRect? KnobArea
     {
-        get => handleRect;
+        get => knobArea;
         set
         {
-            handleRect = value;
+            knobArea = value;
             UpdateVisuals();
         }
     }
@@ -130,12 +130,12 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
 
     private bool Reversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
 
-    /// <summary>Sets the value without raising <see cref="OnValueChanged"/>.</summary>
-    public void SetValueWithoutNotify(float input) => Set(input, notify: false);
+    /// <summary>Sets the value without raising <see cref="OnChange"/>.</summary>
+    public void SetValueQuietly(float input) => Set(input, notify: false);
 
     public override void OnPointerDown(PointerEvent eventData)
     {
-        if (eventData.Button != PointerButton.Left || !IsInteractable())
+        if (eventData.Button != PointerButton.Left || !IsUsable())
         {
             return;
         }
@@ -144,10 +144,10 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
         dragOffset = Vector2.Zero;
 
         // Pressed on the handle: keep the grip where the finger took it instead of jumping to the centre.
-        if (handleRect is not null && UIRectMath.RectangleContainsScreenPoint(handleRect, eventData.Position)
-            && UIRectMath.ScreenPointToLocalPointInRectangle(handleRect, eventData.Position, out var local))
+        if (knobArea is not null && UIRectMath.RectHasScreenPoint(knobArea, eventData.Position)
+            && UIRectMath.ScreenToRectPoint(knobArea, eventData.Position, out var local))
         {
-            dragOffset = local - handleRect.Rect.Center;
+            dragOffset = local - knobArea.Rect.Center;
             return;
         }
 
@@ -156,7 +156,7 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
 
     public virtual void OnDrag(PointerEvent eventData)
     {
-        if (eventData.Button != PointerButton.Left || !IsInteractable())
+        if (eventData.Button != PointerButton.Left || !IsUsable())
         {
             return;
         }
@@ -165,7 +165,7 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
     }
 
     /// <summary>A slider follows the finger from the first movement.</summary>
-    public virtual void OnPressForDrag(PointerEvent eventData) => eventData.UseDragThreshold = false;
+    public virtual void OnPressForDrag(PointerEvent eventData) => eventData.DragNeedsDistance = false;
 
     protected internal override void OnActivate()
     {
@@ -179,12 +179,12 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
         var s = (Slider)source;
         minValue = s.minValue;
         maxValue = s.maxValue;
-        wholeNumbers = s.wholeNumbers;
+        wholeSteps = s.wholeSteps;
         value = s.value;
         direction = s.direction;
-        fillRect = context.Map(s.fillRect);
-        handleRect = context.Map(s.handleRect);
-        OnValueChanged = new UIEvent<float>();
+        fillArea = context.Map(s.fillArea);
+        knobArea = context.Map(s.knobArea);
+        OnChange = new Signal<float>();
     }
 
     private (float Lo, float Hi) Range() => minValue <= maxValue ? (minValue, maxValue) : (maxValue, minValue);
@@ -198,7 +198,7 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
 
         var (lo, hi) = Range();
         var v = Math.Clamp(input, lo, hi);
-        if (wholeNumbers)
+        if (wholeSteps)
         {
             v = MathF.Round(v);
         }
@@ -212,14 +212,14 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
         UpdateVisuals();
         if (notify)
         {
-            OnValueChanged.Invoke(v);
+            OnChange.Emit(v);
         }
     }
 
     private void UpdateDrag(Vector2 screenPoint)
     {
-        var area = (handleRect?.Parent ?? fillRect?.Parent) as UIRect;
-        if (area is null || !UIRectMath.ScreenPointToLocalPointInRectangle(area, screenPoint, out var local))
+        var area = (knobArea?.Parent ?? fillArea?.Parent) as UIRect;
+        if (area is null || !UIRectMath.ScreenToRectPoint(area, screenPoint, out var local))
         {
             return;
         }
@@ -233,32 +233,32 @@ public class Slider : Selectable, IDragHandler, IPressForDragHandler
 
         var along = Axis == 0 ? local.X - dragOffset.X - r.X : local.Y - dragOffset.Y - r.Y;
         var t = Math.Clamp(along / size, 0f, 1f);
-        NormalizedValue = Reversed ? 1f - t : t;
+        Fraction = Reversed ? 1f - t : t;
     }
 
     private void UpdateVisuals()
     {
-        var n = NormalizedValue;
+        var n = Fraction;
         var axis = Axis;
-        if (fillRect is not null && !fillRect.IsDestroyed)
+        if (fillArea is not null && !fillArea.IsDestroyed)
         {
-            var min = fillRect.AnchorMin;
-            var max = fillRect.AnchorMax;
+            var min = fillArea.AnchorLow;
+            var max = fillArea.AnchorHigh;
             SetAxis(ref min, axis, Reversed ? 1f - n : 0f);
             SetAxis(ref max, axis, Reversed ? 1f : n);
-            fillRect.AnchorMin = min;
-            fillRect.AnchorMax = max;
+            fillArea.AnchorLow = min;
+            fillArea.AnchorHigh = max;
         }
 
-        if (handleRect is not null && !handleRect.IsDestroyed)
+        if (knobArea is not null && !knobArea.IsDestroyed)
         {
             var at = Reversed ? 1f - n : n;
-            var min = handleRect.AnchorMin;
-            var max = handleRect.AnchorMax;
+            var min = knobArea.AnchorLow;
+            var max = knobArea.AnchorHigh;
             SetAxis(ref min, axis, at);
             SetAxis(ref max, axis, at);
-            handleRect.AnchorMin = min;
-            handleRect.AnchorMax = max;
+            knobArea.AnchorLow = min;
+            knobArea.AnchorHigh = max;
         }
     }
 

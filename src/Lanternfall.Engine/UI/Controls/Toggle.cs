@@ -1,37 +1,37 @@
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// An on/off control flipped by a click. <see cref="Graphic"/> (the check mark) is shown only while on. In a
-/// <see cref="ToggleGroup"/> at most one toggle is on: turning one on turns the others off, and the one that
-/// is on cannot be clicked off unless the group allows it. <see cref="OnValueChanged"/> is raised whenever
-/// <see cref="IsOn"/> changes, also when the group turns it off.
+/// An on/off control flipped by a click. <see cref="Visual"/> (the check mark) is shown only while on. In a
+/// <see cref="ToggleSet"/> at most one toggle is on: turning one on turns the others off, and the one that
+/// is on cannot be clicked off unless the group allows it. <see cref="OnChange"/> is raised whenever
+/// <see cref="Ticked"/> changes, also when the group turns it off.
 /// </summary>
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Control, IClickTarget
 {
-    private bool isOn;
-    private ToggleGroup? group;
-    private Graphic? graphic;
+    private bool ticked;
+    private ToggleSet? group;
+    private Visual? visual;
 
-    public UIEvent<bool> OnValueChanged { get; private set; } = new();
+    public Signal<bool> OnChange { get; private set; } = new();
 
-    public bool IsOn
+    public bool Ticked
     {
-        get => isOn;
+        get => ticked;
         set => Set(value, notify: true);
     }
 
     /// <summary>The check mark: enabled while the toggle is on.</summary>
-    public Graphic? Graphic
+    public Visual? Visual
     {
-        get => graphic;
+        get => visual;
         set
         {
-            graphic = value;
+            visual = value;
             ShowState();
         }
     }
 
-    public ToggleGroup? Group
+    public ToggleSet? Group
     {
         get => group;
         set
@@ -43,18 +43,18 @@ public class Toggle : Selectable, IPointerClickHandler
 
             group?.UnregisterToggle(this);
             group = value;
-            if (group is not null && IsActiveAndEnabled)
+            if (group is not null && IsLive)
             {
                 group.RegisterToggle(this);
-                if (isOn)
+                if (ticked)
                 {
-                    group.NotifyToggleOn(this);
+                    group.NotifyTicked(this);
                 }
             }
         }
     }
 
-    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+    public void SetTickedQuietly(bool value) => Set(value, notify: false);
 
     public virtual void OnPointerClick(PointerEvent eventData)
     {
@@ -66,15 +66,15 @@ public class Toggle : Selectable, IPointerClickHandler
         Flip();
     }
 
-    /// <summary>Flips the toggle as a click would, if it is interactable.</summary>
+    /// <summary>Flips the toggle as a click would, if it is usable.</summary>
     public void Flip()
     {
-        if (!IsInteractable())
+        if (!IsUsable())
         {
             return;
         }
 
-        IsOn = !isOn;
+        Ticked = !ticked;
     }
 
     protected internal override void OnActivate()
@@ -82,9 +82,9 @@ public class Toggle : Selectable, IPointerClickHandler
         if (group is not null)
         {
             group.RegisterToggle(this);
-            if (isOn)
+            if (ticked)
             {
-                group.NotifyToggleOn(this, sendCallback: false);
+                group.NotifyTicked(this, sendCallback: false);
             }
         }
 
@@ -101,44 +101,44 @@ public class Toggle : Selectable, IPointerClickHandler
     {
         base.CopyFrom(source, context);
         var s = (Toggle)source;
-        isOn = s.isOn;
-        graphic = context.Map(s.graphic);
+        ticked = s.ticked;
+        visual = context.Map(s.visual);
         group = context.Map(s.group);
-        OnValueChanged = new UIEvent<bool>();
+        OnChange = new Signal<bool>();
     }
 
     private void Set(bool value, bool notify)
     {
-        if (isOn == value)
+        if (ticked == value)
         {
             return;
         }
 
         // The group keeps its last toggle on when switching off is not allowed.
-        if (!value && group is not null && IsActiveAndEnabled && group.IsRegistered(this)
-            && !group.AllowSwitchOff && !group.AnyOtherTogglesOn(this))
+        if (!value && group is not null && IsLive && group.IsRegistered(this)
+            && !group.AllowNone && !group.AnyOtherTicked(this))
         {
             return;
         }
 
-        isOn = value;
-        if (value && group is not null && IsActiveAndEnabled)
+        ticked = value;
+        if (value && group is not null && IsLive)
         {
-            group.NotifyToggleOn(this, notify);
+            group.NotifyTicked(this, notify);
         }
 
         ShowState();
         if (notify)
         {
-            OnValueChanged.Invoke(isOn);
+            OnChange.Emit(ticked);
         }
     }
 
     private void ShowState()
     {
-        if (graphic is not null && !graphic.IsDestroyed)
+        if (visual is not null && !visual.IsDestroyed)
         {
-            graphic.Enabled = isOn;
+            visual.Enabled = ticked;
         }
     }
 }

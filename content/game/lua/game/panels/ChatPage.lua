@@ -21,24 +21,24 @@ function ChatPage.new(panel, go)
     ui.text(go, "Heading", 24, 0, 400, 56, "World chat", theme.heading, theme.ink)
 
     local root = ui.node(go, "ChatList", 24, 64, VIEW_W, VIEW_H)
-    root:SetActive(false)
+    root:SetShown(false)
     local view, viewImage = ui.image(root, "View", 0, 0, VIEW_W, VIEW_H, Color.New(0, 0, 0, 0.18))
-    viewImage.raycastTarget = true
-    view:AddComponent("RectMask")
-    local scroll = view:AddComponent("ScrollView")
+    viewImage.takesPointer = true
+    view:AttachComponent("RectMask")
+    local scroll = view:AttachComponent("ScrollView")
     scroll.horizontal = false
     local content = ui.node(view, "Content", 0, 0, VIEW_W, VIEW_H)
-    scroll.content = content.transform
+    scroll.content = content.placement
     local row = ui.image(content, "Line", 0, 0, VIEW_W - 16, ROW_H - 8, theme.card)
     local _, who = ui.text(row, "Who", 18, 6, 620, 36, "", theme.small, theme.gold)
-    who.supportRichText = true
+    who.readsTags = true
     local _, said = ui.text(row, "Said", 18, 40, 630, 50, "", theme.body, theme.ink, nil, "UIRichText")
-    said.supportRichText = true
-    local list = root:AddComponent("UIList")
+    said.readsTags = true
+    local list = root:AttachComponent("UIList")
     list.spacing = Vector2.New(0, 8)
     list.padding = { left = 8, right = 8, top = 8, bottom = 8 }
     list.maxSize = MAX_LINES
-    root:SetActive(true)
+    root:SetShown(true)
     list:setProxy(self, "onItemShow", ChatPage.onItemShow)
     self.list = list
 
@@ -52,13 +52,13 @@ function ChatPage.new(panel, go)
 
     -- A line of one's own.
     local field, fieldImage = ui.image(go, "Input", 24, 690, 500, 84, theme.night)
-    fieldImage.raycastTarget = true
+    fieldImage.takesPointer = true
     local _, typed = ui.text(field, "Text", 20, 0, 460, 84, "", theme.body, theme.ink)
     local _, hint = ui.text(field, "Placeholder", 20, 0, 460, 84, "Say something…", theme.body, theme.muted)
-    local input = field:AddComponent("InputField")
-    input.textComponent = typed
+    local input = field:AttachComponent("TextEntry")
+    input.textView = typed
     input.placeholder = hint
-    input.characterLimit = 120
+    input.maxLength = 120
     self.input = input
     panel.base:AddInputFieldOnValueChanged(field, ChatPage.onTyped, self)
     ui.button(panel, go, "Send", 540, 690, 156, 84, "Send", theme.accent, ChatPage.onSend, theme.button, self)
@@ -69,11 +69,11 @@ function ChatPage.new(panel, go)
 end
 
 function ChatPage:onItemShow(item, line)
-    local t = item.go.transform
+    local t = item.go.placement
     local color = line.mine and "#ffb347" or "#8fd3ff"
-    t:Find("Who").sceneObject:GetComponent("Text").text = "<color=" .. color .. "><b>" .. line.nickname .. "</b></color>  <color=#8a8ca8>" .. line.time .. "</color>"
+    t:Find("Who").sceneObject:FindComponent("Text").text = "<color=" .. color .. "><b>" .. line.nickname .. "</b></color>  <color=#8a8ca8>" .. line.time .. "</color>"
     local said = t:Find("Said").sceneObject
-    said:GetComponent("UIRichText").text = line.rich
+    said:FindComponent("UIRichText").text = line.rich
     -- The rich text leaves an empty child where each image goes; it gets its picture once drawn.
     self.emotes[said] = line.emotes
 end
@@ -99,20 +99,20 @@ function ChatPage:update(dt)
         if IsNull(said) then
             self.emotes[said] = nil
         elseif #names > 0 then
-            local t = said.transform
+            local t = said.placement
             local k = 0
-            for c = 0, t.childCount - 1 do
-                local child = t:GetChild(c).sceneObject
+            for c = 0, t.childTotal - 1 do
+                local child = t:ChildAt(c).sceneObject
                 if child.name == "rictTextImage" then
                     k = k + 1
-                    local image = child:GetComponent("Image")
+                    local image = child:FindComponent("Image")
                     if not image then
-                        image = child:AddComponent("Image")
-                        image.raycastTarget = false
+                        image = child:AttachComponent("Image")
+                        image.takesPointer = false
                     end
                     image.sprite = art.icon(names[(k - 1) % #names + 1])
                     local s = 1 + 0.15 * math.sin(self.clock * 6 + k)
-                    child.transform.localScale = Vector3.New(s, s, 1)
+                    child.placement.scale = Vector3.New(s, s, 1)
                 end
             end
         end

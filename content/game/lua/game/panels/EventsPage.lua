@@ -17,12 +17,12 @@ function EventsPage.new(panel, go)
     local card = ui.image(go, "ChestCard", 24, 70, 672, 420, theme.card)
     -- The glow that swells behind the chest and the sparks rising from it: the panel document ui/ChestGlow
     -- (a UILoopEffect and a UIParticleSystem).
-    local glow = DocumentLoader.LoadPanel("ui/ChestGlow", card.transform)
+    local glow = DocumentLoader.LoadPanel("ui/ChestGlow", card.placement)
     ui.place(glow, 0, 0, 672, 420)
     local chest = ui.image(card, "Chest", 0, 0, 0, 0, theme.white, art.icon(config.event.icon))
     ui.centre(chest, 336, 190, 180, 180)
     self.chest = chest
-    ui.text(card, "Text", 24, 320, 624, 80, config.event.text, theme.body, theme.ink, TextAnchor.MiddleCenter)
+    ui.text(card, "Text", 24, 320, 624, 80, config.event.text, theme.body, theme.ink, TextAlign.Middle)
 
     local pack = ui.image(go, "Pack", 24, 510, 672, 130, theme.cardLight)
     ui.image(pack, "Icon", 20, 17, 96, 96, theme.white, art.icon("gem"))
@@ -44,7 +44,7 @@ function EventsPage:onShown()
         swell.a = 1
         swell.b = 1.08
         swell.time = 0.9
-        self.chestLoop = self.chest:AddComponent("UILoopEffect")
+        self.chestLoop = self.chest:AttachComponent("UILoopEffect")
         self.chestLoop.configs = { swell }
         self.chestLoop:start()
     end

@@ -30,7 +30,7 @@ function LobbyPanel:build(root)
     self:buildTabs(root)
 
     -- The lobby's named callbacks: anything that changes the gems calls "onGems" on this Proxy.
-    self.events = root:AddComponent("Proxy")
+    self.events = root:AttachComponent("Proxy")
     self.events:initProxy("onGems")
     self.events:setProxy(self, "onGems", LobbyPanel.onGems)
     account.listen(function(event, msg)
@@ -53,7 +53,7 @@ function LobbyPanel:buildBar(root)
 
     local pill = ui.image(root, "Gems", 470, 45, 220, 64, theme.night)
     ui.image(pill, "Icon", 8, 4, 56, 56, theme.white, art.icon("gem"))
-    local _, gems = ui.text(pill, "Count", 70, 0, 136, 64, "", theme.body, theme.gold, TextAnchor.MiddleRight)
+    local _, gems = ui.text(pill, "Count", 70, 0, 136, 64, "", theme.body, theme.gold, TextAlign.Right)
     self.gemsText = gems
     self:showGems()
 end
@@ -78,17 +78,17 @@ end
 
 function LobbyPanel:buildTabs(root)
     local bar = ui.image(root, "TabBar", 0, 1160, 720, 120, theme.dusk, false)
-    local group = bar:AddComponent("UITabs")
+    local group = bar:AttachComponent("UITabs")
     local tabs = {}
     local width = 720 / #TAB_NAMES
     for i, name in ipairs(TAB_NAMES) do
         local tabGo, hit = ui.image(bar, name .. "Tab", (i - 1) * width, 0, width, 120, Color.New(1, 1, 1, 0), false)
-        hit.raycastTarget = true
+        hit.takesPointer = true
         local active = ui.image(tabGo, "Active", 12, 10, width - 24, 100, theme.accent)
         local inactive = ui.image(tabGo, "Inactive", 12, 10, width - 24, 100, theme.card)
         ui.image(tabGo, "Icon", 24, 28, 64, 64, theme.white, art.icon(TAB_ICONS[i]))
         ui.text(tabGo, "Label", 92, 10, width - 104, 100, name, theme.body, theme.ink)
-        local tab = tabGo:AddComponent("UITab")
+        local tab = tabGo:AttachComponent("UITab")
         tab.active = active
         tab.inactive = inactive
         tab.content = self.pages[i].go

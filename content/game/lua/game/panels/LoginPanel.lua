@@ -18,13 +18,13 @@ function LoginPanel:build(root)
     ui.centre(halo, 360, 330, 300, 300)
     self.halo = halo
 
-    ui.text(root, "Title", 0, 470, 720, 100, "Lanternfall", theme.title, theme.ink, TextAnchor.MiddleCenter)
-    ui.text(root, "Tagline", 0, 560, 720, 50, config.tagline, theme.body, theme.muted, TextAnchor.MiddleCenter)
+    ui.text(root, "Title", 0, 470, 720, 100, "Lanternfall", theme.title, theme.ink, TextAlign.Middle)
+    ui.text(root, "Tagline", 0, 560, 720, 50, config.tagline, theme.body, theme.muted, TextAlign.Middle)
 
     self.loginButton, self.loginLabel = ui.button(self, root, "LoginButton", 160, 820, 400, 110, "Log in", theme.accent, LoginPanel.onLogin, theme.heading)
-    local _, status = ui.text(root, "Status", 60, 950, 600, 60, "Starting the channel SDK…", theme.small, theme.muted, TextAnchor.MiddleCenter)
+    local _, status = ui.text(root, "Status", 60, 950, 600, 60, "Starting the channel SDK…", theme.small, theme.muted, TextAlign.Middle)
     self.status = status
-    ui.text(root, "Version", 20, 1220, 680, 40, "content " .. config.version, theme.small, theme.muted, TextAnchor.MiddleRight)
+    ui.text(root, "Version", 20, 1220, 680, 40, "content " .. config.version, theme.small, theme.muted, TextAlign.Right)
 
     self.listening = true
     account.listen(function(event, detail)
@@ -45,15 +45,15 @@ end
 
 function LoginPanel:onOpened()
     -- The emblem breathes and its halo turns while the screen waits.
-    local emblem = self.emblem.transform
-    local halo = self.halo.transform
+    local emblem = self.emblem.placement
+    local halo = self.halo.placement
     motion.breathe(self.emblem, 0, 1, 1.2, function(v)
         local s = 1 + 0.06 * v
-        emblem.localScale = Vector3.New(s, s, 1)
+        emblem.scale = Vector3.New(s, s, 1)
     end)
     local function spin()
         if not IsNull(self.halo) then
-            motion.tween(0, 360, 9.6, function(v) halo.localEulerAngles = Vector3.New(0, 0, v) end, spin, motion.ease.linear, self.halo)
+            motion.tween(0, 360, 9.6, function(v) halo.anglesInParent = Vector3.New(0, 0, v) end, spin, motion.ease.linear, self.halo)
         end
     end
     spin()

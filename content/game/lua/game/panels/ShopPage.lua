@@ -16,13 +16,13 @@ local VIEW_W = 672
 function ShopPage.new(panel, go)
     local self = setmetatable({ panel = panel, go = go, rows = {} }, ShopPage)
     ui.text(go, "Heading", 24, 0, 400, 56, "Shop", theme.heading, theme.ink)
-    ui.text(go, "Count", 330, 0, 366, 56, goods.COUNT .. " goods", theme.small, theme.muted, TextAnchor.MiddleRight)
+    ui.text(go, "Count", 330, 0, 366, 56, goods.COUNT .. " goods", theme.small, theme.muted, TextAlign.Right)
 
     -- The list, its scrolling view and the row every shown goods is copied from come from the panel document
     -- ui/ShopList: a row flashes while pressed and hands a drag begun on it to the list, so it still scrolls.
-    local root = DocumentLoader.LoadPanel("ui/ShopList", go.transform)
+    local root = DocumentLoader.LoadPanel("ui/ShopList", go.placement)
     ui.place(root, 24, 64, VIEW_W, 736)
-    local list = root:GetComponent("UIList")
+    local list = root:FindComponent("UIList")
     list:setProxy(self, "onItemShow", ShopPage.onItemShow)
     for n = 1, goods.COUNT do
         list:addItem(n)
@@ -35,14 +35,14 @@ end
 function ShopPage:onItemShow(item, n)
     local g = goods.get(n)
     local go = item.go
-    local t = go.transform
-    t:Find("IconFrame"):Find("Icon").sceneObject:GetComponent("Image").sprite = art.icon(g.icon)
-    t:Find("Name").sceneObject:GetComponent("Text").text = g.name
-    local quality = t:Find("Quality").sceneObject:GetComponent("Text")
-    quality.supportRichText = true
+    local t = go.placement
+    t:Find("IconFrame"):Find("Icon").sceneObject:FindComponent("Image").sprite = art.icon(g.icon)
+    t:Find("Name").sceneObject:FindComponent("Text").text = g.name
+    local quality = t:Find("Quality").sceneObject:FindComponent("Text")
+    quality.readsTags = true
     quality.text = "<color=" .. g.qualityColor .. ">" .. g.quality .. "</color>" .. (g.oldPrice and "  <color=#ff7a7a>SALE</color>" or "")
-    t:Find("Gem").sceneObject:GetComponent("Image").sprite = art.icon("gem")
-    t:Find("Price").sceneObject:GetComponent("UIRichText").text = goods.priceText(g)
+    t:Find("Gem").sceneObject:FindComponent("Image").sprite = art.icon("gem")
+    t:Find("Price").sceneObject:FindComponent("UIRichText").text = goods.priceText(g)
     local buy = t:Find("Buy").sceneObject
     self.rows[buy] = g
     self.panel.base:AddClick(buy, ShopPage.onBuy, self)
@@ -77,10 +77,10 @@ end
 
 -- Notes where the list came to rest after the player scrolled it (for the log, and tests reading it).
 function ShopPage:update()
-    if not self.go.activeInHierarchy then
+    if not self.go.isShownInTree then
         return
     end
-    local y = self.list.RectContent.anchoredPosition.y
+    local y = self.list.RectContent.anchorOffset.y
     if y ~= self.lastY then
         self.lastY = y
         self.still = 0
@@ -97,7 +97,7 @@ end
 -- For tests and the tutorial: the n-th row's Buy button in view.
 function ShopPage:firstBuyButton()
     local item = self.list:getItem(0)
-    return item and item.go and item.go.transform:Find("Buy").sceneObject
+    return item and item.go and item.go.placement:Find("Buy").sceneObject
 end
 
 return ShopPage

@@ -16,21 +16,21 @@ local current
 -- The shade: one dark image with a hole cut in it (UIImage), whose hit region (a polygon around the screen
 -- and back around the hole) stops the pointer everywhere but in the hole.
 local function hollowShade(root, hole)
-    local go = ui.fill(SceneObject.CreateUi("Shade", root.transform))
+    local go = ui.fill(SceneObject.CreateUI("Shade", root.placement))
     local hl, hr = hole.x - 360, hole.x + hole.w - 360
     local hb, ht = 640 - hole.y - hole.h, 640 - hole.y
     -- The polygon first: the image takes it when it is made.
-    go:AddComponent("HitPolygon").points = {
+    go:AttachComponent("HitPolygon").points = {
         Vector2.New(-360, -640), Vector2.New(360, -640), Vector2.New(360, 640), Vector2.New(-360, 640), Vector2.New(-360, -640),
         Vector2.New(hl, hb), Vector2.New(hl, ht), Vector2.New(hr, ht), Vector2.New(hr, hb), Vector2.New(hl, hb),
     }
-    local image = go:AddComponent("UIImage")
+    local image = go:AttachComponent("UIImage")
     image.material = Material.New("UI/HollowMask")
     image.color = theme.shade
-    image.raycastTarget = true
+    image.takesPointer = true
     image:setHollws({ { x = (hl + hr) / 2, y = (hb + ht) / 2, width = hole.w, height = hole.h } })
     -- A click target that does nothing: a tap on the shade ends here.
-    go:AddComponent("UIButton")
+    go:AttachComponent("UIButton")
 end
 
 -- Without hollow images (an older shell): four dark rectangles around the hole.
@@ -43,9 +43,9 @@ local function shade(root, hole)
     }
     for i, r in ipairs(parts) do
         local go, image = ui.image(root, "Shade" .. i, r[1], r[2], r[3], r[4], theme.shade, false)
-        image.raycastTarget = true
+        image.takesPointer = true
         -- A click target that does nothing: a tap on the shade ends here.
-        go:AddComponent("UIButton")
+        go:AttachComponent("UIButton")
     end
 end
 
@@ -67,12 +67,12 @@ end
 
 function Tutorial:onOpened()
     motion.tween(0, 1, 0.3, function(v) self.group.alpha = v end, nil, nil, self.go)
-    local t = self.frame.transform
+    local t = self.frame.placement
     local function beat(a, b)
         if self.closing then
             return
         end
-        motion.tween(a, b, 0.6, function(v) t.localScale = Vector3.New(v, v, 1) end, function() beat(b, a) end, motion.ease.linear, self.go)
+        motion.tween(a, b, 0.6, function(v) t.scale = Vector3.New(v, v, 1) end, function() beat(b, a) end, motion.ease.linear, self.go)
     end
     beat(1, 1.06)
 end
@@ -82,7 +82,7 @@ function Tutorial:finish()
         return
     end
     current = nil
-    Preferences.SetInt(DONE_KEY, 1)
+    Preferences.Set(DONE_KEY, 1)
     Preferences.Save()
     print("tutorial done")
     self:close()
@@ -98,7 +98,7 @@ function Tutorial.show(lobby)
 end
 
 function Tutorial.offer(lobby)
-    if Preferences.GetInt(DONE_KEY, 0) == 0 then
+    if Preferences.Get(DONE_KEY, 0) == 0 then
         Tutorial.show(lobby)
     end
 end

@@ -1,4 +1,4 @@
--- The base of every screen: one full-screen object carrying a CanvasGroup (for fades) and a CUIBase that
+-- The base of every screen: one full-screen object carrying a UIGroup (for fades) and a CUIBase that
 -- joins the object to the panel's Lua table. CUIBase calls panel:start(args...) before the first frame;
 -- a panel builds its controls there and binds their clicks with self.base:AddClick.
 --
@@ -20,9 +20,9 @@ end
 -- Makes the panel's object under the layer and hands it to CUIBase; the controls come at its start.
 function Panel.create(class, layer, ...)
     local self = setmetatable({}, class)
-    self.go = ui.fill(SceneObject.CreateUi(class.name, layer.transform))
-    self.group = self.go:AddComponent("CanvasGroup")
-    self.base = self.go:AddComponent("CUIBase")
+    self.go = ui.fill(SceneObject.CreateUI(class.name, layer.placement))
+    self.group = self.go:AttachComponent("UIGroup")
+    self.base = self.go:AttachComponent("CUIBase")
     self.base:SetOpenCallArgs(...)
     -- CUIBase looks the functions up on the table itself.
     self.start = Panel.start
@@ -53,7 +53,7 @@ function Panel:close(done)
         return
     end
     self.closing = true
-    self.group.blocksRaycasts = false
+    self.group.takesPointer = false
     if self.onClosing then
         self:onClosing()
     end

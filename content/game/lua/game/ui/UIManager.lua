@@ -16,20 +16,20 @@ function UIManager.init()
     if old then
         SceneObject.Destroy(old)
     end
-    canvas = SceneObject.CreateUi("GameCanvas")
-    canvas:AddComponent("Canvas").sortingOrder = 0
-    local fit = canvas:AddComponent("CanvasFit")
-    fit.referenceResolution = Vector2.New(720, 1280)
-    fit.matchWidthOrHeight = 0.5
+    canvas = SceneObject.CreateUI("GameCanvas")
+    canvas:AttachComponent("Canvas").drawOrder = 0
+    local fit = canvas:AttachComponent("CanvasFit")
+    fit.designSize = Vector2.New(720, 1280)
+    fit.heightWeight = 0.5
 
-    local backdrop = ui.fill(SceneObject.CreateUi("Backdrop", canvas.transform))
-    backdrop:AddComponent("Image").color = theme.night
+    local backdrop = ui.fill(SceneObject.CreateUI("Backdrop", canvas.placement))
+    backdrop:AttachComponent("Image").color = theme.night
     -- A soft glow behind the screens: two lanterns' light on the night sky.
     ui.image(backdrop, "GlowTop", -160, -220, 620, 620, Color.New(0.95, 0.55, 0.2, 0.10), require("game.art").spark())
     ui.image(backdrop, "GlowLow", 320, 820, 560, 560, Color.New(0.3, 0.45, 0.95, 0.12), require("game.art").spark())
 
     for _, name in ipairs({ "Screens", "Popups", "Overlay" }) do
-        layers[name] = ui.fill(SceneObject.CreateUi(name, canvas.transform))
+        layers[name] = ui.fill(SceneObject.CreateUI(name, canvas.placement))
     end
     return canvas
 end

@@ -126,8 +126,8 @@ end
 
 -- A popup grows from 80% with a little overshoot.
 function motion.pop(go, done)
-    local t = go.transform
-    return motion.tween(0.8, 1, 0.3, function(v) t.localScale = Vector3.New(v, v, 1) end, done, outBack, go)
+    local t = go.placement
+    return motion.tween(0.8, 1, 0.3, function(v) t.scale = Vector3.New(v, v, 1) end, done, outBack, go)
 end
 
 return motion

@@ -13,13 +13,13 @@ function toast.show(text)
         SceneObject.Destroy(current)
     end
     local go = ui.image(layer, "Toast", 110, 1040, 500, 80, Color.New(0.05, 0.05, 0.1, 0.9))
-    ui.text(go, "Text", 20, 0, 460, 80, text, theme.small, theme.ink, TextAnchor.MiddleCenter)
-    local group = go:AddComponent("CanvasGroup")
-    group.blocksRaycasts = false
+    ui.text(go, "Text", 20, 0, 460, 80, text, theme.small, theme.ink, TextAlign.Middle)
+    local group = go:AttachComponent("UIGroup")
+    group.takesPointer = false
     current = go
-    local rt = go.transform
+    local rt = go.placement
     motion.tween(0, 1, 1.8, function(v)
-        rt.anchoredPosition = Vector2.New(110, -1040 + v * 60)
+        rt.anchorOffset = Vector2.New(110, -1040 + v * 60)
         group.alpha = v < 0.75 and 1 or (1 - v) * 4
     end, function()
         if current == go then

@@ -7,11 +7,11 @@ namespace Lanternfall.Client.Bindings;
 internal static class ToggleBinding
 {
     public static void Register(LuaRegistrar r) => r.Class<Toggle>("Toggle")
-        .Method("SetIsOnWithoutNotify", static (Toggle t, bool v) => t.SetIsOnWithoutNotify(v))
-        .Field("isOn", static (Toggle t) => t.IsOn, static (Toggle t, bool v) => t.IsOn = v).Classic()
-        .Field("group", static (Toggle t) => t.Group, static (Toggle t, ToggleGroup? v) => t.Group = v)
-        .Field("graphic", static (Toggle t) => t.Graphic, static (Toggle t, Graphic? v) => t.Graphic = v)
-        .Field("onValueChanged", static (Toggle t) => t.OnValueChanged)
+        .Method("SetTickedQuietly", static (Toggle t, bool v) => t.SetTickedQuietly(v))
+        .Field("ticked", static (Toggle t) => t.Ticked, static (Toggle t, bool v) => t.Ticked = v).MayCallLua()
+        .Field("group", static (Toggle t) => t.Group, static (Toggle t, ToggleSet? v) => t.Group = v)
+        .Field("visual", static (Toggle t) => t.Visual, static (Toggle t, Visual? v) => t.Visual = v)
+        .Field("onChange", static (Toggle t) => t.OnChange)
         .Equality()
         .End();
 }

@@ -1,7 +1,0 @@
-namespace Lanternfall.Engine;
-
-/// <summary>Receives the start of a drag, once the pointer moved past the drag threshold.</summary>
-public interface IBeginDragHandler : IEventSystemHandler
-{
-    void OnBeginDrag(PointerEvent eventData);
-}

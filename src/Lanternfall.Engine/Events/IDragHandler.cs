@@ -1,7 +1,0 @@
-namespace Lanternfall.Engine;
-
-/// <summary>Receives each pointer movement of a drag. Implementing it makes the object the drag's target.</summary>
-public interface IDragHandler : IEventSystemHandler
-{
-    void OnDrag(PointerEvent eventData);
-}

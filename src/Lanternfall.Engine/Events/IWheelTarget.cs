@@ -1,0 +1,7 @@
+namespace Lanternfall.Engine;
+
+/// <summary>Receives the scroll wheel turning over the object.</summary>
+public interface IWheelTarget : IPointerTarget
+{
+    void OnWheel(PointerEvent eventData);
+}

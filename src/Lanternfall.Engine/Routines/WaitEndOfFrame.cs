@@ -1,8 +1,0 @@
-namespace Lanternfall.Engine;
-
-/// <summary>Yielded by a step routine to resume after the frame was drawn, before destruction.</summary>
-public sealed class WaitEndOfFrame
-{
-    /// <summary>A shared instance: the wait holds no state, so routines need not allocate one each time.</summary>
-    public static readonly WaitEndOfFrame Instance = new();
-}

@@ -1,9 +1,0 @@
-namespace Lanternfall.Engine;
-
-/// <summary>How the device reaches the network.</summary>
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}

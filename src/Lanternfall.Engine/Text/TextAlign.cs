@@ -1,0 +1,15 @@
+namespace Lanternfall.Engine;
+
+/// <summary>Where text sits in its rectangle.</summary>
+public enum TextAlign
+{
+    TopLeft,
+    Top,
+    TopRight,
+    Left,
+    Middle,
+    Right,
+    BottomLeft,
+    Bottom,
+    BottomRight,
+}
