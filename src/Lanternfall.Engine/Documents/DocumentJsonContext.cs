@@ -8,7 +8,9 @@ namespace Lanternfall.Engine;
     DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
     WriteIndented = true,
     ReadCommentHandling = System.Text.Json.JsonCommentHandling.Skip,
-    AllowTrailingCommas = true)]
+    AllowTrailingCommas = true,
+    // A key the format does not have (misspelt, or a name from an older format) is an error that names it.
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
 [JsonSerializable(typeof(SceneDocument))]
 internal sealed partial class DocumentJsonContext : JsonSerializerContext
 {

@@ -11,7 +11,7 @@ namespace Lanternfall.Engine;
 public static class DocumentLoader
 {
     /// <summary>Makes the document's root objects under <paramref name="parent"/> (or as roots of the active scene).</summary>
-    public static IReadOnlyList<SceneObject> Copy(SceneDocument document, Transform? parent = null, IAssetProvider? assets = null)
+    public static IReadOnlyList<SceneObject> Copy(SceneDocument document, Placement? parent = null, IAssetProvider? assets = null)
     {
         ArgumentNullException.ThrowIfNull(document);
         var name = document.Name ?? "document";
@@ -30,7 +30,9 @@ public static class DocumentLoader
 
                 foreach (var (component, registration, data, path) in pending)
                 {
-                    registration.Apply?.Invoke(component, new DocumentSettings(data.Settings, context, path, registration.TypeName));
+                    var settings = new DocumentSettings(data.Settings, context, path, registration.TypeName);
+                    registration.Apply?.Invoke(component, settings);
+                    settings.CheckAllRead();
                     component.Enabled = data.Enabled;
                 }
             }
@@ -38,7 +40,7 @@ public static class DocumentLoader
             {
                 foreach (var root in context.Roots)
                 {
-                    EngineObject.DestroyImmediate(root);
+                    EngineObject.DestroyAtOnce(root);
                 }
 
                 throw;
@@ -49,7 +51,7 @@ public static class DocumentLoader
     }
 
     /// <summary>Makes a document of one root object (a panel) and returns it.</summary>
-    public static SceneObject LoadPanel(SceneDocument document, Transform? parent = null, IAssetProvider? assets = null)
+    public static SceneObject LoadPanel(SceneDocument document, Placement? parent = null, IAssetProvider? assets = null)
     {
         ArgumentNullException.ThrowIfNull(document);
         if (document.Objects.Count != 1)
@@ -98,16 +100,16 @@ public static class DocumentLoader
 
         if (o.Rect is { } r)
         {
-            CheckVector(r.AnchorMin, 2, "anchorMin");
-            CheckVector(r.AnchorMax, 2, "anchorMax");
+            CheckVector(r.AnchorLow, 2, "anchorLow");
+            CheckVector(r.AnchorHigh, 2, "anchorHigh");
             CheckVector(r.Pivot, 2, "pivot");
-            CheckVector(r.AnchoredPosition, 2, "anchoredPosition");
-            CheckVector(r.SizeDelta, 2, "sizeDelta");
+            CheckVector(r.AnchorOffset, 2, "anchorOffset");
+            CheckVector(r.Extent, 2, "extent");
             CheckVector(r.Scale, 3, "scale");
             CheckVector(r.Rotation, 3, "rotation");
         }
 
-        if (o.Transform is { } t)
+        if (o.Placement is { } t)
         {
             CheckVector(t.Position, 3, "position");
             CheckVector(t.Rotation, 3, "rotation");
@@ -132,23 +134,23 @@ public static class DocumentLoader
     }
 
     /// <summary>Makes a root object and its subtree, parents before children, children in order, without recursion.</summary>
-    private static SceneObject BuildTree(ObjectDocument top, Transform? parent, DocumentContext context, List<(Component, ComponentRegistration, ComponentDocument, string)> pending)
+    private static SceneObject BuildTree(ObjectDocument top, Placement? parent, DocumentContext context, List<(Component, ComponentRegistration, ComponentDocument, string)> pending)
     {
         var root = Build(top, parent, context, pending, new DocumentPath(null, top.Name));
-        var stack = new List<(ObjectDocument, Transform, DocumentPath)>();
-        PushChildren(stack, top, root.Transform, new DocumentPath(null, top.Name));
+        var stack = new List<(ObjectDocument, Placement, DocumentPath)>();
+        PushChildren(stack, top, root.Placement, new DocumentPath(null, top.Name));
         while (stack.Count > 0)
         {
             var (o, under, path) = stack[^1];
             stack.RemoveAt(stack.Count - 1);
             var go = Build(o, under, context, pending, path);
-            PushChildren(stack, o, go.Transform, path);
+            PushChildren(stack, o, go.Placement, path);
         }
 
         return root;
     }
 
-    private static void PushChildren(List<(ObjectDocument, Transform, DocumentPath)> stack, ObjectDocument o, Transform made, DocumentPath path)
+    private static void PushChildren(List<(ObjectDocument, Placement, DocumentPath)> stack, ObjectDocument o, Placement made, DocumentPath path)
     {
         var children = o.Children ?? [];
         for (var i = children.Count - 1; i >= 0; i--)
@@ -157,12 +159,12 @@ public static class DocumentLoader
         }
     }
 
-    private static SceneObject Build(ObjectDocument o, Transform? parent, DocumentContext context, List<(Component, ComponentRegistration, ComponentDocument, string)> pending, DocumentPath path)
+    private static SceneObject Build(ObjectDocument o, Placement? parent, DocumentContext context, List<(Component, ComponentRegistration, ComponentDocument, string)> pending, DocumentPath path)
     {
-        var go = o.Rect is not null ? SceneObject.CreateUi(o.Name, parent) : new SceneObject(o.Name, parent);
+        var go = o.Rect is not null ? SceneObject.CreateUI(o.Name, parent) : new SceneObject(o.Name, parent);
         if (!o.Active)
         {
-            go.SetActive(false);
+            go.SetShown(false);
         }
 
         if (o.Id is not null)
@@ -170,26 +172,26 @@ public static class DocumentLoader
             context.AddId(o.Id, go, path.ToString());
         }
 
-        if (o.Rect is { } r && go.Transform is UIRect rt)
+        if (o.Rect is { } r && go.Placement is UIRect rt)
         {
-            rt.SetPlacement(V2(r.AnchorMin, new(0.5f)), V2(r.AnchorMax, new(0.5f)), V2(r.Pivot, new(0.5f)), V2(r.SizeDelta, new(100f)));
-            rt.AnchoredPosition = V2(r.AnchoredPosition, Vector2.Zero);
-            rt.LocalPosition = rt.LocalPosition with { Z = r.Z };
-            rt.LocalScale = V3(r.Scale, Vector3.One);
-            rt.LocalEulerAngles = V3(r.Rotation, Vector3.Zero);
+            rt.SetPlacement(V2(r.AnchorLow, new(0.5f)), V2(r.AnchorHigh, new(0.5f)), V2(r.Pivot, new(0.5f)), V2(r.Extent, new(100f)));
+            rt.AnchorOffset = V2(r.AnchorOffset, Vector2.Zero);
+            rt.PositionInParent = rt.PositionInParent with { Z = r.Z };
+            rt.Scale = V3(r.Scale, Vector3.One);
+            rt.AnglesInParent = V3(r.Rotation, Vector3.Zero);
         }
-        else if (o.Transform is { } t)
+        else if (o.Placement is { } t)
         {
-            go.Transform.LocalPosition = V3(t.Position, Vector3.Zero);
-            go.Transform.LocalEulerAngles = V3(t.Rotation, Vector3.Zero);
-            go.Transform.LocalScale = V3(t.Scale, Vector3.One);
+            go.Placement.PositionInParent = V3(t.Position, Vector3.Zero);
+            go.Placement.AnglesInParent = V3(t.Rotation, Vector3.Zero);
+            go.Placement.Scale = V3(t.Scale, Vector3.One);
         }
 
         foreach (var c in o.Components ?? [])
         {
             var registration = ComponentRegistry.Find(c.Type)!;
             var component = registration.Create();
-            go.AddComponent(component);
+            go.AttachComponent(component);
             pending.Add((component, registration, c, path.ToString()));
         }
 

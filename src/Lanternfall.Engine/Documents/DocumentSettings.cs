@@ -13,6 +13,9 @@ public sealed class DocumentSettings
     private static readonly JsonObject Empty = [];
     private readonly JsonObject values;
 
+    // The names asked for, so that a setting nothing reads (a misspelt or renamed key) is an error, not silence.
+    private HashSet<string>? asked;
+
     internal DocumentSettings(JsonObject? values, DocumentContext context, string objectPath, string typeName, string namePrefix = "")
     {
         this.values = values ?? Empty;
@@ -31,16 +34,16 @@ public sealed class DocumentSettings
 
     private string NamePrefix { get; }
 
-    public bool Has(string name) => values.ContainsKey(name);
+    public bool Has(string name) => Value(name) is not null || values.ContainsKey(name);
 
     /// <summary>The raw value, for settings of a kind of their own.</summary>
-    public JsonNode? GetRaw(string name) => values[name];
+    public JsonNode? GetRaw(string name) => Value(name);
 
-    public float GetFloat(string name, float fallback = 0f) => values[name] is { } n ? Number(n, name) : fallback;
+    public float GetNumber(string name, float fallback = 0f) => Value(name) is { } n ? Number(n, name) : fallback;
 
     public int GetInt(string name, int fallback = 0)
     {
-        if (values[name] is not { } n)
+        if (Value(name) is not { } n)
         {
             return fallback;
         }
@@ -56,7 +59,7 @@ public sealed class DocumentSettings
 
     public bool GetBool(string name, bool fallback = false)
     {
-        if (values[name] is not { } n)
+        if (Value(name) is not { } n)
         {
             return fallback;
         }
@@ -71,7 +74,7 @@ public sealed class DocumentSettings
 
     public string? GetString(string name, string? fallback = null)
     {
-        if (values[name] is not { } n)
+        if (Value(name) is not { } n)
         {
             return fallback;
         }
@@ -100,7 +103,7 @@ public sealed class DocumentSettings
     /// <summary>A colour written "#rrggbb", "#rrggbbaa" or as an array of three or four numbers from 0 to 1.</summary>
     public Color GetColor(string name, Color fallback)
     {
-        if (values[name] is not { } n)
+        if (Value(name) is not { } n)
         {
             return fallback;
         }
@@ -146,7 +149,7 @@ public sealed class DocumentSettings
     }
 
     /// <summary>The component of type <typeparamref name="T"/> on the object a reference setting names.</summary>
-    public T? GetComponent<T>(string name)
+    public T? FindComponent<T>(string name)
         where T : class
     {
         var go = GetObject(name);
@@ -155,7 +158,7 @@ public sealed class DocumentSettings
             return null;
         }
 
-        return go.GetComponent<T>()
+        return go.FindComponent<T>()
             ?? throw new InvalidDataException($"Document '{Context.DocumentName}': setting '{name}' of {TypeName} on '{ObjectPath}' refers to '{go.Name}', which has no {typeof(T).Name}.");
     }
 
@@ -169,7 +172,7 @@ public sealed class DocumentSettings
     /// <summary>A new material from {"shader": name, "textures": {property: texture name}}, or a shader name.</summary>
     public Material? GetMaterial(string name)
     {
-        if (values[name] is not { } n)
+        if (Value(name) is not { } n)
         {
             return null;
         }
@@ -199,7 +202,7 @@ public sealed class DocumentSettings
             {
                 if (value is not null && value.GetValueKind() == JsonValueKind.String)
                 {
-                    material.SetTexture(property, LoadAsset(value.GetValue<string>(), static (a, n) => a.LoadTexture(n), "texture", name));
+                    material.SetTexture(property, GetAsset(value.GetValue<string>(), static (a, n) => a.LoadTexture(n), "texture", name));
                 }
             }
         }
@@ -211,10 +214,10 @@ public sealed class DocumentSettings
         where T : class
     {
         var assetName = GetString(name);
-        return assetName is null ? null : LoadAsset(assetName, load, kind, name);
+        return assetName is null ? null : GetAsset(assetName, load, kind, name);
     }
 
-    private T? LoadAsset<T>(string assetName, Func<IAssetProvider, string, T?> load, string kind, string setting)
+    private T? GetAsset<T>(string assetName, Func<IAssetProvider, string, T?> load, string kind, string setting)
         where T : class
     {
         var found = Context.Assets is null ? null : load(Context.Assets, assetName);
@@ -229,7 +232,7 @@ public sealed class DocumentSettings
 
     private bool Numbers(string name, Span<float> into)
     {
-        if (values[name] is not { } n)
+        if (Value(name) is not { } n)
         {
             return false;
         }
@@ -261,6 +264,24 @@ public sealed class DocumentSettings
     public DocumentSettings Nested(JsonObject nested, string prefix) => new(nested, Context, ObjectPath, TypeName, $"{NamePrefix}{prefix}.");
 
     /// <summary>The error for a setting that is not what it should be, naming the document, object and setting.</summary>
+    /// <summary>Fails when the document gives a setting that nothing read: the component has no such setting.</summary>
+    internal void CheckAllRead()
+    {
+        foreach (var (name, _) in values)
+        {
+            if (asked is null || !asked.Contains(name))
+            {
+                throw new InvalidDataException($"Document '{Context.DocumentName}': {TypeName} on '{ObjectPath}' has no setting '{NamePrefix}{name}'.");
+            }
+        }
+    }
+
+    private JsonNode? Value(string name)
+    {
+        (asked ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
+        return values[name];
+    }
+
     public InvalidDataException Invalid(string name, string expected)
         => new($"Document '{Context.DocumentName}': setting '{NamePrefix}{name}' of {TypeName} on '{ObjectPath}' should be {expected}.");
 }

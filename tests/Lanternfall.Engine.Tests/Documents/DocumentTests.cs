@@ -122,6 +122,9 @@ public sealed class DocumentTests : EngineFixture
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Text", "settings": { "alignment": "Sideways" } } ] } ] }""", "should be one of TopLeft")]
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "test.PointerHolder", "settings": { "other": "A/Missing" } } ] } ] }""", "refers to 'A/Missing', which is no object")]
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Image", "settings": { "material": "No/Such" } } ] } ] }""", "names shader 'No/Such'")]
+    [InlineData("""{ "objects": [ { "name": "A", "rect": { "sizeDelta": [1, 2] } } ] }""", "'sizeDelta' could not be mapped")]
+    [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Text", "settings": { "fontSize": 20, "supportRichText": true } } ] } ] }""", "Text on 'A' has no setting 'supportRichText'")]
+    [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "UIGroup", "settings": { "alpha": 0.5 } }, { "type": "Canvas", "settings": { "sortingOrder": 2 } } ] } ] }""", "Canvas on 'A' has no setting 'sortingOrder'")]
     [InlineData("""{ "objects": [ ] ,""", "is not valid JSON")]
     public void Bad_documents_fail_with_a_clear_message_and_leave_nothing(string json, string message)
     {
