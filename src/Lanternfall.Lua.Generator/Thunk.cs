@@ -282,6 +282,8 @@ internal sealed class Thunk
 
         switch (name)
         {
+            case "global::Lanternfall.Lua.LuaBytes":
+                return $"c.IsNil({i}) ? default : new global::Lanternfall.Lua.LuaBytes(c.CheckByteSpan({i}))";
             case "global::System.ReadOnlySpan<byte>":
                 return $"c.CheckByteSpan({i})";
             case "global::System.Numerics.Vector2":
@@ -376,6 +378,8 @@ internal sealed class Thunk
         var name = t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Fq);
         switch (name)
         {
+            case "global::Lanternfall.Lua.LuaBytes":
+                return $"return {v}.IsNil ? c.PushNil() : c.PushBytes({v}.Span);";
             case "global::System.ReadOnlySpan<byte>":
                 return $"return c.PushBytes({v});";
             case "global::System.Numerics.Vector2":

@@ -39,8 +39,8 @@ internal static class ByteBufferBinding
         .Method("Flush", static (ByteBuffer b) => b.Flush())
         .Method("StringBytesLen", static (ByteBuffer b, ReadOnlySpan<byte> s) => StringBytesLen(b, s))
         .Method("ReadLength", static (ByteBuffer b) => b.ReadLength())
-        .Method("ReadUTF", ReadUTF, 1)
-        .Method("WriteUTF", WriteUTF, 2)
+        .Method("ReadUTF", static (ByteBuffer b) => b.ReadRawUTF(out var bytes) ? new LuaBytes(bytes) : LuaBytes.Nil)
+        .Method("WriteUTF", static (ByteBuffer b, LuaBytes text) => WriteUTF(b, text))
         .Method("WriteLength", static (ByteBuffer b, int v) => b.WriteLength(v))
         .End();
 
@@ -50,23 +50,16 @@ internal static class ByteBufferBinding
         return s.Length;
     }
 
-    // nil when the length is absent (the stream ended before it), else a byte string: two kinds of result.
-    private static int ReadUTF(LuaCall c) =>
-        c.Self<ByteBuffer>().ReadRawUTF(out var bytes) ? c.PushBytes(bytes) : c.PushNil();
-
     // nil is the null text (a single length code 0); anything else is a byte string.
-    private static int WriteUTF(LuaCall c)
+    private static void WriteUTF(ByteBuffer buffer, LuaBytes text)
     {
-        var buffer = c.Self<ByteBuffer>();
-        if (c.IsNil(2))
+        if (text.IsNil)
         {
             buffer.WriteUTF(null);
         }
         else
         {
-            buffer.WriteRawUTF(c.CheckByteSpan(2));
+            buffer.WriteRawUTF(text.Span);
         }
-
-        return 0;
     }
 }

@@ -14,7 +14,7 @@ internal static class ContentBundleBinding
         .Method("LoadTexture", static (ContentBundle b, string name) => b.LoadTexture(name))
         .Method("LoadSprite", static (ContentBundle b, string name) => b.LoadSprite(name))
         .Method("LoadText", static (ContentBundle b, string name) => b.LoadText(name))
-        .Method("LoadBytes", LoadBytes, 2)
+        .Method("LoadBytes", static (ContentBundle b, string name) => b.LoadBytes(name) is { } bytes ? new LuaBytes(bytes) : LuaBytes.Nil)
         .Method("ListAssets", static (ContentBundle b) => b.AssetNames.ToArray())
         .Method("Unload", static (ContentBundle b, bool unloadAllLoadedObjects) => b.Unload(unloadAllLoadedObjects))
         .Field("name", static (ContentBundle b) => b.Name)
@@ -38,6 +38,4 @@ internal static class ContentBundleBinding
         };
     }
 
-    // A byte string, or nil when the bundle has no such asset.
-    private static int LoadBytes(LuaCall c) => c.Self<ContentBundle>().LoadBytes(c.CheckString(2)) is { } b ? c.PushBytes(b) : c.PushNil();
 }
