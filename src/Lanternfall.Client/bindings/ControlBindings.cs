@@ -4,24 +4,11 @@ using Lanternfall.Lua;
 namespace Lanternfall.Client.Bindings;
 
 /// <summary>
-/// Registers the engine's input, event-system and control types for scripts, each in its own binding, and makes
-/// the controls known to <c>FindComponent("Name")</c> and <c>AttachComponent("Name")</c>. Runs after
+/// Registers the engine's input, pointer-routing and control types for scripts, each in its own binding. Runs after
 /// <see cref="EngineBindings.Register"/>, whose <c>Component</c> class the controls derive from.
 /// </summary>
 public static class ControlBindings
 {
-    static ControlBindings()
-    {
-        EngineBindings.AddComponentType<Button>("Button");
-        EngineBindings.AddComponentType<Slider>("Slider");
-        EngineBindings.AddComponentType<Toggle>("Toggle");
-        EngineBindings.AddComponentType<ToggleSet>("ToggleSet");
-        EngineBindings.AddComponentType<TextEntry>("TextEntry");
-        EngineBindings.AddComponentType<ScrollView>("ScrollView");
-        EngineBindings.AddLookupType<Control>("Control");
-        EngineBindings.AddComponentType<InputRouter>("InputRouter", add: false);
-    }
-
     /// <summary>Registers every binding of this group, bases first.</summary>
     public static void Register(LuaRegistrar r)
     {

@@ -4,29 +4,13 @@ using Lanternfall.Lua;
 namespace Lanternfall.Client.Bindings;
 
 /// <summary>
-/// Registers the engine types scripts use (scene objects, transforms, UI rectangles, text, image, canvas
-/// group, sprites, textures, bundles, panel documents, scene loading, stored preferences, time, screen, application), each
-/// in its own binding, and keeps the component names that <c>FindComponent("Name")</c> and
-/// <c>AttachComponent("Name")</c> understand.
+/// Registers the engine types scripts use (scene objects, placements, UI rectangles, text, image, UI group,
+/// sprites, textures, bundles, panel documents, scene loading, stored preferences, time, screen, application),
+/// each in its own binding. <c>FindComponent("Name")</c> and <c>AttachComponent("Name")</c> take the names the
+/// engine run's <see cref="ComponentRegistry"/> holds, the same names documents use.
 /// </summary>
 public static class EngineBindings
 {
-    private static readonly Dictionary<string, ComponentAccess> Components = new(StringComparer.Ordinal);
-
-    static EngineBindings()
-    {
-        AddComponentType<Placement>("Placement", add: false);
-        AddComponentType<UIRect>("UIRect", add: false);
-        AddComponentType<Canvas>("Canvas");
-        AddComponentType<CanvasFit>("CanvasFit");
-        AddComponentType<UIGroup>("UIGroup");
-        AddComponentType<RectMask>("RectMask");
-        AddLookupType<Visual>("Visual");
-        AddComponentType<Image>("Image");
-        AddComponentType<Text>("Text");
-        AddComponentType<HitPolygon>("HitPolygon");
-    }
-
     /// <summary>Registers every engine binding, in base-first order.</summary>
     public static void Register(LuaRegistrar r)
     {
@@ -68,40 +52,31 @@ public static class EngineBindings
         r.Enum<RectAxis>("RectAxis");
     }
 
-    /// <summary>
-    /// Lets scripts name a component type in <c>FindComponent</c> (and, with <paramref name="add"/>,
-    /// <c>AttachComponent</c>). Other layers add their own (controls, widgets).
-    /// </summary>
-    public static void AddComponentType<T>(string luaName, bool add = true)
-        where T : Component, new()
+    internal static Component? FindComponent(SceneObject o, string typeName) => Lookup(typeName, ScriptAccess.Find).Find(o);
+
+    internal static Component? FindComponentBelow(SceneObject o, string typeName) => Lookup(typeName, ScriptAccess.Find).FindBelow(o);
+
+    internal static Component AttachComponent(SceneObject o, string typeName)
     {
-        ArgumentException.ThrowIfNullOrEmpty(luaName);
-        Components[luaName] = new ComponentAccess(
-            static go => go.FindComponent<T>(),
-            static go => go.FindComponentBelow<T>(),
-            add ? static go => go.AttachComponent<T>() : null);
+        var registration = Lookup(typeName, ScriptAccess.Attach);
+        var component = registration.Create!();
+        o.AttachComponent(component);
+        return component;
     }
 
-    /// <summary>The same for a type that has no public parameterless constructor (found, never added).</summary>
-    public static void AddLookupType<T>(string luaName)
-        where T : Component
+    private static ComponentRegistration Lookup(string typeName, ScriptAccess wanted)
     {
-        ArgumentException.ThrowIfNullOrEmpty(luaName);
-        Components[luaName] = new ComponentAccess(static go => go.FindComponent<T>(), static go => go.FindComponentBelow<T>(), null);
+        var registration = ComponentRegistry.Find(typeName);
+        if (registration is null || registration.Scripts == ScriptAccess.None)
+        {
+            throw new ArgumentException($"Unknown component type '{typeName}'.");
+        }
+
+        if (wanted == ScriptAccess.Attach && (registration.Scripts != ScriptAccess.Attach || registration.Create is null))
+        {
+            throw new ArgumentException($"Component type '{typeName}' cannot be attached by scripts.");
+        }
+
+        return registration;
     }
-
-    internal static Component? FindComponent(SceneObject go, string typeName) => Access(typeName).Get(go);
-
-    internal static Component? FindComponentBelow(SceneObject go, string typeName) => Access(typeName).GetInChildren(go);
-
-    internal static Component AttachComponent(SceneObject go, string typeName)
-    {
-        var add = Access(typeName).Add ?? throw new ArgumentException($"Component type '{typeName}' cannot be added by scripts.");
-        return add(go);
-    }
-
-    private static ComponentAccess Access(string typeName)
-        => Components.TryGetValue(typeName, out var a) ? a : throw new ArgumentException($"Unknown component type '{typeName}'.");
-
-    private sealed record ComponentAccess(Func<SceneObject, Component?> Get, Func<SceneObject, Component?> GetInChildren, Func<SceneObject, Component>? Add);
 }

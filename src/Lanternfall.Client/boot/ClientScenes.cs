@@ -38,7 +38,7 @@ public static class ClientScenes
     /// <summary>Makes the boot component and the widgets known to documents. Safe to call more than once.</summary>
     public static void RegisterComponents()
     {
-        ComponentRegistry.Register("CMain", static () => new CMain());
+        ComponentRegistry.Register("CMain", static () => new CMain(), scripts: ScriptAccess.None);
         UI.WidgetComponents.Register();
         UI.EffectComponents.Register();
     }

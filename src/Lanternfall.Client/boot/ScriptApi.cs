@@ -15,6 +15,9 @@ public static class ScriptApi
         ArgumentNullException.ThrowIfNull(state);
         var r = state.Registrar;
 
+        // The component types scripts find and attach by name, in the engine run the host starts in.
+        ClientScenes.RegisterComponents();
+
         // The binding layer's logging table (Log) and print.
         r.LoggingTable();
 

@@ -24,7 +24,7 @@ public static class DebugPannelDocument
 
     /// <summary>Makes the panel's component type known to documents. Safe to call more than once.</summary>
     public static void RegisterComponents()
-        => ComponentRegistry.Register<DebugPannel>("DebugPannel", static () => new DebugPannel(), Apply, Save);
+        => ComponentRegistry.Register<DebugPannel>("DebugPannel", static () => new DebugPannel(), Apply, Save, ScriptAccess.None);
 
     /// <summary>Places the panel under <paramref name="parent"/> (a UI object inside a canvas).</summary>
     public static DebugPannel Place(Placement parent)

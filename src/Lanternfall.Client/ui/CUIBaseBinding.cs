@@ -9,7 +9,6 @@ internal static class CUIBaseBinding
 {
     public static void Register(LuaRegistrar r)
     {
-        EngineBindings.AddComponentType<CUIBase>("CUIBase");
         r.Class<CUIBase>("CUIBase")
             .Method("SetOpenCallArgs", static (CUIBase b, params object?[] args) => b.SetOpenCallArgs(args))
             .Method("AddSliderOnValueChanged", static (CUIBase b, SceneObject? go, LuaFunction? luafunc, LuaTable? lt = null) => b.AddSliderOnValueChanged(go, luafunc, lt))

@@ -16,9 +16,9 @@ public static class EffectComponents
     public static void Register()
     {
         ComponentRegistry.Register<UIImage>("UIImage", static () => new UIImage(), EngineComponentSettings.ApplyImage, EngineComponentSettings.SaveImage);
-        ComponentRegistry.Register<UIParticleSystem>("UIParticleSystem", static () => new UIParticleSystem(), ApplyParticles, SaveParticles);
+        ComponentRegistry.Register<UIParticleSystem>("UIParticleSystem", static () => new UIParticleSystem(), ApplyParticles, SaveParticles, ScriptAccess.None);
         ComponentRegistry.Register<UILoopEffect>("UILoopEffect", static () => new UILoopEffect(), ApplyLoop, SaveLoop);
-        ComponentRegistry.Register<ClickEffect>("ClickEffect", static () => new ClickEffect(), ApplyClick, SaveClick);
+        ComponentRegistry.Register<ClickEffect>("ClickEffect", static () => new ClickEffect(), ApplyClick, SaveClick, ScriptAccess.None);
     }
 
     private static void ApplyLoop(UILoopEffect e, DocumentSettings s)

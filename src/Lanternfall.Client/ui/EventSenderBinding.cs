@@ -9,7 +9,6 @@ internal static class EventSenderBinding
 {
     public static void Register(LuaRegistrar r)
     {
-        EngineBindings.AddComponentType<EventSender>("EventSender");
         r.Class<EventSender>("EventSender")
             .Method("OnPointerDown", static (EventSender s, PointerEvent? eventData) => s.OnPointerDown(eventData))
             .Method("OnPointerUp", static (EventSender s, PointerEvent? eventData) => s.OnPointerUp(eventData))

@@ -15,7 +15,6 @@ internal static class ProxyBinding
 
     public static void Register(LuaRegistrar r)
     {
-        EngineBindings.AddComponentType<Proxy>("Proxy");
         r.Class<Proxy>("Proxy")
             .Method("initProxy", static (Proxy p, params string[] functionNames) => p.initProxy(functionNames))
             .Method("setProxy", SetProxy, 3, 4)

@@ -9,7 +9,6 @@ internal static class UIButtonBinding
 {
     public static void Register(LuaRegistrar r)
     {
-        EngineBindings.AddComponentType<UIButton>("UIButton");
         r.Class<UIButton>("UIButton")
             .Method("OnPointerClick", static (UIButton b, PointerEvent? eventData) => b.OnPointerClick(eventData))
             .Equality()

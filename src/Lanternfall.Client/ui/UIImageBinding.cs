@@ -14,7 +14,6 @@ internal static class UIImageBinding
 {
     public static void Register(LuaRegistrar r)
     {
-        EngineBindings.AddComponentType<UIImage>("UIImage");
         r.Class<UIImage>("UIImage")
             .Method("IsRaycastLocationValid", static (UIImage u, Vector2 screenPoint, object? eventCamera) => u.IsRaycastLocationValid(screenPoint))
             .Method("setHollws", static (UIImage u, object?[] hollows) => u.setHollws(Rects(hollows)))

@@ -14,7 +14,6 @@ internal static class UIListBinding
 {
     public static void Register(LuaRegistrar r)
     {
-        EngineBindings.AddComponentType<UIList>("UIList");
         RectPaddingBinding.Register(r);
         r.Class<UIList>("UIList")
             .Method("refreshContentSize", static (UIList u) => u.refreshContentSize()).MayCallLua()

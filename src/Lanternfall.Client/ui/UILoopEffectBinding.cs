@@ -8,7 +8,6 @@ internal static class UILoopEffectBinding
 {
     public static void Register(LuaRegistrar r)
     {
-        EngineBindings.AddComponentType<UILoopEffect>("UILoopEffect");
         r.Class<UILoopEffect>("UILoopEffect")
             .Method("start", static (UILoopEffect e) => e.start())
             .Method("stop", static (UILoopEffect e) => e.stop())

@@ -13,7 +13,6 @@ internal static class UIRichTextBinding
     public static void Register(LuaRegistrar r)
     {
         ArgumentNullException.ThrowIfNull(r);
-        EngineBindings.AddComponentType<UIRichText>("UIRichText");
         r.Class<UIRichText>("UIRichText")
             .Method("doLayout", static (UIRichText t) => t.doLayout())
             .StaticField("chars", static () => UIRichText.chars, static (object?[]? records) => UIRichText.chars = ToCache(records))

@@ -9,7 +9,6 @@ internal static class UITabBinding
 {
     public static void Register(LuaRegistrar r)
     {
-        EngineBindings.AddComponentType<UITab>("UITab");
         r.Class<UITab>("UITab")
             .Method("OnPointerClick", static (UITab t, PointerEvent? eventData) => t.OnPointerClick(eventData))
             .Method("onSelect", static (UITab t) => t.onSelect()).MayCallLua()

@@ -8,7 +8,6 @@ internal static class UITabsBinding
 {
     public static void Register(LuaRegistrar r)
     {
-        EngineBindings.AddComponentType<UITabs>("UITabs");
         r.Class<UITabs>("UITabs")
             .Method("selectTab", static (UITabs g, UITab? selectedTab) => g.selectTab(selectedTab))
             .Method("select", static (UITabs g, int index) => g.select(index)).MayCallLua()

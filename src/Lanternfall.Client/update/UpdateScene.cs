@@ -32,18 +32,7 @@ public static class UpdateScene
     /// <summary>Makes the component types of the screen known to documents. Safe to call more than once.</summary>
     public static void RegisterComponents()
     {
-        ComponentRegistry.Register<CHotUpdate>("CHotUpdate", static () => new CHotUpdate(), ApplyHotUpdate, SaveHotUpdate);
-
-        // The controls of the screen, for as long as the engine's documents do not name them themselves.
-        if (!ComponentRegistry.IsRegistered("Button"))
-        {
-            ComponentRegistry.Register("Button", static () => new Button(), static (b, s) => ApplyControl(b, s));
-        }
-
-        if (!ComponentRegistry.IsRegistered("Slider"))
-        {
-            ComponentRegistry.Register("Slider", static () => new Slider(), ApplySlider);
-        }
+        ComponentRegistry.Register<CHotUpdate>("CHotUpdate", static () => new CHotUpdate(), ApplyHotUpdate, SaveHotUpdate, ScriptAccess.None);
     }
 
     private static void ApplyHotUpdate(CHotUpdate c, DocumentSettings s)
@@ -93,34 +82,6 @@ public static class UpdateScene
         w.SetObject("overlap", c.overlap);
         w.SetComponent("canvasScaler", c.canvasScaler);
         w.SetComponent("noticeTxt", c.noticeTxt);
-    }
-
-    private static void ApplyControl(Control control, DocumentSettings s)
-    {
-        control.Usable = s.GetBool("usable", control.Usable);
-        if (s.Has("targetVisual"))
-        {
-            control.TargetVisual = s.FindComponent<Visual>("targetVisual");
-        }
-    }
-
-    private static void ApplySlider(Slider slider, DocumentSettings s)
-    {
-        ApplyControl(slider, s);
-        slider.Direction = s.GetEnum("direction", slider.Direction);
-        slider.MinValue = s.GetNumber("minValue", slider.MinValue);
-        slider.MaxValue = s.GetNumber("maxValue", slider.MaxValue);
-        slider.WholeSteps = s.GetBool("wholeSteps", slider.WholeSteps);
-        slider.Value = s.GetNumber("value", slider.Value);
-        if (s.Has("fillArea"))
-        {
-            slider.FillArea = s.GetObject("fillArea")?.Placement as UIRect;
-        }
-
-        if (s.Has("knobArea"))
-        {
-            slider.KnobArea = s.GetObject("knobArea")?.Placement as UIRect;
-        }
     }
 
     private static string ReadDocument()

@@ -1,78 +1,67 @@
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// Component types that documents can name, each with a factory, a settings-apply callback and a save
-/// callback: no reflection. The engine's own types are registered from the start ("Canvas",
-/// "CanvasFit", "UIGroup", "RectMask", "Image", "Text", "HitPolygon", and the controls "Button", "Slider",
-/// "Toggle", "ToggleSet", "TextEntry", "ScrollView"); other assemblies register theirs
-/// (a screen component of the system, say) before loading documents that use them.
+/// The component types of the current engine run by name: each one registration for documents (a factory, a
+/// settings-apply and a save callback: no reflection) and for scripts (finding and attaching by name). A run
+/// starts with the engine's own types ("Canvas", "CanvasFit", "UIGroup", "RectMask", "Image", "Text",
+/// "HitPolygon", the controls "Button", "Slider", "Toggle", "ToggleSet", "TextEntry", "ScrollView", the
+/// particle effects' "ParticleCloud" and "ParticleDrawer", and the look-up types "Placement", "UIRect",
+/// "Visual", "Control" and "InputRouter"); the layers above register theirs when they set the run up.
 /// </summary>
 public static class ComponentRegistry
 {
-    private static readonly Dictionary<string, ComponentRegistration> ByName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<Type, ComponentRegistration> ByType = [];
-    private static readonly Lock Gate = new();
-    private static bool builtInsDone;
+    private static ComponentRegistryState S => EngineContext.Current.Components;
 
-    /// <summary>Registers (or replaces) a type under <paramref name="typeName"/>.</summary>
-    public static void Register<T>(string typeName, Func<T> create, Action<T, DocumentSettings>? apply = null, Action<T, DocumentSettingsWriter>? save = null)
+    /// <summary>Registers (or replaces) a type that documents and, as <paramref name="scripts"/> says, scripts make by name.</summary>
+    public static void Register<T>(
+        string typeName,
+        Func<T> create,
+        Action<T, DocumentSettings>? apply = null,
+        Action<T, DocumentSettingsWriter>? save = null,
+        ScriptAccess scripts = ScriptAccess.Attach)
         where T : Component
     {
-        ArgumentException.ThrowIfNullOrEmpty(typeName);
         ArgumentNullException.ThrowIfNull(create);
-        var registration = new ComponentRegistration(
+        S.Add(Make(
             typeName,
-            typeof(T),
             create,
             apply is null ? null : (c, s) => apply((T)c, s),
-            save is null ? null : (c, w) => save((T)c, w));
-        lock (Gate)
-        {
-            EnsureBuiltIns();
-            ByName[typeName] = registration;
-            ByType[typeof(T)] = registration;
-        }
+            save is null ? null : (c, w) => save((T)c, w),
+            scripts));
     }
 
-    public static bool IsRegistered(string typeName)
-    {
-        lock (Gate)
-        {
-            EnsureBuiltIns();
-            return ByName.ContainsKey(typeName);
-        }
-    }
+    /// <summary>Registers a type that scripts only look up by name (a base type, or one the engine makes itself).</summary>
+    public static void RegisterLookup<T>(string typeName)
+        where T : Component => S.Add(Make<T>(typeName, null, null, null, ScriptAccess.Find));
 
-    public static ComponentRegistration? Find(string typeName)
-    {
-        lock (Gate)
-        {
-            EnsureBuiltIns();
-            return ByName.GetValueOrDefault(typeName);
-        }
-    }
+    public static bool IsRegistered(string typeName) => S.Find(typeName) is not null;
+
+    public static ComponentRegistration? Find(string typeName) => S.Find(typeName);
 
     /// <summary>The registration of exactly this component's type, or null.</summary>
     public static ComponentRegistration? FindFor(Component component)
     {
         ArgumentNullException.ThrowIfNull(component);
-        lock (Gate)
-        {
-            EnsureBuiltIns();
-            return ByType.GetValueOrDefault(component.GetType());
-        }
+        return S.FindFor(component.GetType());
     }
 
-    private static void EnsureBuiltIns()
+    private static ComponentRegistration Make<T>(
+        string typeName,
+        Func<T>? create,
+        Action<Component, DocumentSettings>? apply,
+        Action<Component, DocumentSettingsWriter>? save,
+        ScriptAccess scripts)
+        where T : Component
     {
-        if (builtInsDone)
-        {
-            return;
-        }
-
-        builtInsDone = true;
-        EngineComponentSettings.RegisterBuiltIns();
-        ControlComponentSettings.RegisterBuiltIns();
-        ParticleSettings.RegisterBuiltIns();
+        ArgumentException.ThrowIfNullOrEmpty(typeName);
+        return new ComponentRegistration(
+            typeName,
+            typeof(T),
+            create,
+            apply,
+            save,
+            scripts,
+            static o => o.FindComponent<T>(),
+            static o => o.FindComponentBelow<T>());
     }
 }

@@ -118,9 +118,14 @@ public static class DocumentLoader
 
         foreach (var c in o.Components ?? [])
         {
-            if (!ComponentRegistry.IsRegistered(c.Type))
+            if (ComponentRegistry.Find(c.Type) is not { } registration)
             {
                 throw new InvalidDataException($"Document '{doc}': component type '{c.Type}' on '{path}' is not registered.");
+            }
+
+            if (registration.Create is null)
+            {
+                throw new InvalidDataException($"Document '{doc}': component type '{c.Type}' on '{path}' cannot be made by a document.");
             }
         }
 
@@ -190,7 +195,7 @@ public static class DocumentLoader
         foreach (var c in o.Components ?? [])
         {
             var registration = ComponentRegistry.Find(c.Type)!;
-            var component = registration.Create();
+            var component = registration.Create!();
             go.AttachComponent(component);
             pending.Add((component, registration, c, path.ToString()));
         }

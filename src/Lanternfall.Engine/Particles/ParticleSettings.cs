@@ -178,8 +178,8 @@ public static class ParticleSettings
 
     internal static void RegisterBuiltIns()
     {
-        ComponentRegistry.Register("ParticleCloud", static () => new ParticleCloud(), ApplyCloud, SaveCloud);
-        ComponentRegistry.Register("ParticleDrawer", static () => new ParticleDrawer(), ApplyDrawer, SaveDrawer);
+        ComponentRegistry.Register("ParticleCloud", static () => new ParticleCloud(), ApplyCloud, SaveCloud, ScriptAccess.None);
+        ComponentRegistry.Register("ParticleDrawer", static () => new ParticleDrawer(), ApplyDrawer, SaveDrawer, ScriptAccess.None);
     }
 
     private static float Positive(DocumentSettings s, string name, float fallback)

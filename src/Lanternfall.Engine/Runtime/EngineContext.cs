@@ -56,6 +56,8 @@ public sealed class EngineContext
 
     internal Dictionary<string, int> Preferences { get; } = new(StringComparer.Ordinal);
 
+    internal ComponentRegistryState Components { get; } = new();
+
     /// <summary>Messages, sinks and the main thread; shared with the run before unless a test asks for its own.</summary>
     internal LogState Log { get; set; }
 

@@ -12,6 +12,7 @@ public sealed class RichTextLuaTests : RichTextFixture
 
     public RichTextLuaTests()
     {
+        WidgetComponents.Register();
         state = LuaState.Create();
         UIRichTextBinding.Register(state.Registrar);
         EngineBindings.Register(state.Registrar);
