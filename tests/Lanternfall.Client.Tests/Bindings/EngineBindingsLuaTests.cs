@@ -84,6 +84,18 @@ public sealed class EngineBindingsLuaTests : IDisposable
         Assert.Contains("Unknown component type 'Nope'", e.Message);
     }
 
+    [Theory]
+    // A look-up type is found but never attached; a document-only type is unknown to scripts either way.
+    [InlineData("go:AttachComponent('Visual')", "Component type 'Visual' cannot be attached by scripts.")]
+    [InlineData("go:AttachComponent('InputRouter')", "Component type 'InputRouter' cannot be attached by scripts.")]
+    [InlineData("go:AttachComponent('ParticleCloud')", "Unknown component type 'ParticleCloud'.")]
+    [InlineData("return go:FindComponent('ParticleDrawer')", "Unknown component type 'ParticleDrawer'.")]
+    public void TheRegistrationSaysWhatScriptsMayDoWithAComponentType(string code, string message)
+    {
+        state.SetGlobal("go", SceneObject.CreateUI("Holder"));
+        Assert.Contains(message, Assert.Throws<LuaException>(() => state.DoString(code)).Message);
+    }
+
     [Fact]
     public void PreferencesScreenSceneAndTimeAreReachable()
     {
