@@ -12,6 +12,8 @@ internal static class GameLauncher
 
     public static int Run(AppOptions options)
     {
+        // The log is the run's: the sinks go on a run prepared now, which the engine takes over once its options are read.
+        EngineLoop.Prepare();
         using var stdout = new TextLogSink(Console.Out);
         Log.AddSink(stdout);
         TextLogSink? file = null;

@@ -11,6 +11,7 @@ public abstract class DesktopFixture : IDisposable
     protected DesktopFixture()
     {
         DataDir = Directory.CreateTempSubdirectory("lf-desktop-").FullName;
+        EngineLoop.Prepare();
         Log.AddSink(sink);
         EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir, ProductName = "Lanternfall Test" });
     }

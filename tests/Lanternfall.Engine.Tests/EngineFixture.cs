@@ -14,6 +14,7 @@ public abstract class EngineFixture : IDisposable
 
         // The run starts with the log of the process; this test's messages go to a log of its own.
         Log.ResetForTests();
+        EngineLoop.Prepare();
         Log.AddSink(sink);
         OwnRun = EngineContext.Current;
     }

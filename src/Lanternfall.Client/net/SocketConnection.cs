@@ -33,6 +33,10 @@ internal sealed class SocketConnection : IThreadPoolWorkItem
     private readonly object sendLock = new();
     private readonly Action resumeReading;
 
+    // Completions run on the I/O pool, outside the engine run's flow: they log into the run that made the
+    // connection, taken here.
+    private readonly RunLog log;
+
     // Frames queued while a send is under way are copied, in order, into the pending block; the next send
     // takes that whole block and the two blocks trade places, so sending allocates nothing per frame.
     private byte[] pendingBlock = [];
@@ -47,6 +51,7 @@ internal sealed class SocketConnection : IThreadPoolWorkItem
     {
         this.owner = owner;
         this.reconnect = reconnect;
+        log = Log.ForCurrentRun();
         Socket = socket;
         readArgs.SetBuffer(ByteBuffer, 0, SocketClient.MAX_READ);
         readArgs.Completed += (_, e) => OnRead(e);
@@ -115,7 +120,7 @@ internal sealed class SocketConnection : IThreadPoolWorkItem
             if (task.IsCanceled && timedOut)
             {
                 // The host never answered: reported like any socket failure, with the time-out's number.
-                Log.Info("connect timed out after " + owner.ConnectTimeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s");
+                log.Info("connect timed out after " + owner.ConnectTimeout.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s");
                 failure = new SocketException((int)SocketError.TimedOut);
             }
 
@@ -284,7 +289,7 @@ internal sealed class SocketConnection : IThreadPoolWorkItem
             return;
         }
 
-        Log.Info(message);
+        log.Info(message);
         owner.OnDisconnected(DisType.Exception, message);
     }
 
@@ -316,7 +321,7 @@ internal sealed class SocketConnection : IThreadPoolWorkItem
             }
             catch (Exception e)
             {
-                Log.Error("OnWrite--->>>" + e.Message);
+                log.Error("OnWrite--->>>" + e.Message);
                 if (!NextBlock(failed: true))
                 {
                     return;
@@ -345,7 +350,7 @@ internal sealed class SocketConnection : IThreadPoolWorkItem
     {
         if (e.SocketError != SocketError.Success)
         {
-            Log.Error("OnWrite--->>>" + new SocketException((int)e.SocketError).Message);
+            log.Error("OnWrite--->>>" + new SocketException((int)e.SocketError).Message);
             return NextBlock(failed: true);
         }
 

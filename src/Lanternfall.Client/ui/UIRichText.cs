@@ -23,11 +23,15 @@ public partial class UIRichText : Text
     internal const string ImageChildName = "rictTextImage";
 
     /// <summary>
-    /// Per-character facts of the text most recently parsed by any rich text widget, indexed by position in
-    /// the parsed text. Grows in steps of <see cref="charsCacheStep"/> and never shrinks; entries past the
-    /// text's end hold reset values and stale lines.
+    /// Per-character facts of the text most recently parsed by any rich text widget of the engine run, indexed
+    /// by position in the parsed text. Grows in steps of <see cref="charsCacheStep"/> and never shrinks; entries
+    /// past the text's end hold reset values and stale lines. Each run has its own.
     /// </summary>
-    public static CharInfo[] chars = new CharInfo[charsCacheStep];
+    public static CharInfo[] chars
+    {
+        get => EngineContext.Current.Item<RichTextCache>().Chars;
+        set => EngineContext.Current.Item<RichTextCache>().Chars = value;
+    }
 
     internal CharInfo ci;
     internal List<Effect> effects = new(8);

@@ -6,7 +6,6 @@ public sealed class Material : EngineObject
     public const string MainTexProperty = "_MainTex";
     public const string HollowTexProperty = "_HollowTex";
 
-    private static Material? defaultUI;
     private readonly Dictionary<string, Texture?> textures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
@@ -45,9 +44,14 @@ public sealed class Material : EngineObject
     }
 
     /// <summary>The shared material of visuals that set none.</summary>
-    public static Material DefaultUI => defaultUI is null || defaultUI.IsDestroyed
-        ? defaultUI = new Material(Shader.Default, "Default UI Material")
-        : defaultUI;
+    public static Material DefaultUI
+    {
+        get
+        {
+            var run = EngineContext.Current;
+            return run.DefaultUIMaterial is { IsDestroyed: false } m ? m : run.DefaultUIMaterial = new Material(Shader.Default, "Default UI Material");
+        }
+    }
 
     public Shader Shader { get; set; }
 

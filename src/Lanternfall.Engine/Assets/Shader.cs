@@ -7,12 +7,9 @@ public sealed class Shader
     public const string HiddenName = "UI/Particles/Hidden";
     public const string HoleMaskName = "UI/HollowMask";
 
-    private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal)
-    {
-        [DefaultName] = new(DefaultName, ShaderKind.Default),
-        [HiddenName] = new(HiddenName, ShaderKind.Hidden),
-        [HoleMaskName] = new(HoleMaskName, ShaderKind.HoleMask),
-    };
+    private static readonly Shader DefaultShader = new(DefaultName, ShaderKind.Default);
+    private static readonly Shader HiddenShader = new(HiddenName, ShaderKind.Hidden);
+    private static readonly Shader HoleMaskShader = new(HoleMaskName, ShaderKind.HoleMask);
 
     private Shader(string name, ShaderKind kind)
     {
@@ -20,7 +17,10 @@ public sealed class Shader
         Kind = kind;
     }
 
-    public static Shader Default => Known[DefaultName];
+    public static Shader Default => DefaultShader;
+
+    // The names a run knows: the engine's, then whatever its assets registered.
+    private static Dictionary<string, Shader> Known => EngineContext.Current.Shaders;
 
     public string Name { get; }
 
@@ -48,4 +48,11 @@ public sealed class Shader
     }
 
     public override string ToString() => Name;
+
+    internal static Dictionary<string, Shader> BuiltIns() => new(StringComparer.Ordinal)
+    {
+        [DefaultName] = DefaultShader,
+        [HiddenName] = HiddenShader,
+        [HoleMaskName] = HoleMaskShader,
+    };
 }

@@ -19,7 +19,6 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class Texture : EngineObject
 {
-    private static Texture? white;
     private PixelRect editRegion;
 
     public Texture(int width, int height, TextureFormat format = TextureFormat.Rgba32, string name = "Texture")
@@ -38,19 +37,25 @@ public sealed class Texture : EngineObject
         Version = 1;
     }
 
-    /// <summary>Raised when a texture is destroyed, so a backend can free its GPU copy.</summary>
-    public static event Action<Texture>? Released;
+    /// <summary>Raised when a texture of the current run is destroyed, so a backend can free its GPU copy.</summary>
+    public static event Action<Texture>? Released
+    {
+        add => EngineContext.Current.TextureReleased += value;
+        remove => EngineContext.Current.TextureReleased -= value;
+    }
 
-    /// <summary>A 1 × 1 opaque white texture: what visuals without a texture draw with.</summary>
+    /// <summary>A 1 × 1 opaque white texture of the current run: what visuals without a texture draw with.</summary>
     public static Texture WhiteTexture
     {
         get
         {
-            if (white is null || white.IsDestroyed)
+            var run = EngineContext.Current;
+            if (run.WhiteTexture is not { IsDestroyed: false } white)
             {
                 white = new Texture(1, 1, TextureFormat.Rgba32, "White");
                 white.Fill(new Color8(255, 255, 255, 255));
                 white.Upload();
+                run.WhiteTexture = white;
             }
 
             return white;
@@ -224,7 +229,7 @@ public sealed class Texture : EngineObject
     {
         try
         {
-            Released?.Invoke(this);
+            EngineContext.Reachable?.TextureReleased?.Invoke(this);
         }
         catch (Exception e)
         {

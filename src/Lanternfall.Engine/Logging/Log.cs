@@ -83,10 +83,18 @@ public static class Log
     /// <summary>Gives the current engine run a log of its own, with no sinks or handlers, bound to the calling thread.</summary>
     internal static void ResetForTests() => EngineContext.Current.Log = new LogState();
 
-    private static void Write(LogType type, string message, string? stackTrace)
+    /// <summary>
+    /// The log of the current run, for work that leaves the main thread: taken when the work starts, it writes
+    /// into that run's log from any thread, where <see cref="Info"/> and friends would find no run.
+    /// </summary>
+    public static RunLog ForCurrentRun() => new(S);
+
+    private static void Write(LogType type, string message, string? stackTrace) => Write(S, type, message, stackTrace, 3);
+
+    // skipFrames: the frames of the log itself above the caller, so that a trace starts where the logging call is.
+    internal static void Write(LogState s, LogType type, string message, string? stackTrace, int skipFrames)
     {
         message ??= string.Empty;
-        var s = S;
         lock (s.SinkLock)
         {
             foreach (var sink in s.Sinks)
@@ -101,7 +109,7 @@ public static class Log
         }
 
         // Walking the stack is costly, so only do it when somebody listens.
-        stackTrace ??= new StackTrace(2, true).ToString();
+        stackTrace ??= new StackTrace(skipFrames, true).ToString();
         if (Environment.CurrentManagedThreadId == s.MainThreadId && !s.Dispatching)
         {
             Raise(s, message, stackTrace, type);

@@ -9,19 +9,20 @@ namespace Lanternfall.Engine;
 /// and write the current context; <see cref="EngineLoop.Initialize"/> makes a fresh one, so a new run starts
 /// from nothing in one step.
 /// <para>
-/// The current context follows the flow of execution that initialised it (threads and tasks started from it
-/// included), so engines started side by side, as tests do, each see their own. Code that runs outside any
-/// such flow sees the context initialised last.
+/// The current context follows the flow of execution that began it (tasks started from it included), so
+/// engines started side by side, as tests do, each see their own. Code outside any such flow has no current
+/// run and gets an error: work that leaves the flow (a socket's completions, a pool work item) takes what it
+/// needs from its run when it starts, such as <see cref="Lanternfall.Engine.Log.ForCurrentRun"/>.
 /// </para>
 /// </summary>
 public sealed class EngineContext
 {
     private static readonly AsyncLocal<EngineContext?> FlowingValue = new();
 
-    // What the process has before any engine run: where the host adds its log sinks and clipboard, which
-    // every new run takes over.
-    private static readonly EngineContext Root = new(null);
-    private static EngineContext latest = Root;
+    // The run whose main thread this is: code on that thread that the run's flow does not reach (a callback
+    // of the window system, a test's clean-up) still sees its run. Other threads have none.
+    [ThreadStatic]
+    private static EngineContext? threadRun;
 
     private EngineContext(EngineContext? previous)
     {
@@ -30,11 +31,14 @@ public sealed class EngineContext
         Screen.Dpi = previous?.Screen.Dpi ?? Screen.Dpi;
     }
 
-    /// <summary>The context of the calling flow; else the one initialised last.</summary>
-    public static EngineContext Current => FlowingValue.Value ?? Volatile.Read(ref latest);
+    /// <summary>The run of the calling flow, else of the calling thread if it is a run's main thread; an error elsewhere.</summary>
+    public static EngineContext Current => FlowingValue.Value ?? threadRun ?? throw NoRun();
 
     /// <summary>The context that the calling flow initialised (or inherited from the flow that started it), if any.</summary>
     internal static EngineContext? Flowing => FlowingValue.Value;
+
+    /// <summary>What <see cref="Current"/> gives, or null where it would fail.</summary>
+    internal static EngineContext? Reachable => FlowingValue.Value ?? threadRun;
 
     internal TimeState Time { get; } = new();
 
@@ -57,6 +61,16 @@ public sealed class EngineContext
     internal Dictionary<string, int> Preferences { get; } = new(StringComparer.Ordinal);
 
     internal ComponentRegistryState Components { get; } = new();
+
+    internal Texture? WhiteTexture { get; set; }
+
+    internal Action<Texture>? TextureReleased { get; set; }
+
+    internal Material? DefaultUIMaterial { get; set; }
+
+    internal Dictionary<string, Shader> Shaders { get; } = Shader.BuiltIns();
+
+    private Dictionary<Type, object>? items;
 
     /// <summary>Messages, sinks and the main thread; shared with the run before unless a test asks for its own.</summary>
     internal LogState Log { get; set; }
@@ -101,14 +115,14 @@ public sealed class EngineContext
     internal FramePoller<ContentBundleLoad>? BundleLoads { get; set; }
 
     /// <summary>
-    /// Makes a fresh context current for the calling flow (and for code outside any flow). It takes over the
-    /// log, the clipboard and the screen density of the context it replaces, which the host sets up before
-    /// the run; the default font it takes over only within the same flow, where no other run can be using it.
+    /// Makes a fresh context current for the calling flow. It takes over the log, the clipboard and the screen
+    /// density of the context it replaces in this flow, which the host may set up before the run
+    /// (<see cref="EngineLoop.Prepare"/>), and its default font, which no other run can be using.
     /// </summary>
     internal static EngineContext Begin()
     {
         var flowing = FlowingValue.Value;
-        var context = new EngineContext(flowing ?? Root);
+        var context = new EngineContext(flowing);
         if (flowing is not null && flowing.DefaultFont is { IsDestroyed: false } font)
         {
             context.DefaultFont = font;
@@ -117,7 +131,29 @@ public sealed class EngineContext
         }
 
         FlowingValue.Value = context;
-        Volatile.Write(ref latest, context);
+        threadRun = context;
         return context;
     }
+
+    /// <summary>
+    /// State of a layer above the engine that lives exactly as long as this run (a cache its widgets share),
+    /// made on first use: nothing of one run is seen by another.
+    /// </summary>
+    public T Item<T>()
+        where T : class, new()
+    {
+        items ??= [];
+        if (!items.TryGetValue(typeof(T), out var item))
+        {
+            item = new T();
+            items[typeof(T)] = item;
+        }
+
+        return (T)item;
+    }
+
+    private static InvalidOperationException NoRun() => new(
+        "No engine run flows to this code. Engine state is read in the flow that started the run "
+        + "(EngineLoop.Initialize, or EngineLoop.Prepare before it); work on other threads takes what it needs "
+        + "from its run when it starts.");
 }

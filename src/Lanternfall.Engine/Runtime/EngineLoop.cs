@@ -29,12 +29,25 @@ public static class EngineLoop
     /// <summary>True while a frame runs.</summary>
     public static bool InFrame => S.InFrame;
 
-    public static bool IsInitialized => S.IsInitialized;
+    public static bool IsInitialized => EngineContext.Reachable is { Loop.IsInitialized: true };
 
     /// <summary>Number of step routines that are running.</summary>
     public static int RoutineCount => RoutineScheduler.Count;
 
     private static FrameLoopState S => EngineContext.Current.Loop;
+
+    /// <summary>
+    /// Gives the calling flow a run to set up before its options are known (the host's log sinks and
+    /// clipboard); <see cref="Initialize"/> takes them over. Does nothing where a run already flows.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (EngineContext.Flowing is null)
+        {
+            EngineContext.Begin();
+            Log.BindMainThread();
+        }
+    }
 
     /// <summary>
     /// Starts a fresh run: a new <see cref="EngineContext"/>, made current for the calling flow, holds every

@@ -20,6 +20,7 @@ internal sealed class BootHarness : ILogSink, IDisposable
         Directory.CreateDirectory(Path.Combine(LuaDir, "framework"));
         File.WriteAllText(Path.Combine(LuaDir, "framework", "luaMain.lua"), luaMain);
         EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        EngineLoop.Prepare();
         Log.AddSink(this);
         ClientScenes.RegisterMain();
         Runner = new HeadlessRunner(paced: false);

@@ -1,5 +1,6 @@
 using Lanternfall.Client.Boot;
 using Lanternfall.Lua;
+using Lanternfall.Engine;
 
 namespace Lanternfall.Client.Tests.Boot;
 
@@ -97,6 +98,7 @@ public sealed class ScriptApiTests
     [Fact]
     public void TheHostRegistersEveryGlobalInItsOrder()
     {
+        EngineLoop.Prepare();
         using var state = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(state);
         Assert.Equal(Globals, state.Registrar.Registered);

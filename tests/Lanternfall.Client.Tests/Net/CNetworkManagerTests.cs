@@ -7,6 +7,9 @@ namespace Lanternfall.Client.Tests.Net;
 
 public class CNetworkManagerTests
 {
+    // The client logs into the run that makes it.
+    public CNetworkManagerTests() => EngineLoop.Prepare();
+
     [Fact]
     public void DrainDeliversEveryCodeInTheOrderAddedAndDropsUnknownCodes()
     {

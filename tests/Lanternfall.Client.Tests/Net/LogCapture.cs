@@ -10,6 +10,7 @@ internal sealed class LogCapture : ILogSink, IDisposable
 
     public LogCapture()
     {
+        EngineLoop.Prepare();
         Log.AddSink(this);
     }
 

@@ -10,6 +10,9 @@ namespace Lanternfall.Client.Tests.Net;
 /// <summary>The socket client over real loopback TCP, against a scripted peer or the development game server.</summary>
 public class SocketClientTests
 {
+    // The client logs into the run that makes it.
+    public SocketClientTests() => EngineLoop.Prepare();
+
     private static readonly TimeSpan Quiet = TimeSpan.FromMilliseconds(300);
 
     [Fact]

@@ -19,6 +19,7 @@ public abstract class PanelFixture : IDisposable
     protected PanelFixture()
     {
         EngineLoop.Initialize(new EngineOptions { UserDataPath = dataDir });
+        EngineLoop.Prepare();
         Log.AddSink(log);
         InputQueue.Clear();
         Events = InputRouter.EnsureCurrent();

@@ -11,6 +11,7 @@ public sealed class CGameUtilTests : IDisposable, ILogSink
 
     public CGameUtilTests()
     {
+        EngineLoop.Prepare();
         Log.AddSink(this);
         Start(PlatformKind.Linux);
     }

@@ -89,6 +89,7 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
             EngineLoop.Shutdown();
         }
 
+        EngineLoop.Prepare();
         Lanternfall.Engine.Log.RemoveSink(this);
         Lanternfall.Engine.Log.AddSink(this);
         MainLoads = 0;

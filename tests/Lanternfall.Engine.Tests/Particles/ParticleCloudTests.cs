@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Lanternfall.Engine.Tests.Particles;
 
-[Collection(AllocationCollection.Name)]
 public sealed class ParticleCloudTests : EngineFixture
 {
     private const float Step = 1f / 60f;

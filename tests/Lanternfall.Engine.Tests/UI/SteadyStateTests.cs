@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Lanternfall.Engine.Tests.UI;
 
-[Collection(AllocationCollection.Name)]
 public sealed class SteadyStateTests : EngineFixture
 {
     [Fact]
