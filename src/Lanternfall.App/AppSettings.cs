@@ -61,6 +61,19 @@ internal sealed class AppSettings
             : throw new FormatException($"Setting {key} must be an integer, got '{text}'.");
     }
 
+    public long GetLong(string key, long fallback)
+    {
+        var text = configuration[key];
+        if (string.IsNullOrEmpty(text))
+        {
+            return fallback;
+        }
+
+        return long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var v) && v >= 0
+            ? v
+            : throw new FormatException($"Setting {key} must be a whole number of 0 or more, got '{text}'.");
+    }
+
     public bool GetBool(string key, bool fallback)
     {
         var text = configuration[key];

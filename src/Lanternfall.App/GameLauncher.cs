@@ -74,6 +74,7 @@ internal static class GameLauncher
             // Found once through fontconfig and then read from a cache in the data folder; it also stands in for
             // a font setting that cannot be read.
             FallbackFontPath = FontLocator.FindDefault(userDataPath) ?? Font.DebianFontPath,
+            BundleLimitBytes = settings.GetLong("Game:BundleLimitBytes", EngineOptions.DefaultBundleLimitBytes),
         };
         Directory.CreateDirectory(engineOptions.UserDataPath);
         EngineLoop.Initialize(engineOptions);

@@ -208,6 +208,14 @@ public sealed class DesktopHost
                 "No display to open the window on: DISPLAY is not set. Run under a desktop session or a virtual display "
                 + "(xvfb-run -a -s \"-screen 0 1280x1024x24\" ...), or run without a window (--headless).");
         }
+
+        // raylib's windows are X11 ones, so a DISPLAY that is set is what they open, with a Wayland session or not.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && X11Probe.Problem() is { } problem)
+        {
+            throw new InvalidOperationException(
+                "No display to open the window on: " + problem + ". Start it, run under a virtual display "
+                + "(xvfb-run -a -s \"-screen 0 1280x1024x24\" ...), or run without a window (--headless).");
+        }
     }
 
     private static Raylib_cs.Color ToRaylib(Color8 c) => new(c.R, c.G, c.B, c.A);

@@ -16,6 +16,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--set=oops", "--set expects KEY=VALUE")]
     [InlineData("--frames=-1", "--frames must be 0 or more")]
     [InlineData("--bogus", "--bogus")]
+    [InlineData("--set=BundleLimitBytes=lots", "Setting Game:BundleLimitBytes must be a whole number of 0 or more, got 'lots'.")]
     public async Task BadArgumentsFailWithAMessage(string arg, string message)
     {
         var result = await AppProcess.RunAsync(["--headless", arg, "--data", data], TimeSpan.FromSeconds(30));
@@ -40,6 +41,23 @@ public sealed class CommandLineTests : IDisposable
         {
             Assert.Contains(flag, result.Stdout, StringComparison.Ordinal);
         }
+    }
+
+    // A display number with no server behind it: no socket in /tmp/.X11-unix, nothing on its TCP port.
+    [Theory]
+    [InlineData("", "DISPLAY is not set")]
+    [InlineData(":4789", "the X server of DISPLAY=:4789 cannot be reached")]
+    public async Task AWindowRunWithoutAReachableDisplayFailsWithAClearMessage(string display, string message)
+    {
+        Assert.False(File.Exists("/tmp/.X11-unix/X4789"), "display :4789 exists on this machine; the case needs one that does not");
+        var result = await AppProcess.RunAsync(
+            ["--frames", "3", "--data", data],
+            TimeSpan.FromSeconds(60),
+            new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
+        Assert.True(result.ExitCode == 1, result.ToString());
+        var error = Assert.Single(result.Lines, l => l.StartsWith("[error] No display to open the window on: ", StringComparison.Ordinal));
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.Contains("--headless", error, StringComparison.Ordinal);
     }
 
     [Fact]

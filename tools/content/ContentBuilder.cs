@@ -8,7 +8,7 @@ namespace Lanternfall.Tools.Content;
 /// <summary>
 /// Builds the two description files of a content folder: <c>files.txt</c> (one "path|md5|size" line per file,
 /// sorted by path, "/" between folders) and <c>version.txt</c> (four integers joined by "."). The description
-/// files themselves, the manifest's signature and hidden entries (names starting with ".") are not listed.
+/// files themselves, the manifest's signatures and hidden entries (names starting with ".") are not listed.
 /// </summary>
 public static class ContentBuilder
 {
@@ -156,7 +156,7 @@ public static class ContentBuilder
                 }
 
                 var relative = Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/');
-                if (relative is ManifestName or VersionName or ContentSigning.SignatureName)
+                if (relative is ManifestName or VersionName or ContentSigning.SignatureName or ContentSigning.StatementName)
                 {
                     continue;
                 }

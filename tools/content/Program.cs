@@ -6,11 +6,12 @@ var output = new Option<string?>("--out") { Description = "Copy the content here
 var version = new Option<string?>("--version") { Description = "The content version, four integers such as 1.0.0.3 (default: the content folder's version.txt).", HelpName = "VERSION" };
 var zip = new Option<string?>("--zip") { Description = "Also write the built content into a zip archive, below assets/ (an Android package's layout).", HelpName = "FILE" };
 var quiet = new Option<bool>("--quiet") { Description = "Print nothing on success." };
-var sign = new Option<string?>("--sign") { Description = "Sign files.txt into files.txt.sig with the Ed25519 key in this file (made by 'keygen').", HelpName = "KEYFILE" };
+var sign = new Option<string?>("--sign") { Description = "Sign the content (files.txt.signed: the game, the version, the SHA-256 of files.txt and of every file) with the Ed25519 key in this file (made by 'keygen'); needs --game.", HelpName = "KEYFILE" };
+var game = new Option<string?>("--game") { Description = "With --sign: the game the signed content is for, as the client's ContentGameId setting names it.", HelpName = "ID" };
 
 var build = new Command("build", "Builds files.txt (path|md5|size, sorted) and version.txt for a content folder.")
 {
-    source, output, version, zip, quiet, sign,
+    source, output, version, zip, quiet, sign, game,
 };
 var keyFile = new Argument<string>("keyfile") { Description = "Where to write the private key (base64); it must not exist yet." };
 var keygen = new Command("keygen", "Makes an Ed25519 key pair for signing content; prints the public key for the client's ContentPublicKey setting.")
@@ -49,10 +50,24 @@ build.SetAction(result =>
     try
     {
         var from = result.GetValue(source)!;
-        var built = ContentBuilder.Build(from, result.GetValue(output) ?? from, result.GetValue(version));
-        if (result.GetValue(sign) is { } key)
+        var key = result.GetValue(sign);
+        var gameId = result.GetValue(game);
+        if (key is not null && gameId is null)
         {
-            ContentSigning.Sign(built.Folder, File.ReadAllText(key));
+            Console.Error.WriteLine("content: --sign needs --game ID, the game the signed content is for (the client's ContentGameId setting).");
+            return 2;
+        }
+
+        if (gameId is not null && !ContentSigning.IsGameId(gameId))
+        {
+            Console.Error.WriteLine($"content: the game id must be 1 to 128 letters, digits or '.', '-', '_'; got '{gameId}'.");
+            return 2;
+        }
+
+        var built = ContentBuilder.Build(from, result.GetValue(output) ?? from, result.GetValue(version));
+        if (key is not null)
+        {
+            ContentSigning.Sign(built.Folder, File.ReadAllText(key), gameId!);
         }
 
         var archive = result.GetValue(zip);

@@ -12,11 +12,19 @@ namespace Lanternfall.Client.Platform;
 /// were passed, appended to a file (and, when an endpoint is given, posted to it in the background, one line
 /// per request). The application key is kept for the endpoint's X-App-Key header and never written to the
 /// file or the log: the file only records whether a key of the right form was given.
+/// <para>
+/// The key travels only where it cannot be read on the way or taken elsewhere: over https, or plain http to
+/// this machine (an endpoint that is neither gets nothing once a key is given), and only to the endpoint's own
+/// address: a redirect to any other (scheme, host or port) is not followed, and the report counts as failed.
+/// </para>
 /// </summary>
 public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
 {
     /// <summary>Lines waiting for the endpoint at most; more are dropped, oldest first, with one warning.</summary>
     public const int PostQueueLength = 256;
+
+    // Redirects to the endpoint's own address that one report follows at most.
+    private const int MaxRedirects = 5;
 
     private readonly string filePath;
     private readonly Uri? endpoint;
@@ -26,6 +34,7 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
     private string appKey = string.Empty;
     private bool debug;
     private int dropped;
+    private volatile bool keyRefused;
 
     public DesktopTrackingSdk(string filePath, Uri? endpoint = null)
     {
@@ -51,8 +60,19 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
     /// <summary>The file the lines go to.</summary>
     public string FilePath => filePath;
 
+    /// <summary>True while lines are posted to an endpoint.</summary>
+    public bool Posting => posts is not null && !keyRefused;
+
     public void Initialise(string appKey, string channelId)
     {
+        if (!string.IsNullOrEmpty(appKey) && endpoint is not null && !keyRefused && !MayCarryKey(endpoint))
+        {
+            // Refused before the key is kept, so that no post in flight can pick it up.
+            keyRefused = true;
+            posts?.Writer.TryComplete();
+            Log.Error($"tracking: the endpoint {endpoint.Authority} is plain http, and the application key goes only over https (or to this machine); nothing is posted");
+        }
+
         this.appKey = appKey ?? string.Empty;
         if (!TrackingSdk.IsWellFormedKey(this.appKey))
         {
@@ -125,12 +145,24 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
         posts?.Writer.TryWrite(line);
     }
 
+    /// <summary>Https anywhere, or plain http to this machine, where nobody between can read the key.</summary>
+    private static bool MayCarryKey(Uri address) => address.Scheme == Uri.UriSchemeHttps || address.IsLoopback;
+
+    private static bool SameAddress(Uri a, Uri b) =>
+        a.Scheme == b.Scheme && string.Equals(a.IdnHost, b.IdnHost, StringComparison.OrdinalIgnoreCase) && a.Port == b.Port;
+
     private async Task PostAll()
     {
-        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        // Redirects are followed here, not by the handler, which would send the key on to any host.
+        using var client = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(5) };
         var failing = false;
         await foreach (var line in posts!.Reader.ReadAllAsync().ConfigureAwait(false))
         {
+            if (keyRefused)
+            {
+                continue;
+            }
+
             var lost = Interlocked.Exchange(ref dropped, 0);
             if (lost > 0)
             {
@@ -139,14 +171,7 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
 
             try
             {
-                using var request = new HttpRequestMessage(HttpMethod.Post, endpoint) { Content = new StringContent(line, Encoding.UTF8, "application/json") };
-                if (appKey.Length > 0)
-                {
-                    request.Headers.TryAddWithoutValidation("X-App-Key", appKey);
-                }
-
-                using var response = await client.SendAsync(request).ConfigureAwait(false);
-                response.EnsureSuccessStatusCode();
+                await Post(client, line).ConfigureAwait(false);
                 failing = false;
             }
             catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
@@ -159,6 +184,39 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
 
                 failing = true;
             }
+        }
+    }
+
+    private async Task Post(HttpClient client, string line)
+    {
+        var target = endpoint!;
+        for (var hop = 0; ; hop++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, target) { Content = new StringContent(line, Encoding.UTF8, "application/json") };
+            var key = appKey;
+            if (key.Length > 0)
+            {
+                request.Headers.TryAddWithoutValidation("X-App-Key", key);
+            }
+
+            using var response = await client.SendAsync(request).ConfigureAwait(false);
+
+            // 307 and 308 keep the method and body; other redirects would turn the report into a GET and lose it.
+            if (response.StatusCode is System.Net.HttpStatusCode.TemporaryRedirect or System.Net.HttpStatusCode.PermanentRedirect
+                && response.Headers.Location is { } location && hop < MaxRedirects)
+            {
+                var next = location.IsAbsoluteUri ? location : new Uri(target, location);
+                if (!SameAddress(next, endpoint!))
+                {
+                    throw new HttpRequestException($"it redirects to {next.Authority}, and reports (with the application key) go only to the endpoint's own address");
+                }
+
+                target = next;
+                continue;
+            }
+
+            response.EnsureSuccessStatusCode();
+            return;
         }
     }
 }

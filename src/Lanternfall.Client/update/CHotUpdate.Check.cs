@@ -24,6 +24,9 @@ public sealed partial class CHotUpdate
     public int maxHotUpdateNum;
 
     private readonly DownloadWriter writer = new();
+
+    // The SHA-256 of each file of signed content; null without a key.
+    private Dictionary<string, string>? serverFilesSha256;
     private Dictionary<string, long> serverFileSizes = new(StringComparer.Ordinal);
     private HashSet<string> filesInPlace = new(StringComparer.Ordinal);
     private UpdateLimits? limits;
@@ -124,9 +127,14 @@ public sealed partial class CHotUpdate
         }
 
         Org.BouncyCastle.Crypto.Parameters.Ed25519PublicKeyParameters? publicKey;
+        var gameId = CGameUtil.getStringFromMetaData(ManifestSignature.GameIdSetting);
         try
         {
             publicKey = ManifestSignature.ReadKey(CGameUtil.getStringFromMetaData(ManifestSignature.PublicKeySetting));
+            if (publicKey is not null && string.IsNullOrWhiteSpace(gameId))
+            {
+                throw new ContentUpdateException("the setting " + ManifestSignature.GameIdSetting + " must name the game whose signed content is taken, as " + ManifestSignature.PublicKeySetting + " is set", UpdateTexts.BadManifest);
+            }
         }
         catch (ContentUpdateException e)
         {
@@ -136,23 +144,36 @@ public sealed partial class CHotUpdate
 
         serverFileInfos = null;
         serverFilesMd5.Clear();
+        serverFilesSha256 = null;
         filesInPlace.Clear();
         var manifest = WebRequest.Get(hotResVersionUrl, limits.Manifest);
         yield return manifest;
         ManifestDifference? difference = null;
         if (string.IsNullOrEmpty(manifest.Error) && publicKey is not null)
         {
-            // A signed update: the manifest counts only once its signature verifies; otherwise, as with a failed
-            // version query, the game starts with the local content.
-            var signatureUrl = ManifestSignature.SignatureUrl(hotResVersionUrl);
-            var signature = WebRequest.Get(signatureUrl, limits.Signature);
-            yield return signature;
-            var refusal = !string.IsNullOrEmpty(signature.Error)
-                ? "the manifest's signature could not be fetched: " + signature.Error
-                : !ManifestSignature.Verify(publicKey, manifest.Bytes, signature.Bytes)
-                    ? "the manifest's signature does not verify with the configured key: " + signatureUrl
-                    : null;
-            signature.Dispose();
+            // A signed update: the manifest counts only once the statement the key signed vouches for it, for
+            // this game and a newer version; otherwise, as with a failed version query, the game starts with the
+            // local content.
+            var statementUrl = ManifestSignature.StatementUrl(hotResVersionUrl);
+            var statement = WebRequest.Get(statementUrl, limits.Statement);
+            yield return statement;
+            SignedContent? signed = null;
+            string? refusal;
+            if (!string.IsNullOrEmpty(statement.Error))
+            {
+                refusal = "the manifest's signature could not be fetched: " + statement.Error;
+            }
+            else
+            {
+                signed = SignedContent.Read(publicKey, statement.Bytes, out var unreadable);
+                refusal = signed is null
+                    ? "the manifest's signature does not verify with the configured key: " + statementUrl + " (" + unreadable + ")"
+                    : signed.Mismatch(manifest.Bytes) is { } mismatch
+                        ? "the manifest's signature does not verify with the configured key: " + statementUrl + " (" + mismatch + ")"
+                        : SignedRefusal(signed, gameId.Trim(), local);
+            }
+
+            statement.Dispose();
             if (refusal is not null)
             {
                 Log.Error(refusal);
@@ -160,6 +181,16 @@ public sealed partial class CHotUpdate
                 HotUpdateFinish();
                 yield break;
             }
+
+            // The version kept is the one the key signed: the answer is signed by nobody, and whoever answers in
+            // its place could name any version (one far ahead would hold back every later release).
+            if (signed!.Version != serverVersionCode)
+            {
+                Log.Warning("the version answer says " + serverVersionCode + "; the signed manifest is of version " + signed.Version + ", which is the one kept");
+            }
+
+            serverVersionCode = signed.Version;
+            serverFilesSha256 = signed.FileSha256;
         }
 
         if (!string.IsNullOrEmpty(manifest.Error))
@@ -194,7 +225,8 @@ public sealed partial class CHotUpdate
             // Files an earlier, interrupted update already put in place are not fetched again. Their digests are
             // computed in the background; the screen keeps drawing meanwhile.
             var dataPath = CGameUtil.DataPath;
-            var inPlace = Task.Run(() => difference.FindInPlace(dataPath));
+            var sha256 = serverFilesSha256;
+            var inPlace = Task.Run(() => difference.FindInPlace(dataPath, sha256));
             while (!inPlace.IsCompleted)
             {
                 yield return null;
@@ -323,7 +355,7 @@ public sealed partial class CHotUpdate
                 yield break;
             }
 
-            var request = WebRequest.GetToFile(hotResUrl + "/" + ContentPaths.ToUrlPath(path), temp, limits.File(listed));
+            var request = WebRequest.GetToFile(hotResUrl + "/" + ContentPaths.ToUrlPath(path), temp, serverFilesSha256 is null ? limits.File(listed) : limits.SignedFile(listed));
             Log.Info(path);
             yield return request;
             if (!CountWrittenFile())
@@ -361,6 +393,16 @@ public sealed partial class CHotUpdate
                 yield break;
             }
 
+            // Signed content binds each file by SHA-256 too, which MD5's collisions cannot get round.
+            if (serverFilesSha256 is not null && (!serverFilesSha256.TryGetValue(path, out var sha256) || sha256 != request.BodySha256))
+            {
+                Log.Error(path + " does not have the SHA-256 the signed manifest gives it");
+                request.Dispose();
+                DiscardWhenWritten(request, temp);
+                StopDownload(UpdateTexts.DigestMismatch);
+                yield break;
+            }
+
             request.Dispose();
             writer.AddDownloaded(path, temp, target, request.FileWritten);
         }
@@ -382,6 +424,28 @@ public sealed partial class CHotUpdate
         }
 
         yield return null;
+    }
+
+    /// <summary>
+    /// Why a statement the key signed is still not taken, or null: it is for another game, or its version is not
+    /// newer than the local one (an old build replayed) or belongs to another package.
+    /// </summary>
+    private static string? SignedRefusal(SignedContent signed, string gameId, ContentVersion local)
+    {
+        if (signed.Game != gameId)
+        {
+            return "the signed manifest is for the game '" + signed.Game + "', not '" + gameId + "' (setting " + ManifestSignature.GameIdSetting + ")";
+        }
+
+        ContentVersion.TryParse(signed.Version, out var version);
+        if (version.PackageWeight != local.PackageWeight)
+        {
+            return "the signed manifest is of version " + signed.Version + ", for another package than the local version " + local.Text;
+        }
+
+        return version.Resource <= local.Resource
+            ? "the signed manifest is of version " + signed.Version + ", which is not newer than the local version " + local.Text
+            : null;
     }
 
     /// <summary>Deletes a download that is not used, once whatever is still being written into it is done.</summary>

@@ -11,6 +11,9 @@ internal readonly record struct ContentVersion(int Major, int Minor, int Patch, 
     /// </summary>
     public long PackageWeight => (Major * 1_000_000L) + (Minor * 10_000L) + (Patch * 100L);
 
+    /// <summary>The version as "a.b.c.d".</summary>
+    public string Text => string.Create(CultureInfo.InvariantCulture, $"{Major}.{Minor}.{Patch}.{Resource}");
+
     /// <summary>Reads "a.b.c.d"; white space around a part (a line break at the end of the file) is allowed.</summary>
     public static bool TryParse(string? text, out ContentVersion version)
     {

@@ -169,9 +169,10 @@ internal sealed class ManifestDifference
 
     /// <summary>
     /// The paths whose file is already in the data folder with the listed size and digest (left there by an
-    /// update that was stopped before its commit): the size is compared first, the digest only when it fits.
+    /// update that was stopped before its commit): the size is compared first, the digest only when it fits;
+    /// for signed content the SHA-256 of <paramref name="sha256"/> as well.
     /// </summary>
-    public HashSet<string> FindInPlace(string dataPath)
+    public HashSet<string> FindInPlace(string dataPath, IReadOnlyDictionary<string, string>? sha256 = null)
     {
         var inPlace = new HashSet<string>(StringComparer.Ordinal);
         foreach (var path in Paths)
@@ -179,7 +180,8 @@ internal sealed class ManifestDifference
             var file = new FileInfo(dataPath + path);
             try
             {
-                if (file.Exists && file.Length == Sizes[path] && CGameUtil.Md5file(file.FullName) == Digests[path])
+                if (file.Exists && file.Length == Sizes[path] && CGameUtil.Md5file(file.FullName) == Digests[path]
+                    && (sha256 is null || (sha256.TryGetValue(path, out var expected) && Sha256File(file.FullName) == expected)))
                 {
                     inPlace.Add(path);
                 }
@@ -191,5 +193,11 @@ internal sealed class ManifestDifference
         }
 
         return inPlace;
+    }
+
+    private static string Sha256File(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(stream));
     }
 }

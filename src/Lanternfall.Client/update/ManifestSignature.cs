@@ -5,22 +5,29 @@ namespace Lanternfall.Client.Update;
 
 /// <summary>
 /// The Ed25519 check of a server manifest. When the packaged settings hold a public key, the manifest must
-/// come with a signature (files.txt.sig beside files.txt) that the key verifies over its exact bytes;
-/// without a key nothing is checked.
+/// come with a signed statement (files.txt.signed beside files.txt, <see cref="SignedContent"/>) that the
+/// key verifies, for the game the settings name, of a version newer than the local one; without a key
+/// nothing is checked.
 /// </summary>
 internal static class ManifestSignature
 {
     /// <summary>The packaged setting that holds the public key, base64 text of its 32 bytes.</summary>
     public const string PublicKeySetting = "ContentPublicKey";
 
+    /// <summary>The packaged setting that names the game whose signed content is taken.</summary>
+    public const string GameIdSetting = "ContentGameId";
+
     /// <summary>The size of an Ed25519 signature.</summary>
     public const int SignatureBytes = 64;
 
-    /// <summary>The most bytes a signature answer may have.</summary>
-    public const long MaxSignatureBytes = 1024;
+    /// <summary>Where a manifest's signed statement lies: beside it, its name followed by ".signed".</summary>
+    public static string StatementUrl(string manifestUrl) => manifestUrl + ".signed";
 
-    /// <summary>Where a manifest's signature lies: beside it, its name followed by ".sig".</summary>
-    public static string SignatureUrl(string manifestUrl) => manifestUrl + ".sig";
+    /// <summary>
+    /// The most bytes a statement may have for a manifest of at most <paramref name="manifestLimit"/> bytes:
+    /// a statement line (a path and 64 digits) is never twice as long as the manifest line of the same path.
+    /// </summary>
+    public static long StatementLimit(long manifestLimit) => manifestLimit > long.MaxValue / 4 ? long.MaxValue : (manifestLimit * 2) + 4096;
 
     /// <summary>The key of the settings, or null without one; raises for a key that is not 32 bytes of base64.</summary>
     public static Ed25519PublicKeyParameters? ReadKey(string? text)

@@ -23,17 +23,21 @@ internal sealed class UpdateLimits
         VersionQuery = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = answerBytes, RemoteOnly = true };
         Manifest = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = manifestBytes, RemoteOnly = true };
         FileTemplate = new WebRequestOptions { ConnectTimeout = connect, Deadline = file, RemoteOnly = true };
-        Signature = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = ManifestSignature.MaxSignatureBytes, RemoteOnly = true };
+        Statement = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = ManifestSignature.StatementLimit(manifestBytes), RemoteOnly = true };
     }
 
     public WebRequestOptions VersionQuery { get; }
 
     public WebRequestOptions Manifest { get; }
 
-    public WebRequestOptions Signature { get; }
+    /// <summary>The signed statement of a manifest: within a cap that follows the manifest's.</summary>
+    public WebRequestOptions Statement { get; }
 
     /// <summary>A content file's request: capped at the size its manifest line lists.</summary>
     public WebRequestOptions File(long listedSize) => FileTemplate with { MaxBytes = listedSize };
+
+    /// <summary>A content file of signed content: capped the same, its SHA-256 kept as well.</summary>
+    public WebRequestOptions SignedFile(long listedSize) => FileTemplate with { MaxBytes = listedSize, DigestSha256 = true };
 
     private WebRequestOptions FileTemplate { get; }
 

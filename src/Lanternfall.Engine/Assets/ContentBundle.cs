@@ -4,24 +4,39 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// A content bundle: a zip of assets, found by name. A name matches an entry's path exactly, else ignoring
-/// case, else without its extension ("ui/bg" finds "ui/bg.png"). Textures, sprites, fonts and documents are
-/// decoded on first use and shared after that; <see cref="Unload"/> can destroy them.
+/// case, else without its extension ("ui/bg" finds "ui/bg.png"). The zip stays open and an entry is unpacked
+/// on first use (at most <see cref="ExpandLimitBytes"/> for the whole bundle); its bytes, textures, sprites,
+/// fonts and documents are shared after that; <see cref="Unload"/> closes the zip and can destroy them.
 /// </summary>
 public sealed class ContentBundle : EngineObject, IAssetProvider
 {
     private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
     // One per engine run: the run's frames finish its loads.
     private static FramePoller<ContentBundleLoad> Pump => EngineContext.Current.BundleLoads ??= new(static r => r.Poll());
-    private readonly Dictionary<string, byte[]> entries;
+    private readonly BundleArchive archive;
+    private readonly Dictionary<string, System.IO.Compression.ZipArchiveEntry> entries;
+    private readonly Dictionary<string, byte[]> unpacked = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> byLowerName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject> loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneDocument> documents = new(StringComparer.Ordinal);
     private bool unloaded;
 
-    private ContentBundle(string name, Dictionary<string, byte[]> entries)
+    /// <summary>The most bytes a bundle may unpack to, over all its entries; 256 MiB unless the host sets another.</summary>
+    public static long ExpandLimitBytes
+    {
+        get => EngineContext.Current.BundleLimitBytes;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            EngineContext.Current.BundleLimitBytes = value;
+        }
+    }
+
+    private ContentBundle(string name, BundleArchive archive)
     {
         Name = name;
-        this.entries = entries;
+        this.archive = archive;
+        entries = archive.Entries;
         foreach (var key in entries.Keys)
         {
             byLowerName.TryAdd(key.ToLowerInvariant(), key);
@@ -39,7 +54,7 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
     public static ContentBundle Open(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Open(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), path);
+        return new ContentBundle(Path.GetFileNameWithoutExtension(path), BundleArchive.OpenFile(path, ExpandLimitBytes));
     }
 
     /// <summary>Reads a bundle file in the background; the request gives the bundle when done.</summary>
@@ -47,8 +62,9 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
     {
         ArgumentNullException.ThrowIfNull(path);
         var name = Path.GetFileNameWithoutExtension(path);
-        var task = Task.Run(() => ReadEntries(File.ReadAllBytes(path), path));
-        var request = new ContentBundleLoad(path, task, entries => new ContentBundle(name, entries));
+        var limit = ExpandLimitBytes;
+        var task = Task.Run(() => BundleArchive.OpenFile(path, limit));
+        var request = new ContentBundleLoad(path, task, archive => new ContentBundle(name, archive));
         Pump.Add(request);
         return request;
     }
@@ -56,12 +72,13 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
     public static ContentBundle LoadFromMemory(byte[] zip, string name = "bundle")
     {
         ArgumentNullException.ThrowIfNull(zip);
-        return Open(name, zip, name);
+        return new ContentBundle(name, BundleArchive.Open(new MemoryStream(zip, writable: false), name, ExpandLimitBytes));
     }
 
     public bool Contains(string name) => Resolve(name) is not null;
 
-    public byte[]? LoadBytes(string name) => Resolve(name) is { } key ? entries[key] : null;
+    /// <summary>The entry's bytes, unpacked on first use; raises <see cref="InvalidDataException"/> for a damaged entry.</summary>
+    public byte[]? LoadBytes(string name) => Resolve(name) is { } key ? Unpack(key) : null;
 
     public string? LoadText(string name) => LoadBytes(name) is { } b ? System.Text.Encoding.UTF8.GetString(b) : null;
 
@@ -75,7 +92,7 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
 
         return Cached(key, "t:", () =>
         {
-            var t = Texture.FromEncoded(entries[key], key);
+            var t = Texture.FromEncoded(Unpack(key), key);
             t.Name = key;
             return t;
         });
@@ -91,7 +108,7 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
 
         return Cached(key, "s:", () =>
         {
-            var settings = Resolve(SpriteSettings.EntryFor(key)) is { } k ? entries[k] : null;
+            var settings = Resolve(SpriteSettings.EntryFor(key)) is { } k ? Unpack(k) : null;
             return SpriteSettings.Create(LoadTexture(key)!, key, settings);
         });
     }
@@ -108,7 +125,7 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
         {
             return Cached(key, "f:", () =>
             {
-                var f = Font.FromBytes(entries[key], key);
+                var f = Font.FromBytes(Unpack(key), key);
                 f.Name = key;
                 return f;
             });
@@ -132,7 +149,7 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
 
         if (!documents.TryGetValue(key, out var doc))
         {
-            doc = DocumentJson.Parse(System.Text.Encoding.UTF8.GetString(entries[key]), Path.GetFileNameWithoutExtension(key));
+            doc = DocumentJson.Parse(System.Text.Encoding.UTF8.GetString(Unpack(key)), Path.GetFileNameWithoutExtension(key));
             documents[key] = doc;
         }
 
@@ -184,48 +201,25 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
 
         loaded.Clear();
         documents.Clear();
+        unpacked.Clear();
         entries.Clear();
         byLowerName.Clear();
+        archive.Dispose();
         unloaded = true;
-    }
-
-    internal static Dictionary<string, byte[]> ReadEntries(byte[] zip, string source)
-    {
-        var result = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        try
-        {
-            using var archive = new ZipArchive(new MemoryStream(zip, writable: false), ZipArchiveMode.Read);
-            foreach (var entry in archive.Entries)
-            {
-                if (entry.FullName.EndsWith('/'))
-                {
-                    continue;
-                }
-
-                // Entries are only ever read by name into memory, never written out, so odd paths do no harm.
-                var name = entry.FullName.Replace('\\', '/');
-                if (entry.Length > Array.MaxLength)
-                {
-                    throw new InvalidDataException($"entry '{name}' is too large to load ({entry.Length} bytes).");
-                }
-
-                using var s = entry.Open();
-                var data = new byte[entry.Length];
-                s.ReadExactly(data);
-                result[name] = data;
-            }
-        }
-        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
-        {
-            throw new InvalidDataException($"Content bundle '{source}' is not a readable zip file: {e.Message}", e);
-        }
-
-        return result;
     }
 
     private protected override void OnDestroyObject() => Unload(false);
 
-    private static ContentBundle Open(string name, byte[] zip, string source) => new(name, ReadEntries(zip, source));
+    private byte[] Unpack(string key)
+    {
+        if (!unpacked.TryGetValue(key, out var bytes))
+        {
+            bytes = archive.Read(key);
+            unpacked[key] = bytes;
+        }
+
+        return bytes;
+    }
 
     private string? Resolve(string name)
     {

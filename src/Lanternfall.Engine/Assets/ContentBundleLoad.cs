@@ -3,10 +3,10 @@ namespace Lanternfall.Engine;
 /// <summary>The asynchronous load of a content bundle. When done, <see cref="ContentBundle"/> is the bundle, or null with <see cref="Error"/> set.</summary>
 public sealed class ContentBundleLoad : PendingOperation
 {
-    private readonly Task<Dictionary<string, byte[]>> task;
-    private readonly Func<Dictionary<string, byte[]>, ContentBundle> open;
+    private readonly Task<BundleArchive> task;
+    private readonly Func<BundleArchive, ContentBundle> open;
 
-    internal ContentBundleLoad(string path, Task<Dictionary<string, byte[]>> task, Func<Dictionary<string, byte[]>, ContentBundle> open)
+    internal ContentBundleLoad(string path, Task<BundleArchive> task, Func<BundleArchive, ContentBundle> open)
     {
         Path = path;
         this.task = task;

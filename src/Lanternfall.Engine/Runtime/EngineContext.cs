@@ -114,6 +114,9 @@ public sealed class EngineContext
 
     internal FramePoller<ContentBundleLoad>? BundleLoads { get; set; }
 
+    /// <summary>The most bytes one content bundle may unpack to.</summary>
+    internal long BundleLimitBytes { get; set; } = EngineOptions.DefaultBundleLimitBytes;
+
     /// <summary>
     /// Makes a fresh context current for the calling flow. It takes over the log, the clipboard and the screen
     /// density of the context it replaces in this flow, which the host may set up before the run

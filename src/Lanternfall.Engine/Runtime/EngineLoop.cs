@@ -73,6 +73,7 @@ public static class EngineLoop
         context.Application.DeviceId = string.IsNullOrEmpty(options.DeviceId) ? null : options.DeviceId;
         Font.DefaultFontPath = options.FontPath;
         Font.FallbackFontPath = options.FallbackFontPath;
+        ContentBundle.ExpandLimitBytes = options.BundleLimitBytes;
         Preferences.Load();
         context.Loop.IsInitialized = true;
     }

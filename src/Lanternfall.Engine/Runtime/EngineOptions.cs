@@ -35,5 +35,11 @@ public sealed record EngineOptions
     /// <summary>The font read when <see cref="FontPath"/> is not set or cannot be read (missing or damaged).</summary>
     public string? FallbackFontPath { get; init; } = Font.DebianFontPath;
 
+    /// <summary>256 MiB: far above what a mobile game's bundle holds, far below what a zip bomb unpacks to.</summary>
+    public const long DefaultBundleLimitBytes = 256L * 1024 * 1024;
+
+    /// <summary>The most bytes one content bundle may unpack to, over all its entries; a larger one is refused.</summary>
+    public long BundleLimitBytes { get; init; } = DefaultBundleLimitBytes;
+
     public NetworkKind Network { get; init; } = NetworkKind.Wifi;
 }

@@ -19,6 +19,12 @@ public sealed unsafe class Font : EngineObject
     /// <summary>The file Debian's fonts-wqy-microhei installs (Chinese and Latin).</summary>
     public const string DebianFontPath = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
+    /// <summary>
+    /// The longest font file read: the largest CJK collections are about 120 MB. A longer file is refused as a
+    /// damaged one is, before it is read.
+    /// </summary>
+    public const long MaxFileBytes = 256L * 1024 * 1024;
+
     private readonly StbTrueType.stbtt_fontinfo info = new();
     private readonly Dictionary<long, GlyphInfo> glyphs = [];
     private readonly Dictionary<int, int> glyphIndices = [];
@@ -205,7 +211,7 @@ public sealed unsafe class Font : EngineObject
         {
             try
             {
-                if (!File.Exists(set))
+                if (!File.Exists(set) && !Directory.Exists(set))
                 {
                     throw new FileNotFoundException($"The font file '{set}' set for the default font does not exist.", set);
                 }
@@ -230,12 +236,12 @@ public sealed unsafe class Font : EngineObject
     public static Font FromFile(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (!File.Exists(path))
+        if (!File.Exists(path) && !Directory.Exists(path))
         {
             throw new FileNotFoundException($"Font file '{path}' does not exist; install fonts-wqy-microhei or set the font path (Device:FontPath).", path);
         }
 
-        return new Font(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
+        return new Font(BoundedFile.ReadAll(path, MaxFileBytes, "font file"), Path.GetFileNameWithoutExtension(path));
     }
 
     public static Font FromBytes(byte[] bytes, string name)

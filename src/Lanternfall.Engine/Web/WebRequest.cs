@@ -47,7 +47,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private bool armedForDeadline;
     private long deadlineAt;
     private TimeSpan idleTimeout;
-    private readonly IncrementalHash? digest;
+    private readonly BodyDigest? digest;
     private readonly WebRequestOptions options;
     private readonly string? filePath;
     private volatile bool finished;
@@ -55,6 +55,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private string? error;
     private string? text;
     private string? bodyMd5;
+    private string? bodySha256;
     private long received;
     private long expected = -1;
     private bool disposed;
@@ -67,7 +68,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         Url = url;
         this.options = options;
         this.filePath = filePath;
-        digest = digestBody ? IncrementalHash.CreateHash(HashAlgorithmName.MD5) : null;
+        digest = digestBody ? new BodyDigest(options.DigestSha256) : null;
     }
 
     /// <summary>
@@ -96,6 +97,12 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// 32 lower-case hexadecimal digits. Null for other requests, before the end, and when no body arrived.
     /// </summary>
     public string? BodyMd5 => IsDone ? bodyMd5 : null;
+
+    /// <summary>
+    /// Like <see cref="BodyMd5"/>, the SHA-256 digest of the body (64 lower-case hexadecimal digits), for a
+    /// digested request whose options ask for it (<see cref="WebRequestOptions.DigestSha256"/>).
+    /// </summary>
+    public string? BodySha256 => IsDone ? bodySha256 : null;
 
     /// <summary>The HTTP status code of an http(s) answer; 0 for other locations and before the answer.</summary>
     public int ResponseCode { get; private set; }
@@ -279,7 +286,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
 
             if (digest is not null && body is not null)
             {
-                bodyMd5 = Convert.ToHexStringLower(digest.GetHashAndReset());
+                (bodyMd5, bodySha256) = digest.Finish();
             }
         }
         catch (OperationCanceledException) when (aborted)

@@ -22,4 +22,7 @@ public sealed record WebRequestOptions
 
     /// <summary>How many redirects are followed, each only to http or https (never from https to http).</summary>
     public int MaxRedirects { get; init; } = 5;
+
+    /// <summary>A digested request also keeps the body's SHA-256 (<see cref="WebRequest.BodySha256"/>).</summary>
+    public bool DigestSha256 { get; init; }
 }

@@ -48,6 +48,32 @@ public sealed class DamagedFontTests : IDisposable
         }
     }
 
+    // Devices and pipes have no end (or no writer): the App must neither read them for ever nor wait on them.
+    [Theory]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    [InlineData("fifo")]
+    public async Task AFontSettingThatIsNotARegularFileIsRefusedOnceAndTheFallbackDraws(string setting)
+    {
+        var font = setting;
+        if (setting == "fifo")
+        {
+            font = Path.Combine(folder, "font.fifo");
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [font]);
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        var result = await AppProcess.RunAsync(
+            ["--headless", "--unpaced", "--frames", "10", "--data", Path.Combine(folder, "data"), "--set", "Device:FontPath=" + font, "--set", "GMCPort=" + ServicePort],
+            TimeSpan.FromSeconds(30));
+
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var error = Assert.Single(result.Lines, l => l.StartsWith("[error] ", StringComparison.Ordinal));
+        Assert.StartsWith("[error] Cannot load the default font: The font file '" + font + "' is not a regular file.", error, StringComparison.Ordinal);
+        Assert.EndsWith("instead.", error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task InAWindowTheTextsOfADamagedFontSettingAreDrawnWithTheFallbackFont()
     {

@@ -146,6 +146,136 @@ public sealed class TrackingTests : IDisposable
         }
     }
 
+    public enum Hop
+    {
+        SameAddress,
+        AnotherHost,
+        AnotherPort,
+    }
+
+    // The endpoint answers the first report with a 307; the key may follow it only to the same address.
+    [Theory]
+    [InlineData(Hop.SameAddress, true)]
+    [InlineData(Hop.AnotherHost, false)]
+    [InlineData(Hop.AnotherPort, false)]
+    public async Task TheKeyFollowsARedirectOnlyToTheSameAddress(Hop hop, bool followed)
+    {
+        var dir = Directory.CreateTempSubdirectory("lf-tracking-").FullName;
+        using var capture = new Net.LogCapture();
+        using var endpoint = new TcpListener(IPAddress.Loopback, 0);
+        using var other = new TcpListener(IPAddress.Loopback, 0);
+        endpoint.Start();
+        other.Start();
+        var port = ((IPEndPoint)endpoint.LocalEndpoint).Port;
+        var otherPort = ((IPEndPoint)other.LocalEndpoint).Port;
+        var location = hop switch
+        {
+            Hop.SameAddress => $"http://127.0.0.1:{port}/moved",
+            Hop.AnotherHost => $"http://localhost:{port}/moved",
+            _ => $"http://127.0.0.1:{otherPort}/moved",
+        };
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var atEndpoint = Serve(endpoint, r => r.StartsWith("POST /track ", StringComparison.Ordinal)
+            ? $"HTTP/1.1 307 Temporary Redirect\r\nLocation: {location}\r\nContent-Length: 0\r\n\r\n"
+            : "HTTP/1.1 204 No Content\r\nContent-Length: 0\r\n\r\n", timeout.Token);
+        var atOther = Serve(other, _ => "HTTP/1.1 204 No Content\r\nContent-Length: 0\r\n\r\n", timeout.Token);
+        try
+        {
+            using (var sdk = new DesktopTrackingSdk(Path.Combine(dir, "t.jsonl"), new Uri($"http://127.0.0.1:{port}/track")))
+            {
+                sdk.Initialise(Key, "_default_");
+
+                // Posts go out in order: once this one is answered, the redirected one was dealt with.
+                for (var i = 0; i < 2000 && !capture.Lines.Any(l => l.Message.Contains("redirect", StringComparison.Ordinal)) && atEndpoint.Requests.Count + atOther.Requests.Count < 2; i++)
+                {
+                    await Task.Delay(10);
+                }
+            }
+
+            var received = atEndpoint.Requests.Concat(atOther.Requests).ToArray();
+            var moved = received.Where(r => r.StartsWith("POST /moved ", StringComparison.Ordinal)).ToArray();
+            if (followed)
+            {
+                Assert.Contains("X-App-Key: " + Key, Assert.Single(moved), StringComparison.OrdinalIgnoreCase);
+                Assert.DoesNotContain(capture.Lines, l => l.Type == LogType.Warning);
+            }
+            else
+            {
+                Assert.Empty(moved);
+                Assert.Empty(atOther.Requests);
+                var warning = Assert.Single(capture.Lines, l => l.Type == LogType.Warning).Message;
+                Assert.Equal($"tracking: posting to 127.0.0.1:{port} failed: it redirects to {new Uri(location).Authority}, and reports (with the application key) go only to the endpoint's own address", warning);
+            }
+        }
+        finally
+        {
+            await timeout.CancelAsync();
+            endpoint.Stop();
+            other.Stop();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("http://tracking.invalid/track", true)]
+    [InlineData("http://localhost:9/track", false)]
+    [InlineData("http://[::1]:9/track", false)]
+    public void AKeyIsNeverPostedOverPlainHttpBeyondThisMachine(string address, bool refused)
+    {
+        var dir = Directory.CreateTempSubdirectory("lf-tracking-").FullName;
+        using var capture = new Net.LogCapture();
+        try
+        {
+            using (var sdk = new DesktopTrackingSdk(Path.Combine(dir, "t.jsonl"), new Uri(address)))
+            {
+                Assert.True(sdk.Posting);
+                sdk.Initialise(Key, "_default_");
+                Assert.Equal(!refused, sdk.Posting);
+            }
+
+            var errors = capture.Lines.Where(l => l.Type == LogType.Error).Select(l => l.Message).ToArray();
+            if (refused)
+            {
+                Assert.Equal(["tracking: the endpoint tracking.invalid is plain http, and the application key goes only over https (or to this machine); nothing is posted"], errors);
+                Assert.DoesNotContain(capture.Lines, l => l.Message.Contains("posting to", StringComparison.Ordinal));
+            }
+            else
+            {
+                Assert.Empty(errors);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Answers each request on <paramref name="listener"/> as <paramref name="answer"/> says, keeping what came.</summary>
+    private static (System.Collections.Concurrent.ConcurrentQueue<string> Requests, Task Done) Serve(TcpListener listener, Func<string, string> answer, CancellationToken token)
+    {
+        var requests = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        var done = Task.Run(async () =>
+        {
+            try
+            {
+                while (!token.IsCancellationRequested)
+                {
+                    using var client = await listener.AcceptTcpClientAsync(token);
+                    var stream = client.GetStream();
+                    while (await ReadRequest(stream, token) is { } request)
+                    {
+                        requests.Enqueue(request);
+                        await stream.WriteAsync(Encoding.ASCII.GetBytes(answer(request)), token);
+                    }
+                }
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException or IOException or ObjectDisposedException)
+            {
+            }
+        });
+        return (requests, done);
+    }
+
     private static string Show(object v) => v is float f ? f.ToString(System.Globalization.CultureInfo.InvariantCulture) + "f" : Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)!;
 
     private static BootHarness Start(out RecordingTracking sdk)

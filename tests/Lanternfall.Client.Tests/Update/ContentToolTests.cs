@@ -103,18 +103,61 @@ public sealed class ContentToolTests : IDisposable
         var port = FreePort();
         var command = new System.CommandLine.RootCommand { UpdateServiceCommand.Create() };
         using var stop = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        string[] args = ["update", "--source", source, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--sign", keyFile];
+        string[] args = ["update", "--source", source, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--sign", keyFile, "--game", "lanternfall-test"];
         var run = command.Parse(bad ? [.. args, "--bad-signature"] : args).InvokeAsync(cancellationToken: stop.Token);
 
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}") };
         var manifest = await Retry(() => http.GetByteArrayAsync("/res/files.txt"), stop.Token);
         var signature = await http.GetByteArrayAsync("/res/files.txt.sig", stop.Token);
+        var statement = await http.GetByteArrayAsync("/res/files.txt.signed", stop.Token);
         Assert.DoesNotContain("files.txt.sig", System.Text.Encoding.UTF8.GetString(manifest), StringComparison.Ordinal);
-        Assert.Equal(!bad, Lanternfall.Client.Update.ManifestSignature.Verify(Lanternfall.Client.Update.ManifestSignature.ReadKey(publicKey)!, manifest, signature));
+        var key = Lanternfall.Client.Update.ManifestSignature.ReadKey(publicKey)!;
+        Assert.Equal(!bad, Lanternfall.Client.Update.ManifestSignature.Verify(key, manifest, signature));
         Assert.Equal(publicKey, ContentSigning.PublicKeyOf(privateKey));
+
+        // The statement the client checks: this game, the built version, and the SHA-256 of every file.
+        var signed = Lanternfall.Client.Update.SignedContent.Read(key, statement, out var fault);
+        if (bad)
+        {
+            Assert.Null(signed);
+        }
+        else
+        {
+            Assert.True(signed is not null, fault);
+            Assert.Null(signed.Mismatch(manifest));
+            Assert.Equal(("lanternfall-test", "1.0.0.3"), (signed.Game, signed.Version));
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData("return 'a'"u8)), signed.FileSha256["lua/a.lua"]);
+        }
 
         await stop.CancelAsync();
         Assert.Equal(0, await run);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--sign", "KEY" }, "--sign needs --game ID")]
+    [InlineData(new[] { "--sign", "KEY", "--game", "no game" }, "the game id must be 1 to 128 letters")]
+    public void TheBuildCommandSignsOnlyForANamedGame(string[] options, string message)
+    {
+        var source = Source(new() { ["lua/a.lua"] = "return 'a'", ["version.txt"] = "1.0.0.3" });
+        var keyFile = Path.Combine(root, "key");
+        File.WriteAllText(keyFile, ContentSigning.GenerateKey().PrivateKey);
+        var tool = typeof(ContentSigning).Assembly.Location;
+        var start = new System.Diagnostics.ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in (string[])[tool, "build", source, .. options.Select(o => o == "KEY" ? keyFile : o)])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var error = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(60_000));
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains(message, error, StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(source, "files.txt.signed")));
     }
 
     public void Dispose()

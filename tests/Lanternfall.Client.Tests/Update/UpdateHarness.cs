@@ -52,7 +52,7 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
     public IReadOnlyList<string> FileRequests => Server.Requests
         .Where(r => r.StartsWith("/res/", StringComparison.Ordinal) || r.StartsWith("/test-res/", StringComparison.Ordinal))
         .Select(r => r[(r.IndexOf('/', 1) + 1)..])
-        .Where(r => r is not "files.txt" and not "files.txt.sig")
+        .Where(r => r is not "files.txt" and not "files.txt.sig" and not "files.txt.signed")
         .ToArray();
 
     public static async Task<UpdateHarness> StartAsync(

@@ -25,6 +25,29 @@ public sealed class FontTests : EngineFixture
         }
     }
 
+    [Theory]
+    [InlineData("/dev/zero", "is not a regular file")]
+    [InlineData("folder", "is not a regular file")]
+    [InlineData("huge.ttf", "is 268435457 bytes long, more than the 268435456 bytes one may have")]
+    public void AFontFileThatIsNoFileOrTooLongIsRefusedBeforeItIsRead(string name, string message)
+    {
+        var path = name.StartsWith('/') ? name : Path.Combine(DataDir, name);
+        if (name == "folder")
+        {
+            Directory.CreateDirectory(path);
+        }
+        else if (!name.StartsWith('/'))
+        {
+            // Sparse: its length is all the refusal may look at.
+            using var file = File.Create(path);
+            file.SetLength(Font.MaxFileBytes + 1);
+        }
+
+        var error = Assert.ThrowsAny<Exception>(() => Font.FromFile(path));
+        Assert.True(error is IOException or InvalidDataException, error.ToString());
+        Assert.Equal("The font file '" + path + "' " + message + ".", error.Message);
+    }
+
     [Fact]
     public void TheFontSettingReplacesTheLookedUpFontAndDrawnTextsFollowIt()
     {

@@ -90,6 +90,7 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
         Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(digested.Bytes)), digested.BodyMd5);
         Assert.Equal(plain.Bytes, digested.Bytes);
         Assert.Null(plain.BodyMd5);
+        Assert.Null(digested.BodySha256);
     }
 
     [Theory]
@@ -103,7 +104,7 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
     {
         var target = Path.Combine(DataDir, "streamed.bin");
         var url = location == "file" ? "file://" + Path.Combine(DataDir, "any.bin") : server.BaseUrl + location;
-        var request = WebRequest.GetToFile(url, target, new WebRequestOptions { MaxBytes = cap, RemoteOnly = true });
+        var request = WebRequest.GetToFile(url, target, new WebRequestOptions { MaxBytes = cap, RemoteOnly = true, DigestSha256 = true });
         RunUntil(() => request.IsDone);
         Assert.Empty(request.Bytes);
         await request.FileWritten.WaitAsync(TimeSpan.FromSeconds(20));
@@ -112,6 +113,7 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
             Assert.Null(request.Error);
             Assert.Equal(Large, File.ReadAllBytes(target));
             Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Large)), request.BodyMd5);
+            Assert.Equal(Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Large)), request.BodySha256);
             return;
         }
 

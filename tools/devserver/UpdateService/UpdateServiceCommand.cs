@@ -38,11 +38,19 @@ public static class UpdateServiceCommand
                 temp = Directory.CreateTempSubdirectory("lanternfall-update-").FullName;
                 var overlays = result.GetValue(set.Overlay) ?? [];
                 var from = overlays.Length == 0 ? source : ContentOverlay.Merge(source, overlays, Path.Combine(temp, "source"));
-                var built = ContentBuilder.Build(from, Path.Combine(temp, "built"), result.GetValue(set.Version));
-                if (result.GetValue(set.Sign) is { } keyFile)
+                var keyFile = result.GetValue(set.Sign);
+                var game = result.GetValue(set.Game);
+                if (keyFile is not null && !ContentSigning.IsGameId(game))
                 {
-                    ContentSigning.Sign(built.Folder, File.ReadAllText(keyFile));
-                    Console.WriteLine($"update: signed the manifest (public key {ContentSigning.PublicKeyOf(File.ReadAllText(keyFile))})");
+                    Console.Error.WriteLine($"update: {set.Sign.Name} needs {set.Game.Name} ID, the game the signed content is for (the client's ContentGameId setting): 1 to 128 letters, digits or '.', '-', '_'.");
+                    return 2;
+                }
+
+                var built = ContentBuilder.Build(from, Path.Combine(temp, "built"), result.GetValue(set.Version));
+                if (keyFile is not null)
+                {
+                    ContentSigning.Sign(built.Folder, File.ReadAllText(keyFile), game!);
+                    Console.WriteLine($"update: signed the content for game {game} (public key {ContentSigning.PublicKeyOf(File.ReadAllText(keyFile))})");
                 }
 
                 var with = overlays.Length == 0 ? string.Empty : " with " + string.Join(", ", overlays.Select(Path.GetFullPath));
@@ -106,6 +114,7 @@ public static class UpdateServiceCommand
 
             if (result.GetValue(set.BadSignature))
             {
+                host.Faults.Corrupt(ContentSigning.StatementName);
                 host.Faults.Corrupt(ContentSigning.SignatureName);
             }
 

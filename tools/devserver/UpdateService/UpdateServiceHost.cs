@@ -17,7 +17,7 @@ namespace Lanternfall.Tools.DevServer.Update;
 /// (GET /version?channel=..&amp;bundle=..) with the configured JSON, and serves one content folder built by
 /// tools/content: its manifest and files below /res/ (the "resource_url" and the Android and editor manifest),
 /// /test-res/ (the "test_resource_url") and /ios/ (the iOS manifest). /package/android and /package/ios are
-/// the pages a forced package update opens. A signed content folder's files.txt.sig is served beside its
+/// the pages a forced package update opens. A signed content folder's files.txt.signed and files.txt.sig are served beside its
 /// manifest. Faults (a damaged file, failing requests, slow answers) can be
 /// switched on while it runs.
 /// </summary>

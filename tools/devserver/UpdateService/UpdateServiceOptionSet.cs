@@ -24,8 +24,9 @@ public sealed class UpdateServiceOptionSet
         RateBytes = new Option<long>(prefix + "rate-bytes") { Description = "Send answer bodies at most this many bytes per second, for a trickle (overrides --rate).", HelpName = "BYTES" };
         Slow = new Option<string[]>(prefix + "slow") { Description = "Apply --delay-ms and --rate only to version, files.txt or these content paths (repeatable).", HelpName = "KEY" };
         PadAnswer = new Option<long>(prefix + "pad-answer") { Description = "Pad the version answer with this many spaces, sent chunked (an oversized answer).", HelpName = "BYTES" };
-        Sign = new Option<string?>(prefix + "sign") { Description = "With --source: sign the built manifest with the Ed25519 key in this file (made by 'content keygen').", HelpName = "KEYFILE" };
-        BadSignature = new Option<bool>(prefix + "bad-signature") { Description = "Serve the manifest's signature (files.txt.sig) with a damaged byte." };
+        Sign = new Option<string?>(prefix + "sign") { Description = "With --source: sign the built content (files.txt.signed) with the Ed25519 key in this file (made by 'content keygen'); needs --" + (prefix == "--" ? string.Empty : "update-") + "game.", HelpName = "KEYFILE" };
+        Game = new Option<string?>(prefix + "game") { Description = "With --sign: the game the signed content is for (the client's ContentGameId setting).", HelpName = "ID" };
+        BadSignature = new Option<bool>(prefix + "bad-signature") { Description = "Serve the signed statement (files.txt.signed) and the manifest's bare signature (files.txt.sig) with a damaged byte." };
         Redirect = new Option<string[]>(prefix + "redirect") { Description = "Redirect requests of version, files.txt or a content path to a location (repeatable).", HelpName = "KEY=URL" };
     }
 
@@ -67,12 +68,14 @@ public sealed class UpdateServiceOptionSet
 
     public Option<string?> Sign { get; }
 
+    public Option<string?> Game { get; }
+
     public Option<bool> BadSignature { get; }
 
     public void AddTo(Command command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        foreach (var option in (Option[])[Port, Content, Source, Overlay, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb, RateBytes, Slow, PadAnswer, Redirect, Sign, BadSignature])
+        foreach (var option in (Option[])[Port, Content, Source, Overlay, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb, RateBytes, Slow, PadAnswer, Redirect, Sign, Game, BadSignature])
         {
             command.Options.Add(option);
         }
