@@ -5,6 +5,9 @@ namespace Lanternfall.App;
 /// <summary>The App's command line.</summary>
 internal static class CommandLine
 {
+    /// <summary>The exit code of a command line that does not parse.</summary>
+    public const int UsageExitCode = 2;
+
     public static RootCommand Build(Func<AppOptions, int> run)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window, one fixed time step per frame." };
@@ -23,13 +26,20 @@ internal static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "In a window: save the last frame as a PNG before quitting.", HelpName = "FILE" };
         var log = new Option<string?>("--log") { Description = "Also write the log to a file.", HelpName = "FILE" };
 
-        frames.Validators.Add(r =>
+        // Parsed here rather than by the library, whose own failure for "abc" is an exception, not a message.
+        frames.CustomParser = r =>
         {
-            if (r.GetValueOrDefault<int>() < 0)
+            var text = r.Tokens.Count > 0 ? r.Tokens[^1].Value : string.Empty;
+            if (!int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n))
             {
-                r.AddError("--frames must be 0 or more.");
+                r.AddError(text.StartsWith('-') && int.TryParse(text, System.Globalization.CultureInfo.InvariantCulture, out _)
+                    ? "--frames must be 0 or more."
+                    : $"--frames expects a whole number of frames (0 or more), got '{text}'.");
+                return 0;
             }
-        });
+
+            return n;
+        };
         set.Validators.Add(r =>
         {
             foreach (var item in r.GetValueOrDefault<string[]>() ?? [])
@@ -69,6 +79,27 @@ internal static class CommandLine
             });
         });
         return root;
+    }
+
+    /// <summary>
+    /// Parses and runs: a command line that does not parse gets one line per fault on standard error (the
+    /// option and what it expects) and exit code 2, never a stack trace or the whole help text.
+    /// </summary>
+    public static int Run(string[] args, Func<AppOptions, int> run, TextWriter? errors = null)
+    {
+        var result = Build(run).Parse(args);
+        if (result.Errors.Count == 0)
+        {
+            return result.Invoke();
+        }
+
+        errors ??= Console.Error;
+        foreach (var error in result.Errors)
+        {
+            errors.WriteLine(error.Message);
+        }
+
+        return UsageExitCode;
     }
 
     private static bool TrySplit(string item, out KeyValuePair<string, string> pair)

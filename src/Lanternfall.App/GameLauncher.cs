@@ -1,5 +1,6 @@
 using Lanternfall.Client.Boot;
 using Lanternfall.Client.Devtools;
+using Lanternfall.Client.Update;
 using Lanternfall.Desktop;
 using Lanternfall.Engine;
 
@@ -9,6 +10,11 @@ namespace Lanternfall.App;
 internal static class GameLauncher
 {
     public const string ProductName = "Lanternfall";
+
+    /// <summary>The language of the shell's own texts (the update screen): the NAME of shell-texts.NAME.json.</summary>
+    public const string ShellLanguageSetting = "Shell:Language";
+
+    private const string ShellTextsFile = "shell-texts";
 
     public static int Run(AppOptions options)
     {
@@ -57,7 +63,11 @@ internal static class GameLauncher
                 ?? throw new FormatException("Device:Platform=Android needs Device:PackageArchive, the zipped package to read content from."));
         }
 
+        ShellTexts.Current = LoadShellTexts(baseDir, settings.Get(ShellLanguageSetting));
         var userDataPath = Path.GetFullPath(options.DataDir ?? DefaultUserDataPath());
+
+        // Before anything reads or writes the folder: a second game on it is refused, not let in to race the first.
+        using var dataLock = DataFolderLock.Acquire(userDataPath);
         var engineOptions = new EngineOptions
         {
             UserDataPath = userDataPath,
@@ -116,6 +126,41 @@ internal static class GameLauncher
 
         EngineLoop.Shutdown();
         return 0;
+    }
+
+    /// <summary>
+    /// The shell's text table beside the app: shell-texts.json (the default language), or shell-texts.NAME.json
+    /// for the setting's NAME. Without the default file the built-in texts are shown.
+    /// </summary>
+    private static ShellTexts LoadShellTexts(string directory, string? language)
+    {
+        if (string.IsNullOrEmpty(language))
+        {
+            var fallback = Path.Combine(directory, ShellTextsFile + ".json");
+            return File.Exists(fallback) ? ReadShellTexts(fallback) : ShellTexts.Default;
+        }
+
+        // Only a plain name: the setting must not reach outside the app's folder.
+        if (!language.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+        {
+            throw new FormatException($"Setting {ShellLanguageSetting} must be a plain name such as en, got '{language}'.");
+        }
+
+        var file = Path.Combine(directory, $"{ShellTextsFile}.{language}.json");
+        return File.Exists(file)
+            ? ReadShellTexts(file)
+            : throw new FormatException($"Setting {ShellLanguageSetting}={language}: there is no {Path.GetFileName(file)} beside the app.");
+    }
+
+    private static ShellTexts ReadShellTexts(string file)
+    {
+        var texts = ShellTexts.Parse(File.ReadAllText(file), file);
+        if (texts.Missing.Count > 0)
+        {
+            Log.Warning($"{file} has no text for {string.Join(", ", texts.Missing)}; the default texts stand in.");
+        }
+
+        return texts;
     }
 
     private static string LuaFolder(string dir)

@@ -8,6 +8,6 @@ internal static class Program
     {
         // First of all, before a window, its visuals driver and their threads map memory next to LuaJIT.
         LuaMachineCode.Reserve();
-        return CommandLine.Build(GameLauncher.Run).Parse(args).Invoke();
+        return CommandLine.Run(args, GameLauncher.Run);
     }
 }

@@ -24,6 +24,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Contains(message, result.Stdout + result.Stderr, StringComparison.Ordinal);
     }
 
+    // A malformed value used to end in an unhandled exception (exit 134) and the others in the whole help text.
+    [Theory]
+    [InlineData("--frames abc", "--frames expects a whole number of frames (0 or more), got 'abc'.")]
+    [InlineData("--frames 99999999999", "--frames expects a whole number of frames (0 or more), got '99999999999'.")]
+    [InlineData("--frames=-1", "--frames must be 0 or more.")]
+    [InlineData("--set oops", "--set expects KEY=VALUE, got 'oops'.")]
+    [InlineData("--bogus", "Unrecognized command or argument '--bogus'.")]
+    public async Task ABadValueGetsOneLineNamingTheOptionAndExitsWithTwo(string args, string line)
+    {
+        var result = await AppProcess.RunAsync(["--headless", .. args.Split(' '), "--data", data], TimeSpan.FromSeconds(30));
+
+        Assert.True(result.ExitCode == 2, result.ToString());
+        Assert.Equal("", result.Stdout);
+        Assert.Equal(line, result.Stderr.TrimEnd('\n'));
+    }
+
     [Fact]
     public async Task UnknownSceneIsReported()
     {

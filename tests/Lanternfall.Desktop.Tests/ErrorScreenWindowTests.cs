@@ -84,6 +84,115 @@ public sealed class ErrorScreenWindowTests : DesktopFixture
         Assert.True(gold.R > 200 && gold.G > 150 && gold.B < 110, $"the bottom of the screen is {gold}, not the game");
     }
 
+    // The panel let the game's colours through (94 % opaque), and a script the reload could not compile said
+    // "(nothing logged before it)" although the game had logged lines.
+    [Fact]
+    public void ThePanelIsOpaqueAndASyntaxErrorFromARealReloadClickShowsTheLinesBeforeIt()
+    {
+        var framework = Path.Combine(DataDir, "lanternfall", "lua", "framework");
+        Directory.CreateDirectory(framework);
+        var main = Path.Combine(framework, "luaMain.lua");
+        File.WriteAllText(main, """
+            luaMain = {}
+            local frames = 0
+            function luaMain:start() print("the game started") print("the lobby is open") end
+            function luaMain:update()
+              frames = frames + 1
+              if frames == 3 then local t = nil; print(t.hp) end
+            end
+            """);
+        var screenshot = FileInData("error-screen-opaque.png");
+        var title = "Lanternfall error screen test " + Guid.NewGuid().ToString("N");
+
+        using var tools = DevelopmentTools.Install(new DevelopmentOptions { ErrorScreen = true, LuaFolder = CLuaManager.SearchFolder });
+        var screen = tools.ErrorScreen!;
+        ClientScenes.RegisterMain();
+        Scenes.Load(ClientScenes.MainSceneName);
+
+        // Magenta under the whole panel: any of it showing through is plain to see.
+        var game = UI.Canvas();
+        game.AttachComponent<CanvasFit>();
+        UI.Image(game.Placement, 0, 0, 720, 1280, new Color(1f, 0f, 1f));
+
+        var step = 0;
+        var waited = 0;
+        var pressed = false;
+        string? failure = null;
+        var driver = new SceneObject("driver").AttachComponent<Driver>();
+        driver.OnFrame = frame =>
+        {
+            waited++;
+            if (frame > 2000 && step < 4)
+            {
+                failure = $"stuck at step {step}";
+                Application.Quit();
+            }
+
+            switch (step)
+            {
+                case 0 when screen.IsShowing && frame > 3:
+                    File.WriteAllText(main, "luaMain = {\nupdate = function() end\n");
+                    var box = Rendering.Letterbox.Fit(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight(), Screen.Width, Screen.Height);
+                    var at = box.ScreenToWindow(Middle(screen.ReloadButton!.Placement));
+                    if (X11Windows.MovePointer(title, (int)MathF.Round(at.X), (int)MathF.Round(at.Y)))
+                    {
+                        step = 1;
+                    }
+
+                    break;
+                case 1 when Vector2.Distance(Engine.Input.PointerPosition, Middle(screen.ReloadButton!.Placement)) <= 2f:
+                    pressed = X11Windows.PointerButton(1, down: true);
+                    (step, waited) = (2, 0);
+                    break;
+                case 2 when waited >= 4:
+                    X11Windows.PointerButton(1, down: false);
+                    pressed = false;
+                    (step, waited) = (3, 0);
+                    break;
+                case 3 when screen.Current?.Kind == "Lua syntax error":
+                    (step, waited) = (4, 0);
+                    break;
+                case 4 when waited >= 5:
+                    Application.Quit();
+                    break;
+            }
+        };
+
+        try
+        {
+            new DesktopHost(Fast(frames: 2400, screenshot) with { Title = title, Paced = true }).Run();
+        }
+        finally
+        {
+            if (pressed)
+            {
+                X11Windows.PointerButton(1, down: false);
+            }
+        }
+
+        Assert.True(failure is null, failure);
+        Assert.Equal(4, step);
+        var report = screen.Current!;
+        Assert.EndsWith("framework/luaMain.lua:3: '}' expected (to close '{' at line 1) near '<eof>'", report.Message, StringComparison.Ordinal);
+        Assert.Contains("[info] the game started", report.LogTail);
+        Assert.Contains("[info] the lobby is open", report.LogTail);
+        Assert.DoesNotContain(report.LogTail, l => l.Contains("Lua reload skipped", StringComparison.Ordinal));
+        Assert.Contains("[info] the lobby is open", screen.LogText!.Value, StringComparison.Ordinal);
+
+        if (Environment.GetEnvironmentVariable("LANTERNFALL_KEEP_SCREENSHOTS") is { Length: > 0 } keep)
+        {
+            File.Copy(screenshot, Path.Combine(keep, "error-screen-opaque.png"), overwrite: true);
+        }
+
+        // Right of the texts, inside the panel, over the magenta: the panel's own colour and nothing of the game's.
+        var image = ReadPng(screenshot);
+        foreach (var yFromTop in new[] { 300, 640, 1000 })
+        {
+            var p = PixelAt(image, image.Width * 690 / 720, image.Height * yFromTop / 1280);
+            Assert.True(p.R <= 30 && p.G <= 14 && p.B <= 17, $"the panel at y {yFromTop} is {p}: the game shows through");
+        }
+    }
+
     private static Vector2 Middle(Placement target)
     {
         Span<Vector3> corners = stackalloc Vector3[4];

@@ -126,7 +126,7 @@ public static class ContentBuilder
         var path = Path.Combine(source, VersionName);
         if (!File.Exists(path))
         {
-            throw new FileNotFoundException($"No version given and the content folder has no {VersionName}; pass --version.", path);
+            throw new FileNotFoundException($"The content folder {source} has no {VersionName}: add one holding the content version (four numbers, e.g. 1.0.0.0), or pass --version.", path);
         }
 
         return File.ReadAllText(path).Trim();

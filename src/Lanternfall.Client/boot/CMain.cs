@@ -34,6 +34,12 @@ public sealed class CMain : Component
         ArgumentNullException.ThrowIfNull(luaFunc);
         var request = ContentBundle.OpenAsync(path);
         yield return request;
+        if (!luaFunc.IsAlive)
+        {
+            // The Lua host restarted while the bundle loaded: the callback's state is gone.
+            yield break;
+        }
+
         if (lt is { IsAlive: true })
         {
             luaFunc.Call(lt, request);

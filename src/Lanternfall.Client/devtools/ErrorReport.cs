@@ -107,6 +107,9 @@ public sealed class ErrorReport
         return new ErrorReport(kind, message, traceback, frames, logTail);
     }
 
+    /// <summary>The same report with the log lines before it.</summary>
+    internal ErrorReport WithLogTail(IReadOnlyList<string> logTail) => new(Kind, Message, Traceback, Frames, logTail) { Count = Count };
+
     /// <summary>The whole report as plain text, for the clipboard.</summary>
     public string ToText()
     {

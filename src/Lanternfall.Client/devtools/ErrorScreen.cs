@@ -29,7 +29,8 @@ public sealed class ErrorScreen : Component
     private const int MaxMessageChars = 600;
     private const int MaxLogLineChars = 160;
 
-    private static readonly Color Backdrop = new(0.1f, 0.04f, 0.05f, 0.94f);
+    // Opaque: the game goes on drawing behind the panel, and its texts must not show through the report's.
+    private static readonly Color Backdrop = new(0.1f, 0.04f, 0.05f, 1f);
     private static readonly Color TitleColor = new(1f, 0.45f, 0.42f, 1f);
     private static readonly Color MessageColor = new(1f, 1f, 1f, 1f);
     private static readonly Color FrameColor = new(0.85f, 0.85f, 0.8f, 1f);
@@ -122,6 +123,13 @@ public sealed class ErrorScreen : Component
     public void Report(ErrorReport report)
     {
         ArgumentNullException.ThrowIfNull(report);
+
+        // A report made away from the log (a script the reload could not compile) still has the lines before it.
+        if (report.LogTail.Count == 0 && recentLog.Count > 0)
+        {
+            report = report.WithLogTail([.. recentLog]);
+        }
+
         if (byKey.TryGetValue(report.Key, out var known))
         {
             known.Count++;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lanternfall.Client.Update;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
@@ -19,6 +20,10 @@ public sealed class LuaReloader : IFrameHook, IDisposable
     private readonly object gate = new();
     private readonly HashSet<string> changed = new(StringComparer.Ordinal);
     private readonly HashSet<string> broken = new(StringComparer.Ordinal);
+
+    // What the shell's own writes left in the folder (size and time of the last write), by full path: a change
+    // that leaves a file just as the update wrote it is the update's, not a person's save.
+    private readonly Dictionary<string, (long Length, long WriteTicks)> shellWrites = new(StringComparer.Ordinal);
     private readonly Func<bool> isRunning;
     private readonly Action restart;
     private readonly long debounceTicks;
@@ -49,6 +54,7 @@ public sealed class LuaReloader : IFrameHook, IDisposable
         this.watch = watch;
         if (watch)
         {
+            ContentWrites.Written += OnShellWrite;
             TryWatch();
         }
     }
@@ -104,7 +110,11 @@ public sealed class LuaReloader : IFrameHook, IDisposable
             Volatile.Write(ref dirty, 0);
         }
 
-        Reload(files, all);
+        files = WithoutShellWrites(files);
+        if (files.Length > 0 || all)
+        {
+            Reload(files, all);
+        }
     }
 
     /// <summary>Checks every script of the folder and restarts the host when all compile (the error screen's reload).</summary>
@@ -128,6 +138,7 @@ public sealed class LuaReloader : IFrameHook, IDisposable
 
     public void Dispose()
     {
+        ContentWrites.Written -= OnShellWrite;
         StopWatching();
         compile?.Dispose();
         compile = null;
@@ -150,8 +161,10 @@ public sealed class LuaReloader : IFrameHook, IDisposable
             if (Compile(file) is { } error)
             {
                 broken.Add(file);
-                Log.Error("Lua reload skipped: " + error);
+
+                // Reported before it is logged, so that the log lines shown with it are those that came before it.
                 SyntaxError?.Invoke(ErrorReport.ForLua("Lua syntax error", error, string.Empty, []));
+                Log.Error("Lua reload skipped: " + error);
                 return false;
             }
 
@@ -165,6 +178,50 @@ public sealed class LuaReloader : IFrameHook, IDisposable
         Reloads++;
         restart();
         return true;
+    }
+
+    /// <summary>The files of <paramref name="files"/> that someone other than the shell changed since it wrote them.</summary>
+    private string[] WithoutShellWrites(string[] files)
+    {
+        lock (gate)
+        {
+            if (shellWrites.Count == 0)
+            {
+                return files;
+            }
+
+            var kept = new List<string>(files.Length);
+            foreach (var file in files)
+            {
+                if (shellWrites.TryGetValue(file, out var written))
+                {
+                    if (Stamp(file) == written)
+                    {
+                        continue;
+                    }
+
+                    // Saved over since: from now on the file is a person's.
+                    shellWrites.Remove(file);
+                }
+
+                kept.Add(file);
+            }
+
+            return [.. kept];
+        }
+    }
+
+    private static (long Length, long WriteTicks)? Stamp(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists ? (info.Length, info.LastWriteTimeUtc.Ticks) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private string Name(string path)
@@ -245,6 +302,21 @@ public sealed class LuaReloader : IFrameHook, IDisposable
         watcher.EnableRaisingEvents = false;
         watcher.Dispose();
         watcher = null;
+    }
+
+    // The writing thread of the update: noted before the watcher's event for the same write can be handled.
+    private void OnShellWrite(string path)
+    {
+        var full = Path.GetFullPath(path);
+        if (!full.StartsWith(Folder + "/", StringComparison.Ordinal) || Stamp(full) is not { } stamp)
+        {
+            return;
+        }
+
+        lock (gate)
+        {
+            shellWrites[full] = stamp;
+        }
     }
 
     // Watcher threads from here on.

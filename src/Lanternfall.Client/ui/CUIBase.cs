@@ -107,6 +107,13 @@ public class CUIBase : Component
     protected override void OnFirstFrame()
     {
         var t = table ?? throw new InvalidOperationException($"CUIBase on '{Name}' has no luaTab to start.");
+        if (!t.IsAlive)
+        {
+            // Made by scripts whose Lua state a restart has since closed (a reload between the panel's creation
+            // and its first frame): there is no one left to start it.
+            return;
+        }
+
         var a = args ?? [];
         t.TryCallMethod(StartKey, a);
         t.TryCallMethod(AfterStartKey);

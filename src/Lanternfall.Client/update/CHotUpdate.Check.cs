@@ -44,7 +44,7 @@ public sealed partial class CHotUpdate
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EnterWithLocalContent(new ContentUpdateException("the data folder holds no readable version.txt: " + e.Message, UpdateTexts.BadVersion));
+            EnterWithLocalContent(new ContentUpdateException("the data folder holds no readable version.txt: " + e.Message, ShellTexts.Current.BadVersion));
             yield break;
         }
 
@@ -93,13 +93,13 @@ public sealed partial class CHotUpdate
 
         if (!ContentVersion.TryParse(localVersion, out var local))
         {
-            EnterWithLocalContent(new ContentUpdateException("the local version '" + localVersion + "' is not four integers", UpdateTexts.BadVersion));
+            EnterWithLocalContent(new ContentUpdateException("the local version '" + localVersion + "' is not four integers", ShellTexts.Current.BadVersion));
             yield break;
         }
 
         if (!ContentVersion.TryParse(serverVersionCode, out var server))
         {
-            EnterWithLocalContent(new ContentUpdateException("the server version '" + serverVersionCode + "' is not four integers", UpdateTexts.BadVersion));
+            EnterWithLocalContent(new ContentUpdateException("the server version '" + serverVersionCode + "' is not four integers", ShellTexts.Current.BadVersion));
             yield break;
         }
 
@@ -289,7 +289,7 @@ public sealed partial class CHotUpdate
         var megabytes = hotResSize / 1024f / 1024f;
         if (megabytes > PromptMegabytes)
         {
-            updateTipsTxt.Value = string.Format(CultureInfo.InvariantCulture, UpdateTexts.SizePrompt, megabytes);
+            updateTipsTxt.Value = string.Format(CultureInfo.InvariantCulture, ShellTexts.Current.SizePrompt, megabytes);
             hotUpdateTips.SetShown(true);
             return;
         }
@@ -351,7 +351,7 @@ public sealed partial class CHotUpdate
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Error("could not write " + path + ": " + e.Message);
-                StopDownload(UpdateTexts.WriteFailed);
+                StopDownload(ShellTexts.Current.WriteFailed);
                 yield break;
             }
 
@@ -369,7 +369,7 @@ public sealed partial class CHotUpdate
             {
                 Log.Error(request.Error);
                 request.Dispose();
-                StopDownload(UpdateTexts.DownloadFailed);
+                StopDownload(ShellTexts.Current.DownloadFailed);
                 yield break;
             }
 
@@ -389,7 +389,7 @@ public sealed partial class CHotUpdate
 
                 request.Dispose();
                 DiscardWhenWritten(request, temp);
-                StopDownload(UpdateTexts.DigestMismatch);
+                StopDownload(ShellTexts.Current.BadFile);
                 yield break;
             }
 
@@ -497,7 +497,7 @@ public sealed partial class CHotUpdate
 
         // The files after it may be in place too; the retry starts with the failed one and writes them again.
         writer.Drain();
-        ShowPopup(UpdateTexts.WriteFailed);
+        ShowPopup(ShellTexts.Current.WriteFailed);
         return false;
     }
 
@@ -532,7 +532,7 @@ public sealed partial class CHotUpdate
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            ShowNotice(UpdateTexts.CommitFailed, "could not commit the update: " + e.Message);
+            ShowNotice(ShellTexts.Current.CommitFailed, "could not commit the update: " + e.Message);
         }
 
         HotUpdateFinish();

@@ -210,7 +210,7 @@ public sealed partial class CHotUpdate
             }
 
             ShowNotice(
-                string.Format(System.Globalization.CultureInfo.InvariantCulture, UpdateTexts.MissingPackagedFiles, missingPackagedFiles.Count),
+                string.Format(System.Globalization.CultureInfo.InvariantCulture, ShellTexts.Current.MissingPackagedFiles, missingPackagedFiles.Count),
                 "the package lacks " + missingPackagedFiles.Count + " content file(s): " + string.Join(", ", missingPackagedFiles.Order(StringComparer.Ordinal)));
             missingPackagedFiles.Clear();
         }
@@ -236,6 +236,7 @@ public sealed partial class CHotUpdate
         try
         {
             File.Copy(infile, outfile, overwrite: true);
+            ContentWrites.Note(outfile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -257,6 +258,7 @@ public sealed partial class CHotUpdate
         try
         {
             File.WriteAllBytes(outfile, request.Bytes);
+            ContentWrites.Note(outfile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -80,7 +80,7 @@ public sealed partial class CHotUpdate : Component
     {
         if (asyncOpera is not null)
         {
-            loadingTxt.Value = UpdateTexts.Loading;
+            loadingTxt.Value = ShellTexts.Current.Loading;
         }
         else
         {
@@ -123,26 +123,26 @@ public sealed partial class CHotUpdate : Component
         switch (curState)
         {
             case HotUpdateState.HUS_None:
-                title.Value = UpdateTexts.TitleNone;
+                title.Value = ShellTexts.Current.TitleNone;
                 settinsBtn.SceneObject.SetShown(false);
                 SetBar(0f, 1f, 1f);
                 progressTxt.Value = string.Empty;
                 break;
             case HotUpdateState.HUS_解压资源:
-                title.Value = UpdateTexts.TitleExtracting;
+                title.Value = ShellTexts.Current.TitleExtracting;
                 settinsBtn.SceneObject.SetShown(false);
                 SetBar(0f, maxCopyNum, curCopyNum);
                 progressTxt.Value = ProgressText(curCopyNum, maxCopyNum);
                 enterBtn.SceneObject.SetShown(false);
                 break;
             case HotUpdateState.HUS_检测热更新:
-                title.Value = UpdateTexts.TitleChecking;
+                title.Value = ShellTexts.Current.TitleChecking;
                 settinsBtn.SceneObject.SetShown(false);
                 SetBar(0f, 1f, 0f);
                 progressTxt.Value = string.Empty;
                 break;
             case HotUpdateState.HUS_正在热更新:
-                title.Value = UpdateTexts.TitleDownloading;
+                title.Value = ShellTexts.Current.TitleDownloading;
                 settinsBtn.SceneObject.SetShown(false);
                 AnimateDownloadBar();
                 progressTxt.Value = ProgressText(curHotUpdateNum, maxHotUpdateNum);
@@ -153,7 +153,7 @@ public sealed partial class CHotUpdate : Component
 
                 break;
             case HotUpdateState.HUS_热更完毕:
-                title.Value = UpdateTexts.TitleFinished;
+                title.Value = ShellTexts.Current.TitleFinished;
                 settinsBtn.SceneObject.SetShown(true);
                 progressBar.SceneObject.SetShown(false);
                 enterBtn.SceneObject.SetShown(false);
@@ -186,7 +186,9 @@ public sealed partial class CHotUpdate : Component
     /// <summary>
     /// The bar approaches the count of written files at eight times the gap per second, never slower than
     /// eight files per second, and never past the count: a long frame must not let the bar (and with it the
-    /// commit) run ahead of the files actually written.
+    /// commit) run ahead of the files actually written. It never falls more than the file in hand behind the
+    /// count beside it, and is full once the last file is written: a "1/1" over a bar a third full reads as
+    /// a screen that disagrees with itself, and the lag only kept the player waiting.
     /// </summary>
     private void AnimateDownloadBar()
     {
@@ -195,7 +197,10 @@ public sealed partial class CHotUpdate : Component
         if (value < curHotUpdateNum)
         {
             var step = Time.FrameDelta * MathF.Max(8f, (curHotUpdateNum - value) * 8f);
-            progressBar.Value = MathF.Min(value + step, curHotUpdateNum);
+            value = curHotUpdateNum >= maxHotUpdateNum
+                ? curHotUpdateNum
+                : MathF.Max(MathF.Min(value + step, curHotUpdateNum), curHotUpdateNum - 1);
+            progressBar.Value = value;
         }
     }
 

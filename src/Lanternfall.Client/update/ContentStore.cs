@@ -86,6 +86,8 @@ internal static class ContentStore
             File.Delete(temp);
             throw;
         }
+
+        ContentWrites.Note(target);
     }
 
     /// <summary>A new temporary file name in the download folder (created if needed), for a download to stream into.</summary>
@@ -109,6 +111,8 @@ internal static class ContentStore
             File.Delete(temp);
             throw;
         }
+
+        ContentWrites.Note(target);
     }
 
     /// <summary>

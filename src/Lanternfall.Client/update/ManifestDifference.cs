@@ -39,7 +39,7 @@ internal sealed class ManifestDifference
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentUpdateException("the local manifest cannot be read: " + e.Message, UpdateTexts.BadManifest);
+            throw new ContentUpdateException("the local manifest cannot be read: " + e.Message, ShellTexts.Current.BadManifest);
         }
 
         var digests = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -53,7 +53,7 @@ internal sealed class ManifestDifference
             var fields = line.Split('|');
             if (!digests.TryAdd(fields[0], fields[1]))
             {
-                throw new ContentUpdateException("the local manifest names '" + fields[0] + "' twice", UpdateTexts.BadManifest);
+                throw new ContentUpdateException("the local manifest names '" + fields[0] + "' twice", ShellTexts.Current.BadManifest);
             }
         }
 
@@ -80,14 +80,14 @@ internal sealed class ManifestDifference
             var fields = line.Split('|');
             if (fields.Length < 3 || !long.TryParse(fields[2], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var fileSize))
             {
-                throw new ContentUpdateException("the server manifest has a line without path, digest and size: " + line, UpdateTexts.BadManifest);
+                throw new ContentUpdateException("the server manifest has a line without path, digest and size: " + line, ShellTexts.Current.BadManifest);
             }
 
             var path = fields[0];
             var digest = fields[1];
             if (!seen.Add(path))
             {
-                throw new ContentUpdateException("the server manifest names '" + path + "' twice", UpdateTexts.BadManifest);
+                throw new ContentUpdateException("the server manifest names '" + path + "' twice", ShellTexts.Current.BadManifest);
             }
 
             if (refusals[path] is { } why)
@@ -104,7 +104,7 @@ internal sealed class ManifestDifference
                 }
                 catch (OverflowException)
                 {
-                    throw new ContentUpdateException("the server manifest's sizes add up to more than 64 bits hold, at " + path, UpdateTexts.BadManifest);
+                    throw new ContentUpdateException("the server manifest's sizes add up to more than 64 bits hold, at " + path, ShellTexts.Current.BadManifest);
                 }
 
                 difference.Paths.Add(path);

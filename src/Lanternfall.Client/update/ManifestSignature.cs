@@ -44,12 +44,12 @@ internal static class ManifestSignature
         }
         catch (FormatException)
         {
-            throw new ContentUpdateException("the setting " + PublicKeySetting + " is not base64 text", UpdateTexts.BadManifest);
+            throw new ContentUpdateException("the setting " + PublicKeySetting + " is not base64 text", ShellTexts.Current.BadManifest);
         }
 
         return bytes.Length == Ed25519PublicKeyParameters.KeySize
             ? new Ed25519PublicKeyParameters(bytes)
-            : throw new ContentUpdateException("the setting " + PublicKeySetting + " must hold 32 bytes, it holds " + bytes.Length, UpdateTexts.BadManifest);
+            : throw new ContentUpdateException("the setting " + PublicKeySetting + " must hold 32 bytes, it holds " + bytes.Length, ShellTexts.Current.BadManifest);
     }
 
     /// <summary>True when <paramref name="signature"/> is the key's signature of exactly <paramref name="manifest"/>.</summary>

@@ -11,6 +11,21 @@ public static class UpdateScene
     /// <summary>The name the screen's document (update/UpdateScene.json) is embedded under.</summary>
     public const string DocumentResource = "Lanternfall.Client.Update.UpdateScene.json";
 
+    // The labels the document writes in the default language, by path under the screen's canvas, with their texts.
+    private static readonly (string Path, string Key)[] Labels =
+    [
+        ("Title", ShellTexts.TitleNoneKey),
+        ("Loading/Text", ShellTexts.LoadingKey),
+        ("EnterButton/Text", ShellTexts.EnterKey),
+        ("SettingsButton/Text", ShellTexts.RepairKey),
+        ("Overlap/Health", ShellTexts.HealthNoticeKey),
+        ("HotUpdateTips/Box/OkButton/Text", ShellTexts.OkKey),
+        ("ResetPanel/Box/Body", ShellTexts.RepairQuestionKey),
+        ("ResetPanel/Box/OkButton/Text", ShellTexts.OkKey),
+        ("ResetPanel/Box/CancelButton/Text", ShellTexts.CancelKey),
+        ("PopupPanel/Box/OkButton/Text", ShellTexts.OkKey),
+    ];
+
     private static SceneDocument? document;
 
     /// <summary>
@@ -26,7 +41,25 @@ public static class UpdateScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         RegisterComponents();
-        DocumentLoader.Copy(Document);
+        var roots = DocumentLoader.Copy(Document);
+        ApplyTexts(roots, ShellTexts.Current);
+    }
+
+    /// <summary>Writes the table's texts into the screen's labels (the document holds the default ones).</summary>
+    public static void ApplyTexts(IReadOnlyList<SceneObject> roots, ShellTexts texts)
+    {
+        ArgumentNullException.ThrowIfNull(roots);
+        ArgumentNullException.ThrowIfNull(texts);
+        foreach (var root in roots)
+        {
+            foreach (var (path, key) in Labels)
+            {
+                if (root.Placement.Find(path)?.SceneObject.FindComponent<Text>() is { } label)
+                {
+                    label.Value = texts[key];
+                }
+            }
+        }
     }
 
     /// <summary>Makes the component types of the screen known to documents. Safe to call more than once.</summary>

@@ -1,6 +1,6 @@
 namespace Lanternfall.Client.Update;
 
-/// <summary>The texts the update screen shows the player.</summary>
+/// <summary>The texts the update screen shows the player by default (see <see cref="ShellTexts"/>).</summary>
 internal static class UpdateTexts
 {
     public const string TitleNone = "检测中";
@@ -20,4 +20,12 @@ internal static class UpdateTexts
     public const string CommitFailed = "保存更新失败，请检查存储空间，将使用本地资源进入游戏";
     public const string WriteFailed = "保存文件失败，请检查存储空间之后再继续更新！";
     public const string MissingPackagedFiles = "安装包缺少{0}个资源文件，更新时将重新下载";
+
+    // The screen's own labels, as its document has them.
+    public const string Enter = "进入游戏";
+    public const string Repair = "修复";
+    public const string Ok = "确定";
+    public const string Cancel = "取消";
+    public const string RepairQuestion = "修复会删除已下载的资源并重新解压，确定要修复吗？";
+    public const string HealthNotice = "抵制不良游戏，拒绝盗版游戏。注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。合理安排时间，享受健康生活。";
 }

@@ -43,7 +43,7 @@ internal sealed class VersionAnswer
         }
         catch (JsonException e)
         {
-            throw new ContentUpdateException("the version answer is not JSON: " + e.Message, UpdateTexts.BadAnswer);
+            throw new ContentUpdateException("the version answer is not JSON: " + e.Message, ShellTexts.Current.BadAnswer);
         }
 
         using (document)
@@ -51,7 +51,7 @@ internal sealed class VersionAnswer
             var answer = document.RootElement;
             if (answer.ValueKind != JsonValueKind.Object)
             {
-                throw new ContentUpdateException("the version answer is not a JSON object", UpdateTexts.BadAnswer);
+                throw new ContentUpdateException("the version answer is not a JSON object", ShellTexts.Current.BadAnswer);
             }
 
             if (Text(answer, "code") != "0")
@@ -101,7 +101,7 @@ internal sealed class VersionAnswer
         {
             throw new ContentUpdateException(
                 "the version answer's \"" + key + "\" is refused: " + value + " (" + why + ")",
-                UpdateTexts.BadAnswer);
+                ShellTexts.Current.BadAnswer);
         }
 
         return value;
@@ -116,6 +116,6 @@ internal sealed class VersionAnswer
 
         return value.ValueKind == JsonValueKind.String
             ? value.GetString()
-            : throw new ContentUpdateException("the version answer's \"" + key + "\" is not a string", UpdateTexts.BadAnswer);
+            : throw new ContentUpdateException("the version answer's \"" + key + "\" is not a string", ShellTexts.Current.BadAnswer);
     }
 }

@@ -1,4 +1,8 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Lanternfall.Tools.DevServer.Update;
 
 namespace Lanternfall.App.Tests.Devtools;
 
@@ -69,6 +73,46 @@ public sealed class LiveReloadTests : IDisposable
         Assert.Contains("there is no such folder", missing.Stdout, StringComparison.Ordinal);
     }
 
+    // The update's own write of a changed script, seen by the watcher, restarted the Lua host just after the game
+    // started: start ran twice, the game server was connected twice, and a panel the first start made called into
+    // the closed Lua state.
+    [Fact]
+    public async Task AHotUpdateWrittenByTheShellRestartsNothingAndALaterSaveOfTheSameFileDoes()
+    {
+        const string main = """
+            luaMain = {}
+            function luaMain:start() print("game start " .. require("game.config")) end
+            """;
+        var package = ContentFixture.Build(root, "package", Content(main, "v1"), "1.0.0.0");
+        var served = ContentFixture.Build(root, "served", Content(main, "v2"), "1.0.0.1");
+        var data = Path.Combine(root, "data");
+        string[] Args(int port, int frames) =>
+        [
+            "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data", data, "--content", package.Folder,
+            "--set", "GMCDomainName=http://127.0.0.1", "--set", "GMCPort=" + port.ToString(CultureInfo.InvariantCulture),
+            "--set", "UpdateConnectTimeoutSeconds=2",
+        ];
+
+        // A first start extracts the package; nothing answers on the update port, so it plays the packaged version.
+        var first = await AppProcess.RunAsync(Args(ClosedPort(), 30), TimeSpan.FromSeconds(60));
+        Assert.True(first.ExitCode == 0, first.ToString());
+        Assert.Contains("[info] game start v1", first.Lines);
+
+        // The second downloads the changed script into the watched folder before the game starts.
+        await using var server = await UpdateServiceHost.StartAsync(new UpdateServiceOptions { ContentFolder = served.Folder });
+        using var app = AppProcess.Start(Args(server.Port, 60 * 60), Development);
+        Assert.True(app.WaitFor(l => l == "[info] game start v2", Wait), app.Tail());
+        app.WaitFor(_ => false, TimeSpan.FromSeconds(1.5));
+        Assert.DoesNotContain(app.Seen, l => l.StartsWith("[info] Lua reload: ", StringComparison.Ordinal) && !l.StartsWith("[info] Lua reload: watching", StringComparison.Ordinal));
+        Assert.Single(app.Seen, l => l.StartsWith("[info] game start", StringComparison.Ordinal));
+
+        // A person's save of the file the update wrote is a change like any other.
+        File.WriteAllText(Path.Combine(data, "lanternfall", "lua", "game", "config.lua"), "return 'v3'\n");
+        Assert.True(app.WaitFor(l => l == "[info] Lua reload: game/config.lua changed; restarting the Lua host", Wait), app.Tail());
+        Assert.True(app.WaitFor(l => l == "[info] game start v3", Wait), app.Tail());
+        Assert.DoesNotContain(app.Seen, l => l.StartsWith("[error] ", StringComparison.Ordinal));
+    }
+
     public void Dispose()
     {
         try
@@ -99,6 +143,19 @@ public sealed class LiveReloadTests : IDisposable
           end
         end
         """;
+
+    private static Dictionary<string, byte[]> Content(string main, string config) => new(StringComparer.Ordinal)
+    {
+        ["lua/framework/luaMain.lua"] = Encoding.UTF8.GetBytes(main),
+        ["lua/game/config.lua"] = Encoding.UTF8.GetBytes($"return '{config}'\n"),
+    };
+
+    private static int ClosedPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
 
     private string[] Args(int frames)
         => ["--headless", "--scene", "Main", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data", Path.Combine(root, "data"), "--lua", LuaDir];

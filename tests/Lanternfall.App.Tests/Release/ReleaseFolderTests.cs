@@ -21,6 +21,7 @@ public sealed class ReleaseFolderTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "Lanternfall.App")), "the folder has no executable");
         Assert.True(Directory.Exists(Path.Combine(folder, "StreamingAssets")), "the folder has no packaged content");
         Assert.Empty(Directory.GetFiles(folder, "*.pdb").Concat(Directory.GetFiles(folder, "*.dbg")));
+        Assert.True(File.Exists(Path.Combine(folder, "shell-texts.json")) && File.Exists(Path.Combine(folder, "shell-texts.en.json")), "the folder has no text tables");
 
         var data = Path.Combine(work, "data");
         var framework = Directory.CreateDirectory(Path.Combine(data, "lanternfall", "lua", "framework")).FullName;
@@ -37,6 +38,35 @@ public sealed class ReleaseFolderTests : IDisposable
         var run = await RunAsync(Path.Combine(folder, "Lanternfall.App"), ["--scene", "Main", "--headless", "--frames", "5", "--data", data], folder, TimeSpan.FromMinutes(1), environment);
         Assert.True(run.ExitCode == 0, $"the published App failed:\n{run}");
         Assert.Contains(run.Lines, l => l.Contains("RELEASE FRAME", StringComparison.Ordinal));
+    }
+
+    // publish.sh took no content folder although the README tells teams to give one, and a folder without
+    // version.txt failed with a bare "MSB3073: ... exited with code 1".
+    [Fact]
+    public async Task PublishPackagesATeamsContentFolderAndSaysWhatIsWrongWithIt()
+    {
+        var team = Path.Combine(work, "team");
+        Directory.CreateDirectory(Path.Combine(team, "lua", "framework"));
+        const string main = "luaMain = {}\nfunction luaMain:start() print('team game') end\n";
+        File.WriteAllText(Path.Combine(team, "lua", "framework", "luaMain.lua"), main);
+        var script = Path.Combine(AppProcess.RepositoryRoot, "scripts", "publish.sh");
+
+        var broken = await RunAsync("bash", [script, "--content", team, Path.Combine(work, "broken")], AppProcess.RepositoryRoot, TimeSpan.FromMinutes(12), null);
+        Assert.True(broken.ExitCode != 0, broken.ToString());
+        Assert.Contains($"content: The content folder {team} has no version.txt: add one", broken.Stdout + broken.Stderr, StringComparison.Ordinal);
+
+        File.WriteAllText(Path.Combine(team, "version.txt"), "2.3.4.5\n");
+        var folder = Path.Combine(work, "team-release");
+        var publish = await RunAsync("bash", [script, "--content", team, folder], AppProcess.RepositoryRoot, TimeSpan.FromMinutes(12), null);
+        Assert.True(publish.ExitCode == 0, publish.ToString());
+        Assert.Equal("2.3.4.5", File.ReadAllText(Path.Combine(folder, "StreamingAssets", "version.txt")).Trim());
+        Assert.Equal(main, File.ReadAllText(Path.Combine(folder, "StreamingAssets", "lua", "framework", "luaMain.lua")));
+        Assert.False(Directory.Exists(Path.Combine(team, "lua", "protocol")), "the demo's protocol was compiled into the team's folder");
+        Assert.Empty(Directory.GetFiles(folder, "*.pdb", SearchOption.AllDirectories).Concat(Directory.GetFiles(folder, "*.dbg", SearchOption.AllDirectories)));
+
+        var bad = await RunAsync("bash", [script, "--content", Path.Combine(work, "nowhere")], AppProcess.RepositoryRoot, TimeSpan.FromMinutes(1), null);
+        Assert.Equal(2, bad.ExitCode);
+        Assert.Contains("there is no such folder", bad.Stderr, StringComparison.Ordinal);
     }
 
     public void Dispose()

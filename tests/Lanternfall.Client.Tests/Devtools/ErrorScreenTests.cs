@@ -205,6 +205,30 @@ public sealed class ErrorScreenTests : IDisposable
         Assert.Contains(H.Errors, e => e.StartsWith("Lua reload skipped: ", StringComparison.Ordinal));
     }
 
+    // A reload between the making of a panel and its first frame left the panel to call "start" on a table of the
+    // closed Lua state: an ObjectDisposedException on the error screen.
+    [Fact]
+    public void APanelMadeByScriptsThatAReloadReplacedBeforeItsFirstFrameStartsNothing()
+    {
+        harness = new BootHarness("""
+            luaMain = {}
+            function luaMain:start()
+              local go = SceneObject.CreateUI("Panel")
+              go:AttachComponent("CUIBase").luaTab = { start = function() print("panel start") end }
+            end
+            """);
+        tools = DevelopmentTools.Install(new DevelopmentOptions { ErrorScreen = true, LuaFolder = H.LuaDir });
+        H.LoadMain();
+        var first = H.Lua;
+        Assert.True(tools.Reloader!.ReloadAll());
+        Assert.NotSame(first, H.Lua);
+        H.Frames(3);
+
+        Assert.Empty(H.Errors);
+        Assert.False(Screen.IsShowing);
+        Assert.Single(H.Lines, l => l.Message == "panel start");
+    }
+
     [Fact]
     public void ErrorsWithoutAnExceptionOrATracebackStayOffThePanel()
     {

@@ -132,6 +132,37 @@ public sealed class DownloadTests
         Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
     }
 
+    // A one-file update showed "1/1" over a bar a third full for the frames the bar took to catch up.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public async Task TheBarAgreesWithTheCountBesideIt(int files)
+    {
+        var packaged = ContentFixture.Files(files);
+        var served = ContentFixture.Files(files, "v2");
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1");
+        h.RunUntil(() => h.Screen.curState == HotUpdateState.HUS_正在热更新);
+        var frames = 0;
+        h.RunUntil(
+            () => h.MainLoads > 0,
+            eachFrame: () =>
+            {
+                var s = h.Screen;
+                if (s.curState != HotUpdateState.HUS_正在热更新 || !s.progressBar.SceneObject.IsShown)
+                {
+                    return;
+                }
+
+                frames++;
+                var shown = int.Parse(s.progressTxt.Value.Split('/')[0], System.Globalization.CultureInfo.InvariantCulture);
+                Assert.True(s.progressBar.Value >= shown - 1, $"the bar at {s.progressBar.Value} under {s.progressTxt.Value}");
+                Assert.True(shown < files || s.progressBar.Value == files, $"the bar at {s.progressBar.Value} under {s.progressTxt.Value}");
+            });
+
+        Assert.True(frames > 0, "the download was never on screen");
+        Assert.Equal("1.0.0.1", h.DataText("version.txt"));
+    }
+
     [Theory]
     [InlineData(1f / 60f)]
     [InlineData(0.75f)]
