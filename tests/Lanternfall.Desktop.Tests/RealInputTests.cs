@@ -18,6 +18,8 @@ public sealed class RealInputTests : DesktopFixture
     private const int LeftButton = 1;
     private const uint KeysymEscape = 0xff1b;
     private const uint KeysymControl = 0xffe3;
+    private const uint KeysymReturn = 0xff0d;
+    private const uint KeysymHome = 0xff50;
 
     [Fact]
     public void ARealPressAndReleaseOnAButtonClicksItOnceOnTheFrameOfTheRelease()
@@ -89,6 +91,39 @@ public sealed class RealInputTests : DesktopFixture
     }
 
     [Fact]
+    public void AButtonFlattenedToAZScaleOfZeroStillTakesClicksWhereItIsDrawn()
+    {
+        var title = NewTitle();
+        InputRouter.EnsureCurrent();
+        var canvas = UI.Canvas();
+
+        // Behind it a button over the whole screen takes whatever the flattened one fails to take.
+        var behind = UI.Image(canvas.Placement, 0, 0, 720, 1280, new Engine.Color(0.3f, 0.3f, 0.3f)).SceneObject.AttachComponent<Button>();
+        var missed = 0;
+        behind.OnClick.Listen(() => missed++);
+
+        // What DoTweenHelper.Scale(go, (1.25, 1.25)) leaves: x 200..600 and y 500..700 with the top-left pivot.
+        var image = UI.Image(canvas.Placement, 200, 500, 320, 160, new Engine.Color(0.6f, 0.85f, 1f));
+        image.UIRect!.Scale = new Vector3(1.25f, 1.25f, 0f);
+        var button = image.SceneObject.AttachComponent<Button>();
+        var clicks = 0;
+        button.OnClick.Listen(() => clicks++);
+
+        // Inside the scaled rectangle only, so an unscaled hit test would miss it too.
+        var target = new Vector2(580, Screen.Height - 690);
+        var script = new SceneObject("script").AttachComponent<Script>();
+        script
+            .Step("point at the scaled corner", () => PointAt(title, target), () => Vector2.Distance(Engine.Input.PointerPosition, target) <= 2f)
+            .Step("press", () => script.Button(LeftButton, down: true), () => script.DownFrame >= 0)
+            .Step("release", () => script.Button(LeftButton, down: false), () => clicks + missed > 0);
+
+        Run(title, script);
+
+        Assert.Equal((1, 0), (clicks, missed));
+        Assert.Equal(0f, image.UIRect.Scale.Z);
+    }
+
+    [Fact]
     public void RealKeysReachTheGameAndEscapeIsItsBackKeyNotAWayOut()
     {
         var title = NewTitle();
@@ -130,6 +165,75 @@ public sealed class RealInputTests : DesktopFixture
         Assert.False(field.IsFocused);
         Assert.Equal(string.Empty, field.Text);
         Assert.Equal(1, escapes);
+    }
+
+    [Fact]
+    public void ALongLineScrollsInItsSingleLineFieldAndReturnSendsIt()
+    {
+        const string Line = "the quick brown fox jumps over the lazy dog";
+        var title = NewTitle();
+        InputRouter.EnsureCurrent();
+        var canvas = UI.Canvas();
+        var field = ControlKit.CreateTextEntry(canvas.Placement);
+        var shown = field.TextView!;
+        var entered = new List<string>();
+        field.OnEntered.Listen(entered.Add);
+        (int Width, int Height, byte[] Rgba)? atEnd = null;
+        var lastShown = string.Empty;
+        var lines = 0;
+        var script = new SceneObject("script").AttachComponent<Script>();
+        var middle = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        script
+            .Step("point at the window", () => PointAt(title, middle), () => Vector2.Distance(Engine.Input.PointerPosition, middle) <= 2f)
+            .Step("focus the field", field.ActivateTextEntry, () => field.IsFocused);
+        for (var i = 0; i < Line.Length; i++)
+        {
+            var c = Line[i];
+            var typed = Line[..(i + 1)];
+            script.Step("type " + c, () => script.Tap(c), () => field.Text == typed);
+        }
+
+        script
+            .Step("let it draw", () => { }, () => shown.Shaper.LineCount > 0 && Engine.Time.FrameCount % 8 == 0)
+            .Step("look at the end of the line", () =>
+            {
+                lastShown = shown.Value;
+                lines = shown.Shaper.LineCount;
+                atEnd = X11Windows.Capture(title);
+            }, () => true)
+            .Step("press Home", () => script.Tap(KeysymHome), () => shown.Value.StartsWith("the quick", StringComparison.Ordinal))
+            .Step("press Return", () => script.Tap(KeysymReturn), () => entered.Count > 0);
+
+        Run(title, script);
+
+        // While the caret was at the end the field showed the line's tail, on one line.
+        Assert.True(Line.EndsWith(lastShown, StringComparison.Ordinal) && lastShown.Length > 4 && lastShown.Length < Line.Length, $"shown: '{lastShown}'");
+        Assert.Equal(1, lines);
+
+        // Nothing of the text or caret is drawn right of the field (x 80..280 of the 360 x 640 window) or below
+        // it (y 300..340): those strips show the same colour as the window's corner.
+        Assert.NotNull(atEnd);
+        var (w, _, rgba) = atEnd.Value;
+        bool Background(int x, int y) => rgba.AsSpan(((y * w) + x) * 4, 3).SequenceEqual(rgba.AsSpan(0, 3));
+        for (var y = 296; y < 344; y++)
+        {
+            for (var x = 284; x < 356; x++)
+            {
+                Assert.True(Background(x, y), $"drawn right of the field at ({x}, {y})");
+            }
+        }
+
+        for (var y = 344; y < 400; y++)
+        {
+            for (var x = 80; x < 280; x++)
+            {
+                Assert.True(Background(x, y), $"drawn below the field at ({x}, {y})");
+            }
+        }
+
+        Assert.Equal([Line], entered);
+        Assert.False(field.IsFocused);
+        Assert.Equal(Line, field.Text);
     }
 
     [Fact]
@@ -246,7 +350,9 @@ public sealed class RealInputTests : DesktopFixture
         }
 
         /// <summary>Presses and releases a key between two frames, as a quick typist does.</summary>
-        public bool Tap(char c) => Key(c, down: true) && Key(c, down: false);
+        public bool Tap(char c) => Tap((uint)c);
+
+        public bool Tap(uint keysym) => Key(keysym, down: true) && Key(keysym, down: false);
 
         public void ReleaseHeld()
         {

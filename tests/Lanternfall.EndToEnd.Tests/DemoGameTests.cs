@@ -17,6 +17,7 @@ public sealed class DemoGameTests : IDisposable
 {
     private const int WindowWidth = 540;
     private const int WindowHeight = 960;
+    private const uint KeysymReturn = 0xFF0D;
 
     // The log panel's first five rows after their time stamps, in window pixels.
     private static readonly (int X, int Y, int Width, int Height) LogRows = (110, 86, 410, 166);
@@ -92,6 +93,12 @@ public sealed class DemoGameTests : IDisposable
             window.Type("hi :gem:");
             window.Tap(618, 1082);
             Expect(app, "chat from lantern10001: hi :gem:");
+
+            // Return sends a line too, and the field stays ready for the next.
+            window.Tap(274, 1082);
+            window.Type("and return");
+            window.Press(KeysymReturn);
+            Expect(app, "chat from lantern10001: and return");
             Settle();
             Shot(window, "chat");
 
@@ -133,6 +140,14 @@ public sealed class DemoGameTests : IDisposable
             window.Tap(584, 925);
             Expect(app, "desktop activity: pay(");
             Expect(app, "toast: Payment started: demo-10001-1");
+
+            // The payment is reported to the tracking service only once the channel says it succeeded, and the
+            // player is told.
+            Expect(app, "toast: Payment succeeded: demo-10001-1");
+            var succeeded = IndexOf(app, "desktop activity: payment succeeded: demo-10001-1");
+            var started = IndexOf(app, "\"operation\":\"paymentStart\"");
+            var paid = IndexOf(app, "\"operation\":\"payment\"");
+            Assert.True(started >= 0 && started < succeeded && succeeded < paid, $"paymentStart at line {started}, the channel's answer at {succeeded}, payment at {paid}");
             Settle();
             DrawLogPanelGesture(window);
             Settle();
@@ -158,6 +173,90 @@ public sealed class DemoGameTests : IDisposable
         Assert.True(mismatches.Count == 0, string.Join("\n", mismatches));
     }
 
+    [Fact]
+    public async Task WithoutTheGameServerThePlayerIsToldRetriesAndTheGameReconnects()
+    {
+        var repo = RepositoryRoot();
+        var built = ContentBuilder.Build(Path.Combine(repo, "content", "game"), Path.Combine(temp.FullName, "content"));
+        await using var updates = await UpdateServiceHost.StartAsync(new UpdateServiceOptions { ContentFolder = built.Folder });
+
+        // A port nobody listens on yet: the game server comes up there later.
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+
+        using var display = PrivateDisplay.Start();
+        var title = "Lanternfall offline " + Guid.NewGuid().ToString("N")[..8];
+        var window = new GameWindow(title, WindowWidth, WindowHeight);
+        using var app = AppProcess.Start(
+        [
+            "--data", Path.Combine(temp.FullName, "data"),
+            "--set", "GMCPort=" + updates.Port.ToString(CultureInfo.InvariantCulture),
+            "--set", "GameServerPort=" + port.ToString(CultureInfo.InvariantCulture),
+            "--set", "Window:Title=" + title,
+            "--set", "Window:Width=" + WindowWidth.ToString(CultureInfo.InvariantCulture),
+            "--set", "Window:Height=" + WindowHeight.ToString(CultureInfo.InvariantCulture),
+            "--set", "Window:ShowFrameTime=false",
+        ],
+        new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        GameServer? game = null;
+        try
+        {
+            Expect(app, "channel ready");
+            Settle();
+
+            // The login says at once that the game server cannot be reached, and offers to try again.
+            window.Tap(360, 875);
+            Expect(app, "channel login: account 10001");
+            Expect(app, "login status: Cannot reach the game server");
+            Settle();
+            Keep(window, "login-no-server");
+
+            game = StartGameServer(port);
+            window.Tap(360, 875);
+            Expect(app, "logged in as lantern10001");
+            Expect(app, "tutorial shown");
+            Settle();
+            window.Tap(360, 1220);
+            Expect(app, "lobby tab Chat");
+
+            // The server goes away mid-game: the lobby says so, and a line that cannot go out is not lost silently.
+            await game.StopAsync();
+            await game.DisposeAsync();
+            game = null;
+            Expect(app, "lost the game server");
+            window.Tap(130, 982);
+            Expect(app, "chat not sent: Hello! :star:");
+            Expect(app, "toast: Not sent: no connection to the game server");
+            Settle(0.5);
+            Keep(window, "chat-offline");
+
+            // Back again, the game reconnects and logs in by itself, and the line goes through.
+            game = StartGameServer(port);
+            Expect(app, "toast: Reconnected to the game server");
+            window.Tap(130, 982);
+            Expect(app, "chat from lantern10001: Hello! :star:");
+
+            Assert.True(window.Close(), "the window could not be asked to close");
+            Expect(app, "luaMain quit after");
+        }
+        catch (Exception e) when (e is not Xunit.Sdk.XunitException)
+        {
+            throw new InvalidOperationException(e.Message + "\n" + app.Tail(30), e);
+        }
+        finally
+        {
+            window.Release();
+            if (game is not null)
+            {
+                await game.DisposeAsync();
+            }
+        }
+    }
+
     public void Dispose()
     {
         try
@@ -171,6 +270,30 @@ public sealed class DemoGameTests : IDisposable
     }
 
     private static void Expect(AppProcess app, string text) => ExpectLine(app, text);
+
+    private static GameServer StartGameServer(int port)
+    {
+        var server = new GameServer(GameServerMode.Demo, new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+        server.Start();
+        return server;
+    }
+
+    /// <summary>Keeps a picture that is only looked at (not compared, not in the docs) in the temporary folder.</summary>
+    private static void Keep(GameWindow window, string name) => Screenshots.Keep(name, window.Capture());
+
+    private static int IndexOf(AppProcess app, string text)
+    {
+        var seen = app.Seen;
+        for (var i = 0; i < seen.Count; i++)
+        {
+            if (seen[i].Contains(text, StringComparison.Ordinal))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     private static string ExpectLine(AppProcess app, string text)
     {

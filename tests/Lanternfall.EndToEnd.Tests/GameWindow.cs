@@ -85,6 +85,15 @@ internal sealed class GameWindow(string title, int width, int height)
         }
     }
 
+    /// <summary>Presses and lets go of one key (an X keysym, such as 0xFF0D for Return).</summary>
+    public void Press(uint keysym)
+    {
+        X11Windows.Key(keysym, down: true);
+        Thread.Sleep(Hold);
+        X11Windows.Key(keysym, down: false);
+        Thread.Sleep(Hold);
+    }
+
     public void Release() => X11Windows.PointerButton(LeftButton, down: false);
 
     public (int Width, int Height, byte[] Rgba) Capture()

@@ -82,6 +82,14 @@ internal static class Screenshots
         return $"{name}: differs by {worst:F2} on average in a channel{part} (at most {tolerance}); kept at {keep}";
     }
 
+    /// <summary>Writes a picture that is only looked at to the temporary folder; returns its path.</summary>
+    public static string Keep(string name, (int Width, int Height, byte[] Rgba) shot)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"lanternfall-{name}.png");
+        Write(path, shot);
+        return path;
+    }
+
     private static void Write(string path, (int Width, int Height, byte[] Rgba) shot)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -48,6 +48,10 @@ public sealed class DebugPannel : Component
     public UIRect? rt;
     public bool down;
 
+    // How the log shows an error raised in Lua: the exception's type, then Lua's message and traceback.
+    private static readonly string LuaExceptionPrefix = typeof(Lanternfall.Lua.LuaException).FullName + ":";
+    private const string LuaTracebackHeader = "stack traceback:";
+
     private bool subscribed;
 
     /// <summary>Takes a log message while the rows exist (main thread only).</summary>
@@ -72,9 +76,10 @@ public sealed class DebugPannel : Component
             text = text[..lineFeed];
         }
 
-        var title = "<color=#95F7E7>[" + DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "]</color>"
+        // A space parts the time stamp from the text, which would otherwise run into its bracket.
+        var title = "<color=#95F7E7>[" + DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "]</color> "
             + string.Format(CultureInfo.InvariantCulture, format, text);
-        var detail = message + "\n" + stackTrace;
+        var detail = DetailOf(message, stackTrace);
         if (titles.Count >= row_max_len)
         {
             titles.RemoveAt(titles.Count - 1);
@@ -252,6 +257,28 @@ public sealed class DebugPannel : Component
 
     // Without this the log event would keep calling a destroyed panel.
     protected override void OnDestroyed() => Listen(false);
+
+    /// <summary>
+    /// The message and the stack to show under it. An error raised in Lua is logged with its exception, whose
+    /// text repeats the message and then lists the host's own frames, which say nothing of the script; its
+    /// message already ends in Lua's traceback (file and line of each frame), and that is its stack.
+    /// </summary>
+    private static string DetailOf(string message, string? stackTrace)
+    {
+        stackTrace ??= string.Empty;
+        if (!stackTrace.StartsWith(LuaExceptionPrefix, StringComparison.Ordinal))
+        {
+            return message + "\n" + stackTrace;
+        }
+
+        if (message.Contains(LuaTracebackHeader, StringComparison.Ordinal))
+        {
+            return message;
+        }
+
+        // A syntax error has no traceback: the message names the file and line.
+        return message + "\n";
+    }
 
     private static char Quadrant(System.Numerics.Vector2 p) => (p.X, p.Y) switch
     {

@@ -6,8 +6,9 @@ namespace Lanternfall.Client.Platform;
 /// <summary>
 /// The channel SDK bridge of the published game: its static requests call the current activity by name, and
 /// the activity answers by messages to the scene object "quickSDK", whose component hands each answer to the
-/// Lua handler given to <see cref="Init"/> as handler(luaTable, eventName, a, b). Every frame the back key
-/// asks the activity to exit.
+/// Lua handler given to <see cref="Init"/> as handler(luaTable, eventName, a, b); a payment's outcome comes
+/// back the same way, as onPaySuccess or onPayFailed with the order text. Every frame the back key asks the
+/// activity to exit.
 /// </summary>
 public sealed class CQuickSDK : Component, IMessageReceiver
 {
@@ -97,6 +98,12 @@ public sealed class CQuickSDK : Component, IMessageReceiver
 
     public void VerifyRealNameBack(string message) => SdkAnswer.Deliver(handler, luaTable, "VerifyRealNameBack", message ?? string.Empty);
 
+    /// <summary>The channel took the payment: the game hears the order text it passed to <see cref="Pay"/>.</summary>
+    public void onPaySuccess(string message) => SdkAnswer.Deliver(handler, luaTable, "onPaySuccess", message ?? string.Empty);
+
+    /// <summary>The channel refused the payment, or the player gave it up: the order text of <see cref="Pay"/>.</summary>
+    public void onPayFailed(string message) => SdkAnswer.Deliver(handler, luaTable, "onPayFailed", message ?? string.Empty);
+
     public bool ReceiveMessage(string method, string text)
     {
         switch (method)
@@ -127,6 +134,12 @@ public sealed class CQuickSDK : Component, IMessageReceiver
                 return true;
             case nameof(VerifyRealNameBack):
                 VerifyRealNameBack(text);
+                return true;
+            case nameof(onPaySuccess):
+                onPaySuccess(text);
+                return true;
+            case nameof(onPayFailed):
+                onPayFailed(text);
                 return true;
             default:
                 return false;

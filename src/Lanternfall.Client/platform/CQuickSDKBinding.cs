@@ -23,6 +23,8 @@ internal static class CQuickSDKBinding
         .Method("onSwitchAccountSuccess", static (CQuickSDK q, string message) => q.onSwitchAccountSuccess(message))
         .Method("onGameLogout", static (CQuickSDK q, string message) => q.onGameLogout(message))
         .Function("Pay", static (string message) => CQuickSDK.Pay(message))
+        .Method("onPaySuccess", static (CQuickSDK q, string message) => q.onPaySuccess(message))
+        .Method("onPayFailed", static (CQuickSDK q, string message) => q.onPayFailed(message))
         .Function("getChannelType", static () => CQuickSDK.getChannelType()).MayCallLua()
         .Method("onGetChannelType", static (CQuickSDK q, string channelType) => q.onGetChannelType(channelType))
         .Method("VerifyRealNameBack", static (CQuickSDK q, string message) => q.VerifyRealNameBack(message))

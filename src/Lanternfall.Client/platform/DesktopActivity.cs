@@ -68,7 +68,7 @@ public sealed class DesktopActivity : IHostActivity, IFrameHook
                 break;
             case "pay":
                 Expect(method, args, 1);
-                answers.Add(new Answer(Due(), null, args[0], Prefix + (settings.PaySucceeds ? "payment succeeded: " : "payment failed: ") + args[0]));
+                answers.Add(new Answer(Due(), settings.PaySucceeds ? "onPaySuccess" : "onPayFailed", args[0], Prefix + (settings.PaySucceeds ? "payment succeeded: " : "payment failed: ") + args[0]));
                 break;
             case "getChannelType":
                 Expect(method, args, 0);

@@ -35,6 +35,7 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
     private bool debug;
     private int dropped;
     private volatile bool keyRefused;
+    private bool keyNoted;
 
     public DesktopTrackingSdk(string filePath, Uri? endpoint = null)
     {
@@ -74,7 +75,16 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
         }
 
         this.appKey = appKey ?? string.Empty;
-        if (!TrackingSdk.IsWellFormedKey(this.appKey))
+        if (this.appKey.Length == 0 && endpoint is null)
+        {
+            // Without an endpoint the key is never sent: a development build has none and needs none.
+            if (!keyNoted)
+            {
+                Log.Info("tracking: no application key (setting Device:Tracking:AppKey); reports go to the file only");
+                keyNoted = true;
+            }
+        }
+        else if (!TrackingSdk.IsWellFormedKey(this.appKey))
         {
             Log.Warning("tracking: the application key is missing or not 32 lower-case hexadecimal characters (setting Device:Tracking:AppKey)");
         }

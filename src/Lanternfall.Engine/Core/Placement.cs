@@ -90,7 +90,18 @@ public class Placement : Component
         }
     }
 
-    public Matrix4x4 ToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inverse) ? inverse : Matrix4x4.Identity;
+    /// <summary>
+    /// The inverse of <see cref="LocalToWorldMatrix"/>; for an object flattened to a z scale of 0 (a UI scale
+    /// tween's result) the inverse of its plane seen along z, so its points still map back.
+    /// </summary>
+    public Matrix4x4 ToLocalMatrix
+    {
+        get
+        {
+            var m = LocalToWorldMatrix;
+            return Matrix4x4.Invert(m, out var inverse) || FlatMatrix.TryInvert(m, out inverse) ? inverse : Matrix4x4.Identity;
+        }
+    }
 
     public Vector3 Position
     {

@@ -417,6 +417,7 @@ public sealed class TextShaper
             _ => top - extents.Y + blockHeight,
         };
         y0 = MathF.Round(y0);
+        var cutAt = settings.WidthOverflow == WidthOverflowMode.Cut && extents.X > 0f ? left + extents.X + 0.01f : float.PositiveInfinity;
 
         for (var l = 0; l < lineCount; l++)
         {
@@ -433,11 +434,13 @@ public sealed class TextShaper
             x = MathF.Round(x);
             var start = lineStarts[l];
             var end = l + 1 < lineCount ? lineStarts[l + 1] : n;
+            var cut = false;
             for (var i = start; i < end; i++)
             {
                 ref readonly var it = ref items[i];
                 characters[i] = new GlyphPlacement(new Vector2(x, topY), it.Advance);
-                WriteQuad(i, it, font, x, baseline);
+                cut |= cutAt < float.PositiveInfinity && it.Kind is ItemKind.Glyph or ItemKind.Quad && x + it.Advance > cutAt;
+                WriteQuad(i, cut ? it with { Kind = ItemKind.Space } : it, font, x, baseline);
                 x += it.Advance;
             }
         }

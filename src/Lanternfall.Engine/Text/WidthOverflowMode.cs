@@ -8,4 +8,10 @@ public enum WidthOverflowMode
 
     /// <summary>Runs on past the edge.</summary>
     Overflow,
+
+    /// <summary>
+    /// Keeps each line on one row and leaves out, from the first on, the characters that would pass the right
+    /// edge: a line too long ends at its last whole character instead of being cut through one by a mask.
+    /// </summary>
+    Cut,
 }

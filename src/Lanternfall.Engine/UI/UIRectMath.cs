@@ -17,23 +17,15 @@ public static class UIRectMath
     {
         ArgumentNullException.ThrowIfNull(rect);
         localPoint = default;
-        var m = rect.LocalToWorldMatrix;
-        if (!Matrix4x4.Invert(m, out var inverse))
+
+        // The screen looks along z, so the point is the one of the rectangle's plane whose x and y are the
+        // screen point's. Only the plane's two axes take part: a z scale of 0 (UI is flat) changes nothing.
+        if (!FlatMatrix.TryInvert(rect.LocalToWorldMatrix, out var inverse))
         {
             return false;
         }
 
-        // Cast a ray along +z through the screen point onto the rectangle's plane.
-        var a = Vector3.Transform(new Vector3(screenPoint, 0f), inverse);
-        var b = Vector3.Transform(new Vector3(screenPoint, 1f), inverse);
-        var dz = b.Z - a.Z;
-        if (MathF.Abs(dz) < 1e-6f)
-        {
-            return false;
-        }
-
-        var t = -a.Z / dz;
-        var p = a + ((b - a) * t);
+        var p = Vector3.Transform(new Vector3(screenPoint, 0f), inverse);
         localPoint = new Vector2(p.X, p.Y);
         return true;
     }

@@ -13,13 +13,13 @@ internal sealed class BootHarness : ILogSink, IDisposable
 {
     private readonly ConcurrentQueue<(LogType Type, string Message)> lines = new();
 
-    public BootHarness(string luaMain, int screenWidth = 720, int screenHeight = 1280)
+    public BootHarness(string luaMain, int screenWidth = 720, int screenHeight = 1280, PlatformKind platform = PlatformKind.Linux)
     {
         DataDir = Directory.CreateTempSubdirectory("lf-boot-").FullName;
         LuaDir = Path.Combine(DataDir, "lanternfall", "lua");
         Directory.CreateDirectory(Path.Combine(LuaDir, "framework"));
         File.WriteAllText(Path.Combine(LuaDir, "framework", "luaMain.lua"), luaMain);
-        EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir, ScreenWidth = screenWidth, ScreenHeight = screenHeight });
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir, ScreenWidth = screenWidth, ScreenHeight = screenHeight, Platform = platform });
         EngineLoop.Prepare();
         Log.AddSink(this);
         ClientScenes.RegisterMain();

@@ -106,8 +106,8 @@ public sealed class DebugPannelTests : IDisposable
 
         Assert.Equal(128, panel.titles.Count);
         Assert.Equal(128, panel.details.Count);
-        Assert.EndsWith("]</color>m129", panel.titles[0], StringComparison.Ordinal);
-        Assert.EndsWith("]</color>m2", panel.titles[127], StringComparison.Ordinal);
+        Assert.EndsWith("]</color> m129", panel.titles[0], StringComparison.Ordinal);
+        Assert.EndsWith("]</color> m2", panel.titles[127], StringComparison.Ordinal);
         Assert.StartsWith("m129\n", panel.details[0], StringComparison.Ordinal);
         for (var i = 0; i < 128; i++)
         {
@@ -133,8 +133,8 @@ public sealed class DebugPannelTests : IDisposable
         Draw("212141434");
         Log.Write(type, message);
 
-        Assert.Matches(@"^<color=#95F7E7>\[\d\d:\d\d:\d\d\]</color>", panel.titles[0]);
-        Assert.Equal(expectedText, panel.titles[0][(panel.titles[0].IndexOf("]</color>", StringComparison.Ordinal) + 9)..]);
+        Assert.Matches(@"^<color=#95F7E7>\[\d\d:\d\d:\d\d\]</color> ", panel.titles[0]);
+        Assert.Equal(expectedText, panel.titles[0][(panel.titles[0].IndexOf("]</color> ", StringComparison.Ordinal) + 10)..]);
         Assert.StartsWith(message + "\n", panel.details[0], StringComparison.Ordinal);
         Assert.Contains(nameof(ATitleIsTheTimeStampAndTheTextWithoutTags), panel.details[0], StringComparison.Ordinal);
     }

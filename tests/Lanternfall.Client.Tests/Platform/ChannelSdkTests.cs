@@ -193,6 +193,28 @@ public sealed class ChannelSdkTests
         Assert.Equal(4, activity.Calls.Count);
     }
 
+    [Theory]
+    [InlineData(PlatformKind.Linux, 0)]
+    [InlineData(PlatformKind.Windows, 0)]
+    [InlineData(PlatformKind.Android, 1)]
+    [InlineData(PlatformKind.IOS, 1)]
+    public void BackspaceOutsideATextFieldIsTheBackKeyOnlyOnAPhone(PlatformKind platform, int exits)
+    {
+        using var h = Start(platform);
+        var activity = new RecordingActivity();
+        HostActivity.Current = activity;
+        h.Lua.DoString("CQuickSDK.Init(record, sdk)");
+        h.Frames(1);
+
+        Key(h, RawInput.KeyDown(Key.Backspace));
+        Key(h, RawInput.KeyUp(Key.Backspace));
+        Assert.Equal(exits, activity.Calls.Count(c => c == "exit()"));
+
+        // Escape is the back key everywhere.
+        Key(h, RawInput.KeyDown(Key.Escape));
+        Assert.Equal(exits + 1, activity.Calls.Count(c => c == "exit()"));
+    }
+
     [Fact]
     public void TheDataChannelBridgesKeepOneObjectEachAndForwardTheirOwnAnswerNames()
     {
@@ -269,9 +291,9 @@ public sealed class ChannelSdkTests
         Assert.True(Application.IsQuitRequested);
     }
 
-    private static BootHarness Start()
+    private static BootHarness Start(PlatformKind platform = PlatformKind.Linux)
     {
-        var h = new BootHarness(SdkGame.Script);
+        var h = new BootHarness(SdkGame.Script, platform: platform);
         h.LoadMain();
         h.Frames(1);
         return h;

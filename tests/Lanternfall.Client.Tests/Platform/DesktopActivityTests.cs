@@ -48,17 +48,21 @@ public sealed class DesktopActivityTests
     }
 
     [Theory]
-    [InlineData("success", "desktop activity: payment succeeded: order-1;6")]
-    [InlineData("fail", "desktop activity: payment failed: order-1;6")]
-    public void APaymentIsAnsweredWithTheSetOutcome(string outcome, string line)
+    [InlineData("success", "desktop activity: payment succeeded: order-1;6", "sdk|onPaySuccess|order-1;6|nil")]
+    [InlineData("fail", "desktop activity: payment failed: order-1;6", "sdk|onPayFailed|order-1;6|nil")]
+    public void APaymentIsAnsweredWithTheSetOutcome(string outcome, string line, string answer)
     {
         using var h = Start(new() { ["Pay"] = outcome, ["AnswerFrames"] = "2" });
         h.Lua.DoString("CQuickSDK.Init(record, sdk); CQuickSDK.Pay('order-1;6')");
         Assert.Contains(h.Lines, l => l.Message == "desktop activity: pay(order-1;6)");
         h.Frames(1);
         Assert.DoesNotContain(h.Lines, l => l.Message == line);
+        Assert.Empty(h.Calls());
         h.Frames(1);
         Assert.Contains(h.Lines, l => l.Type == LogType.Info && l.Message == line);
+
+        // The game hears the outcome, with its order, when the channel gives it.
+        Assert.Equal([answer], h.Calls());
     }
 
     [Fact]

@@ -100,6 +100,42 @@ public sealed class TrackingTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("", false, LogType.Info)]
+    [InlineData("", true, LogType.Warning)]
+    [InlineData("NOT-A-KEY", false, LogType.Warning)]
+    [InlineData(Key, false, null)]
+    public void AMissingKeyIsNotedOnceWhenNothingIsPostedAndWarnedOfWhenItWouldBe(string key, bool withEndpoint, LogType? expected)
+    {
+        var dir = Directory.CreateTempSubdirectory("lf-tracking-").FullName;
+        using var capture = new Net.LogCapture();
+        try
+        {
+            // Nothing listens on the endpoint's port: only what is logged of the key matters here.
+            var endpoint = withEndpoint ? new Uri("http://127.0.0.1:9/track") : null;
+            using (var sdk = new DesktopTrackingSdk(Path.Combine(dir, "t.jsonl"), endpoint))
+            {
+                sdk.Initialise(key, "_default_");
+                sdk.Initialise(key, "_default_");
+            }
+
+            var about = capture.Lines.Where(l => l.Message.Contains("Device:Tracking:AppKey", StringComparison.Ordinal)).ToArray();
+            if (expected is null)
+            {
+                Assert.Empty(about);
+            }
+            else
+            {
+                Assert.All(about, l => Assert.Equal(expected, l.Type));
+                Assert.Equal(expected == LogType.Info ? 1 : 2, about.Length);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task AnEndpointGetsEachLineWithTheKeyInItsHeader()
     {

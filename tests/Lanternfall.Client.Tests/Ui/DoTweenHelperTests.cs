@@ -103,6 +103,31 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
     }
 
     [Fact]
+    public void AButtonScaledToZeroDepthStillTakesClicksOverItsScaledArea()
+    {
+        InputRouter.EnsureCurrent();
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
+        var rect = NewRect("Button", canvas.Placement);
+        rect.Extent = new Vector2(200f, 100f);
+        rect.SceneObject.AttachComponent<Image>();
+        var clicks = 0;
+        rect.SceneObject.AttachComponent<Button>().OnClick.Listen(() => clicks++);
+        State.SetGlobal("go", rect.SceneObject);
+        Lua("helper:Scale(go, Vector2.New(1.5, 1.5), EaseCurve.Linear, 0.3, nil)");
+        Frames(5);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 0f), rect.Scale);
+
+        // 130 px right of the centre: outside the unscaled button, inside the scaled one.
+        var at = new Vector2((Screen.Width / 2f) + 130f, Screen.Height / 2f);
+        InputQueue.Enqueue(RawInput.PointerDown(PointerId.MouseLeft, at));
+        Frames(1);
+        InputQueue.Enqueue(RawInput.PointerUp(PointerId.MouseLeft, at));
+        Frames(1);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void NumberCallsItsFunctionWithFractionalValuesTheLastOneFinal()
     {
         Lua("helper:Number(0, 1, 0.4, function(v) record(v) end)");

@@ -144,9 +144,11 @@ public sealed class TextEntryTests : UIFixture
     }
 
     [Fact]
-    public void ReturnEndsASingleLineEditAndBreaksAMultiLineOne()
+    public void ReturnEndsASingleLineEditAndSendsItsLineAndBreaksAMultiLineOne()
     {
         var single = MakeField();
+        var entered = new List<string>();
+        single.OnEntered.Listen(entered.Add);
         Frames(1);
         Tap(100, 25);
         InputQueue.EnqueueText("a");
@@ -155,6 +157,14 @@ public sealed class TextEntryTests : UIFixture
         Assert.Equal("a", single.Text);
         Assert.False(single.IsFocused);
         Assert.Equal(["a"], ends);
+        Assert.Equal(["a"], entered);
+
+        // Focus ending any other way sends nothing.
+        Tap(100, 25);
+        Key(Key.Escape);
+        Frames(1);
+        Assert.False(single.IsFocused);
+        Assert.Equal(["a"], entered);
 
         single.Multiline = true;
         Tap(100, 25);
@@ -163,6 +173,43 @@ public sealed class TextEntryTests : UIFixture
         Frames(1);
         Assert.Equal("a\nb", single.Text);
         Assert.True(single.IsFocused);
+        Assert.Equal(["a"], entered);
+    }
+
+    [Fact]
+    public void ALongLineShowsThePartAroundTheCaretAndTapsPlaceTheCaretInIt()
+    {
+        var field = MakeField();
+        var shown = field.TextView!;
+        Frames(1);
+        Tap(100, 25);
+        var line = string.Concat(Enumerable.Range(0, 12).Select(i => "word" + i + " "));
+        InputQueue.EnqueueText(line);
+        Frames(2);
+
+        // The caret at the end: the line's tail fills the field, on one line.
+        Assert.Equal(line, field.Text);
+        Assert.True(line.EndsWith(shown.Value, StringComparison.Ordinal) && shown.Value.Length < line.Length, shown.Value);
+        var tail = shown.Value;
+
+        // Moving left keeps the shown part until the caret passes its start, then follows the caret.
+        Key(Key.Left);
+        Frames(1);
+        Assert.Equal(tail, shown.Value);
+        Key(Key.Home);
+        Frames(1);
+        Assert.StartsWith("word0 word1", shown.Value, StringComparison.Ordinal);
+
+        // A tap at the text's left edge is the start of the part shown, wherever that is in the line.
+        Key(Key.End);
+        Frames(1);
+        Tap(11, 25);
+        Assert.Equal(line.Length - tail.Length, field.CaretIndex);
+
+        // Not focused, the field shows the line's head.
+        Key(Key.Enter);
+        Frames(1);
+        Assert.StartsWith("word0 ", shown.Value, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -189,6 +189,29 @@ public sealed class TextGeneratorTests : EngineFixture
     }
 
     [Fact]
+    public void CutKeepsOneRowAndLeavesOutTheCharactersPastTheEdgeWhole()
+    {
+        var width = Run("abc", Settings()).MaxLineWidth + 1f;
+        var cut = Run("abc <b>defg</b>\nhi", Settings(width) with { WidthOverflow = WidthOverflowMode.Cut });
+
+        // Lines break only where the text does; past the edge nothing is drawn, not even a part of a character.
+        Assert.Equal([0, 16], cut.Lines.Select(l => l.StartCharIdx));
+        Assert.Equal(cut.CharacterCount, cut.CharacterCountVisible);
+        for (var c = 0; c < 3; c++)
+        {
+            Assert.NotEqual(Quad(cut, c)[0].Position, Quad(cut, c)[2].Position);
+            Assert.True(Quad(cut, c)[2].Position.X <= width + 0.01f);
+        }
+
+        for (var c = 3; c < 16; c++)
+        {
+            Assert.Equal(Quad(cut, c)[0].Position, Quad(cut, c)[2].Position);
+        }
+
+        Assert.NotEqual(Quad(cut, 16)[0].Position, Quad(cut, 16)[2].Position);
+    }
+
+    [Fact]
     public void VisibleCountEndsAtTheFirstLineThatDoesNotFit()
     {
         var probe = Run("a", Settings());

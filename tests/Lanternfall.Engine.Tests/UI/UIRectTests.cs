@@ -123,6 +123,30 @@ public sealed class UIRectTests : EngineFixture
     }
 
     [Fact]
+    public void AZScaleOfZeroLeavesPointsMappingIntoTheRectangleAndItsChildren()
+    {
+        // A scale tween of a UI rectangle ends at (x, y, 0); its plane is whole, only its depth collapsed.
+        var r = UI("r");
+        r.Extent = new Vector2(100f, 50f);
+        r.PositionInParent = new Vector3(300f, 200f, 0f);
+        r.Scale = new Vector3(2f, 2f, 0f);
+        var child = UI("child", r);
+        child.Extent = new Vector2(20f, 10f);
+        child.PositionInParent = new Vector3(10f, 5f, 3f);
+
+        Assert.True(UIRectMath.ScreenToRectPoint(r, new Vector2(380f, 240f), out var local));
+        AssertNear(new Vector3(40f, 20f, 0f), new Vector3(local, 0f));
+        Assert.True(UIRectMath.RectHasScreenPoint(child, new Vector2(335f, 215f)));
+        Assert.False(UIRectMath.RectHasScreenPoint(child, new Vector2(345f, 215f)));
+        var back = r.ToLocal(new Vector3(380f, 240f, 0f));
+        Assert.Equal((40f, 20f), (back.X, back.Y));
+
+        // Seen edge-on, a plane has no point under the screen's.
+        r.Scale = new Vector3(2f, 0f, 0f);
+        Assert.False(UIRectMath.ScreenToRectPoint(r, new Vector2(300f, 200f), out _));
+    }
+
+    [Fact]
     public void CopyKeepsThePlacementOfEveryRectangle()
     {
         var parent = Parent(400f, 300f, new Vector2(0.5f, 0.5f));

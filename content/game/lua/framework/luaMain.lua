@@ -53,6 +53,7 @@ function luaMain:update()
     frames = frames + 1
     local dt = Time.frameDelta
     motion.update(dt)
+    net.update(dt)
     local screen = UIManager.current()
     if screen and screen.opened and screen.update then
         screen:update(dt)

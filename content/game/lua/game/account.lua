@@ -33,13 +33,11 @@ function account:onSdk(event, a, b)
         print("channel login: account " .. a)
         account.id = a
         CReYunSDK.Login(a)
-        local login = protocol.Login()
-        login.account = "lantern" .. a
-        if not net.send(login) then
-            emit("failed", "no game server")
-        end
+        account.joinServer()
     elseif event == "onLoginFailed" then
         emit("failed", "the channel login failed")
+    elseif event == "onPaySuccess" or event == "onPayFailed" then
+        account.onPayment(event == "onPaySuccess", a)
     elseif event == "onGetChannelType" then
         print("channel type " .. a)
         account.channelType = a
@@ -50,11 +48,48 @@ function account:onSdk(event, a, b)
     end
 end
 
+-- Logs in to the game server with the channel account; while there is no connection the login waits for
+-- one (the connection is tried again by itself, or by the player's Retry), and the player is told.
+function account.joinServer()
+    if not account.id then
+        return
+    end
+    local login = protocol.Login()
+    login.account = "lantern" .. account.id
+    if net.send(login) then
+        account.joining = false
+        return
+    end
+    account.joining = true
+    if net.state() == "connecting" then
+        emit("waiting", "Connecting to the game server…")
+    else
+        emit("failed", "Cannot reach the game server")
+    end
+end
+
+local function onConnected()
+    -- A new connection is a new session: the server knows the player again only after a login.
+    if account.id then
+        account.joinServer()
+    end
+end
+
+local function onLost(_, info)
+    if account.joining then
+        emit("failed", "Cannot reach the game server")
+    elseif account.playerId then
+        emit("offline", info.reason)
+    end
+end
+
 local function onLoginResult(_, msg)
     if msg.result ~= 0 then
         emit("failed", msg.text)
         return
     end
+    account.joining = false
+    local rejoined = account.playerId ~= nil
     account.playerId = msg.playerId
     account.nickname = msg.nickname
     account.gems = msg.gems
@@ -64,7 +99,7 @@ local function onLoginResult(_, msg)
         Preferences.Set("demo.registered", 1)
         Preferences.Save()
     end
-    emit("login", msg)
+    emit(rejoined and "online" or "login", msg)
 end
 
 local function onBuyResult(_, msg)
@@ -77,13 +112,17 @@ function account:onOrange(event, info)
     if event == "loginSuccess" then
         account:onSdk("onLoginSuccess", info, "")
     elseif event == "payFail" then
-        emit("failed", "the payment failed")
+        emit("payFailed")
+    elseif event == "paySuccess" then
+        emit("paid")
     end
 end
 
 function account.start()
     net.on("LoginResult", onLoginResult)
     net.on("BuyResult", onBuyResult)
+    net.on("connected", onConnected)
+    net.on("lost", onLost)
     CReYunSDK.Init()
     -- Which channel SDK this build talks to is a value the channel package carries.
     account.channelName = CQuickSDK.getValueByKey("channelName")
@@ -108,16 +147,36 @@ function account.login()
     end
 end
 
--- A gem pack bought with money: the tracking service hears of the order when it starts and when the channel
--- confirms it; the desktop activity answers the payment itself (its answer is in the log).
+-- A gem pack bought with money: the tracking service hears of the order when it starts, and of the payment
+-- only once the channel answers that it succeeded (on the desktop the desktop activity answers).
 local orders = 0
+local paying = {}
 function account.recharge(amount)
     orders = orders + 1
     local order = "demo-" .. tostring(account.id) .. "-" .. orders
+    paying[order] = amount
     CReYunSDK.StartRecharge(order, "channel", "CNY", amount)
     CQuickSDK.Pay(order .. ";" .. amount)
-    CReYunSDK.RechargeSuccess(order, "channel", "CNY", amount)
     return order
+end
+
+-- The channel's answer carries the text given to Pay: the order, then its amount.
+function account.onPayment(succeeded, text)
+    local order = tostring(text or ""):match("^[^;]*")
+    local amount = paying[order]
+    if not amount then
+        print("payment answer for an unknown order: " .. tostring(text))
+        return
+    end
+    paying[order] = nil
+    if succeeded then
+        CReYunSDK.RechargeSuccess(order, "channel", "CNY", amount)
+        print("payment succeeded: " .. order)
+        emit("paid", order, amount)
+    else
+        print("payment failed: " .. order)
+        emit("payFailed", order, amount)
+    end
 end
 
 function account.buy(goodsId, price)

@@ -7,11 +7,12 @@ namespace Lanternfall.Engine;
 /// frame's keys and typed characters in the order they were queued: characters insert at the caret (or
 /// replace the selected range), Backspace and Delete remove, Left, Right, Home and End move the caret (with
 /// Shift they extend the selection), Control (or Command) with A, C, X and V select all, copy, cut and paste
-/// through <see cref="Clipboard"/>, Return ends the edit of a single-line field (a multi-line one takes a line
-/// break) and Escape ends it and puts back the text it had when focused. <see cref="OnChange"/> is
-/// raised on every change of <see cref="Text"/>; <see cref="OnEditEnd"/> when focus ends. The
-/// <see cref="Placeholder"/> shows while the text is empty; a caret and the selection are drawn over the
-/// <see cref="TextView"/> while focused.
+/// through <see cref="Clipboard"/>, Return ends the edit of a single-line field and raises
+/// <see cref="OnEntered"/> (a multi-line one takes a line break), and Escape ends it and puts back the text it
+/// had when focused. <see cref="OnChange"/> is raised on every change of <see cref="Text"/>;
+/// <see cref="OnEditEnd"/> when focus ends. The <see cref="Placeholder"/> shows while the text is empty; a
+/// caret and the selection are drawn over the <see cref="TextView"/> while focused. A single-line field
+/// never wraps: it shows the part of its line that fits its text's rectangle, scrolled to keep the caret in it.
 /// </summary>
 public class TextEntry : Control, IClickTarget, IFocusedTarget, IDragStartTarget, IDragTarget, IDragEndTarget
 {
@@ -24,12 +25,20 @@ public class TextEntry : Control, IClickTarget, IFocusedTarget, IDragStartTarget
     private float blinkStart;
     private TextEntryCaret? caretVisual;
 
+    // The part of a single-line field's text shown: its first index and length.
+    private int shownStart;
+    private int shownLength;
+    private int previousStart;
+
     public TextEntry() => edit = new TextEntryEditor(this);
 
     public Signal<string> OnChange { get; private set; } = new();
 
     /// <summary>Raised with the text when the field loses focus (Return, Escape, a press elsewhere).</summary>
     public Signal<string> OnEditEnd { get; private set; } = new();
+
+    /// <summary>Raised with the text after Return (or Enter) ended the edit of a single-line field: the line is sent.</summary>
+    public Signal<string> OnEntered { get; private set; } = new();
 
     /// <summary>The text. Setting it applies the character limit, content type and line rule, and raises <see cref="OnChange"/> if it changed.</summary>
     public string Text
@@ -294,6 +303,7 @@ public class TextEntry : Control, IClickTarget, IFocusedTarget, IDragStartTarget
         SelectionColor = s.SelectionColor;
         OnChange = new Signal<string>();
         OnEditEnd = new Signal<string>();
+        OnEntered = new Signal<string>();
     }
 
     protected override void OnUsableChanged()
@@ -333,12 +343,12 @@ public class TextEntry : Control, IClickTarget, IFocusedTarget, IDragStartTarget
         }
 
         var start = lines[line].StartCharIdx;
-        var end = line + 1 < lines.Count ? lines[line + 1].StartCharIdx : Math.Min(chars.Length, text.Length);
+        var end = line + 1 < lines.Count ? lines[line + 1].StartCharIdx : Math.Min(chars.Length, Multiline ? text.Length : shownLength);
         for (var i = start; i < end && i < chars.Length; i++)
         {
             if (local.X < (chars[i].CursorPos.X + (chars[i].CharWidth * 0.5f)) / ppu)
             {
-                return Math.Min(i, text.Length);
+                return edit.ClampIndex(shownStart + i);
             }
         }
 
@@ -348,7 +358,7 @@ public class TextEntry : Control, IClickTarget, IFocusedTarget, IDragStartTarget
             return end - 1;
         }
 
-        return Math.Min(end, text.Length);
+        return edit.ClampIndex(shownStart + end);
     }
 
     /// <summary>The caret's place in the text component's local space: x and the line's top and bottom.</summary>
@@ -366,6 +376,12 @@ public class TextEntry : Control, IClickTarget, IFocusedTarget, IDragStartTarget
         if (lines.Count == 0)
         {
             return false;
+        }
+
+        // A single-line field shows a part of its text: indices outside it sit at its ends.
+        if (!Multiline)
+        {
+            index = Math.Clamp(index - shownStart, 0, shownLength);
         }
 
         var ppu = textView.PixelScale;
@@ -400,7 +416,23 @@ public class TextEntry : Control, IClickTarget, IFocusedTarget, IDragStartTarget
     internal (int Start, int End) Selection => (edit.SelectionStart, edit.SelectionEnd);
 
     /// <summary>Restarts the caret's blink, so it shows at once wherever it moved.</summary>
-    internal void CaretMoved() => blinkStart = Time.UnscaledElapsedTime;
+    internal void CaretMoved()
+    {
+        blinkStart = Time.UnscaledElapsedTime;
+
+        // A single-line field scrolls to keep the caret in view.
+        if (!Multiline)
+        {
+            UpdateDisplay();
+        }
+    }
+
+    /// <summary>Ends the edit of a single-line field from Return and sends its line.</summary>
+    internal void Enter()
+    {
+        EndEdit(cancel: false);
+        OnEntered.Emit(edit.Text);
+    }
 
     /// <summary>The part of <paramref name="input"/> this field takes between <paramref name="head"/> and <paramref name="tail"/>.</summary>
     internal string Accept(string head, string tail, string input) =>
@@ -448,7 +480,8 @@ public class TextEntry : Control, IClickTarget, IFocusedTarget, IDragStartTarget
     {
         if (textView is not null && !textView.IsDestroyed)
         {
-            textView.Value = contentType == TextEntryContentType.Password ? new string('*', edit.Text.Length) : edit.Text;
+            var display = contentType == TextEntryContentType.Password ? new string('*', edit.Text.Length) : edit.Text;
+            textView.Value = Multiline ? display : ShownPart(display, textView);
         }
 
         if (placeholder is not null && !placeholder.IsDestroyed)
@@ -462,6 +495,79 @@ public class TextEntry : Control, IClickTarget, IFocusedTarget, IDragStartTarget
         }
 
         caretVisual?.Refresh();
+    }
+
+    /// <summary>
+    /// The part of a single-line field's line that fits its text's rectangle: the head while not focused; while
+    /// focused it keeps its start as long as the caret stays in view, else moves just far enough, and fills
+    /// the rectangle when the line's end comes into view.
+    /// </summary>
+    private string ShownPart(string display, Text text)
+    {
+        shownStart = 0;
+        shownLength = display.Length;
+        if (display.Length == 0 || text.UIRect is not { } rt || rt.Rect.Width <= 0f)
+        {
+            previousStart = 0;
+            return display;
+        }
+
+        var ppu = text.PixelScale;
+        var gen = text.MeasureShaper;
+        gen.Populate(display, text.GetShapeOptions(rt.Rect.Size) with
+        {
+            WidthOverflow = WidthOverflowMode.Overflow,
+            HeightOverflow = HeightOverflowMode.Overflow,
+        });
+        var chars = gen.Characters;
+        var n = display.Length;
+        if (chars.Length < n)
+        {
+            previousStart = 0;
+            return display;
+        }
+
+        // Room for the caret past the last character shown.
+        var width = (rt.Rect.Width - (IsFocused ? TextEntryCaret.CaretWidth : 0f)) * ppu;
+        float Edge(ReadOnlySpan<GlyphPlacement> c, int i) => i < n ? c[i].CursorPos.X : c[n - 1].CursorPos.X + c[n - 1].CharWidth;
+
+        var caret = IsFocused ? Math.Min(edit.Caret, n) : 0;
+        var start = IsFocused ? Math.Clamp(previousStart, 0, caret) : 0;
+        while (start < caret && Edge(chars, caret) - Edge(chars, start) > width)
+        {
+            start++;
+        }
+
+        var end = caret;
+        while (end < n && Edge(chars, end + 1) - Edge(chars, start) <= width)
+        {
+            end++;
+        }
+
+        if (end == n)
+        {
+            while (start > 0 && Edge(chars, n) - Edge(chars, start - 1) <= width)
+            {
+                start--;
+            }
+        }
+
+        // Never half of a surrogate pair at either end.
+        if (start > 0 && start < n && char.IsLowSurrogate(display[start]))
+        {
+            start++;
+        }
+
+        if (end > start && end < n && char.IsLowSurrogate(display[end]))
+        {
+            end--;
+        }
+
+        end = Math.Max(end, start);
+        previousStart = start;
+        shownStart = start;
+        shownLength = end - start;
+        return shownLength == n ? display : display.Substring(start, shownLength);
     }
 
     private void EnsureCaretVisual()

@@ -8,7 +8,8 @@ namespace Lanternfall.Engine;
 /// </summary>
 internal sealed class TextEntryCaret : MaskedVisual
 {
-    private const float CaretWidth = 2f;
+    /// <summary>The caret's width in canvas units.</summary>
+    public const float CaretWidth = 2f;
 
     private TextEntry? owner;
     private UIRect? textRect;

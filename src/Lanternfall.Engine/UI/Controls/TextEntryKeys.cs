@@ -39,7 +39,7 @@ internal static class TextEntryKeys
 
                 break;
             case Key.Enter or Key.NumpadEnter:
-                field.EndEdit(cancel: false);
+                field.Enter();
                 break;
             case Key.Escape:
                 field.EndEdit(cancel: true);

@@ -53,7 +53,9 @@ end
 function goods.priceText(item)
     local price = string.format("<outline=2,8,#4a2a00><color=#ffd24d><b>%d</b></color></outline>", item.price)
     if item.oldPrice then
-        return price .. string.format(" <size=20><strickout=#b0b2c8><color=#8a8ca8>%d</color></strickout></size>", item.oldPrice)
+        -- At the price's own size: the strike-out runs through the middle of its line, which is the middle of
+        -- the digits only when they are as tall as the line's.
+        return price .. string.format(" <strickout=#c8cadc><color=#9a9cb8>%d</color></strickout>", item.oldPrice)
     end
     return price
 end

@@ -8,7 +8,14 @@ local net = {}
 local handlers = {}
 local manager
 local pendingId
-local connected = false
+local host, port
+
+-- "idle" before net.connect, then "connecting", "connected" or "lost". A lost connection is tried again by
+-- itself, sooner at first and then every RETRY_MAX seconds, until it comes back.
+local state = "idle"
+local RETRY_FIRST = 1
+local RETRY_MAX = 5
+local retryIn, retryWait
 
 -- The generated send writes the fields of a message into a buffer and hands it to networkMgr; this table
 -- stands in for the network manager there and puts the id in front.
@@ -22,24 +29,63 @@ function framer:SendMessage(fields)
     manager:SendMessage(frame)
 end
 
-function net.connect(host, port)
+local function setState(to, detail)
+    state = to
+    net.dispatch("state", { state = to, reason = detail })
+end
+
+function net.connect(toHost, toPort)
+    host, port = toHost, toPort
     manager = CNetworkManager.Inst
     manager:Init()
     networkMgr = framer
+    retryWait = RETRY_FIRST
+    setState("connecting")
     manager:SendConect(host, port)
 end
 
-function net.isConnected()
-    return connected
+-- Tries the game server again now (the player's Retry); false when there is no server to try.
+function net.retry()
+    if not manager or not host then
+        return false
+    end
+    if state == "connected" or state == "connecting" then
+        return true
+    end
+    retryIn = nil
+    print("connecting to the game server at " .. host .. ":" .. port)
+    setState("connecting")
+    manager:SendConect(host, port)
+    return true
 end
 
+function net.isConnected()
+    return state == "connected"
+end
+
+function net.state()
+    return state
+end
+
+-- Sends a message; false, with nothing sent, while there is no connection (the caller tells the player).
 function net.send(msg)
-    if not manager then
+    if state ~= "connected" then
         return false
     end
     pendingId = msg.id
     msg:send()
     return true
+end
+
+-- Counts down to the next try of a lost connection; luaMain calls it every frame.
+function net.update(dt)
+    if retryIn then
+        retryIn = retryIn - dt
+        if retryIn <= 0 then
+            retryIn = nil
+            net.retry()
+        end
+    end
 end
 
 -- fn(owner, msg) for every message of this name; returns a handle for net.off.
@@ -76,12 +122,21 @@ function net.dispatch(name, msg)
 end
 
 function net.onConnected()
-    connected = true
+    retryIn = nil
+    retryWait = RETRY_FIRST
+    setState("connected")
     net.dispatch("connected", {})
 end
 
+-- The connection failed or went away: say so, and try again a little later.
 function net.onLost(reason)
-    connected = false
+    if state == "lost" and retryIn then
+        return
+    end
+    retryIn = retryWait or RETRY_FIRST
+    retryWait = math.min((retryWait or RETRY_FIRST) * 2, RETRY_MAX)
+    print("lost the game server (" .. tostring(reason) .. "); trying again in " .. retryIn .. " s")
+    setState("lost", reason)
     net.dispatch("lost", { reason = reason })
 end
 

@@ -5,6 +5,7 @@ local theme = require "game.ui.theme"
 local net = require "game.net.net"
 local art = require "game.art"
 local account = require "game.account"
+local toast = require "game.ui.toast"
 
 local ChatPage = {}
 ChatPage.__index = ChatPage
@@ -61,6 +62,11 @@ function ChatPage.new(panel, go)
     input.maxLength = 120
     self.input = input
     panel.base:AddInputFieldOnValueChanged(field, ChatPage.onTyped, self)
+    -- Return sends the line too, and the field stays ready for the next one.
+    input.onEntered:Listen(function()
+        self:onSend()
+        input:ActivateTextEntry()
+    end)
     ui.button(panel, go, "Send", 540, 690, 156, 84, "Send", theme.accent, ChatPage.onSend, theme.button, self)
 
     self.onNotify = net.on("ChatNotify", ChatPage.onChat, self)
@@ -119,14 +125,20 @@ function ChatPage:update(dt)
     end
 end
 
+-- True when the line went to the game server; without a connection the player is told it was not sent.
 function ChatPage:say(text)
     if text == nil or text == "" then
-        return
+        return false
     end
     local chat = protocol.Chat()
     chat.text = text
-    net.send(chat)
+    if not net.send(chat) then
+        print("chat not sent: " .. text)
+        toast.show("Not sent: no connection to the game server")
+        return false
+    end
     print("chat sent: " .. text)
+    return true
 end
 
 function ChatPage:onPhrase(button)
@@ -138,9 +150,10 @@ function ChatPage:onTyped(text)
 end
 
 function ChatPage:onSend()
-    local text = self.input.text
-    self.input.text = ""
-    self:say(text)
+    -- A line that could not be sent stays in the field, to send again.
+    if self:say(self.input.text) then
+        self.input.text = ""
+    end
 end
 
 function ChatPage:onChat(msg)

@@ -30,6 +30,18 @@ function EventsPage.new(panel, go)
     ui.text(pack, "Note", 136, 66, 330, 44, "a test payment on the desktop", theme.small, theme.muted)
     ui.button(panel, pack, "Recharge", 470, 28, 180, 74, "6 CNY", theme.accent, EventsPage.onRecharge, theme.button, self)
 
+    -- The channel's answer to a payment, which comes a moment after it started.
+    account.listen(function(event, order)
+        if IsNull(go) then
+            return
+        end
+        if event == "paid" then
+            toast.show("Payment succeeded" .. (order and (": " .. order) or ""))
+        elseif event == "payFailed" then
+            toast.show("Payment failed" .. (order and (": " .. order) or "") .. "; nothing was charged")
+        end
+    end)
+
     ui.button(panel, go, "CopyId", 24, 664, 320, 80, "Copy my player id", theme.card, EventsPage.onCopyId, theme.small, self)
     ui.button(panel, go, "Tutorial", 376, 664, 320, 80, "Show the tour again", theme.card, EventsPage.onTutorial, theme.small, self)
     return self

@@ -28,6 +28,7 @@ function LobbyPanel:build(root)
         EventsPage.new(self, ui.node(pages, "EventsPage", 0, 0, 720, PAGE_HEIGHT)),
     }
     self:buildTabs(root)
+    self:buildOffline(root)
 
     -- The lobby's named callbacks: anything that changes the gems calls "onGems" on this Proxy.
     self.events = root:AttachComponent("Proxy")
@@ -36,6 +37,25 @@ function LobbyPanel:build(root)
     account.listen(function(event, msg)
         if event == "gems" and not IsNull(self.events) then
             self.events:invokeProxy("onGems", msg.gems, {})
+        end
+    end)
+end
+
+-- A strip under the player's bar while the game server is away; the connection is tried again by itself.
+function LobbyPanel:buildOffline(root)
+    -- Between the avatar and the banner, so it hides neither.
+    local strip = ui.image(root, "Offline", 0, 128, 720, 40, theme.alert, false)
+    ui.text(strip, "Text", 0, 0, 720, 40, "No connection to the game server: reconnecting…", theme.small, theme.ink, TextAlign.Middle)
+    ui.show(strip, false)
+    account.listen(function(event)
+        if IsNull(strip) then
+            return
+        end
+        if event == "offline" then
+            ui.show(strip, true)
+        elseif event == "online" then
+            ui.show(strip, false)
+            require("game.ui.toast").show("Reconnected to the game server")
         end
     end)
 end

@@ -7,6 +7,7 @@ local art = require "game.art"
 local motion = require "game.ui.motion"
 local account = require "game.account"
 local config = require "game.config"
+local net = require "game.net.net"
 
 local LoginPanel = Panel.extend("LoginPanel")
 
@@ -33,9 +34,15 @@ function LoginPanel:build(root)
         end
         if event == "ready" then
             self:setStatus("Tap to log in")
+        elseif event == "waiting" then
+            self:setStatus(detail)
         elseif event == "failed" then
             self.waiting = false
             self:setStatus(detail or "login failed")
+            -- Once the channel login is done only the game server is missing: the button tries it again.
+            if account.id and not net.isConnected() then
+                self.loginLabel.text = "Retry"
+            end
         end
     end)
     if account.channelReady then
@@ -65,10 +72,23 @@ end
 
 function LoginPanel:setStatus(text)
     self.status.text = text
+    print("login status: " .. text)
 end
 
 function LoginPanel:onLogin()
     if self.waiting then
+        return
+    end
+    if account.id and not account.playerId then
+        self.waiting = true
+        self.loginLabel.text = "Log in"
+        self:setStatus("Connecting to the game server…")
+        account.joining = true
+        if net.isConnected() then
+            account.joinServer()
+        else
+            net.retry()
+        end
         return
     end
     if not account.channelReady then

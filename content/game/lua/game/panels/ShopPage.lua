@@ -58,8 +58,12 @@ function ShopPage:onBuy(button)
         toast.show("Not enough gems for " .. g.name)
         return
     end
-    self.pending = g
-    account.buy(g.id, g.price)
+    if account.buy(g.id, g.price) then
+        self.pending = g
+    else
+        print("buy not sent: goods " .. g.id)
+        toast.show("Could not buy: no connection to the game server")
+    end
 end
 
 function ShopPage:onOpened()

@@ -12,6 +12,7 @@ local theme = {
     white = Color.New(1, 1, 1, 1),
     gold = Color.New(1, 0.82, 0.3, 1),
     shade = Color.New(0, 0, 0, 0.72),
+    alert = Color.New(0.62, 0.16, 0.2, 1),
 
     title = 64,
     heading = 38,

@@ -12,7 +12,8 @@ function toast.show(text)
     if current then
         SceneObject.Destroy(current)
     end
-    local go = ui.image(layer, "Toast", 110, 1040, 500, 80, Color.New(0.05, 0.05, 0.1, 0.9))
+    -- Opaque: a label under a toast would show through and mix with its text.
+    local go = ui.image(layer, "Toast", 110, 1040, 500, 80, Color.New(0.05, 0.05, 0.1, 1))
     ui.text(go, "Text", 20, 0, 460, 80, text, theme.small, theme.ink, TextAlign.Middle)
     local group = go:AttachComponent("UIGroup")
     group.takesPointer = false

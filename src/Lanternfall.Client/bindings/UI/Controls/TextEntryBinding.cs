@@ -21,6 +21,7 @@ internal static class TextEntryBinding
         .Field("caretIndex", static (TextEntry f) => f.CaretIndex, static (TextEntry f, int v) => f.CaretIndex = v)
         .Field("onChange", static (TextEntry f) => f.OnChange)
         .Field("onEditEnd", static (TextEntry f) => f.OnEditEnd)
+        .Field("onEntered", static (TextEntry f) => f.OnEntered)
         .Equality()
         .End();
 }
