@@ -206,12 +206,12 @@ public sealed class ChannelSdkTests
         h.Lua.DoString("CQuickSDK.Init(record, sdk)");
         h.Frames(1);
 
-        Key(h, RawInput.KeyDown(Key.Backspace));
-        Key(h, RawInput.KeyUp(Key.Backspace));
+        SendKey(h, RawInput.KeyDown(Key.Backspace));
+        SendKey(h, RawInput.KeyUp(Key.Backspace));
         Assert.Equal(exits, activity.Calls.Count(c => c == "exit()"));
 
         // Escape is the back key everywhere.
-        Key(h, RawInput.KeyDown(Key.Escape));
+        SendKey(h, RawInput.KeyDown(Key.Escape));
         Assert.Equal(exits + 1, activity.Calls.Count(c => c == "exit()"));
     }
 

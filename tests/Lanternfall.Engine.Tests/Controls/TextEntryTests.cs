@@ -161,7 +161,7 @@ public sealed class TextEntryTests : UIFixture
 
         // Focus ending any other way sends nothing.
         Tap(100, 25);
-        Key(Key.Escape);
+        Press(Key.Escape);
         Frames(1);
         Assert.False(single.IsFocused);
         Assert.Equal(["a"], entered);
@@ -193,21 +193,21 @@ public sealed class TextEntryTests : UIFixture
         var tail = shown.Value;
 
         // Moving left keeps the shown part until the caret passes its start, then follows the caret.
-        Key(Key.Left);
+        Press(Key.Left);
         Frames(1);
         Assert.Equal(tail, shown.Value);
-        Key(Key.Home);
+        Press(Key.Home);
         Frames(1);
         Assert.StartsWith("word0 word1", shown.Value, StringComparison.Ordinal);
 
         // A tap at the text's left edge is the start of the part shown, wherever that is in the line.
-        Key(Key.End);
+        Press(Key.End);
         Frames(1);
         Tap(11, 25);
         Assert.Equal(line.Length - tail.Length, field.CaretIndex);
 
         // Not focused, the field shows the line's head.
-        Key(Key.Enter);
+        Press(Key.Enter);
         Frames(1);
         Assert.StartsWith("word0 ", shown.Value, StringComparison.Ordinal);
     }
