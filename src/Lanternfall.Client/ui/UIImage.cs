@@ -68,12 +68,15 @@ public class UIImage : Image
         }
     }
 
+    /// <summary>The game's name for the hit-test query: <see cref="AcceptsPointerAt"/>.</summary>
+    public bool IsRaycastLocationValid(Vector2 screenPoint) => AcceptsPointerAt(screenPoint);
+
     /// <summary>Inside the collider's polygon when there is one, else the image's own answer.</summary>
-    public override bool IsRaycastLocationValid(Vector2 screenPoint)
+    public override bool AcceptsPointerAt(Vector2 screenPoint)
     {
         if (polygonCollider is null || polygonCollider.IsDestroyed)
         {
-            return base.IsRaycastLocationValid(screenPoint);
+            return base.AcceptsPointerAt(screenPoint);
         }
 
         return polygonCollider.OutlineTotal > 0 && intersect(screenPoint, polygonCollider.GetOutlineSpan(0));

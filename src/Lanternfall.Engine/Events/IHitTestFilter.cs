@@ -10,5 +10,5 @@ namespace Lanternfall.Engine;
 public interface IHitTestFilter
 {
     /// <summary>True when <paramref name="screenPoint"/> (screen pixels, origin bottom-left) may hit.</summary>
-    bool IsRaycastLocationValid(Vector2 screenPoint);
+    bool AcceptsPointerAt(Vector2 screenPoint);
 }

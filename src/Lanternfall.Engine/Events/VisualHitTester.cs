@@ -5,7 +5,7 @@ namespace Lanternfall.Engine;
 /// <summary>
 /// Hit tests the UI visuals of every canvas, topmost first, in the order they were last drawn
 /// (<see cref="UISystem.Visuals"/>): a visual counts when its own <see cref="Visual.PointerHit"/> accepts the
-/// point (raycast target, rectangle, masks, canvas groups, its hit-test override) and every enabled
+/// point (takes the pointer, rectangle, masks, canvas groups, its hit-test override) and every enabled
 /// <see cref="IHitTestFilter"/> on its object and above agrees.
 /// </summary>
 public sealed class VisualHitTester : IHitTester
@@ -43,7 +43,7 @@ public sealed class VisualHitTester : IHitTester
             for (var i = 0; i < components.Count; i++)
             {
                 if (components[i] is IHitTestFilter filter && components[i].IsLive
-                    && !filter.IsRaycastLocationValid(screenPosition))
+                    && !filter.AcceptsPointerAt(screenPosition))
                 {
                     return false;
                 }

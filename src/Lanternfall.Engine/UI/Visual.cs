@@ -9,9 +9,9 @@ namespace Lanternfall.Engine;
 /// itself. Visuals draw in hierarchy order under their canvas.
 /// <para>
 /// Hit testing for the event system: screen points are in pixels with the origin at the bottom-left corner
-/// of the screen and y up. <see cref="PointerHit"/> is true when the visual is a raycast target, the point is
+/// of the screen and y up. <see cref="PointerHit"/> is true when the visual takes the pointer, the point is
 /// inside its rectangle and inside every enclosing <see cref="RectMask"/>, no enclosing
-/// <see cref="UIGroup"/> stops hits, and <see cref="IsRaycastLocationValid"/> agrees.
+/// <see cref="UIGroup"/> stops hits, and <see cref="AcceptsPointerAt"/> agrees.
 /// </para>
 /// </summary>
 public abstract class Visual : UIComponent
@@ -167,7 +167,7 @@ public abstract class Visual : UIComponent
     }
 
     /// <summary>Whether a hit at this screen point counts; overridden by shaped visuals.</summary>
-    public virtual bool IsRaycastLocationValid(Vector2 screenPoint) => true;
+    public virtual bool AcceptsPointerAt(Vector2 screenPoint) => true;
 
     /// <summary>The full hit test of the event system (see the class notes).</summary>
     public virtual bool PointerHit(Vector2 screenPoint)
@@ -193,7 +193,7 @@ public abstract class Visual : UIComponent
             }
         }
 
-        return UIGroup.AllowsPointer(Placement) && IsRaycastLocationValid(screenPoint);
+        return UIGroup.AllowsPointer(Placement) && AcceptsPointerAt(screenPoint);
     }
 
     /// <summary>Fills the mesh: by default one quad over the rectangle in the visual's colour.</summary>

@@ -12,7 +12,7 @@ public sealed class HitTestTests : UIFixture
         // scene, the object a press at (50, 50) must reach ("" for none)
         { "later sibling over earlier", "top" },
         { "child over parent", "child" },
-        { "top not a raycast target", "bottom" },
+        { "top takes no pointer", "bottom" },
         { "top under a group that passes hits", "bottom" },
         { "group passes hits but an inner group ignores it", "top" },
         { "top clipped by a mask", "bottom" },
@@ -116,7 +116,7 @@ public sealed class HitTestTests : UIFixture
                 var parent = Clickable("parent", 0, 0, 100, 100);
                 Clickable("child", 25, 25, 50, 50, parent.SceneObject);
                 break;
-            case "top not a raycast target":
+            case "top takes no pointer":
                 Clickable("bottom", 0, 0, 100, 100);
                 Clickable("top", 0, 0, 100, 100).FindComponent<Visual>()!.TakesPointer = false;
                 break;
@@ -184,18 +184,18 @@ public sealed class HitTestTests : UIFixture
 
     private sealed class RefusingVisual : MaskedVisual
     {
-        public override bool IsRaycastLocationValid(Vector2 screenPoint) => false;
+        public override bool AcceptsPointerAt(Vector2 screenPoint) => false;
     }
 
     private sealed class RefusingFilter : Component, IHitTestFilter
     {
-        public bool IsRaycastLocationValid(Vector2 screenPoint) => false;
+        public bool AcceptsPointerAt(Vector2 screenPoint) => false;
     }
 
     /// <summary>Counts as hit only inside the polygon collider on its object, when there is one.</summary>
     private sealed class PolygonShapedVisual : MaskedVisual
     {
-        public override bool IsRaycastLocationValid(Vector2 screenPoint)
+        public override bool AcceptsPointerAt(Vector2 screenPoint)
         {
             var collider = FindComponent<HitPolygon>();
             if (collider is null)
