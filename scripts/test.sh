@@ -9,6 +9,22 @@ scripts/setup.sh --tests
 dotnet build Lanternfall.slnx -c Debug -nologo -v quiet -clp:ErrorsOnly
 
 logs=$(mktemp -d)
+
+# A sound server of this run's own, so the window tests play real sound: raylib plays into its null sink, and the
+# sound tests record null sinks of their own from it. It ends with the run.
+pulse=$(mktemp -d)
+HOME="$pulse" PULSE_RUNTIME_PATH="$pulse/run" pulseaudio --daemonize=no -n --exit-idle-time=-1 --use-pid-file=no \
+  --disable-shm=yes -L "module-native-protocol-unix socket=$pulse/native auth-anonymous=1" \
+  -L "module-null-sink sink_name=lanternfall rate=48000 norewinds=1" >"$logs/pulseaudio.txt" 2>&1 &
+pulse_pid=$!
+trap 'kill "$pulse_pid" 2>/dev/null || true; rm -rf "$pulse"' EXIT
+export PULSE_SERVER="unix:$pulse/native"
+for _ in $(seq 50); do
+  if pactl info >/dev/null 2>&1; then break; fi
+  sleep 0.1
+done
+pactl info >/dev/null || { cat "$logs/pulseaudio.txt"; echo "The sound server did not start." >&2; exit 1; }
+
 pids=()
 names=()
 # Display numbers: free ones from a random start, so that two runs on one machine rarely meet.

@@ -2,6 +2,7 @@ using Lanternfall.Client.Boot;
 using Lanternfall.Client.Devtools;
 using Lanternfall.Client.Update;
 using Lanternfall.Desktop;
+using Lanternfall.Desktop.Audio;
 using Lanternfall.Engine;
 
 namespace Lanternfall.App;
@@ -108,6 +109,12 @@ internal static class GameLauncher
             LuaFolder = CLuaManager.SearchFolder,
             ReloadDebounce = TimeSpan.FromMilliseconds(settings.GetInt("Development:ReloadDebounceMilliseconds", 200)),
         });
+
+        if (!options.Headless && settings.GetBool("Sound:Enabled", true))
+        {
+            // Chosen before the first scene, whose scripts may load sounds at once; the device opens at the first one.
+            SoundOutput.SetBackend(new RaylibSoundBackend());
+        }
 
         Scenes.Load(firstScene);
         if (options.Headless)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Lanternfall.Desktop.Audio;
 using Lanternfall.Desktop.Devices;
 using Lanternfall.Desktop.Native;
 using Lanternfall.Desktop.Rendering;
@@ -148,6 +149,12 @@ public sealed class DesktopHost
         EngineLoop.AddHook(FramePhase.Render, renderHook);
         previousClipboard = Clipboard.Backend;
         Clipboard.SetBackend(new RaylibClipboard());
+        if (Options.EnableAudio)
+        {
+            // The device opens at the game's first sound, not here: a game that plays none never opens it.
+            SoundOutput.SetBackend(new RaylibSoundBackend());
+        }
+
         appliedFrameRate = -1;
         frameOpen = false;
         presentPending = false;
@@ -166,6 +173,7 @@ public sealed class DesktopHost
             Clipboard.SetBackend(previousClipboard);
             previousClipboard = null;
             EngineLoop.Quit();
+            SoundOutput.Shutdown();
         }
         finally
         {
@@ -181,6 +189,9 @@ public sealed class DesktopHost
     /// </summary>
     internal void RunFrame(float step)
     {
+        // Sound holds while the player looks elsewhere or the window is put away.
+        Application.ReportFocus(Raylib.IsWindowFocused());
+        Application.ReportSuspended(Raylib.IsWindowMinimized());
         input.Pump(Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Screen.Width, Screen.Height));
 
         // Last among the layout hooks (the UI's comes and goes with its canvases), so the UI is rebuilt
@@ -237,14 +248,6 @@ public sealed class DesktopHost
 
         // Escape is the game's back key, not a way out of the program.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (Options.EnableAudio)
-        {
-            Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
-            {
-                Log.Warning("No audio device could be opened; the game runs without sound.");
-            }
-        }
     }
 
     private void CloseWindow()
@@ -252,11 +255,6 @@ public sealed class DesktopHost
         renderer?.Dispose();
         renderer = null;
         screen.Dispose();
-        if (Raylib.IsAudioDeviceReady())
-        {
-            Raylib.CloseAudioDevice();
-        }
-
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();

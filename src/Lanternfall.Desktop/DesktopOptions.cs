@@ -37,7 +37,7 @@ public sealed record DesktopOptions
     /// </summary>
     public double FrameStatsSeconds { get; init; }
 
-    /// <summary>Open the audio device; a machine without one carries on silently.</summary>
+    /// <summary>Sound through the machine's audio device, opened at the first sound; a machine without one carries on silently.</summary>
     public bool EnableAudio { get; init; }
 
     /// <summary>Throws when a value cannot work, before any window opens.</summary>

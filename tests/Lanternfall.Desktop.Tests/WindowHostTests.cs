@@ -109,17 +109,49 @@ public sealed class WindowHostTests : DesktopFixture
     }
 
     [Fact]
-    public void AMachineWithoutSoundRunsSilentlyWhenAudioIsAskedFor()
+    public void TheAudioDeviceOpensAtTheFirstSoundAndAMachineWithoutOneRunsSilently()
     {
-        var ready = false;
-        EngineLoop.AddHook(FramePhase.Render, new DrawHook(() => ready = Raylib.IsAudioDeviceReady()));
-        var host = new DesktopHost(Fast(2) with { EnableAudio = true });
+        var readyBeforeSound = false;
+        bool? heard = null;
+        EngineLoop.AddHook(FramePhase.Render, new DrawHook(() =>
+        {
+            if (Time.FrameCount == 1)
+            {
+                readyBeforeSound = Raylib.IsAudioDeviceReady();
+            }
+            else if (Time.FrameCount == 2)
+            {
+                Assert.True(SoundClip.FromBytes(SilentWav(0.1), "tick").Play());
+                heard = SoundOutput.IsHeard;
+            }
+        }));
+        var host = new DesktopHost(Fast(3) with { EnableAudio = true });
         host.Run();
 
-        Assert.Equal(2, host.FramesRun);
-        var warned = Logged.Any(m => m.Type == LogType.Warning && m.Message.Contains("without sound", StringComparison.Ordinal));
-        Assert.True(ready != warned, $"audio ready: {ready}, warned: {warned}");
+        Assert.Equal(3, host.FramesRun);
+        Assert.False(readyBeforeSound);
+        var warned = Logged.Any(m => m.Type == LogType.Warning && m.Message == SoundOutput.NoDeviceMessage);
+        Assert.True(heard != warned, $"heard: {heard}, warned: {warned}");
         Assert.False(Raylib.IsAudioDeviceReady());
+    }
+
+    private static byte[] SilentWav(double seconds)
+    {
+        var samples = (int)(seconds * 8000);
+        var wav = new byte[44 + (samples * 2)];
+        "RIFF"u8.CopyTo(wav);
+        BitConverter.TryWriteBytes(wav.AsSpan(4), wav.Length - 8);
+        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
+        BitConverter.TryWriteBytes(wav.AsSpan(16), 16);
+        BitConverter.TryWriteBytes(wav.AsSpan(20), (short)1);
+        BitConverter.TryWriteBytes(wav.AsSpan(22), (short)1);
+        BitConverter.TryWriteBytes(wav.AsSpan(24), 8000);
+        BitConverter.TryWriteBytes(wav.AsSpan(28), 16000);
+        BitConverter.TryWriteBytes(wav.AsSpan(32), (short)2);
+        BitConverter.TryWriteBytes(wav.AsSpan(34), (short)16);
+        "data"u8.CopyTo(wav.AsSpan(36));
+        BitConverter.TryWriteBytes(wav.AsSpan(40), samples * 2);
+        return wav;
     }
 
     [Fact]

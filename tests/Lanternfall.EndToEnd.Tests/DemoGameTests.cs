@@ -11,7 +11,9 @@ namespace Lanternfall.EndToEnd.Tests;
 /// packaged content, finds the next content version on the update service and downloads it, and the game
 /// that starts is that version; the player logs in, passes the tour, chats through the game server, buys in
 /// the shop and scrolls it, looks at the events, opens the testers' log panel, and closes the window. Each
-/// screen is compared with its picture.
+/// screen is compared with its picture, and what the game played is recorded from a sound server's null sink:
+/// the login screen's music, a click for each tapped button, the lobby's music, the chat line's blip and the
+/// purchase's chime.
 /// </summary>
 public sealed class DemoGameTests : IDisposable
 {
@@ -22,6 +24,11 @@ public sealed class DemoGameTests : IDisposable
     // The log panel's first five rows after their time stamps, in window pixels.
     private static readonly (int X, int Y, int Width, int Height) LogRows = (110, 86, 410, 166);
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(30);
+
+    // Tones of the demo's sounds (scripts/demo-sound.py) that none of its music holds.
+    private const double ClickHertz = 1900;
+    private const double ChatHertz = 1568;
+    private const double BuyHertz = 1319;
 
     private readonly DirectoryInfo temp = Directory.CreateTempSubdirectory("lf-demo-e2e-");
     private readonly List<string> mismatches = [];
@@ -41,6 +48,8 @@ public sealed class DemoGameTests : IDisposable
         await using var game = GameServer.StartOnLoopback(GameServerMode.Demo);
 
         using var display = PrivateDisplay.Start();
+        using var recording = SoundServer.Shared.Record();
+        var environment = new Dictionary<string, string>(recording.Environment) { ["DISPLAY"] = display.Name };
         var title = "Lanternfall demo " + Guid.NewGuid().ToString("N")[..8];
         var window = new GameWindow(title, WindowWidth, WindowHeight);
         using var app = AppProcess.Start(
@@ -53,7 +62,8 @@ public sealed class DemoGameTests : IDisposable
             "--set", "Window:Height=" + WindowHeight.ToString(CultureInfo.InvariantCulture),
             "--set", "Window:ShowFrameTime=false",
         ],
-        new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        environment);
+        double loginTap, chatTap, buyTap;
         try
         {
             // Extraction, the version check and the download of the one file that changed.
@@ -70,6 +80,7 @@ public sealed class DemoGameTests : IDisposable
             Settle();
             Shot(window, "login");
 
+            loginTap = recording.Seconds;
             window.Tap(360, 875);
             Expect(app, "channel login: account 10001");
             Expect(app, "logged in as lantern10001");
@@ -85,6 +96,7 @@ public sealed class DemoGameTests : IDisposable
             Expect(app, "tutorial done");
 
             // A quick line goes to the game server and comes back to the list as rich text with its icon.
+            chatTap = recording.Seconds;
             window.Tap(130, 982);
             Expect(app, "chat from lantern10001: Hello! :star:");
 
@@ -108,6 +120,7 @@ public sealed class DemoGameTests : IDisposable
             Shot(window, "shop");
 
             // The first goods costs 106 of the 5,000 gems; the game server takes them.
+            buyTap = recording.Seconds;
             window.Tap(618, 482);
             Expect(app, "toast: Bought Gem Pouch #1");
 
@@ -171,6 +184,7 @@ public sealed class DemoGameTests : IDisposable
         }
 
         Assert.True(mismatches.Count == 0, string.Join("\n", mismatches));
+        CheckSounds(recording.Stop(), loginTap, chatTap, buyTap);
     }
 
     [Fact]
@@ -266,6 +280,21 @@ public sealed class DemoGameTests : IDisposable
         catch (IOException)
         {
             // A file still held by the ending App; the temp folder is cleaned by the system.
+        }
+    }
+
+    // Each sound is looked for in the seconds after its tap, and must stand well above what the same tone reads
+    // in the second before the tap (the music, the sounds before).
+    private static void CheckSounds(SoundTrace heard, double loginTap, double chatTap, double buyTap)
+    {
+        var timeline = heard.Describe(0.01);
+        Assert.True(heard.Rms(loginTap - 1.5, loginTap - 0.1) > 0.005, $"the login screen's music is heard: {timeline}");
+        Assert.True(heard.Rms(loginTap + 3, loginTap + 5) > 0.005, $"the lobby's music is heard: {timeline}");
+        foreach (var (what, tap, hertz) in new[] { ("login click", loginTap, ClickHertz), ("chat click", chatTap, ClickHertz), ("chat line", chatTap, ChatHertz), ("purchase click", buyTap, ClickHertz), ("purchase", buyTap, BuyHertz) })
+        {
+            var before = heard.PeakTone(tap - 1, tap, hertz);
+            var after = heard.PeakTone(tap, tap + 1.5, hertz);
+            Assert.True(after > 0.03 && after > 4 * before, $"the {what} is heard: {hertz} Hz at {after:0.000} after the tap at {tap:0.00} s, {before:0.000} before; {timeline}");
         }
     }
 

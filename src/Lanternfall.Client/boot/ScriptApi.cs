@@ -49,6 +49,12 @@ public static class ScriptApi
         EngineBindings.Register(r);
         ControlBindings.Register(r);
 
+        // Sound.
+        SoundClipBinding.Register(r);
+        MusicTrackBinding.Register(r);
+        r.Enum<Lanternfall.Engine.MusicTrackState>("MusicTrackState");
+        SoundOutputBinding.Register(r);
+
         // Nested classes inside their outer tables.
         UI.UIListItemBinding.Register(r);           // UIList.Item
         UI.UILoopEffectConfigBinding.Register(r);   // UILoopEffect.Config

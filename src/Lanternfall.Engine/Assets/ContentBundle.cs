@@ -138,6 +138,20 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
         }
     }
 
+    /// <summary>A one-shot clip of a WAV, Ogg Vorbis or MP3 entry, made on first use and shared after; null when there is no such entry.</summary>
+    public SoundClip? LoadSound(string name)
+    {
+        var key = Resolve(name);
+        return key is null ? null : Cached(key, "c:", () => SoundClip.FromBytes(Unpack(key), key));
+    }
+
+    /// <summary>A streamed track of a WAV, Ogg Vorbis or MP3 entry, made on first use and shared after; null when there is no such entry.</summary>
+    public MusicTrack? LoadMusic(string name)
+    {
+        var key = Resolve(name);
+        return key is null ? null : Cached(key, "m:", () => MusicTrack.FromBytes(Unpack(key), key));
+    }
+
     public SceneDocument? LoadDocument(string name)
     {
         ThrowIfUnloaded();
@@ -156,7 +170,7 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
         return doc;
     }
 
-    /// <summary>An asset by type: Texture, Sprite, Font, SceneDocument, byte[] or string.</summary>
+    /// <summary>An asset by type: Texture, Sprite, Font, SoundClip, MusicTrack, SceneDocument, byte[] or string.</summary>
     public object? GetAsset(string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -173,6 +187,16 @@ public sealed class ContentBundle : EngineObject, IAssetProvider
         if (type == typeof(Font))
         {
             return LoadFont(name);
+        }
+
+        if (type == typeof(SoundClip))
+        {
+            return LoadSound(name);
+        }
+
+        if (type == typeof(MusicTrack))
+        {
+            return LoadMusic(name);
         }
 
         if (type == typeof(SceneDocument))

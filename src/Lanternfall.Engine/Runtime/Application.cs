@@ -71,6 +71,18 @@ public static class Application
 
     public static bool IsQuitRequested => S.IsQuitRequested;
 
+    /// <summary>Whether the player is looking at the game (its window has the input focus); true until the host says otherwise.</summary>
+    public static bool HasFocus => S.HasFocus;
+
+    /// <summary>Whether the platform has put the application aside (a phone's home screen, a minimised window).</summary>
+    public static bool IsSuspended => S.IsSuspended;
+
+    /// <summary>The host tells whether the game has the focus; sound holds without it.</summary>
+    public static void ReportFocus(bool focused) => S.HasFocus = focused;
+
+    /// <summary>The host tells whether the application is put aside; sound holds while it is.</summary>
+    public static void ReportSuspended(bool suspended) => S.IsSuspended = suspended;
+
     /// <summary>Raised on the main thread when a URL should be opened; the host decides how.</summary>
     public static event Action<string>? UrlOpened
     {

@@ -14,6 +14,8 @@ internal sealed class ApplicationState
     public int FrameRate = -1;
     public NetworkKind Network = NetworkKind.Wifi;
     public bool IsQuitRequested;
+    public bool HasFocus = true;
+    public bool IsSuspended;
     public Action<string>? UrlOpened;
     public string DeviceModel = "Desktop";
     public string DeviceName = Environment.MachineName;

@@ -4,7 +4,7 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// Everything an engine run holds: time, screen, application and device facts, input, scenes, the frame
-/// loop's lists and routines, the UI system, the tween runner, the event system, preferences, the default font, the clipboard,
+/// loop's lists and routines, the UI system, the tween runner, the sound, the event system, preferences, the default font, the clipboard,
 /// the host activity and the messages to scene objects, and the log. The static facades (<see cref="Time"/>, <see cref="Screen"/>, <see cref="Scenes"/>, ...) read
 /// and write the current context; <see cref="EngineLoop.Initialize"/> makes a fresh one, so a new run starts
 /// from nothing in one step.
@@ -57,6 +57,8 @@ public sealed class EngineContext
     internal UIState UI { get; } = new();
 
     internal TweenRunner Tweens { get; } = new();
+
+    internal SoundState Sound { get; } = new();
 
     internal Dictionary<string, int> Preferences { get; } = new(StringComparer.Ordinal);
 

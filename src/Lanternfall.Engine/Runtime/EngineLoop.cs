@@ -11,7 +11,7 @@ namespace Lanternfall.Engine;
 /// <item>Start of components that have not started;</item>
 /// <item>Update;</item>
 /// <item>step routines waiting for the next frame, for seconds or for an operation;</item>
-/// <item><see cref="FramePhase.Tweens"/> hooks, then the motions of <see cref="Tweening.Runner"/>;</item>
+/// <item><see cref="FramePhase.Tweens"/> hooks, then the motions of <see cref="Tweening.Runner"/>, then the sound's fades;</item>
 /// <item>AfterUpdate;</item>
 /// <item><see cref="FramePhase.Layout"/> hooks (layout and mesh rebuilds);</item>
 /// <item><see cref="FramePhase.Render"/> hooks (drawing);</item>
@@ -91,6 +91,7 @@ public static class EngineLoop
 
         RoutineScheduler.Clear();
         Tweening.Reset();
+        SoundOutput.Shutdown();
         var s = S;
         foreach (var list in s.Hooks)
         {
@@ -136,6 +137,7 @@ public static class EngineLoop
             RoutineScheduler.Run(context, endOfFrame: false);
             RunHooks(s, FramePhase.Tweens);
             Tweening.RunFrame();
+            SoundOutput.RunFrame(context);
             RunUpdates(s.AfterUpdaters, late: true);
             RunHooks(s, FramePhase.Layout);
             RunHooks(s, FramePhase.Render);

@@ -91,6 +91,10 @@ public sealed class ScriptApiTests
         "TextEntry",
         "ScrollView",
         "HitPolygon",
+        "SoundClip",
+        "MusicTrack",
+        "MusicTrackState",
+        "SoundOutput",
         "UIList.Item",
         "UILoopEffect.Config",
     ];

@@ -11,15 +11,9 @@ local account = require "game.account"
 local LoginPanel = require "game.panels.LoginPanel"
 local LobbyPanel = require "game.panels.LobbyPanel"
 local autoplay = require "game.autoplay"
+local audio = require "game.audio"
 
 luaMain = {}
-
-local audioManager = {}
-
-function audioManager:playSound(name, force)
-    -- The demo has no sound files; the click sound of CUIBase buttons lands here.
-    audioManager.last = name
-end
 
 local frames = 0
 
@@ -27,8 +21,10 @@ function luaMain:start()
     local info = cjson.decode('{"game":"Lanternfall","stage":"start"}')
     print("luaMain start: " .. info.game .. " " .. config.version)
     math.randomseed(12345)
+    audio.init()
     UIManager.init()
     UIManager.open(LoginPanel)
+    audio.music("login")
 
     local host = CGameUtil.getStringFromMetaData("GameServerHost")
     local port = tonumber(CGameUtil.getStringFromMetaData("GameServerPort"))
@@ -39,14 +35,16 @@ function luaMain:start()
     account.listen(function(event)
         if event == "login" then
             UIManager.open(LobbyPanel)
+            audio.music("lobby")
         end
     end)
     autoplay.start()
     account.start()
 end
 
+-- The shell plays every bound button's click through this table's playSound.
 function luaMain.getAudioManager()
-    return audioManager
+    return audio
 end
 
 function luaMain:update()

@@ -13,6 +13,8 @@ internal static class ContentBundleBinding
         .Method("GetAsset", GetAsset, 2, 3)
         .Method("LoadTexture", static (ContentBundle b, string name) => b.LoadTexture(name))
         .Method("LoadSprite", static (ContentBundle b, string name) => b.LoadSprite(name))
+        .Method("LoadSound", static (ContentBundle b, string name) => b.LoadSound(name))
+        .Method("LoadMusic", static (ContentBundle b, string name) => b.LoadMusic(name))
         .Method("LoadText", static (ContentBundle b, string name) => b.LoadText(name))
         .Method("LoadBytes", static (ContentBundle b, string name) => b.LoadBytes(name) is { } bytes ? new LuaBytes(bytes) : LuaBytes.Nil)
         .Method("ListAssets", static (ContentBundle b) => b.AssetNames.ToArray())
@@ -21,7 +23,7 @@ internal static class ContentBundleBinding
         .Equality()
         .End();
 
-    /// <summary>GetAsset(name [, kind]): kind "Sprite" (the default), "Texture", "Font", "TextAsset" or "Bytes"; one result of the kind's type.</summary>
+    /// <summary>GetAsset(name [, kind]): kind "Sprite" (the default), "Texture", "Font", "SoundClip", "MusicTrack", "TextAsset" or "Bytes"; one result of the kind's type.</summary>
     private static int GetAsset(LuaCall c)
     {
         var bundle = c.Self<ContentBundle>();
@@ -32,9 +34,11 @@ internal static class ContentBundleBinding
             "Sprite" => c.PushObject(bundle.LoadSprite(name)),
             "Texture" => c.PushObject(bundle.LoadTexture(name)),
             "Font" => c.PushObject(bundle.LoadFont(name)),
+            "SoundClip" => c.PushObject(bundle.LoadSound(name)),
+            "MusicTrack" => c.PushObject(bundle.LoadMusic(name)),
             "TextAsset" => c.Push(bundle.LoadText(name)),
             "Bytes" => bundle.LoadBytes(name) is { } b ? c.PushBytes(b) : c.PushNil(),
-            _ => throw new ArgumentException($"Unknown asset kind '{kind}'; use Sprite, Texture, Font, TextAsset or Bytes."),
+            _ => throw new ArgumentException($"Unknown asset kind '{kind}'; use Sprite, Texture, Font, SoundClip, MusicTrack, TextAsset or Bytes."),
         };
     }
 

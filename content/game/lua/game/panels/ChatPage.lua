@@ -6,6 +6,7 @@ local net = require "game.net.net"
 local art = require "game.art"
 local account = require "game.account"
 local toast = require "game.ui.toast"
+local audio = require "game.audio"
 
 local ChatPage = {}
 ChatPage.__index = ChatPage
@@ -168,6 +169,7 @@ function ChatPage:onChat(msg)
         time = os.date("!%H:%M", seconds),
     }
     print("chat from " .. msg.nickname .. ": " .. msg.text)
+    audio:playSound("chat", false)
     self.list:addItem(line)
     self.list:refresh(false)
     self.list:slideToEnd(nil)

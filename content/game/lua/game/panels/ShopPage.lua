@@ -6,6 +6,7 @@ local art = require "game.art"
 local goods = require "game.data.goods"
 local account = require "game.account"
 local toast = require "game.ui.toast"
+local audio = require "game.audio"
 
 local ShopPage = {}
 ShopPage.__index = ShopPage
@@ -71,6 +72,7 @@ function ShopPage:onOpened()
         if event == "gems" and msg then
             if msg.result == 0 then
                 local g = goods.get(msg.goodsId)
+                audio:playSound("buy", true)
                 toast.show("Bought " .. g.name)
             else
                 toast.show(msg.text)
