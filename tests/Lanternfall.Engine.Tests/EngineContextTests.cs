@@ -89,4 +89,29 @@ public sealed class EngineContextTests : EngineFixture
             }
         }
     }
+
+    [Fact]
+    public void WorkOutsideTheRunsFlowFindsNoRunAndLogsThroughTheLogItTook()
+    {
+        var log = Log.ForCurrentRun();
+        Exception? seen = null;
+        Thread thread;
+        using (ExecutionContext.SuppressFlow())
+        {
+            // A thread the run's flow does not reach, as a socket's completions run.
+            thread = new Thread(() =>
+            {
+                seen = Record.Exception(() => Time.FrameCount);
+                log.Warning("from the pool");
+            });
+            thread.Start();
+        }
+
+        Assert.True(thread.Join(TimeSpan.FromSeconds(10)));
+
+        Assert.IsType<InvalidOperationException>(seen);
+        Assert.Contains("No engine run flows to this code", seen!.Message);
+        Frames(1);
+        Assert.Contains((LogType.Warning, "from the pool"), Logged);
+    }
 }

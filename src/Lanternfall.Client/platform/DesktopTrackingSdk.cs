@@ -31,6 +31,9 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
     private readonly Channel<string>? posts;
     private readonly Task? poster;
     private readonly ArrayBufferWriter<byte> buffer = new(256);
+
+    // The posts run on the pool: they log into the run that made the SDK.
+    private readonly RunLog log = Log.ForCurrentRun();
     private string appKey = string.Empty;
     private bool debug;
     private int dropped;
@@ -176,7 +179,7 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
             var lost = Interlocked.Exchange(ref dropped, 0);
             if (lost > 0)
             {
-                Log.Warning($"tracking: {lost} line(s) were dropped while {endpoint!.Authority} was slow");
+                log.Warning($"tracking: {lost} line(s) were dropped while {endpoint!.Authority} was slow");
             }
 
             try
@@ -189,7 +192,7 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
                 // One warning per run of failures, so an endpoint that is down does not flood the log.
                 if (!failing)
                 {
-                    Log.Warning($"tracking: posting to {endpoint!.Authority} failed: {e.Message}");
+                    log.Warning($"tracking: posting to {endpoint!.Authority} failed: {e.Message}");
                 }
 
                 failing = true;
