@@ -157,6 +157,28 @@ internal sealed class LuaEmitter
         pathLength += s.Length;
     }
 
+    /// <summary>The file-local table of the struct readers: readers.S(buffer, t) fills t from the buffer.</summary>
+    public const string Readers = "readers";
+
+    /// <summary>The file-local table of the struct writers: writers.S(buffer, t) writes t's fields.</summary>
+    public const string Writers = "writers";
+
+    /// <summary>"table.Name" for a Lua name, table["..."] for any other.</summary>
+    public static void WriteCodecMember(TextWriter w, string table, string name)
+    {
+        w.Write(table);
+        if (LuaText.IsName(name))
+        {
+            w.Write('.');
+            w.Write(name);
+            return;
+        }
+
+        w.Write('[');
+        LuaText.WriteQuoted(w, name);
+        w.Write(']');
+    }
+
     /// <summary>"protocol.Name" for a Lua name, protocol["..."] for any other.</summary>
     public static void WriteProtocolMember(TextWriter w, string name)
     {

@@ -9,4 +9,9 @@ public class Message
     public bool isRequest;
     public bool isResponse;
     public List<Var> vars = new();
+
+    /// <summary>Where the declaration starts (the file's name and the "message" word's line and column), for errors found after parsing.</summary>
+    internal string file = string.Empty;
+    internal int row;
+    internal int col;
 }

@@ -1,6 +1,10 @@
 namespace Protocol;
 
-/// <summary>A field whose type is a struct: built by the struct's constructor, its fields sent inline.</summary>
+/// <summary>
+/// A field whose type is a struct: built by the struct's constructor, and read and written by the struct's
+/// reader and writer, which the file defines once (<see cref="ProtocolParser.toLua()"/>). Writing the struct's
+/// fields out at every use instead would double the text with every level of structs that use a struct twice.
+/// </summary>
 public class Object : Var
 {
     public Struct stru;
@@ -20,30 +24,19 @@ public class Object : Var
         e.Write("()\n");
     }
 
+    // The table goes in place before its fields are read, so a read that fails part way leaves what it read.
     internal override void emitRead(LuaEmitter e, int forLayer)
     {
         e.Line().Field(name).Write(" = {}\n");
-        var mark = e.PathMark;
-        e.AppendMember(name);
-        e.AppendPath(".");
-        foreach (var f in stru.vars)
-        {
-            f.emitRead(e, forLayer);
-        }
-
-        e.CutPath(mark);
+        e.Line();
+        LuaEmitter.WriteCodecMember(e.Output, LuaEmitter.Readers, stru.name);
+        e.Write("(buffer, ").Field(name).Write(")\n");
     }
 
     internal override void emitWrite(LuaEmitter e, int forLayer)
     {
-        var mark = e.PathMark;
-        e.AppendMember(name);
-        e.AppendPath(".");
-        foreach (var f in stru.vars)
-        {
-            f.emitWrite(e, forLayer);
-        }
-
-        e.CutPath(mark);
+        e.Line();
+        LuaEmitter.WriteCodecMember(e.Output, LuaEmitter.Writers, stru.name);
+        e.Write("(buffer, ").Field(name).Write(")\n");
     }
 }

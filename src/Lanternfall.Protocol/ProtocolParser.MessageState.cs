@@ -26,7 +26,7 @@ public partial class ProtocolParser
             switch (st)
             {
                 case Status.Unknown when input.value == "message":
-                    msg = new Message();
+                    msg = new Message { file = BaseName(mc.name) + Extension, row = input.row, col = input.col };
                     st = Status.Message;
                     return true;
                 case Status.Message when input.value == "request":

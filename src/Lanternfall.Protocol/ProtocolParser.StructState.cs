@@ -25,7 +25,7 @@ public partial class ProtocolParser
             switch (st)
             {
                 case Status.Unknown when input.value == "struct":
-                    stru = new Struct { exportable = mc.exportable };
+                    stru = new Struct { exportable = mc.exportable, file = BaseName(mc.name) + Extension, row = input.row, col = input.col };
                     st = Status.Struct;
                     return true;
                 case Status.Struct:

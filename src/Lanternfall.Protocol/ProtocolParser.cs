@@ -156,7 +156,9 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
     /// <summary>Writes the Lua text that <see cref="toLua()"/> returns to <paramref name="output"/>, as it is made.</summary>
     public void toLua(TextWriter output)
     {
+        checkLuaLimits();
         var e = new LuaEmitter(output);
+        writeCodecs(output, e);
         foreach (var stru in structs.Values)
         {
             if (!stru.exportable)
@@ -208,6 +210,92 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
             output.Write("\n\n");
         }
     }
+
+    /// <summary>
+    /// The reader of every struct that a response message reads and the writer of every struct that a request
+    /// message writes, nested ones included, each once, in declaration order. They are local to the file, so
+    /// a file needs nothing of what its includes compiled to beyond the struct constructors.
+    /// </summary>
+    private void writeCodecs(TextWriter output, LuaEmitter e)
+    {
+        var (read, write) = codecsUsed();
+        if (read.Count == 0 && write.Count == 0)
+        {
+            return;
+        }
+
+        output.Write("local ");
+        output.Write(LuaEmitter.Readers);
+        output.Write(", ");
+        output.Write(LuaEmitter.Writers);
+        output.Write(" = {}, {}\n\n");
+        foreach (var stru in structs.Values)
+        {
+            if (read.Contains(stru))
+            {
+                output.Write("--reader\n");
+                LuaEmitter.WriteCodecMember(output, LuaEmitter.Readers, stru.name);
+                output.Write(" = function(buffer, stru)\n");
+                emitFields(e, "\t", "stru.", stru.vars, 1);
+                output.Write("end\n\n");
+            }
+
+            if (write.Contains(stru))
+            {
+                output.Write("--writer\n");
+                LuaEmitter.WriteCodecMember(output, LuaEmitter.Writers, stru.name);
+                output.Write(" = function(buffer, stru)\n");
+                emitFields(e, "\t", "stru.", stru.vars, 2);
+                output.Write("end\n\n");
+            }
+        }
+    }
+
+    /// <summary>The structs whose readers (and writers) the messages of this file call, directly or through other structs.</summary>
+    internal (HashSet<Struct> Read, HashSet<Struct> Write) codecsUsed()
+    {
+        var read = new HashSet<Struct>(ReferenceEqualityComparer.Instance);
+        var write = new HashSet<Struct>(ReferenceEqualityComparer.Instance);
+        foreach (var msg in msgs)
+        {
+            if (msg.isResponse)
+            {
+                collectStructs(msg.vars, read);
+            }
+
+            if (msg.isRequest)
+            {
+                collectStructs(msg.vars, write);
+            }
+        }
+
+        return (read, write);
+    }
+
+    // With a list of its own rather than recursion: a chain of structs however long cannot overflow the stack.
+    private static void collectStructs(List<Var> vars, HashSet<Struct> found)
+    {
+        var pending = new Stack<List<Var>>();
+        pending.Push(vars);
+        while (pending.Count > 0)
+        {
+            foreach (var v in pending.Pop())
+            {
+                if (StructOf(v) is { } s && found.Add(s))
+                {
+                    pending.Push(s.vars);
+                }
+            }
+        }
+    }
+
+    /// <summary>The struct a field holds, itself or as the element of its array; null for any other field.</summary>
+    internal static Struct? StructOf(Var v) => v switch
+    {
+        Object o => o.stru,
+        Array { var: Object o } => o.stru,
+        _ => null,
+    };
 
     /// <summary>"function protocol.Name()", or for a name that cannot follow a dot, protocol["..."] = function().</summary>
     private static void writeConstructorHead(TextWriter output, string name)

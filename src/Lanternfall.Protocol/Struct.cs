@@ -7,4 +7,9 @@ public class Struct
     public bool exportable;
     public string name = string.Empty;
     public List<Var> vars = new();
+
+    /// <summary>Where the declaration starts (the file's name and the "struct" word's line and column), for errors found after parsing.</summary>
+    internal string file = string.Empty;
+    internal int row;
+    internal int col;
 }

@@ -14,7 +14,7 @@ public class LuaEmitTests
         var shop = folder.Parse("shop", deps);
         Assert.Equal(["common", "shop"], deps);
         Assert.Equal(Samples.ShopLua, shop.toLua());
-        Assert.Equal(61, Samples.ShopLua.Split('\n').Length - 1);
+        Assert.Equal(83, Samples.ShopLua.Split('\n').Length - 1);
         Assert.Equal(Samples.ShopLua, shop.toLua()); // reading the model twice gives the same text
         Assert.Equal(Samples.CommonLua, folder.Parse("common").toLua());
     }
@@ -70,49 +70,52 @@ public class LuaEmitTests
     [Fact]
     public void LoopVariablesFollowArrayNestingOnly()
     {
+        // Within one function: each struct's reader and writer is a function of its own, so its arrays start at i again.
         var lua = Lua("""
             struct Inner { int[] a; int[] b; }
             struct Row { Inner[] cells; bytes raw; }
-            message request response M 1 { Row[] rows; bool[] flags; Inner one; }
+            message request response M 1 { Row[] rows; bool[] flags; Inner one; bytes[] blobs; }
             """);
+        Assert.Contains(
+            "writers.Row = function(buffer, stru)\n" +
+            "\tbuffer:WriteInt(#stru.cells)\n" +
+            "\tfor i=1,#stru.cells do\n" +
+            "\t\twriters.Inner(buffer, stru.cells[i])\n" +
+            "\tend\n" +
+            "\tbuffer:WriteInt(#stru.raw)\n" +
+            "\tfor i=1,#stru.raw do\n" +
+            "\t\tbuffer:WriteByte(stru.raw[i])\n" +
+            "\tend\n" +
+            "end\n",
+            lua);
         Assert.Contains(
             "\t\tbuffer:WriteInt(#self.rows)\n" +
             "\t\tfor i=1,#self.rows do\n" +
-            "\t\t\tbuffer:WriteInt(#self.rows[i].cells)\n" +
-            "\t\t\tfor i1=1,#self.rows[i].cells do\n" +
-            "\t\t\t\tbuffer:WriteInt(#self.rows[i].cells[i1].a)\n" +
-            "\t\t\t\tfor i2=1,#self.rows[i].cells[i1].a do\n" +
-            "\t\t\t\t\tbuffer:WriteInt(self.rows[i].cells[i1].a[i2])\n" +
-            "\t\t\t\tend\n" +
-            "\t\t\t\tbuffer:WriteInt(#self.rows[i].cells[i1].b)\n" +
-            "\t\t\t\tfor i2=1,#self.rows[i].cells[i1].b do\n" +
-            "\t\t\t\t\tbuffer:WriteInt(self.rows[i].cells[i1].b[i2])\n" +
-            "\t\t\t\tend\n" +
-            "\t\t\tend\n" +
-            "\t\t\tbuffer:WriteInt(#self.rows[i].raw)\n" +
-            "\t\t\tfor i1=1,#self.rows[i].raw do\n" +
-            "\t\t\t\tbuffer:WriteByte(self.rows[i].raw[i1])\n" +
-            "\t\t\tend\n" +
+            "\t\t\twriters.Row(buffer, self.rows[i])\n" +
             "\t\tend\n" +
             "\t\tbuffer:WriteInt(#self.flags)\n" +
             "\t\tfor i=1,#self.flags do\n" +
             "\t\t\tbuffer:WriteBoolean(self.flags[i])\n" +
             "\t\tend\n" +
-            "\t\tbuffer:WriteInt(#self.one.a)\n" +
-            "\t\tfor i=1,#self.one.a do\n",
+            "\t\twriters.Inner(buffer, self.one)\n" +
+            "\t\tbuffer:WriteInt(#self.blobs)\n" +
+            "\t\tfor i=1,#self.blobs do\n" +
+            "\t\t\tbuffer:WriteInt(#self.blobs[i])\n" +
+            "\t\t\tfor i1=1,#self.blobs[i] do\n" +
+            "\t\t\t\tbuffer:WriteByte(self.blobs[i][i1])\n" +
+            "\t\t\tend\n" +
+            "\t\tend\n",
             lua);
         Assert.Contains(
-            "\t\tself.rows = {}\n" +
-            "\t\tfor i=1,buffer:ReadInt() do\n" +
-            "\t\t\tself.rows[i] = {}\n" +
-            "\t\t\tself.rows[i].cells = {}\n" +
-            "\t\t\tfor i1=1,buffer:ReadInt() do\n" +
-            "\t\t\t\tself.rows[i].cells[i1] = {}\n" +
-            "\t\t\t\tself.rows[i].cells[i1].a = {}\n" +
-            "\t\t\t\tfor i2=1,buffer:ReadInt() do\n" +
-            "\t\t\t\t\tself.rows[i].cells[i1].a[i2] = buffer:ReadInt()\n",
+            "readers.Row = function(buffer, stru)\n" +
+            "\tstru.cells = {}\n" +
+            "\tfor i=1,buffer:ReadInt() do\n" +
+            "\t\tstru.cells[i] = {}\n" +
+            "\t\treaders.Inner(buffer, stru.cells[i])\n" +
+            "\tend\n",
             lua);
         Assert.Contains("\t\t\tself.flags[i] = buffer:ReadBoolean()\n", lua);
+        Assert.Contains("\t\t\t\tself.blobs[i][i1] = buffer:ReadByte()\n", lua);
     }
 
     [Fact]

@@ -19,7 +19,42 @@ internal static class Samples
         "end\n" +
         "\n";
 
+    // Each struct a message reads or writes gets one reader and one writer, local to the file, which the
+    // message and other structs call: the text grows with the declarations, not with how deep they nest.
     public const string ShopLua =
+        "local readers, writers = {}, {}\n" +
+        "\n" +
+        "--reader\n" +
+        "readers.Item = function(buffer, stru)\n" +
+        "\tstru.id = buffer:ReadInt()\n" +
+        "\tstru.count = buffer:ReadShort()\n" +
+        "end\n" +
+        "\n" +
+        "--writer\n" +
+        "writers.Item = function(buffer, stru)\n" +
+        "\tbuffer:WriteInt(stru.id)\n" +
+        "\tbuffer:WriteShort(stru.count)\n" +
+        "end\n" +
+        "\n" +
+        "--reader\n" +
+        "readers.Goods = function(buffer, stru)\n" +
+        "\tstru.item = {}\n" +
+        "\treaders.Item(buffer, stru.item)\n" +
+        "\tstru.tags = {}\n" +
+        "\tfor i=1,buffer:ReadInt() do\n" +
+        "\t\tstru.tags[i] = buffer:ReadInt()\n" +
+        "\tend\n" +
+        "end\n" +
+        "\n" +
+        "--writer\n" +
+        "writers.Goods = function(buffer, stru)\n" +
+        "\twriters.Item(buffer, stru.item)\n" +
+        "\tbuffer:WriteInt(#stru.tags)\n" +
+        "\tfor i=1,#stru.tags do\n" +
+        "\t\tbuffer:WriteInt(stru.tags[i])\n" +
+        "\tend\n" +
+        "end\n" +
+        "\n" +
         "--struct\n" +
         "function protocol.Goods()\n" +
         "\tlocal stru = {}\n" +
@@ -43,12 +78,7 @@ internal static class Samples
         "\t\tbuffer:WriteString(self.shop)\n" +
         "\t\tbuffer:WriteInt(#self.goods)\n" +
         "\t\tfor i=1,#self.goods do\n" +
-        "\t\t\tbuffer:WriteInt(self.goods[i].item.id)\n" +
-        "\t\t\tbuffer:WriteShort(self.goods[i].item.count)\n" +
-        "\t\t\tbuffer:WriteInt(#self.goods[i].tags)\n" +
-        "\t\t\tfor i1=1,#self.goods[i].tags do\n" +
-        "\t\t\t\tbuffer:WriteInt(self.goods[i].tags[i1])\n" +
-        "\t\t\tend\n" +
+        "\t\t\twriters.Goods(buffer, self.goods[i])\n" +
         "\t\tend\n" +
         "\t\tbuffer:WriteInt(#self.sign)\n" +
         "\t\tfor i=1,#self.sign do\n" +
@@ -63,13 +93,7 @@ internal static class Samples
         "\t\tself.goods = {}\n" +
         "\t\tfor i=1,buffer:ReadInt() do\n" +
         "\t\t\tself.goods[i] = {}\n" +
-        "\t\t\tself.goods[i].item = {}\n" +
-        "\t\t\tself.goods[i].item.id = buffer:ReadInt()\n" +
-        "\t\t\tself.goods[i].item.count = buffer:ReadShort()\n" +
-        "\t\t\tself.goods[i].tags = {}\n" +
-        "\t\t\tfor i1=1,buffer:ReadInt() do\n" +
-        "\t\t\t\tself.goods[i].tags[i1] = buffer:ReadInt()\n" +
-        "\t\t\tend\n" +
+        "\t\t\treaders.Goods(buffer, self.goods[i])\n" +
         "\t\tend\n" +
         "\t\tself.sign = {}\n" +
         "\t\tfor i=1,buffer:ReadInt() do\n" +

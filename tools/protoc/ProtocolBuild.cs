@@ -168,9 +168,10 @@ public sealed class ProtocolBuild
             File.Move(temp, target, overwrite: true);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ProtocolFileException)
         {
-            Fail($"{source}: cannot write {target}: {e.Message}");
+            // A file whose Lua LuaJIT would refuse fails before any of it is written; its message names the place.
+            Fail(e is ProtocolFileException ? e.Message.TrimEnd('\n') : $"{source}: cannot write {target}: {e.Message}");
             try
             {
                 File.Delete(temp);

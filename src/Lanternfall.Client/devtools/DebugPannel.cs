@@ -76,6 +76,10 @@ public sealed class DebugPannel : Component
             text = text[..lineFeed];
         }
 
+        // What the stripping leaves is a "<" that nothing closes on its line, yet the title's own closing tag
+        // would close it: shown as the look-alike "‹", it opens no tag (the markup has no escape).
+        text = text.Replace('<', '‹');
+
         // A space parts the time stamp from the text, which would otherwise run into its bracket.
         var title = "<color=#95F7E7>[" + DateTime.Now.ToString("HH:mm:ss", CultureInfo.InvariantCulture) + "]</color> "
             + string.Format(CultureInfo.InvariantCulture, format, text);

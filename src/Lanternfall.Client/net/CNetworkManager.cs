@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Lanternfall.Engine;
 
 namespace Lanternfall.Client.Net;
@@ -11,7 +12,10 @@ namespace Lanternfall.Client.Net;
 /// The queue is bounded in bytes: while it holds more than <see cref="QueueLimitBytes"/> the socket client
 /// stops reading, and reading starts again once the drain has brought it down to half of that. A drain
 /// delivers only the events that were queued when it began, so a server that floods the connection cannot
-/// keep one frame's drain going for ever; what arrives meanwhile waits for the next frame.
+/// keep one frame's drain going for ever; what arrives meanwhile waits for the next frame. A drain also stops
+/// once it has run for <see cref="DeliveryBudget"/> (at least one event is delivered): a flood of small
+/// frames, each a call into Lua, would otherwise take the whole frame; the rest waits for the next frame,
+/// and the queue stays bounded because the socket client does not read while it is full.
 /// </remarks>
 public sealed class CNetworkManager : INetworkEventSink
 {
@@ -30,6 +34,12 @@ public sealed class CNetworkManager : INetworkEventSink
     /// <summary>The packaged setting that bounds the queue, in bytes.</summary>
     public const string QueueLimitSetting = "NetQueueLimitBytes";
 
+    /// <summary>The drain's time budget per frame when the settings name none, in milliseconds.</summary>
+    public const long DefaultDeliveryBudgetMilliseconds = 4;
+
+    /// <summary>The packaged setting of the drain's time budget per frame, in whole milliseconds.</summary>
+    public const string DeliveryBudgetSetting = "NetDeliveryBudgetMilliseconds";
+
     /// <summary>The packaged setting of the connect time-out, in seconds.</summary>
     public const string ConnectTimeoutSetting = "NetConnectTimeoutSeconds";
 
@@ -45,6 +55,7 @@ public sealed class CNetworkManager : INetworkEventSink
     private SocketClient? socketClient;
     private long queuedBytes;
     private long queueLimitBytes = DefaultQueueLimitBytes;
+    private long deliveryBudgetTicks = Ticks(TimeSpan.FromMilliseconds(DefaultDeliveryBudgetMilliseconds));
     private Action? resumeReading;
 
     /// <summary>A separate manager with its own queue; the frame step drains only <see cref="Inst"/>.</summary>
@@ -71,6 +82,13 @@ public sealed class CNetworkManager : INetworkEventSink
         set => Interlocked.Exchange(ref queueLimitBytes, Math.Max(1, value));
     }
 
+    /// <summary>How long one <see cref="Update"/> may deliver before the rest waits for the next frame; main thread only.</summary>
+    public TimeSpan DeliveryBudget
+    {
+        get => Stopwatch.GetElapsedTime(0, deliveryBudgetTicks);
+        set => deliveryBudgetTicks = Math.Max(1, Ticks(value));
+    }
+
     /// <summary>The bytes the queue holds now (payloads and their bookkeeping).</summary>
     internal long QueuedBytes
     {
@@ -92,6 +110,7 @@ public sealed class CNetworkManager : INetworkEventSink
         // A discarded client left connected would keep filling the queue from a connection nobody owns.
         socketClient?.OnRemove();
         QueueLimitBytes = Setting(QueueLimitSetting, DefaultQueueLimitBytes);
+        DeliveryBudget = TimeSpan.FromMilliseconds(Setting(DeliveryBudgetSetting, DefaultDeliveryBudgetMilliseconds));
         socketClient = new SocketClient(this)
         {
             ConnectTimeout = TimeSpan.FromSeconds(Setting(ConnectTimeoutSetting, (long)SocketClient.DefaultConnectTimeout.TotalSeconds)),
@@ -156,11 +175,12 @@ public sealed class CNetworkManager : INetworkEventSink
 
     /// <summary>
     /// Delivers, in order, the events that were queued when it began; events added while it runs (by Lua or
-    /// by the socket client) wait for the next call. A Lua error propagates; the events behind the failed one
-    /// stay queued for the next call.
+    /// by the socket client) wait for the next call, and so do those left when <see cref="DeliveryBudget"/>
+    /// has run out. A Lua error propagates; the events behind the failed one stay queued for the next call.
     /// </summary>
     public void Update()
     {
+        var start = Stopwatch.GetTimestamp();
         int count;
         lock (lockObject)
         {
@@ -188,6 +208,10 @@ public sealed class CNetworkManager : INetworkEventSink
 
             resume?.Invoke();
             Dispatch(item.Code, item.Payload);
+            if (Stopwatch.GetTimestamp() - start >= deliveryBudgetTicks)
+            {
+                return;
+            }
         }
     }
 
@@ -220,6 +244,8 @@ public sealed class CNetworkManager : INetworkEventSink
                 e);
         }
     }
+
+    private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 
     /// <summary>A whole-number packaged setting; absent or unreadable gives <paramref name="fallback"/> (logged).</summary>
     private static long Setting(string key, long fallback)

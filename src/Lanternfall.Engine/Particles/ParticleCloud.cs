@@ -16,6 +16,18 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class ParticleCloud : Component
 {
+    /// <summary>
+    /// The most particles a cloud can hold. Every live particle is moved and drawn every frame, so a store far
+    /// past what any effect shows would only cost frames and memory.
+    /// </summary>
+    public const int MaxCapacity = 10_000;
+
+    /// <summary>
+    /// The most particles per second a cloud emits, and the most one burst makes in a cycle (its count times its
+    /// repeats). Emission past the capacity is dropped, but each particle due still takes its share of the step.
+    /// </summary>
+    public const float MaxRate = 100_000f;
+
     // A single step longer than this many cycles skips whole cycles instead of walking through them; their
     // particles would long be dead unless they outlive that many cycles.
     private const int MaxCyclesPerStep = 64;
@@ -44,6 +56,7 @@ public sealed class ParticleCloud : Component
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, MaxCapacity);
             if (value == particles.Length)
             {
                 return;
@@ -95,7 +108,7 @@ public sealed class ParticleCloud : Component
     public float Rate
     {
         get => rate;
-        set => rate = value >= 0f ? value : throw new ArgumentOutOfRangeException(nameof(value), $"A cloud emits a non-negative number of particles per second, got {value}.");
+        set => rate = value is >= 0f and <= MaxRate ? value : throw new ArgumentOutOfRangeException(nameof(value), $"A cloud emits from 0 to {MaxRate} particles per second, got {value}.");
     }
 
     /// <summary>The bursts of each cycle.</summary>

@@ -18,7 +18,7 @@ public static class ParticleSettings
         ArgumentNullException.ThrowIfNull(c);
         ArgumentNullException.ThrowIfNull(s);
         var capacity = s.GetInt("capacity", c.Capacity);
-        c.Capacity = capacity >= 0 ? capacity : throw s.Invalid("capacity", "a count of 0 or more");
+        c.Capacity = capacity is >= 0 and <= ParticleCloud.MaxCapacity ? capacity : throw s.Invalid("capacity", $"a count from 0 to {ParticleCloud.MaxCapacity}");
         c.Duration = Positive(s, "duration", c.Duration);
         c.Looping = s.GetBool("looping", c.Looping);
         c.PlayOnCreate = s.GetBool("playOnCreate", c.PlayOnCreate);
@@ -31,14 +31,26 @@ public static class ParticleSettings
         c.Spin = Range(s, "spin", c.Spin);
         c.StartColor = Colors(s, "startColor", c.StartColor);
         var rate = s.GetNumber("rate", c.Rate);
-        c.Rate = rate >= 0f ? rate : throw s.Invalid("rate", "a number of 0 or more");
+        c.Rate = rate is >= 0f and <= ParticleCloud.MaxRate ? rate : throw s.Invalid("rate", $"a number from 0 to {ParticleCloud.MaxRate}");
         if (s.GetRaw("bursts") is { } bursts)
         {
             c.Bursts.Clear();
             foreach (var b in Objects(s, "bursts", bursts))
             {
                 var count = b.GetInt("count", 0);
-                c.Bursts.Add(new ParticleBurst(b.GetNumber("time", 0f), count >= 0 ? count : throw b.Invalid("count", "a count of 0 or more"), b.GetInt("cycles", 1), b.GetNumber("interval", 0f)));
+                var cycles = b.GetInt("cycles", 1);
+                if (count < 0)
+                {
+                    throw b.Invalid("count", "a count of 0 or more");
+                }
+
+                // Repeats below one still fire once.
+                if ((long)count * Math.Max(cycles, 1) > ParticleCloud.MaxRate)
+                {
+                    throw b.Invalid("count", $"a count that, times the burst's cycles, is at most {ParticleCloud.MaxRate}");
+                }
+
+                c.Bursts.Add(new ParticleBurst(b.GetNumber("time", 0f), count, cycles, b.GetNumber("interval", 0f)));
             }
         }
 

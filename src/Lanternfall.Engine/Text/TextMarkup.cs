@@ -17,14 +17,20 @@ internal static class TextMarkup
 
     public readonly record struct Tag(TagKind Kind, bool Closing, int Length, Color8 Color, float Size, float Width, bool HasColor, bool HasSize);
 
-    /// <summary>Reads a tag starting at the "&lt;" at <paramref name="start"/>; Kind None when it is not one.</summary>
+    /// <summary>
+    /// Reads a tag starting at the "&lt;" at <paramref name="start"/>; Kind None when it is not one. A tag holds
+    /// no "&lt;": a "&lt;" before the next "&gt;" means this one is plain text, and the look stops there, so
+    /// reading every "&lt;" of a text looks at each character about once however many there are.
+    /// </summary>
     public static Tag Read(string s, int start)
     {
-        var end = s.IndexOf('>', start + 1);
-        if (end < 0)
+        var next = s.AsSpan(start + 1).IndexOfAny('<', '>');
+        if (next < 0 || s[start + 1 + next] == '<')
         {
             return default;
         }
+
+        var end = start + 1 + next;
 
         var body = s.AsSpan(start + 1, end - start - 1);
         var length = end - start + 1;

@@ -15,6 +15,10 @@ public sealed class Timeline : Motion
     private int lastLoop;
     private double lastLocal;
 
+    // The first of the steps that calls appended while the timeline played, after their point had been passed,
+    // and that wait for the next pass (see Play); -1 when none waits.
+    private int waitingFrom = -1;
+
     internal Timeline()
     {
     }
@@ -92,6 +96,7 @@ public sealed class Timeline : Motion
     {
         lastLoop = 0;
         lastLocal = -1;
+        waitingFrom = -1;
         return true;
     }
 
@@ -132,17 +137,36 @@ public sealed class Timeline : Motion
     {
         if (!backward)
         {
+            // Steps that the calls append join the end and play in this pass when their point is reached, as
+            // motions made by callbacks do in the runner's pass, and with the same bound on generations: a call
+            // that appends itself again cannot keep the frame from ending. The rest plays in the next pass.
+            var waiting = waitingFrom;
+            waitingFrom = -1;
+            var generationEnd = steps.Count;
+            var generation = 0;
             for (var i = 0; i < steps.Count && State == MotionState.Playing; i++)
             {
+                if (i == generationEnd)
+                {
+                    if (++generation >= TweenRunner.MaxGenerationsPerPass)
+                    {
+                        waitingFrom = i;
+                        break;
+                    }
+
+                    generationEnd = steps.Count;
+                }
+
                 var s = steps[i];
+                var fresh = waiting >= 0 && i >= waiting;
                 if (s.Kind == StepKind.Call)
                 {
-                    if (from < s.Start - Reach && to >= s.Start - Reach)
+                    if ((fresh || from < s.Start - Reach) && to >= s.Start - Reach)
                     {
                         Call(s.Callback!);
                     }
                 }
-                else if (s.Kind == StepKind.Motion && to >= s.Start - Reach && from < s.Start + s.Length - Reach && s.Handle.IsActive)
+                else if (s.Kind == StepKind.Motion && to >= s.Start - Reach && (fresh || from < s.Start + s.Length - Reach) && s.Handle.IsActive)
                 {
                     SeekChild(s, to);
                 }

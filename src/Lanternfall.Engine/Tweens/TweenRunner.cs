@@ -9,6 +9,12 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class TweenRunner
 {
+    /// <summary>
+    /// How many generations of motions one pass starts: those playing when it begins, those their callbacks
+    /// make, those made by these, and so on. Later generations start in the next frame.
+    /// </summary>
+    public const int MaxGenerationsPerPass = 8;
+
     private readonly List<Motion?> playing = new(256);
     private readonly Stack<Glide> glides = new(256);
     private readonly Stack<Timeline> timelines = new(32);
@@ -204,11 +210,26 @@ public sealed class TweenRunner
     private void AdvanceAll(int frame, float scaledDelta, float unscaledDelta)
     {
         var i = 0;
+        // Motions made by callbacks during the pass join the end of the list and start in this pass, so a
+        // chain of motions shows each start at once. A generation is what the previous one made; past
+        // MaxGenerationsPerPass the rest waits for the next frame, so a callback that keeps making motions
+        // that end at once (a zero-length glide starting itself again) can never keep the frame from ending.
+        var generationEnd = playing.Count;
+        var generation = 0;
         while (true)
         {
-            // Motions made by callbacks during the pass join the end of the list and start in this pass.
             for (; i < playing.Count; i++)
             {
+                if (i == generationEnd)
+                {
+                    if (++generation >= MaxGenerationsPerPass)
+                    {
+                        break;
+                    }
+
+                    generationEnd = playing.Count;
+                }
+
                 var m = playing[i];
                 if (m is null || m.State != MotionState.Playing || m.IsPaused)
                 {
@@ -264,6 +285,10 @@ public sealed class TweenRunner
             }
 
             RunDeferred();
+            if (generation >= MaxGenerationsPerPass)
+            {
+                return;
+            }
         }
     }
 

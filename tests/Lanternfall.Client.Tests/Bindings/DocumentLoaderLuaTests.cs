@@ -52,6 +52,15 @@ public sealed class DocumentLoaderLuaTests : EffectsFixture
             """,
             "setting 'flashBackgroundView' of ClickEffect on 'Broken/Row' refers to 'Broken/View', which is no object of the document"
         },
+        {
+            // An effect that would take gigabytes is refused by name before anything is made for it.
+            "ui/Sparks",
+            """
+            { "objects": [ { "name": "Broken", "rect": {}, "children": [ { "name": "Sparks", "rect": {}, "components": [
+                { "type": "ParticleCloud", "settings": { "capacity": 2000000000, "rate": 10000000 } }, { "type": "ParticleDrawer" }, { "type": "UIParticleSystem" } ] } ] } ] }
+            """,
+            "Document 'Sparks': setting 'capacity' of ParticleCloud on 'Broken/Sparks' should be a count from 0 to 10000"
+        },
     };
 
     [Fact]

@@ -128,6 +128,11 @@ public sealed class DebugPannelTests : IDisposable
     [InlineData(LogType.Warning, "<b>careful</b> <i>now</i>\nsecond line", "<color=yellow>careful now</color>")]
     [InlineData(LogType.Error, "broke <a <b>x", "<color=red>broke x</color>")]
     [InlineData(LogType.Info, "plain <<>> {0} text", "plain > {0} text")]
+
+    // A "<" left unclosed on its line would open a tag with the format's closing one; it shows as "‹".
+    [InlineData(LogType.Error, "bad <quad x=", "<color=red>bad ‹quad x=</color>")]
+    [InlineData(LogType.Warning, "a <size=400\n>", "<color=yellow>a ‹size=400</color>")]
+    [InlineData(LogType.Info, "1 < 2 <\nb>", "1 ‹ 2 ‹")]
     public void ATitleIsTheTimeStampAndTheTextWithoutTags(LogType type, string message, string expectedText)
     {
         Draw("212141434");

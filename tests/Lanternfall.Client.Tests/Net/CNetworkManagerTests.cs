@@ -154,6 +154,49 @@ public class CNetworkManagerTests
     }
 
     [Fact]
+    public void ADrainStopsWhenItsTimeBudgetIsSpentAndTheRestFollowsInLaterFramesInOrderWithReadingHeld()
+    {
+        const int Count = 40;
+        var delivery = new RecordingDelivery();
+        var manager = new CNetworkManager(delivery) { DeliveryBudget = TimeSpan.FromMilliseconds(5) };
+
+        // Each message takes at least 2 ms, as a heavy Lua handler would: at most three fit in the budget.
+        delivery.OnMessage = _ =>
+        {
+            var started = Stopwatch.GetTimestamp();
+            while (Stopwatch.GetElapsedTime(started) < TimeSpan.FromMilliseconds(2))
+            {
+            }
+        };
+        for (var i = 0; i < Count; i++)
+        {
+            manager.AddEvent(0, new ByteBuffer([(byte)i]));
+        }
+
+        // The queue is over its bound, so the socket client would hold its reading.
+        manager.QueueLimitBytes = manager.QueuedBytes / 2;
+        var resumedAt = -1L;
+        Assert.True(((INetworkEventSink)manager).HoldReadingWhileFull(() => resumedAt = delivery.Calls.Count));
+
+        var frames = 0;
+        while (delivery.Calls.Count < Count)
+        {
+            var before = delivery.Calls.Count;
+            manager.Update();
+            frames++;
+            Assert.InRange(delivery.Calls.Count - before, 1, 3);
+            if (resumedAt < 0)
+            {
+                Assert.True(manager.QueuedBytes > manager.QueueLimitBytes / 2, "reading held back although the queue came down to half its bound");
+            }
+        }
+
+        Assert.InRange(frames, Count / 3, Count);
+        Assert.Equal(Enumerable.Range(0, Count).Select(i => $"ProtocolManager.recieve({i:X2})"), delivery.Calls);
+        Assert.InRange(resumedAt, Count / 2, Count - 1);
+    }
+
+    [Fact]
     public void AFailureEventWhosePayloadHoldsNoTextNamesTheEvent()
     {
         var delivery = new RecordingDelivery();

@@ -306,4 +306,16 @@ public sealed class DoTweenHelperTests : TweenLuaFixture
         var e = Assert.ThrowsAny<Exception>(() => Lua("helper:Move(go, Vector2.New(1, 1), EaseCurve.Linear, 1, nil)"));
         Assert.Contains("DoTweenHelper.Move: 'Plain' has no UI rectangle.", e.Message, StringComparison.Ordinal);
     }
+
+    // Restarted for ever, a bounded number of times a frame; appended to its own timeline, until the timeline ends.
+    [Theory]
+    [InlineData("function again() record(Time.frameNumber) helper:Empty(0, 0, again) end again()", 1 + (3 * TweenRunner.MaxGenerationsPerPass))]
+    [InlineData("function again() record(Time.frameNumber) local s = Timeline.New() BridgeToLua.TweenCallback(s, again) end again()", 1 + (3 * TweenRunner.MaxGenerationsPerPass))]
+    [InlineData("local s = Timeline.New() function again() record(Time.frameNumber) BridgeToLua.TweenCallback(s, again) end BridgeToLua.TweenCallback(s, again)", TweenRunner.MaxGenerationsPerPass)]
+    public void AScriptThatRestartsAZeroLengthTweenWhenItEndsStillLetsFramesEnd(string code, int calls)
+    {
+        Lua(code);
+        Frames(3);
+        Assert.Equal(calls, CallCount);
+    }
 }

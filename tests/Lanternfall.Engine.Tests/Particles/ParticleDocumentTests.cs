@@ -53,10 +53,16 @@ public sealed class ParticleDocumentTests : EngineFixture
     [InlineData("\"sheet\": { \"columns\": 0 }", "setting 'sheet.columns' of ParticleCloud on 'Sparks' should be a whole number of 1 or more")]
     [InlineData("\"bursts\": [ { \"count\": \"many\" } ]", "setting 'bursts[0].count' of ParticleCloud on 'Sparks' should be a number")]
     [InlineData("\"duration\": 0", "setting 'duration' of ParticleCloud on 'Sparks' should be a positive number")]
+    [InlineData("\"capacity\": 2000000000", "setting 'capacity' of ParticleCloud on 'Sparks' should be a count from 0 to 10000")]
+    [InlineData("\"capacity\": 1000000, \"rate\": 10", "setting 'capacity' of ParticleCloud on 'Sparks' should be a count from 0 to 10000")]
+    [InlineData("\"rate\": 10000000", "setting 'rate' of ParticleCloud on 'Sparks' should be a number from 0 to 100000")]
+    [InlineData("\"bursts\": [ { \"count\": 2000000000 } ]", "setting 'bursts[0].count' of ParticleCloud on 'Sparks' should be a count that, times the burst's cycles, is at most 100000")]
+    [InlineData("\"bursts\": [ { \"count\": 1000, \"cycles\": 1000000 } ]", "setting 'bursts[0].count' of ParticleCloud on 'Sparks' should be a count that, times the burst's cycles, is at most 100000")]
     public void A_bad_setting_fails_the_load_naming_it(string setting, string message)
     {
         var doc = "{ \"name\": \"Sparks\", \"objects\": [ { \"name\": \"Sparks\", \"components\": [ { \"type\": \"ParticleCloud\", \"settings\": { " + setting + " } } ] } ] }";
         var e = Assert.Throws<InvalidDataException>(() => DocumentLoader.Copy(DocumentJson.Parse(doc)));
         Assert.Contains(message, e.Message);
+        Assert.StartsWith("Document 'Sparks': ", e.Message, StringComparison.Ordinal);
     }
 }

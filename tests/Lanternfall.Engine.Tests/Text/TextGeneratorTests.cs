@@ -114,6 +114,36 @@ public sealed class TextGeneratorTests : EngineFixture
         Assert.False(IsEmpty(g, 5)); // '<' of a closing tag with nothing open draws
     }
 
+    // A tag ends at the first ">" and holds no "<": a "<" before it is text, and the tag may start at that "<".
+    // 'T' marks characters that take a quad of their own (the quad tag's first character too), 'm' markup,
+    // '_' a space, which takes none either way.
+    [Theory]
+    [InlineData("<<b>x</b>", "Tmmm" + "T" + "mmmm")]
+    [InlineData("<quad x=<quad size=10>", "TTTTT_TT" + "Tmmmm_mmmmmmmm")]
+    [InlineData("<color=red<b>y", "TTTTTTTTTT" + "mmm" + "T")]
+    [InlineData("<<<", "TTT")]
+    public void ALessThanSignBeforeTheClosingSignIsTextAndCanStartTheNextTag(string text, string expected)
+    {
+        var g = Run(text, Settings());
+        var seen = new char[text.Length];
+        for (var c = 0; c < text.Length; c++)
+        {
+            seen[c] = text[c] == ' ' ? '_' : IsEmpty(g, c) ? 'm' : 'T';
+        }
+
+        Assert.Equal(expected, new string(seen));
+    }
+
+    [Fact]
+    public void AMillionLessThanSignsAllDraw()
+    {
+        var text = new string('<', 1_000_000);
+        var g = Run(text, Settings(width: 100_000f, height: 100_000f));
+        Assert.Equal(text.Length * 4, g.VertexCount);
+        Assert.False(IsEmpty(g, 0));
+        Assert.False(IsEmpty(g, text.Length - 1));
+    }
+
     [Fact]
     public void BoldIsWiderItalicSlantsSizeScales()
     {

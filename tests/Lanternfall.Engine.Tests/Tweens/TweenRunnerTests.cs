@@ -324,6 +324,92 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AZeroLengthMotionThatStartsItselfAgainWhenDoneStillLetsEveryFrameEnd(bool timeline)
+    {
+        var done = new List<int>();
+        void Again()
+        {
+            done.Add(Time.FrameCount);
+            if (timeline)
+            {
+                Runner.CreateTimeline().AppendCall(Again);
+            }
+            else
+            {
+                Runner.AnimateValue(0f, 1f, 0f).WhenDone(Again);
+            }
+        }
+
+        Runner.AnimateValue(0f, 1f, 0f).WhenDone(Again);
+        Frames(3, Step);
+
+        // Each frame starts a bounded number of generations; the rest carries over, none is lost.
+        Assert.Equal(3 * TweenRunner.MaxGenerationsPerPass, done.Count);
+        Assert.Equal([1, 2, 3], done.Distinct());
+        Assert.Equal(1, Runner.ActiveCount);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    public void ATimelineCallThatAppendsItselfToItsTimelineStillLetsTheFrameEnd(float wait)
+    {
+        var calls = new List<int>();
+        var done = 0;
+        var t = Runner.CreateTimeline();
+        void Again()
+        {
+            calls.Add(Time.FrameCount);
+            t.AppendCall(Again);
+        }
+
+        t.AppendWait(wait).AppendCall(Again).WhenDone(() => done++);
+        Frames(5, Step);
+
+        // The pass plays a bounded number of generations of appended calls; the timeline then ends.
+        Assert.Equal(TweenRunner.MaxGenerationsPerPass, calls.Count);
+        Assert.Single(calls.Distinct());
+        Assert.Equal(1, done);
+    }
+
+    [Fact]
+    public void CallsThatATimelineCallAppendsPlayInTheSamePass()
+    {
+        var log = new List<string>();
+        var t = Runner.CreateTimeline();
+        t.AppendWait(0.15f).AppendCall(() =>
+        {
+            log.Add($"a {Time.FrameCount}");
+            t.AppendCall(() =>
+            {
+                log.Add($"b {Time.FrameCount}");
+                t.AppendCall(() => log.Add($"c {Time.FrameCount}"));
+            });
+        });
+        Frames(4, Step);
+        Assert.Equal(["a 2", "b 2", "c 2"], log);
+        Assert.False(t.IsActive);
+    }
+
+    [Fact]
+    public void AShortChainOfMotionsMadeByDoneCallsPlaysWithinTheFrameItStarts()
+    {
+        var rect = NewRect();
+        var seen = new List<string>();
+        Runner.AnimateValue(0f, 1f, 0f).WhenDone(() =>
+            Runner.AnimateAnchorOffset(rect, new Vector2(5f, 0f), 0f).WhenDone(() =>
+            {
+                seen.Add($"moved {Time.FrameCount} {rect.AnchorOffset.X}");
+                Runner.AnimateValue(0f, 1f, 0f).WhenDone(() => seen.Add($"last {Time.FrameCount}"));
+            }));
+        Frames(1, Step);
+        Assert.Equal(["moved 1 5", "last 1"], seen);
+        Assert.Equal(0, Runner.ActiveCount);
+    }
+
+    [Theory]
     [MemberData(nameof(AllCurves))]
     public void EveryCurveRunsFromZeroToOne(EaseCurve curve)
     {

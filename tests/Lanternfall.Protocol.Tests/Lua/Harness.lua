@@ -33,3 +33,19 @@ function difference(a, b, path)
   if scalarEqual(a, b) then return nil end
   return path .. ": " .. type(a) .. " " .. tostring(a) .. " ~= " .. type(b) .. " " .. tostring(b)
 end
+
+-- A text that is the same for equal data, whatever the order of the table's keys (methods are left out).
+function dump(v)
+  if type(v) ~= "table" then
+    if type(v) == "number" then return string.format("%.17g", v) end
+    return type(v) .. ":" .. tostring(v)
+  end
+  local keys = {}
+  for k, x in pairs(v) do
+    if type(x) ~= "function" then keys[#keys + 1] = k end
+  end
+  table.sort(keys, function(a, b) return type(a) .. tostring(a) < type(b) .. tostring(b) end)
+  local parts = {}
+  for _, k in ipairs(keys) do parts[#parts + 1] = tostring(k) .. "=" .. dump(v[k]) end
+  return "{" .. table.concat(parts, ",") .. "}"
+end

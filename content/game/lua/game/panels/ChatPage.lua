@@ -18,6 +18,12 @@ local PHRASES = { "Hello! :star:", "Light the way!", "Raid tonight? :sword:" }
 local EMOTE_SIZE = 40
 local MAX_LINES = 200
 
+-- What players write is shown as written: the markup has no escape, so each "<" becomes the look-alike "‹",
+-- which never opens a tag (a nickname like "<size=400>" would otherwise blank its row).
+local function plain(text)
+    return (tostring(text):gsub("<", "‹"))
+end
+
 function ChatPage.new(panel, go)
     local self = setmetatable({ panel = panel, go = go, emotes = {} }, ChatPage)
     ui.text(go, "Heading", 24, 0, 400, 56, "World chat", theme.heading, theme.ink)
@@ -78,7 +84,7 @@ end
 function ChatPage:onItemShow(item, line)
     local t = item.go.placement
     local color = line.mine and "#ffb347" or "#8fd3ff"
-    t:Find("Who").sceneObject:FindComponent("Text").text = "<color=" .. color .. "><b>" .. line.nickname .. "</b></color>  <color=#8a8ca8>" .. line.time .. "</color>"
+    t:Find("Who").sceneObject:FindComponent("Text").text = "<color=" .. color .. "><b>" .. plain(line.nickname) .. "</b></color>  <color=#8a8ca8>" .. line.time .. "</color>"
     local said = t:Find("Said").sceneObject
     said:FindComponent("UIRichText").text = line.rich
     -- The rich text leaves an empty child where each image goes; it gets its picture once drawn.
@@ -88,7 +94,7 @@ end
 -- ":name:" of an icon becomes an image in the line; anything else stays text.
 local function richLine(text)
     local emotes = {}
-    local rich = text:gsub("<", "‹"):gsub(":(%a+):", function(name)
+    local rich = plain(text):gsub(":(%a+):", function(name)
         for _, icon in ipairs(art.icons) do
             if icon == name then
                 emotes[#emotes + 1] = name

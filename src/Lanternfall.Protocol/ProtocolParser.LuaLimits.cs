@@ -1,0 +1,186 @@
+using System.Globalization;
+
+namespace Protocol;
+
+public partial class ProtocolParser
+{
+    /// <summary>
+    /// Fails, naming the file, line and column of the declaration at fault, when a function of the Lua text that
+    /// <see cref="toLua()"/> makes would hold more constants than LuaJIT loads: one struct or message with too
+    /// many fields, or a file with too many declarations for its main function. Nothing is written then.
+    /// </summary>
+    internal void checkLuaLimits()
+    {
+        var main = new LuaConstantCount();
+        var (read, write) = codecsUsed();
+        foreach (var stru in structs.Values)
+        {
+            if (read.Contains(stru))
+            {
+                Check(CountFields(stru.vars, 1), stru.file, stru.row, stru.col, "struct " + stru.name + " (its reader)");
+                main.Key(stru.name);
+                main.Function();
+                CheckMain(main, stru.file, stru.row, stru.col);
+            }
+
+            if (write.Contains(stru))
+            {
+                Check(CountFields(stru.vars, 2), stru.file, stru.row, stru.col, "struct " + stru.name + " (its writer)");
+                main.Key(stru.name);
+                main.Function();
+                CheckMain(main, stru.file, stru.row, stru.col);
+            }
+        }
+
+        foreach (var stru in structs.Values)
+        {
+            if (!stru.exportable)
+            {
+                continue;
+            }
+
+            Check(CountFields(stru.vars, 0), stru.file, stru.row, stru.col, "struct " + stru.name + " (its constructor)");
+            main.String("protocol");
+            main.Key(stru.name);
+            main.Function();
+            CheckMain(main, stru.file, stru.row, stru.col);
+        }
+
+        foreach (var msg in msgs)
+        {
+            var constructor = CountFields(msg.vars, 0);
+            constructor.Key("id");
+            constructor.Source(msg.id);
+            if (msg.isRequest)
+            {
+                constructor.Key("send");
+                constructor.Function();
+                var send = CountFields(msg.vars, 2);
+                send.String("ByteBuffer");
+                send.Key("New");
+                send.String("networkMgr");
+                send.Key("SendMessage");
+                Check(send, msg.file, msg.row, msg.col, "message " + msg.name + " (its send function)");
+            }
+
+            if (msg.isResponse)
+            {
+                constructor.Key("read");
+                constructor.Function();
+                Check(CountFields(msg.vars, 1), msg.file, msg.row, msg.col, "message " + msg.name + " (its read function)");
+            }
+
+            Check(constructor, msg.file, msg.row, msg.col, "message " + msg.name + " (its constructor)");
+            main.String("protocol");
+            main.Key(msg.name);
+            main.Function();
+            main.String("_G");
+            main.String("reflections");
+            main.String(msg.id);
+            main.String(msg.name);
+            CheckMain(main, msg.file, msg.row, msg.col);
+        }
+    }
+
+    private static void Check(LuaConstantCount count, string file, int row, int col, string what)
+    {
+        if (count.Exceeded)
+        {
+            throw new ProtocolFileException(file, row, col, new ProtocolException(
+                "the Lua of " + what + " would hold " + Math.Max(count.ObjectCount, count.NumberCount).ToString("N0", CultureInfo.InvariantCulture)
+                + " constants in one function, more than the " + LuaConstantCount.Limit.ToString(CultureInfo.InvariantCulture)
+                + " LuaJIT loads; split it into smaller ones"));
+        }
+    }
+
+    private static void CheckMain(LuaConstantCount main, string file, int row, int col)
+    {
+        if (main.Exceeded)
+        {
+            throw new ProtocolFileException(file, row, col, new ProtocolException(
+                "the Lua of this file would hold more than " + LuaConstantCount.Limit.ToString(CultureInfo.InvariantCulture)
+                + " constants in its main function from this declaration on (each struct and message adds some), more than LuaJIT loads; split the file"));
+        }
+    }
+
+    /// <summary>The constants of the fields' initialisers (what 0), readers (1) or writers (2), in one function.</summary>
+    private static LuaConstantCount CountFields(List<Var> vars, int what)
+    {
+        var count = new LuaConstantCount();
+        foreach (var v in vars)
+        {
+            switch (what)
+            {
+                case 0: CountInit(v, count); break;
+                case 1: CountRead(v, count); break;
+                default: CountWrite(v, count); break;
+            }
+        }
+
+        return count;
+    }
+
+    private static void CountInit(Var v, LuaConstantCount count)
+    {
+        count.Key(v.name);
+        switch (v)
+        {
+            case Object o:
+                count.String("protocol");
+                count.Key(o.stru.name);
+                break;
+            case Array:
+                break;
+            case String s:
+                count.String(s.value);
+                break;
+            default:
+                count.Source(v.value);
+                break;
+        }
+    }
+
+    private static void CountRead(Var v, LuaConstantCount count)
+    {
+        count.Key(v.name);
+        switch (v)
+        {
+            case Object o:
+                count.Key(o.stru.name);
+                break;
+            case Array a:
+                count.Key("ReadInt");
+                CountRead(a.var, count);
+                break;
+            case Bytes:
+                count.Key("ReadInt");
+                count.Key("ReadByte");
+                break;
+            default:
+                count.Key("Read" + v.innerType);
+                break;
+        }
+    }
+
+    private static void CountWrite(Var v, LuaConstantCount count)
+    {
+        count.Key(v.name);
+        switch (v)
+        {
+            case Object o:
+                count.Key(o.stru.name);
+                break;
+            case Array a:
+                count.Key("WriteInt");
+                CountWrite(a.var, count);
+                break;
+            case Bytes:
+                count.Key("WriteInt");
+                count.Key("WriteByte");
+                break;
+            default:
+                count.Key("Write" + v.innerType);
+                break;
+        }
+    }
+}
