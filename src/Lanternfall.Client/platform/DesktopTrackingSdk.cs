@@ -32,8 +32,8 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
     private readonly Task? poster;
     private readonly ArrayBufferWriter<byte> buffer = new(256);
 
-    // The posts run on the pool: they log into the run that made the SDK.
-    private readonly RunLog log = Log.ForCurrentRun();
+    // The posts run on the pool: they log into the run that made the SDK, taken when posting starts.
+    private readonly RunLog? log;
     private string appKey = string.Empty;
     private bool debug;
     private int dropped;
@@ -57,6 +57,7 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
                 FullMode = BoundedChannelFullMode.DropOldest,
                 SingleReader = true,
             }, _ => Interlocked.Increment(ref dropped));
+            log = Log.ForCurrentRun();
             poster = Task.Run(PostAll);
         }
     }
@@ -179,7 +180,7 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
             var lost = Interlocked.Exchange(ref dropped, 0);
             if (lost > 0)
             {
-                log.Warning($"tracking: {lost} line(s) were dropped while {endpoint!.Authority} was slow");
+                log!.Warning($"tracking: {lost} line(s) were dropped while {endpoint!.Authority} was slow");
             }
 
             try
@@ -192,7 +193,7 @@ public sealed class DesktopTrackingSdk : ITrackingSdk, IDisposable
                 // One warning per run of failures, so an endpoint that is down does not flood the log.
                 if (!failing)
                 {
-                    log.Warning($"tracking: posting to {endpoint!.Authority} failed: {e.Message}");
+                    log!.Warning($"tracking: posting to {endpoint!.Authority} failed: {e.Message}");
                 }
 
                 failing = true;
