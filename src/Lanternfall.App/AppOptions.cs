@@ -24,4 +24,7 @@ internal sealed record AppOptions
     public string? Screenshot { get; init; }
 
     public string? LogFile { get; init; }
+
+    /// <summary>Write the run's frame profile (Chrome trace JSON) to this file.</summary>
+    public string? ProfilePath { get; init; }
 }

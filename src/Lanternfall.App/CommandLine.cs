@@ -25,6 +25,11 @@ internal static class CommandLine
         };
         var screenshot = new Option<string?>("--screenshot") { Description = "In a window: save the last frame as a PNG before quitting.", HelpName = "FILE" };
         var log = new Option<string?>("--log") { Description = "Also write the log to a file.", HelpName = "FILE" };
+        var profile = new Option<string?>("--profile")
+        {
+            Description = "Write the run's frame profile to FILE as Chrome trace JSON, with the Lua profiler's samples (their folded stacks go beside it, ending in .folded).",
+            HelpName = "FILE",
+        };
 
         // Parsed here rather than by the library, whose own failure for "abc" is an exception, not a message.
         frames.CustomParser = r =>
@@ -53,7 +58,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Lanternfall: the client shell that runs the Lua game.")
         {
-            headless, unpaced, frames, scene, data, content, lua, set, screenshot, log,
+            headless, unpaced, frames, scene, data, content, lua, set, screenshot, log, profile,
         };
         root.SetAction(result =>
         {
@@ -76,6 +81,7 @@ internal static class CommandLine
                 Sets = pairs,
                 Screenshot = result.GetValue(screenshot),
                 LogFile = result.GetValue(log),
+                ProfilePath = result.GetValue(profile),
             });
         });
         return root;

@@ -108,6 +108,14 @@ internal static class GameLauncher
             LiveReload = settings.GetBool("Development:LiveReload", false),
             LuaFolder = CLuaManager.SearchFolder,
             ReloadDebounce = TimeSpan.FromMilliseconds(settings.GetInt("Development:ReloadDebounceMilliseconds", 200)),
+            Profiler = settings.GetBool("Development:Profiler", false),
+            LuaProfiler = settings.GetBool("Development:LuaProfiler", false),
+            LuaSampleMilliseconds = settings.GetInt("Development:LuaSampleMilliseconds", 1),
+            TracePath = options.ProfilePath,
+            ConsolePort = settings.GetInt("Development:ConsolePort", 0),
+            ConsoleAddress = settings.Get("Development:ConsoleAddress") is { Length: > 0 } address ? address : "127.0.0.1",
+            Inspector = settings.GetBool("Development:Inspector", false),
+            ConsoleLine = settings.GetBool("Development:ConsoleLine", false),
         });
 
         if (!options.Headless && settings.GetBool("Sound:Enabled", true))

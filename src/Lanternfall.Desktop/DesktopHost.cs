@@ -25,6 +25,7 @@ public sealed class DesktopHost
     private static int running;
     private readonly ScreenTarget screen;
     private readonly FrameTimeOverlay overlay = new();
+    private readonly ProfileOverlay profileOverlay = new();
     private readonly RenderHook renderHook;
     private readonly OpenHook openHook;
     private readonly InputBridge input = new(new RaylibInputSource());
@@ -282,15 +283,23 @@ public sealed class DesktopHost
             screen.End();
         }
 
+        var profiler = EngineLoop.Profiler;
+        profiler.Enter(FrameSlices.Present);
         screen.Present(ToRaylib(Options.LetterboxColor));
         if (Options.ShowFrameTime)
         {
             overlay.Draw(8, 6);
         }
 
+        if (profiler.OverlayShown)
+        {
+            profileOverlay.Draw(profiler, 8, 28, step);
+        }
+
         // The frame is shown when the next one has run its scripts and layout: the GPU works on this one meanwhile.
         Rlgl.DrawRenderBatchActive();
         GlCalls.Flush();
+        profiler.Exit();
         frameOpen = false;
         presentPending = true;
         if (custom is not null)
@@ -321,7 +330,10 @@ public sealed class DesktopHost
         if (presentPending)
         {
             presentPending = false;
+            var profiler = EngineLoop.Profiler;
+            profiler.Enter(FrameSlices.Present);
             Raylib.EndDrawing();
+            profiler.Exit();
         }
     }
 
@@ -352,7 +364,11 @@ public sealed class DesktopHost
             BeginGameScreen();
         }
 
-        renderer?.Draw(UISystem.DrawList);
+        if (renderer is not null)
+        {
+            renderer.Draw(UISystem.DrawList);
+            EngineLoop.Profiler.AddDrawCalls(renderer.StateChanges);
+        }
     }
 
     private sealed class RenderHook(DesktopHost host) : IFrameHook

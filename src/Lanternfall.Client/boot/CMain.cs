@@ -69,8 +69,26 @@ public sealed class CMain : Component
         }
 
         // A Lua error here ends the frame step before the network drain; the next frame runs both again.
-        CLuaManager.Inst.Update();
-        NetworkUpdate?.Invoke();
+        var profiler = EngineLoop.Profiler;
+        ClientSlices.Enter(profiler, ClientSlices.LuaUpdate);
+        try
+        {
+            CLuaManager.Inst.Update();
+        }
+        finally
+        {
+            profiler.Exit();
+        }
+
+        ClientSlices.Enter(profiler, ClientSlices.NetworkDelivery);
+        try
+        {
+            NetworkUpdate?.Invoke();
+        }
+        finally
+        {
+            profiler.Exit();
+        }
     }
 
     protected override void OnApplicationQuit() => CLuaManager.Inst.GameQuit();

@@ -43,7 +43,16 @@ public sealed class LuaFrameDriver : Component
     {
         if (pump is { State.IsDisposed: false } p)
         {
-            p.Tick(Time.FrameDelta, Time.RawFrameDelta, Time.ElapsedTime, Time.FrameCount);
+            var profiler = EngineLoop.Profiler;
+            ClientSlices.Enter(profiler, ClientSlices.LuaUpdate);
+            try
+            {
+                p.Tick(Time.FrameDelta, Time.RawFrameDelta, Time.ElapsedTime, Time.FrameCount);
+            }
+            finally
+            {
+                profiler.Exit();
+            }
         }
     }
 
@@ -51,7 +60,16 @@ public sealed class LuaFrameDriver : Component
     {
         if (pump is { State.IsDisposed: false } p)
         {
-            p.LateTick();
+            var profiler = EngineLoop.Profiler;
+            ClientSlices.Enter(profiler, ClientSlices.LuaUpdate);
+            try
+            {
+                p.LateTick();
+            }
+            finally
+            {
+                profiler.Exit();
+            }
         }
     }
 }

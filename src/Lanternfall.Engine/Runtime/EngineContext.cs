@@ -54,6 +54,8 @@ public sealed class EngineContext
 
     internal FrameLoopState Loop { get; } = new();
 
+    internal FrameProfiler Profiler { get; } = new();
+
     internal UIState UI { get; } = new();
 
     internal TweenRunner Tweens { get; } = new();

@@ -34,6 +34,9 @@ public static class EngineLoop
     /// <summary>Number of step routines that are running.</summary>
     public static int RoutineCount => RoutineScheduler.Count;
 
+    /// <summary>The run's frame profiler: off unless a development tool turns it on.</summary>
+    public static FrameProfiler Profiler => EngineContext.Current.Profiler;
+
     private static FrameLoopState S => EngineContext.Current.Loop;
 
     /// <summary>
@@ -81,6 +84,7 @@ public static class EngineLoop
     /// <summary>Destroys every object and forgets every hook, for a clean next run.</summary>
     public static void Shutdown()
     {
+        EngineContext.Current.Profiler.EndFrame();
         foreach (var scene in Scenes.LoadedScenesWithPersistent().ToArray())
         {
             for (var i = scene.RootObjects.Count - 1; i >= 0; i--)
@@ -124,23 +128,44 @@ public static class EngineLoop
     {
         var context = EngineContext.Current;
         var s = context.Loop;
+        var p = context.Profiler;
+        if (p.Enabled)
+        {
+            p.BeginFrame();
+        }
+
         s.InFrame = true;
         try
         {
             Time.Advance(context.Time, unscaledDelta);
             Log.DispatchPending(context.Log);
+            p.Enter(FrameSlices.Input);
             RunHooks(s, FramePhase.Input);
             SceneMessages.DispatchPending(context);
             RunHooks(s, FramePhase.Events);
+            p.Exit();
+            p.Enter(FrameSlices.Update);
             RunStarts(s);
             RunUpdates(s.Updaters, late: false);
+            p.Exit();
+            p.Enter(FrameSlices.Routines);
             RoutineScheduler.Run(context, endOfFrame: false);
+            p.Exit();
+            p.Enter(FrameSlices.Tweens);
             RunHooks(s, FramePhase.Tweens);
             Tweening.RunFrame();
             SoundOutput.RunFrame(context);
+            p.Exit();
+            p.Enter(FrameSlices.AfterUpdate);
             RunUpdates(s.AfterUpdaters, late: true);
+            p.Exit();
+            p.Enter(FrameSlices.Layout);
             RunHooks(s, FramePhase.Layout);
+            p.Exit();
+            p.Enter(FrameSlices.Drawing);
             RunHooks(s, FramePhase.Render);
+            p.Exit();
+            p.Enter(FrameSlices.EndOfFrame);
             RoutineScheduler.Run(context, endOfFrame: true);
             RunDestroys(s);
             s.Updaters.Compact();
@@ -152,6 +177,7 @@ public static class EngineLoop
         }
 
         Scenes.EndOfFrame(context.Scenes);
+        p.Exit();
     }
 
     /// <summary>Runs the quit callbacks of every live component. The host calls it once, when the loop ends.</summary>

@@ -359,7 +359,9 @@ if jit and jit.attach then
         end
     end
     local hostlog = core.hostlog
-    jit.attach(function(what, _, _, _, reason)
+    -- Kept here so a sampler can take it off: LuaJIT crashes when jit.profile samples while a trace
+    -- handler is attached.
+    jitwatch.handler = function(what, _, _, _, reason)
         if what ~= "abort" or reason ~= jitwatch.code then return end
         jitwatch.failures = jitwatch.failures + 1
         if jitwatch.failures == jitwatch.limit then
@@ -369,7 +371,8 @@ if jit and jit.attach then
             hostlog(1, "LuaJIT found no machine code memory near its own code " .. jitwatch.failures ..
                 " times; this Lua state runs without the JIT")
         end
-    end, "trace")
+    end
+    jit.attach(jitwatch.handler, "trace")
 end
 
 local ok, ffi = pcall(require, "ffi")
