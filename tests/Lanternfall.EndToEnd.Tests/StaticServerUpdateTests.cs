@@ -33,39 +33,9 @@ public sealed class StaticServerUpdateTests : IDisposable
             {"code":"0","qzgx_bbh":"1.0.0","zy_bbh":"{{built.Version.Split('.')[3]}}","zygx_az":"{{url}}/res/files.txt","qzgx_az":"{{url}}/package/android","zygx_ios":"{{url}}/res/files.txt","qzgx_ios":"{{url}}/package/ios","resource_url":"{{url}}/res","test_resource_url":"{{url}}/res"}
             """);
 
-        var conf = Path.Combine(temp.FullName, "nginx.conf");
-        await File.WriteAllTextAsync(conf, $$"""
-            daemon off;
-            master_process off;
-            worker_processes 1;
-            pid {{temp.FullName}}/nginx.pid;
-            error_log {{temp.FullName}}/error.log;
-            events { worker_connections 64; }
-            http {
-                access_log {{temp.FullName}}/access.log;
-                client_body_temp_path {{temp.FullName}}/body;
-                proxy_temp_path {{temp.FullName}}/proxy;
-                fastcgi_temp_path {{temp.FullName}}/fastcgi;
-                uwsgi_temp_path {{temp.FullName}}/uwsgi;
-                scgi_temp_path {{temp.FullName}}/scgi;
-                types { text/plain txt lua; image/png png; }
-                default_type application/octet-stream;
-                server {
-                    listen 127.0.0.1:{{port}};
-                    root {{site}};
-                    location = /version { default_type application/json; }
-                }
-            }
-            """);
-
-        using var nginx = Process.Start(new ProcessStartInfo(Nginx, ["-p", temp.FullName, "-c", conf, "-e", Path.Combine(temp.FullName, "error.log")])
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        })!;
+        using var nginx = await StartNginx(site, port, string.Empty);
         try
         {
-            await WaitForListener(port, nginx);
             using var app = AppProcess.Start(
             [
                 "--headless", "--data", Path.Combine(temp.FullName, "data"), "--frames", "3000",
@@ -92,6 +62,164 @@ public sealed class StaticServerUpdateTests : IDisposable
         Assert.Contains("GET /res/files.txt", log, StringComparison.Ordinal);
         Assert.Contains("GET /res/lua/game/config.lua", log, StringComparison.Ordinal);
         Assert.DoesNotContain("GET /res/lua/game/ui/ui.lua", log, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task ADownloadKilledMidFileGoesOnFromItsBytesWithARangeFromNginx()
+    {
+        Assert.True(File.Exists(Nginx), $"{Nginx} is missing: the Debian package nginx-light (scripts/setup.sh --tests installs it).");
+        var port = FreePort();
+        var url = "http://127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+        var site = Directory.CreateDirectory(Path.Combine(temp.FullName, "site")).FullName;
+        var package = ContentFixture.Build(temp.FullName, "package", ContentFixture.Files(4), "1.0.0.0");
+        var served = ContentFixture.Files(4, "v2");
+        const int bigSize = 6 * 1024 * 1024;
+        var big = new byte[bigSize];
+        new Random(5).NextBytes(big);
+        served["res/big.bin"] = big;
+        for (var i = 0; i < 8; i++)
+        {
+            served[$"res/small{i}.bin"] = new byte[100_000 + i];
+        }
+
+        var built = ContentFixture.Build(temp.FullName, "served", served, "1.0.0.1");
+        CopyFolder(built.Folder, Path.Combine(site, "res"));
+        await File.WriteAllTextAsync(Path.Combine(site, "version"), VersionAnswer(url, "1"));
+
+        // The big file trickles, so that the first start is killed in the middle of it.
+        using var nginx = await StartNginx(site, port, "location = /res/res/big.bin { limit_rate 1m; }");
+        var data = Path.Combine(temp.FullName, "data");
+        var downloads = Path.Combine(data, "lanternfall", ".download");
+        string[] Arguments() =>
+        [
+            "--headless", "--data", data, "--content", package.Folder,
+            "--set", "GMCPort=" + port.ToString(CultureInfo.InvariantCulture),
+            "--set", "UpdateParallelRequests=4",
+        ];
+
+        try
+        {
+            using (var first = AppProcess.Start(Arguments()))
+            {
+                Assert.True(first.WaitFor(l => l == "[info] res/big.bin", TimeSpan.FromSeconds(60)), first.Tail());
+                var deadline = DateTime.UtcNow.AddSeconds(30);
+                while (PartialBytes(downloads) < 1024 * 1024)
+                {
+                    Assert.True(DateTime.UtcNow < deadline, "the big file did not start arriving");
+                    await Task.Delay(50);
+                }
+
+                first.Kill();
+            }
+
+            var onDisk = PartialBytes(downloads);
+            using var second = AppProcess.Start(Arguments());
+            Assert.True(second.WaitFor(l => l.StartsWith("[info] " + Path.Combine(data, "lanternfall"), StringComparison.Ordinal), TimeSpan.FromSeconds(60)), second.Tail());
+            second.Kill();
+            Assert.Equal("1.0.0.1", await File.ReadAllTextAsync(Path.Combine(data, "lanternfall", "version.txt")));
+            Assert.Empty(ContentFixture.Mismatches(Path.Combine(data, "lanternfall")));
+
+            // Access lines: request, status, range asked for, body bytes sent.
+            var lines = (await File.ReadAllLinesAsync(Path.Combine(temp.FullName, "access.log")))
+                .Where(l => l.StartsWith("GET /res/res/big.bin ", StringComparison.Ordinal))
+                .Select(l => l.Split(' '))
+                .ToArray();
+            Assert.Equal(2, lines.Length);
+            var from = long.Parse(lines[1][4]["bytes=".Length..^1], CultureInfo.InvariantCulture);
+            Assert.Equal(("206", $"bytes={from}-"), (lines[1][3], lines[1][4]));
+            Assert.InRange(from, onDisk, bigSize - 1);
+            Assert.Equal(bigSize - from, long.Parse(lines[1][5], CultureInfo.InvariantCulture));
+
+            // Fetched again: only what nginx had sent past the bytes the killed start had put on disk.
+            var sent = lines.Sum(l => long.Parse(l[5], CultureInfo.InvariantCulture));
+            Assert.True(sent - bigSize < 512 * 1024, $"{sent - bigSize} bytes of the big file fetched again (the range started at {from})");
+        }
+        finally
+        {
+            await StopAsync(nginx);
+        }
+    }
+
+    private static string VersionAnswer(string url, string resourceVersion) => $$"""
+        {"code":"0","qzgx_bbh":"1.0.0","zy_bbh":"{{resourceVersion}}","zygx_az":"{{url}}/res/files.txt","qzgx_az":"{{url}}/package/android","zygx_ios":"{{url}}/res/files.txt","qzgx_ios":"{{url}}/package/ios","resource_url":"{{url}}/res","test_resource_url":"{{url}}/res"}
+        """;
+
+    /// <summary>The bytes of the largest file in the download folder: the partial file of the big download.</summary>
+    private static long PartialBytes(string downloads)
+    {
+        long largest = 0;
+        try
+        {
+            foreach (var file in new DirectoryInfo(downloads).EnumerateFiles())
+            {
+                largest = Math.Max(largest, file.Exists ? file.Length : 0);
+            }
+        }
+        catch (IOException)
+        {
+            // The folder or a file went while being read (a file moved into place): read again.
+        }
+
+        return largest;
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    /// <summary>nginx on 127.0.0.1:<paramref name="port"/> serving <paramref name="site"/>, listening once this returns.</summary>
+    private async Task<Process> StartNginx(string site, int port, string extraLocations)
+    {
+        var conf = Path.Combine(temp.FullName, "nginx.conf");
+        await File.WriteAllTextAsync(conf, $$"""
+            daemon off;
+            master_process off;
+            worker_processes 1;
+            pid {{temp.FullName}}/nginx.pid;
+            error_log {{temp.FullName}}/error.log;
+            events { worker_connections 64; }
+            http {
+                log_format update '$request $status $http_range $body_bytes_sent';
+                access_log {{temp.FullName}}/access.log update;
+                client_body_temp_path {{temp.FullName}}/body;
+                proxy_temp_path {{temp.FullName}}/proxy;
+                fastcgi_temp_path {{temp.FullName}}/fastcgi;
+                uwsgi_temp_path {{temp.FullName}}/uwsgi;
+                scgi_temp_path {{temp.FullName}}/scgi;
+                types { text/plain txt lua; image/png png; }
+                default_type application/octet-stream;
+                server {
+                    listen 127.0.0.1:{{port}};
+                    root {{site}};
+                    location = /version { default_type application/json; }
+                    {{extraLocations}}
+                }
+            }
+            """);
+
+        var nginx = Process.Start(new ProcessStartInfo(Nginx, ["-p", temp.FullName, "-c", conf, "-e", Path.Combine(temp.FullName, "error.log")])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        })!;
+        await WaitForListener(port, nginx);
+        return nginx;
+    }
+
+    private static async Task StopAsync(Process nginx)
+    {
+        if (!nginx.HasExited)
+        {
+            nginx.Kill();
+        }
+
+        await nginx.WaitForExitAsync();
     }
 
     public void Dispose()

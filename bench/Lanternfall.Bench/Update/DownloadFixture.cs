@@ -47,7 +47,8 @@ internal sealed class DownloadFixture : IAsyncDisposable
 
     public CHotUpdate Screen { get; private set; } = null!;
 
-    public static async Task<DownloadFixture> StartAsync()
+    /// <param name="delayMs">Added to every answer of the service (its delay switch), as the latency of a far server.</param>
+    public static async Task<DownloadFixture> StartAsync(int delayMs = 0)
     {
         var root = Directory.CreateTempSubdirectory("lf-bench-download-").FullName;
         var source = Path.Combine(root, "source");
@@ -63,7 +64,7 @@ internal sealed class DownloadFixture : IAsyncDisposable
 
         var built = ContentBuilder.Build(source, Path.Combine(root, "served"), "1.0.0.0");
         var port = FreePort();
-        var service = StartService(built.Folder, port, Path.Combine(root, "service.log"));
+        var service = StartService(built.Folder, port, Path.Combine(root, "service.log"), delayMs);
         await WaitListeningAsync(service, port).ConfigureAwait(false);
         var fixture = new DownloadFixture(root, service, port, built);
         fixture.StartScreen();
@@ -101,11 +102,11 @@ internal sealed class DownloadFixture : IAsyncDisposable
     /// The dev server's update command on <paramref name="port"/>; its per-request log goes to a file through
     /// the shell, so that reading it costs this process nothing.
     /// </summary>
-    private static Process StartService(string content, int port, string log)
+    private static Process StartService(string content, int port, string log, int delayMs)
     {
         var devserver = Path.ChangeExtension(typeof(UpdateServiceHost).Assembly.Location, ".dll");
         var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
-        foreach (var argument in (string[])["-c", "exec dotnet \"$0\" update --content \"$1\" --port \"$2\" > \"$3\" 2>&1", devserver, content, port.ToString(System.Globalization.CultureInfo.InvariantCulture), log])
+        foreach (var argument in (string[])["-c", "exec dotnet \"$0\" update --content \"$1\" --port \"$2\" --delay-ms \"$4\" > \"$3\" 2>&1", devserver, content, port.ToString(System.Globalization.CultureInfo.InvariantCulture), log, delayMs.ToString(System.Globalization.CultureInfo.InvariantCulture)])
         {
             start.ArgumentList.Add(argument);
         }

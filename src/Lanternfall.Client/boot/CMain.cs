@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Lanternfall.Client.Update;
 using Lanternfall.Engine;
 using Lanternfall.Lua;
 
@@ -15,6 +16,9 @@ public sealed class CMain : Component
 
     /// <summary>True once the Lua host started without an error; gates the frame step.</summary>
     public bool isInitFramework;
+
+    /// <summary>The launch of content on trial, made good once the game has run long enough; null otherwise.</summary>
+    private LaunchTrial? trial;
 
     private float SrcWidth;
     private float SrcHeight;
@@ -68,6 +72,8 @@ public sealed class CMain : Component
             return;
         }
 
+        trial?.Tick();
+
         // A Lua error here ends the frame step before the network drain; the next frame runs both again.
         var profiler = EngineLoop.Profiler;
         ClientSlices.Enter(profiler, ClientSlices.LuaUpdate);
@@ -97,9 +103,23 @@ public sealed class CMain : Component
     {
         Log.Info(CGameUtil.DataPath);
         Log.Info(CGameUtil.AppContentPath());
+        // Content from the data folder that has not started cleanly yet is on trial from here: a failure below
+        // leaves this launch counted against it.
+        trial = CLuaManager.ScriptFolder is null ? LaunchTrial.Begin(CGameUtil.DataPath) : null;
+
         // A failure of the Lua host propagates from here: the frame step stays off and the screen settings
         // below are not applied; the engine logs the error.
-        StartFramework();
+        try
+        {
+            StartFramework();
+        }
+        catch (Exception e) when (trial is not null)
+        {
+            trial.Failed(e.Message);
+            throw;
+        }
+
+        trial?.Started();
         Screen.ScreenSleep = Screen.SleepNever;
         Application.FrameRate = AppConst.GameFrameRate;
     }

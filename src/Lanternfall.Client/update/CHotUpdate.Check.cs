@@ -31,6 +31,47 @@ public sealed partial class CHotUpdate
     private HashSet<string> filesInPlace = new(StringComparer.Ordinal);
     private UpdateLimits? limits;
     private Routine? download;
+    private readonly Queue<Fetch> fetches = new(UpdateLimits.MaxParallel);
+    private readonly DownloadMeter meter = new();
+    private long fetchedBytes;
+    private long fetchedSize;
+
+    /// <summary>The query parameter of the version request that names the release gone back from.</summary>
+    public const string RefusedParameter = "refused";
+
+    private LastGoodContent? lastGood;
+
+    /// <summary>The record of the content version that last started cleanly, in the data folder.</summary>
+    private LastGoodContent LastGood
+    {
+        get
+        {
+            var dataPath = CGameUtil.DataPath;
+            if (lastGood is null || lastGood.DataPath != dataPath)
+            {
+                lastGood = new LastGoodContent(dataPath);
+            }
+
+            writer.Keeper = lastGood;
+            return lastGood;
+        }
+    }
+
+    private string? RefusedVersion()
+    {
+        try
+        {
+            return LastGood.Refused;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("could not read the last good content version: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The text beside the count that shows the download's speed and time left (optional).</summary>
+    public Text? speedTxt;
 
     /// <summary>The whole check: version query, comparison, and the manifest of a resource update.</summary>
     public IEnumerator CheckUpdate()
@@ -57,6 +98,14 @@ public sealed partial class CHotUpdate
             CGameUtil.getStringFromMetaData("GMCPort"),
             Uri.EscapeDataString(CGameUtil.getStringFromMetaData("subChannelID")),
             Uri.EscapeDataString(CGameUtil.getStringFromMetaData("bundleid")));
+
+        // The service hears which release failed to start here, so that it can tell a broken one by its refusals.
+        var refused = RefusedVersion();
+        if (refused is not null)
+        {
+            url += "&" + RefusedParameter + "=" + Uri.EscapeDataString(refused);
+        }
+
         var query = WebRequest.Get(url, limits.VersionQuery);
         yield return query;
         ContentUpdateException? fault = null;
@@ -87,6 +136,13 @@ public sealed partial class CHotUpdate
         Log.Info("服务器版本： " + serverVersionCode);
         if (localVersion == serverVersionCode)
         {
+            HotUpdateFinish();
+            yield break;
+        }
+
+        if (refused is not null && serverVersionCode == refused)
+        {
+            Log.Error("the update service offers content " + refused + " again, which failed to start here; the game starts with " + localVersion);
             HotUpdateFinish();
             yield break;
         }
@@ -133,7 +189,7 @@ public sealed partial class CHotUpdate
             publicKey = ManifestSignature.ReadKey(CGameUtil.getStringFromMetaData(ManifestSignature.PublicKeySetting));
             if (publicKey is not null && string.IsNullOrWhiteSpace(gameId))
             {
-                throw new ContentUpdateException("the setting " + ManifestSignature.GameIdSetting + " must name the game whose signed content is taken, as " + ManifestSignature.PublicKeySetting + " is set", UpdateTexts.BadManifest);
+                throw new ContentUpdateException("the setting " + ManifestSignature.GameIdSetting + " must name the game whose signed content is taken, as " + ManifestSignature.PublicKeySetting + " is set", ShellTexts.Current.BadManifest);
             }
         }
         catch (ContentUpdateException e)
@@ -277,6 +333,12 @@ public sealed partial class CHotUpdate
         hotResUrl = answer.ResourceUrl ?? hotResUrl;
     }
 
+    /// <summary>
+    /// Reads the limits of the requests (and the number at a time) from the settings again; a check reads them
+    /// when it starts, and a tool that drives the download itself after changing them calls this.
+    /// </summary>
+    internal void ReadLimits() => limits = UpdateLimits.FromSettings();
+
     /// <summary>Starts the download at once, or asks the player first when it is larger than 10 megabytes.</summary>
     public void InitHotUpdate()
     {
@@ -304,107 +366,149 @@ public sealed partial class CHotUpdate
         curHotUpdateNum = 0;
         maxHotUpdateNum = needUpdateList.Count;
         download?.Stop();
+        AbortFetches();
         writer.Reset();
         StartDownloadRoutine(0);
     }
 
     /// <summary>
-    /// Downloads the files from <paramref name="startIndex"/> on, one request at a time, each streamed into a
-    /// temporary file and verified (its size and its digest, computed while it arrives) before it is moved into
-    /// place in the background while the next one downloads. A file already in place is counted in its turn.
-    /// The count only grows once a file is in place, one file per step, so a retry from the count starts with
-    /// the first file not yet written. The routine ends once every file is on the disk.
+    /// Downloads the files from <paramref name="startIndex"/> on, up to the setting's number of requests at a time
+    /// (one by default), each streamed into its file in the download folder and verified (its size and its
+    /// digest, computed while it arrives) before it is moved into place in the background. A file whose download
+    /// stopped earlier goes on from the bytes on disk. Files are taken in list order whatever order their
+    /// requests end in, and a file already in place is counted in its turn. The count only grows once a file is
+    /// in place, one file per step, so a retry from the count starts with the first file not yet written. The
+    /// routine ends once every file is on the disk.
     /// </summary>
     public IEnumerator StartDownLoad(int startIndex)
     {
         var dataPath = CGameUtil.DataPath;
         var dataRoot = Path.GetFullPath(dataPath);
         limits ??= UpdateLimits.FromSettings();
+        var parallel = limits.Parallel;
 
         // Writes left by a download that was stopped are not counted: the list from startIndex redoes them.
         writer.Drain();
-        for (var i = startIndex; i < needUpdateList.Count; i++)
+        AbortFetches();
+        meter.Reset();
+        fetchedBytes = 0;
+        fetchedSize = 0;
+        for (var i = 0; i < startIndex && i < needUpdateList.Count; i++)
         {
+            fetchedSize += filesInPlace.Contains(needUpdateList[i]) ? 0 : serverFileSizes.GetValueOrDefault(needUpdateList[i]);
+        }
+
+        var next = startIndex;
+        while (next < needUpdateList.Count || fetches.Count > 0)
+        {
+            // Requests run ahead of the file being taken, as many as the setting allows.
+            while (next < needUpdateList.Count && fetches.Count < parallel)
+            {
+                var path = needUpdateList[next++];
+                var target = ContentPaths.Resolve(dataPath, dataRoot, path)!;
+                if (filesInPlace.Contains(path))
+                {
+                    fetches.Enqueue(new Fetch(path, target, string.Empty, 0, null));
+                    continue;
+                }
+
+                var listed = serverFileSizes.TryGetValue(path, out var size) ? size : -1;
+                string temp;
+                try
+                {
+                    temp = ContentStore.DownloadFileOf(dataPath, path, serverFilesMd5.GetValueOrDefault(path) ?? string.Empty);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error("could not write " + path + ": " + e.Message);
+                    AbortFetches();
+                    StopDownload(ShellTexts.Current.WriteFailed);
+                    yield break;
+                }
+
+                var request = WebRequest.GetToFile(hotResUrl + "/" + ContentPaths.ToUrlPath(path), temp, serverFilesSha256 is null ? limits.File(listed) : limits.SignedFile(listed));
+                Log.Info(path);
+                fetches.Enqueue(new Fetch(path, target, temp, listed, request));
+            }
+
+            var head = fetches.Peek();
+            if (head.Request is { IsDone: false })
+            {
+                // Files before it keep being counted as they reach their place, while a long one arrives.
+                yield return null;
+                if (!CountWrittenFile())
+                {
+                    AbortFetches();
+                    yield break;
+                }
+
+                continue;
+            }
+
             while (writer.IsFull)
             {
                 yield return null;
                 if (!CountWrittenFile())
                 {
+                    AbortFetches();
                     yield break;
                 }
             }
 
-            var path = needUpdateList[i];
-            var target = ContentPaths.Resolve(dataPath, dataRoot, path)!;
-            if (filesInPlace.Contains(path))
+            fetches.Dequeue();
+            if (head.Request is not { } done)
             {
-                writer.AddInPlace(path, target);
+                writer.AddInPlace(head.Path, head.Target);
                 continue;
             }
 
-            var listed = serverFileSizes.TryGetValue(path, out var size) ? size : -1;
-            string temp;
-            try
+            fetchedBytes += done.DownloadedBytes;
+            fetchedSize += Math.Max(0, head.Listed);
+            if (!string.IsNullOrEmpty(done.Error) && !done.TooLarge)
             {
-                temp = ContentStore.NewDownloadFile(dataPath);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error("could not write " + path + ": " + e.Message);
-                StopDownload(ShellTexts.Current.WriteFailed);
-                yield break;
-            }
-
-            var request = WebRequest.GetToFile(hotResUrl + "/" + ContentPaths.ToUrlPath(path), temp, serverFilesSha256 is null ? limits.File(listed) : limits.SignedFile(listed));
-            Log.Info(path);
-            yield return request;
-            if (!CountWrittenFile())
-            {
-                request.Dispose();
-                DiscardWhenWritten(request, temp);
-                yield break;
-            }
-
-            if (!string.IsNullOrEmpty(request.Error) && !request.TooLarge)
-            {
-                Log.Error(request.Error);
-                request.Dispose();
+                // What arrived stays on disk; the retry goes on from it.
+                Log.Error(done.Error);
+                done.Dispose();
+                AbortFetches();
                 StopDownload(ShellTexts.Current.DownloadFailed);
                 yield break;
             }
 
             // A body longer or shorter than its manifest line is as wrong as one with another digest.
-            var sizeFault = request.TooLarge
-                ? request.Error
-                : listed >= 0 && request.DownloadedBytes != listed
-                    ? path + " is " + request.DownloadedBytes.ToString(CultureInfo.InvariantCulture) + " bytes long, the manifest lists " + listed.ToString(CultureInfo.InvariantCulture)
+            var length = done.ContinuedFrom + done.DownloadedBytes;
+            var sizeFault = done.TooLarge
+                ? done.Error
+                : head.Listed >= 0 && length != head.Listed
+                    ? head.Path + " is " + length.ToString(CultureInfo.InvariantCulture) + " bytes long, the manifest lists " + head.Listed.ToString(CultureInfo.InvariantCulture)
                     : null;
-            if (sizeFault is not null || !serverFilesMd5.TryGetValue(path, out var expected) || expected != request.BodyMd5)
+            if (sizeFault is not null || !serverFilesMd5.TryGetValue(head.Path, out var expected) || expected != done.BodyMd5)
             {
-                Log.Error(path + " md5 不一致 ");
+                Log.Error(head.Path + " md5 不一致 ");
                 if (sizeFault is not null)
                 {
                     Log.Error(sizeFault);
                 }
 
-                request.Dispose();
-                DiscardWhenWritten(request, temp);
+                done.Dispose();
+                DiscardWhenWritten(done, head.Temp);
+                AbortFetches();
                 StopDownload(ShellTexts.Current.BadFile);
                 yield break;
             }
 
             // Signed content binds each file by SHA-256 too, which MD5's collisions cannot get round.
-            if (serverFilesSha256 is not null && (!serverFilesSha256.TryGetValue(path, out var sha256) || sha256 != request.BodySha256))
+            if (serverFilesSha256 is not null && (!serverFilesSha256.TryGetValue(head.Path, out var sha256) || sha256 != done.BodySha256))
             {
-                Log.Error(path + " does not have the SHA-256 the signed manifest gives it");
-                request.Dispose();
-                DiscardWhenWritten(request, temp);
-                StopDownload(UpdateTexts.DigestMismatch);
+                Log.Error(head.Path + " does not have the SHA-256 the signed manifest gives it");
+                done.Dispose();
+                DiscardWhenWritten(done, head.Temp);
+                AbortFetches();
+                StopDownload(ShellTexts.Current.BadFile);
                 yield break;
             }
 
-            request.Dispose();
-            writer.AddDownloaded(path, temp, target, request.FileWritten);
+            done.Dispose();
+            writer.AddDownloaded(head.Path, head.Temp, head.Target, done.FileWritten, tagged: length >= WebRequest.PartialWorthKeepingBytes);
         }
 
         while (writer.Pending > 0)
@@ -448,6 +552,47 @@ public sealed partial class CHotUpdate
             : null;
     }
 
+    /// <summary>Stops the requests still running; what they received stays on disk for the next download to go on from.</summary>
+    private void AbortFetches()
+    {
+        while (fetches.TryDequeue(out var fetch))
+        {
+            if (fetch.Request is { } request)
+            {
+                fetchedBytes += request.DownloadedBytes;
+                request.Dispose();
+            }
+        }
+    }
+
+    /// <summary>Feeds the meter with the bytes fetched so far, over every request, and shows its line when it changed.</summary>
+    private void ShowDownloadSpeed()
+    {
+        if (speedTxt is null)
+        {
+            return;
+        }
+
+        var fetched = fetchedBytes;
+        var have = fetchedSize;
+        foreach (var fetch in fetches)
+        {
+            if (fetch.Request is { } request)
+            {
+                var received = request.DownloadedBytes;
+                fetched += received;
+                have += request.ContinuedFrom + received;
+            }
+        }
+
+        if (meter.Sample(System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency, fetched, hotResSize - have))
+        {
+            speedTxt.Value = meter.Text;
+        }
+
+        speedTxt.SceneObject.SetShown(true);
+    }
+
     /// <summary>Deletes a download that is not used, once whatever is still being written into it is done.</summary>
     private static void DiscardWhenWritten(WebRequest request, string temp) =>
         request.FileWritten.ContinueWith(_ => DeleteQuietly(temp), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
@@ -457,6 +602,7 @@ public sealed partial class CHotUpdate
         try
         {
             File.Delete(file);
+            File.Delete(file + WebRequest.PartialTagSuffix);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -481,6 +627,7 @@ public sealed partial class CHotUpdate
     {
         // One download at a time: a second routine would write the same files and count them twice.
         download?.Stop();
+        AbortFetches();
         download = StartRoutine(StartDownLoad(startIndex));
     }
 
@@ -512,6 +659,7 @@ public sealed partial class CHotUpdate
     private void AbandonDownload()
     {
         download?.Stop();
+        AbortFetches();
         writer.Reset();
     }
 
@@ -544,4 +692,7 @@ public sealed partial class CHotUpdate
         ShowNotice(fault.PlayerText, fault.Message);
         HotUpdateFinish();
     }
+
+    /// <summary>One file of the download in its turn: its request, or none when the file is in place already.</summary>
+    private readonly record struct Fetch(string Path, string Target, string Temp, long Listed, WebRequest? Request);
 }

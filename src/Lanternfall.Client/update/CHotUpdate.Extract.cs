@@ -217,7 +217,47 @@ public sealed partial class CHotUpdate
 
         Preferences.Set(ExtractedPreference, 1);
         curState = HotUpdateState.HUS_检测热更新;
+        var store = LastGood;
+        try
+        {
+            store.KeepCurrentIfNone();
+            if (store.ShouldRollBack(out var failed, out var good, out var failure))
+            {
+                StartRoutine(RollBackThenCheck(failed, good, failure));
+                return;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("could not read the last good content version: " + e.Message);
+        }
+
         StartRoutine(CheckUpdate());
+    }
+
+    /// <summary>Goes back to the good version in the background, then asks the update service as usual.</summary>
+    private IEnumerator RollBackThenCheck(string failed, string good, string? failure)
+    {
+        var why = failure ?? "the game ended before it had run " + LaunchTrial.Seconds().ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
+        Log.Error("content " + failed + " did not start on " + LastGoodContent.FailedStartsBeforeRollback.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            + " launches in a row (the last: " + why + "); going back to " + good);
+        var store = LastGood;
+        var work = Task.Run(store.RollBack);
+        while (!work.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (work.IsCompletedSuccessfully)
+        {
+            Log.Info("back to content " + good + "; " + failed + " is refused until a later release");
+        }
+        else
+        {
+            Log.Error("could not go back to content " + good + ": " + work.Exception?.InnerException?.Message);
+        }
+
+        yield return CheckUpdate();
     }
 
     private IEnumerator SkipCopy(string? relative)

@@ -106,6 +106,7 @@ public sealed partial class CHotUpdate : Component
         enterBtn.SceneObject.SetShown(false);
         nodeLoading.SetShown(true);
         progressBar.SceneObject.SetShown(false);
+        speedTxt?.SceneObject.SetShown(false);
         var wait = noticeUntil - Time.ElapsedTime;
         if (wait > 0f && asyncOpera is null)
         {
@@ -120,6 +121,11 @@ public sealed partial class CHotUpdate : Component
     /// <summary>Shows the screen's elements for the current state; runs every frame until "Main" loads.</summary>
     internal void BindPanelData()
     {
+        if (curState != HotUpdateState.HUS_正在热更新)
+        {
+            speedTxt?.SceneObject.SetShown(false);
+        }
+
         switch (curState)
         {
             case HotUpdateState.HUS_None:
@@ -146,6 +152,7 @@ public sealed partial class CHotUpdate : Component
                 settinsBtn.SceneObject.SetShown(false);
                 AnimateDownloadBar();
                 progressTxt.Value = ProgressText(curHotUpdateNum, maxHotUpdateNum);
+                ShowDownloadSpeed();
                 if (progressBar.Value >= maxHotUpdateNum && curHotUpdateNum >= maxHotUpdateNum)
                 {
                     CommitUpdate();
@@ -269,6 +276,8 @@ public sealed partial class CHotUpdate : Component
             {
                 Log.Info("finished an interrupted content commit");
             }
+
+            LastGood.Recover();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -3,7 +3,7 @@ namespace Lanternfall.Client.Update;
 /// <summary>
 /// Which manifest paths may be used below the data folder. A path is taken only as a relative path made of
 /// "/"-separated names: nothing absolute, no ".." segment, no drive letter or other ":" and no backslash
-/// (which would separate folders on Windows), not the folder the update keeps its temporary files in, and not
+/// (which would separate folders on Windows), not the folders the update keeps its temporary files and its last good version in, and not
 /// one of the files of the commit (files.txt, version.txt and their journal), which only the commit may replace.
 /// </summary>
 internal static class ContentPaths
@@ -45,7 +45,7 @@ internal static class ContentPaths
         foreach (var range in path.AsSpan().Split('/'))
         {
             var segment = path.AsSpan(range);
-            if (segment.SequenceEqual("..") || (first && segment.SequenceEqual(DownloadFolder)))
+            if (segment.SequenceEqual("..") || (first && IsUpdateFolder(segment)))
             {
                 return false;
             }
@@ -55,6 +55,13 @@ internal static class ContentPaths
 
         return !path.EndsWith('/');
     }
+
+    /// <summary>The folders at the top of the data folder that the update keeps for itself.</summary>
+    private static bool IsUpdateFolder(ReadOnlySpan<char> name) =>
+        name.SequenceEqual(DownloadFolder)
+        || name.SequenceEqual(LastGoodContent.FolderName)
+        || name.SequenceEqual(LastGoodContent.FolderName + ContentStore.NewSuffix)
+        || name.SequenceEqual(LastGoodContent.FolderName + ".old");
 
     /// <summary>The longest name of one folder or file that common file systems hold, in UTF-8 bytes.</summary>
     public const int MaxNameBytes = 255;

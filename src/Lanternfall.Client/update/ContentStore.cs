@@ -57,8 +57,42 @@ internal static class ContentStore
             File.Delete(dataPath + VersionName + NewSuffix);
         }
 
-        DeleteDownloads(dataPath);
+        DeleteStrayDownloads(dataPath);
         return finished;
+    }
+
+    /// <summary>
+    /// Drops the downloads a crash left that cannot go on (no validator beside them) and keeps those that can:
+    /// the next download of the same file continues from their bytes. A commit drops them all.
+    /// </summary>
+    private static void DeleteStrayDownloads(string dataPath)
+    {
+        var downloads = dataPath + ContentPaths.DownloadFolder;
+        if (!Directory.Exists(downloads))
+        {
+            return;
+        }
+
+        foreach (var file in Directory.EnumerateFiles(downloads))
+        {
+            var tagged = file.EndsWith(Engine.WebRequest.PartialTagSuffix, StringComparison.Ordinal)
+                ? File.Exists(file[..^Engine.WebRequest.PartialTagSuffix.Length])
+                : File.Exists(file + Engine.WebRequest.PartialTagSuffix);
+            if (!tagged)
+            {
+                File.Delete(file);
+            }
+        }
+
+        foreach (var folder in Directory.EnumerateDirectories(downloads))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+
+        if (!Directory.EnumerateFileSystemEntries(downloads).Any())
+        {
+            Directory.Delete(downloads);
+        }
     }
 
     /// <summary>
@@ -90,6 +124,35 @@ internal static class ContentStore
         ContentWrites.Note(target);
     }
 
+    /// <summary>
+    /// The file in the download folder (created if needed) that the download of <paramref name="path"/> with
+    /// <paramref name="digest"/> streams into. The name is the same for the same file at every start, so that a
+    /// download that stopped goes on from its bytes on disk; another digest (a changed file) is another name.
+    /// </summary>
+    public static string DownloadFileOf(string dataPath, string path, string digest)
+    {
+        var folder = dataPath + ContentPaths.DownloadFolder;
+        Directory.CreateDirectory(folder);
+
+        // The name is the digest of the path and the digest; worked out on the stack, as it is once per file.
+        var length = Utf8.GetByteCount(path) + 1 + Utf8.GetByteCount(digest);
+        var key = length <= 1024 ? stackalloc byte[length] : new byte[length];
+        var at = Utf8.GetBytes(path, key);
+        key[at] = (byte)'|';
+        Utf8.GetBytes(digest, key[(at + 1)..]);
+        Span<byte> hash = stackalloc byte[16];
+        System.Security.Cryptography.MD5.HashData(key, hash);
+        var high = System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(hash);
+        var low = System.Buffers.Binary.BinaryPrimitives.ReadUInt64BigEndian(hash[8..]);
+        return string.Create(folder.Length + 33, (folder, high, low), static (name, state) =>
+        {
+            state.folder.CopyTo(name);
+            name[state.folder.Length] = '/';
+            state.high.TryFormat(name[(state.folder.Length + 1)..], out _, "x16", System.Globalization.CultureInfo.InvariantCulture);
+            state.low.TryFormat(name[(state.folder.Length + 17)..], out _, "x16", System.Globalization.CultureInfo.InvariantCulture);
+        });
+    }
+
     /// <summary>A new temporary file name in the download folder (created if needed), for a download to stream into.</summary>
     public static string NewDownloadFile(string dataPath)
     {
@@ -99,7 +162,7 @@ internal static class ContentStore
     }
 
     /// <summary>Moves a complete, verified download over its target; the temporary file goes whatever happens.</summary>
-    public static void PlaceFile(string temp, string target)
+    public static void PlaceFile(string temp, string target, bool tagged = false)
     {
         try
         {
@@ -110,6 +173,13 @@ internal static class ContentStore
         {
             File.Delete(temp);
             throw;
+        }
+        finally
+        {
+            if (tagged)
+            {
+                File.Delete(temp + Engine.WebRequest.PartialTagSuffix);
+            }
         }
 
         ContentWrites.Note(target);

@@ -28,27 +28,38 @@ internal sealed class DownloadWriter
 
     public int Pending => pending.Count;
 
+    /// <summary>Keeps a copy of each file of the good version before it is replaced; null keeps none.</summary>
+    public LastGoodContent? Keeper { get; set; }
+
     public bool IsFull => pending.Count >= Capacity || pendingBytes >= CapacityBytes;
 
     /// <summary>Starts putting <paramref name="bytes"/> in place at <paramref name="target"/> (below <paramref name="DataPath"/>).</summary>
     public void Add(string path, string target, string dataPath, byte[] bytes)
     {
         pendingBytes += bytes.Length;
-        pending.Enqueue((path, target, bytes.Length, Task.Run(() => ContentStore.WriteFile(target, dataPath, bytes))));
+        var keeper = Keeper;
+        pending.Enqueue((path, target, bytes.Length, Task.Run(() =>
+        {
+            keeper?.Keep(path, target);
+            ContentStore.WriteFile(target, dataPath, bytes);
+        })));
     }
 
     /// <summary>
     /// Moves a verified download, streamed into <paramref name="temp"/>, to <paramref name="target"/> once
     /// <paramref name="written"/> says the temporary file is complete. Its bytes are not held here, so it takes
-    /// no room from <see cref="CapacityBytes"/>; a failed write fails the file like a failed move.
+    /// no room from <see cref="CapacityBytes"/>; a failed write fails the file like a failed move. When
+    /// <paramref name="tagged"/>, the validator a long download keeps beside its file goes with it.
     /// </summary>
-    public void AddDownloaded(string path, string temp, string target, Task written)
+    public void AddDownloaded(string path, string temp, string target, Task written, bool tagged)
     {
+        var keeper = Keeper;
         var place = written.ContinueWith(
             t =>
             {
                 t.GetAwaiter().GetResult();
-                ContentStore.PlaceFile(temp, target);
+                keeper?.Keep(path, target);
+                ContentStore.PlaceFile(temp, target, tagged);
             },
             CancellationToken.None,
             TaskContinuationOptions.None,

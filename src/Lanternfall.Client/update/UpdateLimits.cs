@@ -17,16 +17,24 @@ internal sealed class UpdateLimits
     public const string FileTimeoutSetting = "UpdateFileTimeoutSeconds";
     public const string AnswerLimitSetting = "UpdateVersionAnswerLimitBytes";
     public const string ManifestLimitSetting = "UpdateManifestLimitBytes";
+    public const string ParallelSetting = "UpdateParallelRequests";
 
-    private UpdateLimits(TimeSpan connect, TimeSpan request, TimeSpan file, long answerBytes, long manifestBytes)
+    /// <summary>The most content files fetched at a time: as many as the writer puts in place at once.</summary>
+    public const int MaxParallel = DownloadWriter.Capacity;
+
+    private UpdateLimits(TimeSpan connect, TimeSpan request, TimeSpan file, long answerBytes, long manifestBytes, int parallel)
     {
+        Parallel = parallel;
         VersionQuery = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = answerBytes, RemoteOnly = true };
         Manifest = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = manifestBytes, RemoteOnly = true };
-        FileTemplate = new WebRequestOptions { ConnectTimeout = connect, Deadline = file, RemoteOnly = true };
+        FileTemplate = new WebRequestOptions { ConnectTimeout = connect, Deadline = file, RemoteOnly = true, ContinuePartial = true };
         Statement = new WebRequestOptions { ConnectTimeout = connect, Deadline = request, MaxBytes = ManifestSignature.StatementLimit(manifestBytes), RemoteOnly = true };
     }
 
     public WebRequestOptions VersionQuery { get; }
+
+    /// <summary>How many content files are fetched at a time (1: one after another).</summary>
+    public int Parallel { get; }
 
     public WebRequestOptions Manifest { get; }
 
@@ -46,7 +54,25 @@ internal sealed class UpdateLimits
         TimeSpan.FromSeconds(Setting(RequestTimeoutSetting, 20.0)),
         TimeSpan.FromSeconds(Setting(FileTimeoutSetting, 600.0)),
         Setting(AnswerLimitSetting, 64L * 1024),
-        Setting(ManifestLimitSetting, 16L * 1024 * 1024));
+        Setting(ManifestLimitSetting, 16L * 1024 * 1024),
+        ParallelRequests());
+
+    private static int ParallelRequests()
+    {
+        var text = CGameUtil.getStringFromMetaData(ParallelSetting);
+        if (string.IsNullOrEmpty(text))
+        {
+            return 1;
+        }
+
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var value) && value is >= 1 and <= MaxParallel)
+        {
+            return value;
+        }
+
+        Log.Error("setting " + ParallelSetting + " must be a whole number from 1 to " + MaxParallel.ToString(CultureInfo.InvariantCulture) + ", got '" + text + "'; using 1");
+        return 1;
+    }
 
     private static double Setting(string key, double fallback)
     {

@@ -90,6 +90,7 @@ public static class UpdateScene
         c.overlap = s.GetObject("overlap");
         c.canvasScaler = Required<CanvasFit>(s, "canvasScaler");
         c.noticeTxt = s.FindComponent<Text>("noticeTxt");
+        c.speedTxt = s.FindComponent<Text>("speedTxt");
     }
 
     // The same bindings written back, so a saved screen loads into the same tree.
@@ -115,6 +116,7 @@ public static class UpdateScene
         w.SetObject("overlap", c.overlap);
         w.SetComponent("canvasScaler", c.canvasScaler);
         w.SetComponent("noticeTxt", c.noticeTxt);
+        w.SetComponent("speedTxt", c.speedTxt);
     }
 
     private static string ReadDocument()

@@ -14,7 +14,8 @@ namespace Lanternfall.Engine;
 /// of a zip archive, the way an Android package is read). Create and read requests on the main thread only.
 /// A request made with <see cref="GetWithDigest"/> also digests the body as it arrives, on the transfer's own
 /// thread, so that checking a download costs the main thread nothing; one made with <see cref="GetToFile"/>
-/// streams the body into a file through pooled buffers instead of holding it. <see cref="WebRequestOptions"/>
+/// streams the body into a file through pooled buffers instead of holding it, and can go on from the bytes an
+/// earlier request left in that file (<see cref="WebRequestOptions.ContinuePartial"/>). <see cref="WebRequestOptions"/>
 /// bound a request: connect time-out, whole-request deadline, body size, and the locations it may reach.
 /// Redirects are followed here, not by the HTTP client, so that each one is checked: only to http or https,
 /// never from https down to http, and a move to another host is logged.
@@ -57,9 +58,12 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private string? bodyMd5;
     private string? bodySha256;
     private long received;
+    private long continuedFrom;
     private long expected = -1;
     private bool disposed;
     private bool tooLarge;
+    private bool partialInvalid;
+    private bool tagged;
     private Task fileWritten = Task.CompletedTask;
     private FileSliceWriter? slices;
 
@@ -116,6 +120,25 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// transfer, so the request itself is done as soon as the body has arrived and been digested.
     /// </summary>
     public Task FileWritten => fileWritten;
+
+    /// <summary>
+    /// Beside a file being continued (<see cref="WebRequestOptions.ContinuePartial"/>): the validator of the
+    /// answer its bytes came from, so that only the same body is continued.
+    /// </summary>
+    public const string PartialTagSuffix = ".tag";
+
+    /// <summary>
+    /// The shortest body that is continued after a stop: a shorter one is fetched whole again, which costs less
+    /// than writing its validator to the disk for every file.
+    /// </summary>
+    public const long PartialWorthKeepingBytes = 512 * 1024;
+
+    /// <summary>
+    /// For a request that continued a partial file: how many of the body's bytes were on disk already and were
+    /// not fetched again (they are in <see cref="BodyMd5"/>, not in <see cref="DownloadedBytes"/>). Set before the
+    /// body streams; safe to read while running.
+    /// </summary>
+    public long ContinuedFrom => Interlocked.Read(ref continuedFrom);
 
     /// <summary>Once done: the request failed because the body is longer than <see cref="WebRequestOptions.MaxBytes"/>.</summary>
     public bool TooLarge => IsDone && tooLarge;
@@ -312,15 +335,22 @@ public sealed class WebRequest : PendingOperation, IDisposable
         finally
         {
             digest?.Dispose();
+            // A failed request leaves no file, unless what it received is kept for the next one to continue.
+            var keep = options.ContinuePartial && tagged && !partialInvalid && !tooLarge;
+            if (error is not null && !keep && filePath is not null)
+            {
+                TryDelete(filePath + PartialTagSuffix);
+            }
+
             if (slices is not null)
             {
-                // Whatever is still being written finishes first; a failed request leaves no file.
-                fileWritten = slices.Close(error is not null, filePath!);
+                // Whatever is still being written finishes first.
+                fileWritten = slices.Close(error is not null && !keep, filePath!);
             }
             else if (filePath is not null)
             {
-                // Whatever is still being written finishes first; a failed request leaves no file.
-                var failed = error is not null;
+                // Whatever is still being written finishes first.
+                var failed = error is not null && !keep;
                 var path = filePath;
                 fileWritten = fileWritten.ContinueWith(
                     t =>
@@ -382,12 +412,38 @@ public sealed class WebRequest : PendingOperation, IDisposable
     {
         var token = watchdog.Token;
         var location = new Uri(Url);
+        var partial = options.ContinuePartial && filePath is not null ? PartialFile.Find(filePath, options.MaxBytes) : default;
+
+        // A partial that can go on stays for the next request if this one fails before it has an answer.
+        tagged = partial.Condition is not null;
+        if (partial.Complete)
+        {
+            // Every byte is on disk already: only the digest is left to do.
+            await DigestCompletePartialAsync(partial.Length, token).ConfigureAwait(false);
+            return;
+        }
+
         for (var redirects = 0; ; redirects++)
         {
             Arm(watchdog, idle);
             using var message = new OwnedRequestMessage(location, this);
+            if (partial.Length > 0)
+            {
+                message.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(partial.Length, null);
+                message.Headers.IfRange = partial.Condition;
+            }
+
             using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             ResponseCode = (int)response.StatusCode;
+            if (ResponseCode == (int)HttpStatusCode.RequestedRangeNotSatisfiable && partial.Length > 0)
+            {
+                // The bytes on disk are no prefix of what the server holds now: the file starts over.
+                PartialFile.Drop(filePath!);
+                partial = default;
+                tagged = false;
+                redirects--;
+                continue;
+            }
             if (ResponseCode is >= 300 and < 400 && response.Headers.Location is { } target)
             {
                 var next = target.IsAbsoluteUri ? target : new Uri(location, target);
@@ -407,9 +463,33 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 continue;
             }
 
-            await ReadAnswerAsync(response, idle, watchdog).ConfigureAwait(false);
+            await ReadAnswerAsync(response, idle, watchdog, partial.Length, partial.Condition is not null).ConfigureAwait(false);
             return;
         }
+    }
+
+    /// <summary>A partial file that is already whole: digested from the disk, nothing fetched.</summary>
+    private async Task DigestCompletePartialAsync(long length, CancellationToken token)
+    {
+        await using (var stream = new FileStream(filePath!, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.Asynchronous))
+        {
+            var buffer = ArrayPool<byte>.Shared.Rent(StreamSlice);
+            try
+            {
+                int n;
+                while ((n = await stream.ReadAsync(buffer.AsMemory(0, StreamSlice), token).ConfigureAwait(false)) > 0)
+                {
+                    digest?.AppendData(buffer, 0, n);
+                }
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+
+        Interlocked.Exchange(ref continuedFrom, length);
+        body = [];
     }
 
     /// <summary>Why a redirect from <paramref name="from"/> to <paramref name="to"/> is not followed, or null.</summary>
@@ -428,7 +508,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return redirects >= options.MaxRedirects ? $"more than {options.MaxRedirects} redirects" : null;
     }
 
-    private async Task ReadAnswerAsync(HttpResponseMessage response, TimeSpan idle, CancellationTokenSource watchdog)
+    private async Task ReadAnswerAsync(HttpResponseMessage response, TimeSpan idle, CancellationTokenSource watchdog, long offered, bool hadTag)
     {
         var token = watchdog.Token;
         var length = response.Content.Headers.ContentLength;
@@ -439,9 +519,30 @@ public sealed class WebRequest : PendingOperation, IDisposable
             return;
         }
 
-        if (options.MaxBytes >= 0 && length > options.MaxBytes)
+        long startAt = 0;
+        if (ResponseCode == (int)HttpStatusCode.PartialContent)
         {
-            error = TooLargeError(length);
+            var range = response.Content.Headers.ContentRange;
+            if (offered == 0 || filePath is null || range is null || range.From != offered)
+            {
+                partialInvalid = true;
+                error = $"{Url} answered with a range that was not asked for ({range?.ToString() ?? "none"}).";
+                return;
+            }
+
+            startAt = offered;
+            tagged = true;
+        }
+        else if (options.ContinuePartial && filePath is not null)
+        {
+            // The whole body (the server takes no ranges, or the file changed): the file starts over, continued
+            // later only from this answer's own validator, and only when it is long enough to be worth it.
+            tagged = PartialFile.SaveTag(filePath, response, length, hadTag);
+        }
+
+        if (options.MaxBytes >= 0 && length + startAt > options.MaxBytes)
+        {
+            error = TooLargeError(length + startAt);
             return;
         }
 
@@ -454,7 +555,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         expected = length ?? -1;
         if (filePath is not null)
         {
-            await StreamToFileAsync(stream, length, watchdog, idle).ConfigureAwait(false);
+            await StreamToFileAsync(stream, length, watchdog, idle, startAt).ConfigureAwait(false);
             return;
         }
 
@@ -479,11 +580,31 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// never holds up the network. At most <see cref="SlicesInFlight"/> slices wait for the disk. A body that
     /// would pass the size cap stops at the cap and fails.
     /// </summary>
-    private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle)
+    private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle, long startAt)
     {
         var cap = options.MaxBytes;
-        var writer = slices = new FileSliceWriter(File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None));
-        long written = 0;
+        var handle = startAt > 0
+            ? File.OpenHandle(filePath!, FileMode.Open, FileAccess.ReadWrite, FileShare.None)
+            : File.OpenHandle(filePath!, FileMode.Create, FileAccess.Write, FileShare.None);
+        if (startAt > 0)
+        {
+            try
+            {
+                // The body goes on from the bytes on disk, which the digest takes first.
+                RandomAccess.SetLength(handle, startAt);
+                DigestPrefix(handle, startAt);
+            }
+            catch
+            {
+                handle.Dispose();
+                throw;
+            }
+
+            Interlocked.Exchange(ref continuedFrom, startAt);
+        }
+
+        var writer = slices = new FileSliceWriter(handle);
+        long written = startAt;
         var queued = 0;
         while (true)
         {
@@ -526,12 +647,40 @@ public sealed class WebRequest : PendingOperation, IDisposable
             }
         }
 
-        if (length is { } expectedLength && written != expectedLength)
+        if (length is { } expectedLength && written - startAt != expectedLength)
         {
-            throw new IOException($"The connection closed after {written} of {expectedLength} bytes.");
+            throw new IOException($"The connection closed after {written - startAt} of {expectedLength} bytes.");
         }
 
         body = [];
+    }
+
+    private void DigestPrefix(Microsoft.Win32.SafeHandles.SafeFileHandle handle, long length)
+    {
+        if (digest is null)
+        {
+            return;
+        }
+
+        var buffer = ArrayPool<byte>.Shared.Rent(StreamSlice);
+        try
+        {
+            for (long at = 0; at < length;)
+            {
+                var n = RandomAccess.Read(handle, buffer.AsSpan(0, (int)Math.Min(StreamSlice, length - at)), at);
+                if (n == 0)
+                {
+                    throw new IOException($"{filePath} ended after {at} of its {length} bytes.");
+                }
+
+                digest.AppendData(buffer, 0, n);
+                at += n;
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private async Task<byte[]> ReadExactAsync(Stream stream, int length, CancellationTokenSource watchdog, TimeSpan idle)

@@ -25,4 +25,13 @@ public sealed record WebRequestOptions
 
     /// <summary>A digested request also keeps the body's SHA-256 (<see cref="WebRequest.BodySha256"/>).</summary>
     public bool DigestSha256 { get; init; }
+
+    /// <summary>
+    /// For a request to a file: the file may hold the first bytes of the same body from an earlier request that
+    /// stopped, with the validator its answer carried beside it (<see cref="WebRequest.PartialTagSuffix"/>).
+    /// Such a request asks only for the rest (a range that holds only while the validator does) and digests the
+    /// bytes on disk first; an answer with the whole body starts the file over. A request that fails on the way
+    /// keeps what it received for the next one, unless what it received is wrong (too long, a range it did not ask for).
+    /// </summary>
+    public bool ContinuePartial { get; init; }
 }

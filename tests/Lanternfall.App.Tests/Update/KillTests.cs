@@ -12,8 +12,10 @@ public sealed class KillTests : IDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private readonly string root = Directory.CreateTempSubdirectory("lf-kill-").FullName;
 
-    [Fact]
-    public async Task KillsDuringExtractionAndDownloadAlwaysEndConsistent()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(6)]
+    public async Task KillsDuringExtractionAndDownloadAlwaysEndConsistent(int parallel)
     {
         var seed = Environment.TickCount;
         var random = new Random(seed);
@@ -34,6 +36,7 @@ public sealed class KillTests : IDisposable
         [
             "--headless", "--data", data, "--content", package.Folder,
             "--set", "GMCDomainName=http://127.0.0.1", "--set", "GMCPort=" + server.Port.ToString(CultureInfo.InvariantCulture),
+            "--set", "UpdateParallelRequests=" + parallel.ToString(CultureInfo.InvariantCulture),
         ];
 
         var kills = new List<string>();
@@ -83,7 +86,7 @@ public sealed class KillTests : IDisposable
             Assert.True(fetched < 90, $"seed {seed}: the last start downloaded {fetched} of the 90 changed files again");
         }
 
-        var context = $"seed {seed}, kills: {string.Join(", ", kills)}";
+        var context = $"seed {seed}, {parallel} at a time, kills: {string.Join(", ", kills)}";
         var mismatches = ContentFixture.Mismatches(dataFolder);
         Assert.True(mismatches.Count == 0, context + ": " + string.Join(", ", mismatches.Take(10)) + $" ({mismatches.Count})");
         Assert.Equal("1.0.0.1", File.ReadAllText(dataFolder + "version.txt"));

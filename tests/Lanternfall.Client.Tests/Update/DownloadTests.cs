@@ -127,7 +127,17 @@ public sealed class DownloadTests
         UpdateHarness.Frame();
         Assert.Equal("正在加载文件", h.Screen.title.Value);
         h.RunToMain();
-        Assert.Equal(served.Keys.Order(StringComparer.Ordinal).Skip(4), h.FileRequests.Skip(before));
+
+        // The retry starts with the failed file. When the failure is a write, files after it whose whole body
+        // reached the disk before the failed write was seen are taken from there, not fetched again; the others
+        // are fetched in order.
+        var retried = h.FileRequests.Skip(before).ToArray();
+        var rest = served.Keys.Order(StringComparer.Ordinal).Skip(4).ToArray();
+        Assert.Equal(fifth, retried[0]);
+        var inOrder = rest.Where(retried.Contains).SequenceEqual(retried);
+        Assert.True(
+            failure == FileFailure.Unwritable ? inOrder : retried.SequenceEqual(rest),
+            string.Join(", ", retried));
         Assert.Equal("1.0.0.1", h.DataText("version.txt"));
         Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
     }

@@ -154,7 +154,7 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
     }
 
     /// <summary>Runs until "Main" was loaded.</summary>
-    public int RunToMain(int maxFrames = 5000) => RunUntil(() => MainLoads > 0, maxFrames);
+    public int RunToMain(int maxFrames = 5000, Action? eachFrame = null) => RunUntil(() => MainLoads > 0, maxFrames, eachFrame: eachFrame);
 
     public bool Logged(LogType type, string message) => log.Any(l => l.Type == type && l.Message == message);
 

@@ -112,6 +112,19 @@ public static class UpdateServiceCommand
                 host.Faults.Redirect(item[..eq], item[(eq + 1)..]);
             }
 
+            foreach (var item in result.GetValue(set.Cut) ?? [])
+            {
+                var colon = item.LastIndexOf(':');
+                if (colon <= 0 || !long.TryParse(item[(colon + 1)..], out var after))
+                {
+                    Console.Error.WriteLine($"update: --cut expects PATH:BYTES, got '{item}'.");
+                    return 2;
+                }
+
+                host.Faults.Cut(item[..colon], after);
+            }
+
+            host.Faults.Ranges = !result.GetValue(set.NoRanges);
             if (result.GetValue(set.BadSignature))
             {
                 host.Faults.Corrupt(ContentSigning.StatementName);

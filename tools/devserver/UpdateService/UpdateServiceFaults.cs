@@ -13,6 +13,8 @@ public sealed class UpdateServiceFaults
     private readonly ConcurrentDictionary<string, int> failures = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, string> redirects = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<string, bool> slow = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, (long AfterBytes, int Times)> cuts = new(StringComparer.Ordinal);
+    private volatile bool noRanges;
     private long delayMs;
     private long bytesPerSecond;
     private long padAnswerBytes;
@@ -65,8 +67,28 @@ public sealed class UpdateServiceFaults
 
     public void StopFailing(string key) => failures.TryRemove(key, out _);
 
+    /// <summary>
+    /// Serve range requests ("Range: bytes=N-", with "If-Range") of content files with 206 and the rest of the
+    /// file; on by default. Off, every request gets the whole file, as from a server without ranges.
+    /// </summary>
+    public bool Ranges
+    {
+        get => !noRanges;
+        set => noRanges = !value;
+    }
+
+    /// <summary>
+    /// Cut the connection of the next <paramref name="times"/> requests of the key (-1: every one) after
+    /// <paramref name="afterBytes"/> bytes of the body, as a network that drops mid-file.
+    /// </summary>
+    public void Cut(string key, long afterBytes, int times = 1) => cuts[key] = (Math.Max(0, afterBytes), times);
+
+    public void StopCutting(string key) => cuts.TryRemove(key, out _);
+
     public void Clear()
     {
+        cuts.Clear();
+        noRanges = false;
         corrupt.Clear();
         failures.Clear();
         redirects.Clear();
@@ -77,6 +99,26 @@ public sealed class UpdateServiceFaults
     }
 
     internal bool IsCorrupt(string key) => corrupt.ContainsKey(key);
+
+    /// <summary>After how many body bytes this request of the key is cut, or -1; counts the cut down.</summary>
+    internal long TakeCut(string key)
+    {
+        while (cuts.TryGetValue(key, out var cut))
+        {
+            if (cut.Times == 0)
+            {
+                cuts.TryRemove(KeyValuePair.Create(key, cut));
+                return -1;
+            }
+
+            if (cut.Times < 0 || cuts.TryUpdate(key, (cut.AfterBytes, cut.Times - 1), cut))
+            {
+                return cut.AfterBytes;
+            }
+        }
+
+        return -1;
+    }
 
     internal bool IsSlow(string key) => slow.IsEmpty || slow.ContainsKey(key);
 

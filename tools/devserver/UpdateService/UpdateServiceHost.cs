@@ -28,13 +28,20 @@ public sealed class UpdateServiceHost : IAsyncDisposable
     private const string IosPrefix = "/ios/";
     private const string ManifestName = "files.txt";
 
+    /// <summary>How long a cut connection stays open after its last byte, for the client to read what was sent.</summary>
+    private const int CutLingerMs = 200;
+
     private readonly WebApplication app;
     private readonly UpdateServiceOptions options;
     private readonly string root;
     private readonly string packageVersion;
     private readonly string resourceVersion;
     private readonly ConcurrentQueue<string> requests = new();
+    private readonly ConcurrentDictionary<string, long> bytesSent = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<(string Key, long From)> rangeRequests = new();
     private byte[] answer = [];
+    private int running;
+    private int peakRunning;
 
     private UpdateServiceHost(WebApplication app, UpdateServiceOptions options, string root, string packageVersion, string resourceVersion)
     {
@@ -54,6 +61,15 @@ public sealed class UpdateServiceHost : IAsyncDisposable
 
     /// <summary>Every request so far, as "PATH" or "PATH?QUERY", in arrival order.</summary>
     public IReadOnlyList<string> Requests => requests.ToArray();
+
+    /// <summary>The most requests answered at the same time so far.</summary>
+    public int PeakConcurrentRequests => Volatile.Read(ref peakRunning);
+
+    /// <summary>Body bytes of content files sent so far, by key (a content path or "files.txt"), cut answers included.</summary>
+    public long BytesSent(string key) => bytesSent.TryGetValue(key, out var n) ? n : 0;
+
+    /// <summary>Every range request of a content file answered with its rest (206), as the key and the first byte.</summary>
+    public IReadOnlyList<(string Key, long From)> RangeRequests => rangeRequests.ToArray();
 
     /// <summary>The version answer as served (when no raw answer replaces it).</summary>
     public string AnswerText => Encoding.UTF8.GetString(answer);
@@ -144,7 +160,21 @@ public sealed class UpdateServiceHost : IAsyncDisposable
         var request = context.Request;
         var path = request.Path.Value ?? "/";
         requests.Enqueue(request.QueryString.HasValue ? path + request.QueryString.Value : path);
-        var status = await ServeAsync(context, path).ConfigureAwait(false);
+        var now = Interlocked.Increment(ref running);
+        for (var peak = Volatile.Read(ref peakRunning); now > peak && Interlocked.CompareExchange(ref peakRunning, now, peak) != peak; peak = Volatile.Read(ref peakRunning))
+        {
+        }
+
+        int status;
+        try
+        {
+            status = await ServeAsync(context, path).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref running);
+        }
+
         options.RequestLog?.WriteLine($"update: {request.Method} {path}{request.QueryString} -> {status}");
     }
 
@@ -202,20 +232,76 @@ public sealed class UpdateServiceHost : IAsyncDisposable
 
         var contentType = key == ManifestName ? "text/plain; charset=utf-8" : "application/octet-stream";
         var fail = Faults.TakeFailure(key);
-        if (!fail && !Faults.IsCorrupt(key) && ((Faults.BytesPerSecond == 0 && Faults.DelayMs == 0) || !Faults.IsSlow(key)))
+        var info = new FileInfo(file);
+        var tag = EntityTag(info);
+        response.Headers.ETag = tag;
+        response.Headers.LastModified = info.LastWriteTimeUtc.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        if (Faults.Ranges)
+        {
+            response.Headers.AcceptRanges = "bytes";
+        }
+
+        var from = fail ? 0 : RangeStart(context.Request, info.Length, tag);
+        if (from < 0)
+        {
+            response.Headers.ContentRange = "bytes */" + info.Length.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return await Plain(response, StatusCodes.Status416RangeNotSatisfiable, "range not satisfiable").ConfigureAwait(false);
+        }
+
+        var cut = fail ? -1 : Faults.TakeCut(key);
+        if (!fail && cut < 0 && !Faults.IsCorrupt(key) && ((Faults.BytesPerSecond == 0 && Faults.DelayMs == 0) || !Faults.IsSlow(key)))
         {
             response.ContentType = contentType;
-            response.ContentLength = new FileInfo(file).Length;
+            StartRange(response, key, from, info.Length);
             if (!HttpMethods.IsHead(context.Request.Method))
             {
-                await response.SendFileAsync(file, context.RequestAborted).ConfigureAwait(false);
+                await response.SendFileAsync(file, from, info.Length - from, context.RequestAborted).ConfigureAwait(false);
+                bytesSent.AddOrUpdate(key, info.Length - from, (_, n) => n + info.Length - from);
             }
 
-            return StatusCodes.Status200OK;
+            return from > 0 ? StatusCodes.Status206PartialContent : StatusCodes.Status200OK;
         }
 
         var bytes = await File.ReadAllBytesAsync(file, context.RequestAborted).ConfigureAwait(false);
-        return await Send(context, key, bytes, contentType, fail).ConfigureAwait(false);
+        return await Send(context, key, bytes, contentType, fail, from, cut).ConfigureAwait(false);
+    }
+
+    /// <summary>A strong validator of a file's current bytes: its size and last write time.</summary>
+    private static string EntityTag(FileInfo info) =>
+        "\"" + info.Length.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "-" + info.LastWriteTimeUtc.Ticks.ToString("x", System.Globalization.CultureInfo.InvariantCulture) + "\"";
+
+    /// <summary>
+    /// Where a range request asks the body to start: 0 for the whole body (no range, ranges switched off, a
+    /// range this service does not serve, or an If-Range that no longer holds), -1 when it starts past the end.
+    /// Only the single open range "bytes=N-" is served, as a download that goes on needs.
+    /// </summary>
+    private long RangeStart(HttpRequest request, long length, string tag)
+    {
+        var range = request.Headers.Range.ToString();
+        if (!Faults.Ranges || !range.StartsWith("bytes=", StringComparison.Ordinal) || !range.EndsWith('-')
+            || !long.TryParse(range.AsSpan(6, range.Length - 7), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var from))
+        {
+            return 0;
+        }
+
+        var condition = request.Headers.IfRange.ToString();
+        if (condition.Length > 0 && condition != tag)
+        {
+            return 0;
+        }
+
+        return from < length ? from : -1;
+    }
+
+    private void StartRange(HttpResponse response, string key, long from, long length)
+    {
+        response.ContentLength = length - from;
+        if (from > 0)
+        {
+            response.StatusCode = StatusCodes.Status206PartialContent;
+            response.Headers.ContentRange = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"bytes {from}-{length - 1}/{length}");
+            rangeRequests.Enqueue((key, from));
+        }
     }
 
     private bool Redirected(HttpResponse response, string key)
@@ -275,7 +361,7 @@ public sealed class UpdateServiceHost : IAsyncDisposable
         return full.StartsWith(root, StringComparison.Ordinal) ? full : null;
     }
 
-    private async Task<int> Send(HttpContext context, string key, byte[] bytes, string contentType, bool fail)
+    private async Task<int> Send(HttpContext context, string key, byte[] bytes, string contentType, bool fail, long from = 0, long cut = -1)
     {
         var response = context.Response;
         var cancel = context.RequestAborted;
@@ -298,30 +384,40 @@ public sealed class UpdateServiceHost : IAsyncDisposable
 
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = contentType;
-        response.ContentLength = bytes.Length;
+        StartRange(response, key, from, bytes.Length);
+        var status = response.StatusCode;
         if (HttpMethods.IsHead(context.Request.Method))
         {
-            return StatusCodes.Status200OK;
+            return status;
         }
 
+        // The body from the range's start, up to the cut (the connection then drops with the rest unsent).
+        var end = cut >= 0 ? Math.Min(bytes.Length, from + cut) : bytes.Length;
         var rate = slow ? Faults.BytesPerSecond : 0;
-        if (rate <= 0)
+        var chunk = rate <= 0 ? bytes.Length : (int)Math.Clamp(rate / 10, 1, 64 * 1024);
+        for (var at = (int)from; at < end; at += chunk)
         {
-            await response.Body.WriteAsync(bytes, cancel).ConfigureAwait(false);
-            return StatusCodes.Status200OK;
-        }
-
-        // Slow sending: chunks of a tenth of a second's worth, each followed by its share of the wait.
-        var chunk = (int)Math.Clamp(rate / 10, 1, 64 * 1024);
-        for (var at = 0; at < bytes.Length; at += chunk)
-        {
-            var n = Math.Min(chunk, bytes.Length - at);
+            // Slow sending: chunks of a tenth of a second's worth, each followed by its share of the wait.
+            var n = (int)Math.Min(chunk, end - at);
             await response.Body.WriteAsync(bytes.AsMemory(at, n), cancel).ConfigureAwait(false);
-            await response.Body.FlushAsync(cancel).ConfigureAwait(false);
-            await Task.Delay(TimeSpan.FromSeconds((double)n / rate), cancel).ConfigureAwait(false);
+            bytesSent.AddOrUpdate(key, n, (_, sent) => sent + n);
+            if (rate > 0)
+            {
+                await response.Body.FlushAsync(cancel).ConfigureAwait(false);
+                await Task.Delay(TimeSpan.FromSeconds((double)n / rate), cancel).ConfigureAwait(false);
+            }
         }
 
-        return StatusCodes.Status200OK;
+        if (cut >= 0)
+        {
+            // The bytes sent arrive before the connection drops (a reset at once would throw away what the
+            // client has not read yet), as when a network goes away mid-file.
+            await response.Body.FlushAsync(cancel).ConfigureAwait(false);
+            await Task.Delay(CutLingerMs, cancel).ConfigureAwait(false);
+            context.Abort();
+        }
+
+        return status;
     }
 
     private static async Task<int> Plain(HttpResponse response, int status, string text)

@@ -27,6 +27,8 @@ public sealed class UpdateServiceOptionSet
         Sign = new Option<string?>(prefix + "sign") { Description = "With --source: sign the built content (files.txt.signed) with the Ed25519 key in this file (made by 'content keygen'); needs --" + (prefix == "--" ? string.Empty : "update-") + "game.", HelpName = "KEYFILE" };
         Game = new Option<string?>(prefix + "game") { Description = "With --sign: the game the signed content is for (the client's ContentGameId setting).", HelpName = "ID" };
         BadSignature = new Option<bool>(prefix + "bad-signature") { Description = "Serve the signed statement (files.txt.signed) and the manifest's bare signature (files.txt.sig) with a damaged byte." };
+        Cut = new Option<string[]>(prefix + "cut") { Description = "Cut the connection of the next request of a content path after BYTES of its body (repeatable).", HelpName = "PATH:BYTES" };
+        NoRanges = new Option<bool>(prefix + "no-ranges") { Description = "Answer range requests with the whole file, as a server without ranges." };
         Redirect = new Option<string[]>(prefix + "redirect") { Description = "Redirect requests of version, files.txt or a content path to a location (repeatable).", HelpName = "KEY=URL" };
     }
 
@@ -66,6 +68,10 @@ public sealed class UpdateServiceOptionSet
 
     public Option<string[]> Redirect { get; }
 
+    public Option<string[]> Cut { get; }
+
+    public Option<bool> NoRanges { get; }
+
     public Option<string?> Sign { get; }
 
     public Option<string?> Game { get; }
@@ -75,7 +81,7 @@ public sealed class UpdateServiceOptionSet
     public void AddTo(Command command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        foreach (var option in (Option[])[Port, Content, Source, Overlay, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb, RateBytes, Slow, PadAnswer, Redirect, Sign, Game, BadSignature])
+        foreach (var option in (Option[])[Port, Content, Source, Overlay, Version, Code, PackageVersion, ResourceVersion, PublicUrl, Answer, Corrupt, Fail, DelayMs, RateKb, RateBytes, Slow, PadAnswer, Redirect, Sign, Game, BadSignature, Cut, NoRanges])
         {
             command.Options.Add(option);
         }

@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Engines;
+using Lanternfall.Client.Boot;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Bench.Update;
+
+/// <summary>
+/// The same 200 files (about 50 MB) as <see cref="DownloadBenchmark"/>, from the dev update service in a child
+/// process with 20 ms added before every answer (its delay switch), as a far server or a CDN edge adds: the update
+/// screen's download with the setting UpdateParallelRequests at 6 against one curl process with
+/// "--parallel --parallel-max 6" on the same URLs (goal: at least 0.9 times curl's speed), and with the default
+/// (one request at a time) against curl fetching them one after another (as today: at least 0.8 times). Both sides
+/// write every file to disk; the game also checks each digest, moves each file into place and flushes them.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+[MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class ParallelDownloadBenchmark
+{
+    public const int LatencyMs = 20;
+    public const int Parallel = 6;
+
+    private const string Curl = "/usr/bin/curl";
+
+    private DownloadFixture fixture = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        fixture = DownloadFixture.StartAsync(LatencyMs).GetAwaiter().GetResult();
+
+        // One round each before measuring, so that a broken path fails here and not as a figure.
+        CurlOneAfterAnother();
+        CurlParallel();
+        GameDefault();
+        GameParallel();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => fixture.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("one at a time")]
+    public int CurlOneAfterAnother() => RunCurl(parallel: false);
+
+    [Benchmark]
+    [BenchmarkCategory("one at a time")]
+    public int GameDefault() => RunGame(1);
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory("six at a time")]
+    public int CurlParallel() => RunCurl(parallel: true);
+
+    [Benchmark]
+    [BenchmarkCategory("six at a time")]
+    public int GameParallel() => RunGame(Parallel);
+
+    private int RunCurl(bool parallel)
+    {
+        var start = new ProcessStartInfo(Curl)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var option in (string[])["--silent", "--show-error", "--fail", "--create-dirs", "--no-progress-meter"])
+        {
+            start.ArgumentList.Add(option);
+        }
+
+        if (parallel)
+        {
+            start.ArgumentList.Add("--parallel");
+            start.ArgumentList.Add("--parallel-max");
+            start.ArgumentList.Add(Parallel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        foreach (var path in fixture.Paths)
+        {
+            start.ArgumentList.Add("--output");
+            start.ArgumentList.Add(Path.Combine(fixture.CurlFolder, path));
+            start.ArgumentList.Add(fixture.ResourceUrl + "/" + path);
+        }
+
+        using var curl = Process.Start(start) ?? throw new InvalidOperationException("curl did not start");
+        var errors = curl.StandardError.ReadToEndAsync();
+        curl.StandardOutput.ReadToEnd();
+        curl.WaitForExit();
+        if (curl.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"curl failed ({curl.ExitCode}): {errors.Result}");
+        }
+
+        return fixture.Paths.Count;
+    }
+
+    private int RunGame(int parallel)
+    {
+        CGameUtil.Configure(new Dictionary<string, string>
+        {
+            ["GMCDomainName"] = "http://127.0.0.1",
+            ["GMCPort"] = fixture.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["UpdateParallelRequests"] = parallel.ToString(System.Globalization.CultureInfo.InvariantCulture),
+        });
+        var screen = fixture.Screen;
+        screen.ReadLimits();
+        screen.curHotUpdateNum = 0;
+        screen.maxHotUpdateNum = screen.needUpdateList.Count;
+        var routine = screen.StartRoutine(screen.StartDownLoad(0));
+        var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 120);
+        while (!routine.IsFinished)
+        {
+            if (screen.popupPanel.IsShown || Stopwatch.GetTimestamp() > deadline)
+            {
+                throw new InvalidOperationException($"the download stopped after {screen.curHotUpdateNum} files: {screen.popupContent.Value}");
+            }
+
+            EngineLoop.Tick(1f / 60f);
+        }
+
+        if (screen.curHotUpdateNum != fixture.Paths.Count)
+        {
+            throw new InvalidOperationException($"{screen.curHotUpdateNum} of {fixture.Paths.Count} files were written");
+        }
+
+        return screen.curHotUpdateNum;
+    }
+}
