@@ -7,7 +7,7 @@ set -euo pipefail
 packages=(libluajit-5.1-2 lua-cjson fonts-wqy-microhei fontconfig curl
   libgl1 libglx-mesa0 libgl1-mesa-dri libxcursor1 libxrandr2 libxinerama1 libxi6 libx11-6)
 if [[ "${1:-}" == "--tests" ]]; then
-  packages+=(xvfb xauth libxtst6 nginx-light)
+  packages+=(xvfb xauth libxtst6 nginx-light lua-check)
 fi
 if [[ "${1:-}" == "--publish" ]]; then
   # The ahead-of-time compiler links the executable with the system's C toolchain.
