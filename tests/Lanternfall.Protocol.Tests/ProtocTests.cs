@@ -78,6 +78,21 @@ public sealed class ProtocTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstGameGuidesProtocolIsWhatProtocWrites()
+    {
+        var repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
+        var guide = Path.Combine(repo, "docs/first-game");
+        var lua = Path.Combine(OutDir, "lua");
+        var (code, _, error) = Protoc("--out", lua, "--loader", Path.Combine(lua, "init.lua"), "--require-prefix", "protocol.", "--defs", Path.Combine(lua, ".defs"), "--quiet", Path.Combine(guide, "proto"));
+        Assert.Equal((0, ""), (code, error));
+        foreach (var f in Directory.GetFiles(lua, "*.lua", SearchOption.AllDirectories))
+        {
+            var committed = Path.Combine(guide, "content/lua/protocol", Path.GetRelativePath(lua, f));
+            Assert.True(File.Exists(committed) && File.ReadAllText(committed) == File.ReadAllText(f), committed + " differs from what protoc writes");
+        }
+    }
+
+    [Fact]
     public void AFailingFileIsReportedWithFileLineAndColumnWhileTheOthersStillCompile()
     {
         var src = Folder("src", ("common.prot", Samples.Common), ("bad.prot", "include common;\nstruct X {\n\tint a\n\tint b;\n}\n"), ("shop.prot", Samples.Shop));
