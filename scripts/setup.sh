@@ -8,7 +8,7 @@ packages=(libluajit-5.1-2 lua-cjson fonts-wqy-microhei fontconfig curl
   libgl1 libglx-mesa0 libgl1-mesa-dri libxcursor1 libxrandr2 libxinerama1 libxi6 libx11-6)
 if [[ "${1:-}" == "--tests" ]]; then
   # PulseAudio plays the window tests' sound into a null sink; parec (pulseaudio-utils) records it.
-  packages+=(xvfb xauth libxtst6 nginx-light pulseaudio pulseaudio-utils)
+  packages+=(xvfb xauth libxtst6 nginx-light pulseaudio pulseaudio-utils lua-check)
 fi
 if [[ "${1:-}" == "--publish" ]]; then
   # The ahead-of-time compiler links the executable with the system's C toolchain.

@@ -79,30 +79,82 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             return null;
         }
 
+        // The C# member an entry stands for, whose documentation comment gives the reference its summary.
+        string? Doc(int index)
+        {
+            if (index >= args.Count)
+            {
+                return null;
+            }
+
+            var e = args[index].Expression;
+            if (e is LambdaExpressionSyntax { ExpressionBody: { } body })
+            {
+                e = body;
+            }
+
+            while (true)
+            {
+                switch (e)
+                {
+                    case ParenthesizedExpressionSyntax pe:
+                        e = pe.Expression;
+                        continue;
+                    case CastExpressionSyntax ce:
+                        e = ce.Expression;
+                        continue;
+                    case AssignmentExpressionSyntax ae:
+                        e = ae.Left;
+                        continue;
+                    case BinaryExpressionSyntax be when be.IsKind(SyntaxKind.CoalesceExpression):
+                        e = be.Left;
+                        continue;
+                    case PostfixUnaryExpressionSyntax pu when pu.IsKind(SyntaxKind.SuppressNullableWarningExpression):
+                        e = pu.Operand;
+                        continue;
+                    case ConditionalAccessExpressionSyntax ca:
+                        e = ca.WhenNotNull;
+                        continue;
+                }
+
+                break;
+            }
+
+            var s = model.GetSymbolInfo(e, ct).Symbol;
+            if (s is IMethodSymbol { MethodKind: MethodKind.PropertyGet or MethodKind.PropertySet, AssociatedSymbol: { } prop })
+            {
+                s = prop;
+            }
+
+            return s is IMethodSymbol or IPropertySymbol or IFieldSymbol or IEventSymbol && s is not IMethodSymbol { MethodKind: MethodKind.AnonymousFunction }
+                ? s.GetDocumentationCommentId()
+                : null;
+        }
+
         switch (method.Name)
         {
             case "Method":
-                site.Add(Thunk.Build(site, Lambda(1), "Method", self: true, args[1].GetLocation()));
+                site.Add(Thunk.Build(site, Lambda(1), "Method", self: true, args[1].GetLocation(), Doc(1)));
                 break;
             case "Function":
-                site.Add(Thunk.Build(site, Lambda(1), "Function", self: false, args[1].GetLocation()));
+                site.Add(Thunk.Build(site, Lambda(1), "Function", self: false, args[1].GetLocation(), Doc(1)));
                 break;
             case "Constructor":
-                site.Add(Thunk.Build(site, Lambda(0), "Constructor", self: false, args[0].GetLocation()));
+                site.Add(Thunk.Build(site, Lambda(0), "Constructor", self: false, args[0].GetLocation(), Doc(0)));
                 break;
             case "Field":
-                site.Add(Thunk.Build(site, Lambda(1), "Getter", self: true, args[1].GetLocation()));
+                site.Add(Thunk.Build(site, Lambda(1), "Getter", self: true, args[1].GetLocation(), Doc(1)));
                 if (args.Count > 2)
                 {
-                    site.Add(Thunk.Build(site, Lambda(2), "Setter", self: true, args[2].GetLocation()));
+                    site.Add(Thunk.Build(site, Lambda(2), "Setter", self: true, args[2].GetLocation(), Doc(2)));
                 }
 
                 break;
             case "StaticField":
-                site.Add(Thunk.Build(site, Lambda(1), "StaticGetter", self: false, args[1].GetLocation()));
+                site.Add(Thunk.Build(site, Lambda(1), "StaticGetter", self: false, args[1].GetLocation(), Doc(1)));
                 if (args.Count > 2)
                 {
-                    site.Add(Thunk.Build(site, Lambda(2), "StaticSetter", self: false, args[2].GetLocation()));
+                    site.Add(Thunk.Build(site, Lambda(2), "StaticSetter", self: false, args[2].GetLocation(), Doc(2)));
                 }
 
                 break;
@@ -239,7 +291,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             {
                 var t = thunks[k]!;
                 var n = ids[k];
-                return $"b.AddGenerated(global::Lanternfall.Lua.LuaGeneratedKind.{t.Kind}, name, new global::Lanternfall.Lua.LuaWrapFunction(new LuaThunk{n}(global::Lanternfall.Lua.LuaGeneratedSupport.As<LuaThunk{n}.Fn>({arg})).Call), {t.Min}, {t.Max}, {t.FastKindsLiteral}, \"{t.FastResult}\", {(first ? "true" : "false")})";
+                return $"b.AddGenerated(global::Lanternfall.Lua.LuaGeneratedKind.{t.Kind}, name, new global::Lanternfall.Lua.LuaWrapFunction(new LuaThunk{n}(global::Lanternfall.Lua.LuaGeneratedSupport.As<LuaThunk{n}.Fn>({arg})).Call), {t.Min}, {t.Max}, {t.FastKindsLiteral}, \"{t.FastResult}\", {(first ? "true" : "false")}, {t.DescriptionLiteral})";
             }
 
             intercepts.Append("        ").AppendLine(Attribute);

@@ -18,8 +18,9 @@ internal sealed class Thunk
     private static readonly SymbolDisplayFormat Fq = SymbolDisplayFormat.FullyQualifiedFormat
         .AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
 
-    private Thunk(string kind, string code, int min, int max, string? fastKinds, string fastResult)
+    private Thunk(string kind, string code, int min, int max, string? fastKinds, string fastResult, string description)
     {
+        Description = description;
         Kind = kind;
         Code = code;
         Min = min;
@@ -41,16 +42,24 @@ internal sealed class Thunk
 
     public string FastResult { get; }
 
+    /// <summary>
+    /// What the reference and the editor definitions say of the entry: its Lua parameters (name, type, default),
+    /// its result type and the documentation id of the C# member it calls, in the layout LuaMemberRecord reads.
+    /// </summary>
+    public string Description { get; }
+
+    public string DescriptionLiteral => SymbolDisplay.FormatLiteral(Description, true);
+
     public string FastKindsLiteral => FastKinds is null ? "null" : "\"" + FastKinds + "\"";
 
     public void Write(StringBuilder sb, int id) => sb.Append(Code.Replace("LuaThunkNN", "LuaThunk" + id.ToString(CultureInfo.InvariantCulture)));
 
     public override bool Equals(object? obj) => obj is Thunk t && t.Kind == Kind && t.Code == Code && t.Min == Min && t.Max == Max
-        && t.FastKinds == FastKinds && t.FastResult == FastResult;
+        && t.FastKinds == FastKinds && t.FastResult == FastResult && t.Description == Description;
 
     public override int GetHashCode() => Code.GetHashCode();
 
-    public static Thunk? Build(LuaBindingGenerator.Site site, IMethodSymbol? fn, string kind, bool self, Location where)
+    public static Thunk? Build(LuaBindingGenerator.Site site, IMethodSymbol? fn, string kind, bool self, Location where, string? docId = null)
     {
         if (fn is null)
         {
@@ -66,6 +75,7 @@ internal sealed class Thunk
 
         var reads = new List<string>();
         var names = new List<string>();
+        var described = new List<string>();
         var fast = new StringBuilder();
         var fastOk = kind is "Method" or "Function" or "Getter" or "Setter";
         var luaIndex = 1;
@@ -128,6 +138,7 @@ internal sealed class Thunk
                 gathers = true;
                 fastOk = false;
                 luaIndex++;
+                described.Add(Param("..." + p.Name, LuaType(((IArrayTypeSymbol)t).ElementType), null));
                 continue;
             }
 
@@ -148,6 +159,7 @@ internal sealed class Thunk
                 fast.Append(fastKind);
             }
 
+            described.Add(Param(p.Name, LuaType(t), p.HasExplicitDefaultValue ? LuaDefault(p.ExplicitDefaultValue) : null));
             if (p.HasExplicitDefaultValue)
             {
                 var def = Literal(t, p.ExplicitDefaultValue);
@@ -220,7 +232,9 @@ internal sealed class Thunk
         sb.AppendLine("    }");
         sb.AppendLine();
         var max = gathers ? int.MaxValue : required + optional;
-        return new Thunk(kind, sb.ToString(), required, max, fastOk ? fast.ToString() : null, fastOk ? fastResult! : "");
+        var result = fn.ReturnsVoid || kind is "Setter" or "StaticSetter" ? "" : LuaType(ret);
+        var description = string.Join(FieldSeparator, string.Join(ParamSeparator, described), result, docId ?? "");
+        return new Thunk(kind, sb.ToString(), required, max, fastOk ? fast.ToString() : null, fastOk ? fastResult! : "", description);
     }
 
     // The expression reading Lua argument i as type t (statements needed first in pre); null when unsupported.
@@ -415,6 +429,95 @@ internal sealed class Thunk
 
         return null;
     }
+
+    private const string FieldSeparator = "\u001e";
+    private const string ParamSeparator = "\u001d";
+    private const string PartSeparator = "\u001f";
+
+    private static string Param(string name, string type, string? def) => name + PartSeparator + type + PartSeparator + (def ?? "") + PartSeparator + (def is null ? "" : "=");
+
+    // The type as scripts see it: Lua's words for values, "@" and the C# name for classes, structs and
+    // enumerations (the reference turns them into Lua class names), "?" when nil is allowed, "[]" for tables.
+    internal static string LuaType(ITypeSymbol t)
+    {
+        if (t is INamedTypeSymbol { OriginalDefinition.SpecialType: SpecialType.System_Nullable_T } n)
+        {
+            return LuaType(n.TypeArguments[0]) + "?";
+        }
+
+        var q = t.IsReferenceType && t.NullableAnnotation == NullableAnnotation.Annotated ? "?" : "";
+        switch (t.SpecialType)
+        {
+            case SpecialType.System_Boolean:
+                return "boolean";
+            case SpecialType.System_Int32:
+            case SpecialType.System_Int16:
+            case SpecialType.System_UInt16:
+            case SpecialType.System_Byte:
+            case SpecialType.System_SByte:
+            case SpecialType.System_UInt32:
+            case SpecialType.System_Int64:
+            case SpecialType.System_UInt64:
+                return "integer";
+            case SpecialType.System_Single:
+            case SpecialType.System_Double:
+                return "number";
+            case SpecialType.System_String:
+                return "string" + q;
+            case SpecialType.System_Object:
+                return "any";
+        }
+
+        switch (t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString())
+        {
+            case "Lanternfall.Lua.LuaBytes":
+                return "string?";
+            case "System.ReadOnlySpan<byte>":
+                return "string";
+            case "System.Numerics.Vector2":
+                return "Vector2";
+            case "System.Numerics.Vector3":
+                return "Vector3";
+            case "System.Numerics.Vector4":
+                return "Vector4";
+            case "Lanternfall.Lua.LuaFunction":
+                return "function" + q;
+            case "Lanternfall.Lua.LuaTable":
+                return "table" + q;
+        }
+
+        if (IsLuaRef(t))
+        {
+            return "any";
+        }
+
+        if (t is IArrayTypeSymbol arr)
+        {
+            return arr.ElementType.SpecialType == SpecialType.System_Byte ? "@bytes" + q : LuaType(arr.ElementType).TrimEnd('?') + "[]" + q;
+        }
+
+        if (ListElement(t) is { } el)
+        {
+            return LuaType(el).TrimEnd('?') + "[]" + q;
+        }
+
+        if (IsColor(t))
+        {
+            return "Color";
+        }
+
+        return "@" + t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString() + q;
+    }
+
+    private static string LuaDefault(object? value) => value switch
+    {
+        null => "nil",
+        bool b => b ? "true" : "false",
+        string s => SymbolDisplay.FormatLiteral(s, true),
+        float f => f.ToString("R", CultureInfo.InvariantCulture),
+        double d => d.ToString("R", CultureInfo.InvariantCulture),
+        _ => System.Convert.ToString(value, CultureInfo.InvariantCulture) ?? "nil",
+    };
 
     private static bool HasTypeParameter(ITypeSymbol t) => t switch
     {

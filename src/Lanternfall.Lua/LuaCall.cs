@@ -621,7 +621,7 @@ public readonly unsafe struct LuaCall
         return 1;
     }
 
-    /// <summary>Any value, converted as <see cref="LuaState.PushValue"/> does.</summary>
+    /// <summary>Any value, converted as <see cref="LuaState.PushValue(nint, object?)"/> does.</summary>
     public int PushValue(object? value)
     {
         RequireStack();

@@ -44,6 +44,9 @@ public sealed class LuaClassBuilder
 
     internal Type? ExplicitBase => explicitBase;
 
+    /// <summary>For an enumeration table: the C# enumeration it lists.</summary>
+    internal Type? EnumType { get; set; }
+
     /// <summary>A static function called with a point on the class table, taking exactly <paramref name="args"/> arguments.</summary>
     public LuaClassBuilder Function(string name, LuaWrapFunction fn, int args) => Add(MemberKind.Static, name, fn, args, args, CountRule.Exact);
 
@@ -169,7 +172,7 @@ public sealed class LuaClassBuilder
     /// Numbers and booleans take the fast path unless MayCallLua() follows; strings and objects only with Fast().
     /// </summary>
     [System.ComponentModel.EditorBrowsable(System.ComponentModel.EditorBrowsableState.Never)]
-    public LuaClassBuilder AddGenerated(LuaGeneratedKind kind, string name, LuaWrapFunction fn, int minArgs, int maxArgs, string? fastKinds, string fastResult, bool startsEntry)
+    public LuaClassBuilder AddGenerated(LuaGeneratedKind kind, string name, LuaWrapFunction fn, int minArgs, int maxArgs, string? fastKinds, string fastResult, bool startsEntry, string? description = null)
     {
         var (memberKind, rule) = kind switch
         {
@@ -188,7 +191,7 @@ public sealed class LuaClassBuilder
         }
 
         var optIn = fastKinds is not null && (fastKinds.Contains('s') || fastKinds.Contains('o'));
-        var at = AddAt(memberKind, name, fn, minArgs, maxArgs, rule, optIn ? null : fastKinds, fastResult, kind is LuaGeneratedKind.Method or LuaGeneratedKind.Function or LuaGeneratedKind.Constructor);
+        var at = AddAt(memberKind, name, fn, minArgs, maxArgs, rule, optIn ? null : fastKinds, fastResult, kind is LuaGeneratedKind.Method or LuaGeneratedKind.Function or LuaGeneratedKind.Constructor, description);
         if (optIn && members[at].Overloads is not { Length: > 1 })
         {
             members[at] = members[at] with { OptInFastKinds = fastKinds };
@@ -300,7 +303,7 @@ public sealed class LuaClassBuilder
     }
 
     // Returns the index of the member the entry went to.
-    private int AddAt(MemberKind kind, string name, LuaWrapFunction fn, int min, int max, CountRule rule, string? fastKinds, string fastResult, bool overloadable)
+    private int AddAt(MemberKind kind, string name, LuaWrapFunction fn, int min, int max, CountRule rule, string? fastKinds, string fastResult, bool overloadable, string? description = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(fn);
@@ -329,7 +332,7 @@ public sealed class LuaClassBuilder
             }
 
             // Overloads by count: one member whose thunk picks the entry listed for the count it got.
-            var overloads = old.Overloads.Append(new MemberDefinition(kind, name, fn, min, max, rule)).ToArray();
+            var overloads = old.Overloads.Append(new MemberDefinition(kind, name, fn, min, max, rule) { Description = description }).ToArray();
             members[existing] = new MemberDefinition(
                 kind, name, Dispatch(overloads), Math.Min(old.Min, min), Math.Max(old.Max, max),
                 rule == CountRule.Constructor ? rule : CountRule.Several) { Overloads = overloads };
@@ -338,7 +341,8 @@ public sealed class LuaClassBuilder
 
         members.Add(new MemberDefinition(kind, name, fn, min, max, rule, fastKinds, fastResult)
         {
-            Overloads = overloadable ? [new MemberDefinition(kind, name, fn, min, max, rule)] : null,
+            Overloads = overloadable ? [new MemberDefinition(kind, name, fn, min, max, rule) { Description = description }] : null,
+            Description = description,
         });
         return members.Count - 1;
     }

@@ -52,6 +52,7 @@ public sealed class LuaRegistrar
         where TEnum : struct, Enum
     {
         var b = Library(luaName);
+        b.EnumType = typeof(TEnum);
         foreach (var name in System.Enum.GetNames<TEnum>())
         {
             b.Constant(name, Convert.ToDouble(System.Enum.Parse<TEnum>(name), System.Globalization.CultureInfo.InvariantCulture));

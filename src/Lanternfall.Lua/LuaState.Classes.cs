@@ -127,7 +127,7 @@ public sealed unsafe partial class LuaState
 
         lua_settop(L, top);
         fastIds.AddRange(newIds);
-        var info = new ClassInfo(b.Name, b.Type, b.ExplicitBase, metaKey, index);
+        var info = new ClassInfo(b.Name, b.Type, b.ExplicitBase, metaKey, index) { Builder = b };
         classes.Add(info);
         classesByName[b.Name] = info;
         if (b.Type is not null)

@@ -51,6 +51,48 @@ public sealed class ProtocTests : IDisposable
     }
 
     [Fact]
+    public void WritesEditorDefinitionsWithTypedFieldsBesideTheLua()
+    {
+        var src = Folder("src", ("shop.prot", Samples.Shop), ("common.prot", Samples.Common));
+        var defs = Path.Combine(root, "defs");
+        var (code, _, error) = Protoc("--out", OutDir, "--defs", defs, "--quiet", src);
+        Assert.Equal((0, ""), (code, error));
+        var shop = File.ReadAllText(Path.Combine(defs, "shop.lua"));
+        Assert.StartsWith("---@meta\n", shop, StringComparison.Ordinal);
+        Assert.Contains("---@class protocol.Goods\n---@field item protocol.Item\n---@field tags integer[]\n\n---@return protocol.Goods\nfunction protocol.Goods() end\n", shop, StringComparison.Ordinal);
+        Assert.Contains(
+            "---@class protocol.Buy\n---@field id integer 2001\n---@field shop string\n---@field goods protocol.Goods[]\n---@field sign string\n---@field gift boolean\n" +
+            "---@field send fun(self: protocol.Buy) writes the fields into a buffer and sends it through networkMgr\n" +
+            "---@field read fun(self: protocol.Buy, buffer: ByteBuffer) reads the fields from a received buffer\n",
+            shop,
+            StringComparison.Ordinal);
+        Assert.DoesNotContain("protocol.Item()", shop, StringComparison.Ordinal);   // the included file's struct is declared there
+        Assert.Contains("---@field count integer\n", File.ReadAllText(Path.Combine(defs, "common.lua")), StringComparison.Ordinal);
+
+        // Both parse and run as Lua (LuaJIT), so the language server reads them as written.
+        using var lua = new LuaJit();
+        foreach (var f in Directory.GetFiles(defs))
+        {
+            Assert.Equal("ok", lua.Run(File.ReadAllText(f) + "\nreturn 'ok'"));
+        }
+    }
+
+    [Fact]
+    public void TheFirstGameGuidesProtocolIsWhatProtocWrites()
+    {
+        var repo = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../.."));
+        var guide = Path.Combine(repo, "docs/first-game");
+        var lua = Path.Combine(OutDir, "lua");
+        var (code, _, error) = Protoc("--out", lua, "--loader", Path.Combine(lua, "init.lua"), "--require-prefix", "protocol.", "--defs", Path.Combine(lua, ".defs"), "--quiet", Path.Combine(guide, "proto"));
+        Assert.Equal((0, ""), (code, error));
+        foreach (var f in Directory.GetFiles(lua, "*.lua", SearchOption.AllDirectories))
+        {
+            var committed = Path.Combine(guide, "content/lua/protocol", Path.GetRelativePath(lua, f));
+            Assert.True(File.Exists(committed) && File.ReadAllText(committed) == File.ReadAllText(f), committed + " differs from what protoc writes");
+        }
+    }
+
+    [Fact]
     public void AFailingFileIsReportedWithFileLineAndColumnWhileTheOthersStillCompile()
     {
         var src = Folder("src", ("common.prot", Samples.Common), ("bad.prot", "include common;\nstruct X {\n\tint a\n\tint b;\n}\n"), ("shop.prot", Samples.Shop));

@@ -6,4 +6,8 @@ namespace Lanternfall.Tools.Protoc;
 /// <param name="LoaderPath">Full path of the loader file to write, or null for none.</param>
 /// <param name="RequirePrefix">Put in front of each module name in the loader.</param>
 /// <param name="Quiet">Print only errors and warnings.</param>
-public sealed record BuildOptions(IReadOnlyList<string> Paths, string OutDir, string? LoaderPath, string RequirePrefix, bool Quiet);
+public sealed record BuildOptions(IReadOnlyList<string> Paths, string OutDir, string? LoaderPath, string RequirePrefix, bool Quiet)
+{
+    /// <summary>Full path of the folder to write each file's editor definitions to, or null for none.</summary>
+    public string? DefinitionsDir { get; init; }
+}

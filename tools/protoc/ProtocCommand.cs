@@ -26,6 +26,11 @@ public static class ProtocCommand
             HelpName = "PREFIX",
             DefaultValueFactory = _ => string.Empty,
         };
+        var defs = new Option<DirectoryInfo?>("--defs")
+        {
+            Description = "Also write each file's definitions for the Lua language server (<name>.lua, a ---@meta file) to this folder.",
+            HelpName = "DIR",
+        };
         var quiet = new Option<bool>("--quiet", "-q")
         {
             Description = "Print only errors and warnings.",
@@ -38,7 +43,7 @@ public static class ProtocCommand
 
         var root = new RootCommand("Compiles protocol description files (.prot) into Lua code that builds, sends and reads the messages.")
         {
-            outDir, loader, prefix, quiet, paths,
+            outDir, loader, prefix, defs, quiet, paths,
         };
         root.SetAction(result =>
         {
@@ -47,7 +52,7 @@ public static class ProtocCommand
                 result.GetRequiredValue(outDir).FullName,
                 result.GetValue(loader)?.FullName,
                 result.GetValue(prefix) ?? string.Empty,
-                result.GetValue(quiet));
+                result.GetValue(quiet)) { DefinitionsDir = result.GetValue(defs)?.FullName };
             return new ProtocolBuild(options, output, error, interactive).Run();
         });
 

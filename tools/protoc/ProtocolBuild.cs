@@ -151,7 +151,21 @@ public sealed class ProtocolBuild
 
         var target = Path.Combine(options.OutDir, ProtocolParser.BaseName(file) + ".lua");
         // Streamed into the file as it is made: the Lua text is several times the size of its source.
-        return WriteAtomically(target, parser.toLua, file) ? dependencies : null;
+        if (!WriteAtomically(target, parser.toLua, file))
+        {
+            return null;
+        }
+
+        if (options.DefinitionsDir is { } defs)
+        {
+            Directory.CreateDirectory(defs);
+            if (!WriteAtomically(Path.Combine(defs, ProtocolParser.BaseName(file) + ".lua"), w => EditorDefinitions.Write(parser, w), file))
+            {
+                return null;
+            }
+        }
+
+        return dependencies;
     }
 
     /// <summary>Writes through a temporary file, so a failed write never leaves half a file behind.</summary>

@@ -23,6 +23,7 @@ internal static class ProxyBinding
             .End();
     }
 
+    /// <summary>Stores a callback under a name: <c>setProxy(table, name, fn)</c> calls fn with the table first, <c>setProxy(name, fn)</c> with no arguments; a nil function clears it.</summary>
     private static int SetProxy(LuaCall c)
     {
         var proxy = c.Self<Proxy>();

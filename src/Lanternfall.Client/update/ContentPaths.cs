@@ -112,7 +112,7 @@ internal static class ContentPaths
         return null;
     }
 
-    /// <summary>The file of a safe relative path below <paramref name="DataPath"/> (which ends with "/"), or null.</summary>
+    /// <summary>The file of a safe relative path below <paramref name="dataPath"/> (which ends with "/"), or null.</summary>
     public static string? Resolve(string dataPath, string relative) => Resolve(dataPath, Path.GetFullPath(dataPath), relative);
 
     /// <summary>As <see cref="Resolve(string, string)"/>, with the full path of the data folder already known (<paramref name="root"/>).</summary>

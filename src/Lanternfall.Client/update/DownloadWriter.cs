@@ -33,7 +33,7 @@ internal sealed class DownloadWriter
 
     public bool IsFull => pending.Count >= Capacity || pendingBytes >= CapacityBytes;
 
-    /// <summary>Starts putting <paramref name="bytes"/> in place at <paramref name="target"/> (below <paramref name="DataPath"/>).</summary>
+    /// <summary>Starts putting <paramref name="bytes"/> in place at <paramref name="target"/> (below <paramref name="dataPath"/>).</summary>
     public void Add(string path, string target, string dataPath, byte[] bytes)
     {
         pendingBytes += bytes.Length;

@@ -124,7 +124,7 @@ public sealed class Texture : EngineObject
             : new Color8(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
     }
 
-    /// <summary>Writes one texel; the change is uploaded after <see cref="Apply"/>.</summary>
+    /// <summary>Writes one texel; the change is uploaded after <see cref="Upload"/>.</summary>
     public void SetPixel(int x, int y, Color8 color)
     {
         var i = Index(x, y);
@@ -143,10 +143,10 @@ public sealed class Texture : EngineObject
         editRegion = editRegion.Union(new PixelRect(x, y, 1, 1));
     }
 
-    /// <summary>Sets every texel to <paramref name="color"/>; uploaded after <see cref="Apply"/>.</summary>
+    /// <summary>Sets every texel to <paramref name="color"/>; uploaded after <see cref="Upload"/>.</summary>
     public void Fill(Color8 color) => FillBlock(new PixelRect(0, 0, Width, Height), color);
 
-    /// <summary>Sets a block of texels (clipped to the texture); uploaded after <see cref="Apply"/>.</summary>
+    /// <summary>Sets a block of texels (clipped to the texture); uploaded after <see cref="Upload"/>.</summary>
     public void FillBlock(PixelRect block, Color8 color)
     {
         var r = block.Intersect(new PixelRect(0, 0, Width, Height));

@@ -10,7 +10,7 @@ public class RoutedEvent
 
     public InputRouter? InputRouter { get; }
 
-    /// <summary>True once a handler called <see cref="Use"/>; handlers may check it to leave an event alone.</summary>
+    /// <summary>True once a handler called <see cref="Consume"/>; handlers may check it to leave an event alone.</summary>
     public bool Consumed { get; private set; }
 
     /// <summary>The event system's selected object.</summary>

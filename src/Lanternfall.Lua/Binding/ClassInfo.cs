@@ -15,4 +15,7 @@ internal sealed class ClassInfo(string name, Type? type, Type? explicitBase, int
     public int MetaRef { get; } = metaKey;
 
     public int Index { get; } = index;
+
+    /// <summary>The list the class was registered with, for <see cref="LuaState.DescribeClasses"/>.</summary>
+    public LuaClassBuilder? Builder { get; init; }
 }

@@ -9,4 +9,7 @@ internal sealed record MemberDefinition(
 
     /// <summary>The fast path signature of a member with string or object arguments, taken only when Fast() follows.</summary>
     public string? OptInFastKinds { get; init; }
+
+    /// <summary>For typed entries: the parameters, result and documented C# member, as the generator wrote them.</summary>
+    public string? Description { get; init; }
 }

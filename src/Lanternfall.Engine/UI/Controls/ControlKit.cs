@@ -4,7 +4,7 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// Builds the usual object trees of the controls with plain colours and the default font, for code-built
-/// screens, tools and tests. Each control is placed at the centre of <paramref name="parent"/>'s rectangle;
+/// screens, tools and tests. Each control is placed at the centre of its parent's rectangle;
 /// move it with its <see cref="UIRect"/>. Every part is an ordinary object that can be restyled.
 /// </summary>
 public static class ControlKit
