@@ -153,6 +153,8 @@ read_globals = {
             onLoginFailed = {},
             onLoginSuccess = {},
             onLogoutSuccess = {},
+            onPayFailed = {},
+            onPaySuccess = {},
             onSwitchAccountSuccess = {},
             submitExtendData = {},
             verifyRealNameBack = {},
@@ -234,6 +236,8 @@ read_globals = {
             GetAsset = {},
             ListAssets = {},
             LoadBytes = {},
+            LoadMusic = {},
+            LoadSound = {},
             LoadSprite = {},
             LoadText = {},
             LoadTexture = {},
@@ -589,6 +593,33 @@ read_globals = {
             New = {},
         },
     },
+    MusicTrack = {
+        fields = {
+            CrossfadeTo = {},
+            FadeTo = {},
+            FromBytes = {},
+            FromFile = {},
+            Pause = {},
+            Play = {},
+            Resume = {},
+            Stop = {},
+            Unload = {},
+            duration = {},
+            fade = {},
+            level = {},
+            name = {},
+            position = {},
+            repeats = {},
+            state = {},
+        },
+    },
+    MusicTrackState = {
+        fields = {
+            Paused = {},
+            Playing = {},
+            Stopped = {},
+        },
+    },
     NetworkKind = {
         fields = {
             Mobile = {},
@@ -828,6 +859,31 @@ read_globals = {
             TopToBottom = {},
         },
     },
+    SoundClip = {
+        fields = {
+            FromBytes = {},
+            FromFile = {},
+            Play = {},
+            StopAll = {},
+            Unload = {},
+            duration = {},
+            name = {},
+            sounding = {},
+            voices = {},
+        },
+    },
+    SoundOutput = {
+        fields = {
+            StopAll = {},
+            effectLevel = { read_only = false },
+            heard = {},
+            held = {},
+            masterLevel = { read_only = false },
+            musicLevel = { read_only = false },
+            playedCount = {},
+            silenced = { read_only = false },
+        },
+    },
     Sprite = {
         fields = {
             Cut = {},
@@ -879,6 +935,7 @@ read_globals = {
             multiline = {},
             onChange = {},
             onEditEnd = {},
+            onEntered = {},
             placeholder = {},
             readOnly = {},
             text = {},
@@ -1162,6 +1219,7 @@ read_globals = {
     },
     WidthOverflowMode = {
         fields = {
+            Cut = {},
             Overflow = {},
             Wrap = {},
         },

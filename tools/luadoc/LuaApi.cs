@@ -52,6 +52,8 @@ public sealed class LuaApi
 
     public static LuaApi Read(string root)
     {
+        // Registering components needs an engine run to register them in.
+        Lanternfall.Engine.EngineLoop.Prepare();
         using var state = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(state);
         state.Start();

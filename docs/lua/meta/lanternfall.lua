@@ -488,7 +488,7 @@ function CNetworkManager:IsConnected() end
 ---@param buffer ByteBuffer?
 function CNetworkManager:AddEvent(type, buffer) end
 
----Delivers, in order, the events that were queued when it began; events added while it runs (by Lua or by the socket client) wait for the next call.
+---Delivers, in order, the events that were queued when it began; events added while it runs (by Lua or by the socket client) wait for the next call, and so do those left when `DeliveryBudget` has run out.
 function CNetworkManager:Update() end
 
 ---@param host string
@@ -535,7 +535,7 @@ function COrangeSDK.login() end
 ---@param serverId string
 function COrangeSDK.pay(gcid, gname, glv, grid, mcode, sum, createOrder, extend_params, serverId) end
 
----The channel SDK bridge of the published game: its static requests call the current activity by name, and the activity answers by messages to the scene object "quickSDK", whose component hands each answer to the Lua handler given to `Init` as handler(luaTable, eventName, a, b).
+---The channel SDK bridge of the published game: its static requests call the current activity by name, and the activity answers by messages to the scene object "quickSDK", whose component hands each answer to the Lua handler given to `Init` as handler(luaTable, eventName, a, b); a payment's outcome comes back the same way, as onPaySuccess or onPayFailed with the order text.
 ---@class CQuickSDK: Component
 CQuickSDK = {}
 
@@ -573,6 +573,14 @@ function CQuickSDK:onGameLogout(message) end
 
 ---@param message string
 function CQuickSDK.Pay(message) end
+
+---The channel took the payment: the game hears the order text it passed to `Pay`.
+---@param message string
+function CQuickSDK:onPaySuccess(message) end
+
+---The channel refused the payment, or the player gave it up: the order text of `Pay`.
+---@param message string
+function CQuickSDK:onPayFailed(message) end
 
 ---Asks for the channel type; it comes back as `onGetChannelType`.
 function CQuickSDK.getChannelType() end
@@ -724,7 +732,7 @@ function ContentBundle.OpenAsync(path) end
 ---@return boolean
 function ContentBundle:Contains(name) end
 
----GetAsset(name [, kind]): kind "Sprite" (the default), "Texture", "Font", "TextAsset" or "Bytes"; one result of the kind's type.
+---GetAsset(name [, kind]): kind "Sprite" (the default), "Texture", "Font", "SoundClip", "MusicTrack", "TextAsset" or "Bytes"; one result of the kind's type.
 ---@param ... any
 ---@return any
 function ContentBundle:GetAsset(...) end
@@ -736,6 +744,16 @@ function ContentBundle:LoadTexture(name) end
 ---@param name string
 ---@return Sprite
 function ContentBundle:LoadSprite(name) end
+
+---A one-shot clip of a WAV, Ogg Vorbis or MP3 entry, made on first use and shared after; null when there is no such entry.
+---@param name string
+---@return SoundClip
+function ContentBundle:LoadSound(name) end
+
+---A streamed track of a WAV, Ogg Vorbis or MP3 entry, made on first use and shared after; null when there is no such entry.
+---@param name string
+---@return MusicTrack
+function ContentBundle:LoadMusic(name) end
 
 ---@param name string
 ---@return string
@@ -1324,6 +1342,62 @@ MotionCallback = {}
 ---@return MotionCallback
 function MotionCallback.New(f) end
 
+---A piece of music streamed while it plays: the device decodes it a little ahead on its own thread, never in a frame.
+---@class MusicTrack
+---@field name string (read-only)
+---@field duration number (read-only) Seconds the track lasts.
+---@field position number (read-only) Seconds played since the start (within the track, so it comes back to 0 when it repeats).
+---@field state integer (read-only)
+---@field fade number (read-only) Where a fade has brought the track, 0 (silent) to 1 (its level).
+---@field repeats boolean Starts again at the end (on at first); takes effect at the next `Play`.
+---@field level number The track's own level, 0 to 1, times `MusicLevel` and any fade.
+MusicTrack = {}
+
+---Reads a sound file now; throws `FileNotFoundException` or `FormatException` with the path.
+---@param path string
+---@return MusicTrack
+function MusicTrack.FromFile(path) end
+
+---Makes a track of an encoded file's bytes (kept by the device while it streams; do not change them).
+---@param data ByteArray
+---@param name? string (default "music")
+---@return MusicTrack
+function MusicTrack.FromBytes(data, name) end
+
+---Plays the track from its start, fading in over `fadeSeconds`.
+---@param fadeSeconds? number (default 0)
+function MusicTrack:Play(fadeSeconds) end
+
+---Stops the track, at once or after fading out over `fadeSeconds`; the next play starts from the beginning.
+---@param fadeSeconds? number (default 0)
+function MusicTrack:Stop(fadeSeconds) end
+
+---Holds the track where it is; `Resume` goes on from there.
+function MusicTrack:Pause() end
+
+function MusicTrack:Resume() end
+
+---Brings the fade to `fade` (0 to 1) over `seconds`, 0 at once; the track keeps playing, even at 0.
+---@param fade number
+---@param seconds number
+function MusicTrack:FadeTo(fade, seconds) end
+
+---Fades this track out to its stop while `next` fades in, both over `seconds`.
+---@param next MusicTrack
+---@param seconds number
+function MusicTrack:CrossfadeTo(next, seconds) end
+
+---Destroys the object now.
+function MusicTrack:Unload() end
+
+---Where a `MusicTrack` is in its playback.
+---@enum MusicTrackState
+MusicTrackState = {
+    Stopped = 0,
+    Playing = 1,
+    Paused = 2,
+}
+
 ---How the device reaches the network.
 ---@enum NetworkKind
 NetworkKind = {
@@ -1687,6 +1761,51 @@ SliderDirection = {
     TopToBottom = 3,
 }
 
+---A short sound played whole, several at once: each `Play` takes one of the clip's `Voices`.
+---@class SoundClip
+---@field name string (read-only)
+---@field duration number (read-only) Seconds one play lasts.
+---@field voices integer How many plays of the clip may sound at once (1 to `MaxVoices`, 4 at first); fewer stops the voices above the new count.
+---@field sounding integer (read-only) How many plays sound now.
+SoundClip = {}
+
+---Reads a sound file now; throws `FileNotFoundException` or `FormatException` with the path.
+---@param path string
+---@return SoundClip
+function SoundClip.FromFile(path) end
+
+---Makes a clip of an encoded file's bytes (kept by the device; do not change them).
+---@param data ByteArray
+---@param name? string (default "sound")
+---@return SoundClip
+function SoundClip.FromBytes(data, name) end
+
+---Plays the clip once at `level` (0 to 1, times `EffectLevel`) on a free voice.
+---@param level? number (default 1)
+---@param cutOldest? boolean (default false)
+---@return boolean
+function SoundClip:Play(level, cutOldest) end
+
+---Stops every play of the clip.
+function SoundClip:StopAll() end
+
+---Destroys the object now.
+function SoundClip:Unload() end
+
+---The sound of the run: the levels of everything, of music and of one-shot effects, silencing, and the device.
+---@class SoundOutput
+---@field masterLevel number The level everything plays at, 0 to 1.
+---@field musicLevel number The level of the music tracks, 0 to 1, times each track's own.
+---@field effectLevel number The level of one-shot clips, 0 to 1, times the level each was played at.
+---@field silenced boolean Silences everything without changing the levels; playback goes on unheard.
+---@field heard boolean (read-only) True when sounds reach a device; false when the run plays silently.
+---@field held boolean (read-only) Whether playback is held now (no focus, or the application suspended).
+---@field playedCount number (read-only) One-shot sounds started in this run, heard or not.
+SoundOutput = {}
+
+---Stops every track and every play of every clip; what is loaded stays loaded.
+function SoundOutput.StopAll() end
+
 ---A rectangle of a texture to draw, with a pivot, a pixels-per-unit scale and an optional border (left, bottom, right, top, in texels) that keeps the corners unstretched when drawn sliced.
 ---@class Sprite
 ---@field texture Texture (read-only)
@@ -1745,6 +1864,7 @@ TextAlign = {
 ---@field caretIndex integer The caret's index in `Text`; setting it also clears the selection.
 ---@field onChange any (read-only)
 ---@field onEditEnd any (read-only) Raised with the text when the field loses focus (Return, Escape, a press elsewhere).
+---@field onEntered any (read-only) Raised with the text after Return (or Enter) ended the edit of a single-line field: the line is sent.
 TextEntry = {}
 
 ---Focuses the field: it takes keys from the next frame's events on, caret at the end.
@@ -1927,7 +2047,7 @@ UIGroup = {}
 ---@class UIImage: Image
 UIImage = {}
 
----Inside the collider's polygon when there is one, else the image's own answer.
+---The game's name for the hit-test query: `AcceptsPointerAt`.
 ---@param screenPoint Vector2
 ---@param eventCamera any
 ---@return boolean
@@ -2050,7 +2170,7 @@ function UIRect:WorldCorners() end
 
 ---A UI text that also reads our own markup (see `UIRichTextParser`): whenever its mesh is rebuilt it parses its text, lays the parsed text out with the engine's text generator and builds the mesh span by span, with outlines, gradients, underlines and strike-outs around and over the characters, and one child object per image span.
 ---@class UIRichText: Text
----@field chars UIRichText.CharInfo[] Per-character facts of the text most recently parsed by any rich text widget, indexed by position in the parsed text.
+---@field chars UIRichText.CharInfo[] Per-character facts of the text most recently parsed by any rich text widget of the engine run, indexed by position in the parsed text.
 ---@field charsCacheStep number (constant)
 UIRichText = {}
 
@@ -2119,6 +2239,7 @@ function Visual:MarkMeshChanged() end
 WidthOverflowMode = {
     Wrap = 0,
     Overflow = 1,
+    Cut = 2,
 }
 
 ---@class System.Object
