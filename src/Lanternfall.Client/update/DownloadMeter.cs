@@ -27,7 +27,7 @@ internal sealed class DownloadMeter
     /// <summary>Bytes per second over the samples kept; 0 before two samples.</summary>
     public double BytesPerSecond { get; private set; }
 
-    /// <summary>The line shown beside the count: "2.4 MB/s  剩余 0:12"; empty until bytes have come.</summary>
+    /// <summary>The line shown beside the count: "2.4 MB/s  剩余 0:12" (the time left from the shell's text table); empty until bytes have come.</summary>
     public string Text { get; private set; } = string.Empty;
 
     /// <summary>Starts over: a new download, or the same one after a pause (a popup) that says nothing of its speed.</summary>
@@ -84,6 +84,6 @@ internal sealed class DownloadMeter
         var left = seconds >= 3600
             ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}:{seconds / 60 % 60:D2}:{seconds % 60:D2}")
             : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:D2}");
-        return speedText + "  剩余 " + left;
+        return speedText + "  " + string.Format(CultureInfo.InvariantCulture, ShellTexts.Current.TimeLeft, left);
     }
 }

@@ -32,6 +32,7 @@ public sealed class ShellTexts
     public const string CancelKey = "update.cancel";
     public const string RepairQuestionKey = "update.repairQuestion";
     public const string HealthNoticeKey = "update.healthNotice";
+    public const string TimeLeftKey = "update.timeLeft";
 
     // Every key with its default, in the order a table file lists them.
     private static readonly (string Key, string Text)[] DefaultTexts =
@@ -57,6 +58,7 @@ public sealed class ShellTexts
         (CancelKey, UpdateTexts.Cancel),
         (RepairQuestionKey, UpdateTexts.RepairQuestion),
         (HealthNoticeKey, UpdateTexts.HealthNotice),
+        (TimeLeftKey, UpdateTexts.TimeLeft),
     ];
 
     private readonly Dictionary<string, string> texts;
@@ -80,6 +82,7 @@ public sealed class ShellTexts
         CommitFailed = texts[CommitFailedKey];
         WriteFailed = texts[WriteFailedKey];
         MissingPackagedFiles = texts[MissingPackagedFilesKey];
+        TimeLeft = texts[TimeLeftKey];
     }
 
     /// <summary>The system's own texts.</summary>
@@ -113,6 +116,9 @@ public sealed class ShellTexts
 
     /// <summary>The popup of a downloaded file whose size or digest is wrong.</summary>
     public string BadFile { get; }
+
+    /// <summary>The time left beside the download speed; {0} is minutes and seconds.</summary>
+    public string TimeLeft { get; }
 
     public string BadAnswer { get; }
 

@@ -13,6 +13,9 @@ internal static class UpdateTexts
     public const string DownloadFailed = "更新文件失败，请检测网络之后再继续更新！";
     public const string DigestMismatch = "检测到错误文件，请检测网络之后再继续更新！";
 
+    // Our own line beside the count while files download: the time left, {0} as minutes:seconds.
+    public const string TimeLeft = "剩余 {0}";
+
     // Cases the update cannot go on with; the game is entered with the local content.
     public const string BadAnswer = "版本信息无法识别，将使用本地资源进入游戏";
     public const string BadVersion = "版本号格式错误，将使用本地资源进入游戏";

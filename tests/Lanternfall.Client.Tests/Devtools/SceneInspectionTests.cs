@@ -42,7 +42,7 @@ public sealed class SceneInspectionTests : IDisposable
     public void TheTreeAndAnObjectsValuesReadAsTheSceneIs()
     {
         Assert.Equal(
-            "Canvas\n  Shop Box\n    Label\n  Hidden (inactive)\nEventSystem",
+            "Canvas\n  Shop Box\n    Label\n  Hidden (inactive)\nInputRouter",
             tools.Commands.Run(":tree"));
 
         var values = tools.Commands.Run(":show \"Canvas/Shop Box\"");

@@ -36,12 +36,15 @@ public sealed class ContinuedRequestTests : IAsyncLifetime
         TooLong,
     }
 
+    // The run is begun in the test's own flow (an async set-up's flow does not reach the test).
+    public ContinuedRequestTests() =>
+        EngineLoop.Initialize(new EngineOptions { UserDataPath = System.IO.Path.Combine(root, "p"), DataPath = System.IO.Path.Combine(root, "app") });
+
     public async Task InitializeAsync()
     {
         new Random(4).NextBytes(blob);
         var built = ContentFixture.Build(root, "served", new Dictionary<string, byte[]> { [Path] = blob }, "1.0.0.1");
         server = await UpdateServiceHost.StartAsync(new UpdateServiceOptions { ContentFolder = built.Folder });
-        EngineLoop.Initialize(new EngineOptions { UserDataPath = System.IO.Path.Combine(root, "p"), DataPath = System.IO.Path.Combine(root, "app") });
     }
 
     public async Task DisposeAsync()

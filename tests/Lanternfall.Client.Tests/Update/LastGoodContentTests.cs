@@ -1,3 +1,4 @@
+using Lanternfall.Engine;
 using System.Text;
 using Lanternfall.Client.Update;
 
@@ -7,6 +8,9 @@ namespace Lanternfall.Client.Tests.Update;
 public sealed class LastGoodContentTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("lf-kept-").FullName + "/";
+
+    // The trial logs what it does into the run.
+    public LastGoodContentTests() => EngineLoop.Prepare();
 
     [Fact]
     public void GoingBackRestoresReplacedFilesDeletesAddedOnesAndCommitsTheGoodVersion()
