@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Counts the launches of the App in which LuaJIT's JIT stayed on: each launch runs 20 hot loops after 20 frames
-# (when a window, its visuals driver and their threads have mapped their memory) and reports how many traces
+# (when a window, its graphics driver and their threads have mapped their memory) and reports how many traces
 # were compiled; a launch where LuaJIT found no machine code memory compiles none (and the Lua layer logs that
 # it turned the JIT off). Usage: bench/jit-launches.sh [N] (default 200), run from anywhere.
 # It counts the published App in a window and without one, and the framework-dependent build without one.

@@ -198,7 +198,7 @@ internal static class Program
                 function love.conf(t)
                   t.window = false
                   t.modules.window = false
-                  t.modules.visuals = false
+                  t.modules.graphics = false
                   t.modules.audio = false
                   t.modules.sound = false
                 end

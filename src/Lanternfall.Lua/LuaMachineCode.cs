@@ -7,7 +7,7 @@ namespace Lanternfall.Lua;
 /// <summary>
 /// Keeps the addresses where LuaJIT can put machine code free for it. LuaJIT on x86-64 only places machine code
 /// within its jump range of its own code (1 GB less 2 MB either side). In a .NET process that range fills up:
-/// the runtime's code and heap reservations, and later a window's visuals driver with its libraries, threads
+/// the runtime's code and heap reservations, and later a window's graphics driver with its libraries, threads
 /// and their allocator arenas. With the range full, every hot loop fails to compile at each pass and Lua runs a
 /// thousand times slower (the core's failure watch then turns the JIT off).
 /// <para>

@@ -15,7 +15,7 @@ function love.load()
             if edge then data:setPixel(x, y, 1, 1, 1, 1) else data:setPixel(x, y, x / 31, y / 31, 0.6, 1) end
         end
     end
-    image = love.visuals.newImage(data)
+    image = love.graphics.newImage(data)
     math.randomseed(7)
     for i = 1, COUNT do
         quads[i] = { x = math.random() * 696, y = math.random() * 1256, dx = 40 + math.random() * 120 }
@@ -32,12 +32,12 @@ function love.update(dt)
 end
 
 function love.draw()
-    love.visuals.clear(0.09, 0.1, 0.13)
-    love.visuals.scale(540 / 720, 960 / 1280)
+    love.graphics.clear(0.09, 0.1, 0.13)
+    love.graphics.scale(540 / 720, 960 / 1280)
     local scale = SIZE / 32
     for i = 1, COUNT do
         local q = quads[i]
-        love.visuals.draw(image, q.x, q.y, 0, scale, scale)
+        love.graphics.draw(image, q.x, q.y, 0, scale, scale)
     end
 
     local now = love.timer.getTime()
