@@ -182,6 +182,7 @@ public sealed class RaylibSoundBackend : ISoundBackend
         {
             // The game's first sound may come before the window opens; raylib's messages go to the log either way.
             RaylibLog.Install();
+            Native.AlsaQuiet.Install();
             Raylib.InitAudioDevice();
             ready = Raylib.IsAudioDeviceReady();
             Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
