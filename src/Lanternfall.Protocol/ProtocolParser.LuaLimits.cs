@@ -140,29 +140,12 @@ public partial class ProtocolParser
         }
     }
 
-    private static void CountRead(Var v, LuaConstantCount count)
-    {
-        count.Key(v.name);
-        switch (v)
-        {
-            case Object o:
-                count.Key(o.stru.name);
-                break;
-            case Array a:
-                count.Key("ReadInt");
-                CountRead(a.var, count);
-                break;
-            case Bytes:
-                count.Key("ReadInt");
-                count.Key("ReadByte");
-                break;
-            default:
-                count.Key("Read" + v.innerType);
-                break;
-        }
-    }
+    private static void CountRead(Var v, LuaConstantCount count) => CountAccess(v, count, "Read");
 
-    private static void CountWrite(Var v, LuaConstantCount count)
+    private static void CountWrite(Var v, LuaConstantCount count) => CountAccess(v, count, "Write");
+
+    // The keys a field's reader or writer names: the field, its struct, and the buffer's methods it calls.
+    private static void CountAccess(Var v, LuaConstantCount count, string verb)
     {
         count.Key(v.name);
         switch (v)
@@ -171,15 +154,15 @@ public partial class ProtocolParser
                 count.Key(o.stru.name);
                 break;
             case Array a:
-                count.Key("WriteInt");
-                CountWrite(a.var, count);
+                count.Key(verb + "Int");
+                CountAccess(a.var, count, verb);
                 break;
             case Bytes:
-                count.Key("WriteInt");
-                count.Key("WriteByte");
+                count.Key(verb + "Int");
+                count.Key(verb + "Byte");
                 break;
             default:
-                count.Key("Write" + v.innerType);
+                count.Key(verb + v.innerType);
                 break;
         }
     }

@@ -42,20 +42,7 @@ public sealed class LogPanelWindowTests : DesktopFixture
         var settle = 0;
         steps.Add(("draw", () => true, () => ++settle >= 5));
 
-        var script = new SceneObject("script").AttachComponent<StepScript>();
-        script.Steps = steps;
-        var host = new DesktopHost(Fast(frames: 30 * WaitFrames, screenshot) with { Title = title, Paced = true });
-        try
-        {
-            host.Run();
-        }
-        finally
-        {
-            X11Windows.PointerButton(LeftButton, down: false);
-        }
-
-        Assert.True(script.Failure is null, script.Failure);
-        Assert.True(script.Done, "the window closed before the script ended");
+        RunSteps(steps, title, screenshot);
         Assert.Equal(DebugPannel.row_max_len, panel.items!.Length);
         var error = panel.titles.FindIndex(t => t.EndsWith("]</color> <color=red>game server connection failed: refused</color>", StringComparison.Ordinal));
         var warning = panel.titles.FindIndex(t => t.EndsWith("]</color> <color=yellow>slow frame 41 ms</color>", StringComparison.Ordinal));
@@ -140,20 +127,7 @@ public sealed class LogPanelWindowTests : DesktopFixture
         settle = 0;
         steps.Add(("draw the detail", () => true, () => ++settle >= 5));
 
-        var script = new SceneObject("script").AttachComponent<StepScript>();
-        script.Steps = steps;
-        var host = new DesktopHost(Fast(frames: 30 * WaitFrames, screenshot) with { Title = title, Paced = true });
-        try
-        {
-            host.Run();
-        }
-        finally
-        {
-            X11Windows.PointerButton(LeftButton, down: false);
-        }
-
-        Assert.True(script.Failure is null, script.Failure);
-        Assert.True(script.Done, "the window closed before the script ended");
+        RunSteps(steps, title, screenshot);
 
         // The time stamp and the text are apart.
         Assert.True(tracking >= 0, string.Join("\n", panel.titles));
@@ -284,5 +258,24 @@ public sealed class LogPanelWindowTests : DesktopFixture
             Failure = failure;
             Application.Quit();
         }
+    }
+
+    // Plays the steps in a paced window with the real pointer, and lets go of the button whatever happens.
+    private static void RunSteps(List<(string Name, Func<bool> Act, Func<bool> Until)> steps, string title, string screenshot)
+    {
+        var script = new SceneObject("script").AttachComponent<StepScript>();
+        script.Steps = steps;
+        var host = new DesktopHost(Fast(frames: 30 * WaitFrames, screenshot) with { Title = title, Paced = true });
+        try
+        {
+            host.Run();
+        }
+        finally
+        {
+            X11Windows.PointerButton(LeftButton, down: false);
+        }
+
+        Assert.True(script.Failure is null, script.Failure);
+        Assert.True(script.Done, "the window closed before the script ended");
     }
 }

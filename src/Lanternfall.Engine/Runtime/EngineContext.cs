@@ -20,7 +20,7 @@ public sealed class EngineContext
     private static readonly AsyncLocal<EngineContext?> FlowingValue = new();
 
     // The run whose main thread this is: code on that thread that the run's flow does not reach (a callback
-    // of the window system, a test's clean-up) still sees its run. Other threads have none.
+    // of the window system, a test's clean-up) still sees its run. Other threads, and pool threads always, have none.
     [ThreadStatic]
     private static EngineContext? threadRun;
 
@@ -32,13 +32,16 @@ public sealed class EngineContext
     }
 
     /// <summary>The run of the calling flow, else of the calling thread if it is a run's main thread; an error elsewhere.</summary>
-    public static EngineContext Current => FlowingValue.Value ?? threadRun ?? throw NoRun();
+    public static EngineContext Current => FlowingValue.Value ?? ThreadRun ?? throw NoRun();
 
     /// <summary>The context that the calling flow initialised (or inherited from the flow that started it), if any.</summary>
     internal static EngineContext? Flowing => FlowingValue.Value;
 
     /// <summary>What <see cref="Current"/> gives, or null where it would fail.</summary>
-    internal static EngineContext? Reachable => FlowingValue.Value ?? threadRun;
+    internal static EngineContext? Reachable => FlowingValue.Value ?? ThreadRun;
+
+    // Pool threads run every run's flow-less work in turn (completions, timers), so a run is never theirs.
+    private static EngineContext? ThreadRun => Thread.CurrentThread.IsThreadPoolThread ? null : threadRun;
 
     internal TimeState Time { get; } = new();
 

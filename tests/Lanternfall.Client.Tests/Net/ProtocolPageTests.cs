@@ -45,6 +45,7 @@ public sealed class ProtocolPageTests
     [Fact]
     public void ABoolFieldAtItsDefaultCannotBeWrittenAsAByte()
     {
+        Lanternfall.Engine.EngineLoop.Prepare();
         // The page tells teams to give bool fields 0 or 1 before send: the compiled writer calls WriteByte.
         using var state = LuaState.Create(EngineLuaHooks.Options);
         ScriptApi.Register(state);
