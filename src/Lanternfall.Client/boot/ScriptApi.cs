@@ -1,5 +1,6 @@
 using Lanternfall.Client.Bindings;
 using Lanternfall.Client.Platform;
+using Lanternfall.Engine;
 using Lanternfall.Lua;
 
 namespace Lanternfall.Client.Boot;
@@ -15,7 +16,9 @@ public static class ScriptApi
         ArgumentNullException.ThrowIfNull(state);
         var r = state.Registrar;
 
-        // The component types scripts find and attach by name, in the engine run the host starts in.
+        // The component types scripts find and attach by name, in the engine run the host starts in (a host made
+        // outside any run, as tools and tests make one, gets a run prepared for it).
+        EngineLoop.Prepare();
         ClientScenes.RegisterComponents();
 
         // The binding layer's logging table (Log) and print.
