@@ -195,12 +195,13 @@ internal static class GoalCheck
 
         private void Keep(string text)
         {
-            // The runner names each benchmark before it starts its process ("// Benchmark: Type.Method: job").
+            // The runner names each benchmark before it starts its process ("// Benchmark: Type.Row: job"); a
+            // row's description may hold a colon, the job's text holds none.
             const string Named = "// Benchmark: ";
             if (text.StartsWith(Named, StringComparison.Ordinal))
             {
                 var name = text[Named.Length..];
-                var colon = name.IndexOf(':', StringComparison.Ordinal);
+                var colon = name.LastIndexOf(": ", StringComparison.Ordinal);
                 benchmark = (colon < 0 ? name : name[..colon]).Trim();
                 return;
             }
