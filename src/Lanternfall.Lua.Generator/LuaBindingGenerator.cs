@@ -291,7 +291,7 @@ public sealed class LuaBindingGenerator : IIncrementalGenerator
             {
                 var t = thunks[k]!;
                 var n = ids[k];
-                return $"b.AddGenerated(global::Lanternfall.Lua.LuaGeneratedKind.{t.Kind}, name, new global::Lanternfall.Lua.LuaWrapFunction(new LuaThunk{n}(global::Lanternfall.Lua.LuaGeneratedSupport.As<LuaThunk{n}.Fn>({arg})).Call), {t.Min}, {t.Max}, {t.FastKindsLiteral}, \"{t.FastResult}\", {(first ? "true" : "false")}, {t.DescriptionLiteral})";
+                return $"b.AddGenerated(global::Lanternfall.Lua.LuaGeneratedKind.{t.Kind}, name, new global::Lanternfall.Lua.LuaWrapFunction(new LuaThunk{n}(global::Lanternfall.Lua.LuaGeneratedSupport.As<{t.FnTypeOf(n)}>({arg})).Call), {t.Min}, {t.Max}, {t.FastKindsLiteral}, \"{t.FastResult}\", {(first ? "true" : "false")}, {t.DescriptionLiteral})";
             }
 
             intercepts.Append("        ").AppendLine(Attribute);

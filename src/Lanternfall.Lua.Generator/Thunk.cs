@@ -18,11 +18,12 @@ internal sealed class Thunk
     private static readonly SymbolDisplayFormat Fq = SymbolDisplayFormat.FullyQualifiedFormat
         .AddMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
 
-    private Thunk(string kind, string code, int min, int max, string? fastKinds, string fastResult, string description)
+    private Thunk(string kind, string code, string fnType, int min, int max, string? fastKinds, string fastResult, string description)
     {
         Description = description;
         Kind = kind;
         Code = code;
+        FnType = fnType;
         Min = min;
         Max = max;
         FastKinds = fastKinds;
@@ -33,6 +34,13 @@ internal sealed class Thunk
 
     /// <summary>The delegate and thunk class, with NN standing for the thunk's number.</summary>
     public string Code { get; }
+
+    /// <summary>
+    /// The delegate type the thunk calls, with NN standing for the thunk's number: the entry's own natural type
+    /// (Func or Action) where it has one, so that registration takes the delegate as it is; the thunk's own
+    /// delegate otherwise (default values, params, spans), which registration has to make by reflection.
+    /// </summary>
+    public string FnType { get; }
 
     public int Min { get; }
 
@@ -54,8 +62,11 @@ internal sealed class Thunk
 
     public void Write(StringBuilder sb, int id) => sb.Append(Code.Replace("LuaThunkNN", "LuaThunk" + id.ToString(CultureInfo.InvariantCulture)));
 
+    /// <summary>The delegate type the thunk numbered <paramref name="id"/> calls.</summary>
+    public string FnTypeOf(int id) => FnType.Replace("LuaThunkNN", "LuaThunk" + id.ToString(CultureInfo.InvariantCulture));
+
     public override bool Equals(object? obj) => obj is Thunk t && t.Kind == Kind && t.Code == Code && t.Min == Min && t.Max == Max
-        && t.FastKinds == FastKinds && t.FastResult == FastResult && t.Description == Description;
+        && t.FastKinds == FastKinds && t.FastResult == FastResult && t.Description == Description && t.FnType == FnType;
 
     public override int GetHashCode() => Code.GetHashCode();
 
@@ -215,8 +226,9 @@ internal sealed class Thunk
 
         var retName = fn.ReturnsVoid ? "void" : ret.ToDisplayString(Fq);
         var decl = string.Join(", ", ps.Select((p, k) => (p.IsParams ? "params " : "") + p.Type.ToDisplayString(Fq) + " a" + k.ToString(CultureInfo.InvariantCulture)));
+        var fnType = NaturalType(fn) ?? "LuaThunkNN.Fn";
         var sb = new StringBuilder();
-        sb.AppendLine("    file sealed class LuaThunkNN(LuaThunkNN.Fn f)");
+        sb.AppendLine($"    file sealed class LuaThunkNN({fnType} f)");
         sb.AppendLine("    {");
         sb.AppendLine($"        public delegate {retName} Fn({decl});");
         sb.AppendLine();
@@ -234,8 +246,31 @@ internal sealed class Thunk
         var max = gathers ? int.MaxValue : required + optional;
         var result = fn.ReturnsVoid || kind is "Setter" or "StaticSetter" ? "" : LuaType(ret);
         var description = string.Join(FieldSeparator, string.Join(ParamSeparator, described), result, docId ?? "");
-        return new Thunk(kind, sb.ToString(), required, max, fastOk ? fast.ToString() : null, fastOk ? fastResult! : "", description);
+        return new Thunk(kind, sb.ToString(), fnType, required, max, fastOk ? fast.ToString() : null, fastOk ? fastResult! : "", description);
     }
+
+    // The Func or Action type a lambda or method group with this signature has by itself, or null when its
+    // natural type is one the compiler makes up (default values, params, by-reference or span parameters).
+    private static string? NaturalType(IMethodSymbol fn)
+    {
+        var ps = fn.Parameters;
+        if (ps.Length > 16 || ps.Any(static p => p.IsParams || p.HasExplicitDefaultValue || p.RefKind != RefKind.None || !Nameable(p.Type))
+            || fn.ReturnsByRef || fn.ReturnsByRefReadonly || (!fn.ReturnsVoid && !Nameable(fn.ReturnType)))
+        {
+            return null;
+        }
+
+        var args = ps.Select(static p => p.Type.ToDisplayString(Fq)).ToList();
+        if (fn.ReturnsVoid)
+        {
+            return args.Count == 0 ? "global::System.Action" : "global::System.Action<" + string.Join(", ", args) + ">";
+        }
+
+        args.Add(fn.ReturnType.ToDisplayString(Fq));
+        return "global::System.Func<" + string.Join(", ", args) + ">";
+    }
+
+    private static bool Nameable(ITypeSymbol t) => !t.IsRefLikeType && t.TypeKind is not (TypeKind.Pointer or TypeKind.FunctionPointer) && t.SpecialType != SpecialType.System_Void;
 
     // The expression reading Lua argument i as type t (statements needed first in pre); null when unsupported.
     private static string? Arg(ITypeSymbol t, string i, string local, out string? fastKind, out string pre)

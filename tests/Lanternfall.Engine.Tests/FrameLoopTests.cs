@@ -154,6 +154,21 @@ public sealed class FrameLoopTests : EngineFixture
         Assert.Equal(5, runner.FramesRun);
     }
 
+    [Fact]
+    public void APacedHeadlessRunStartsItsFirstFrameAtOnceAndSpacesTheNextByAStep()
+    {
+        // Two frames a second: a step is half a second, far above any scheduling noise.
+        Application.FrameRate = 2;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var starts = new List<double>();
+        EngineLoop.AddHook(FramePhase.Input, new Stamp(clock, starts));
+        new HeadlessRunner(paced: true, maxFrames: 2).Run();
+
+        Assert.Equal(2, starts.Count);
+        Assert.True(starts[0] < 0.25, $"the first frame waited {starts[0]:F3} s for its turn");
+        Assert.True(starts[1] - starts[0] >= 0.45, $"the second frame followed after {starts[1] - starts[0]:F3} s");
+    }
+
     private static IEnumerator Waits(List<string> marks, ManualOperation op)
     {
         marks.Add("started");
@@ -193,6 +208,11 @@ public sealed class FrameLoopTests : EngineFixture
     private sealed class Hook(string name) : IFrameHook
     {
         public void RunFrame() => Events.Add(name);
+    }
+
+    private sealed class Stamp(System.Diagnostics.Stopwatch clock, List<double> starts) : IFrameHook
+    {
+        public void RunFrame() => starts.Add(clock.Elapsed.TotalSeconds);
     }
 
     private sealed class Host : Component

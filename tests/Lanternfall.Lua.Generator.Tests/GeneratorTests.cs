@@ -61,6 +61,24 @@ public sealed class GeneratorTests
         Assert.Equal(fast, Assert.Single(run.Entries).Fast);
     }
 
+    [Theory]
+    // An entry whose lambda is a Func or an Action is called through that very delegate, so registering it
+    // converts nothing; defaults and gathered arguments make a delegate type no code can name, which the
+    // thunk's own delegate stands in for (made by reflection at registration).
+    [InlineData(""".Method("Sum", static (Thing t, int a, double b) => a + b)""", "global::System.Func<")]
+    [InlineData(""".Method("Poke", static (Thing t, int a) => { t.N = a; })""", "global::System.Action<")]
+    [InlineData(""".Function("Tick", static () => { })""", "global::System.Action")]
+    [InlineData(""".Method("Later", static (Thing t, int a = 3) => a)""", "LuaThunk0.Fn")]
+    [InlineData(""".Function("All", static (params object?[] xs) => xs.Length)""", "LuaThunk0.Fn")]
+    public void AThunkCallsTheEntrysOwnDelegateTypeWhereItHasOne(string entry, string type)
+    {
+        var run = GeneratorRun.Of(entry);
+
+        Assert.Empty(run.CompileErrors);
+        Assert.Contains("file sealed class LuaThunk0(" + type, run.Generated);
+        Assert.Contains("LuaGeneratedSupport.As<" + type, run.Generated);
+    }
+
     [Fact]
     public void NilOrBytesArgumentsAndResultsNeedNoHandWrittenThunk()
     {

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Lanternfall.Lua;
 using static Lanternfall.Lua.Native.LuaApi;
 
@@ -6,17 +7,24 @@ namespace Lanternfall.Bench.Lua;
 
 /// <summary>
 /// luaMain:update() as the host forwards it (field looked up at every call, self passed, traceback handler)
-/// against a raw registry-reference pcall on the C API, and against NLua doing the same lookup and call.
+/// against a raw registry-reference pcall on the C API, and against NLua doing the same lookup and call. The
+/// "JIT on" rows run as the App does; the "JIT off" rows as a launch whose LuaJIT found no machine code memory
+/// (interpreted, classic call path), each against its own raw pcall.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class ForwarderBenchmark
 {
+    private const string JitOn = "JIT on";
+    private const string JitOff = "JIT off";
     private const string Script = "luaMain = { n = 0 } function luaMain:update() self.n = self.n + 1 end";
     private readonly LuaKey update = new("update");
     private LuaState state = null!;
     private LuaTable main = null!;
     private LuaForwarder forwarder = null!;
     private IntPtr l;
+    private bool jit;
     private int fnRef;
     private int tableRef;
     private NLua.Lua nlua = null!;
@@ -27,7 +35,25 @@ public class ForwarderBenchmark
     [GlobalSetup(Targets = [nameof(RawPcall), nameof(Forwarder), nameof(TryCallMethod)])]
     public void Setup()
     {
-        state = LuaState.Create();
+        BenchLua.Reserve();
+        SetupLua(jit: true);
+    }
+
+    [GlobalSetup(Targets = [nameof(RawPcallJitOff), nameof(ForwarderJitOff)])]
+    public void SetupJitOff()
+    {
+        BenchLua.Reserve();
+        SetupLua(jit: false);
+    }
+
+    // Compiled only after the reserve: it calls the C API.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void SetupLua(bool jit)
+    {
+        this.jit = jit;
+        state = BenchLua.Create();
+        state.Start();
+        BenchLua.Settle(state, jit, nameof(ForwarderBenchmark));
         state.DoString(Script);
         main = state.GetTable("luaMain")!;
         forwarder = main.CreateForwarder("update");
@@ -54,33 +80,50 @@ public class ForwarderBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        BenchLua.ConfirmStill(state, jit, nameof(ForwarderBenchmark));
         state?.Dispose();
         nlua?.Dispose();
     }
 
     [Benchmark(Baseline = true, Description = "raw C API: rawgeti + pcall")]
-    public void RawPcall()
+    [BenchmarkCategory(JitOn)]
+    public void RawPcall() => Raw();
+
+    [Benchmark(Description = "Lanternfall: luaMain:update() forwarder")]
+    [BenchmarkCategory(JitOn)]
+    public void Forwarder() => forwarder.Call();
+
+    [Benchmark(Description = "Lanternfall: TryCallMethod(key)")]
+    [BenchmarkCategory(JitOn)]
+    public bool TryCallMethod() => main.TryCallMethod(update);
+
+    // NLua's Lua 5.4 has no JIT: it stands beside the rows the App runs.
+    [Benchmark(Description = "NLua 1.6.0: luaMain.update(luaMain)")]
+    [BenchmarkCategory(JitOn)]
+    public void NLuaForwarder()
+    {
+        if (nluaMain["update"] is NLua.LuaFunction f)
+        {
+            f.Call(nluaMain);
+        }
+    }
+
+    [Benchmark(Baseline = true, Description = "raw C API: rawgeti + pcall, JIT off")]
+    [BenchmarkCategory(JitOff)]
+    public void RawPcallJitOff() => Raw();
+
+    [Benchmark(Description = "Lanternfall: luaMain:update() forwarder, JIT off")]
+    [BenchmarkCategory(JitOff)]
+    public void ForwarderJitOff() => forwarder.Call();
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private void Raw()
     {
         lua_rawgeti(l, LUA_REGISTRYINDEX, fnRef);
         lua_rawgeti(l, LUA_REGISTRYINDEX, tableRef);
         if (lua_pcall(l, 1, 0, 0) != LUA_OK)
         {
             throw new InvalidOperationException();
-        }
-    }
-
-    [Benchmark(Description = "Lanternfall: luaMain:update() forwarder")]
-    public void Forwarder() => forwarder.Call();
-
-    [Benchmark(Description = "Lanternfall: TryCallMethod(key)")]
-    public bool TryCallMethod() => main.TryCallMethod(update);
-
-    [Benchmark(Description = "NLua 1.6.0: luaMain.update(luaMain)")]
-    public void NLuaForwarder()
-    {
-        if (nluaMain["update"] is NLua.LuaFunction f)
-        {
-            f.Call(nluaMain);
         }
     }
 }

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using Lanternfall.Lua;
 using static Lanternfall.Lua.Native.LuaApi;
 
@@ -8,11 +9,17 @@ namespace Lanternfall.Bench.Lua;
 
 /// <summary>
 /// A Lua-to-C# method call, obj:Method(i), inside a Lua loop: a class registered through the binding layer,
-/// a raw C function on the C API (the floor), and NLua calling a C# object's method.
+/// a raw C function on the C API (the floor), and NLua calling a C# object's method. The "JIT on" rows run as
+/// the App does; the "JIT off" rows as a launch whose LuaJIT found no machine code memory (interpreted, every
+/// member on the classic path), each against its own raw C function.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public unsafe class MethodCallBenchmark
 {
+    private const string JitOn = "JIT on";
+    private const string JitOff = "JIT off";
     private const int Calls = 1000;
     private const string Loop = "function loop(obj, n) local s = 0 for i = 1, n do s = s + obj:Method(i) end return s end";
     private const string ClassicLoop = "function classicloop(obj, n) local s = 0 for i = 1, n do s = s + obj:ClassicMethod(i) end return s end";
@@ -27,6 +34,7 @@ public unsafe class MethodCallBenchmark
 
     private static int rawSum;
     private LuaState state = null!;
+    private bool jit;
     private IntPtr l;
     private int loopRef;
     private int classicLoopRef;
@@ -45,10 +53,27 @@ public unsafe class MethodCallBenchmark
     [GlobalSetup(Targets = [nameof(RawCFunction), nameof(Registered), nameof(RegisteredClassic), nameof(StringAndObject), nameof(StringAndObjectClassic), nameof(BufferWriteInt), nameof(BufferReadInt)])]
     public void Setup()
     {
-        state = LuaState.Create();
+        BenchLua.Reserve();
+        SetupLua(jit: true);
+    }
+
+    [GlobalSetup(Targets = [nameof(RawCFunctionJitOff), nameof(RegisteredJitOff), nameof(StringAndObjectJitOff), nameof(BufferWriteIntJitOff), nameof(BufferReadIntJitOff)])]
+    public void SetupJitOff()
+    {
+        BenchLua.Reserve();
+        SetupLua(jit: false);
+    }
+
+    // Compiled only after the reserve: it calls the C API.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void SetupLua(bool jit)
+    {
+        this.jit = jit;
+        state = BenchLua.Create();
         BenchCounterBinding.Register(state.Registrar);
         Lanternfall.Client.Net.ByteBufferBinding.Register(state.Registrar);
         state.Start();
+        BenchLua.Settle(state, jit, nameof(MethodCallBenchmark));
         state.DoString(Loop + " " + ClassicLoop + " " + NamedLoop + " " + BufferLoops + " counter = BenchCounter.New() rawobj = {}");
         l = state.MainThread;
         loopRef = GlobalRef("loop");
@@ -82,33 +107,62 @@ public unsafe class MethodCallBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        BenchLua.ConfirmStill(state, jit, nameof(MethodCallBenchmark));
         state?.Dispose();
         nlua?.Dispose();
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function: obj:Method(i)")]
+    [BenchmarkCategory(JitOn)]
     public double RawCFunction() => RunLoop(rawRef, loopRef);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: registered obj:Method(i)")]
+    [BenchmarkCategory(JitOn)]
     public double Registered() => RunLoop(counterRef, loopRef);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: classic obj:ClassicMethod(i)")]
+    [BenchmarkCategory(JitOn)]
     public double RegisteredClassic() => RunLoop(counterRef, classicLoopRef);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: fast obj:Named('counter', obj)")]
+    [BenchmarkCategory(JitOn)]
     public double StringAndObject() => RunLoop(counterRef, namedLoopRef);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: classic obj:ClassicNamed('counter', obj)")]
+    [BenchmarkCategory(JitOn)]
     public double StringAndObjectClassic() => RunLoop(counterRef, classicNamedLoopRef);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: ByteBuffer buf:WriteInt(i)")]
+    [BenchmarkCategory(JitOn)]
     public double BufferWriteInt() => RunLoop(counterRef, writeLoopRef);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: ByteBuffer buf:ReadInt()")]
+    [BenchmarkCategory(JitOn)]
     public double BufferReadInt() => RunLoop(dataRef, readLoopRef);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "NLua 1.6.0: obj:Method(i)")]
+    [BenchmarkCategory(JitOn)]
     public object NLuaMethod() => nluaLoop.Call(nluaCounter, Calls)[0];
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Calls, Description = "raw C function: obj:Method(i), JIT off")]
+    [BenchmarkCategory(JitOff)]
+    public double RawCFunctionJitOff() => RunLoop(rawRef, loopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: registered obj:Method(i), JIT off")]
+    [BenchmarkCategory(JitOff)]
+    public double RegisteredJitOff() => RunLoop(counterRef, loopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: obj:Named('counter', obj), JIT off")]
+    [BenchmarkCategory(JitOff)]
+    public double StringAndObjectJitOff() => RunLoop(counterRef, namedLoopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: ByteBuffer buf:WriteInt(i), JIT off")]
+    [BenchmarkCategory(JitOff)]
+    public double BufferWriteIntJitOff() => RunLoop(counterRef, writeLoopRef);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lanternfall: ByteBuffer buf:ReadInt(), JIT off")]
+    [BenchmarkCategory(JitOff)]
+    public double BufferReadIntJitOff() => RunLoop(dataRef, readLoopRef);
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static int RawMethod(IntPtr l)

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Lanternfall.Client.Net;
+using Lanternfall.Engine;
 
 namespace Lanternfall.Bench.Net;
 
@@ -31,6 +32,8 @@ public class EchoBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        // The client lives in an engine run, as in the game: its completions log into the run that connected.
+        EngineLoop.Prepare();
         Random.Shared.NextBytes(body);
         server = new LoopbackEchoServer();
 

@@ -1,4 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Lanternfall.Bench.Lua;
 using Lanternfall.Client.Bindings;
 using Lanternfall.Client.Boot;
 using Lanternfall.Engine;
@@ -8,26 +10,47 @@ namespace Lanternfall.Bench.Tweens;
 
 /// <summary>
 /// 1,000 glides whose step calls a Lua function with the current value, advanced for one frame, against
-/// 1,000 calls of the same Lua function made straight from C#.
+/// 1,000 calls of the same Lua function made straight from C#: with the JIT as the App has it, and with the
+/// JIT off on both sides (what a launch without machine code memory runs).
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class LuaStepBenchmark
 {
+    private const string JitOn = "JIT on";
+    private const string JitOff = "JIT off";
     private const int Count = 1000;
     private const float Step = 1f / 60f;
     private LuaState state = null!;
     private LuaFunction function = null!;
+    private bool jit;
 
-    [GlobalSetup]
+    [GlobalSetup(Targets = [nameof(DirectCalls), nameof(GlideSteps)])]
     public void Setup()
     {
+        BenchLua.Reserve();
+        SetupLua(jit: true);
+    }
+
+    [GlobalSetup(Targets = [nameof(DirectCallsJitOff), nameof(GlideStepsJitOff)])]
+    public void SetupJitOff()
+    {
+        BenchLua.Reserve();
+        SetupLua(jit: false);
+    }
+
+    // Compiled only after the reserve: it calls the C API.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void SetupLua(bool jit)
+    {
+        this.jit = jit;
         EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-tween-lua") });
-        state = LuaState.Create();
+        state = BenchLua.Create();
         ScriptApi.Register(state);
         state.Start();
-        // Interpreted on both sides: whether the JIT finds machine code memory differs between benchmark
-        // processes, and would decide the ratio instead of the C# side being measured.
-        state.DoString("jit.off() sum = 0 function step(v) sum = sum + v end");
+        BenchLua.Settle(state, jit, nameof(LuaStepBenchmark));
+        state.DoString("sum = 0 function step(v) sum = sum + v end");
         function = state.GetFunction("step") ?? throw new InvalidOperationException("step is missing");
         var callback = new LuaValueCallback(function);
         for (var i = 0; i < Count; i++)
@@ -41,12 +64,28 @@ public class LuaStepBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        BenchLua.ConfirmStill(state, jit, nameof(LuaStepBenchmark));
         state.Dispose();
         EngineLoop.Shutdown();
     }
 
     [Benchmark(Baseline = true, Description = "C#: 1,000 direct calls of a Lua function")]
-    public void DirectCalls()
+    [BenchmarkCategory(JitOn)]
+    public void DirectCalls() => CallDirectly();
+
+    [Benchmark(Description = "runner: 1,000 glides each calling it on their step")]
+    [BenchmarkCategory(JitOn)]
+    public void GlideSteps() => Tweening.Runner.Advance(Step, Step);
+
+    [Benchmark(Baseline = true, Description = "C#: 1,000 direct calls of a Lua function, JIT off")]
+    [BenchmarkCategory(JitOff)]
+    public void DirectCallsJitOff() => CallDirectly();
+
+    [Benchmark(Description = "runner: 1,000 glides each calling it on their step, JIT off")]
+    [BenchmarkCategory(JitOff)]
+    public void GlideStepsJitOff() => Tweening.Runner.Advance(Step, Step);
+
+    private void CallDirectly()
     {
         var f = function;
         for (var i = 0; i < Count; i++)
@@ -54,7 +93,4 @@ public class LuaStepBenchmark
             f.Call(0.5);
         }
     }
-
-    [Benchmark(Description = "runner: 1,000 glides each calling it on their step")]
-    public void GlideSteps() => Tweening.Runner.Advance(Step, Step);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Lanternfall.Bench.Lua;
 using Lanternfall.Client.Boot;
 using Lanternfall.Client.UI;
 using Lanternfall.Engine;
@@ -31,11 +32,13 @@ public class ListScrollBenchmark
     [GlobalSetup]
     public void Setup()
     {
+        BenchLua.Reserve();
         EngineLoop.Initialize(new EngineOptions { UserDataPath = Path.Combine(Path.GetTempPath(), "lf-bench-list") });
-        lua = LuaState.Create(EngineLuaHooks.Options);
+        lua = BenchLua.Create(EngineLuaHooks.Options);
         ScriptApi.Register(lua);
         LuaDelegates.Init();
         lua.Start();
+        BenchLua.Settle(lua, jit: true, nameof(ListScrollBenchmark));
         var canvas = SceneObject.CreateUI("Canvas").AttachComponent<Canvas>();
         var icons = Enumerable.Range(0, 4).Select(i => Sprite.Cut(new Texture(32, 32))).ToArray();
         lua.SetGlobal("icons", icons);
@@ -79,6 +82,7 @@ public class ListScrollBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        BenchLua.ConfirmStill(lua, jit: true, nameof(ListScrollBenchmark));
         lua?.Dispose();
         EngineLoop.Shutdown();
     }

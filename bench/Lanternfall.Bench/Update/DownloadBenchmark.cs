@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using Lanternfall.Client.Update;
 using Lanternfall.Engine;
@@ -8,38 +9,61 @@ using Lanternfall.Tools.DevServer.Update;
 namespace Lanternfall.Bench.Update;
 
 /// <summary>
-/// 200 content files (about 50 MB) fetched from the dev update service on 127.0.0.1: through the update
+/// 200 content files (about 50 MB) fetched from nginx on 127.0.0.1 (the "nginx" rows), and from the dev update
+/// service serving the same folder (the "dev service" rows, each against its own curl): through the update
 /// screen's own download routine (one engine web request at a time, each digest checked before the next request
 /// starts, each file moved into the data folder through a temporary file and flushed to disk before the routine
 /// ends, frames ticked as fast as the machine allows), against one curl process that fetches the same URLs one
 /// after another over one kept-alive connection and writes each to a file (curl checks no digest and flushes
 /// nothing to disk). Goal: at least 0.8 times curl's speed, a time ratio of at most 1.25, and at most 1 MB
 /// allocated per run. The service runs in a child process, so the allocation column is the client's own
-/// (curl's row is then only the cost of starting curl).
+/// (curl's row is then only the cost of starting curl). The dev service, a .NET server in one process, halves
+/// curl's own rate, which would flatter the client: nginx is the comparison.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class DownloadBenchmark
 {
     private const string Curl = "/usr/bin/curl";
+    private const string OnNginx = "nginx";
+    private const string OnDevService = "dev service";
 
     private DownloadFixture fixture = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        fixture = DownloadFixture.StartAsync().GetAwaiter().GetResult();
+        fixture = DownloadFixture.Start();
 
         // One round each before measuring, so that a broken path fails here and not as a figure.
         CurlOneProcess();
         GameDownloadRoutine();
+        CurlDevService();
+        GameDownloadRoutineDevService();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => fixture.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Cleanup() => fixture.Dispose();
 
     [Benchmark(Baseline = true)]
-    public int CurlOneProcess()
+    [BenchmarkCategory(OnNginx)]
+    public int CurlOneProcess() => CurlFetch(fixture.NginxResourceUrl);
+
+    [Benchmark]
+    [BenchmarkCategory(OnNginx)]
+    public int GameDownloadRoutine() => Download(fixture.NginxResourceUrl);
+
+    [Benchmark(Baseline = true)]
+    [BenchmarkCategory(OnDevService)]
+    public int CurlDevService() => CurlFetch(fixture.ResourceUrl);
+
+    [Benchmark]
+    [BenchmarkCategory(OnDevService)]
+    public int GameDownloadRoutineDevService() => Download(fixture.ResourceUrl);
+
+    private int CurlFetch(string resourceUrl)
     {
         var start = new ProcessStartInfo(Curl)
         {
@@ -56,7 +80,7 @@ public class DownloadBenchmark
         {
             start.ArgumentList.Add("--output");
             start.ArgumentList.Add(Path.Combine(fixture.CurlFolder, path));
-            start.ArgumentList.Add(fixture.ResourceUrl + "/" + path);
+            start.ArgumentList.Add(resourceUrl + "/" + path);
         }
 
         using var curl = Process.Start(start) ?? throw new InvalidOperationException("curl did not start");
@@ -71,10 +95,10 @@ public class DownloadBenchmark
         return fixture.Paths.Count;
     }
 
-    [Benchmark]
-    public int GameDownloadRoutine()
+    private int Download(string resourceUrl)
     {
         var screen = fixture.Screen;
+        screen.hotResUrl = resourceUrl;
         screen.curHotUpdateNum = 0;
         screen.maxHotUpdateNum = screen.needUpdateList.Count;
         var routine = screen.StartRoutine(screen.StartDownLoad(0));
@@ -101,12 +125,13 @@ public class DownloadBenchmark
 
     /// <summary>The same GETs on a bare HttpClient, read and dropped: the floor that the client's allocation stands on.</summary>
     [Benchmark]
+    [BenchmarkCategory(OnNginx)]
     public int BareHttpGets()
     {
         var buffer = new byte[64 * 1024];
         foreach (var path in fixture.Paths)
         {
-            using var response = Bare.GetAsync(fixture.ResourceUrl + "/" + path, HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult();
+            using var response = Bare.GetAsync(fixture.NginxResourceUrl + "/" + path, HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult();
             using var stream = response.Content.ReadAsStream();
             while (stream.Read(buffer) > 0)
             {
@@ -118,12 +143,13 @@ public class DownloadBenchmark
 
     /// <summary>The same files through engine web requests alone, without the update screen: the engine layer's share.</summary>
     [Benchmark]
+    [BenchmarkCategory(OnNginx)]
     public int EngineRequests()
     {
         var file = Path.Combine(fixture.CurlFolder, "engine.bin");
         foreach (var path in fixture.Paths)
         {
-            using var request = WebRequest.GetToFile(fixture.ResourceUrl + "/" + path, file, WebRequestOptions.Default);
+            using var request = WebRequest.GetToFile(fixture.NginxResourceUrl + "/" + path, file, WebRequestOptions.Default);
             while (!request.IsDone)
             {
                 EngineLoop.Tick(1f / 60f);

@@ -11,46 +11,107 @@ namespace Lanternfall.Bench.Update;
 
 /// <summary>
 /// The folders and servers of the download benchmark: 200 files of 200 to 300 KiB built with the content
-/// tool and served by the dev update service, and an update screen that has finished its own check (the
-/// service reports the packaged version, so it entered "done") and is then handed the 200 files to download.
-/// The service runs in a child process (the dev server's "update" command), so that the benchmark's
-/// allocation figures count the client alone and not the service answering it.
+/// tool and served twice from the same folder, by nginx (the benchmark's server: a static web server is what a
+/// team ships behind the update) and by the dev update service; and an update screen that has finished its own
+/// check against the service (which reports the packaged version, so it entered "done") and is then handed the
+/// 200 files to download. Both servers run in child processes, so that the benchmark's allocation figures count
+/// the client alone. A set-up that fails stops what it started and removes its folder.
 /// </summary>
-internal sealed class DownloadFixture : IAsyncDisposable
+internal sealed class DownloadFixture : IDisposable
 {
     public const int FileCount = 200;
 
+    private const string Nginx = "/usr/sbin/nginx";
+
+    // A benchmark process that fails ends without its clean-up: the kernel then ends the servers with it.
+    private const string SetPriv = "/usr/bin/setpriv";
+
+    private static readonly string[] DieWithParent = ["--pdeathsig", "KILL", "--"];
+
     private readonly string root;
 
-    private readonly Process service;
+    private readonly List<Process> servers = [];
 
-    private DownloadFixture(string root, Process service, int port, ContentBuildResult built)
+    private DownloadFixture(string root)
     {
         this.root = root;
-        this.service = service;
-        Port = port;
-        Built = built;
-        Paths = built.Entries.Select(static e => e.Path).ToArray();
     }
 
-    public int Port { get; }
+    /// <summary>The dev update service's port.</summary>
+    public int Port { get; private set; }
 
-    public string BaseUrl => "http://127.0.0.1:" + Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The port nginx serves the same content on.</summary>
+    public int NginxPort { get; private set; }
 
-    public ContentBuildResult Built { get; }
+    public string BaseUrl => Url(Port);
 
-    public IReadOnlyList<string> Paths { get; }
+    public ContentBuildResult Built { get; private set; } = null!;
 
+    public IReadOnlyList<string> Paths { get; private set; } = [];
+
+    /// <summary>The content folder on the dev update service.</summary>
     public string ResourceUrl => BaseUrl + "/res";
+
+    /// <summary>The same content folder on nginx.</summary>
+    public string NginxResourceUrl => Url(NginxPort) + "/res";
 
     public string CurlFolder => Path.Combine(root, "curl");
 
     public CHotUpdate Screen { get; private set; } = null!;
 
-    /// <param name="delayMs">Added to every answer of the service (its delay switch), as the latency of a far server.</param>
-    public static async Task<DownloadFixture> StartAsync(int delayMs = 0)
+    /// <summary>
+    /// Builds the content, starts both servers and the update screen. Call it on the thread that runs the
+    /// benchmark: the engine run the screen lives in belongs to that flow, and the servers die with that thread.
+    /// </summary>
+    /// <param name="delayMs">Added by the update service to every answer (its delay switch), as the latency of a far server; nginx adds none.</param>
+    public static DownloadFixture Start(int delayMs = 0)
     {
-        var root = Directory.CreateTempSubdirectory("lf-bench-download-").FullName;
+        var fixture = new DownloadFixture(Directory.CreateTempSubdirectory("lf-bench-download-").FullName);
+        try
+        {
+            fixture.SetUp(delayMs);
+            return fixture;
+        }
+        catch
+        {
+            fixture.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (EngineLoop.IsInitialized)
+        {
+            EngineLoop.Shutdown();
+        }
+
+        CGameUtil.Configure(new Dictionary<string, string>());
+        foreach (var server in servers)
+        {
+            if (!server.HasExited)
+            {
+                server.Kill(entireProcessTree: true);
+            }
+
+            server.WaitForExit();
+            server.Dispose();
+        }
+
+        servers.Clear();
+        try
+        {
+            Directory.Delete(root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static string Url(int port) => "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private void SetUp(int delayMs)
+    {
         var source = Path.Combine(root, "source");
         var random = new Random(8);
         for (var i = 0; i < FileCount; i++)
@@ -62,33 +123,19 @@ internal sealed class DownloadFixture : IAsyncDisposable
             File.WriteAllBytes(file, bytes);
         }
 
-        var built = ContentBuilder.Build(source, Path.Combine(root, "served"), "1.0.0.0");
-        var port = FreePort();
-        var service = StartService(built.Folder, port, Path.Combine(root, "service.log"), delayMs);
-        await WaitListeningAsync(service, port).ConfigureAwait(false);
-        var fixture = new DownloadFixture(root, service, port, built);
-        fixture.StartScreen();
-        return fixture;
-    }
+        var served = Path.Combine(root, "site", "res");
+        Built = ContentBuilder.Build(source, served, "1.0.0.0");
+        Paths = Built.Entries.Select(static e => e.Path).ToArray();
 
-    public async ValueTask DisposeAsync()
-    {
-        EngineLoop.Shutdown();
-        CGameUtil.Configure(new Dictionary<string, string>());
-        if (!service.HasExited)
-        {
-            service.Kill(entireProcessTree: true);
-        }
-
-        await service.WaitForExitAsync().ConfigureAwait(false);
-        service.Dispose();
-        try
-        {
-            Directory.Delete(root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        Port = FreePort();
+        var service = StartService(Built.Folder, Port, Path.Combine(root, "service.log"), delayMs);
+        servers.Add(service);
+        NginxPort = FreePort();
+        var nginx = StartNginx(Path.Combine(root, "site"), NginxPort);
+        servers.Add(nginx);
+        WaitListening(service, Port, "the update service");
+        WaitListening(nginx, NginxPort, "nginx");
+        StartScreen();
     }
 
     private static int FreePort()
@@ -105,8 +152,8 @@ internal sealed class DownloadFixture : IAsyncDisposable
     private static Process StartService(string content, int port, string log, int delayMs)
     {
         var devserver = Path.ChangeExtension(typeof(UpdateServiceHost).Assembly.Location, ".dll");
-        var start = new ProcessStartInfo("/bin/sh") { UseShellExecute = false };
-        foreach (var argument in (string[])["-c", "exec dotnet \"$0\" update --content \"$1\" --port \"$2\" --delay-ms \"$4\" > \"$3\" 2>&1", devserver, content, port.ToString(System.Globalization.CultureInfo.InvariantCulture), log, delayMs.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        var start = new ProcessStartInfo(SetPriv) { UseShellExecute = false };
+        foreach (var argument in (string[])[.. DieWithParent, "/bin/sh", "-c", "exec dotnet \"$0\" update --content \"$1\" --port \"$2\" --delay-ms \"$4\" > \"$3\" 2>&1", devserver, content, port.ToString(System.Globalization.CultureInfo.InvariantCulture), log, delayMs.ToString(System.Globalization.CultureInfo.InvariantCulture)])
         {
             start.ArgumentList.Add(argument);
         }
@@ -114,25 +161,77 @@ internal sealed class DownloadFixture : IAsyncDisposable
         return Process.Start(start) ?? throw new InvalidOperationException("the update service did not start");
     }
 
-    private static async Task WaitListeningAsync(Process service, int port)
+    /// <summary>
+    /// nginx in the foreground, one worker, serving <paramref name="site"/> as it would in production: files
+    /// sent by the kernel, kept-alive connections, no access log (the dev service writes its own to a file).
+    /// </summary>
+    private Process StartNginx(string site, int port)
+    {
+        if (!File.Exists(Nginx))
+        {
+            throw new InvalidOperationException($"{Nginx} is missing: the Debian package nginx-light (scripts/setup.sh --tests installs it).");
+        }
+
+        var folder = Path.Combine(root, "nginx");
+        Directory.CreateDirectory(folder);
+        var conf = Path.Combine(folder, "nginx.conf");
+        File.WriteAllText(conf, $$"""
+            daemon off;
+            master_process off;
+            worker_processes 1;
+            pid {{folder}}/nginx.pid;
+            error_log {{folder}}/error.log;
+            events { worker_connections 256; }
+            http {
+                access_log off;
+                sendfile on;
+                tcp_nopush on;
+                keepalive_requests 100000;
+                client_body_temp_path {{folder}}/body;
+                proxy_temp_path {{folder}}/proxy;
+                fastcgi_temp_path {{folder}}/fastcgi;
+                uwsgi_temp_path {{folder}}/uwsgi;
+                scgi_temp_path {{folder}}/scgi;
+                types { text/plain txt lua; }
+                default_type application/octet-stream;
+                server {
+                    listen 127.0.0.1:{{port}};
+                    root {{site}};
+                }
+            }
+            """);
+        var start = new ProcessStartInfo(SetPriv) { UseShellExecute = false };
+        foreach (var argument in (string[])[.. DieWithParent, Nginx, "-p", folder, "-c", conf, "-e", Path.Combine(folder, "error.log")])
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        return Process.Start(start) ?? throw new InvalidOperationException("nginx did not start");
+    }
+
+    private static void WaitListening(Process server, int port, string name)
     {
         var deadline = DateTime.UtcNow.AddSeconds(30);
         while (true)
         {
-            if (service.HasExited)
+            if (server.HasExited)
             {
-                throw new InvalidOperationException($"the update service ended at start (exit code {service.ExitCode})");
+                throw new InvalidOperationException($"{name} ended at start (exit code {server.ExitCode})");
             }
 
             try
             {
                 using var probe = new TcpClient();
-                await probe.ConnectAsync(IPAddress.Loopback, port).ConfigureAwait(false);
+                probe.Connect(IPAddress.Loopback, port);
                 return;
             }
             catch (SocketException) when (DateTime.UtcNow < deadline)
             {
-                await Task.Delay(50).ConfigureAwait(false);
+                Thread.Sleep(50);
+            }
+            catch (SocketException)
+            {
+                throw new InvalidOperationException($"{name} did not listen on 127.0.0.1:{port} within 30 s");
             }
         }
     }

@@ -31,7 +31,7 @@ public class ParallelDownloadBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        fixture = DownloadFixture.StartAsync(LatencyMs).GetAwaiter().GetResult();
+        fixture = DownloadFixture.Start(LatencyMs);
 
         // One round each before measuring, so that a broken path fails here and not as a figure.
         CurlOneAfterAnother();
@@ -41,7 +41,7 @@ public class ParallelDownloadBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => fixture.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public void Cleanup() => fixture.Dispose();
 
     [Benchmark(Baseline = true)]
     [BenchmarkCategory("one at a time")]

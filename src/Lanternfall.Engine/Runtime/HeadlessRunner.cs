@@ -26,13 +26,15 @@ public sealed class HeadlessRunner
     public void Run(CancellationToken cancellation = default)
     {
         var clock = Stopwatch.StartNew();
+
+        // When the next frame is due: the first at once (a start-up does not wait a step for its first update),
+        // each later one a step after the one before.
         var next = 0.0;
         while (!Application.IsQuitRequested && !cancellation.IsCancellationRequested)
         {
             var step = 1.0 / Application.EffectiveFrameRate;
             if (Paced)
             {
-                next += step;
                 var wait = next - clock.Elapsed.TotalSeconds;
                 if (wait > 0)
                 {
@@ -45,6 +47,7 @@ public sealed class HeadlessRunner
                 }
             }
 
+            next += step;
             RunFrame((float)step);
             if (MaxFrames > 0 && FramesRun >= MaxFrames)
             {

@@ -10,7 +10,19 @@ local speeds = {}
 local frames, since, started = 0, 0, 0
 local reports = 0
 
+-- Whether LuaJIT compiles here: a fresh hot loop makes a trace when it does.
+local function jitstate()
+    if not (jit and jit.status()) then return "off" end
+    local tu = require("jit.util")
+    local function count() local n = 0 while tu.traceinfo(n + 1) do n = n + 1 end return n end
+    local before = count()
+    local s = 0
+    for i = 1, 2000 do s = s + i % 7 end
+    return count() > before and "on" or "off"
+end
+
 function luaMain:start()
+    print(string.format("BENCH jit %s (%s)", jitstate(), jit and jit.version or "no LuaJIT"))
     local canvas = SceneObject.CreateUI("BenchCanvas")
     canvas:AttachComponent("Canvas")
     canvas:AttachComponent("CanvasFit").designSize = Vector2.New(720, 1280)

@@ -1,5 +1,8 @@
 -- 5,000 textured quads that move every frame, on LÖVE: one draw call per quad from Lua, on a canvas of
 -- 720 x 1280 scaled into the 540 x 960 window. The same work as ../lanternfall/luaMain.lua.
+-- Started with the game argument "nosleep", it runs its frames in a loop of its own that does what LÖVE's
+-- default loop does (events, timer, update, draw, present) except its 1 ms sleep after every frame, which
+-- would cap a frame at a millisecond more than its work.
 local COUNT = 5000
 local SIZE = 24
 
@@ -7,7 +10,54 @@ local image
 local quads = {}
 local frames, since, started = 0, 0, 0
 
+local function asked(word)
+    for _, a in pairs(arg or {}) do
+        if a == word then return true end
+    end
+    return false
+end
+
+local nosleep = asked("nosleep")
+
+-- Whether LuaJIT compiles here: a fresh hot loop makes a trace when it does.
+local function jitstate()
+    if not (jit and jit.status()) then return "off" end
+    local ok, tu = pcall(require, "jit.util")
+    if not ok then return "on" end
+    local function count() local n = 0 while tu.traceinfo(n + 1) do n = n + 1 end return n end
+    local before = count()
+    local s = 0
+    for i = 1, 2000 do s = s + i % 7 end
+    return count() > before and "on" or "off"
+end
+
+if nosleep then
+    function love.run()
+        if love.load then love.load(love.arg.parseGameArguments(arg), arg) end
+        love.timer.step()
+        return function()
+            love.event.pump()
+            for name, a, b, c, d, e, f in love.event.poll() do
+                if name == "quit" and not (love.quit and love.quit()) then
+                    return a or 0
+                end
+                local handler = love.handlers[name]
+                if handler then handler(a, b, c, d, e, f) end
+            end
+            love.update(love.timer.step())
+            if love.graphics.isActive() then
+                love.graphics.origin()
+                love.draw()
+                love.graphics.present()
+            end
+        end
+    end
+end
+
 function love.load()
+    print(string.format("BENCH jit %s (%s)", jitstate(), jit and jit.version or "no LuaJIT"))
+    print("BENCH loop " .. (nosleep and "without the 1 ms sleep" or "LÖVE's default, 1 ms sleep per frame"))
+    io.stdout:flush()
     local data = love.image.newImageData(32, 32)
     for y = 0, 31 do
         for x = 0, 31 do
