@@ -166,8 +166,14 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
 
     public async ValueTask DisposeAsync()
     {
-        EngineLoop.Shutdown();
-        Lanternfall.Engine.Log.RemoveSink(this);
+        // The clean-up may run in a flow the run does not reach (after an await on a pool thread); the run
+        // then ends with the harness.
+        if (EngineLoop.IsInitialized)
+        {
+            EngineLoop.Shutdown();
+            Lanternfall.Engine.Log.RemoveSink(this);
+        }
+
         CGameUtil.Configure(new Dictionary<string, string>());
         await Server.DisposeAsync();
         try
