@@ -52,6 +52,13 @@ for i in "${!pids[@]}"; do
   cat "$logs/${names[$i]}.log"
 done
 
+# Every input of the fuzzing corpora (the seeds and the inputs that once failed) once through its target, so a
+# reader that breaks again on one shows here.
+if ! fuzz/run.sh replay >"$logs/fuzz-replay.log" 2>&1; then
+  status=1
+fi
+grep -E '(passed|FAIL|HANG)' "$logs/fuzz-replay.log" || tail -n 20 "$logs/fuzz-replay.log"
+
 # One closing line over all test projects.
 cat "$logs"/*.log | awk '/^(Passed|Failed)!/ {
        for (i = 1; i <= NF; i++) {
@@ -60,6 +67,7 @@ cat "$logs"/*.log | awk '/^(Passed|Failed)!/ {
          if ($i == "Skipped:") s += $(i + 1) + 0
        }
      }
+     /^[a-z-]+: [0-9]+ passed, [0-9]+ failed$/ { p += $2; f += $4 }
      END { printf "%d passed, %d failed, %d skipped\n", p, f, s }'
 rm -rf "$logs"
 exit "$status"

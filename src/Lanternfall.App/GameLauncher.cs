@@ -36,9 +36,10 @@ internal static class GameLauncher
 
             return RunGame(options);
         }
-        catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (IsSettingsFailure(e))
         {
-            Log.Error(e.Message);
+            // A settings file that is not JSON says where in its inner message.
+            Log.Error(e is InvalidDataException { InnerException: { } inner } ? e.Message + " " + inner.Message : e.Message);
             return 1;
         }
         finally
@@ -51,6 +52,10 @@ internal static class GameLauncher
             }
         }
     }
+
+    /// <summary>A failure of the settings or the folders they name, which ends the run with its message and exit code 1.</summary>
+    internal static bool IsSettingsFailure(Exception e) =>
+        e is FormatException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException;
 
     private static int RunGame(AppOptions options)
     {

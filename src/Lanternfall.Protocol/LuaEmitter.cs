@@ -92,7 +92,8 @@ internal sealed class LuaEmitter
     /// <summary>Extends the expression by the field <paramref name="name"/>; cut back with <see cref="CutPath"/>.</summary>
     public void AppendMember(string name)
     {
-        if (name.Length == 0)
+        // The empty name too (a field declared as ""): after a dot it can only be indexed, as [""].
+        if (name.Length == 0 && !dotDue)
         {
             return;
         }

@@ -34,5 +34,28 @@ public sealed class AppSettingsTests : IDisposable
         Assert.Contains("Window:ShowFrameTime", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task ASettingsFileThatIsNotJsonEndsTheRunWithAClearError()
+    {
+        // Found by fuzzing (fuzz/corpus/settings): the configuration reader's InvalidDataException escaped the App,
+        // which died with a stack trace instead of naming the file.
+        var name = "appsettings.FuzzCutShort.json";
+        var file = Path.Combine(Path.GetDirectoryName(AppProcess.AppDll)!, name);
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "Fuzz", "settings-cut-short.json"), file, overwrite: true);
+        try
+        {
+            var result = await AppProcess.RunAsync(
+                ["--headless", "--unpaced", "--frames", "1", "--data", Path.Combine(folder, "data")],
+                TimeSpan.FromSeconds(60),
+                new Dictionary<string, string> { [AppSettings.EnvironmentVariable] = "FuzzCutShort" });
+            Assert.True(result.ExitCode == 1, result.ToString());
+            Assert.Contains(result.Lines, l => l.StartsWith("[error] Failed to load configuration from file ", StringComparison.Ordinal) && l.Contains(name, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

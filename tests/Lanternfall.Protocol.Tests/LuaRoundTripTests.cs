@@ -85,6 +85,23 @@ public sealed class LuaRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void AFieldNamedByTheEmptyStringLoadsAndComesBackAsSent()
+    {
+        // Found by fuzzing (fuzz/corpus/protocol): the field was written as "msg. = ...", which Lua refuses to load.
+        Load("empty", File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "empty-field-name.prot")));
+        var result = lua.Run("""
+            local m = protocol.M()
+            assert(m[""] == 0 and m.s[""] == 0 and m.n == 3)
+            m[""] = 7; m.s[""] = 5
+            m:send()
+            local r = protocol.M()
+            r:read(ByteBuffer.New(sent[1]:ToBytes()))
+            return r[""] .. " " .. r.s[""] .. " " .. r.n
+            """);
+        Assert.Equal("7 5 3", result);
+    }
+
+    [Fact]
     public void AFreshMessageWithItsBooleanDefaultIsSendable()
     {
         Load("common", Samples.Common);

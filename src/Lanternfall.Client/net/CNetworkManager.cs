@@ -43,6 +43,9 @@ public sealed class CNetworkManager : INetworkEventSink
     /// <summary>The packaged setting of the connect time-out, in seconds.</summary>
     public const string ConnectTimeoutSetting = "NetConnectTimeoutSeconds";
 
+    /// <summary>The longest connect time-out the setting may give, a day (timers take no more than about 24 days).</summary>
+    public const long MaxConnectTimeoutSeconds = 86400;
+
     /// <summary>What an event costs beside its payload: the buffer object, its array header and the queue entry.</summary>
     internal const int EventOverheadBytes = 96;
 
@@ -109,11 +112,11 @@ public sealed class CNetworkManager : INetworkEventSink
     {
         // A discarded client left connected would keep filling the queue from a connection nobody owns.
         socketClient?.OnRemove();
-        QueueLimitBytes = Setting(QueueLimitSetting, DefaultQueueLimitBytes);
-        DeliveryBudget = TimeSpan.FromMilliseconds(Setting(DeliveryBudgetSetting, DefaultDeliveryBudgetMilliseconds));
+        QueueLimitBytes = Setting(QueueLimitSetting, DefaultQueueLimitBytes, long.MaxValue);
+        DeliveryBudget = TimeSpan.FromMilliseconds(Setting(DeliveryBudgetSetting, DefaultDeliveryBudgetMilliseconds, 1000));
         socketClient = new SocketClient(this)
         {
-            ConnectTimeout = TimeSpan.FromSeconds(Setting(ConnectTimeoutSetting, (long)SocketClient.DefaultConnectTimeout.TotalSeconds)),
+            ConnectTimeout = TimeSpan.FromSeconds(Setting(ConnectTimeoutSetting, (long)SocketClient.DefaultConnectTimeout.TotalSeconds, MaxConnectTimeoutSeconds)),
         };
         socketClient.OnRegister();
     }
@@ -248,7 +251,7 @@ public sealed class CNetworkManager : INetworkEventSink
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);
 
     /// <summary>A whole-number packaged setting; absent or unreadable gives <paramref name="fallback"/> (logged).</summary>
-    private static long Setting(string key, long fallback)
+    private static long Setting(string key, long fallback, long most)
     {
         var text = Boot.CGameUtil.getStringFromMetaData(key);
         if (string.IsNullOrEmpty(text))
@@ -256,12 +259,12 @@ public sealed class CNetworkManager : INetworkEventSink
             return fallback;
         }
 
-        if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) && value > 0)
+        if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var value) && value > 0 && value <= most)
         {
             return value;
         }
 
-        Log.Error("setting " + key + " must be a positive whole number, got '" + text + "'; using " + fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Log.Error("setting " + key + " must be a positive whole number" + (most < long.MaxValue ? " up to " + most.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty) + ", got '" + text + "'; using " + fallback.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return fallback;
     }
 

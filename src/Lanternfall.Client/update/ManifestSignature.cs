@@ -47,9 +47,20 @@ internal static class ManifestSignature
             throw new ContentUpdateException("the setting " + PublicKeySetting + " is not base64 text", ShellTexts.Current.BadManifest);
         }
 
-        return bytes.Length == Ed25519PublicKeyParameters.KeySize
-            ? new Ed25519PublicKeyParameters(bytes)
-            : throw new ContentUpdateException("the setting " + PublicKeySetting + " must hold 32 bytes, it holds " + bytes.Length, ShellTexts.Current.BadManifest);
+        if (bytes.Length != Ed25519PublicKeyParameters.KeySize)
+        {
+            throw new ContentUpdateException("the setting " + PublicKeySetting + " must hold 32 bytes, it holds " + bytes.Length, ShellTexts.Current.BadManifest);
+        }
+
+        try
+        {
+            return new Ed25519PublicKeyParameters(bytes);
+        }
+        catch (ArgumentException)
+        {
+            // 32 bytes that are no point of the curve: the key reader refuses them rather than verify with them.
+            throw new ContentUpdateException("the setting " + PublicKeySetting + " is not an Ed25519 public key", ShellTexts.Current.BadManifest);
+        }
     }
 
     /// <summary>True when <paramref name="signature"/> is the key's signature of exactly <paramref name="manifest"/>.</summary>

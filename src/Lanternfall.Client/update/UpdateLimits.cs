@@ -49,10 +49,13 @@ internal sealed class UpdateLimits
 
     private WebRequestOptions FileTemplate { get; }
 
+    /// <summary>The longest time-out a setting may give, a day: timers take no more than about 24 days.</summary>
+    public const double MaxSeconds = 86400;
+
     public static UpdateLimits FromSettings() => new(
-        TimeSpan.FromSeconds(Setting(ConnectTimeoutSetting, 10.0)),
-        TimeSpan.FromSeconds(Setting(RequestTimeoutSetting, 20.0)),
-        TimeSpan.FromSeconds(Setting(FileTimeoutSetting, 600.0)),
+        TimeSpan.FromSeconds(Setting(ConnectTimeoutSetting, 10.0, MaxSeconds)),
+        TimeSpan.FromSeconds(Setting(RequestTimeoutSetting, 20.0, MaxSeconds)),
+        TimeSpan.FromSeconds(Setting(FileTimeoutSetting, 600.0, MaxSeconds)),
         Setting(AnswerLimitSetting, 64L * 1024),
         Setting(ManifestLimitSetting, 16L * 1024 * 1024),
         ParallelRequests());
@@ -74,7 +77,7 @@ internal sealed class UpdateLimits
         return 1;
     }
 
-    private static double Setting(string key, double fallback)
+    private static double Setting(string key, double fallback, double most)
     {
         var text = CGameUtil.getStringFromMetaData(key);
         if (string.IsNullOrEmpty(text))
@@ -82,14 +85,14 @@ internal sealed class UpdateLimits
             return fallback;
         }
 
-        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value) && value > 0 && value <= long.MaxValue)
+        if (double.TryParse(text, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var value) && value > 0 && value <= most)
         {
             return value;
         }
 
-        Log.Error("setting " + key + " must be a positive number, got '" + text + "'; using " + fallback.ToString(CultureInfo.InvariantCulture));
+        Log.Error("setting " + key + " must be a positive number up to " + most.ToString(CultureInfo.InvariantCulture) + ", got '" + text + "'; using " + fallback.ToString(CultureInfo.InvariantCulture));
         return fallback;
     }
 
-    private static long Setting(string key, long fallback) => (long)Setting(key, (double)fallback);
+    private static long Setting(string key, long fallback) => (long)Setting(key, (double)fallback, long.MaxValue);
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace Lanternfall.Engine;
 
@@ -29,7 +30,54 @@ public static class DocumentJson
         }
 
         doc.Name ??= sourceName;
+        RefuseRepeatedSettings(doc);
         return doc;
+    }
+
+    /// <summary>
+    /// Refuses settings objects that give one name twice. The reader keeps both and fails only when a component
+    /// first looks a setting up, with an error that names neither the document nor the setting.
+    /// </summary>
+    private static void RefuseRepeatedSettings(SceneDocument doc)
+    {
+        var objects = new Stack<ObjectDocument>(doc.Objects);
+        var nodes = new Stack<JsonNode>();
+        while (objects.TryPop(out var o))
+        {
+            foreach (var child in o.Children ?? [])
+            {
+                objects.Push(child);
+            }
+
+            foreach (var component in o.Components ?? [])
+            {
+                if (component.Settings is null)
+                {
+                    continue;
+                }
+
+                nodes.Push(component.Settings);
+                try
+                {
+                    while (nodes.TryPop(out var node))
+                    {
+                        // Walking an object's members is what reads its names (and finds one given twice).
+                        var members = node is JsonObject obj ? obj.Select(p => p.Value) : node is JsonArray array ? array : [];
+                        foreach (var member in members)
+                        {
+                            if (member is not null)
+                            {
+                                nodes.Push(member);
+                            }
+                        }
+                    }
+                }
+                catch (ArgumentException e)
+                {
+                    throw new InvalidDataException($"Document '{doc.Name}': the settings of {component.Type} on '{o.Name}' give a name twice ({e.Message}).", e);
+                }
+            }
+        }
     }
 
     public static SceneDocument Load(string path)

@@ -4,7 +4,7 @@ using StbTrueTypeSharp;
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// A TrueType face (the first face of a .ttc collection) with a glyph atlas that grows at run time. Glyphs
+/// A TrueType or OpenType face (glyf or CFF outlines; the first face of a .ttc collection) with a glyph atlas that grows at run time. Glyphs
 /// are rasterised on first use at each pixel size into an <see cref="TextureFormat.Alpha8"/> texture; when
 /// the atlas is full it doubles, which changes every glyph's texture coordinates: <see cref="AtlasVersion"/>
 /// (and <see cref="AtlasGrowthCount"/> over all fonts) tell meshes built earlier that they are stale.
@@ -32,6 +32,7 @@ public sealed unsafe class Font : EngineObject
     // Per glyph: 0 not looked at yet, 1 its outline is sound, 2 it is not (drawn empty).
     private readonly byte[] glyphChecks;
     private readonly int length;
+    private readonly FontFileCheck.Layout layout;
     private bool reportedBadGlyph;
     private byte* data;
     private byte[] scratch = new byte[64 * 64];
@@ -43,7 +44,6 @@ public sealed unsafe class Font : EngineObject
     {
         Name = name;
         // The rasterizer trusts every offset in the file: each one it follows is checked first.
-        FontFileCheck.Layout layout;
         try
         {
             layout = FontFileCheck.CheckDirectory(bytes);
@@ -338,7 +338,7 @@ public sealed unsafe class Font : EngineObject
         var state = glyphChecks[glyphIndex];
         if (state == 0)
         {
-            state = FontFileCheck.GlyphIsSound(info, new ReadOnlySpan<byte>(data, length), glyphIndex) ? (byte)1 : (byte)2;
+            state = FontFileCheck.GlyphIsSound(info, new ReadOnlySpan<byte>(data, length), layout, glyphIndex) ? (byte)1 : (byte)2;
             glyphChecks[glyphIndex] = state;
             if (state == 2 && !reportedBadGlyph)
             {

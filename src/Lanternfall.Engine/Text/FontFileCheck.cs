@@ -4,19 +4,20 @@ using StbTrueTypeSharp;
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// Checks a TrueType file before the rasterizer reads it. The rasterizer follows the offsets and counts in the
+/// Checks a TrueType or OpenType file before the rasterizer reads it. The rasterizer follows the offsets and counts in the
 /// file without looking at its length, so a truncated or damaged font would make it read past the buffer and
 /// take the process down. Everything it reads is checked here: the table directory (and a collection's first
 /// face), the tables it opens, the character map it picks, the glyph locations, the metrics, the kerning of
-/// kern and GPOS, and each glyph's outline before that glyph is drawn. Failures throw
+/// kern and GPOS, and each glyph's outline before that glyph is drawn: glyf outlines here, CFF ones in
+/// <see cref="CffOutlineCheck"/>. Failures throw
 /// <see cref="InvalidDataException"/> naming what is wrong.
 /// </summary>
 internal static class FontFileCheck
 {
     private const int MaxCompositeDepth = 8;
 
-    /// <summary>Where the tables the rasterizer opens sit in the file, as found in the face's table directory.</summary>
-    internal readonly record struct Layout(int FaceOffset, int GlyfLength, int LocaLength, int HmtxLength);
+    /// <summary>Where the tables the rasterizer opens sit in the file, as found in the face's table directory; <c>Cff</c> for a face with CFF outlines.</summary>
+    internal readonly record struct Layout(int FaceOffset, int GlyfLength, int LocaLength, int HmtxLength, CffOutlines? Cff);
 
     /// <summary>Checks what <c>stbtt_InitFont</c> reads; returns the face offset and the table lengths.</summary>
     public static Layout CheckDirectory(ReadOnlySpan<byte> data)
@@ -36,7 +37,7 @@ internal static class FontFileCheck
         }
 
         var version = U32(data, face);
-        Require(version is 0x00010000 or 0x74727565, "it is not a TrueType face (no glyf outlines)");
+        Require(version is 0x00010000 or 0x74727565 or 0x4F54544F, "it is not a TrueType or OpenType face");
         var count = U16(data, face + 4);
         Require(face + 12 + (16L * count) <= data.Length, "its table directory runs past the end of the file");
 
@@ -44,27 +45,53 @@ internal static class FontFileCheck
         _ = Table(data, face, count, "hhea", 36);
         var maxp = Table(data, face, count, "maxp", 6);
         var cmap = Table(data, face, count, "cmap", 4);
-        var loca = Table(data, face, count, "loca", 0);
-        var glyf = Table(data, face, count, "glyf", 0);
         var hmtx = Table(data, face, count, "hmtx", 4);
+
+        // The rasterizer draws glyf outlines when the face has them, else those of the CFF table.
+        var glyf = OptionalTable(data, face, count, "glyf", 0);
+        (int Offset, int Length) loca = default;
+        (int Offset, int Length)? cff = null;
+        if (glyf is not null)
+        {
+            loca = Table(data, face, count, "loca", 0);
+        }
+        else
+        {
+            cff = OptionalTable(data, face, count, "CFF ", 0);
+            if (cff is null)
+            {
+                Require(OptionalTable(data, face, count, "CFF2", 0) is null, "its outlines are CFF2 (a variable font), which are not drawn");
+                throw new InvalidDataException("it has no outlines (no glyf or CFF table): a bitmap-only font is not drawn");
+            }
+        }
+
         _ = OptionalTable(data, face, count, "kern", 4);
         _ = OptionalTable(data, face, count, "GPOS", 10);
 
         var unitsPerEm = U16(data, head.Offset + 18);
         Require(unitsPerEm is >= 16 and <= 16384, "its units per em are out of range");
         Require(S16(data, head.Offset + 50) is 0 or 1, "its glyph location format is unknown");
-        Require(U16(data, maxp.Offset + 4) >= 1, "it has no glyphs");
+        var glyphCount = U16(data, maxp.Offset + 4);
+        Require(glyphCount >= 1, "it has no glyphs");
 
         // The character map's encoding records; the one picked is checked after the rasterizer chose it.
         var maps = U16(data, cmap.Offset + 2);
         Require(4 + (8L * maps) <= cmap.Length, "its character map directory runs past the table");
+        var unicode = false;
         for (var i = 0; i < maps; i++)
         {
-            var offset = U32(data, cmap.Offset + 4 + (8 * i) + 4);
+            var record = cmap.Offset + 4 + (8 * i);
+            var offset = U32(data, record + 4);
             Require(cmap.Offset + (long)offset + 4 <= data.Length, "a character map lies past the end of the file");
+            var platform = U16(data, record);
+            unicode |= platform == 0 || (platform == 3 && U16(data, record + 2) is 1 or 10);
         }
 
-        return new Layout(face, glyf.Length, loca.Length, hmtx.Length);
+        // The rasterizer gives up (with an exception of its own) on a face it cannot map characters in.
+        Require(unicode, "it has no Unicode character map");
+
+        var outlines = cff is { } c ? CffOutlineCheck.Open(data, c.Offset, c.Length, glyphCount) : null;
+        return new Layout(face, glyf?.Length ?? 0, loca.Length, hmtx.Length, outlines);
     }
 
     /// <summary>Checks what the rasterizer reads once a face is open: its character map, glyph locations, metrics and kerning.</summary>
@@ -73,14 +100,21 @@ internal static class FontFileCheck
         CheckCharacterMap(data, info.index_map);
 
         var glyphs = info.numGlyphs;
-        var longOffsets = info.indexToLocFormat == 1;
-        Require((glyphs + 1L) * (longOffsets ? 4 : 2) <= layout.LocaLength, "its glyph location table is shorter than its glyph count");
-        long previous = 0;
-        for (var i = 0; i <= glyphs; i++)
+        if (layout.Cff is { } cff)
         {
-            long at = longOffsets ? U32(data, info.loca + (4 * i)) : U16(data, info.loca + (2 * i)) * 2L;
-            Require(at >= previous && at <= layout.GlyfLength, "a glyph location lies outside the glyph table");
-            previous = at;
+            CffOutlineCheck.Clamp(info, cff);
+        }
+        else
+        {
+            var longOffsets = info.indexToLocFormat == 1;
+            Require((glyphs + 1L) * (longOffsets ? 4 : 2) <= layout.LocaLength, "its glyph location table is shorter than its glyph count");
+            long previous = 0;
+            for (var i = 0; i <= glyphs; i++)
+            {
+                long at = longOffsets ? U32(data, info.loca + (4 * i)) : U16(data, info.loca + (2 * i)) * 2L;
+                Require(at >= previous && at <= layout.GlyfLength, "a glyph location lies outside the glyph table");
+                previous = at;
+            }
         }
 
         var longMetrics = U16(data, info.hhea + 34);
@@ -98,8 +132,12 @@ internal static class FontFileCheck
         }
     }
 
-    /// <summary>Whether a glyph's outline (and those of the glyphs it is made of) lies inside its place in the glyph table.</summary>
-    public static bool GlyphIsSound(StbTrueType.stbtt_fontinfo info, ReadOnlySpan<byte> data, int glyph) => GlyphIsSound(info, data, glyph, 0);
+    /// <summary>
+    /// Whether a glyph's outline (and those of the glyphs it is made of) lies inside its place in the glyph table;
+    /// for CFF outlines, whether its charstring runs to its end inside the table within a bounded amount of work.
+    /// </summary>
+    public static bool GlyphIsSound(StbTrueType.stbtt_fontinfo info, ReadOnlySpan<byte> data, in Layout layout, int glyph)
+        => layout.Cff is { } cff ? glyph < info.numGlyphs && CffOutlineCheck.GlyphIsSound(data, cff, glyph) : GlyphIsSound(info, data, glyph, 0);
 
     private static bool GlyphIsSound(StbTrueType.stbtt_fontinfo info, ReadOnlySpan<byte> data, int glyph, int depth)
     {

@@ -210,6 +210,25 @@ public class CNetworkManagerTests
     }
 
     [Fact]
+    public void AConnectTimeOutBeyondADayIsAnErrorAndTheDefaultIsUsed()
+    {
+        // Found by fuzzing (fuzz/corpus/settings): the time-out threw an OverflowException out of Init.
+        using var log = new LogCapture();
+        Lanternfall.Client.Boot.CGameUtil.Configure(new Dictionary<string, string> { [CNetworkManager.ConnectTimeoutSetting] = "99999999999999" });
+        try
+        {
+            var manager = new CNetworkManager(new RecordingDelivery());
+            manager.Init();
+            Assert.True(log.Contains(LogType.Error, "setting NetConnectTimeoutSeconds must be a positive whole number up to 86400, got '99999999999999'; using 10"));
+            manager.CloseConnect();
+        }
+        finally
+        {
+            Lanternfall.Client.Boot.CGameUtil.Configure(new Dictionary<string, string>());
+        }
+    }
+
+    [Fact]
     public void AMessageTooLargeForAFrameNamesTheLimit()
     {
         using var log = new LogCapture();

@@ -76,6 +76,25 @@ public sealed class ServiceLimitTests
         Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
     }
 
+    [Theory]
+    [InlineData(UpdateLimits.ConnectTimeoutSetting, "10")]
+    [InlineData(UpdateLimits.RequestTimeoutSetting, "20")]
+    [InlineData(UpdateLimits.FileTimeoutSetting, "600")]
+    public async Task ATimeOutSettingBeyondADayIsAnErrorAndTheUpdateRunsWithTheDefault(string setting, string fallback)
+    {
+        // Found by fuzzing (fuzz/corpus/settings): a time-out no time span holds threw an OverflowException out of
+        // the update.
+        var huge = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "huge-timeouts.json")))
+            .RootElement.GetProperty("Game").GetProperty(setting).GetString()!;
+        var files = ContentFixture.Files(3);
+        await using var h = await UpdateHarness.StartAsync(files, "1.0.0.0", ContentFixture.Files(3, "v2"), "1.0.0.1", start: false);
+        h.Settings[setting] = huge;
+        h.Launch();
+        h.RunToMain();
+        Assert.True(h.Logged(LogType.Error, $"setting {setting} must be a positive number up to 86400, got '{huge}'; using {fallback}"), string.Join(" | ", h.Log.Select(l => l.Message)));
+        Assert.Equal("1.0.0.1", h.DataText("version.txt"));
+    }
+
     [Fact]
     public async Task AServiceThatNeverAnswersTheConnectFailsAfterTheConnectTimeOut()
     {

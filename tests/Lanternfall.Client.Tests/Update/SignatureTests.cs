@@ -72,6 +72,22 @@ public sealed class SignatureTests
     }
 
     [Fact]
+    public async Task AKeySettingThatIsNoPointOfTheCurveStartsTheGameWithLocalContent()
+    {
+        // Found by fuzzing (fuzz/corpus/signature): 32 bytes of base64 that are no Ed25519 public key made the key
+        // reader throw an ArgumentException out of the update.
+        var key = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "key-not-on-curve.txt"));
+        var packaged = ContentFixture.Files(3);
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", ContentFixture.Files(3, "v2"), "1.0.0.1", start: false);
+        h.Settings[ManifestSignature.PublicKeySetting] = key;
+        h.Launch();
+        h.RunUntil(() => h.MainLoads > 0 && h.Screen.curState == HotUpdateState.HUS_热更完毕);
+        Assert.True(h.LoggedContaining(LogType.Error, "the setting " + ManifestSignature.PublicKeySetting + " is not an Ed25519 public key"), string.Join(" | ", h.Log.Select(l => l.Message)));
+        Assert.Empty(h.FileRequests);
+        Assert.Equal("1.0.0.0", h.DataText("version.txt"));
+    }
+
+    [Fact]
     public async Task WithoutAKeyNoSignatureIsAskedFor()
     {
         var packaged = ContentFixture.Files(3);

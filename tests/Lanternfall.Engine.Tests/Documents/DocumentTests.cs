@@ -136,6 +136,19 @@ public sealed class DocumentTests : EngineFixture
     }
 
     [Fact]
+    public void A_setting_named_twice_fails_naming_the_document_the_component_and_the_name()
+    {
+        // Found by fuzzing (fuzz/corpus/documents): a repeated name made the component's first setting lookup
+        // throw an ArgumentException that named neither the document nor the setting.
+        var json = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fuzz", "settings-named-twice.json"));
+        var before = Scenes.CurrentScene.RootObjects.Count;
+        var e = Assert.Throws<InvalidDataException>(() => DocumentLoader.Copy(DocumentJson.Parse(json, "twice")));
+        Assert.StartsWith("Document 'Twice': the settings of ParticleCloud on 'Twice' give a name twice (", e.Message, StringComparison.Ordinal);
+        Assert.Contains("startSpeed", e.Message, StringComparison.Ordinal);
+        Assert.Equal(before, Scenes.CurrentScene.RootObjects.Count);
+    }
+
+    [Fact]
     public void LoadedPanelsCopyLikeAnyObject()
     {
         var panel = DocumentLoader.LoadPanel(DocumentJson.Load(TestPanelPath));
