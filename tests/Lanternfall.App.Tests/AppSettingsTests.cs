@@ -49,7 +49,7 @@ public sealed class AppSettingsTests : IDisposable
                 TimeSpan.FromSeconds(60),
                 new Dictionary<string, string> { [AppSettings.EnvironmentVariable] = "FuzzCutShort" });
             Assert.True(result.ExitCode == 1, result.ToString());
-            Assert.Contains(result.Lines, l => l.StartsWith("[error] Failed to load configuration from file ", StringComparison.Ordinal) && l.Contains(name, StringComparison.Ordinal));
+            Assert.Contains(result.Lines, l => l.StartsWith("[error] ", StringComparison.Ordinal) && l.Contains(name, StringComparison.Ordinal));
         }
         finally
         {

@@ -146,6 +146,12 @@ public sealed class EngineContext
     }
 
     /// <summary>
+    /// Makes this run the calling flow's again, for a caller that took the run where it began and now calls
+    /// from a flow the run does not reach (a test's clean-up that the test framework runs elsewhere).
+    /// </summary>
+    public void Enter() => FlowingValue.Value = this;
+
+    /// <summary>
     /// State of a layer above the engine that lives exactly as long as this run (a cache its widgets share),
     /// made on first use: nothing of one run is seen by another.
     /// </summary>

@@ -12,6 +12,7 @@ namespace Lanternfall.Client.Tests.Boot;
 internal sealed class BootHarness : ILogSink, IDisposable
 {
     private readonly ConcurrentQueue<(LogType Type, string Message)> lines = new();
+    private readonly EngineContext? run;
 
     public BootHarness(string luaMain, int screenWidth = 720, int screenHeight = 1280, PlatformKind platform = PlatformKind.Linux)
     {
@@ -20,7 +21,7 @@ internal sealed class BootHarness : ILogSink, IDisposable
         Directory.CreateDirectory(Path.Combine(LuaDir, "framework"));
         File.WriteAllText(Path.Combine(LuaDir, "framework", "luaMain.lua"), luaMain);
         EngineLoop.Initialize(new EngineOptions { UserDataPath = DataDir, ScreenWidth = screenWidth, ScreenHeight = screenHeight, Platform = platform });
-        EngineLoop.Prepare();
+        run = EngineContext.Current;
         Log.AddSink(this);
         ClientScenes.RegisterMain();
         Runner = new HeadlessRunner(paced: false);
@@ -65,8 +66,12 @@ internal sealed class BootHarness : ILogSink, IDisposable
 
     public void Write(LogType type, string message) => lines.Enqueue((type, message));
 
+    /// <summary>Makes the harness's run the calling flow's (a clean-up the test framework runs in another flow).</summary>
+    public void Enter() => run?.Enter();
+
     public void Dispose()
     {
+        Enter();
         Log.RemoveSink(this);
         CLuaManager.lua?.Dispose();
         EngineLoop.Shutdown();

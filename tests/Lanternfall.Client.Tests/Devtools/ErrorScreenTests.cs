@@ -56,6 +56,7 @@ public sealed class ErrorScreenTests : IDisposable
 
     public void Dispose()
     {
+        harness?.Enter();
         tools?.Dispose();
         harness?.Dispose();
         Clipboard.SetBackend(null);

@@ -55,7 +55,9 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
         .Where(r => r is not "files.txt" and not "files.txt.sig" and not "files.txt.signed")
         .ToArray();
 
-    public static async Task<UpdateHarness> StartAsync(
+    // Not an async method: the engine run that Launch begins must stay in the caller's flow, and an async method
+    // gives its caller back the flow it had before the call.
+    public static Task<UpdateHarness> StartAsync(
         IReadOnlyDictionary<string, byte[]> packaged,
         string packageVersion,
         IReadOnlyDictionary<string, byte[]> served,
@@ -69,14 +71,14 @@ internal sealed class UpdateHarness : IAsyncDisposable, ILogSink
         harness.Package = ContentFixture.Build(harness.Root, "package", packaged, packageVersion);
         var serverContent = ContentFixture.Build(harness.Root, "served", served, servedVersion);
         var options = serverOptions?.Invoke(serverContent.Folder) ?? new UpdateServiceOptions { ContentFolder = serverContent.Folder };
-        harness.Server = await UpdateServiceHost.StartAsync(options);
+        harness.Server = UpdateServiceHost.StartAsync(options).GetAwaiter().GetResult();
         harness.registerMain = registerMain;
         if (start)
         {
             harness.Launch();
         }
 
-        return harness;
+        return Task.FromResult(harness);
     }
 
     private bool registerMain;

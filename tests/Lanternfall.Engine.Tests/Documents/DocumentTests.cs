@@ -122,7 +122,7 @@ public sealed class DocumentTests : EngineFixture
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Text", "settings": { "alignment": "Sideways" } } ] } ] }""", "should be one of TopLeft")]
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "test.PointerHolder", "settings": { "other": "A/Missing" } } ] } ] }""", "refers to 'A/Missing', which is no object")]
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Image", "settings": { "material": "No/Such" } } ] } ] }""", "names shader 'No/Such'")]
-    [InlineData("""{ "objects": [ { "name": "A", "rect": { "sizeDelta": [1, 2] } } ] }""", "'sizeDelta' could not be mapped")]
+    [InlineData("""{ "objects": [ { "name": "A", "rect": { "extant": [1, 2] } } ] }""", "'extant' could not be mapped")]
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "Text", "settings": { "fontSize": 20, "supportRichText": true } } ] } ] }""", "Text on 'A' has no setting 'supportRichText'")]
     [InlineData("""{ "objects": [ { "name": "A", "rect": {}, "components": [ { "type": "UIGroup", "settings": { "alpha": 0.5 } }, { "type": "Canvas", "settings": { "sortingOrder": 2 } } ] } ] }""", "Canvas on 'A' has no setting 'sortingOrder'")]
     [InlineData("""{ "objects": [ ] ,""", "is not valid JSON")]
