@@ -35,6 +35,8 @@ if (args.Length >= 2 && args[1] == "--replay")
     var status = 1;
     SharpFuzz.Fuzzer.Run(_ =>
     {
+        // Readers that log need an engine run; a target that sets up its own takes this one over.
+        Lanternfall.Engine.EngineLoop.Prepare();
         target.Start();
         status = Replay.Run(target, args[2..]);
     });
@@ -49,6 +51,7 @@ SharpFuzz.Fuzzer.OutOfProcess.Run(stream =>
     if (!started)
     {
         started = true;
+        Lanternfall.Engine.EngineLoop.Prepare();
         target.Start();
     }
 
