@@ -26,7 +26,6 @@ namespace Lanternfall.Bench.Update;
 [CategoriesColumn]
 public class DownloadBenchmark
 {
-    private const string Curl = "/usr/bin/curl";
     private const string OnNginx = "nginx";
     private const string OnDevService = "dev service";
 
@@ -63,62 +62,12 @@ public class DownloadBenchmark
     [BenchmarkCategory(OnDevService)]
     public int GameDownloadRoutineDevService() => Download(fixture.ResourceUrl);
 
-    private int CurlFetch(string resourceUrl)
-    {
-        var start = new ProcessStartInfo(Curl)
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        foreach (var option in (string[])["--silent", "--show-error", "--fail", "--create-dirs", "--no-progress-meter"])
-        {
-            start.ArgumentList.Add(option);
-        }
-
-        foreach (var path in fixture.Paths)
-        {
-            start.ArgumentList.Add("--output");
-            start.ArgumentList.Add(Path.Combine(fixture.CurlFolder, path));
-            start.ArgumentList.Add(resourceUrl + "/" + path);
-        }
-
-        using var curl = Process.Start(start) ?? throw new InvalidOperationException("curl did not start");
-        var errors = curl.StandardError.ReadToEndAsync();
-        curl.StandardOutput.ReadToEnd();
-        curl.WaitForExit();
-        if (curl.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"curl failed ({curl.ExitCode}): {errors.Result}");
-        }
-
-        return fixture.Paths.Count;
-    }
+    private int CurlFetch(string resourceUrl) => fixture.Curl(resourceUrl);
 
     private int Download(string resourceUrl)
     {
-        var screen = fixture.Screen;
-        screen.hotResUrl = resourceUrl;
-        screen.curHotUpdateNum = 0;
-        screen.maxHotUpdateNum = screen.needUpdateList.Count;
-        var routine = screen.StartRoutine(screen.StartDownLoad(0));
-        var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 120);
-        while (!routine.IsFinished)
-        {
-            if (screen.popupPanel.IsShown || Stopwatch.GetTimestamp() > deadline)
-            {
-                throw new InvalidOperationException($"the download stopped after {screen.curHotUpdateNum} files: {screen.popupContent.Value}");
-            }
-
-            EngineLoop.Tick(1f / 60f);
-        }
-
-        if (screen.curHotUpdateNum != fixture.Paths.Count)
-        {
-            throw new InvalidOperationException($"{screen.curHotUpdateNum} of {fixture.Paths.Count} files were written");
-        }
-
-        return screen.curHotUpdateNum;
+        fixture.Screen.hotResUrl = resourceUrl;
+        return fixture.DownloadAll();
     }
 
     private static readonly HttpClient Bare = new(new SocketsHttpHandler());

@@ -108,6 +108,72 @@ internal sealed class DownloadFixture : IDisposable
         }
     }
 
+    /// <summary>curl fetches every content file from <paramref name="resourceUrl"/> into the curl folder, at most <paramref name="parallel"/> at a time (1: one after another).</summary>
+    public int Curl(string resourceUrl, int parallel = 1)
+    {
+        var start = new ProcessStartInfo("/usr/bin/curl")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var option in (string[])["--silent", "--show-error", "--fail", "--create-dirs", "--no-progress-meter"])
+        {
+            start.ArgumentList.Add(option);
+        }
+
+        if (parallel > 1)
+        {
+            start.ArgumentList.Add("--parallel");
+            start.ArgumentList.Add("--parallel-max");
+            start.ArgumentList.Add(parallel.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        foreach (var path in Paths)
+        {
+            start.ArgumentList.Add("--output");
+            start.ArgumentList.Add(Path.Combine(CurlFolder, path));
+            start.ArgumentList.Add(resourceUrl + "/" + path);
+        }
+
+        using var curl = Process.Start(start) ?? throw new InvalidOperationException("curl did not start");
+        var errors = curl.StandardError.ReadToEndAsync();
+        curl.StandardOutput.ReadToEnd();
+        curl.WaitForExit();
+        if (curl.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"curl failed ({curl.ExitCode}): {errors.Result}");
+        }
+
+        return Paths.Count;
+    }
+
+    /// <summary>The update screen downloads every file of its list from where it points, frame by frame; the count written.</summary>
+    public int DownloadAll()
+    {
+        var screen = Screen;
+        screen.curHotUpdateNum = 0;
+        screen.maxHotUpdateNum = screen.needUpdateList.Count;
+        var routine = screen.StartRoutine(screen.StartDownLoad(0));
+        var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 120);
+        while (!routine.IsFinished)
+        {
+            if (screen.popupPanel.IsShown || Stopwatch.GetTimestamp() > deadline)
+            {
+                throw new InvalidOperationException($"the download stopped after {screen.curHotUpdateNum} files: {screen.popupContent.Value}");
+            }
+
+            EngineLoop.Tick(1f / 60f);
+        }
+
+        if (screen.curHotUpdateNum != Paths.Count)
+        {
+            throw new InvalidOperationException($"{screen.curHotUpdateNum} of {Paths.Count} files were written");
+        }
+
+        return screen.curHotUpdateNum;
+    }
+
     private static string Url(int port) => "http://127.0.0.1:" + port.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     private void SetUp(int delayMs)

@@ -24,7 +24,6 @@ public class ParallelDownloadBenchmark
     public const int LatencyMs = 20;
     public const int Parallel = 6;
 
-    private const string Curl = "/usr/bin/curl";
 
     private DownloadFixture fixture = null!;
 
@@ -59,44 +58,7 @@ public class ParallelDownloadBenchmark
     [BenchmarkCategory("six at a time")]
     public int GameParallel() => RunGame(Parallel);
 
-    private int RunCurl(bool parallel)
-    {
-        var start = new ProcessStartInfo(Curl)
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        foreach (var option in (string[])["--silent", "--show-error", "--fail", "--create-dirs", "--no-progress-meter"])
-        {
-            start.ArgumentList.Add(option);
-        }
-
-        if (parallel)
-        {
-            start.ArgumentList.Add("--parallel");
-            start.ArgumentList.Add("--parallel-max");
-            start.ArgumentList.Add(Parallel.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
-
-        foreach (var path in fixture.Paths)
-        {
-            start.ArgumentList.Add("--output");
-            start.ArgumentList.Add(Path.Combine(fixture.CurlFolder, path));
-            start.ArgumentList.Add(fixture.ResourceUrl + "/" + path);
-        }
-
-        using var curl = Process.Start(start) ?? throw new InvalidOperationException("curl did not start");
-        var errors = curl.StandardError.ReadToEndAsync();
-        curl.StandardOutput.ReadToEnd();
-        curl.WaitForExit();
-        if (curl.ExitCode != 0)
-        {
-            throw new InvalidOperationException($"curl failed ({curl.ExitCode}): {errors.Result}");
-        }
-
-        return fixture.Paths.Count;
-    }
+    private int RunCurl(bool parallel) => fixture.Curl(fixture.ResourceUrl, parallel ? Parallel : 1);
 
     private int RunGame(int parallel)
     {
@@ -106,27 +68,7 @@ public class ParallelDownloadBenchmark
             ["GMCPort"] = fixture.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["UpdateParallelRequests"] = parallel.ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
-        var screen = fixture.Screen;
-        screen.ReadLimits();
-        screen.curHotUpdateNum = 0;
-        screen.maxHotUpdateNum = screen.needUpdateList.Count;
-        var routine = screen.StartRoutine(screen.StartDownLoad(0));
-        var deadline = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 120);
-        while (!routine.IsFinished)
-        {
-            if (screen.popupPanel.IsShown || Stopwatch.GetTimestamp() > deadline)
-            {
-                throw new InvalidOperationException($"the download stopped after {screen.curHotUpdateNum} files: {screen.popupContent.Value}");
-            }
-
-            EngineLoop.Tick(1f / 60f);
-        }
-
-        if (screen.curHotUpdateNum != fixture.Paths.Count)
-        {
-            throw new InvalidOperationException($"{screen.curHotUpdateNum} of {fixture.Paths.Count} files were written");
-        }
-
-        return screen.curHotUpdateNum;
+        fixture.Screen.ReadLimits();
+        return fixture.DownloadAll();
     }
 }
