@@ -161,6 +161,9 @@ public sealed class DemoGameTests : IDisposable
             var started = IndexOf(app, "\"operation\":\"paymentStart\"");
             var paid = IndexOf(app, "\"operation\":\"payment\"");
             Assert.True(started >= 0 && started < succeeded && succeeded < paid, $"paymentStart at line {started}, the channel's answer at {succeeded}, payment at {paid}");
+
+            // The game server credits the pouch's 60 gems to the 4,894 left after the purchase, once.
+            Expect(app, "recharge demo-10001-1: 60 gems added (4954 gems)");
             Settle();
             DrawLogPanelGesture(window);
             Settle();

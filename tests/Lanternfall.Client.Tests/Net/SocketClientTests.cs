@@ -589,6 +589,51 @@ public class SocketClientTests
         client.Close();
     }
 
+    [Fact]
+    public async Task DemoServerCreditsAPaidOrderOnceAndRefusesOrdersOutOfRange()
+    {
+        await using var server = GameServer.StartOnLoopback(GameServerMode.Demo);
+        var (client, sink) = Connect(server.LocalEndPoint.Port);
+        sink.Expect(101);
+
+        var login = new ByteBuffer();
+        login.WriteShort(DemoMessages.LoginRequest);
+        login.WriteString("lantern");
+        client.SendMessage(FrameOf(login.ToBytes()));
+        Assert.Equal(DemoMessages.LoginResponse, new ByteBuffer(sink.ExpectMessage()).ReadShort());
+
+        // (order, yuan) -> (answer, result, balance): credited once, the same order again refused, bad orders refused.
+        var credited = DemoMessages.StartingGems + (6 * DemoMessages.GemsPerYuan);
+        (string Order, int Amount, short Id, int Result, int Gems)[] cases =
+        [
+            ("demo-1", 6, DemoMessages.RechargeResponse, DemoMessages.RechargeCredited, credited),
+            ("demo-1", 6, DemoMessages.RechargeResponse, DemoMessages.RechargeRefused, credited),
+            ("", 6, DemoMessages.ErrorNotify, 0, 0),
+            (new string('x', DemoMessages.MaxOrderLength + 1), 6, DemoMessages.ErrorNotify, 0, 0),
+            ("demo-2", 0, DemoMessages.ErrorNotify, 0, 0),
+            ("demo-3", DemoMessages.MaxRechargeAmount + 1, DemoMessages.ErrorNotify, 0, 0),
+        ];
+        foreach (var c in cases)
+        {
+            var recharge = new ByteBuffer();
+            recharge.WriteShort(DemoMessages.RechargeRequest);
+            recharge.WriteString(c.Order);
+            recharge.WriteInt(c.Amount);
+            client.SendMessage(FrameOf(recharge.ToBytes()));
+            var reply = new ByteBuffer(sink.ExpectMessage());
+            Assert.Equal(c.Id, reply.ReadShort());
+            if (c.Id == DemoMessages.ErrorNotify)
+            {
+                Assert.Equal(DemoMessages.RechargeRequest, reply.ReadShort());
+                continue;
+            }
+
+            Assert.Equal((c.Result, c.Order, c.Gems), (reply.ReadInt(), reply.ReadString(), reply.ReadInt()));
+        }
+
+        client.Close();
+    }
+
     private static SocketClient NewClient(RecordingSink sink)
     {
         var client = new SocketClient(sink);

@@ -37,6 +37,9 @@ public sealed class DemoHandler : IFrameHandler
                 case DemoMessages.BuyRequest:
                     Buy(session, message.ReadInt(), message.ReadInt());
                     break;
+                case DemoMessages.RechargeRequest:
+                    Recharge(session, message.ReadString(), message.ReadInt());
+                    break;
                 default:
                     Refuse(session, id, $"unknown message {id}");
                     break;
@@ -122,6 +125,39 @@ public sealed class DemoHandler : IFrameHandler
             session.State = player;
             reply.WriteInt(DemoMessages.BuyDone).WriteInt(goodsId).WriteInt(player.Gems).WriteString($"bought goods {goodsId}");
             log.WriteLine($"session {session.Id}: {player.Nickname} bought goods {goodsId} for {price} gems");
+        }
+
+        session.Send(reply.Body);
+    }
+
+    // The desktop's test channel has no receipts, so the demo server believes the client that a payment went
+    // through, but credits each order only once. A real server hears of payments from the channel's own server.
+    private void Recharge(GameSession session, string order, int amount)
+    {
+        if (session.State is not DemoPlayer player)
+        {
+            Refuse(session, DemoMessages.RechargeRequest, "log in first");
+            return;
+        }
+
+        if (order.Length == 0 || order.Length > DemoMessages.MaxOrderLength || amount <= 0 || amount > DemoMessages.MaxRechargeAmount)
+        {
+            Refuse(session, DemoMessages.RechargeRequest, $"an order id has 1 to {DemoMessages.MaxOrderLength} characters and an amount is 1 to {DemoMessages.MaxRechargeAmount} yuan");
+            return;
+        }
+
+        var reply = new OutgoingMessage().WriteShort(DemoMessages.RechargeResponse);
+        if (!player.CreditedOrders.Add(order))
+        {
+            reply.WriteInt(DemoMessages.RechargeRefused).WriteString(order).WriteInt(player.Gems).WriteString("this order was credited already");
+        }
+        else
+        {
+            var gems = amount * DemoMessages.GemsPerYuan;
+            player = player with { Gems = (int)Math.Min((long)player.Gems + gems, int.MaxValue) };
+            session.State = player;
+            reply.WriteInt(DemoMessages.RechargeCredited).WriteString(order).WriteInt(player.Gems).WriteString($"{gems} gems added");
+            log.WriteLine($"session {session.Id}: {player.Nickname} paid order {order}, {gems} gems added");
         }
 
         session.Send(reply.Body);

@@ -25,6 +25,12 @@ public static class DemoMessages
     /// <summary>Server to client: int result (0 bought, 1 not enough gems), int goodsId, int gems (the balance), string text.</summary>
     public const short BuyResponse = 1006;
 
+    /// <summary>Client to server, after the channel reported a payment as succeeded: string order, int amount (in yuan).</summary>
+    public const short RechargeRequest = 1007;
+
+    /// <summary>Server to client: int result (0 credited, 1 already credited), string order, int gems (the balance), string text.</summary>
+    public const short RechargeResponse = 1008;
+
     /// <summary>Server to client, for a request it could not serve: short requestId, string reason.</summary>
     public const short ErrorNotify = 1099;
 
@@ -40,6 +46,15 @@ public static class DemoMessages
     /// <summary>The dearest goods the demo sells, in gems.</summary>
     public const int MaxPrice = 100_000;
 
+    /// <summary>The largest payment the demo credits, in yuan.</summary>
+    public const int MaxRechargeAmount = 648;
+
+    /// <summary>The gems a yuan buys.</summary>
+    public const int GemsPerYuan = 10;
+
+    /// <summary>The longest order id the demo accepts, in characters.</summary>
+    public const int MaxOrderLength = 64;
+
     public const int LoginAccepted = 0;
 
     public const int LoginRefused = 1;
@@ -47,4 +62,8 @@ public static class DemoMessages
     public const int BuyDone = 0;
 
     public const int BuyRefused = 1;
+
+    public const int RechargeCredited = 0;
+
+    public const int RechargeRefused = 1;
 }

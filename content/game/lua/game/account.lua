@@ -107,6 +107,12 @@ local function onBuyResult(_, msg)
     emit("gems", msg)
 end
 
+local function onRechargeResult(_, msg)
+    print("recharge " .. msg.order .. ": " .. msg.text .. " (" .. msg.gems .. " gems)")
+    account.gems = msg.gems
+    emit("recharged", msg)
+end
+
 -- The Orange channel answers through its own bridge; its login is the account.
 function account:onOrange(event, info)
     if event == "loginSuccess" then
@@ -121,6 +127,7 @@ end
 function account.start()
     net.on("LoginResult", onLoginResult)
     net.on("BuyResult", onBuyResult)
+    net.on("RechargeResult", onRechargeResult)
     net.on("connected", onConnected)
     net.on("lost", onLost)
     CReYunSDK.Init()
@@ -173,6 +180,11 @@ function account.onPayment(succeeded, text)
         CReYunSDK.RechargeSuccess(order, "channel", "CNY", amount)
         print("payment succeeded: " .. order)
         emit("paid", order, amount)
+        -- The gems are the game server's: it credits the order and answers with the new balance.
+        local recharge = protocol.Recharge()
+        recharge.order = order
+        recharge.amount = amount
+        net.send(recharge)
     else
         print("payment failed: " .. order)
         emit("payFailed", order, amount)

@@ -114,6 +114,44 @@ _G.protocol.reflections['1006'] = 'BuyResult'
 
 
 --message
+function protocol.Recharge()
+	local msg = {}
+	msg.id = 1007
+	msg.order = ""
+	msg.amount = 0
+	--request definition
+	msg.send = function(self)
+		local buffer = ByteBuffer.New()
+		buffer:WriteString(self.order)
+		buffer:WriteInt(self.amount)
+		networkMgr:SendMessage(buffer)
+	end
+	return msg
+end
+_G.protocol.reflections['1007'] = 'Recharge'
+
+
+--message
+function protocol.RechargeResult()
+	local msg = {}
+	msg.id = 1008
+	msg.result = 0
+	msg.order = ""
+	msg.gems = 0
+	msg.text = ""
+	--response definition
+	msg.read = function(self, buffer)
+		self.result = buffer:ReadInt()
+		self.order = buffer:ReadString()
+		self.gems = buffer:ReadInt()
+		self.text = buffer:ReadString()
+	end
+	return msg
+end
+_G.protocol.reflections['1008'] = 'RechargeResult'
+
+
+--message
 function protocol.ErrorNotify()
 	local msg = {}
 	msg.id = 1099

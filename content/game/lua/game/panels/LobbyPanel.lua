@@ -30,12 +30,13 @@ function LobbyPanel:build(root)
     self:buildTabs(root)
     self:buildOffline(root)
 
-    -- The lobby's named callbacks: anything that changes the gems calls "onGems" on this Proxy.
+    -- The lobby's named callbacks: anything that changes the gems (a purchase, a payment credited) calls
+    -- "onGems" on this Proxy.
     self.events = root:AttachComponent("Proxy")
     self.events:initProxy("onGems")
     self.events:setProxy(self, "onGems", LobbyPanel.onGems)
     account.listen(function(event, msg)
-        if event == "gems" and not IsNull(self.events) then
+        if (event == "gems" or event == "recharged") and not IsNull(self.events) then
             self.events:invokeProxy("onGems", msg.gems, {})
         end
     end)

@@ -65,6 +65,26 @@ function protocol.Buy() end
 ---@return protocol.BuyResult
 function protocol.BuyResult() end
 
+---@class protocol.Recharge
+---@field id integer 1007
+---@field order string
+---@field amount integer
+---@field send fun(self: protocol.Recharge) writes the fields into a buffer and sends it through networkMgr
+
+---@return protocol.Recharge
+function protocol.Recharge() end
+
+---@class protocol.RechargeResult
+---@field id integer 1008
+---@field result integer
+---@field order string
+---@field gems integer
+---@field text string
+---@field read fun(self: protocol.RechargeResult, buffer: ByteBuffer) reads the fields from a received buffer
+
+---@return protocol.RechargeResult
+function protocol.RechargeResult() end
+
 ---@class protocol.ErrorNotify
 ---@field id integer 1099
 ---@field requestId integer
