@@ -60,7 +60,9 @@ internal struct GlideLane
             fraction = 1f - fraction;
         }
 
-        var v = From + (Span * Eases.Evaluate(Ease, fraction));
+        // The ease first: the vectors are then read after the call rather than kept across it.
+        var k = Eases.Evaluate(Ease, fraction);
+        var v = From + (Span * k);
         LoopsDone = loop;
         Value = v.X;
 

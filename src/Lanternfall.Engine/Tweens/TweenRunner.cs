@@ -254,52 +254,9 @@ public sealed class TweenRunner
                     continue;
                 }
 
-                var m = playing[i];
-                if (m is null)
+                if (playing[i] is { } m)
                 {
-                    continue;
-                }
-
-                m.LeaveLane();
-                if (m.State != MotionState.Playing || m.IsPaused)
-                {
-                    continue;
-                }
-
-                if (m.TargetLost)
-                {
-                    Release(m);
-                    continue;
-                }
-
-                // A motion made during this frame shows its start now and takes time from the next frame on.
-                var fresh = m.StartFrame == frame;
-                if (!fresh)
-                {
-                    m.Clock += m.UsesUnscaledTime ? unscaledDelta : scaledDelta;
-                }
-
-                if (!m.Seek(m.Clock) || m.State != MotionState.Playing)
-                {
-                    if (m.State == MotionState.Playing && m.TargetLost)
-                    {
-                        Release(m);
-                    }
-                    else if (!fresh && m is Glide g)
-                    {
-                        TryJoinLane(g);
-                    }
-
-                    continue;
-                }
-
-                if (m.AutoRelease)
-                {
-                    Release(m);
-                }
-                else
-                {
-                    m.State = MotionState.Completed;
+                    Seek(m, frame, scaledDelta, unscaledDelta);
                 }
             }
 
@@ -313,6 +270,56 @@ public sealed class TweenRunner
             {
                 return;
             }
+        }
+    }
+
+    /// <summary>
+    /// The general way for one motion in the pass: a start, an end, a delay, a pause, a lost target, a
+    /// timeline, or a glide whose lane did not hold. Kept out of the pass's loop, which stays small.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Seek(Motion m, int frame, float scaledDelta, float unscaledDelta)
+    {
+        m.LeaveLane();
+        if (m.State != MotionState.Playing || m.IsPaused)
+        {
+            return;
+        }
+
+        if (m.TargetLost)
+        {
+            Release(m);
+            return;
+        }
+
+        // A motion made during this frame shows its start now and takes time from the next frame on.
+        var fresh = m.StartFrame == frame;
+        if (!fresh)
+        {
+            m.Clock += m.UsesUnscaledTime ? unscaledDelta : scaledDelta;
+        }
+
+        if (!m.Seek(m.Clock) || m.State != MotionState.Playing)
+        {
+            if (m.State == MotionState.Playing && m.TargetLost)
+            {
+                Release(m);
+            }
+            else if (!fresh && m is Glide g)
+            {
+                TryJoinLane(g);
+            }
+
+            return;
+        }
+
+        if (m.AutoRelease)
+        {
+            Release(m);
+        }
+        else
+        {
+            m.State = MotionState.Completed;
         }
     }
 
