@@ -25,7 +25,7 @@ internal struct GlideLane
     /// <summary>The end minus the start.</summary>
     public Vector4 Span;
 
-    public float Delay;
+    public double Delay;
 
     public float Value;
 
@@ -51,9 +51,9 @@ internal struct GlideLane
     {
         Clock = at;
 
-        // Past the delay here, so truncation is the floor.
+        // Past the delay and before the last loop an int can count (Motion.LaneUntil), so truncation is the floor.
         var q = (at - Delay) * InverseDuration;
-        var loop = q < int.MaxValue - 1 ? (int)q : int.MaxValue - 1;
+        var loop = (int)q;
         var fraction = (float)(q - loop);
         if (BackAndForth && (loop & 1) == 1)
         {

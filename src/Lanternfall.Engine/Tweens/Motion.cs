@@ -315,7 +315,9 @@ public abstract class Motion
             return double.NegativeInfinity;
         }
 
-        var until = loops < 0 ? double.PositiveInfinity : delay + TotalDuration() - EndTolerance;
+        // An endless motion leaves its lane before its loop count could pass what an int holds, so the lane's
+        // step needs no clamp (the general seek has one).
+        var until = delay + (loops < 0 ? (int.MaxValue - 2.0) * duration : TotalDuration() - EndTolerance);
         return clock < until ? until : double.NegativeInfinity;
     }
 

@@ -223,6 +223,8 @@ public sealed class TweenRunner
         // that end at once (a zero-length glide starting itself again) can never keep the frame from ending.
         var generationEnd = count;
         var generation = 0;
+        double scaled = scaledDelta;
+        double unscaled = unscaledDelta;
         while (true)
         {
             for (; i < count; i++)
@@ -241,7 +243,7 @@ public sealed class TweenRunner
                 // is the step alone. The arrays are read afresh each time: outside code run by a write may
                 // have made motions and so grown them.
                 ref var lane = ref lanes[i];
-                var next = lane.Clock + (lane.RawTime ? unscaledDelta : scaledDelta);
+                var next = lane.Clock + (lane.RawTime ? unscaled : scaled);
                 if (lane.Holds(next))
                 {
                     var callsBack = lane.HasStep;

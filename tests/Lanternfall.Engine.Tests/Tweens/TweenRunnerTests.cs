@@ -494,6 +494,20 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
+    public void AnEndlessGlideCountsItsLoopsUpToWhatAnIntHoldsAndPlaysOn()
+    {
+        // Millisecond loops on real time, then frames of a million seconds: a thousand million loops each.
+        var g = (Glide)Runner.AnimateValue(0f, 1f, 0.001f).WithEase(EaseCurve.Linear).WithLoops(-1).WithRawTime();
+        Frames(2, 0.1f);
+        Frames(2, 1e6f);
+        Assert.InRange(g.LoopsDone, 1_999_000_000, 2_000_001_000);
+        Frames(1, 1e6f);
+        Assert.Equal(int.MaxValue - 1, g.LoopsDone);
+        Assert.InRange(g.Value, 0f, 1f);
+        Assert.True(g.IsActive);
+    }
+
+    [Fact]
     public void AWriteWhoseComponentsMakeManyMotionsLeavesEveryGlideStepping()
     {
         // A size change tells the object's components; this one makes 600 glides the first time, which grows
