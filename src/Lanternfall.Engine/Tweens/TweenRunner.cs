@@ -227,39 +227,39 @@ public sealed class TweenRunner
         double unscaled = unscaledDelta;
         while (true)
         {
-            for (; i < count; i++)
+            while (true)
             {
-                if (i == generationEnd)
+                for (; i < generationEnd; i++)
                 {
-                    if (++generation >= MaxGenerationsPerPass)
+                    // Most frames of most glides are neither a start nor an end: their lane holds, and the
+                    // frame is the step alone. The lanes are read afresh each time, as outside code run by a
+                    // write may have made motions and so grown the arrays.
+                    ref var lane = ref lanes[i];
+                    var next = lane.Clock + (lane.RawTime ? unscaled : scaled);
+                    if (lane.Holds(next))
                     {
-                        break;
+                        var callsBack = lane.HasStep;
+                        lane.Step(next);
+                        if (callsBack)
+                        {
+                            Defer(i);
+                        }
+
+                        continue;
                     }
 
-                    generationEnd = count;
-                }
-
-                // Most frames of most glides are neither a start nor an end: their lane holds, and the frame
-                // is the step alone. The arrays are read afresh each time: outside code run by a write may
-                // have made motions and so grown them.
-                ref var lane = ref lanes[i];
-                var next = lane.Clock + (lane.RawTime ? unscaled : scaled);
-                if (lane.Holds(next))
-                {
-                    var callsBack = lane.HasStep;
-                    lane.Step(next);
-                    if (callsBack)
+                    if (playing[i] is { } m)
                     {
-                        Defer(i);
+                        Seek(m, frame, scaledDelta, unscaledDelta);
                     }
-
-                    continue;
                 }
 
-                if (playing[i] is { } m)
+                if (i == count || ++generation >= MaxGenerationsPerPass)
                 {
-                    Seek(m, frame, scaledDelta, unscaledDelta);
+                    break;
                 }
+
+                generationEnd = count;
             }
 
             if (deferredCount == 0)

@@ -494,6 +494,21 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Fact]
+    public void ALongFirstFrameCountsTheLoopsItPlayedAtOnce()
+    {
+        var rect = NewRect();
+        var g = Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear)
+            .WithLoops(-1, RepeatMode.BackAndForth).WithRawTime();
+        Frames(1, 2.5f);
+        Assert.Equal(2, g.LoopsDone);
+        Assert.Equal(2.5, g.Clock, 5);
+        Assert.Equal(50f, ((Glide)g).Value, 3);
+        Frames(1, 1f);
+        Assert.Equal(3, g.LoopsDone);
+        Assert.Equal(50f, rect.AnchorOffset.X, 3);
+    }
+
+    [Fact]
     public void AnEndlessGlideCountsItsLoopsUpToWhatAnIntHoldsAndPlaysOn()
     {
         // Millisecond loops on real time, then frames of a million seconds: a thousand million loops each.
