@@ -250,7 +250,7 @@ public sealed class TweenRunner
 
                     if (playing[i] is { } m)
                     {
-                        Seek(m, frame, scaledDelta, unscaledDelta);
+                        SeekGenerally(m, frame, scaledDelta, unscaledDelta);
                     }
                 }
 
@@ -280,7 +280,7 @@ public sealed class TweenRunner
     /// timeline, or a glide whose lane did not hold. Kept out of the pass's loop, which stays small.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private void Seek(Motion m, int frame, float scaledDelta, float unscaledDelta)
+    private void SeekGenerally(Motion m, int frame, float scaledDelta, float unscaledDelta)
     {
         m.LeaveLane();
         if (m.State != MotionState.Playing || m.IsPaused)
