@@ -19,6 +19,7 @@ public sealed class Glide : Motion
     private TurnMode turn;
     private Func<float>? getter;
     private Action<float>? setter;
+    private float value;
 
     internal Glide()
     {
@@ -30,7 +31,11 @@ public sealed class Glide : Motion
     public EngineObject? Target => target;
 
     /// <summary>The value as of the last step (the first component for vectors and colours; the revealed count for texts).</summary>
-    public float Value { get; private set; }
+    public float Value
+    {
+        get => OnLane ? Runner!.LaneOf(this).Value : value;
+        private set => this.value = value;
+    }
 
     public Vector4 StartValue => from;
 
@@ -52,6 +57,7 @@ public sealed class Glide : Motion
             return this;
         }
 
+        LeaveLane();
         var current = fromGiven ? from : Read();
         from = to;
         to = current;
@@ -123,19 +129,18 @@ public sealed class Glide : Motion
     }
 
     /// <summary>
-    /// One frame of a glide in the middle of its run, without the general seek; false when that is needed.
-    /// Its step callback is left to the caller (the runner runs those together after its pass).
+    /// Whether the runner may step this glide in its lane: not the kinds whose write is guarded because it runs
+    /// anyone's code (a number's setter, a slider's listeners), and not a text reveal.
     /// </summary>
-    internal bool TryStep()
-    {
-        if (!TrySteady(Clock, out var loop, out var fraction))
-        {
-            return false;
-        }
+    internal bool FitsLane => Kind is not (GlideKind.Number or GlideKind.SliderValue or GlideKind.Text);
 
-        Apply(Eases.Evaluate(Ease, Repeat == RepeatMode.BackAndForth && (loop & 1) == 1 ? 1f - fraction : fraction));
-        return true;
-    }
+    internal Vector4 From => from;
+
+    internal Vector4 To => to;
+
+    internal float CurrentValue => value;
+
+    internal void TakeValueBack(float v) => value = v;
 
     private protected override bool Render(int loop, double local, float fraction, bool backward)
     {
@@ -163,37 +168,6 @@ public sealed class Glide : Motion
             case GlideKind.Number:
                 Guarded(this, v.X, static (g, x) => g.setter?.Invoke(x));
                 break;
-            case GlideKind.Position:
-                As<Placement>().Position = V3(v);
-                break;
-            case GlideKind.PositionInParent:
-                As<Placement>().PositionInParent = V3(v);
-                break;
-            case GlideKind.Rotation:
-                As<Placement>().Angles = V3(v);
-                break;
-            case GlideKind.RotationInParent:
-                As<Placement>().AnglesInParent = V3(v);
-                break;
-            case GlideKind.Scale:
-                As<Placement>().Scale = V3(v);
-                break;
-            case GlideKind.AnchorOffset:
-                As<UIRect>().AnchorOffset = new Vector2(v.X, v.Y);
-                break;
-            case GlideKind.Extent:
-                As<UIRect>().Extent = new Vector2(v.X, v.Y);
-                break;
-            case GlideKind.Color:
-                As<Visual>().Color = new Color(v.X, v.Y, v.Z, v.W);
-                break;
-            case GlideKind.Alpha:
-                var g = As<Visual>();
-                g.Color = g.Color.WithAlpha(v.X);
-                break;
-            case GlideKind.GroupAlpha:
-                As<UIGroup>().Alpha = v.X;
-                break;
             case GlideKind.SliderValue:
                 // The slider tells its listeners, which may be anyone's code.
                 Guarded(this, v.X, static (g, x) => g.As<Slider>().Value = x);
@@ -206,6 +180,9 @@ public sealed class Glide : Motion
                     As<Text>().Value = s;
                 }
 
+                break;
+            default:
+                GlideLane.Write(Kind, target!, v);
                 break;
         }
     }
@@ -246,8 +223,6 @@ public sealed class Glide : Motion
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private T As<T>()
         where T : EngineObject => Unsafe.As<T>(target!);
-
-    private static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
 
     private static Vector4 V4(Vector3 v) => new(v, 0f);
 

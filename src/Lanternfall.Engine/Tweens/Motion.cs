@@ -20,6 +20,18 @@ public abstract class Motion
     private bool doneCalled;
     private float duration;
     private double inverseDuration;
+    private float delay;
+    private int loops = 1;
+    private bool paused;
+    private MotionState state;
+    private Timeline? owner;
+
+    private double clock;
+    private int loopsDone;
+
+    // While a glide plays in mid-run, the runner keeps its clock, loop count and value in its lane (see
+    // TweenRunner's lanes) and these fields are stale; every read goes there and every change takes them back.
+    private bool onLane;
 
     private protected Motion()
     {
@@ -28,7 +40,15 @@ public abstract class Motion
     /// <summary>Changes every time the motion is taken from the pool or released; see <see cref="MotionHandle"/>.</summary>
     public int Id { get; internal set; }
 
-    public MotionState State { get; internal set; }
+    public MotionState State
+    {
+        get => state;
+        internal set
+        {
+            LeaveLane();
+            state = value;
+        }
+    }
 
     /// <summary>True while the motion plays or is kept after completing.</summary>
     public bool IsActive => State != MotionState.Released;
@@ -42,15 +62,32 @@ public abstract class Motion
         get => duration;
         private protected set
         {
+            LeaveLane();
             duration = value;
             inverseDuration = value > 0f ? 1.0 / value : 0.0;
         }
     }
 
-    public float Delay { get; private set; }
+    public float Delay
+    {
+        get => delay;
+        private set
+        {
+            LeaveLane();
+            delay = value;
+        }
+    }
 
     /// <summary>Number of loops; -1 plays for ever.</summary>
-    public int Loops { get; private set; } = 1;
+    public int Loops
+    {
+        get => loops;
+        private set
+        {
+            LeaveLane();
+            loops = value;
+        }
+    }
 
     public RepeatMode Repeat { get; private set; }
 
@@ -63,16 +100,44 @@ public abstract class Motion
     public bool UsesUnscaledTime { get; private set; }
 
     /// <summary>A paused motion keeps its place until resumed.</summary>
-    public bool IsPaused { get; set; }
+    public bool IsPaused
+    {
+        get => paused;
+        set
+        {
+            LeaveLane();
+            paused = value;
+        }
+    }
 
     /// <summary>Loops fully played so far.</summary>
-    public int LoopsDone { get; private set; }
+    public int LoopsDone
+    {
+        get => onLane ? Runner!.LaneOf(this).LoopsDone : loopsDone;
+        private set => loopsDone = value;
+    }
 
     /// <summary>Seconds since the motion was started, its delay included.</summary>
-    public double Clock { get; internal set; }
+    public double Clock
+    {
+        get => onLane ? Runner!.LaneOf(this).Clock : clock;
+        internal set
+        {
+            LeaveLane();
+            clock = value;
+        }
+    }
 
     /// <summary>The timeline this motion was appended to, or null when the runner drives it itself.</summary>
-    public Timeline? Owner { get; internal set; }
+    public Timeline? Owner
+    {
+        get => owner;
+        internal set
+        {
+            LeaveLane();
+            owner = value;
+        }
+    }
 
     internal TweenRunner? Runner { get; set; }
 
@@ -87,6 +152,7 @@ public abstract class Motion
 
     public Motion WithEase(EaseCurve ease)
     {
+        LeaveLane();
         Ease = ease;
         return this;
     }
@@ -125,6 +191,7 @@ public abstract class Motion
 
     public Motion WithRawTime(bool unscaled = true)
     {
+        LeaveLane();
         UsesUnscaledTime = unscaled;
         return this;
     }
@@ -141,6 +208,7 @@ public abstract class Motion
     /// <summary>Called after every step that moved the motion, the final one included.</summary>
     public Motion WhenStepped(IMotionCallback? callback)
     {
+        LeaveLane();
         onStep = callback;
         // Read once here: the runner checks it for every put-off step call.
         stepGroup = callback is IGroupedMotionCallback g ? g.Group : null;
@@ -237,26 +305,43 @@ public abstract class Motion
     }
 
     /// <summary>
-    /// The common case of <see cref="Seek"/> without its checks: a motion past its delay and start, not at its
-    /// end. Gives the loop and the fraction into it, or false when the full seek is needed.
+    /// The clock up to which a glide that the runner drives can go on in its lane from here: it plays in
+    /// mid-run, past its delay and start and before its end, not paused. Minus infinity when it cannot.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private protected bool TrySteady(double clock, out int loop, out float fraction)
+    internal double LaneUntil()
     {
-        var e = clock - Delay;
-        if (!begun || e < 0 || duration <= 0f || (Loops >= 0 && e >= TotalDuration() - EndTolerance))
+        if (this is not Glide || state != MotionState.Playing || paused || !begun || owner is not null || duration <= 0f || clock < delay)
         {
-            loop = 0;
-            fraction = 0f;
-            return false;
+            return double.NegativeInfinity;
         }
 
-        var q = e * inverseDuration;
-        loop = q < int.MaxValue - 1 ? (int)q : int.MaxValue - 1;
-        fraction = (float)(q - loop);
-        LoopsDone = loop;
-        doneCalled = false;
-        return true;
+        // An endless motion leaves its lane before its loop count could pass what an int holds, so the lane's
+        // step needs no clamp (the general seek has one).
+        var until = delay + (loops < 0 ? (int.MaxValue - 2.0) * duration : TotalDuration() - EndTolerance);
+        return clock < until ? until : double.NegativeInfinity;
+    }
+
+    internal bool OnLane => onLane;
+
+    internal double InverseDuration => inverseDuration;
+
+    /// <summary>The runner has copied the clock and loop count into its lane; they are read there from now on.</summary>
+    internal void JoinLane() => onLane = true;
+
+    /// <summary>Takes the clock, loop count and value back from the lane; whatever changes the motion calls it first.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void LeaveLane()
+    {
+        if (onLane)
+        {
+            TakeBackFromLane();
+        }
+    }
+
+    private void TakeBackFromLane()
+    {
+        onLane = false;
+        Runner!.TakeBack(this, out clock, out loopsDone);
     }
 
     internal bool HasStepCallback => onStep is not null;

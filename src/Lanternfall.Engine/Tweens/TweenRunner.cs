@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Lanternfall.Engine;
 
@@ -15,11 +16,15 @@ public sealed class TweenRunner
     /// </summary>
     public const int MaxGenerationsPerPass = 8;
 
-    private readonly List<Motion?> playing = new(256);
+    // The motions the runner drives, by slot, and beside each slot the lane of a glide in mid-run (see
+    // GlideLane); both arrays grow together and are compacted together after a pass.
+    private Motion?[] playing = new Motion?[256];
+    private GlideLane[] lanes = NewLanes(256);
+    private int count;
     private readonly Stack<Glide> glides = new(256);
     private readonly Stack<Timeline> timelines = new(32);
     // Slots in playing of glides whose step call waits for the end of the pass. Slots stay put during a pass
-    // (the list is compacted only after it) and are never reused in it, so a slot still holding a playing
+    // (the arrays are compacted only after it) and are never reused in it, so a slot still holding a playing
     // motion holds the same use of it.
     private int[] deferred = new int[256];
     private int deferredCount;
@@ -34,7 +39,7 @@ public sealed class TweenRunner
     internal Random Random { get; } = new(7);
 
     /// <summary>Motions the runner drives itself (timeline steps are not counted), completed-and-kept ones included.</summary>
-    public int ActiveCount => playing.Count - holes;
+    public int ActiveCount => count - holes;
 
     public Glide AnimatePosition(Placement placement, Vector3 to, float duration)
         => Make(GlideKind.Position, Required(placement), new Vector4(to, 0f), duration);
@@ -143,7 +148,7 @@ public sealed class TweenRunner
     /// <summary>Kills every motion without completing any (no done calls), timelines with their steps.</summary>
     public void KillAll()
     {
-        for (var i = 0; i < playing.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             if (playing[i] is { } m)
             {
@@ -165,7 +170,8 @@ public sealed class TweenRunner
             return;
         }
 
-        if (m.Slot >= 0 && m.Slot < playing.Count && ReferenceEquals(playing[m.Slot], m))
+        m.LeaveLane();
+        if (Drives(m))
         {
             playing[m.Slot] = null;
             holes++;
@@ -190,7 +196,8 @@ public sealed class TweenRunner
     /// <summary>Stops driving a motion that a timeline takes over.</summary>
     internal void Detach(Motion m)
     {
-        if (m.Slot >= 0 && m.Slot < playing.Count && ReferenceEquals(playing[m.Slot], m))
+        m.LeaveLane();
+        if (Drives(m))
         {
             playing[m.Slot] = null;
             holes++;
@@ -214,69 +221,45 @@ public sealed class TweenRunner
         // chain of motions shows each start at once. A generation is what the previous one made; past
         // MaxGenerationsPerPass the rest waits for the next frame, so a callback that keeps making motions
         // that end at once (a zero-length glide starting itself again) can never keep the frame from ending.
-        var generationEnd = playing.Count;
+        var generationEnd = count;
         var generation = 0;
+        double scaled = scaledDelta;
+        double unscaled = unscaledDelta;
         while (true)
         {
-            for (; i < playing.Count; i++)
+            while (true)
             {
-                if (i == generationEnd)
+                for (; i < generationEnd; i++)
                 {
-                    if (++generation >= MaxGenerationsPerPass)
+                    // Most frames of most glides are neither a start nor an end: their lane holds, and the
+                    // frame is the step alone. The lanes are read afresh each time, as outside code run by a
+                    // write may have made motions and so grown the arrays.
+                    ref var lane = ref lanes[i];
+                    var next = lane.Clock + (lane.RawTime ? unscaled : scaled);
+                    if (lane.Holds(next))
                     {
-                        break;
+                        var callsBack = lane.HasStep;
+                        lane.Step(next);
+                        if (callsBack)
+                        {
+                            Defer(i);
+                        }
+
+                        continue;
                     }
 
-                    generationEnd = playing.Count;
-                }
-
-                var m = playing[i];
-                if (m is null || m.State != MotionState.Playing || m.IsPaused)
-                {
-                    continue;
-                }
-
-                if (m.TargetLost)
-                {
-                    Release(m);
-                    continue;
-                }
-
-                // A motion made during this frame shows its start now and takes time from the next frame on.
-                if (m.StartFrame != frame)
-                {
-                    m.Clock += m.UsesUnscaledTime ? unscaledDelta : scaledDelta;
-                }
-
-                // Most frames of most glides are neither a start nor an end: they take the short way.
-                if (m is Glide g && g.TryStep())
-                {
-                    if (g.HasStepCallback)
+                    if (playing[i] is { } m)
                     {
-                        Defer(i);
+                        SeekGenerally(m, frame, scaledDelta, unscaledDelta);
                     }
-
-                    continue;
                 }
 
-                if (!m.Seek(m.Clock) || m.State != MotionState.Playing)
+                if (i == count || ++generation >= MaxGenerationsPerPass)
                 {
-                    if (m.State == MotionState.Playing && m.TargetLost)
-                    {
-                        Release(m);
-                    }
-
-                    continue;
+                    break;
                 }
 
-                if (m.AutoRelease)
-                {
-                    Release(m);
-                }
-                else
-                {
-                    m.State = MotionState.Completed;
-                }
+                generationEnd = count;
             }
 
             if (deferredCount == 0)
@@ -289,6 +272,56 @@ public sealed class TweenRunner
             {
                 return;
             }
+        }
+    }
+
+    /// <summary>
+    /// The general way for one motion in the pass: a start, an end, a delay, a pause, a lost target, a
+    /// timeline, or a glide whose lane did not hold. Kept out of the pass's loop, which stays small.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SeekGenerally(Motion m, int frame, float scaledDelta, float unscaledDelta)
+    {
+        m.LeaveLane();
+        if (m.State != MotionState.Playing || m.IsPaused)
+        {
+            return;
+        }
+
+        if (m.TargetLost)
+        {
+            Release(m);
+            return;
+        }
+
+        // A motion made during this frame shows its start now and takes time from the next frame on.
+        var fresh = m.StartFrame == frame;
+        if (!fresh)
+        {
+            m.Clock += m.UsesUnscaledTime ? unscaledDelta : scaledDelta;
+        }
+
+        if (!m.Seek(m.Clock) || m.State != MotionState.Playing)
+        {
+            if (m.State == MotionState.Playing && m.TargetLost)
+            {
+                Release(m);
+            }
+            else if (!fresh && m is Glide g)
+            {
+                TryJoinLane(g);
+            }
+
+            return;
+        }
+
+        if (m.AutoRelease)
+        {
+            Release(m);
+        }
+        else
+        {
+            m.State = MotionState.Completed;
         }
     }
 
@@ -362,9 +395,71 @@ public sealed class TweenRunner
 
     private void Track(Motion m)
     {
+        if (count == playing.Length)
+        {
+            Array.Resize(ref playing, count * 2);
+            var grown = NewLanes(count * 2);
+            Array.Copy(lanes, grown, count);
+            lanes = grown;
+        }
+
         m.StartFrame = Time.FrameCount;
-        m.Slot = playing.Count;
-        playing.Add(m);
+        m.Slot = count;
+        playing[count++] = m;
+    }
+
+    private static GlideLane[] NewLanes(int length)
+    {
+        var made = new GlideLane[length];
+        for (var i = 0; i < made.Length; i++)
+        {
+            made[i].Until = double.NegativeInfinity;
+        }
+
+        return made;
+    }
+
+    private bool Drives(Motion m) => m.Slot >= 0 && m.Slot < count && ReferenceEquals(playing[m.Slot], m);
+
+    /// <summary>Puts a glide that the runner drives into its lane when it plays in mid-run (see <see cref="Motion.LaneUntil"/>).</summary>
+    private void TryJoinLane(Glide g)
+    {
+        var until = g.LaneUntil();
+        if (!g.FitsLane || until == double.NegativeInfinity || !Drives(g))
+        {
+            return;
+        }
+
+        ref var lane = ref lanes[g.Slot];
+        lane.Target = g.Target;
+        lane.Clock = g.Clock;
+        lane.Until = until;
+        lane.InverseDuration = g.InverseDuration;
+        lane.From = g.From;
+        lane.Span = g.To - g.From;
+        lane.Delay = g.Delay;
+        lane.Value = g.CurrentValue;
+        lane.LoopsDone = g.LoopsDone;
+        lane.Kind = g.Kind;
+        lane.Ease = g.Ease;
+        lane.BackAndForth = g.Repeat == RepeatMode.BackAndForth;
+        lane.RawTime = g.UsesUnscaledTime;
+        lane.HasStep = g.HasStepCallback;
+        g.JoinLane();
+    }
+
+    /// <summary>The lane of a motion that is in one (<see cref="Motion.OnLane"/>).</summary>
+    internal ref readonly GlideLane LaneOf(Motion m) => ref lanes[m.Slot];
+
+    /// <summary>Ends the lane of a motion that leaves it, handing back what the lane kept of it.</summary>
+    internal void TakeBack(Motion m, out double clock, out int loopsDone)
+    {
+        ref var lane = ref lanes[m.Slot];
+        clock = lane.Clock;
+        loopsDone = lane.LoopsDone;
+        Unsafe.As<Glide>(m).TakeValueBack(lane.Value);
+        lane.Until = double.NegativeInfinity;
+        lane.Target = null;
     }
 
     private void Compact()
@@ -375,7 +470,7 @@ public sealed class TweenRunner
         }
 
         var write = 0;
-        for (var read = 0; read < playing.Count; read++)
+        for (var read = 0; read < count; read++)
         {
             var m = playing[read];
             if (m is null)
@@ -384,10 +479,18 @@ public sealed class TweenRunner
             }
 
             m.Slot = write;
-            playing[write++] = m;
+            playing[write] = m;
+            lanes[write++] = lanes[read];
         }
 
-        playing.RemoveRange(write, playing.Count - write);
+        Array.Clear(playing, write, count - write);
+        for (var i = write; i < count; i++)
+        {
+            lanes[i] = default;
+            lanes[i].Until = double.NegativeInfinity;
+        }
+
+        count = write;
         holes = 0;
     }
 

@@ -410,6 +410,145 @@ public sealed class TweenRunnerTests : EngineFixture
     }
 
     [Theory]
+    [InlineData("ease", 36f, 0.6)]
+    [InlineData("pause", 50f, 0.5)]
+    [InlineData("delay", 40f, 0.6)]
+    [InlineData("loops", 100f, 1.1)]
+    [InlineData("raw time", 60f, 0.6)]
+    [InlineData("invert", 70f, 0.6)]
+    [InlineData("nothing", 60f, 0.6)]
+    public void AChangeToAGlideInMidRunShowsFromTheNextFrame(string change, float x, double clock)
+    {
+        // Linear from 0 to 100 in 1 s for ever (back and forth), halfway after five frames of 0.1 s.
+        var rect = NewRect();
+        var g = Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear)
+            .WithLoops(-1, RepeatMode.BackAndForth);
+        Frames(5, Step);
+        Assert.Equal(50f, rect.AnchorOffset.X, 3);
+        Assert.Equal(0.5, g.Clock, 5);
+        switch (change)
+        {
+            case "ease":
+                g.WithEase(EaseCurve.QuadIn);
+                break;
+            case "pause":
+                g.IsPaused = true;
+                break;
+            case "delay":
+                g.WithDelay(0.2f);
+                break;
+            case "loops":
+                // Played once already by the time of the next frame's clock: it ends there, at its end value.
+                Frames(5, Step);
+                g.WithLoops(1);
+                break;
+            case "raw time":
+                g.WithRawTime();
+                Time.ClockRate = 0f;
+                break;
+            case "invert":
+                ((Glide)g).Invert();
+                break;
+        }
+
+        Frames(change == "pause" ? 3 : 1, Step);
+        Assert.Equal(x, rect.AnchorOffset.X, 3);
+        Assert.Equal(clock, g.Clock, 5);
+        if (g.IsActive)
+        {
+            Assert.Equal(x, ((Glide)g).Value, 3);
+        }
+    }
+
+    [Fact]
+    public void GlidesInMidRunKeepTheirOwnClocksWhenOthersEndOrAreKilledAroundThem()
+    {
+        var rects = Enumerable.Range(0, 5).Select(_ => NewRect()).ToArray();
+        var glides = rects.Select((r, i) => Runner.AnimateAnchorOffset(r, new Vector2(100f, 0f), 1f + i).WithEase(EaseCurve.Linear)).ToArray();
+        var values = new List<float>();
+        var loops = new List<int>();
+        var value = Runner.AnimateValue(0f, 10f, 2f).WithEase(EaseCurve.Linear).WithLoops(3);
+        value.WhenStepped(() =>
+        {
+            values.Add(MathF.Round(((Glide)value).Value, 3));
+            loops.Add(value.LoopsDone);
+        });
+        Frames(4, Step);
+        glides[1].Kill();
+        glides[3].WithDelay(1f);
+        Frames(8, Step);
+
+        // The first has ended (its slot is gone), the second was killed; the rest sit where their own clocks say.
+        Assert.False(glides[0].IsActive);
+        Assert.Equal(100f, rects[0].AnchorOffset.X);
+        Assert.Equal(20f, rects[1].AnchorOffset.X, 3);
+        Assert.Equal(100f * 1.2f / 3f, rects[2].AnchorOffset.X, 3);
+        Assert.Equal(100f * 0.2f / 4f, rects[3].AnchorOffset.X, 3);
+        Assert.Equal(100f * 1.2f / 5f, rects[4].AnchorOffset.X, 3);
+        Assert.Equal(1.2, glides[4].Clock, 5);
+        Assert.Equal(Enumerable.Range(1, 12).Select(i => MathF.Round(i * 0.5f, 3)), values);
+        Assert.All(loops, l => Assert.Equal(0, l));
+        Frames(10, Step);
+        Assert.Equal(1, value.LoopsDone);
+        Assert.Equal(1f, ((Glide)value).Value, 3);
+    }
+
+    [Fact]
+    public void ALongFirstFrameCountsTheLoopsItPlayedAtOnce()
+    {
+        var rect = NewRect();
+        var g = Runner.AnimateAnchorOffset(rect, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear)
+            .WithLoops(-1, RepeatMode.BackAndForth).WithRawTime();
+        Frames(1, 2.5f);
+        Assert.Equal(2, g.LoopsDone);
+        Assert.Equal(2.5, g.Clock, 5);
+        Assert.Equal(50f, ((Glide)g).Value, 3);
+        Frames(1, 1f);
+        Assert.Equal(3, g.LoopsDone);
+        Assert.Equal(50f, rect.AnchorOffset.X, 3);
+    }
+
+    [Fact]
+    public void AnEndlessGlideCountsItsLoopsUpToWhatAnIntHoldsAndPlaysOn()
+    {
+        // Millisecond loops on real time, then frames of a million seconds: a thousand million loops each.
+        var g = (Glide)Runner.AnimateValue(0f, 1f, 0.001f).WithEase(EaseCurve.Linear).WithLoops(-1).WithRawTime();
+        Frames(2, 0.1f);
+        Frames(2, 1e6f);
+        Assert.InRange(g.LoopsDone, 1_999_000_000, 2_000_001_000);
+        Frames(1, 1e6f);
+        Assert.Equal(int.MaxValue - 1, g.LoopsDone);
+        Assert.InRange(g.Value, 0f, 1f);
+        Assert.True(g.IsActive);
+    }
+
+    [Fact]
+    public void AWriteWhoseComponentsMakeManyMotionsLeavesEveryGlideStepping()
+    {
+        // A size change tells the object's components; this one makes 600 glides the first time, which grows
+        // the runner's arrays in the middle of its pass.
+        var sized = NewRect();
+        var maker = sized.SceneObject.AttachComponent<MotionMaker>();
+        var before = NewRect();
+        var after = NewRect();
+        Runner.AnimateAnchorOffset(before, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear);
+        Runner.AnimateExtent(sized, new Vector2(200f, 200f), 1f).WithEase(EaseCurve.Linear);
+        Runner.AnimateAnchorOffset(after, new Vector2(100f, 0f), 1f).WithEase(EaseCurve.Linear);
+        Frames(1, Step);
+        maker.Count = 600;
+        Frames(4, Step);
+        Assert.Equal(600, maker.Made.Count);
+        Assert.Equal(50f, before.AnchorOffset.X, 3);
+        Assert.Equal(150f, sized.Extent.X, 3);
+        Assert.Equal(50f, after.AnchorOffset.X, 3);
+        Frames(6, Step);
+        Assert.Equal(100f, after.AnchorOffset.X);
+        Assert.Equal(new Vector2(200f, 200f), sized.Extent);
+        Assert.All(maker.Made, g => Assert.Equal(0.45f, g.Value, 3));
+        Assert.Equal(600, Runner.ActiveCount);
+    }
+
+    [Theory]
     [MemberData(nameof(AllCurves))]
     public void EveryCurveRunsFromZeroToOne(EaseCurve curve)
     {
@@ -450,6 +589,23 @@ public sealed class TweenRunnerTests : EngineFixture
     private static UIRect NewRect() => (UIRect)SceneObject.CreateUI("R").Placement;
 
     private static float Angle(float a) => ((a % 360f) + 360f) % 360f;
+
+    private sealed class MotionMaker : UIComponent
+    {
+        public int Count { get; set; }
+
+        public List<Glide> Made { get; } = [];
+
+        protected override void OnRectResized()
+        {
+            for (; Count > 0; Count--)
+            {
+                var g = Tweening.Runner.AnimateValue(0f, 1f, 2f);
+                g.WithEase(EaseCurve.Linear);
+                Made.Add(g);
+            }
+        }
+    }
 
     private sealed class Starter : Component
     {
