@@ -374,7 +374,8 @@ public sealed partial class CHotUpdate
     /// <summary>
     /// Downloads the files from <paramref name="startIndex"/> on, up to the setting's number of requests at a time
     /// (one by default), each streamed into its file in the download folder and verified (its size and its
-    /// digest, computed while it arrives) before it is moved into place in the background. A file whose download
+    /// digest, computed while it arrives) before it is moved into place in the background. Each request leaves
+    /// as soon as the body before it in its lane has arrived, without waiting for a frame. A file whose download
     /// stopped earlier goes on from the bytes on disk. Files are taken in list order whatever order their
     /// requests end in, and a file already in place is counted in its turn. The count only grows once a file is
     /// in place, one file per step, so a retry from the count starts with the first file not yet written. The
@@ -398,11 +399,15 @@ public sealed partial class CHotUpdate
             fetchedSize += filesInPlace.Contains(needUpdateList[i]) ? 0 : serverFileSizes.GetValueOrDefault(needUpdateList[i]);
         }
 
+        // Each of the setting's lanes fetches one file after the other: a request leaves as soon as the body before
+        // it in its lane has arrived, whatever the frame, while that body is still being digested and written.
+        // Requests are made ahead of the file being taken, so that the lanes never wait for a frame.
+        var lanes = new WebRequest?[parallel];
+        var lane = 0;
         var next = startIndex;
         while (next < needUpdateList.Count || fetches.Count > 0)
         {
-            // Requests run ahead of the file being taken, as many as the setting allows.
-            while (next < needUpdateList.Count && fetches.Count < parallel)
+            while (next < needUpdateList.Count && fetches.Count < UpdateLimits.MaxParallel)
             {
                 var path = needUpdateList[next++];
                 var target = ContentPaths.Resolve(dataPath, dataRoot, path)!;
@@ -426,7 +431,9 @@ public sealed partial class CHotUpdate
                     yield break;
                 }
 
-                var request = WebRequest.GetToFile(hotResUrl + "/" + ContentPaths.ToUrlPath(path), temp, serverFilesSha256 is null ? limits.File(listed) : limits.SignedFile(listed));
+                var request = WebRequest.GetToFile(hotResUrl + "/" + ContentPaths.ToUrlPath(path), temp, serverFilesSha256 is null ? limits.File(listed) : limits.SignedFile(listed), lanes[lane]);
+                lanes[lane] = request;
+                lane = (lane + 1) % parallel;
                 Log.Info(path);
                 fetches.Enqueue(new Fetch(path, target, temp, listed, request));
             }
@@ -552,7 +559,11 @@ public sealed partial class CHotUpdate
             : null;
     }
 
-    /// <summary>Stops the requests still running; what they received stays on disk for the next download to go on from.</summary>
+    /// <summary>
+    /// Stops the requests still running; what they received stays on disk for the next download to go on from.
+    /// A short file, which is never continued, goes: one fetched ahead in full and never taken would otherwise
+    /// stay in the download folder until the next commit.
+    /// </summary>
     private void AbortFetches()
     {
         while (fetches.TryDequeue(out var fetch))
@@ -560,7 +571,12 @@ public sealed partial class CHotUpdate
             if (fetch.Request is { } request)
             {
                 fetchedBytes += request.DownloadedBytes;
+                var length = fetch.Listed >= 0 ? fetch.Listed : request.ContinuedFrom + request.DownloadedBytes;
                 request.Dispose();
+                if (length < WebRequest.PartialWorthKeepingBytes)
+                {
+                    DiscardWhenWritten(request, fetch.Temp);
+                }
             }
         }
     }

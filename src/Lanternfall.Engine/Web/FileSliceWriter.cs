@@ -5,14 +5,17 @@ using Microsoft.Win32.SafeHandles;
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// Writes the pooled slices of one body into its file, in order, behind the transfer: one thread-pool work
-/// item drains the queue while slices keep arriving, so a slice costs no task or closure of its own. After a
-/// failed write the later slices are dropped (the file is incomplete anyway) and the failure ends
-/// <see cref="Close"/>'s task.
+/// Digests and writes the pooled slices of one body into its file, in order, behind the transfer: one
+/// thread-pool work item drains the queue while slices keep arriving, so a slice costs no task or closure of its
+/// own, and hashing one slice overlaps receiving the next (hashing is slower than loopback). After a failed
+/// write the later slices are still digested but no longer written (the file is incomplete anyway), and the
+/// failure ends <see cref="Close"/>'s task. The digest belongs to the writer from then on: it is released when
+/// the file is closed, as a slice may still be hashed after the transfer has stopped.
 /// </summary>
 internal sealed class FileSliceWriter : IThreadPoolWorkItem
 {
     private readonly SafeFileHandle handle;
+    private readonly BodyDigest? digest;
     private readonly Queue<(byte[] Slice, int Count, long Offset)> queue = new();
     private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private TaskCompletionSource? drained;
@@ -22,7 +25,11 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
     private bool deleteOnFinish;
     private string path = "";
 
-    public FileSliceWriter(SafeFileHandle handle) => this.handle = handle;
+    public FileSliceWriter(SafeFileHandle handle, BodyDigest? digest)
+    {
+        this.handle = handle;
+        this.digest = digest;
+    }
 
     /// <summary>Queues <paramref name="count"/> bytes of <paramref name="slice"/> for <paramref name="offset"/>; the slice goes back to the pool once written.</summary>
     public void Add(byte[] slice, int count, long offset)
@@ -44,14 +51,20 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
     /// <summary>Waits until every slice queued so far is written; throws the write failure if there was one.</summary>
     public async Task WaitWrittenAsync()
     {
-        Task wait;
+        await WaitDrainedAsync().ConfigureAwait(false);
+        fault?.Throw();
+    }
+
+    /// <summary>
+    /// Done once every slice queued so far is digested (and written, unless a write failed: that failure is
+    /// <see cref="Close"/>'s to report).
+    /// </summary>
+    public Task WaitDrainedAsync()
+    {
         lock (queue)
         {
-            wait = running ? (drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task : Task.CompletedTask;
+            return running ? (drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task : Task.CompletedTask;
         }
-
-        await wait.ConfigureAwait(false);
-        fault?.Throw();
     }
 
     /// <summary>
@@ -106,6 +119,7 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
 
             try
             {
+                digest?.AppendData(item.Slice, 0, item.Count);
                 if (fault is null)
                 {
                     RandomAccess.Write(handle, item.Slice.AsSpan(0, item.Count), item.Offset);
@@ -125,6 +139,7 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
     private void Finish()
     {
         handle.Dispose();
+        digest?.Dispose();
         if (deleteOnFinish || fault is not null)
         {
             try

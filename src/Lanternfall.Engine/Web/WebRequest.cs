@@ -12,9 +12,10 @@ namespace Lanternfall.Engine;
 /// at the start of the next frame, so a step routine that yields the request resumes in that frame. Locations:
 /// http:// and https:// (through one shared HTTP client), file://PATH, and jar:file://ARCHIVE!/ENTRY (an entry
 /// of a zip archive, the way an Android package is read). Create and read requests on the main thread only.
-/// A request made with <see cref="GetWithDigest"/> also digests the body as it arrives, on the transfer's own
-/// thread, so that checking a download costs the main thread nothing; one made with <see cref="GetToFile"/>
-/// streams the body into a file through pooled buffers instead of holding it, and can go on from the bytes an
+/// A request made with <see cref="GetWithDigest"/> also digests the body as it arrives, off the main thread,
+/// so that checking a download costs the main thread nothing; one made with <see cref="GetToFile(string, string, WebRequestOptions)"/>
+/// streams the body into a file through pooled buffers instead of holding it (digested and written behind the
+/// transfer), and can go on from the bytes an
 /// earlier request left in that file (<see cref="WebRequestOptions.ContinuePartial"/>). <see cref="WebRequestOptions"/>
 /// bound a request: connect time-out, whole-request deadline, body size, and the locations it may reach.
 /// Redirects are followed here, not by the HTTP client, so that each one is checked: only to http or https,
@@ -67,6 +68,17 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private Task fileWritten = Task.CompletedTask;
     private FileSliceWriter? slices;
 
+    private const int Waiting = 0;
+    private const int Started = 1;
+    private const int Dropped = 2;
+
+    // Stands in a request's follower field once its body has arrived: a follower taken later starts at once.
+    private static readonly WebRequest Released = new(string.Empty, digestBody: false, WebRequestOptions.Default, null);
+
+    // The request that starts once this one's body has arrived (or this one has ended), or Released after that.
+    private WebRequest? follower;
+    private int launch;
+
     private WebRequest(string url, bool digestBody, WebRequestOptions options, string? filePath)
     {
         Url = url;
@@ -115,7 +127,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
     public long DownloadedBytes => Interlocked.Read(ref received);
 
     /// <summary>
-    /// For a request made with <see cref="GetToFile"/>: done once every received byte is in the file and the
+    /// For a request made with <see cref="GetToFile(string, string, WebRequestOptions)"/>: done once every received byte is in the file and the
     /// file is closed (or, after a failure, deleted); faulted when writing failed. The writing runs behind the
     /// transfer, so the request itself is done as soon as the body has arrived and been digested.
     /// </summary>
@@ -156,21 +168,41 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// Starts a GET whose body is written to <paramref name="path"/> (created or truncated) and digested as it
     /// arrives, without being held in memory; <see cref="Bytes"/> stays empty. A failed request leaves no file.
     /// </summary>
-    public static WebRequest GetToFile(string url, string path, WebRequestOptions options)
+    public static WebRequest GetToFile(string url, string path, WebRequestOptions options) => GetToFile(url, path, options, after: null);
+
+    /// <summary>
+    /// Like <see cref="GetToFile(string, string, WebRequestOptions)"/>, but the transfer starts only once
+    /// <paramref name="after"/> has received its whole body, or has ended (null: at once). Files fetched in a
+    /// row so go out one after another, the next request on its way while the body before it is still being
+    /// digested and written, and without waiting for a frame. The time-outs count from the start of the
+    /// transfer. A request waited for by no other takes one follower; disposing a follower that has not started
+    /// drops it without sending anything or touching its file.
+    /// </summary>
+    public static WebRequest GetToFile(string url, string path, WebRequestOptions options, WebRequest? after)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Start(url, digestBody: true, options, path);
+        if (after?.follower is { } taken && !ReferenceEquals(taken, Released))
+        {
+            throw new ArgumentException("The request to wait for has a follower already.", nameof(after));
+        }
+
+        return Start(url, digestBody: true, options, path, after);
     }
 
-    private static WebRequest Start(string url, bool digestBody, WebRequestOptions options, string? filePath)
+    private static WebRequest Start(string url, bool digestBody, WebRequestOptions options, string? filePath, WebRequest? after = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(options);
         var request = new WebRequest(url, digestBody, options, filePath);
         Pump.Add(request);
-        var idle = IdleTimeout;
-        request.idleTimeout = idle;
-        ThreadPool.QueueUserWorkItem(static r => _ = r.RunAsync(r.idleTimeout), request, preferLocal: false);
+        request.idleTimeout = IdleTimeout;
+
+        // A request whose body has arrived already lets its follower go at once.
+        if (after is null || Interlocked.CompareExchange(ref after.follower, request, null) is not null)
+        {
+            request.Launch();
+        }
+
         return request;
     }
 
@@ -187,10 +219,36 @@ public sealed class WebRequest : PendingOperation, IDisposable
         {
             aborted = true;
             cancel.Cancel();
+            if (Interlocked.CompareExchange(ref launch, Dropped, Waiting) == Waiting)
+            {
+                // It never started: nothing was sent, and a partial file it would have continued stays.
+                error = "Request aborted.";
+                ReleaseFollower();
+                finished = true;
+            }
         }
 
         body = null;
         text = null;
+    }
+
+    /// <summary>Starts the transfer, unless it has started or was dropped.</summary>
+    private void Launch()
+    {
+        if (Interlocked.CompareExchange(ref launch, Started, Waiting) == Waiting)
+        {
+            ThreadPool.QueueUserWorkItem(static r => _ = r.RunAsync(r.idleTimeout), this, preferLocal: false);
+        }
+    }
+
+    /// <summary>Lets the request that waits for this one start; any later follower starts at once.</summary>
+    private void ReleaseFollower()
+    {
+        var next = Interlocked.Exchange(ref follower, Released);
+        if (next is not null && !ReferenceEquals(next, Released))
+        {
+            next.Launch();
+        }
     }
 
     /// <summary>Called by the pump on the main thread; true once the request has completed.</summary>
@@ -334,7 +392,12 @@ public sealed class WebRequest : PendingOperation, IDisposable
         }
         finally
         {
-            digest?.Dispose();
+            // A streamed body's digest is the writer's to release, once it has taken its last slice.
+            if (slices is null)
+            {
+                digest?.Dispose();
+            }
+
             // A failed request leaves no file, unless what it received is kept for the next one to continue.
             var keep = options.ContinuePartial && tagged && !partialInvalid && !tooLarge;
             if (error is not null && !keep && filePath is not null)
@@ -367,6 +430,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
                     TaskScheduler.Default);
             }
 
+            ReleaseFollower();
             finished = true;
         }
     }
@@ -575,10 +639,11 @@ public sealed class WebRequest : PendingOperation, IDisposable
     }
 
     /// <summary>
-    /// Streams the body into the file through pooled buffers: each slice is digested as it arrives and then
-    /// written behind the transfer, in order, by one writer (<see cref="FileWritten"/>), so that the disk
-    /// never holds up the network. At most <see cref="SlicesInFlight"/> slices wait for the disk. A body that
-    /// would pass the size cap stops at the cap and fails.
+    /// Streams the body into the file through pooled buffers: each slice is digested and then written behind the
+    /// transfer, in order, by one writer (<see cref="FileWritten"/>), so that neither the hashing nor the disk
+    /// holds up the network; the request ends once the writer has digested the last slice. At most
+    /// <see cref="SlicesInFlight"/> slices wait for the writer. A body that would pass the size cap stops at the
+    /// cap and fails.
     /// </summary>
     private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle, long startAt)
     {
@@ -603,7 +668,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
             Interlocked.Exchange(ref continuedFrom, startAt);
         }
 
-        var writer = slices = new FileSliceWriter(handle);
+        var writer = slices = new FileSliceWriter(handle, digest);
         long written = startAt;
         var queued = 0;
         while (true)
@@ -636,7 +701,6 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 break;
             }
 
-            digest?.AppendData(slice, 0, n);
             writer.Add(slice, n, written);
             written += n;
             Interlocked.Add(ref received, n);
@@ -652,6 +716,10 @@ public sealed class WebRequest : PendingOperation, IDisposable
             throw new IOException($"The connection closed after {written - startAt} of {expectedLength} bytes.");
         }
 
+        // The connection is free: the next request goes out while this body's last slices are digested and
+        // written, and the digest is whole once the writer has taken the last one.
+        ReleaseFollower();
+        await writer.WaitDrainedAsync().ConfigureAwait(false);
         body = [];
     }
 
