@@ -403,6 +403,7 @@ public sealed partial class CHotUpdate
         // it in its lane has arrived, whatever the frame, while that body is still being digested and written.
         // Requests are made ahead of the file being taken, so that the lanes never wait for a frame.
         var lanes = new WebRequest?[parallel];
+        string? downloads = null;
         var lane = 0;
         var next = startIndex;
         while (next < needUpdateList.Count || fetches.Count > 0)
@@ -421,7 +422,8 @@ public sealed partial class CHotUpdate
                 string temp;
                 try
                 {
-                    temp = ContentStore.DownloadFileOf(dataPath, path, serverFilesMd5.GetValueOrDefault(path) ?? string.Empty);
+                    downloads ??= ContentStore.DownloadFolderOf(dataPath);
+                    temp = ContentStore.DownloadFileIn(downloads, path, serverFilesMd5.GetValueOrDefault(path) ?? string.Empty);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {

@@ -16,8 +16,12 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
 {
     private readonly SafeFileHandle handle;
     private readonly BodyDigest? digest;
-    private readonly Queue<(byte[] Slice, int Count, long Offset)> queue = new();
     private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    // The slices waiting, in a ring rented for the body (a queue of its own would grow its array for every file).
+    private (byte[] Slice, int Count, long Offset)[] ring = ArrayPool<(byte[] Slice, int Count, long Offset)>.Shared.Rent(16);
+    private int first;
+    private int waiting;
     private TaskCompletionSource? drained;
     private ExceptionDispatchInfo? fault;
     private bool running;
@@ -34,9 +38,15 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
     /// <summary>Queues <paramref name="count"/> bytes of <paramref name="slice"/> for <paramref name="offset"/>; the slice goes back to the pool once written.</summary>
     public void Add(byte[] slice, int count, long offset)
     {
-        lock (queue)
+        lock (done)
         {
-            queue.Enqueue((slice, count, offset));
+            if (waiting == ring.Length)
+            {
+                Grow();
+            }
+
+            ring[(first + waiting) % ring.Length] = (slice, count, offset);
+            waiting++;
             if (running)
             {
                 return;
@@ -61,7 +71,7 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
     /// </summary>
     public Task WaitDrainedAsync()
     {
-        lock (queue)
+        lock (done)
         {
             return running ? (drained ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task : Task.CompletedTask;
         }
@@ -73,7 +83,7 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
     /// </summary>
     public Task Close(bool failed, string filePath)
     {
-        lock (queue)
+        lock (done)
         {
             closing = true;
             deleteOnFinish = failed;
@@ -95,10 +105,18 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
             (byte[] Slice, int Count, long Offset) item;
             TaskCompletionSource? wake = null;
             var finish = false;
-            lock (queue)
+            lock (done)
             {
-                if (!queue.TryDequeue(out item))
+                if (waiting > 0)
                 {
+                    item = ring[first];
+                    ring[first] = default;
+                    first = (first + 1) % ring.Length;
+                    waiting--;
+                }
+                else
+                {
+                    item = default;
                     running = false;
                     wake = drained;
                     drained = null;
@@ -136,10 +154,25 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
         }
     }
 
+    private void Grow()
+    {
+        var larger = ArrayPool<(byte[] Slice, int Count, long Offset)>.Shared.Rent(Math.Max(16, ring.Length * 2));
+        for (var i = 0; i < waiting; i++)
+        {
+            larger[i] = ring[(first + i) % ring.Length];
+        }
+
+        ArrayPool<(byte[] Slice, int Count, long Offset)>.Shared.Return(ring, clearArray: true);
+        ring = larger;
+        first = 0;
+    }
+
     private void Finish()
     {
         handle.Dispose();
         digest?.Dispose();
+        ArrayPool<(byte[] Slice, int Count, long Offset)>.Shared.Return(ring, clearArray: true);
+        ring = [];
         if (deleteOnFinish || fault is not null)
         {
             try

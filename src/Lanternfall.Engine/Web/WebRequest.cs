@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Net;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -38,7 +39,9 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>How many received slices of a streamed body may wait for the disk at a time.</summary>
     private const int SlicesInFlight = 64;
 
-    private static readonly HttpClient Http = CreateClient();
+    // The handler's own invoker rather than an HttpClient: a request then costs no linked cancellation source and
+    // no extra task of the client's, and the answer is handed over once its headers are in, as it is streamed.
+    private static readonly HttpMessageInvoker Http = CreateClient();
     // One per engine run: the run's frames finish its requests.
     private static FramePoller<WebRequest> Pump => EngineContext.Current.WebRequests ??= new(static r => r.Poll());
 
@@ -274,7 +277,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return true;
     }
 
-    private static HttpClient CreateClient()
+    private static HttpMessageInvoker CreateClient()
     {
         var handler = new SocketsHttpHandler
         {
@@ -285,7 +288,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
             UseProxy = false,
             ConnectCallback = ConnectAsync,
         };
-        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        return new HttpMessageInvoker(handler);
     }
 
     /// <summary>Opens a connection within the connect time-out of the request that asked for it.</summary>
@@ -472,7 +475,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
             : $"The answer from {Url} is larger than the limit of {options.MaxBytes} bytes.";
     }
 
-    private async Task GetHttpAsync(TimeSpan idle, CancellationTokenSource watchdog)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask GetHttpAsync(TimeSpan idle, CancellationTokenSource watchdog)
     {
         var token = watchdog.Token;
         var location = new Uri(Url);
@@ -497,7 +501,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 message.Headers.IfRange = partial.Condition;
             }
 
-            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await Http.SendAsync(message, token).ConfigureAwait(false);
             ResponseCode = (int)response.StatusCode;
             if (ResponseCode == (int)HttpStatusCode.RequestedRangeNotSatisfiable && partial.Length > 0)
             {
@@ -572,7 +576,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return redirects >= options.MaxRedirects ? $"more than {options.MaxRedirects} redirects" : null;
     }
 
-    private async Task ReadAnswerAsync(HttpResponseMessage response, TimeSpan idle, CancellationTokenSource watchdog, long offered, bool hadTag)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask ReadAnswerAsync(HttpResponseMessage response, TimeSpan idle, CancellationTokenSource watchdog, long offered, bool hadTag)
     {
         var token = watchdog.Token;
         var length = response.Content.Headers.ContentLength;
@@ -615,7 +620,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
             throw new IOException($"The answer of {length} bytes is too large to hold in memory.");
         }
 
-        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        // The handler's content is a stream over the connection already: taking it never blocks.
+        await using var stream = response.Content.ReadAsStream(token);
         expected = length ?? -1;
         if (filePath is not null)
         {
@@ -645,7 +651,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <see cref="SlicesInFlight"/> slices wait for the writer. A body that would pass the size cap stops at the
     /// cap and fails.
     /// </summary>
-    private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle, long startAt)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle, long startAt)
     {
         var cap = options.MaxBytes;
         var handle = startAt > 0
