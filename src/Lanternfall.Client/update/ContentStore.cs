@@ -176,9 +176,10 @@ internal static class ContentStore
             {
                 File.Move(temp, target, overwrite: true);
             }
-            catch (DirectoryNotFoundException) when (File.Exists(temp))
+            catch (IOException e) when (e is DirectoryNotFoundException or FileNotFoundException && File.Exists(temp))
             {
-                // The target's folder is new in this version: most files go where files are already.
+                // The target's folder is new in this version: most files go where files are already. (Which of
+                // the two the move raises depends on whether another file made the folder meanwhile.)
                 Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                 File.Move(temp, target, overwrite: true);
             }

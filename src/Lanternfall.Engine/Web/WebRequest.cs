@@ -87,7 +87,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         Url = url;
         this.options = options;
         this.filePath = filePath;
-        digest = digestBody ? new BodyDigest(options.DigestSha256) : null;
+        digest = digestBody ? BodyDigest.Take(options.DigestSha256) : null;
     }
 
     /// <summary>
@@ -225,6 +225,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
             if (Interlocked.CompareExchange(ref launch, Dropped, Waiting) == Waiting)
             {
                 // It never started: nothing was sent, and a partial file it would have continued stays.
+                digest?.Dispose();
                 error = "Request aborted.";
                 ReleaseFollower();
                 finished = true;

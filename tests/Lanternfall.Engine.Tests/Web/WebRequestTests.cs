@@ -191,6 +191,40 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
     }
 
     [Fact]
+    public async Task ADigestLeftHalfwayByAnAbortedRequestStartsAfreshForTheNext()
+    {
+        // Many aborted halfway, so that the next requests take digests those left behind.
+        var aborted = Enumerable.Range(0, 40)
+            .Select(i => WebRequest.GetToFile(server.BaseUrl + "/stall", Path.Combine(DataDir, $"aborted{i}.bin"), new WebRequestOptions { DigestSha256 = i % 2 == 0 }))
+            .ToArray();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (aborted.Any(r => r.DownloadedBytes < 1000) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.All(aborted, r => Assert.Equal(1000, r.DownloadedBytes));
+        foreach (var request in aborted)
+        {
+            request.Dispose();
+        }
+
+        RunUntil(() => aborted.All(r => r.IsDone));
+        await Task.WhenAll(aborted.Select(r => r.FileWritten.ContinueWith(static _ => { }, TaskScheduler.Default)));
+        var fresh = Enumerable.Range(0, 40)
+            .Select(i => WebRequest.GetToFile(server.BaseUrl + "/large", Path.Combine(DataDir, $"fresh{i}.bin"), new WebRequestOptions { DigestSha256 = i % 2 == 0 }))
+            .ToArray();
+        RunUntil(() => fresh.All(r => r.IsDone));
+        var md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Large));
+        var sha256 = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Large));
+        for (var i = 0; i < fresh.Length; i++)
+        {
+            Assert.Equal(md5, fresh[i].BodyMd5);
+            Assert.Equal(i % 2 == 0 ? sha256 : null, fresh[i].BodySha256);
+        }
+    }
+
+    [Fact]
     public void ABodyCutShortIsAnErrorWithNoBytes()
     {
         var request = WebRequest.Get(server.BaseUrl + "/cut");
