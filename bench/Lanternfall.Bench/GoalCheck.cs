@@ -50,6 +50,7 @@ internal static class GoalCheck
         new("window, 400 switches: engine frame fps vs raw rlgl", typeof(WindowDrawBenchmark), nameof(WindowDrawBenchmark.BackendEngineFrame), nameof(WindowDrawBenchmark.RawRlglQuads), Measure.SpeedRatioAtLeast, 0.8, Interleaved: true),
         new("download from nginx, speed vs curl", typeof(DownloadBenchmark), nameof(DownloadBenchmark.GameDownloadRoutine), nameof(DownloadBenchmark.CurlOneProcess), Measure.SpeedRatioAtLeast, 0.9),
         new("download from nginx, allocated per 49 MiB", typeof(DownloadBenchmark), nameof(DownloadBenchmark.GameDownloadRoutine), null, Measure.BytesAtMost, MiB),
+        new("download from nginx, six at a time, speed vs curl", typeof(ParallelDownloadBenchmark), nameof(ParallelDownloadBenchmark.GameParallelNginx), nameof(ParallelDownloadBenchmark.CurlParallelNginx), Measure.SpeedRatioAtLeast, 0.9),
     ];
 
     private enum Measure
@@ -75,7 +76,8 @@ internal static class GoalCheck
         var quick = Job.ShortRun.WithId("short");
         var download = Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(7).WithId("download");
         var reports = new List<BenchmarkReport>();
-        foreach (var (types, job) in new[] { (Goals.Select(static g => g.Type).Where(static t => t != typeof(DownloadBenchmark)).Distinct().ToArray(), quick), ([typeof(DownloadBenchmark)], download) })
+        Type[] downloads = [typeof(DownloadBenchmark), typeof(ParallelDownloadBenchmark)];
+        foreach (var (types, job) in new[] { (Goals.Select(static g => g.Type).Where(t => !downloads.Contains(t)).Distinct().ToArray(), quick), (downloads, download) })
         {
             var config = Config(job, jitLines, artifacts);
             foreach (var summary in BenchmarkRunner.Run(types, config))
