@@ -66,8 +66,10 @@ internal static class GoalCheck
         MillisecondsAtMost,
     }
 
-    public static int Run()
+    /// <param name="only">Runs only the goal rows whose name holds this text (for one's own rows); null runs them all.</param>
+    public static int Run(string? only = null)
     {
+        var chosen = only is null ? Goals : Goals.Where(g => g.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToArray();
         var jitLines = new JitLines();
         var artifacts = Path.Combine(Path.GetTempPath(), "lanternfall-bench-goals");
 
@@ -77,9 +79,15 @@ internal static class GoalCheck
         var download = Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(7).WithId("download");
         var reports = new List<BenchmarkReport>();
         Type[] downloads = [typeof(DownloadBenchmark), typeof(ParallelDownloadBenchmark)];
-        foreach (var (types, job) in new[] { (Goals.Select(static g => g.Type).Where(t => !downloads.Contains(t)).Distinct().ToArray(), quick), (downloads, download) })
+        var chosenTypes = chosen.Select(static g => g.Type).Distinct().ToArray();
+        foreach (var (types, job) in new[] { (chosenTypes.Where(t => !downloads.Contains(t)).ToArray(), quick), (chosenTypes.Where(downloads.Contains).ToArray(), download) })
         {
-            var config = Config(job, jitLines, artifacts);
+            if (types.Length == 0)
+            {
+                continue;
+            }
+
+            var config = Config(job, jitLines, artifacts, chosen);
             foreach (var summary in BenchmarkRunner.Run(types, config))
             {
                 reports.AddRange(summary.Reports);
@@ -89,7 +97,7 @@ internal static class GoalCheck
         var misses = 0;
         Console.WriteLine();
         Console.WriteLine($"{"goal row",-58} {"figure",14}  {"goal",-16} result");
-        foreach (var goal in Goals)
+        foreach (var goal in chosen)
         {
             var (figure, met) = Evaluate(goal, reports);
             misses += met ? 0 : 1;
@@ -107,7 +115,7 @@ internal static class GoalCheck
         return misses;
     }
 
-    private static IConfig Config(Job job, JitLines jitLines, string artifacts)
+    private static IConfig Config(Job job, JitLines jitLines, string artifacts, Goal[] chosen)
     {
         // The goal runs take their job and diagnosers from here alone (the classes' own jobs would run too).
         var config = ManualConfig.CreateEmpty()
@@ -118,7 +126,7 @@ internal static class GoalCheck
             .AddLogicalGroupRules(BenchmarkLogicalGroupRule.ByCategory)
             .AddExporter(MarkdownExporter.GitHub)
             .AddLogger(jitLines)
-            .AddFilter(new SimpleFilter(static c => Goals.Any(g => g.Covers(c))))
+            .AddFilter(new SimpleFilter(c => chosen.Any(g => g.Covers(c))))
             .WithArtifactsPath(artifacts)
             .WithOptions(ConfigOptions.JoinSummary | ConfigOptions.DisableLogFile);
         config.UnionRule = ConfigUnionRule.AlwaysUseGlobal;
