@@ -14,10 +14,11 @@ namespace Lanternfall.Engine;
 /// http:// and https:// (through one shared HTTP client), file://PATH, and jar:file://ARCHIVE!/ENTRY (an entry
 /// of a zip archive, the way an Android package is read). Create and read requests on the main thread only.
 /// A request made with <see cref="GetWithDigest"/> also digests the body as it arrives, off the main thread,
-/// so that checking a download costs the main thread nothing; one made with <see cref="GetToFile(string, string, WebRequestOptions)"/>
-/// streams the body into a file through pooled buffers instead of holding it (digested and written behind the
-/// transfer), and can go on from the bytes an
-/// earlier request left in that file (<see cref="WebRequestOptions.ContinuePartial"/>). <see cref="WebRequestOptions"/>
+/// so that checking a download costs the main thread nothing; one made with
+/// <see cref="GetToFile(string, string, WebRequestOptions)"/> streams the body into a file through pooled buffers
+/// instead of holding it (digested and written behind the transfer), and can go on from the bytes an earlier
+/// request left in that file (<see cref="WebRequestOptions.ContinuePartial"/>); a request can also wait for the
+/// body of another before it leaves (<see cref="GetToFile(string, string, WebRequestOptions, WebRequest)"/>). <see cref="WebRequestOptions"/>
 /// bound a request: connect time-out, whole-request deadline, body size, and the locations it may reach.
 /// Redirects are followed here, not by the HTTP client, so that each one is checked: only to http or https,
 /// never from https down to http, and a move to another host is logged.
@@ -130,9 +131,10 @@ public sealed class WebRequest : PendingOperation, IDisposable
     public long DownloadedBytes => Interlocked.Read(ref received);
 
     /// <summary>
-    /// For a request made with <see cref="GetToFile(string, string, WebRequestOptions)"/>: done once every received byte is in the file and the
-    /// file is closed (or, after a failure, deleted); faulted when writing failed. The writing runs behind the
-    /// transfer, so the request itself is done as soon as the body has arrived and been digested.
+    /// For a request made with <see cref="GetToFile(string, string, WebRequestOptions)"/>: done once every received
+    /// byte is in the file and the file is closed (or, after a failure, deleted); faulted when writing failed. The
+    /// writing runs behind the transfer, so the request itself is done as soon as the body has arrived and been
+    /// digested.
     /// </summary>
     public Task FileWritten => fileWritten;
 
