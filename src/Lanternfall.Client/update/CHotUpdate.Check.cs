@@ -32,6 +32,7 @@ public sealed partial class CHotUpdate
     private UpdateLimits? limits;
     private Routine? download;
     private readonly Queue<Fetch> fetches = new(UpdateLimits.MaxParallel);
+    private readonly List<Task> settling = [];
     private readonly DownloadMeter meter = new();
     private long fetchedBytes;
     private long fetchedSize;
@@ -391,6 +392,11 @@ public sealed partial class CHotUpdate
         // Writes left by a download that was stopped are not counted: the list from startIndex redoes them.
         writer.Drain();
         AbortFetches();
+        while (!Settled())
+        {
+            yield return null;
+        }
+
         meter.Reset();
         fetchedBytes = 0;
         fetchedSize = 0;
@@ -499,7 +505,7 @@ public sealed partial class CHotUpdate
                 }
 
                 done.Dispose();
-                DiscardWhenWritten(done, head.Temp);
+                settling.Add(DiscardWhenWritten(done, head.Temp));
                 AbortFetches();
                 StopDownload(ShellTexts.Current.BadFile);
                 yield break;
@@ -510,7 +516,7 @@ public sealed partial class CHotUpdate
             {
                 Log.Error(head.Path + " does not have the SHA-256 the signed manifest gives it");
                 done.Dispose();
-                DiscardWhenWritten(done, head.Temp);
+                settling.Add(DiscardWhenWritten(done, head.Temp));
                 AbortFetches();
                 StopDownload(ShellTexts.Current.BadFile);
                 yield break;
@@ -564,7 +570,9 @@ public sealed partial class CHotUpdate
     /// <summary>
     /// Stops the requests still running; what they received stays on disk for the next download to go on from.
     /// A short file, which is never continued, goes: one fetched ahead in full and never taken would otherwise
-    /// stay in the download folder until the next commit.
+    /// stay in the download folder until the next commit. A stopped request may still write or delete its file
+    /// for a moment, so the next download waits until every one is settled (<see cref="Settled"/>): its requests
+    /// stream into the same files.
     /// </summary>
     private void AbortFetches()
     {
@@ -575,12 +583,16 @@ public sealed partial class CHotUpdate
                 fetchedBytes += request.DownloadedBytes;
                 var length = fetch.Listed >= 0 ? fetch.Listed : request.ContinuedFrom + request.DownloadedBytes;
                 request.Dispose();
-                if (length < WebRequest.PartialWorthKeepingBytes)
-                {
-                    DiscardWhenWritten(request, fetch.Temp);
-                }
+                settling.Add(length < WebRequest.PartialWorthKeepingBytes ? DiscardWhenWritten(request, fetch.Temp) : request.FileWritten);
             }
         }
+    }
+
+    /// <summary>True once the files of stopped or refused requests are written, deleted or discarded.</summary>
+    private bool Settled()
+    {
+        settling.RemoveAll(static t => t.IsCompleted);
+        return settling.Count == 0;
     }
 
     /// <summary>Feeds the meter with the bytes fetched so far, over every request, and shows its line when it changed.</summary>
@@ -612,7 +624,7 @@ public sealed partial class CHotUpdate
     }
 
     /// <summary>Deletes a download that is not used, once whatever is still being written into it is done.</summary>
-    private static void DiscardWhenWritten(WebRequest request, string temp) =>
+    private static Task DiscardWhenWritten(WebRequest request, string temp) =>
         request.FileWritten.ContinueWith(_ => DeleteQuietly(temp), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     private static void DeleteQuietly(string file)
@@ -713,4 +725,5 @@ public sealed partial class CHotUpdate
 
     /// <summary>One file of the download in its turn: its request, or none when the file is in place already.</summary>
     private readonly record struct Fetch(string Path, string Target, string Temp, long Listed, WebRequest? Request);
+
 }

@@ -9,14 +9,14 @@ namespace Lanternfall.Engine;
 /// thread-pool work item drains the queue while slices keep arriving, so a slice costs no task or closure of its
 /// own, and hashing one slice overlaps receiving the next (hashing is slower than loopback). After a failed
 /// write the later slices are still digested but no longer written (the file is incomplete anyway), and the
-/// failure ends <see cref="Close"/>'s task. The digest belongs to the writer from then on: it is released when
+/// failure ends the file's task. The digest belongs to the writer from then on: it is released when
 /// the file is closed, as a slice may still be hashed after the transfer has stopped.
 /// </summary>
 internal sealed class FileSliceWriter : IThreadPoolWorkItem
 {
     private readonly SafeFileHandle handle;
     private readonly BodyDigest? digest;
-    private readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource done;
 
     // The slices waiting, in a ring rented for the body (a queue of its own would grow its array for every file).
     private (byte[] Slice, int Count, long Offset)[] ring = ArrayPool<(byte[] Slice, int Count, long Offset)>.Shared.Rent(16);
@@ -29,10 +29,14 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
     private bool deleteOnFinish;
     private string path = "";
 
-    public FileSliceWriter(SafeFileHandle handle, BodyDigest? digest)
+    /// <param name="handle">The file, open for writing.</param>
+    /// <param name="digest">Takes each slice before it is written; the writer releases it when the file is closed.</param>
+    /// <param name="done">Ended by <see cref="Close"/>'s work: once the file is closed, or deleted, or failed.</param>
+    public FileSliceWriter(SafeFileHandle handle, BodyDigest? digest, TaskCompletionSource done)
     {
         this.handle = handle;
         this.digest = digest;
+        this.done = done;
     }
 
     /// <summary>Queues <paramref name="count"/> bytes of <paramref name="slice"/> for <paramref name="offset"/>; the slice goes back to the pool once written.</summary>
@@ -79,9 +83,9 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
 
     /// <summary>
     /// Once the queue is written: closes the file, deletes it when <paramref name="failed"/> or a write failed,
-    /// and ends the returned task (faulted by a write failure).
+    /// and ends the file's task (faulted by a write failure).
     /// </summary>
-    public Task Close(bool failed, string filePath)
+    public void Close(bool failed, string filePath)
     {
         lock (done)
         {
@@ -90,12 +94,11 @@ internal sealed class FileSliceWriter : IThreadPoolWorkItem
             path = filePath;
             if (running)
             {
-                return done.Task;
+                return;
             }
         }
 
         Finish();
-        return done.Task;
     }
 
     void IThreadPoolWorkItem.Execute()

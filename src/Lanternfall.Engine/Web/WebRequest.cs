@@ -69,7 +69,9 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private bool tooLarge;
     private bool partialInvalid;
     private bool tagged;
-    private Task fileWritten = Task.CompletedTask;
+    // Ends once the file is complete and closed or deleted; made with the request, so that whoever waits for the
+    // file waits for the right thing even before the transfer has started.
+    private readonly TaskCompletionSource? fileDone;
     private FileSliceWriter? slices;
 
     private const int Waiting = 0;
@@ -89,6 +91,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         this.options = options;
         this.filePath = filePath;
         digest = digestBody ? BodyDigest.Take(options.DigestSha256) : null;
+        fileDone = filePath is null ? null : new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>
@@ -134,9 +137,10 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// For a request made with <see cref="GetToFile(string, string, WebRequestOptions)"/>: done once every received
     /// byte is in the file and the file is closed (or, after a failure, deleted); faulted when writing failed. The
     /// writing runs behind the transfer, so the request itself is done as soon as the body has arrived and been
-    /// digested.
+    /// digested. The same task from the request's start: a request disposed before it ended finishes it once its
+    /// file is settled, and one dropped before it started at once.
     /// </summary>
-    public Task FileWritten => fileWritten;
+    public Task FileWritten => fileDone?.Task ?? Task.CompletedTask;
 
     /// <summary>
     /// Beside a file being continued (<see cref="WebRequestOptions.ContinuePartial"/>): the validator of the
@@ -228,6 +232,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
             {
                 // It never started: nothing was sent, and a partial file it would have continued stays.
                 digest?.Dispose();
+                fileDone?.TrySetResult();
                 error = "Request aborted.";
                 ReleaseFollower();
                 finished = true;
@@ -413,27 +418,18 @@ public sealed class WebRequest : PendingOperation, IDisposable
 
             if (slices is not null)
             {
-                // Whatever is still being written finishes first.
-                fileWritten = slices.Close(error is not null && !keep, filePath!);
+                // Whatever is still being written finishes first; the writer ends the file's task.
+                slices.Close(error is not null && !keep, filePath!);
             }
             else if (filePath is not null)
             {
-                // Whatever is still being written finishes first.
-                var failed = error is not null && !keep;
-                var path = filePath;
-                fileWritten = fileWritten.ContinueWith(
-                    t =>
-                    {
-                        if (failed || t.IsFaulted)
-                        {
-                            TryDelete(path);
-                        }
+                // Nothing is being written (a local body is written whole before this).
+                if (error is not null && !keep)
+                {
+                    TryDelete(filePath);
+                }
 
-                        t.GetAwaiter().GetResult();
-                    },
-                    CancellationToken.None,
-                    TaskContinuationOptions.None,
-                    TaskScheduler.Default);
+                fileDone!.TrySetResult();
             }
 
             ReleaseFollower();
@@ -678,7 +674,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
             Interlocked.Exchange(ref continuedFrom, startAt);
         }
 
-        var writer = slices = new FileSliceWriter(handle, digest);
+        var writer = slices = new FileSliceWriter(handle, digest, fileDone!);
         long written = startAt;
         var queued = 0;
         while (true)

@@ -225,6 +225,26 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
     }
 
     [Fact]
+    public async Task TheFileTaskTakenBeforeTheTransferEndsWaitsForTheFileToBeSettled()
+    {
+        // Whoever stops a request and then reuses its file waits for this task; one taken early must not be done.
+        var target = Path.Combine(DataDir, "settled.bin");
+        var request = WebRequest.GetToFile(server.BaseUrl + "/stall", target, WebRequestOptions.Default);
+        var written = request.FileWritten;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (request.DownloadedBytes < 1000 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.False(written.IsCompleted);
+        request.Dispose();
+        await written.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.False(File.Exists(target));
+        Assert.Same(written, request.FileWritten);
+    }
+
+    [Fact]
     public void ABodyCutShortIsAnErrorWithNoBytes()
     {
         var request = WebRequest.Get(server.BaseUrl + "/cut");
