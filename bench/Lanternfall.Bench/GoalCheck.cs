@@ -50,6 +50,7 @@ internal static class GoalCheck
         new("window, 400 switches: engine frame fps vs raw rlgl", typeof(WindowDrawBenchmark), nameof(WindowDrawBenchmark.BackendEngineFrame), nameof(WindowDrawBenchmark.RawRlglQuads), Measure.SpeedRatioAtLeast, 0.8, Interleaved: true),
         new("download from nginx, speed vs curl", typeof(DownloadBenchmark), nameof(DownloadBenchmark.GameDownloadRoutine), nameof(DownloadBenchmark.CurlOneProcess), Measure.SpeedRatioAtLeast, 0.9),
         new("download from nginx, allocated per 49 MiB", typeof(DownloadBenchmark), nameof(DownloadBenchmark.GameDownloadRoutine), null, Measure.BytesAtMost, MiB),
+        new("download from nginx, six at a time, speed vs curl", typeof(ParallelDownloadBenchmark), nameof(ParallelDownloadBenchmark.GameParallelNginx), nameof(ParallelDownloadBenchmark.CurlParallelNginx), Measure.SpeedRatioAtLeast, 0.9),
     ];
 
     private enum Measure
@@ -65,8 +66,10 @@ internal static class GoalCheck
         MillisecondsAtMost,
     }
 
-    public static int Run()
+    /// <param name="only">Runs only the goal rows whose name holds this text (for one's own rows); null runs them all.</param>
+    public static int Run(string? only = null)
     {
+        var chosen = only is null ? Goals : Goals.Where(g => g.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToArray();
         var jitLines = new JitLines();
         var artifacts = Path.Combine(Path.GetTempPath(), "lanternfall-bench-goals");
 
@@ -75,9 +78,16 @@ internal static class GoalCheck
         var quick = Job.ShortRun.WithId("short");
         var download = Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(7).WithId("download");
         var reports = new List<BenchmarkReport>();
-        foreach (var (types, job) in new[] { (Goals.Select(static g => g.Type).Where(static t => t != typeof(DownloadBenchmark)).Distinct().ToArray(), quick), ([typeof(DownloadBenchmark)], download) })
+        Type[] downloads = [typeof(DownloadBenchmark), typeof(ParallelDownloadBenchmark)];
+        var chosenTypes = chosen.Select(static g => g.Type).Distinct().ToArray();
+        foreach (var (types, job) in new[] { (chosenTypes.Where(t => !downloads.Contains(t)).ToArray(), quick), (chosenTypes.Where(downloads.Contains).ToArray(), download) })
         {
-            var config = Config(job, jitLines, artifacts);
+            if (types.Length == 0)
+            {
+                continue;
+            }
+
+            var config = Config(job, jitLines, artifacts, chosen);
             foreach (var summary in BenchmarkRunner.Run(types, config))
             {
                 reports.AddRange(summary.Reports);
@@ -87,7 +97,7 @@ internal static class GoalCheck
         var misses = 0;
         Console.WriteLine();
         Console.WriteLine($"{"goal row",-58} {"figure",14}  {"goal",-16} result");
-        foreach (var goal in Goals)
+        foreach (var goal in chosen)
         {
             var (figure, met) = Evaluate(goal, reports);
             misses += met ? 0 : 1;
@@ -105,7 +115,7 @@ internal static class GoalCheck
         return misses;
     }
 
-    private static IConfig Config(Job job, JitLines jitLines, string artifacts)
+    private static IConfig Config(Job job, JitLines jitLines, string artifacts, Goal[] chosen)
     {
         // The goal runs take their job and diagnosers from here alone (the classes' own jobs would run too).
         var config = ManualConfig.CreateEmpty()
@@ -116,7 +126,7 @@ internal static class GoalCheck
             .AddLogicalGroupRules(BenchmarkLogicalGroupRule.ByCategory)
             .AddExporter(MarkdownExporter.GitHub)
             .AddLogger(jitLines)
-            .AddFilter(new SimpleFilter(static c => Goals.Any(g => g.Covers(c))))
+            .AddFilter(new SimpleFilter(c => chosen.Any(g => g.Covers(c))))
             .WithArtifactsPath(artifacts)
             .WithOptions(ConfigOptions.JoinSummary | ConfigOptions.DisableLogFile);
         config.UnionRule = ConfigUnionRule.AlwaysUseGlobal;

@@ -4,13 +4,14 @@ internal static class Program
 {
     /// <summary>
     /// Runs the chosen benchmarks; a benchmark that failed (a set-up that threw, no figures) fails the run.
-    /// <c>--goals</c> runs the goal rows in short runs and fails when one misses its goal.
+    /// <c>--goals</c> runs the goal rows in short runs and fails when one misses its goal; <c>--goals TEXT</c> only
+    /// the rows whose name holds TEXT (<c>--goals download</c>).
     /// </summary>
     private static int Main(string[] args)
     {
-        if (args is ["--goals"])
+        if (args is ["--goals"] or ["--goals", _])
         {
-            return GoalCheck.Run() == 0 ? 0 : 1;
+            return GoalCheck.Run(args.Length > 1 ? args[1] : null) == 0 ? 0 : 1;
         }
 
         var summaries = BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();

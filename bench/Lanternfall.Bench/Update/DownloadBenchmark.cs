@@ -11,12 +11,12 @@ namespace Lanternfall.Bench.Update;
 /// <summary>
 /// 200 content files (about 50 MB) fetched from nginx on 127.0.0.1 (the "nginx" rows), and from the dev update
 /// service serving the same folder (the "dev service" rows, each against its own curl): through the update
-/// screen's own download routine (one engine web request at a time, each digest checked before the next request
-/// starts, each file moved into the data folder through a temporary file and flushed to disk before the routine
-/// ends, frames ticked as fast as the machine allows), against one curl process that fetches the same URLs one
-/// after another over one kept-alive connection and writes each to a file (curl checks no digest and flushes
-/// nothing to disk). Goal: at least 0.8 times curl's speed, a time ratio of at most 1.25, and at most 1 MB
-/// allocated per run. The service runs in a child process, so the allocation column is the client's own
+/// screen's own download routine (one engine web request at a time on the wire, the next leaving once the body
+/// before it has arrived while that body is digested and written, each digest checked before its file is moved
+/// into the data folder through a temporary file, every file flushed to disk before the routine ends, frames
+/// ticked as fast as the machine allows), against one curl process that fetches the same URLs one after another
+/// over one kept-alive connection and writes each to a file (curl checks no digest and flushes nothing to disk).
+/// Goal: at least 0.9 times curl's speed from nginx, and at most 1 MB allocated per run. The service runs in a child process, so the allocation column is the client's own
 /// (curl's row is then only the cost of starting curl). The dev service, a .NET server in one process, halves
 /// curl's own rate, which would flatter the client: nginx is the comparison.
 /// </summary>

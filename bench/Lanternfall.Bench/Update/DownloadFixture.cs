@@ -32,6 +32,8 @@ internal sealed class DownloadFixture : IDisposable
 
     private readonly List<Process> servers = [];
 
+    private readonly LastError errors = new();
+
     private DownloadFixture(string root)
     {
         this.root = root;
@@ -168,7 +170,9 @@ internal sealed class DownloadFixture : IDisposable
 
         if (screen.curHotUpdateNum != Paths.Count)
         {
-            throw new InvalidOperationException($"{screen.curHotUpdateNum} of {Paths.Count} files were written");
+            // A routine that shows the popup ends in the same frame.
+            var why = screen.popupPanel.IsShown ? $": {screen.popupContent.Value} ({errors.Last})" : string.Empty;
+            throw new InvalidOperationException($"{screen.curHotUpdateNum} of {Paths.Count} files were written{why}");
         }
 
         return screen.curHotUpdateNum;
@@ -321,6 +325,8 @@ internal sealed class DownloadFixture : IDisposable
             ["GMCPort"] = Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
         });
 
+        Log.AddSink(errors);
+
         // No scene "Main": the screen stays, finished, and keeps its component for the benchmark.
         Scenes.Register("Update", UpdateScene.Build);
         Scenes.Load("Update");
@@ -344,6 +350,20 @@ internal sealed class DownloadFixture : IDisposable
         {
             Screen.needUpdateList.Add(entry.Path);
             Screen.serverFilesMd5[entry.Path] = entry.Md5;
+        }
+    }
+
+    /// <summary>Keeps the last error logged (a reference, nothing copied), for the message of a download that stopped.</summary>
+    private sealed class LastError : ILogSink
+    {
+        public string Last { get; private set; } = "no error logged";
+
+        public void Write(LogType type, string message)
+        {
+            if (type == LogType.Error)
+            {
+                Last = message;
+            }
         }
     }
 }

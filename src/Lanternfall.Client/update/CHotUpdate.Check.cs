@@ -32,6 +32,7 @@ public sealed partial class CHotUpdate
     private UpdateLimits? limits;
     private Routine? download;
     private readonly Queue<Fetch> fetches = new(UpdateLimits.MaxParallel);
+    private readonly List<Task> settling = [];
     private readonly DownloadMeter meter = new();
     private long fetchedBytes;
     private long fetchedSize;
@@ -374,7 +375,8 @@ public sealed partial class CHotUpdate
     /// <summary>
     /// Downloads the files from <paramref name="startIndex"/> on, up to the setting's number of requests at a time
     /// (one by default), each streamed into its file in the download folder and verified (its size and its
-    /// digest, computed while it arrives) before it is moved into place in the background. A file whose download
+    /// digest, computed while it arrives) before it is moved into place in the background. Each request leaves
+    /// as soon as the body before it in its lane has arrived, without waiting for a frame. A file whose download
     /// stopped earlier goes on from the bytes on disk. Files are taken in list order whatever order their
     /// requests end in, and a file already in place is counted in its turn. The count only grows once a file is
     /// in place, one file per step, so a retry from the count starts with the first file not yet written. The
@@ -390,6 +392,11 @@ public sealed partial class CHotUpdate
         // Writes left by a download that was stopped are not counted: the list from startIndex redoes them.
         writer.Drain();
         AbortFetches();
+        while (!Settled())
+        {
+            yield return null;
+        }
+
         meter.Reset();
         fetchedBytes = 0;
         fetchedSize = 0;
@@ -398,11 +405,16 @@ public sealed partial class CHotUpdate
             fetchedSize += filesInPlace.Contains(needUpdateList[i]) ? 0 : serverFileSizes.GetValueOrDefault(needUpdateList[i]);
         }
 
+        // Each of the setting's lanes fetches one file after the other: a request leaves as soon as the body before
+        // it in its lane has arrived, whatever the frame, while that body is still being digested and written.
+        // Requests are made ahead of the file being taken, so that the lanes never wait for a frame.
+        var lanes = new WebRequest?[parallel];
+        string? downloads = null;
+        var lane = 0;
         var next = startIndex;
         while (next < needUpdateList.Count || fetches.Count > 0)
         {
-            // Requests run ahead of the file being taken, as many as the setting allows.
-            while (next < needUpdateList.Count && fetches.Count < parallel)
+            while (next < needUpdateList.Count && fetches.Count < UpdateLimits.MaxParallel)
             {
                 var path = needUpdateList[next++];
                 var target = ContentPaths.Resolve(dataPath, dataRoot, path)!;
@@ -416,7 +428,8 @@ public sealed partial class CHotUpdate
                 string temp;
                 try
                 {
-                    temp = ContentStore.DownloadFileOf(dataPath, path, serverFilesMd5.GetValueOrDefault(path) ?? string.Empty);
+                    downloads ??= ContentStore.DownloadFolderOf(dataPath);
+                    temp = ContentStore.DownloadFileIn(downloads, path, serverFilesMd5.GetValueOrDefault(path) ?? string.Empty);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
@@ -426,7 +439,9 @@ public sealed partial class CHotUpdate
                     yield break;
                 }
 
-                var request = WebRequest.GetToFile(hotResUrl + "/" + ContentPaths.ToUrlPath(path), temp, serverFilesSha256 is null ? limits.File(listed) : limits.SignedFile(listed));
+                var request = WebRequest.GetToFile(hotResUrl + "/" + ContentPaths.ToUrlPath(path), temp, serverFilesSha256 is null ? limits.File(listed) : limits.SignedFile(listed), lanes[lane]);
+                lanes[lane] = request;
+                lane = (lane + 1) % parallel;
                 Log.Info(path);
                 fetches.Enqueue(new Fetch(path, target, temp, listed, request));
             }
@@ -490,7 +505,7 @@ public sealed partial class CHotUpdate
                 }
 
                 done.Dispose();
-                DiscardWhenWritten(done, head.Temp);
+                settling.Add(DiscardWhenWritten(done, head.Temp));
                 AbortFetches();
                 StopDownload(ShellTexts.Current.BadFile);
                 yield break;
@@ -501,7 +516,7 @@ public sealed partial class CHotUpdate
             {
                 Log.Error(head.Path + " does not have the SHA-256 the signed manifest gives it");
                 done.Dispose();
-                DiscardWhenWritten(done, head.Temp);
+                settling.Add(DiscardWhenWritten(done, head.Temp));
                 AbortFetches();
                 StopDownload(ShellTexts.Current.BadFile);
                 yield break;
@@ -552,7 +567,13 @@ public sealed partial class CHotUpdate
             : null;
     }
 
-    /// <summary>Stops the requests still running; what they received stays on disk for the next download to go on from.</summary>
+    /// <summary>
+    /// Stops the requests still running; what they received stays on disk for the next download to go on from.
+    /// A short file, which is never continued, goes: one fetched ahead in full and never taken would otherwise
+    /// stay in the download folder until the next commit. A stopped request may still write or delete its file
+    /// for a moment, so the next download waits until every one is settled (<see cref="Settled"/>): its requests
+    /// stream into the same files.
+    /// </summary>
     private void AbortFetches()
     {
         while (fetches.TryDequeue(out var fetch))
@@ -560,9 +581,18 @@ public sealed partial class CHotUpdate
             if (fetch.Request is { } request)
             {
                 fetchedBytes += request.DownloadedBytes;
+                var length = fetch.Listed >= 0 ? fetch.Listed : request.ContinuedFrom + request.DownloadedBytes;
                 request.Dispose();
+                settling.Add(length < WebRequest.PartialWorthKeepingBytes ? DiscardWhenWritten(request, fetch.Temp) : request.FileWritten);
             }
         }
+    }
+
+    /// <summary>True once the files of stopped or refused requests are written, deleted or discarded.</summary>
+    private bool Settled()
+    {
+        settling.RemoveAll(static t => t.IsCompleted);
+        return settling.Count == 0;
     }
 
     /// <summary>Feeds the meter with the bytes fetched so far, over every request, and shows its line when it changed.</summary>
@@ -594,7 +624,7 @@ public sealed partial class CHotUpdate
     }
 
     /// <summary>Deletes a download that is not used, once whatever is still being written into it is done.</summary>
-    private static void DiscardWhenWritten(WebRequest request, string temp) =>
+    private static Task DiscardWhenWritten(WebRequest request, string temp) =>
         request.FileWritten.ContinueWith(_ => DeleteQuietly(temp), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
 
     private static void DeleteQuietly(string file)
@@ -695,4 +725,5 @@ public sealed partial class CHotUpdate
 
     /// <summary>One file of the download in its turn: its request, or none when the file is in place already.</summary>
     private readonly record struct Fetch(string Path, string Target, string Temp, long Listed, WebRequest? Request);
+
 }

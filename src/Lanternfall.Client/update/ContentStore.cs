@@ -124,16 +124,22 @@ internal static class ContentStore
         ContentWrites.Note(target);
     }
 
-    /// <summary>
-    /// The file in the download folder (created if needed) that the download of <paramref name="path"/> with
-    /// <paramref name="digest"/> streams into. The name is the same for the same file at every start, so that a
-    /// download that stopped goes on from its bytes on disk; another digest (a changed file) is another name.
-    /// </summary>
-    public static string DownloadFileOf(string dataPath, string path, string digest)
+    /// <summary>The download folder of <paramref name="dataPath"/>, created if needed.</summary>
+    public static string DownloadFolderOf(string dataPath)
     {
         var folder = dataPath + ContentPaths.DownloadFolder;
         Directory.CreateDirectory(folder);
+        return folder;
+    }
 
+    /// <summary>
+    /// The file in the download folder <paramref name="folder"/> (<see cref="DownloadFolderOf"/>) that the download
+    /// of <paramref name="path"/> with <paramref name="digest"/> streams into. The name is the same for the same
+    /// file at every start, so that a download that stopped goes on from its bytes on disk; another digest (a
+    /// changed file) is another name. The folder is made once per download, not asked for again for every file.
+    /// </summary>
+    public static string DownloadFileIn(string folder, string path, string digest)
+    {
         // The name is the digest of the path and the digest; worked out on the stack, as it is once per file.
         var length = Utf8.GetByteCount(path) + 1 + Utf8.GetByteCount(digest);
         var key = length <= 1024 ? stackalloc byte[length] : new byte[length];
@@ -166,8 +172,17 @@ internal static class ContentStore
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Move(temp, target, overwrite: true);
+            try
+            {
+                File.Move(temp, target, overwrite: true);
+            }
+            catch (IOException e) when (e is DirectoryNotFoundException or FileNotFoundException && File.Exists(temp))
+            {
+                // The target's folder is new in this version: most files go where files are already. (Which of
+                // the two the move raises depends on whether another file made the folder meanwhile.)
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Move(temp, target, overwrite: true);
+            }
         }
         catch
         {
@@ -196,8 +211,8 @@ internal static class ContentStore
         {
             Parallel.ForEach(files, new ParallelOptions { MaxDegreeOfParallelism = FlushesAtOnce }, static file =>
             {
-                using var stream = new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 1);
-                stream.Flush(flushToDisk: true);
+                using var handle = File.OpenHandle(file, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite);
+                RandomAccess.FlushToDisk(handle);
             });
         }
         catch (AggregateException e) when (e.InnerExceptions.All(static x => x is IOException or UnauthorizedAccessException))

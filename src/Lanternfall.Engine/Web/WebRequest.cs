@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Net;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -12,10 +13,12 @@ namespace Lanternfall.Engine;
 /// at the start of the next frame, so a step routine that yields the request resumes in that frame. Locations:
 /// http:// and https:// (through one shared HTTP client), file://PATH, and jar:file://ARCHIVE!/ENTRY (an entry
 /// of a zip archive, the way an Android package is read). Create and read requests on the main thread only.
-/// A request made with <see cref="GetWithDigest"/> also digests the body as it arrives, on the transfer's own
-/// thread, so that checking a download costs the main thread nothing; one made with <see cref="GetToFile"/>
-/// streams the body into a file through pooled buffers instead of holding it, and can go on from the bytes an
-/// earlier request left in that file (<see cref="WebRequestOptions.ContinuePartial"/>). <see cref="WebRequestOptions"/>
+/// A request made with <see cref="GetWithDigest"/> also digests the body as it arrives, off the main thread,
+/// so that checking a download costs the main thread nothing; one made with
+/// <see cref="GetToFile(string, string, WebRequestOptions)"/> streams the body into a file through pooled buffers
+/// instead of holding it (digested and written behind the transfer), and can go on from the bytes an earlier
+/// request left in that file (<see cref="WebRequestOptions.ContinuePartial"/>); a request can also wait for the
+/// body of another before it leaves (<see cref="GetToFile(string, string, WebRequestOptions, WebRequest)"/>). <see cref="WebRequestOptions"/>
 /// bound a request: connect time-out, whole-request deadline, body size, and the locations it may reach.
 /// Redirects are followed here, not by the HTTP client, so that each one is checked: only to http or https,
 /// never from https down to http, and a move to another host is logged.
@@ -37,7 +40,9 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// <summary>How many received slices of a streamed body may wait for the disk at a time.</summary>
     private const int SlicesInFlight = 64;
 
-    private static readonly HttpClient Http = CreateClient();
+    // The handler's own invoker rather than an HttpClient: a request then costs no linked cancellation source and
+    // no extra task of the client's, and the answer is handed over once its headers are in, as it is streamed.
+    private static readonly HttpMessageInvoker Http = CreateClient();
     // One per engine run: the run's frames finish its requests.
     private static FramePoller<WebRequest> Pump => EngineContext.Current.WebRequests ??= new(static r => r.Poll());
 
@@ -64,15 +69,29 @@ public sealed class WebRequest : PendingOperation, IDisposable
     private bool tooLarge;
     private bool partialInvalid;
     private bool tagged;
-    private Task fileWritten = Task.CompletedTask;
+    // Ends once the file is complete and closed or deleted; made with the request, so that whoever waits for the
+    // file waits for the right thing even before the transfer has started.
+    private readonly TaskCompletionSource? fileDone;
     private FileSliceWriter? slices;
+
+    private const int Waiting = 0;
+    private const int Started = 1;
+    private const int Dropped = 2;
+
+    // Stands in a request's follower field once its body has arrived: a follower taken later starts at once.
+    private static readonly WebRequest Released = new(string.Empty, digestBody: false, WebRequestOptions.Default, null);
+
+    // The request that starts once this one's body has arrived (or this one has ended), or Released after that.
+    private WebRequest? follower;
+    private int launch;
 
     private WebRequest(string url, bool digestBody, WebRequestOptions options, string? filePath)
     {
         Url = url;
         this.options = options;
         this.filePath = filePath;
-        digest = digestBody ? new BodyDigest(options.DigestSha256) : null;
+        digest = digestBody ? BodyDigest.Take(options.DigestSha256) : null;
+        fileDone = filePath is null ? null : new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     /// <summary>
@@ -115,11 +134,13 @@ public sealed class WebRequest : PendingOperation, IDisposable
     public long DownloadedBytes => Interlocked.Read(ref received);
 
     /// <summary>
-    /// For a request made with <see cref="GetToFile"/>: done once every received byte is in the file and the
-    /// file is closed (or, after a failure, deleted); faulted when writing failed. The writing runs behind the
-    /// transfer, so the request itself is done as soon as the body has arrived and been digested.
+    /// For a request made with <see cref="GetToFile(string, string, WebRequestOptions)"/>: done once every received
+    /// byte is in the file and the file is closed (or, after a failure, deleted); faulted when writing failed. The
+    /// writing runs behind the transfer, so the request itself is done as soon as the body has arrived and been
+    /// digested. The same task from the request's start: a request disposed before it ended finishes it once its
+    /// file is settled, and one dropped before it started at once.
     /// </summary>
-    public Task FileWritten => fileWritten;
+    public Task FileWritten => fileDone?.Task ?? Task.CompletedTask;
 
     /// <summary>
     /// Beside a file being continued (<see cref="WebRequestOptions.ContinuePartial"/>): the validator of the
@@ -156,21 +177,41 @@ public sealed class WebRequest : PendingOperation, IDisposable
     /// Starts a GET whose body is written to <paramref name="path"/> (created or truncated) and digested as it
     /// arrives, without being held in memory; <see cref="Bytes"/> stays empty. A failed request leaves no file.
     /// </summary>
-    public static WebRequest GetToFile(string url, string path, WebRequestOptions options)
+    public static WebRequest GetToFile(string url, string path, WebRequestOptions options) => GetToFile(url, path, options, after: null);
+
+    /// <summary>
+    /// Like <see cref="GetToFile(string, string, WebRequestOptions)"/>, but the transfer starts only once
+    /// <paramref name="after"/> has received its whole body, or has ended (null: at once). Files fetched in a
+    /// row so go out one after another, the next request on its way while the body before it is still being
+    /// digested and written, and without waiting for a frame. The time-outs count from the start of the
+    /// transfer. A request waited for by no other takes one follower; disposing a follower that has not started
+    /// drops it without sending anything or touching its file.
+    /// </summary>
+    public static WebRequest GetToFile(string url, string path, WebRequestOptions options, WebRequest? after)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Start(url, digestBody: true, options, path);
+        if (after?.follower is { } taken && !ReferenceEquals(taken, Released))
+        {
+            throw new ArgumentException("The request to wait for has a follower already.", nameof(after));
+        }
+
+        return Start(url, digestBody: true, options, path, after);
     }
 
-    private static WebRequest Start(string url, bool digestBody, WebRequestOptions options, string? filePath)
+    private static WebRequest Start(string url, bool digestBody, WebRequestOptions options, string? filePath, WebRequest? after = null)
     {
         ArgumentNullException.ThrowIfNull(url);
         ArgumentNullException.ThrowIfNull(options);
         var request = new WebRequest(url, digestBody, options, filePath);
         Pump.Add(request);
-        var idle = IdleTimeout;
-        request.idleTimeout = idle;
-        ThreadPool.QueueUserWorkItem(static r => _ = r.RunAsync(r.idleTimeout), request, preferLocal: false);
+        request.idleTimeout = IdleTimeout;
+
+        // A request whose body has arrived already lets its follower go at once.
+        if (after is null || Interlocked.CompareExchange(ref after.follower, request, null) is not null)
+        {
+            request.Launch();
+        }
+
         return request;
     }
 
@@ -187,10 +228,38 @@ public sealed class WebRequest : PendingOperation, IDisposable
         {
             aborted = true;
             cancel.Cancel();
+            if (Interlocked.CompareExchange(ref launch, Dropped, Waiting) == Waiting)
+            {
+                // It never started: nothing was sent, and a partial file it would have continued stays.
+                digest?.Dispose();
+                fileDone?.TrySetResult();
+                error = "Request aborted.";
+                ReleaseFollower();
+                finished = true;
+            }
         }
 
         body = null;
         text = null;
+    }
+
+    /// <summary>Starts the transfer, unless it has started or was dropped.</summary>
+    private void Launch()
+    {
+        if (Interlocked.CompareExchange(ref launch, Started, Waiting) == Waiting)
+        {
+            ThreadPool.QueueUserWorkItem(static r => _ = r.RunAsync(r.idleTimeout), this, preferLocal: false);
+        }
+    }
+
+    /// <summary>Lets the request that waits for this one start; any later follower starts at once.</summary>
+    private void ReleaseFollower()
+    {
+        var next = Interlocked.Exchange(ref follower, Released);
+        if (next is not null && !ReferenceEquals(next, Released))
+        {
+            next.Launch();
+        }
     }
 
     /// <summary>Called by the pump on the main thread; true once the request has completed.</summary>
@@ -216,7 +285,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return true;
     }
 
-    private static HttpClient CreateClient()
+    private static HttpMessageInvoker CreateClient()
     {
         var handler = new SocketsHttpHandler
         {
@@ -227,7 +296,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
             UseProxy = false,
             ConnectCallback = ConnectAsync,
         };
-        return new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        return new HttpMessageInvoker(handler);
     }
 
     /// <summary>Opens a connection within the connect time-out of the request that asked for it.</summary>
@@ -334,7 +403,12 @@ public sealed class WebRequest : PendingOperation, IDisposable
         }
         finally
         {
-            digest?.Dispose();
+            // A streamed body's digest is the writer's to release, once it has taken its last slice.
+            if (slices is null)
+            {
+                digest?.Dispose();
+            }
+
             // A failed request leaves no file, unless what it received is kept for the next one to continue.
             var keep = options.ContinuePartial && tagged && !partialInvalid && !tooLarge;
             if (error is not null && !keep && filePath is not null)
@@ -344,29 +418,21 @@ public sealed class WebRequest : PendingOperation, IDisposable
 
             if (slices is not null)
             {
-                // Whatever is still being written finishes first.
-                fileWritten = slices.Close(error is not null && !keep, filePath!);
+                // Whatever is still being written finishes first; the writer ends the file's task.
+                slices.Close(error is not null && !keep, filePath!);
             }
             else if (filePath is not null)
             {
-                // Whatever is still being written finishes first.
-                var failed = error is not null && !keep;
-                var path = filePath;
-                fileWritten = fileWritten.ContinueWith(
-                    t =>
-                    {
-                        if (failed || t.IsFaulted)
-                        {
-                            TryDelete(path);
-                        }
+                // Nothing is being written (a local body is written whole before this).
+                if (error is not null && !keep)
+                {
+                    TryDelete(filePath);
+                }
 
-                        t.GetAwaiter().GetResult();
-                    },
-                    CancellationToken.None,
-                    TaskContinuationOptions.None,
-                    TaskScheduler.Default);
+                fileDone!.TrySetResult();
             }
 
+            ReleaseFollower();
             finished = true;
         }
     }
@@ -408,7 +474,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
             : $"The answer from {Url} is larger than the limit of {options.MaxBytes} bytes.";
     }
 
-    private async Task GetHttpAsync(TimeSpan idle, CancellationTokenSource watchdog)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask GetHttpAsync(TimeSpan idle, CancellationTokenSource watchdog)
     {
         var token = watchdog.Token;
         var location = new Uri(Url);
@@ -433,7 +500,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 message.Headers.IfRange = partial.Condition;
             }
 
-            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await Http.SendAsync(message, token).ConfigureAwait(false);
             ResponseCode = (int)response.StatusCode;
             if (ResponseCode == (int)HttpStatusCode.RequestedRangeNotSatisfiable && partial.Length > 0)
             {
@@ -508,7 +575,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
         return redirects >= options.MaxRedirects ? $"more than {options.MaxRedirects} redirects" : null;
     }
 
-    private async Task ReadAnswerAsync(HttpResponseMessage response, TimeSpan idle, CancellationTokenSource watchdog, long offered, bool hadTag)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask ReadAnswerAsync(HttpResponseMessage response, TimeSpan idle, CancellationTokenSource watchdog, long offered, bool hadTag)
     {
         var token = watchdog.Token;
         var length = response.Content.Headers.ContentLength;
@@ -551,7 +619,8 @@ public sealed class WebRequest : PendingOperation, IDisposable
             throw new IOException($"The answer of {length} bytes is too large to hold in memory.");
         }
 
-        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        // The handler's content is a stream over the connection already: taking it never blocks.
+        await using var stream = response.Content.ReadAsStream(token);
         expected = length ?? -1;
         if (filePath is not null)
         {
@@ -575,12 +644,14 @@ public sealed class WebRequest : PendingOperation, IDisposable
     }
 
     /// <summary>
-    /// Streams the body into the file through pooled buffers: each slice is digested as it arrives and then
-    /// written behind the transfer, in order, by one writer (<see cref="FileWritten"/>), so that the disk
-    /// never holds up the network. At most <see cref="SlicesInFlight"/> slices wait for the disk. A body that
-    /// would pass the size cap stops at the cap and fails.
+    /// Streams the body into the file through pooled buffers: each slice is digested and then written behind the
+    /// transfer, in order, by one writer (<see cref="FileWritten"/>), so that neither the hashing nor the disk
+    /// holds up the network; the request ends once the writer has digested the last slice. At most
+    /// <see cref="SlicesInFlight"/> slices wait for the writer. A body that would pass the size cap stops at the
+    /// cap and fails.
     /// </summary>
-    private async Task StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle, long startAt)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask StreamToFileAsync(Stream stream, long? length, CancellationTokenSource watchdog, TimeSpan idle, long startAt)
     {
         var cap = options.MaxBytes;
         var handle = startAt > 0
@@ -603,7 +674,7 @@ public sealed class WebRequest : PendingOperation, IDisposable
             Interlocked.Exchange(ref continuedFrom, startAt);
         }
 
-        var writer = slices = new FileSliceWriter(handle);
+        var writer = slices = new FileSliceWriter(handle, digest, fileDone!);
         long written = startAt;
         var queued = 0;
         while (true)
@@ -636,7 +707,6 @@ public sealed class WebRequest : PendingOperation, IDisposable
                 break;
             }
 
-            digest?.AppendData(slice, 0, n);
             writer.Add(slice, n, written);
             written += n;
             Interlocked.Add(ref received, n);
@@ -652,6 +722,10 @@ public sealed class WebRequest : PendingOperation, IDisposable
             throw new IOException($"The connection closed after {written - startAt} of {expectedLength} bytes.");
         }
 
+        // The connection is free: the next request goes out while this body's last slices are digested and
+        // written, and the digest is whole once the writer has taken the last one.
+        ReleaseFollower();
+        await writer.WaitDrainedAsync().ConfigureAwait(false);
         body = [];
     }
 

@@ -130,6 +130,22 @@ public sealed class ContentStoreTests : IDisposable
         Assert.Equal("new", File.ReadAllText(data + "lua/a.lua"));
     }
 
+    [Fact]
+    public void FilesPlacedAtOnceIntoFoldersNewToTheDataFolderAllArrive()
+    {
+        // Several files of a new folder are moved in at the same moment: whichever makes the folder, none fails.
+        var downloads = ContentStore.DownloadFolderOf(data);
+        var placed = Enumerable.Range(0, 512).Select(i => (Temp: Path.Combine(downloads, $"t{i}"), Target: data + $"new{i % 32}/deeper/f{i}.bin")).ToArray();
+        foreach (var (temp, _) in placed)
+        {
+            File.WriteAllText(temp, temp);
+        }
+
+        Parallel.ForEach(placed, new ParallelOptions { MaxDegreeOfParallelism = 16 }, static p => ContentStore.PlaceFile(p.Temp, p.Target));
+        Assert.All(placed, p => Assert.Equal(p.Temp, File.ReadAllText(p.Target)));
+        Assert.Empty(Directory.GetFiles(downloads));
+    }
+
     public void Dispose() => Directory.Delete(data, recursive: true);
 
     private void Old()

@@ -107,6 +107,38 @@ public sealed class ResumeAndParallelTests
         Assert.False(h.Screen.speedTxt!.SceneObject.IsShown);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public async Task FilesGoOutOneAfterAnotherInEachLaneWithoutWaitingForFrames(int parallel)
+    {
+        var packaged = ContentFixture.Files(12);
+        var served = ContentFixture.Files(12, "v2");
+        await using var h = await UpdateHarness.StartAsync(packaged, "1.0.0.0", served, "1.0.0.1", start: false);
+        h.Settings[UpdateLimits.ParallelSetting] = parallel.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        h.Launch();
+        h.RunUntil(() => h.FileRequests.Count > 0);
+
+        // The frames stop: the rest of the files are still fetched, each lane's next request leaving once the
+        // body before it has arrived.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (h.FileRequests.Count < served.Count && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(served.Keys.Order(StringComparer.Ordinal), h.FileRequests.Order(StringComparer.Ordinal));
+        if (parallel == 1)
+        {
+            Assert.Equal(served.Keys.Order(StringComparer.Ordinal), h.FileRequests);
+        }
+
+        h.RunToMain();
+        Assert.Equal(served.Count, h.FileRequests.Count);
+        Assert.Equal("1.0.0.1", h.DataText("version.txt"));
+        Assert.Empty(ContentFixture.Mismatches(h.DataFolder));
+    }
+
     [Fact]
     public async Task FilesBeforeALongOneAreCountedWhileItArrives()
     {

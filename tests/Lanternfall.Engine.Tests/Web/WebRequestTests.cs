@@ -124,6 +124,127 @@ public sealed class WebRequestTests : EngineFixture, IDisposable
     }
 
     [Fact]
+    public async Task RequestsMadeInARowGoOutOneAfterAnotherWithoutWaitingForAFrame()
+    {
+        WebRequest? first = null;
+        WebRequest? second = null;
+        var arrivals = new System.Collections.Concurrent.ConcurrentQueue<(string Path, long BeforeReceived)>();
+        using var chain = new LoopbackHttpServer(path =>
+        {
+            arrivals.Enqueue((path, path switch { "/1" => first!.DownloadedBytes, "/2" => second!.DownloadedBytes, _ => 0 }));
+            return LoopbackHttpServer.Answer.Ok(Large);
+        });
+        var files = Enumerable.Range(0, 3).Select(i => Path.Combine(DataDir, $"chained{i}.bin")).ToArray();
+        first = WebRequest.GetToFile(chain.BaseUrl + "/0", files[0], WebRequestOptions.Default);
+        second = WebRequest.GetToFile(chain.BaseUrl + "/1", files[1], WebRequestOptions.Default, after: first);
+        var third = WebRequest.GetToFile(chain.BaseUrl + "/2", files[2], WebRequestOptions.Default, after: second);
+
+        // No frame runs: each request leaves once the whole body before it has arrived, and not before.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (arrivals.Count < 3 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(["/0", "/1", "/2"], arrivals.Select(a => a.Path));
+        Assert.All(arrivals.Skip(1), a => Assert.Equal(Large.Length, a.BeforeReceived));
+        Assert.False(first.IsDone);
+
+        RunUntil(() => first.IsDone && second.IsDone && third.IsDone);
+        var md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Large));
+        foreach (var (request, file) in new[] { first, second, third }.Zip(files))
+        {
+            await request.FileWritten.WaitAsync(TimeSpan.FromSeconds(20));
+            Assert.Null(request.Error);
+            Assert.Equal(md5, request.BodyMd5);
+            Assert.Equal(Large, File.ReadAllBytes(file));
+        }
+    }
+
+    [Fact]
+    public void AFollowerDisposedBeforeItStartsSendsNothingAndLeavesItsFileAlone()
+    {
+        var arrivals = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var chain = new LoopbackHttpServer(path =>
+        {
+            arrivals.Enqueue(path);
+            return path == "/stall" ? LoopbackHttpServer.Answer.Ok(Large) with { SendBytes = 1000, StallMs = 10_000 } : LoopbackHttpServer.Answer.Ok(Large);
+        });
+        var kept = Path.Combine(DataDir, "kept.bin");
+        File.WriteAllBytes(kept, [1, 2, 3]);
+        var stalled = WebRequest.GetToFile(chain.BaseUrl + "/stall", Path.Combine(DataDir, "stalled.bin"), WebRequestOptions.Default);
+        var dropped = WebRequest.GetToFile(chain.BaseUrl + "/dropped", kept, WebRequestOptions.Default, after: stalled);
+        Assert.Throws<ArgumentException>(() => WebRequest.GetToFile(chain.BaseUrl + "/second", Path.Combine(DataDir, "second.bin"), WebRequestOptions.Default, after: stalled));
+        var next = WebRequest.GetToFile(chain.BaseUrl + "/next", Path.Combine(DataDir, "next.bin"), WebRequestOptions.Default, after: dropped);
+
+        // Dropping the waiting request lets the one after it go, while the first still stalls.
+        dropped.Dispose();
+        RunUntil(() => dropped.IsDone && next.IsDone);
+        Assert.Equal("Request aborted.", dropped.Error);
+        Assert.Null(next.Error);
+        Assert.False(stalled.IsDone);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(kept));
+        Assert.Equal(["/next", "/stall"], arrivals.Order(StringComparer.Ordinal));
+        stalled.Dispose();
+        RunUntil(() => stalled.IsDone);
+        Assert.Equal("Request aborted.", stalled.Error);
+    }
+
+    [Fact]
+    public async Task ADigestLeftHalfwayByAnAbortedRequestStartsAfreshForTheNext()
+    {
+        // Many aborted halfway, so that the next requests take digests those left behind.
+        var aborted = Enumerable.Range(0, 40)
+            .Select(i => WebRequest.GetToFile(server.BaseUrl + "/stall", Path.Combine(DataDir, $"aborted{i}.bin"), new WebRequestOptions { DigestSha256 = i % 2 == 0 }))
+            .ToArray();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (aborted.Any(r => r.DownloadedBytes < 1000) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.All(aborted, r => Assert.Equal(1000, r.DownloadedBytes));
+        foreach (var request in aborted)
+        {
+            request.Dispose();
+        }
+
+        RunUntil(() => aborted.All(r => r.IsDone));
+        await Task.WhenAll(aborted.Select(r => r.FileWritten.ContinueWith(static _ => { }, TaskScheduler.Default)));
+        var fresh = Enumerable.Range(0, 40)
+            .Select(i => WebRequest.GetToFile(server.BaseUrl + "/large", Path.Combine(DataDir, $"fresh{i}.bin"), new WebRequestOptions { DigestSha256 = i % 2 == 0 }))
+            .ToArray();
+        RunUntil(() => fresh.All(r => r.IsDone));
+        var md5 = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(Large));
+        var sha256 = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Large));
+        for (var i = 0; i < fresh.Length; i++)
+        {
+            Assert.Equal(md5, fresh[i].BodyMd5);
+            Assert.Equal(i % 2 == 0 ? sha256 : null, fresh[i].BodySha256);
+        }
+    }
+
+    [Fact]
+    public async Task TheFileTaskTakenBeforeTheTransferEndsWaitsForTheFileToBeSettled()
+    {
+        // Whoever stops a request and then reuses its file waits for this task; one taken early must not be done.
+        var target = Path.Combine(DataDir, "settled.bin");
+        var request = WebRequest.GetToFile(server.BaseUrl + "/stall", target, WebRequestOptions.Default);
+        var written = request.FileWritten;
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (request.DownloadedBytes < 1000 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+        }
+
+        Assert.False(written.IsCompleted);
+        request.Dispose();
+        await written.WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.False(File.Exists(target));
+        Assert.Same(written, request.FileWritten);
+    }
+
+    [Fact]
     public void ABodyCutShortIsAnErrorWithNoBytes()
     {
         var request = WebRequest.Get(server.BaseUrl + "/cut");
