@@ -88,7 +88,9 @@ public sealed class ResumeAndParallelTests
         var speeds = new HashSet<string>();
         var committedAt = -1;
         h.Screen.Committed += s => committedAt = s.curHotUpdateNum;
-        h.RunToMain(eachFrame: () =>
+        // The 150 ms answers are waited out in real time while frames run unpaced, so a loaded machine runs many
+        // frames before the last one is back: the harness's 30 s are the bound here, not its frame budget.
+        h.RunToMain(maxFrames: 1_000_000, eachFrame: () =>
         {
             counts.Add(h.Screen.curHotUpdateNum);
             if (h.Screen.speedTxt is { SceneObject.IsShown: true } line && line.Value.Length > 0)
