@@ -9,9 +9,10 @@ namespace Lanternfall.Bench.Desktop;
 /// <summary>
 /// Frames of a window (run under a display, e.g. xvfb-run) with 10 UI particle effects of 1,000 live particles
 /// each, against the same 10,000 particles as plain images that C# moves, turns and fades every frame: the same
-/// 16 x 16 texture, 8 x 8 units each on both sides (the particles keep their start size), a 720 x 1280 screen
-/// in a 450 x 800 window, as <see cref="WindowDrawBenchmark"/> draws it. Each operation is one whole frame:
-/// simulated or moved, laid out, drawn and presented, unpaced.
+/// texture (a sheet of 4 x 2 sparks: a particle steps through the tiles over its life, an image shows one), 8 x 8
+/// units each on both sides (the particles keep their start size), a 720 x 1280 screen in a 450 x 800 window, as
+/// <see cref="WindowDrawBenchmark"/> draws it. Each operation is one whole frame: simulated or moved, laid out,
+/// drawn and presented, unpaced.
 /// </summary>
 [MemoryDiagnoser]
 public class ParticleWindowBenchmark
@@ -35,7 +36,12 @@ public class ParticleWindowBenchmark
     public void SetupImages()
     {
         var canvas = Begin(out var spark);
-        var sprite = Sprite.Cut(spark, new Rect(0, 0, spark.Width, spark.Height), new Vector2(0.5f, 0.5f));
+        var tiles = new Sprite[8];
+        for (var t = 0; t < tiles.Length; t++)
+        {
+            tiles[t] = Sprite.Cut(spark, new Rect(t % 4 * 16, t / 4 * 16, 16, 16), new Vector2(0.5f, 0.5f));
+        }
+
         var random = new Random(1);
         for (var e = 0; e < Effects; e++)
         {
@@ -46,7 +52,7 @@ public class ParticleWindowBenchmark
                 var rt = (UIRect)go.Placement;
                 rt.Extent = new Vector2(Size, Size);
                 var image = go.AttachComponent<Image>();
-                image.Sprite = sprite;
+                image.Sprite = tiles[i % tiles.Length];
                 image.TakesPointer = false;
                 var angle = random.NextSingle() * MathF.Tau;
                 images.Add((rt, image, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (20f + (random.NextSingle() * 180f)), (random.NextSingle() - 0.5f) * 180f));
@@ -139,15 +145,17 @@ public class ParticleWindowBenchmark
         canvas.AttachComponent<Canvas>();
         canvas.AttachComponent<CanvasFit>();
 
-        // A soft round spark: opaque in the middle, fading to nothing at the edge.
-        spark = new Texture(16, 16, TextureFormat.Rgba32, "spark");
-        for (var y = 0; y < 16; y++)
+        // A sheet of 4 x 2 soft round sparks, each 16 x 16 and of its own warmth: opaque in the middle, fading to
+        // nothing at the edge.
+        spark = new Texture(64, 32, TextureFormat.Rgba32, "sparks");
+        for (var y = 0; y < 32; y++)
         {
-            for (var x = 0; x < 16; x++)
+            for (var x = 0; x < 64; x++)
             {
-                var d = MathF.Sqrt(((x - 7.5f) * (x - 7.5f)) + ((y - 7.5f) * (y - 7.5f))) / 8f;
+                var tile = (x / 16) + (y / 16 * 4);
+                var d = MathF.Sqrt(((x % 16 - 7.5f) * (x % 16 - 7.5f)) + ((y % 16 - 7.5f) * (y % 16 - 7.5f))) / 8f;
                 var a = (byte)(255f * Math.Clamp(1f - d, 0f, 1f));
-                spark.FillBlock(new PixelRect(x, y, 1, 1), new Color8(255, 220, 140, a));
+                spark.SetPixel(x, y, new Color8(255, (byte)(160 + (tile * 10)), (byte)(80 + (tile * 15)), a));
             }
         }
 
