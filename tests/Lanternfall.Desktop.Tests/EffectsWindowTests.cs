@@ -206,7 +206,7 @@ public sealed class EffectsWindowTests : DesktopFixture
         var path = FileInData($"particle-and-image-{rotation}-{size}.png");
         new DesktopHost(Fast(3, path)).Run();
         Keep(path);
-        Assert.True(Assert.Single(UISystem.DrawList.Batches.ToArray(), b => b.Texture == texture && b.Trimmed).IndexCount > 0);
+        Assert.True(Assert.Single(UISystem.DrawList.Batches.ToArray(), b => b.Texture == texture && b.Shader == ShaderKind.Trimmed).IndexCount > 0);
 
         var png = ReadPng(path);
         var covered = 0;

@@ -85,8 +85,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         while (b < batches.Length)
         {
             ref readonly var batch = ref batches[b];
-            var trim = batch.Trimmed ? TrimmedProgram() : null;
-            if (batch.Shader == ShaderKind.Hidden || batch.Texture.IsDestroyed || (batch.Trimmed && trim is null))
+            var trim = batch.Shader == ShaderKind.Trimmed ? TrimmedProgram() : null;
+            if (batch.Shader == ShaderKind.Hidden || batch.Texture.IsDestroyed || (batch.Shader == ShaderKind.Trimmed && trim is null))
             {
                 b++;
                 continue;
@@ -177,7 +177,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
 
     private static bool SameState(in DrawBatch next, in DrawBatch first, UIProgram? hole, uint mask)
     {
-        if (next.ClipRect != first.ClipRect || !ReferenceEquals(next.Texture, first.Texture) || next.Shader != first.Shader || next.Trimmed != first.Trimmed)
+        if (next.ClipRect != first.ClipRect || !ReferenceEquals(next.Texture, first.Texture) || next.Shader != first.Shader)
         {
             return false;
         }

@@ -15,8 +15,8 @@ namespace Lanternfall.Engine;
 /// (top-left origin) to use as the scissor; it is the whole screen when nothing clips;</item>
 /// <item>batches whose shader is <see cref="ShaderKind.Hidden"/> are never in the list;</item>
 /// <item>an <see cref="TextureFormat.Alpha8"/> texture samples as (1, 1, 1, a);</item>
-/// <item>a <see cref="DrawBatch.Trimmed"/> batch is drawn only where both second texture coordinates are at
-/// most 1 (its small quads come as one triangle each).</item>
+/// <item>a batch whose shader is <see cref="ShaderKind.Trimmed"/> is drawn only where both second texture
+/// coordinates are at most 1 (its small quads come as one triangle each).</item>
 /// </list>
 /// The arrays are reused from frame to frame; read them only until the next frame's Layout phase.
 /// </summary>
@@ -84,21 +84,45 @@ public sealed class UIDrawList
             return;
         }
 
-        var dst = AddIndices(local.Length, texture, material, clip, trimmed: false);
+        if (IndexCount + local.Length > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, IndexCount + local.Length));
+        }
+
+        var start = IndexCount;
         if (!indicesInPlace)
         {
+            var dst = indices.AsSpan(start, local.Length);
             for (var i = 0; i < local.Length; i++)
             {
                 dst[i] = local[i] + baseVertex;
             }
         }
+
+        IndexCount += local.Length;
+        if (BatchCount > 0)
+        {
+            ref var last = ref batches[BatchCount - 1];
+            if (ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material) && last.ClipRect == clip)
+            {
+                last = last with { IndexCount = last.IndexCount + local.Length };
+                return;
+            }
+        }
+
+        if (BatchCount == batches.Length)
+        {
+            Array.Resize(ref batches, batches.Length * 2);
+        }
+
+        batches[BatchCount++] = new DrawBatch(texture, material, clip, start, local.Length);
     }
 
     /// <summary>
     /// Makes room for <paramref name="count"/> more indices in the batch of that state and returns where they
     /// go, holding what the array held there; they index the vertex array as they are.
     /// </summary>
-    internal Span<int> AddIndices(int count, Texture texture, Material material, PixelRect clip, bool trimmed)
+    internal Span<int> AddIndices(int count, Texture texture, Material material, PixelRect clip)
     {
         if (IndexCount + count > indices.Length)
         {
@@ -110,7 +134,7 @@ public sealed class UIDrawList
         if (BatchCount > 0)
         {
             ref var last = ref batches[BatchCount - 1];
-            if (ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material) && last.ClipRect == clip && last.Trimmed == trimmed)
+            if (ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material) && last.ClipRect == clip)
             {
                 last = last with { IndexCount = last.IndexCount + count };
                 return indices.AsSpan(start, count);
@@ -122,7 +146,7 @@ public sealed class UIDrawList
             Array.Resize(ref batches, batches.Length * 2);
         }
 
-        batches[BatchCount++] = new DrawBatch(texture, material, clip, start, count, trimmed);
+        batches[BatchCount++] = new DrawBatch(texture, material, clip, start, count);
         return indices.AsSpan(start, count);
     }
 

@@ -238,12 +238,6 @@ internal sealed class UIState
 
         var texture = g.BaseTexture;
         var m = g.Placement.LocalToWorldMatrix;
-        if (g.TrimsQuads && material.Shader.Kind == ShaderKind.Default && mesh.CurrentIndexCount * 2 == mesh.CurrentVertCount * 3)
-        {
-            EmitTrimmed(g, m, texture, material, clip, alpha, screenHeight);
-            return;
-        }
-
         var src = mesh.Vertices;
         var dst = DrawList.AddVertices(src.Length, out var first);
 
@@ -260,6 +254,12 @@ internal sealed class UIState
             {
                 cache.AsSpan(0, src.Length).CopyTo(dst);
             }
+        }
+        else if (g.TrimsQuads && material.Shader.Kind == ShaderKind.Default && mesh.CurrentIndexCount * 2 == mesh.CurrentVertCount * 3)
+        {
+            // Its vertices were never kept (see EmitTrimmed), so it always comes this way.
+            EmitTrimmed(g, dst, first, texture, clip, alpha, screenHeight);
+            return;
         }
         else
         {
@@ -297,16 +297,17 @@ internal sealed class UIState
     }
 
     /// <summary>
-    /// A quads-only mesh placed on the screen with each small quad as one triangle of a trimmed batch (a larger
-    /// one stays two triangles there, all of it inside 0..1). Such meshes change every frame, so nothing is kept
-    /// for the next one.
+    /// A quads-only mesh placed on the screen, into the four vertices a quad it was given, with each small quad as
+    /// one triangle of a batch of the trimmed material (a larger one stays two triangles there, all of it inside
+    /// 0..1). Such meshes
+    /// change every frame, so nothing is kept for the next one.
     /// </summary>
-    private void EmitTrimmed(Visual g, in Matrix4x4 m, Texture texture, Material material, PixelRect clip, float alpha, int screenHeight)
+    private void EmitTrimmed(Visual g, Span<UIDrawVertex> dst, int first, Texture texture, PixelRect clip, float alpha, int screenHeight)
     {
+        var m = g.Placement.LocalToWorldMatrix;
         var src = g.Mesh.Vertices;
         var quads = src.Length / 4;
-        var dst = DrawList.AddVertices(quads * 4, out var first);
-        var indices = DrawList.AddIndices(quads * 6, texture, material, clip, trimmed: true);
+        var indices = DrawList.AddIndices(quads * 6, texture, Material.TrimmedUI, clip);
         var fade = alpha < 1f;
         const float Limit = TrimmedQuadLimit * TrimmedQuadLimit;
         var v = 0;

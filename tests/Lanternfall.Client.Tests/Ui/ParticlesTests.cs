@@ -63,7 +63,7 @@ public sealed class ParticlesTests : EffectsFixture
         });
         Frames(1);
         Assert.Equal(80, ui.Mesh.CurrentVertCount);
-        var batch = Assert.Single(UISystem.DrawList.Batches.ToArray(), b => b.Texture == ui.BaseTexture && b.Trimmed);
+        var batch = Assert.Single(UISystem.DrawList.Batches.ToArray(), b => b.Texture == ui.BaseTexture && b.Shader == ShaderKind.Trimmed);
         Assert.Equal(20 * indices, batch.IndexCount);
         Assert.Equal(20 * vertices, UISystem.DrawList.Indices.Slice(batch.IndexStart, batch.IndexCount).ToArray().Distinct().Count());
     }

@@ -278,7 +278,7 @@ public sealed class DrawListTests : EngineFixture
         Frames(1);
 
         var batch = Assert.Single(UISystem.DrawList.Batches.ToArray());
-        Assert.True(batch.Trimmed);
+        Assert.Equal(ShaderKind.Trimmed, batch.Shader);
         var list = UISystem.DrawList;
         var corners = list.Indices.ToArray().Select(i => list.Vertices[i]).ToArray();
         Assert.Equal(oneTriangle ? 3 : 6, corners.Length);
@@ -323,7 +323,7 @@ public sealed class DrawListTests : EngineFixture
 
         // Same texture and material as the images around it, but a batch of its own, faded by its group.
         var batches = UISystem.DrawList.Batches.ToArray();
-        Assert.Equal([false, true, false], batches.Select(b => b.Trimmed));
+        Assert.Equal([false, true, false], batches.Select(b => b.Shader == ShaderKind.Trimmed));
         Assert.Equal([6, 9, 6], batches.Select(b => b.IndexCount));
         var list = UISystem.DrawList;
         Assert.Equal(100, list.Vertices[list.Indices[batches[1].IndexStart]].Color.A);
@@ -344,7 +344,7 @@ public sealed class DrawListTests : EngineFixture
         sparks.Material = new Material(Shader.Find(Shader.HoleMaskName)!);
         Frames(1);
         batches = UISystem.DrawList.Batches.ToArray();
-        Assert.Equal([false, false, false], batches.Select(b => b.Trimmed));
+        Assert.Equal([false, false, false], batches.Select(b => b.Shader == ShaderKind.Trimmed));
         Assert.Equal(24, batches[1].IndexCount);
     }
 
