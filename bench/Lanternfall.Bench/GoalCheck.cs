@@ -48,6 +48,7 @@ internal static class GoalCheck
         new("10 particle systems of 1,000, per frame (headless)", typeof(ParticleBenchmark), nameof(ParticleBenchmark.ParticleEffects), null, Measure.MillisecondsAtMost, 2),
         new("window, 400 switches: draw list fps vs raw rlgl", typeof(WindowDrawBenchmark), nameof(WindowDrawBenchmark.BackendDrawList), nameof(WindowDrawBenchmark.RawRlglQuads), Measure.SpeedRatioAtLeast, 0.8, Interleaved: true),
         new("window, 400 switches: engine frame fps vs raw rlgl", typeof(WindowDrawBenchmark), nameof(WindowDrawBenchmark.BackendEngineFrame), nameof(WindowDrawBenchmark.RawRlglQuads), Measure.SpeedRatioAtLeast, 0.8, Interleaved: true),
+        new("10 particle systems of 1,000 in a window vs plain images", typeof(ParticleWindowBenchmark), nameof(ParticleWindowBenchmark.ParticleEffects), nameof(ParticleWindowBenchmark.ImagesMovedFromCode), Measure.TimeRatioAtMost, 1, Windowed: true),
         new("download from nginx, speed vs curl", typeof(DownloadBenchmark), nameof(DownloadBenchmark.GameDownloadRoutine), nameof(DownloadBenchmark.CurlOneProcess), Measure.SpeedRatioAtLeast, 0.9),
         new("download from nginx, allocated per 49 MiB", typeof(DownloadBenchmark), nameof(DownloadBenchmark.GameDownloadRoutine), null, Measure.BytesAtMost, MiB),
     ];
@@ -65,8 +66,16 @@ internal static class GoalCheck
         MillisecondsAtMost,
     }
 
-    public static int Run()
+    /// <summary>Runs the goal rows (those whose name holds <paramref name="only"/>, when given) and prints them.</summary>
+    public static int Run(string? only = null)
     {
+        var goals = Goals.Where(g => only is null || g.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToArray();
+        if (goals.Length == 0)
+        {
+            Console.Error.WriteLine($"No goal row's name holds '{only}'.");
+            return 1;
+        }
+
         var jitLines = new JitLines();
         var artifacts = Path.Combine(Path.GetTempPath(), "lanternfall-bench-goals");
 
@@ -75,10 +84,16 @@ internal static class GoalCheck
         var quick = Job.ShortRun.WithId("short");
         var download = Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(7).WithId("download");
         var reports = new List<BenchmarkReport>();
-        foreach (var (types, job) in new[] { (Goals.Select(static g => g.Type).Where(static t => t != typeof(DownloadBenchmark)).Distinct().ToArray(), quick), ([typeof(DownloadBenchmark)], download) })
+        var types = goals.Select(static g => g.Type).Distinct().ToArray();
+        foreach (var (group, job) in new[] { (types.Where(static t => t != typeof(DownloadBenchmark)).ToArray(), quick), (types.Where(static t => t == typeof(DownloadBenchmark)).ToArray(), download) })
         {
-            var config = Config(job, jitLines, artifacts);
-            foreach (var summary in BenchmarkRunner.Run(types, config))
+            if (group.Length == 0)
+            {
+                continue;
+            }
+
+            var config = Config(job, goals, jitLines, artifacts);
+            foreach (var summary in BenchmarkRunner.Run(group, config))
             {
                 reports.AddRange(summary.Reports);
             }
@@ -87,7 +102,7 @@ internal static class GoalCheck
         var misses = 0;
         Console.WriteLine();
         Console.WriteLine($"{"goal row",-58} {"figure",14}  {"goal",-16} result");
-        foreach (var goal in Goals)
+        foreach (var goal in goals)
         {
             var (figure, met) = Evaluate(goal, reports);
             misses += met ? 0 : 1;
@@ -105,7 +120,7 @@ internal static class GoalCheck
         return misses;
     }
 
-    private static IConfig Config(Job job, JitLines jitLines, string artifacts)
+    private static IConfig Config(Job job, Goal[] goals, JitLines jitLines, string artifacts)
     {
         // The goal runs take their job and diagnosers from here alone (the classes' own jobs would run too).
         var config = ManualConfig.CreateEmpty()
@@ -116,7 +131,7 @@ internal static class GoalCheck
             .AddLogicalGroupRules(BenchmarkLogicalGroupRule.ByCategory)
             .AddExporter(MarkdownExporter.GitHub)
             .AddLogger(jitLines)
-            .AddFilter(new SimpleFilter(static c => Goals.Any(g => g.Covers(c))))
+            .AddFilter(new SimpleFilter(c => goals.Any(g => g.Covers(c))))
             .WithArtifactsPath(artifacts)
             .WithOptions(ConfigOptions.JoinSummary | ConfigOptions.DisableLogFile);
         config.UnionRule = ConfigUnionRule.AlwaysUseGlobal;
@@ -162,14 +177,18 @@ internal static class GoalCheck
         _ => $"<= {goal.Limit.ToString(CultureInfo.InvariantCulture)}x",
     };
 
-    /// <summary>A goal row: a benchmark method, the baseline it is compared with (or none for an absolute figure), the limit.</summary>
-    private sealed record Goal(string Name, Type Type, string Method, string? Baseline, Measure Measure, double Limit, bool? Interleaved = null)
+    /// <summary>
+    /// A goal row: a benchmark method, the baseline it is compared with (or none for an absolute figure), the limit,
+    /// and the parameter values of the rows it reads (any when not given).
+    /// </summary>
+    private sealed record Goal(string Name, Type Type, string Method, string? Baseline, Measure Measure, double Limit, bool? Interleaved = null, bool? Windowed = null)
     {
         public bool Covers(BenchmarkCase c) => Matches(c, Method) || (Baseline is not null && Matches(c, Baseline));
 
         public bool Matches(BenchmarkCase c, string method)
             => c.Descriptor.Type == Type && c.Descriptor.WorkloadMethod.Name == method
-                && (Interleaved is null || c.Parameters.Items.Any(p => p.Name == nameof(WindowDrawBenchmark.Interleaved) && Equals(p.Value, Interleaved)));
+                && (Interleaved is null || c.Parameters.Items.Any(p => p.Name == nameof(WindowDrawBenchmark.Interleaved) && Equals(p.Value, Interleaved)))
+                && (Windowed is null || c.Parameters.Items.Any(p => p.Name == nameof(ParticleWindowBenchmark.Windowed) && Equals(p.Value, Windowed)));
     }
 
     /// <summary>Keeps the JIT lines the benchmark processes print (and nothing else reaches the console).</summary>

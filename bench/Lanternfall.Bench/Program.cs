@@ -4,13 +4,14 @@ internal static class Program
 {
     /// <summary>
     /// Runs the chosen benchmarks; a benchmark that failed (a set-up that threw, no figures) fails the run.
-    /// <c>--goals</c> runs the goal rows in short runs and fails when one misses its goal.
+    /// <c>--goals</c> runs the goal rows in short runs and fails when one misses its goal; <c>--goals WORD</c> runs
+    /// only the rows whose name holds WORD.
     /// </summary>
     private static int Main(string[] args)
     {
-        if (args is ["--goals"])
+        if (args is ["--goals", .. var only] && only.Length <= 1)
         {
-            return GoalCheck.Run() == 0 ? 0 : 1;
+            return GoalCheck.Run(only.Length == 1 ? only[0] : null) == 0 ? 0 : 1;
         }
 
         var summaries = BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args).ToList();
