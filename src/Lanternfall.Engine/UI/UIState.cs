@@ -255,7 +255,7 @@ internal sealed class UIState
                 cache.AsSpan(0, src.Length).CopyTo(dst);
             }
         }
-        else if (g.TrimsQuads && material.Shader.Kind == ShaderKind.Default && mesh.CurrentIndexCount * 2 == mesh.CurrentVertCount * 3)
+        else if (g.TrimsQuads && material.Shader.Kind == ShaderKind.Default && mesh.CurrentVertCount % 4 == 0 && mesh.CurrentIndexCount * 2 == mesh.CurrentVertCount * 3)
         {
             // Its vertices were never kept (see EmitTrimmed), so it always comes this way.
             EmitTrimmed(g, dst, first, texture, clip, alpha, screenHeight);
@@ -299,8 +299,7 @@ internal sealed class UIState
     /// <summary>
     /// A quads-only mesh placed on the screen, into the four vertices a quad it was given, with each small quad as
     /// one triangle of a batch of the trimmed material (a larger one stays two triangles there, all of it inside
-    /// 0..1). Such meshes
-    /// change every frame, so nothing is kept for the next one.
+    /// 0..1). Such meshes change every frame, so nothing is kept for the next one.
     /// </summary>
     private void EmitTrimmed(Visual g, Span<UIDrawVertex> dst, int first, Texture texture, PixelRect clip, float alpha, int screenHeight)
     {
