@@ -48,6 +48,7 @@ internal static class GoalCheck
         new("10 particle systems of 1,000, per frame (headless)", typeof(ParticleBenchmark), nameof(ParticleBenchmark.ParticleEffects), null, Measure.MillisecondsAtMost, 2),
         new("window, 400 switches: draw list fps vs raw rlgl", typeof(WindowDrawBenchmark), nameof(WindowDrawBenchmark.BackendDrawList), nameof(WindowDrawBenchmark.RawRlglQuads), Measure.SpeedRatioAtLeast, 0.8, Interleaved: true),
         new("window, 400 switches: engine frame fps vs raw rlgl", typeof(WindowDrawBenchmark), nameof(WindowDrawBenchmark.BackendEngineFrame), nameof(WindowDrawBenchmark.RawRlglQuads), Measure.SpeedRatioAtLeast, 0.8, Interleaved: true),
+        new("10 particle systems of 1,000 in a window vs plain images", typeof(ParticleWindowBenchmark), nameof(ParticleWindowBenchmark.ParticleEffects), nameof(ParticleWindowBenchmark.ImagesMovedFromCode), Measure.TimeRatioAtMost, 1, Windowed: true),
         new("download from nginx, speed vs curl", typeof(DownloadBenchmark), nameof(DownloadBenchmark.GameDownloadRoutine), nameof(DownloadBenchmark.CurlOneProcess), Measure.SpeedRatioAtLeast, 0.9),
         new("download from nginx, allocated per 49 MiB", typeof(DownloadBenchmark), nameof(DownloadBenchmark.GameDownloadRoutine), null, Measure.BytesAtMost, MiB),
         new("download from nginx, six at a time, speed vs curl", typeof(ParallelDownloadBenchmark), nameof(ParallelDownloadBenchmark.GameParallelNginx), nameof(ParallelDownloadBenchmark.CurlParallelNginx), Measure.SpeedRatioAtLeast, 0.9),
@@ -70,6 +71,12 @@ internal static class GoalCheck
     public static int Run(string? only = null)
     {
         var chosen = only is null ? Goals : Goals.Where(g => g.Name.Contains(only, StringComparison.OrdinalIgnoreCase)).ToArray();
+        if (chosen.Length == 0)
+        {
+            Console.Error.WriteLine($"No goal row's name holds '{only}'.");
+            return 1;
+        }
+
         var jitLines = new JitLines();
         var artifacts = Path.Combine(Path.GetTempPath(), "lanternfall-bench-goals");
 
@@ -172,14 +179,18 @@ internal static class GoalCheck
         _ => $"<= {goal.Limit.ToString(CultureInfo.InvariantCulture)}x",
     };
 
-    /// <summary>A goal row: a benchmark method, the baseline it is compared with (or none for an absolute figure), the limit.</summary>
-    private sealed record Goal(string Name, Type Type, string Method, string? Baseline, Measure Measure, double Limit, bool? Interleaved = null)
+    /// <summary>
+    /// A goal row: a benchmark method, the baseline it is compared with (or none for an absolute figure), the limit,
+    /// and the parameter values of the rows it reads (any when not given).
+    /// </summary>
+    private sealed record Goal(string Name, Type Type, string Method, string? Baseline, Measure Measure, double Limit, bool? Interleaved = null, bool? Windowed = null)
     {
         public bool Covers(BenchmarkCase c) => Matches(c, Method) || (Baseline is not null && Matches(c, Baseline));
 
         public bool Matches(BenchmarkCase c, string method)
             => c.Descriptor.Type == Type && c.Descriptor.WorkloadMethod.Name == method
-                && (Interleaved is null || c.Parameters.Items.Any(p => p.Name == nameof(WindowDrawBenchmark.Interleaved) && Equals(p.Value, Interleaved)));
+                && (Interleaved is null || c.Parameters.Items.Any(p => p.Name == nameof(WindowDrawBenchmark.Interleaved) && Equals(p.Value, Interleaved)))
+                && (Windowed is null || c.Parameters.Items.Any(p => p.Name == nameof(ParticleWindowBenchmark.Windowed) && Equals(p.Value, Windowed)));
     }
 
     /// <summary>Keeps the JIT lines the benchmark processes print (and nothing else reaches the console).</summary>

@@ -172,6 +172,60 @@ public sealed class EffectsWindowTests : DesktopFixture
         Assert.True(warm > 1000, $"only {warm} warm pixels in the panel");
     }
 
+    // A particle turned by some degrees, and the image of the same size, texture and turn 300 pixels to its
+    // right: small particles are drawn as one trimmed triangle each, larger ones as two (both in a trimmed batch).
+    [Theory]
+    [InlineData(0f, 20f)]
+    [InlineData(30f, 20f)]
+    [InlineData(-100f, 13f)]
+    [InlineData(30f, 48f)]
+    public void AParticleCoversThePixelsOfTheSameQuadDrawnAsAnImage(float rotation, float size)
+    {
+        var canvas = UI.Canvas().Placement;
+        UI.Image(canvas, 0, 0, 720, 1280, Night);
+        var texture = UI.Quadrants(16, new Color8(220, 30, 40, 255), new Color8(30, 200, 60, 255), new Color8(40, 60, 230, 255), new Color8(240, 220, 20, 255));
+        var particle = Effect(canvas, 200, 400, c =>
+        {
+            c.Bursts.Add(new ParticleBurst(0f, 1));
+            c.Rate = 0f;
+            c.StartSpeed = 0f;
+            c.Lifetime = 100f;
+            c.StartSize = size;
+            c.StartRotation = rotation;
+        });
+        particle.particleTexture = texture;
+        particle.Initialize();
+
+        // The particle's rotation is drawn negated: the image turns the other way.
+        var image = UI.Add<Image>(canvas, "Image", 500, 400, size, size);
+        var rt = (UIRect)image.Placement;
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.AnglesInParent = new Vector3(0f, 0f, -rotation);
+        image.Sprite = Sprite.Cut(texture);
+
+        var path = FileInData($"particle-and-image-{rotation}-{size}.png");
+        new DesktopHost(Fast(3, path)).Run();
+        Keep(path);
+        Assert.True(Assert.Single(UISystem.DrawList.Batches.ToArray(), b => b.Texture == texture && b.Shader == ShaderKind.Trimmed).IndexCount > 0);
+
+        var png = ReadPng(path);
+        var covered = 0;
+        var differing = 0;
+        var reach = (int)size;
+        for (var dy = -reach; dy <= reach; dy++)
+        {
+            for (var dx = -reach; dx <= reach; dx++)
+            {
+                var drawn = PixelAt(png, 200 + dx, 400 + dy);
+                covered += drawn != Night ? 1 : 0;
+                differing += drawn != PixelAt(png, 500 + dx, 400 + dy) ? 1 : 0;
+            }
+        }
+
+        Assert.InRange(covered, size * size * 0.9f, size * size * 1.1f);
+        Assert.True(differing <= 2, $"{differing} of the particle's {covered} pixels differ from the image's");
+    }
+
     private static Text Label(Placement parent, string text, float x, float y, float w, float h, int size)
     {
         var label = UI.Add<Text>(parent, "Label", x, y, w, h);

@@ -29,6 +29,9 @@ public class UIParticleSystem : MaskedVisual
     {
         // An effect should not catch the touches meant for what it plays over.
         TakesPointer = false;
+
+        // Its quads are small, many and new every frame: a window draws each as one trimmed triangle.
+        TrimsQuads = true;
     }
 
     public ParticleDrawer? particleRenderer { get; private set; }

@@ -16,6 +16,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
     private readonly UIProgram? plain;
     private UIProgram? holeMask;
     private bool holeMaskTried;
+    private UIProgram? trimmed;
+    private bool trimmedTried;
     private uint vertexArray;
     private uint vertexBuffer;
     private uint indexBuffer;
@@ -83,7 +85,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         while (b < batches.Length)
         {
             ref readonly var batch = ref batches[b];
-            if (batch.Shader == ShaderKind.Hidden || batch.Texture.IsDestroyed)
+            var trim = batch.Shader == ShaderKind.Trimmed ? TrimmedProgram() : null;
+            if (batch.Shader == ShaderKind.Hidden || batch.Texture.IsDestroyed || (batch.Shader == ShaderKind.Trimmed && trim is null))
             {
                 b++;
                 continue;
@@ -110,7 +113,7 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 StateChanges++;
             }
 
-            var want = hole ?? plain;
+            var want = trim ?? hole ?? plain;
             if (want != program)
             {
                 want.Use(target);
@@ -159,6 +162,8 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         plain?.Dispose();
         holeMask?.Dispose();
         holeMask = null;
+        trimmed?.Dispose();
+        trimmed = null;
         if (vertexArray != 0)
         {
             Rlgl.UnloadVertexBuffer(vertexBuffer);
@@ -197,6 +202,17 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         }
 
         return holeMask;
+    }
+
+    private UIProgram? TrimmedProgram()
+    {
+        if (!trimmedTried)
+        {
+            trimmedTried = true;
+            trimmed = UIProgram.Trimmed();
+        }
+
+        return trimmed;
     }
 
     /// <summary>The frame's vertices and indices, each in one upload into storage of its own (the old one may still be read).</summary>

@@ -6,7 +6,8 @@ namespace Lanternfall.Desktop.Rendering;
 /// A GL program that draws draw-list vertices straight from their array: position in draw-list pixels,
 /// texture coordinates, second coordinates and colour at fixed attribute slots, and one matrix from draw-list
 /// pixels to the target. The plain program is texture × vertex colour; the hole mask one also multiplies the
-/// alpha by the alpha of "_HollowTex" (texture unit 1) at the second coordinates (0..1 over the rectangle).
+/// alpha by the alpha of "_HollowTex" (texture unit 1) at the second coordinates (0..1 over the rectangle); the
+/// trimmed one draws nothing where either second coordinate is above 1 (a quad drawn as one triangle around it).
 /// </summary>
 internal sealed unsafe class UIProgram : IDisposable
 {
@@ -79,6 +80,24 @@ internal sealed unsafe class UIProgram : IDisposable
         }
         """;
 
+    private const string TrimmedSource = """
+        #version 330
+        in vec2 fragUv;
+        in vec2 fragMaskUv;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            if (fragMaskUv.x > 1.0 || fragMaskUv.y > 1.0)
+            {
+                discard;
+            }
+
+            finalColor = texture(texture0, fragUv) * fragColor;
+        }
+        """;
+
     private Shader shader;
     private int matrixLocation = -1;
     private int matrixVersion = -1;
@@ -110,6 +129,9 @@ internal sealed unsafe class UIProgram : IDisposable
 
     /// <summary>The hole mask program; null (logged) when it does not compile.</summary>
     public static UIProgram? HoleMask() => Load(MaskedVertexSource, HoleMaskSource, "The hole mask shader did not compile; hole-cut images draw without their holes.");
+
+    /// <summary>The trimmed program; null (logged) when it does not compile.</summary>
+    public static UIProgram? Trimmed() => Load(MaskedVertexSource, TrimmedSource, "The trimmed UI shader did not compile; particles drawn as trimmed triangles are left out.");
 
     /// <summary>Makes the program current with the target's matrix, sending the matrix only when it changed.</summary>
     public void Use(ScreenTarget target)

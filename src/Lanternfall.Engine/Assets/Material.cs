@@ -53,6 +53,16 @@ public sealed class Material : EngineObject
         }
     }
 
+    /// <summary>The shared material of the trimmed batches the engine makes of visuals' small quads (<see cref="ShaderKind.Trimmed"/>).</summary>
+    public static Material TrimmedUI
+    {
+        get
+        {
+            var run = EngineContext.Current;
+            return run.TrimmedUIMaterial is { IsDestroyed: false } m ? m : run.TrimmedUIMaterial = new Material(Shader.Find(Shader.TrimmedName)!, "Trimmed UI Material");
+        }
+    }
+
     public Shader Shader { get; set; }
 
     /// <summary>Grows by one with every property change.</summary>

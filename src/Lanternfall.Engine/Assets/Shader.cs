@@ -6,10 +6,12 @@ public sealed class Shader
     public const string DefaultName = "UI/Default";
     public const string HiddenName = "UI/Particles/Hidden";
     public const string HoleMaskName = "UI/HollowMask";
+    public const string TrimmedName = "UI/Trimmed";
 
     private static readonly Shader DefaultShader = new(DefaultName, ShaderKind.Default);
     private static readonly Shader HiddenShader = new(HiddenName, ShaderKind.Hidden);
     private static readonly Shader HoleMaskShader = new(HoleMaskName, ShaderKind.HoleMask);
+    private static readonly Shader TrimmedShader = new(TrimmedName, ShaderKind.Trimmed);
 
     private Shader(string name, ShaderKind kind)
     {
@@ -54,5 +56,6 @@ public sealed class Shader
         [DefaultName] = DefaultShader,
         [HiddenName] = HiddenShader,
         [HoleMaskName] = HoleMaskShader,
+        [TrimmedName] = TrimmedShader,
     };
 }

@@ -15,4 +15,12 @@ public enum ShaderKind
     /// rectangle), so the visual is cut away where the mask is 0.
     /// </summary>
     HoleMask,
+
+    /// <summary>
+    /// Like <see cref="Default"/>, but nothing is drawn where either second texture coordinate is above 1. The
+    /// engine draws a small quad of a visual that <see cref="Visual.TrimsQuads"/> as one triangle around it: from
+    /// the quad's first corner, at (0, 0), twice as far as the quad reaches along each of its sides, with the
+    /// first coordinates and the colour carried on across the triangle as they run over the quad.
+    /// </summary>
+    Trimmed,
 }

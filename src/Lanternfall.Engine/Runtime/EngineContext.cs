@@ -75,6 +75,8 @@ public sealed class EngineContext
 
     internal Material? DefaultUIMaterial { get; set; }
 
+    internal Material? TrimmedUIMaterial { get; set; }
+
     internal Dictionary<string, Shader> Shaders { get; } = Shader.BuiltIns();
 
     private Dictionary<Type, object>? items;

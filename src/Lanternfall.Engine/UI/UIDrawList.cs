@@ -14,7 +14,9 @@ namespace Lanternfall.Engine;
 /// whose <see cref="Shader.Kind"/> picks the program, and a clip rectangle in the same screen pixels
 /// (top-left origin) to use as the scissor; it is the whole screen when nothing clips;</item>
 /// <item>batches whose shader is <see cref="ShaderKind.Hidden"/> are never in the list;</item>
-/// <item>an <see cref="TextureFormat.Alpha8"/> texture samples as (1, 1, 1, a).</item>
+/// <item>an <see cref="TextureFormat.Alpha8"/> texture samples as (1, 1, 1, a);</item>
+/// <item>a batch whose shader is <see cref="ShaderKind.Trimmed"/> is drawn only where both second texture
+/// coordinates are at most 1 (its small quads come as one triangle each).</item>
 /// </list>
 /// The arrays are reused from frame to frame; read them only until the next frame's Layout phase.
 /// </summary>
@@ -68,6 +70,9 @@ public sealed class UIDrawList
         return vertices.AsSpan(firstIndex, count);
     }
 
+    /// <summary>Gives back the last <paramref name="count"/> vertices added, which were not used.</summary>
+    internal void DropVertices(int count) => VertexCount -= count;
+
     /// <summary>
     /// Appends triangles (indices relative to <paramref name="baseVertex"/>) to the batch of that state; with
     /// <paramref name="indicesInPlace"/> the same indices are known to be in the array there from the last build.
@@ -111,5 +116,57 @@ public sealed class UIDrawList
         }
 
         batches[BatchCount++] = new DrawBatch(texture, material, clip, start, local.Length);
+    }
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> more indices in the batch of that state and returns where they
+    /// go, holding what the array held there; they index the vertex array as they are.
+    /// </summary>
+    internal Span<int> AddIndices(int count, Texture texture, Material material, PixelRect clip)
+    {
+        if (IndexCount + count > indices.Length)
+        {
+            Array.Resize(ref indices, Math.Max(indices.Length * 2, IndexCount + count));
+        }
+
+        var start = IndexCount;
+        IndexCount += count;
+        if (BatchCount > 0)
+        {
+            ref var last = ref batches[BatchCount - 1];
+            if (ReferenceEquals(last.Texture, texture) && ReferenceEquals(last.Material, material) && last.ClipRect == clip)
+            {
+                last = last with { IndexCount = last.IndexCount + count };
+                return indices.AsSpan(start, count);
+            }
+        }
+
+        if (BatchCount == batches.Length)
+        {
+            Array.Resize(ref batches, batches.Length * 2);
+        }
+
+        batches[BatchCount++] = new DrawBatch(texture, material, clip, start, count);
+        return indices.AsSpan(start, count);
+    }
+
+    /// <summary>Gives back the last <paramref name="count"/> indices added (all in the last batch), which were not used.</summary>
+    internal void DropIndices(int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        IndexCount -= count;
+        ref var last = ref batches[BatchCount - 1];
+        if (last.IndexCount == count)
+        {
+            BatchCount--;
+        }
+        else
+        {
+            last = last with { IndexCount = last.IndexCount - count };
+        }
     }
 }

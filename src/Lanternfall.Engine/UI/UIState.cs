@@ -11,6 +11,12 @@ namespace Lanternfall.Engine;
 /// </summary>
 internal sealed class UIState
 {
+    /// <summary>
+    /// The longest side, in screen pixels, of a quad drawn as one trimmed triangle: the triangle covers twice the
+    /// quad's area, which costs more than the triangle it saves once the quad is larger than this.
+    /// </summary>
+    internal const float TrimmedQuadLimit = 32f;
+
     private readonly List<Canvas> registered = new(8);
     private readonly List<Canvas> roots = new(8);
     private readonly List<Visual> drawnVisuals = new(256);
@@ -249,6 +255,12 @@ internal sealed class UIState
                 cache.AsSpan(0, src.Length).CopyTo(dst);
             }
         }
+        else if (g.TrimsQuads && material.Shader.Kind == ShaderKind.Default && mesh.CurrentVertCount % 4 == 0 && mesh.CurrentIndexCount * 2 == mesh.CurrentVertCount * 3)
+        {
+            // Its vertices were never kept (see EmitTrimmed), so it always comes this way.
+            EmitTrimmed(g, dst, first, texture, clip, alpha, screenHeight);
+            return;
+        }
         else
         {
             var fade = alpha < 1f;
@@ -282,6 +294,76 @@ internal sealed class UIState
         g.DrawFirstIndex = firstIndex;
         g.DrawListFrame = DrawList.FrameVersion;
         DrawList.AddTriangles(mesh.Indices, first, texture, material, clip, indicesInPlace: inPlace);
+    }
+
+    /// <summary>
+    /// A quads-only mesh placed on the screen, into the four vertices a quad it was given, with each small quad as
+    /// one triangle of a batch of the trimmed material (a larger one stays two triangles there, all of it inside
+    /// 0..1). Such meshes change every frame, so nothing is kept for the next one.
+    /// </summary>
+    private void EmitTrimmed(Visual g, Span<UIDrawVertex> dst, int first, Texture texture, PixelRect clip, float alpha, int screenHeight)
+    {
+        var m = g.Placement.LocalToWorldMatrix;
+        var src = g.Mesh.Vertices;
+        var quads = src.Length / 4;
+        var indices = DrawList.AddIndices(quads * 6, texture, Material.TrimmedUI, clip);
+        var fade = alpha < 1f;
+        const float Limit = TrimmedQuadLimit * TrimmedQuadLimit;
+        var v = 0;
+        var k = 0;
+        for (var q = 0; q < quads; q++)
+        {
+            ref readonly var a = ref src[q * 4];
+            ref readonly var b = ref src[(q * 4) + 1];
+            ref readonly var d = ref src[(q * 4) + 3];
+            var pa = OnScreen(a.Position, m, screenHeight);
+            var pb = OnScreen(b.Position, m, screenHeight);
+            var pd = OnScreen(d.Position, m, screenHeight);
+            var up = pb - pa;
+            var across = pd - pa;
+            var color = fade ? a.Color with { A = (byte)(a.Color.A * alpha) } : a.Color;
+            var at = first + v;
+            if (up.LengthSquared() <= Limit && across.LengthSquared() <= Limit)
+            {
+                dst[v] = new UIDrawVertex { Position = pa, Uv0 = a.Uv0, Uv1 = Vector2.Zero, Color = color };
+                dst[v + 1] = new UIDrawVertex { Position = pa + (2f * up), Uv0 = (2f * b.Uv0) - a.Uv0, Uv1 = new Vector2(0f, 2f), Color = color };
+                dst[v + 2] = new UIDrawVertex { Position = pa + (2f * across), Uv0 = (2f * d.Uv0) - a.Uv0, Uv1 = new Vector2(2f, 0f), Color = color };
+                indices[k] = at;
+                indices[k + 1] = at + 1;
+                indices[k + 2] = at + 2;
+                v += 3;
+                k += 3;
+            }
+            else
+            {
+                ref readonly var c = ref src[(q * 4) + 2];
+                dst[v] = new UIDrawVertex { Position = pa, Uv0 = a.Uv0, Uv1 = Vector2.Zero, Color = color };
+                dst[v + 1] = new UIDrawVertex { Position = pb, Uv0 = b.Uv0, Uv1 = new Vector2(0f, 1f), Color = color };
+                dst[v + 2] = new UIDrawVertex { Position = OnScreen(c.Position, m, screenHeight), Uv0 = c.Uv0, Uv1 = Vector2.One, Color = color };
+                dst[v + 3] = new UIDrawVertex { Position = pd, Uv0 = d.Uv0, Uv1 = new Vector2(1f, 0f), Color = color };
+                indices[k] = at;
+                indices[k + 1] = at + 1;
+                indices[k + 2] = at + 2;
+                indices[k + 3] = at + 2;
+                indices[k + 4] = at + 3;
+                indices[k + 5] = at;
+                v += 4;
+                k += 6;
+            }
+        }
+
+        DrawList.DropVertices((quads * 4) - v);
+        DrawList.DropIndices((quads * 6) - k);
+
+        // The plain path must not take what it kept from an earlier frame as still in place.
+        g.DrawMeshVersion = -1;
+        g.DrawListFrame = -1;
+    }
+
+    private static Vector2 OnScreen(Vector3 local, in Matrix4x4 m, int screenHeight)
+    {
+        var w = Vector3.Transform(local, m);
+        return new Vector2(w.X, screenHeight - w.Y);
     }
 
     private readonly record struct Entry(Visual Visual, PixelRect Clip, float Alpha);

@@ -68,6 +68,16 @@ public abstract class Visual : UIComponent
         }
     }
 
+    /// <summary>
+    /// Whether the draw list may draw each small quad of the mesh as one triangle around it, trimmed back to the
+    /// quad (<see cref="Material.TrimmedUI"/>, <see cref="ShaderKind.Trimmed"/>), which halves the triangles a
+    /// backend sets up. Only for a visual whose
+    /// mesh is nothing but quads added with <see cref="MeshBuilder.AddQuad"/>, each a parallelogram of one colour,
+    /// that leaves the second texture coordinates alone and draws with a <see cref="ShaderKind.Default"/> material;
+    /// meant for meshes of many small quads rebuilt every frame, such as particles.
+    /// </summary>
+    public bool TrimsQuads { get; protected set; }
+
     /// <summary>Whether the visual takes part in pointer hit testing.</summary>
     public bool TakesPointer { get; set; } = true;
 

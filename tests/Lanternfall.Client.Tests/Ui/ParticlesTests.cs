@@ -50,6 +50,24 @@ public sealed class ParticlesTests : EffectsFixture
         Assert.Equal(0, ui.Mesh.CurrentVertCount);
     }
 
+    // The mesh keeps four vertices a particle; the draw list takes a small one as one trimmed triangle.
+    [Theory]
+    [InlineData(10f, 3, 3)]
+    [InlineData(50f, 4, 6)]
+    public void ParticlesAreDrawnAsOneTrimmedTriangleEachUnlessLarge(float size, int vertices, int indices)
+    {
+        var (ui, _) = Effect(c =>
+        {
+            c.Bursts.Add(Burst(20));
+            c.StartSize = size;
+        });
+        Frames(1);
+        Assert.Equal(80, ui.Mesh.CurrentVertCount);
+        var batch = Assert.Single(UISystem.DrawList.Batches.ToArray(), b => b.Texture == ui.BaseTexture && b.Shader == ShaderKind.Trimmed);
+        Assert.Equal(20 * indices, batch.IndexCount);
+        Assert.Equal(20 * vertices, UISystem.DrawList.Indices.Slice(batch.IndexStart, batch.IndexCount).ToArray().Distinct().Count());
+    }
+
     [Fact]
     public void ACloudThatGrowsAfterStartUpIsDrawnWhole()
     {

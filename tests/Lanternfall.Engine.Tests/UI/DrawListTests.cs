@@ -258,6 +258,158 @@ public sealed class DrawListTests : EngineFixture
         Assert.Equal(-1, a.Depth);
     }
 
+    // A quad of side 10 turned 30 degrees is one triangle of the trimmed batch; one of side 40 stays two.
+    [Theory]
+    [InlineData(10f, true)]
+    [InlineData(40f, false)]
+    public void SmallQuadsOfATrimmingVisualAreOneTriangleAroundThemDrawnOnlyOverTheQuad(float side, bool oneTriangle)
+    {
+        Screen.SetSize(400, 300, true);
+        var (canvas, _) = MakeCanvas();
+        var sparks = SceneObject.CreateUI("sparks", canvas.Placement).AttachComponent<Sparks>();
+        var rt = (UIRect)sparks.Placement;
+        rt.AnchorLow = rt.AnchorHigh = Vector2.Zero;
+        rt.AnchorOffset = new Vector2(100f, 100f);
+        var a = new Vector2(-3f, 2f);
+        var angle = MathF.PI / 6f;
+        var up = new Vector2(-MathF.Sin(angle), MathF.Cos(angle)) * side;
+        var across = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * side;
+        sparks.Quads.Add((a, up, across, new Color8(250, 200, 100, 200)));
+        Frames(1);
+
+        var batch = Assert.Single(UISystem.DrawList.Batches.ToArray());
+        Assert.Equal(ShaderKind.Trimmed, batch.Shader);
+        var list = UISystem.DrawList;
+        var corners = list.Indices.ToArray().Select(i => list.Vertices[i]).ToArray();
+        Assert.Equal(oneTriangle ? 3 : 6, corners.Length);
+        Assert.Equal(oneTriangle ? 3 : 4, list.VertexCount);
+        Assert.All(corners, v => Assert.Equal(new Color8(250, 200, 100, 200), v.Color));
+
+        // Every point of the quad (s across, t up) lies in a triangle whose coordinates, interpolated there,
+        // are the quad's own; the points of the triangle outside the quad have a second coordinate above 1.
+        Vector2 OnScreen(Vector2 local) => new(local.X + 100f, 300f - (local.Y + 100f));
+        foreach (var (s, t) in new[] { (0f, 0f), (0.5f, 0.5f), (1f, 1f), (0.9f, 0.1f), (0.05f, 0.95f) })
+        {
+            var at = OnScreen(a + (s * across) + (t * up));
+            var (uv0, uv1) = Interpolated(corners, at);
+            AssertNear(new Vector2(s, t), uv1); // the quad's texture coordinates run 0..1 the same way
+            AssertNear(new Vector2(s, t), uv0);
+        }
+
+        if (oneTriangle)
+        {
+            var outside = OnScreen(a + (1.5f * across) + (0.2f * up));
+            var (_, beyond) = Interpolated(corners, outside);
+            Assert.True(beyond.X > 1f);
+        }
+    }
+
+    [Fact]
+    public void ATrimmingVisualKeepsItsOwnBatchAndDrawsPlainWithAnotherShaderOrAGroupFade()
+    {
+        Screen.SetSize(400, 300, true);
+        var (canvas, _) = MakeCanvas();
+        var group = canvas.AttachComponent<UIGroup>();
+        group.Alpha = 0.5f;
+        var before = MakeImage(canvas.Placement, "before", new Vector2(10f, 10f), new Vector2(20f, 20f));
+        var sparks = SceneObject.CreateUI("sparks", canvas.Placement).AttachComponent<Sparks>();
+        for (var i = 0; i < 3; i++)
+        {
+            sparks.Quads.Add((new Vector2(i * 10f, 0f), new Vector2(0f, 5f), new Vector2(5f, 0f), new Color8(255, 255, 255, 200)));
+        }
+
+        var after = MakeImage(canvas.Placement, "after", new Vector2(50f, 10f), new Vector2(20f, 20f));
+        Frames(2);
+
+        // Same texture and material as the images around it, but a batch of its own, faded by its group.
+        var batches = UISystem.DrawList.Batches.ToArray();
+        Assert.Equal([false, true, false], batches.Select(b => b.Shader == ShaderKind.Trimmed));
+        Assert.Equal([6, 9, 6], batches.Select(b => b.IndexCount));
+        var list = UISystem.DrawList;
+        Assert.Equal(100, list.Vertices[list.Indices[batches[1].IndexStart]].Color.A);
+
+        // The images around it keep what their meshes give as the trimmed part changes size.
+        sparks.Quads.RemoveAt(0);
+        sparks.MarkMeshChanged();
+        Frames(1);
+        AssertDrawnAsMesh(before, batches: 0);
+        AssertDrawnAsMesh(after, batches: 2);
+        sparks.Quads.Add((Vector2.Zero, new Vector2(0f, 5f), new Vector2(5f, 0f), new Color8(255, 255, 255, 255)));
+        sparks.Quads.Add((Vector2.Zero, new Vector2(0f, 5f), new Vector2(5f, 0f), new Color8(255, 255, 255, 255)));
+        sparks.MarkMeshChanged();
+        Frames(2);
+        AssertDrawnAsMesh(after, batches: 2);
+
+        // A shader other than the default one gets the quads as they are.
+        sparks.Material = new Material(Shader.Find(Shader.HoleMaskName)!);
+        Frames(1);
+        batches = UISystem.DrawList.Batches.ToArray();
+        Assert.Equal([false, false, false], batches.Select(b => b.Shader == ShaderKind.Trimmed));
+        Assert.Equal(24, batches[1].IndexCount);
+    }
+
+    /// <summary>The visual's triangles in the given batch (the only visual there) against its mesh placed on screen.</summary>
+    private static void AssertDrawnAsMesh(Visual g, int batches)
+    {
+        var list = UISystem.DrawList;
+        var batch = list.Batches[batches];
+        var m = g.Placement.LocalToWorldMatrix;
+        var expected = g.Mesh.Indices.ToArray().Select(i => Vector3.Transform(g.Mesh.Vertices[i].Position, m)).Select(w => new Vector2(w.X, list.ScreenHeight - w.Y));
+        var actual = list.Indices.Slice(batch.IndexStart, batch.IndexCount).ToArray().Select(i => list.Vertices[i].Position);
+        Assert.Equal(expected, actual);
+    }
+
+    /// <summary>Both texture coordinates interpolated at a screen point from the triangle of the three corners that holds it.</summary>
+    private static (Vector2 Uv0, Vector2 Uv1) Interpolated(UIDrawVertex[] corners, Vector2 at)
+    {
+        for (var t = 0; t < corners.Length; t += 3)
+        {
+            var (p0, p1, p2) = (corners[t].Position, corners[t + 1].Position, corners[t + 2].Position);
+            var area = Cross(p1 - p0, p2 - p0);
+            var w1 = Cross(at - p0, p2 - p0) / area;
+            var w2 = Cross(p1 - p0, at - p0) / area;
+            var w0 = 1f - w1 - w2;
+            if (w0 >= -1e-4f && w1 >= -1e-4f && w2 >= -1e-4f)
+            {
+                return ((w0 * corners[t].Uv0) + (w1 * corners[t + 1].Uv0) + (w2 * corners[t + 2].Uv0),
+                    (w0 * corners[t].Uv1) + (w1 * corners[t + 1].Uv1) + (w2 * corners[t + 2].Uv1));
+            }
+        }
+
+        throw new Xunit.Sdk.XunitException($"No triangle holds {at}.");
+
+        static float Cross(Vector2 a, Vector2 b) => (a.X * b.Y) - (a.Y * b.X);
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual)
+    {
+        Assert.Equal(expected.X, actual.X, 3);
+        Assert.Equal(expected.Y, actual.Y, 3);
+    }
+
+    /// <summary>Quads (first corner, side up, side across, colour) whose texture coordinates run 0..1 over each.</summary>
+    private sealed class Sparks : Visual
+    {
+        public Sparks() => TrimsQuads = true;
+
+        public List<(Vector2 Corner, Vector2 Up, Vector2 Across, Color8 Color)> Quads { get; } = [];
+
+        protected override void BuildMesh(MeshBuilder vh)
+        {
+            vh.Clear();
+            foreach (var (a, up, across, c) in Quads)
+            {
+                vh.AddQuad(
+                    new MeshVertex(new Vector3(a, 0f), c, new Vector2(0f, 0f)),
+                    new MeshVertex(new Vector3(a + up, 0f), c, new Vector2(0f, 1f)),
+                    new MeshVertex(new Vector3(a + up + across, 0f), c, new Vector2(1f, 1f)),
+                    new MeshVertex(new Vector3(a + across, 0f), c, new Vector2(1f, 0f)));
+            }
+        }
+
+        protected internal override void CopyFrom(Component source, CopyContext context) => base.CopyFrom(source, context);
+    }
+
     private sealed class CountingVisual : Visual
     {
         public int Builds { get; private set; }
