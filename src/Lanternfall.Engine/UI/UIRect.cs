@@ -70,6 +70,12 @@ public class UIRect : Placement
         }
     }
 
+    /// <summary>
+    /// Places the pivot at (x, y) from the anchor reference point, as setting <c>anchorOffset</c> does: the way to
+    /// move many rectangles every frame from Lua, as its two numbers take the fast call path and make no vector.
+    /// </summary>
+    public void SetAnchorOffset(float x, float y) => AnchorOffset = new Vector2(x, y);
+
     public Vector3 AnchorOffset3
     {
         get => new(AnchorOffset, PositionInParent.Z);
