@@ -66,7 +66,7 @@ public class UIRect : Placement
         {
             var r = AnchorReference(ParentRect());
             PositionInParent = new Vector3(r + value, PositionInParent.Z);
-            LayoutVersion++;
+            CountLayoutChange();
         }
     }
 
@@ -235,6 +235,9 @@ public class UIRect : Placement
         AnchorOffset = anchored;
     }
 
+    // One look-up of the run rather than the two of the static property's get and set: this runs for every move.
+    private static void CountLayoutChange() => EngineContext.Current.LayoutVersion++;
+
     private Rect ParentRect() => Parent is UIRect p ? p.rect : default;
 
     private Vector2 AnchorReference(Rect parentRect)
@@ -304,7 +307,7 @@ public class UIRect : Placement
 
         var sizeChanged = fresh.Size != rect.Size;
         rect = fresh;
-        LayoutVersion++;
+        CountLayoutChange();
         if (SceneObject is not null && sizeChanged)
         {
             NotifyDimensionsChanged();
