@@ -21,25 +21,31 @@ internal static class HeapTuning
 
     private const int TrimThreshold = -1;
     private const int MapThreshold = -3;
-    private static bool applied;
+    private static bool? taken;
 
     /// <summary>Applies the settings once per process; true when glibc took both.</summary>
     public static bool Apply()
     {
-        if (applied || !OperatingSystem.IsLinux())
+        if (taken is { } known)
         {
-            return applied;
+            return known;
         }
 
-        applied = true;
-        try
-        {
-            return mallopt(MapThreshold, MapBytes) == 1 && mallopt(TrimThreshold, TrimBytes) == 1;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        taken = false;
+        if (!OperatingSystem.IsLinux())
         {
             return false;
         }
+
+        try
+        {
+            taken = mallopt(MapThreshold, MapBytes) == 1 && mallopt(TrimThreshold, TrimBytes) == 1;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+
+        return taken.Value;
     }
 
     [DllImport("libc.so.6")]
