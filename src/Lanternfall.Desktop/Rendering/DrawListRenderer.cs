@@ -12,6 +12,9 @@ namespace Lanternfall.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class DrawListRenderer : IDisposable
 {
+    // The smallest piece worth a flush of its own: 1,000 quads.
+    private const int MinFlushPiece = 6000;
+
     private readonly ScreenTarget target;
     private readonly UIProgram? plain;
     private UIProgram? holeMask;
@@ -74,6 +77,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Upload(list);
 
+        // A big frame goes to the rasteriser in two pieces: the software renderer shades and sets up the second
+        // half's triangles on this thread while its rasteriser threads already fill in the first half's.
+        var flushAt = list.IndexCount >= 2 * MinFlushPiece ? list.IndexCount / 2 / 6 * 6 : int.MaxValue;
         var clip = new PixelRect(0, 0, list.ScreenWidth, list.ScreenHeight);
         var full = clip;
         UIProgram? program = null;
@@ -132,8 +138,23 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 boundTexture = texture;
             }
 
+            if (flushAt > start && flushAt < end)
+            {
+                GlCalls.DrawElements(GlCalls.Triangles, flushAt - start, GlCalls.UnsignedInt, start * sizeof(int));
+                GlCalls.Flush();
+                StateChanges++;
+                start = flushAt;
+                flushAt = int.MaxValue;
+            }
+
             GlCalls.DrawElements(GlCalls.Triangles, end - start, GlCalls.UnsignedInt, start * sizeof(int));
             StateChanges++;
+            if (end >= flushAt)
+            {
+                GlCalls.Flush();
+                flushAt = int.MaxValue;
+            }
+
             b = next;
         }
 
