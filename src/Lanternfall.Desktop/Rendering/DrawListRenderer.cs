@@ -7,8 +7,9 @@ namespace Lanternfall.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's <see cref="UIDrawList"/>: its vertex and index arrays go to the GPU as they are, in one
 /// upload each per frame, and the batches are drawn from them in order with one draw call per run of
-/// batches that share texture, program, mask and clip (a big frame is flushed once halfway). Textures are brought up to date before anything is
-/// drawn, since an upload must not change a texture that an earlier draw of the frame still reads.
+/// batches that share texture, program, mask and clip (a big frame is flushed once halfway). Textures are
+/// brought up to date before anything is drawn, since an upload must not change a texture that an earlier
+/// draw of the frame still reads.
 /// </summary>
 internal sealed unsafe class DrawListRenderer : IDisposable
 {

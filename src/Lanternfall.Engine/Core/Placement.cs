@@ -323,9 +323,9 @@ public class Placement : Component
         Parent = null;
     }
 
-    /// <summary>The matrix from this object's space into its parent's.</summary>
     // Most objects (every UI rectangle that is only moved) neither turn nor scale: their matrix is the translation,
     // exactly what the full product gives them, without its two matrix products.
+    /// <summary>The matrix from this object's space into its parent's.</summary>
     protected virtual Matrix4x4 ComputeLocalMatrix()
         => localRotation.IsIdentity && scale == Vector3.One
             ? Matrix4x4.CreateTranslation(positionInParent)
