@@ -1104,6 +1104,7 @@ read_globals = {
     },
     UIRect = {
         fields = {
+            SetAnchorOffset = {},
             SetAxisSize = {},
             WorldCorners = {},
             anchorHigh = {},

@@ -235,6 +235,7 @@ public sealed class DesktopHost
     private void OpenWindow()
     {
         RaylibLog.Install();
+        HeapTuning.Apply();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var title = Options.Title ?? (string.IsNullOrEmpty(Application.ProductName) ? "Lanternfall" : Application.ProductName);
         Raylib.InitWindow(Options.WindowWidth, Options.WindowHeight, title);

@@ -72,6 +72,48 @@ public sealed class DrawListRenderingTests : DesktopFixture
         Assert.Equal(255, blend.A);
     }
 
+    // A frame of 2,000 quads or more goes to the rasteriser in two pieces (one more draw call than its batches
+    // need); whichever way it goes, every quad lands where it belongs, in its own colour.
+    [Theory]
+    [InlineData(900, 2)]
+    [InlineData(2500, 3)]
+    public void ABigFrameDrawnInTwoPiecesShowsEveryQuad(int count, int drawCalls)
+    {
+        var canvas = UI.Canvas().Placement;
+        Color8[] palette = [Red, Green, Blue];
+        for (var i = 0; i < count; i++)
+        {
+            UI.Image(canvas, (i % 50) * 14, (i / 50) * 25, 10, 20, palette[i % 3]);
+        }
+
+        var path = FileInData("many.png");
+        DesktopHost? host = null;
+        var seen = -1;
+        new SceneObject("driver").AttachComponent<FrameDriver>().OnFrame = frame =>
+        {
+            if (frame == 3)
+            {
+                seen = host!.Renderer!.StateChanges;
+            }
+        };
+        host = new DesktopHost(Fast(4, path));
+        host.Run();
+        Assert.Equal(drawCalls, seen);
+
+        var image = ReadPng(path);
+        var wrong = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (PixelAt(image, ((i % 50) * 14) + 5, ((i / 50) * 25) + 10) != palette[i % 3])
+            {
+                wrong++;
+            }
+        }
+
+        Assert.Equal(0, wrong);
+        Assert.Equal(host.Options.ClearColor, PixelAt(image, 12, 22));
+    }
+
     [Fact]
     public void ChangedPixelsAreSentAgainAndADestroyedTextureFreesItsCopy()
     {

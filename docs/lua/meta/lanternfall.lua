@@ -2168,6 +2168,11 @@ function UIRect:SetAxisSize(axis, size) end
 ---@return Vector3[]
 function UIRect:WorldCorners() end
 
+---Places the pivot at (x, y) from the anchor reference point, as setting `anchorOffset` does: the way to move many rectangles every frame from Lua, as its two numbers take the fast call path and make no vector.
+---@param x number
+---@param y number
+function UIRect:SetAnchorOffset(x, y) end
+
 ---A UI text that also reads our own markup (see `UIRichTextParser`): whenever its mesh is rebuilt it parses its text, lays the parsed text out with the engine's text generator and builds the mesh span by span, with outlines, gradients, underlines and strike-outs around and over the characters, and one child object per image span.
 ---@class UIRichText: Text
 ---@field chars UIRichText.CharInfo[] Per-character facts of the text most recently parsed by any rich text widget of the engine run, indexed by position in the parsed text.

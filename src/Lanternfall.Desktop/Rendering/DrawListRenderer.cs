@@ -7,11 +7,15 @@ namespace Lanternfall.Desktop.Rendering;
 /// <summary>
 /// Draws the engine's <see cref="UIDrawList"/>: its vertex and index arrays go to the GPU as they are, in one
 /// upload each per frame, and the batches are drawn from them in order with one draw call per run of
-/// batches that share texture, program, mask and clip. Textures are brought up to date before anything is
-/// drawn, since an upload must not change a texture that an earlier draw of the frame still reads.
+/// batches that share texture, program, mask and clip (a big frame is flushed once halfway). Textures are
+/// brought up to date before anything is drawn, since an upload must not change a texture that an earlier
+/// draw of the frame still reads.
 /// </summary>
 internal sealed unsafe class DrawListRenderer : IDisposable
 {
+    // The smallest piece worth a flush of its own: 1,000 quads.
+    private const int MinFlushPiece = 6000;
+
     private readonly ScreenTarget target;
     private readonly UIProgram? plain;
     private UIProgram? holeMask;
@@ -76,6 +80,9 @@ internal sealed unsafe class DrawListRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Upload(list);
 
+        // A big frame goes to the rasteriser in two pieces: the software renderer shades and sets up the second
+        // half's triangles on this thread while its rasteriser threads already fill in the first half's.
+        var flushAt = list.IndexCount >= 2 * MinFlushPiece ? list.IndexCount / 2 / 6 * 6 : int.MaxValue;
         var clip = new PixelRect(0, 0, list.ScreenWidth, list.ScreenHeight);
         var full = clip;
         UIProgram? program = null;
@@ -135,8 +142,23 @@ internal sealed unsafe class DrawListRenderer : IDisposable
                 boundTexture = texture;
             }
 
+            if (flushAt > start && flushAt < end)
+            {
+                GlCalls.DrawElements(GlCalls.Triangles, flushAt - start, GlCalls.UnsignedInt, start * sizeof(int));
+                GlCalls.Flush();
+                StateChanges++;
+                start = flushAt;
+                flushAt = int.MaxValue;
+            }
+
             GlCalls.DrawElements(GlCalls.Triangles, end - start, GlCalls.UnsignedInt, start * sizeof(int));
             StateChanges++;
+            if (end >= flushAt)
+            {
+                GlCalls.Flush();
+                flushAt = int.MaxValue;
+            }
+
             b = next;
         }
 

@@ -323,9 +323,13 @@ public class Placement : Component
         Parent = null;
     }
 
+    // Most objects (every UI rectangle that is only moved) neither turn nor scale: their matrix is the translation,
+    // exactly what the full product gives them, without its two matrix products.
     /// <summary>The matrix from this object's space into its parent's.</summary>
     protected virtual Matrix4x4 ComputeLocalMatrix()
-        => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(positionInParent);
+        => localRotation.IsIdentity && scale == Vector3.One
+            ? Matrix4x4.CreateTranslation(positionInParent)
+            : Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(positionInParent);
 
     /// <summary>Called by <see cref="MoveUnder"/> just before the parent changes, while the old one is still there.</summary>
     protected virtual void OnParentChanging(bool keepWorldPlace)

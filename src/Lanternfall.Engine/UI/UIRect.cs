@@ -66,9 +66,15 @@ public class UIRect : Placement
         {
             var r = AnchorReference(ParentRect());
             PositionInParent = new Vector3(r + value, PositionInParent.Z);
-            LayoutVersion++;
+            CountLayoutChange();
         }
     }
+
+    /// <summary>
+    /// Places the pivot at (x, y) from the anchor reference point, as setting <c>anchorOffset</c> does: the way to
+    /// move many rectangles every frame from Lua, as its two numbers take the fast call path and make no vector.
+    /// </summary>
+    public void SetAnchorOffset(float x, float y) => AnchorOffset = new Vector2(x, y);
 
     public Vector3 AnchorOffset3
     {
@@ -229,6 +235,9 @@ public class UIRect : Placement
         AnchorOffset = anchored;
     }
 
+    // One look-up of the run rather than the two of the static property's get and set: this runs for every move.
+    private static void CountLayoutChange() => EngineContext.Current.LayoutVersion++;
+
     private Rect ParentRect() => Parent is UIRect p ? p.rect : default;
 
     private Vector2 AnchorReference(Rect parentRect)
@@ -298,7 +307,7 @@ public class UIRect : Placement
 
         var sizeChanged = fresh.Size != rect.Size;
         rect = fresh;
-        LayoutVersion++;
+        CountLayoutChange();
         if (SceneObject is not null && sizeChanged)
         {
             NotifyDimensionsChanged();

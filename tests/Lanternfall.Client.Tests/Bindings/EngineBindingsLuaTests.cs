@@ -70,6 +70,35 @@ public sealed class EngineBindingsLuaTests : IDisposable
     }
 
     [Fact]
+    public void RectanglesMoveByTwoNumbersOnTheFastPathAsByTheVectorField()
+    {
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AttachComponent<Canvas>();
+        ((UIRect)canvas.Placement).Extent = new Vector2(720, 1280);
+        var a = SceneObject.CreateUI("A", canvas.Placement);
+        var b = SceneObject.CreateUI("B", canvas.Placement);
+        state.SetGlobal("a", a.Placement);
+        state.SetGlobal("b", b.Placement);
+        var r = state.DoString("""
+            for _, rt in ipairs({ a, b }) do
+                rt.anchorLow = Vector2.New(0.25, 1)
+                rt.anchorHigh = Vector2.New(0.75, 1)
+                rt.pivot = Vector2.New(0, 1)
+            end
+            for i = 1, 300 do
+                a:SetAnchorOffset(i, -2 * i)
+                b.anchorOffset = Vector2.New(i, -2 * i)
+            end
+            return debug.getinfo(a.SetAnchorOffset, 'S').source, a.anchorOffset.x, a.anchorOffset.y
+            """);
+        Assert.Equal(["=lanternfall.fast", 300.0, -600.0], r);
+        Assert.Equal(b.Placement.Position, a.Placement.Position);
+        Assert.Equal(((UIRect)b.Placement).Rect, ((UIRect)a.Placement).Rect);
+        var e = Assert.Throws<LuaException>(() => state.DoString("a:SetAnchorOffset('1', 2)"));
+        Assert.Contains("bad argument #2 to 'UIRect.SetAnchorOffset' (number expected, got string)", e.Message);
+    }
+
+    [Fact]
     public void ScriptsAddComponentsByNameAndUnknownNamesFailClearly()
     {
         var go = SceneObject.CreateUI("Holder");

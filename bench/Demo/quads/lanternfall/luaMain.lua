@@ -1,5 +1,5 @@
 -- 5,000 textured quads that move every frame, on Lanternfall: UI images under one canvas, each placed from
--- Lua every frame. The same work as ../love/main.lua. Prints "BENCH fps N" once a second after a warm-up.
+-- Lua every frame (UIRect:SetAnchorOffset). The same work as ../love/main.lua. Prints "BENCH fps N" once a second after a warm-up.
 local COUNT = 5000
 local SIZE = 24
 
@@ -65,7 +65,8 @@ function luaMain:update()
         local x = s.x + s.dx * dt
         if x > 696 then x = x - 696 end
         s.x = x
-        rects[i].anchorOffset = Vector2.New(x, -s.y)
+        -- Two numbers on the fast call path: what the Lua reference tells a game that moves many things per frame.
+        rects[i]:SetAnchorOffset(x, -s.y)
     end
 
     local now = Time.sinceStart

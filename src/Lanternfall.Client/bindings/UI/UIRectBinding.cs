@@ -10,6 +10,7 @@ internal static class UIRectBinding
     public static void Register(LuaRegistrar r) => r.Class<UIRect>("UIRect")
         .Method("SetAxisSize", static (UIRect u, RectAxis axis, float size) => u.SetAxisSize(axis, size))
         .Method("WorldCorners", static (UIRect u) => WorldCorners(u))
+        .Method("SetAnchorOffset", static (UIRect u, float x, float y) => u.SetAnchorOffset(x, y))
         .Field("anchorOffset", static (UIRect u) => u.AnchorOffset, static (UIRect u, Vector2 v) => u.AnchorOffset = v)
         .Field("anchorOffset3", static (UIRect u) => u.AnchorOffset3, static (UIRect u, Vector3 v) => u.AnchorOffset3 = v)
         .Field("extent", static (UIRect u) => u.Extent, static (UIRect u, Vector2 v) => u.Extent = v)
