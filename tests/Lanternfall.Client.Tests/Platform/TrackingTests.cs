@@ -140,6 +140,9 @@ public sealed class TrackingTests : IDisposable
     public async Task AnEndpointGetsEachLineWithTheKeyInItsHeader()
     {
         var dir = Directory.CreateTempSubdirectory("lf-tracking-").FullName;
+        // The SDK's posts log through the engine run they start in; without one of its own this test borrowed
+        // whichever run another test had left on its thread, and alone it had none.
+        using var capture = new Net.LogCapture();
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         var port = ((IPEndPoint)listener.LocalEndpoint).Port;
