@@ -27,6 +27,14 @@ internal sealed class LuaConstantCount
 
     public void String(string s) => strings.Add(s);
 
+    /// <summary>Empties the count for the next function, keeping its sets' room (a file has thousands of functions).</summary>
+    public void Clear()
+    {
+        strings.Clear();
+        numbers.Clear();
+        functions = 0;
+    }
+
     public void Function() => functions++;
 
     /// <summary>A field name, as the key of an indexing: <c>t.name</c> and <c>t["name"]</c> both hold it as a string.</summary>

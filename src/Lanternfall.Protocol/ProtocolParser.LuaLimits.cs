@@ -9,15 +9,17 @@ public partial class ProtocolParser
     /// <see cref="toLua()"/> makes would hold more constants than LuaJIT loads: one struct or message with too
     /// many fields, or a file with too many declarations for its main function. Nothing is written then.
     /// </summary>
-    internal void checkLuaLimits()
+    internal void checkLuaLimits((HashSet<Struct> Read, HashSet<Struct> Write) codecs)
     {
         var main = new LuaConstantCount();
-        var (read, write) = codecsUsed();
+        var fields = new LuaConstantCount();
+        var constructor = new LuaConstantCount();
+        var (read, write) = codecs;
         foreach (var stru in structs.Values)
         {
             if (read.Contains(stru))
             {
-                Check(CountFields(stru.vars, 1), stru.file, stru.row, stru.col, "struct " + stru.name + " (its reader)");
+                Check(CountFields(stru.vars, 1, fields), stru.file, stru.row, stru.col, "struct ", stru.name, " (its reader)");
                 main.Key(stru.name);
                 main.Function();
                 CheckMain(main, stru.file, stru.row, stru.col);
@@ -25,7 +27,7 @@ public partial class ProtocolParser
 
             if (write.Contains(stru))
             {
-                Check(CountFields(stru.vars, 2), stru.file, stru.row, stru.col, "struct " + stru.name + " (its writer)");
+                Check(CountFields(stru.vars, 2, fields), stru.file, stru.row, stru.col, "struct ", stru.name, " (its writer)");
                 main.Key(stru.name);
                 main.Function();
                 CheckMain(main, stru.file, stru.row, stru.col);
@@ -39,7 +41,7 @@ public partial class ProtocolParser
                 continue;
             }
 
-            Check(CountFields(stru.vars, 0), stru.file, stru.row, stru.col, "struct " + stru.name + " (its constructor)");
+            Check(CountFields(stru.vars, 0, fields), stru.file, stru.row, stru.col, "struct ", stru.name, " (its constructor)");
             main.String("protocol");
             main.Key(stru.name);
             main.Function();
@@ -48,29 +50,29 @@ public partial class ProtocolParser
 
         foreach (var msg in msgs)
         {
-            var constructor = CountFields(msg.vars, 0);
+            CountFields(msg.vars, 0, constructor);
             constructor.Key("id");
             constructor.Source(msg.id);
             if (msg.isRequest)
             {
                 constructor.Key("send");
                 constructor.Function();
-                var send = CountFields(msg.vars, 2);
+                var send = CountFields(msg.vars, 2, fields);
                 send.String("ByteBuffer");
                 send.Key("New");
                 send.String("networkMgr");
                 send.Key("SendMessage");
-                Check(send, msg.file, msg.row, msg.col, "message " + msg.name + " (its send function)");
+                Check(send, msg.file, msg.row, msg.col, "message ", msg.name, " (its send function)");
             }
 
             if (msg.isResponse)
             {
                 constructor.Key("read");
                 constructor.Function();
-                Check(CountFields(msg.vars, 1), msg.file, msg.row, msg.col, "message " + msg.name + " (its read function)");
+                Check(CountFields(msg.vars, 1, fields), msg.file, msg.row, msg.col, "message ", msg.name, " (its read function)");
             }
 
-            Check(constructor, msg.file, msg.row, msg.col, "message " + msg.name + " (its constructor)");
+            Check(constructor, msg.file, msg.row, msg.col, "message ", msg.name, " (its constructor)");
             main.String("protocol");
             main.Key(msg.name);
             main.Function();
@@ -82,12 +84,13 @@ public partial class ProtocolParser
         }
     }
 
-    private static void Check(LuaConstantCount count, string file, int row, int col, string what)
+    // What the function is comes in parts, joined only for the error: a file has thousands of functions.
+    private static void Check(LuaConstantCount count, string file, int row, int col, string kind, string name, string part)
     {
         if (count.Exceeded)
         {
             throw new ProtocolFileException(file, row, col, new ProtocolException(
-                "the Lua of " + what + " would hold " + Math.Max(count.ObjectCount, count.NumberCount).ToString("N0", CultureInfo.InvariantCulture)
+                "the Lua of " + kind + name + part + " would hold " + Math.Max(count.ObjectCount, count.NumberCount).ToString("N0", CultureInfo.InvariantCulture)
                 + " constants in one function, more than the " + LuaConstantCount.Limit.ToString(CultureInfo.InvariantCulture)
                 + " LuaJIT loads; split it into smaller ones"));
         }
@@ -104,9 +107,9 @@ public partial class ProtocolParser
     }
 
     /// <summary>The constants of the fields' initialisers (what 0), readers (1) or writers (2), in one function.</summary>
-    private static LuaConstantCount CountFields(List<Var> vars, int what)
+    private static LuaConstantCount CountFields(List<Var> vars, int what, LuaConstantCount count)
     {
-        var count = new LuaConstantCount();
+        count.Clear();
         foreach (var v in vars)
         {
             switch (what)
@@ -140,12 +143,12 @@ public partial class ProtocolParser
         }
     }
 
-    private static void CountRead(Var v, LuaConstantCount count) => CountAccess(v, count, "Read");
+    private static void CountRead(Var v, LuaConstantCount count) => CountAccess(v, count, reading: true);
 
-    private static void CountWrite(Var v, LuaConstantCount count) => CountAccess(v, count, "Write");
+    private static void CountWrite(Var v, LuaConstantCount count) => CountAccess(v, count, reading: false);
 
     // The keys a field's reader or writer names: the field, its struct, and the buffer's methods it calls.
-    private static void CountAccess(Var v, LuaConstantCount count, string verb)
+    private static void CountAccess(Var v, LuaConstantCount count, bool reading)
     {
         count.Key(v.name);
         switch (v)
@@ -154,16 +157,38 @@ public partial class ProtocolParser
                 count.Key(o.stru.name);
                 break;
             case Array a:
-                count.Key(verb + "Int");
-                CountAccess(a.var, count, verb);
+                count.Key(BufferCall(reading, "Int"));
+                CountAccess(a.var, count, reading);
                 break;
             case Bytes:
-                count.Key(verb + "Int");
-                count.Key(verb + "Byte");
+                count.Key(BufferCall(reading, "Int"));
+                count.Key(BufferCall(reading, "Byte"));
                 break;
             default:
-                count.Key(verb + v.innerType);
+                count.Key(BufferCall(reading, v.innerType));
                 break;
         }
     }
+
+    // The buffer method's name without making a string per field.
+    private static string BufferCall(bool reading, string innerType) => (reading, innerType) switch
+    {
+        (true, "Boolean") => "ReadBoolean",
+        (true, "Byte") => "ReadByte",
+        (true, "Double") => "ReadDouble",
+        (true, "Float") => "ReadFloat",
+        (true, "Int") => "ReadInt",
+        (true, "Long") => "ReadLong",
+        (true, "Short") => "ReadShort",
+        (true, "String") => "ReadString",
+        (false, "Boolean") => "WriteBoolean",
+        (false, "Byte") => "WriteByte",
+        (false, "Double") => "WriteDouble",
+        (false, "Float") => "WriteFloat",
+        (false, "Int") => "WriteInt",
+        (false, "Long") => "WriteLong",
+        (false, "Short") => "WriteShort",
+        (false, "String") => "WriteString",
+        _ => (reading ? "Read" : "Write") + innerType,
+    };
 }

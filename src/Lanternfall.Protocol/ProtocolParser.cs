@@ -156,9 +156,10 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
     /// <summary>Writes the Lua text that <see cref="toLua()"/> returns to <paramref name="output"/>, as it is made.</summary>
     public void toLua(TextWriter output)
     {
-        checkLuaLimits();
+        var codecs = codecsUsed();
+        checkLuaLimits(codecs);
         var e = new LuaEmitter(output);
-        writeCodecs(output, e);
+        writeCodecs(output, e, codecs);
         foreach (var stru in structs.Values)
         {
             if (!stru.exportable)
@@ -216,9 +217,9 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
     /// message writes, nested ones included, each once, in declaration order. They are local to the file, so
     /// a file needs nothing of what its includes compiled to beyond the struct constructors.
     /// </summary>
-    private void writeCodecs(TextWriter output, LuaEmitter e)
+    private void writeCodecs(TextWriter output, LuaEmitter e, (HashSet<Struct> Read, HashSet<Struct> Write) codecs)
     {
-        var (read, write) = codecsUsed();
+        var (read, write) = codecs;
         if (read.Count == 0 && write.Count == 0)
         {
             return;
@@ -256,16 +257,17 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
     {
         var read = new HashSet<Struct>(ReferenceEqualityComparer.Instance);
         var write = new HashSet<Struct>(ReferenceEqualityComparer.Instance);
+        var pending = new Stack<List<Var>>();
         foreach (var msg in msgs)
         {
             if (msg.isResponse)
             {
-                collectStructs(msg.vars, read);
+                collectStructs(msg.vars, read, pending);
             }
 
             if (msg.isRequest)
             {
-                collectStructs(msg.vars, write);
+                collectStructs(msg.vars, write, pending);
             }
         }
 
@@ -273,9 +275,8 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
     }
 
     // With a list of its own rather than recursion: a chain of structs however long cannot overflow the stack.
-    private static void collectStructs(List<Var> vars, HashSet<Struct> found)
+    private static void collectStructs(List<Var> vars, HashSet<Struct> found, Stack<List<Var>> pending)
     {
-        var pending = new Stack<List<Var>>();
         pending.Push(vars);
         while (pending.Count > 0)
         {
