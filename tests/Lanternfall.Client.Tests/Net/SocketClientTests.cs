@@ -543,21 +543,7 @@ public class SocketClientTests
     public async Task DemoServerSellsGoodsForTheGemsAPlayerHasAndRefusesPastThem()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Demo);
-        var (client, sink) = Connect(server.LocalEndPoint.Port);
-        sink.Expect(101);
-
-        var login = new ByteBuffer();
-        login.WriteShort(DemoMessages.LoginRequest);
-        login.WriteString("lantern");
-        client.SendMessage(FrameOf(login.ToBytes()));
-        var answer = new ByteBuffer(sink.ExpectMessage());
-        Assert.Equal(DemoMessages.LoginResponse, answer.ReadShort());
-        answer.ReadInt();
-        answer.ReadLong();
-        answer.ReadString();
-        answer.ReadString();
-        answer.ReadLong();
-        Assert.Equal(DemoMessages.StartingGems, answer.ReadInt());
+        var (client, sink) = LoggedIn(server);
 
         // (goods, price) -> (result, balance): bought while the gems last, refused past them, refused when out of range.
         (int Goods, int Price, short Id, int Result, int Gems)[] cases =
@@ -593,14 +579,7 @@ public class SocketClientTests
     public async Task DemoServerCreditsAPaidOrderOnceAndRefusesOrdersOutOfRange()
     {
         await using var server = GameServer.StartOnLoopback(GameServerMode.Demo);
-        var (client, sink) = Connect(server.LocalEndPoint.Port);
-        sink.Expect(101);
-
-        var login = new ByteBuffer();
-        login.WriteShort(DemoMessages.LoginRequest);
-        login.WriteString("lantern");
-        client.SendMessage(FrameOf(login.ToBytes()));
-        Assert.Equal(DemoMessages.LoginResponse, new ByteBuffer(sink.ExpectMessage()).ReadShort());
+        var (client, sink) = LoggedIn(server);
 
         // (order, yuan) -> (answer, result, balance): credited once, the same order again refused, bad orders refused.
         var credited = DemoMessages.StartingGems + (6 * DemoMessages.GemsPerYuan);
@@ -632,6 +611,26 @@ public class SocketClientTests
         }
 
         client.Close();
+    }
+
+    // A client logged in to the demo server as "lantern", with the starting gems.
+    private static (SocketClient Client, RecordingSink Sink) LoggedIn(GameServer server)
+    {
+        var (client, sink) = Connect(server.LocalEndPoint.Port);
+        sink.Expect(101);
+        var login = new ByteBuffer();
+        login.WriteShort(DemoMessages.LoginRequest);
+        login.WriteString("lantern");
+        client.SendMessage(FrameOf(login.ToBytes()));
+        var answer = new ByteBuffer(sink.ExpectMessage());
+        Assert.Equal(DemoMessages.LoginResponse, answer.ReadShort());
+        Assert.Equal(DemoMessages.LoginAccepted, answer.ReadInt());
+        answer.ReadLong();
+        answer.ReadString();
+        answer.ReadString();
+        answer.ReadLong();
+        Assert.Equal(DemoMessages.StartingGems, answer.ReadInt());
+        return (client, sink);
     }
 
     private static SocketClient NewClient(RecordingSink sink)
