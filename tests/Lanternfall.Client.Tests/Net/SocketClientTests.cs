@@ -556,20 +556,14 @@ public class SocketClientTests
         ];
         foreach (var c in cases)
         {
-            var buy = new ByteBuffer();
-            buy.WriteShort(DemoMessages.BuyRequest);
-            buy.WriteInt(c.Goods);
-            buy.WriteInt(c.Price);
-            client.SendMessage(FrameOf(buy.ToBytes()));
-            var reply = new ByteBuffer(sink.ExpectMessage());
-            Assert.Equal(c.Id, reply.ReadShort());
-            if (c.Id == DemoMessages.ErrorNotify)
+            if (Ask(client, sink, DemoMessages.BuyRequest, c.Id, b =>
             {
-                Assert.Equal(DemoMessages.BuyRequest, reply.ReadShort());
-                continue;
+                b.WriteInt(c.Goods);
+                b.WriteInt(c.Price);
+            }) is { } reply)
+            {
+                Assert.Equal((c.Result, c.Goods, c.Gems), (reply.ReadInt(), reply.ReadInt(), reply.ReadInt()));
             }
-
-            Assert.Equal((c.Result, c.Goods, c.Gems), (reply.ReadInt(), reply.ReadInt(), reply.ReadInt()));
         }
 
         client.Close();
@@ -594,23 +588,35 @@ public class SocketClientTests
         ];
         foreach (var c in cases)
         {
-            var recharge = new ByteBuffer();
-            recharge.WriteShort(DemoMessages.RechargeRequest);
-            recharge.WriteString(c.Order);
-            recharge.WriteInt(c.Amount);
-            client.SendMessage(FrameOf(recharge.ToBytes()));
-            var reply = new ByteBuffer(sink.ExpectMessage());
-            Assert.Equal(c.Id, reply.ReadShort());
-            if (c.Id == DemoMessages.ErrorNotify)
+            if (Ask(client, sink, DemoMessages.RechargeRequest, c.Id, b =>
             {
-                Assert.Equal(DemoMessages.RechargeRequest, reply.ReadShort());
-                continue;
+                b.WriteString(c.Order);
+                b.WriteInt(c.Amount);
+            }) is { } reply)
+            {
+                Assert.Equal((c.Result, c.Order, c.Gems), (reply.ReadInt(), reply.ReadString(), reply.ReadInt()));
             }
-
-            Assert.Equal((c.Result, c.Order, c.Gems), (reply.ReadInt(), reply.ReadString(), reply.ReadInt()));
         }
 
         client.Close();
+    }
+
+    // Sends a request and checks the answer's id: the rest of the answer, or null for the server's refusal of it.
+    private static ByteBuffer? Ask(SocketClient client, RecordingSink sink, short request, short answer, Action<ByteBuffer> fields)
+    {
+        var message = new ByteBuffer();
+        message.WriteShort(request);
+        fields(message);
+        client.SendMessage(FrameOf(message.ToBytes()));
+        var reply = new ByteBuffer(sink.ExpectMessage());
+        Assert.Equal(answer, reply.ReadShort());
+        if (answer != DemoMessages.ErrorNotify)
+        {
+            return reply;
+        }
+
+        Assert.Equal(request, reply.ReadShort());
+        return null;
     }
 
     // A client logged in to the demo server as "lantern", with the starting gems.
