@@ -14,9 +14,15 @@ internal sealed class LuaConstantCount
     /// <summary>The most constants of either kind one function of LuaJIT may hold.</summary>
     public const int Limit = 65536;
 
-    private readonly HashSet<string> strings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> strings;
     private readonly HashSet<string> numbers = new(StringComparer.Ordinal);
     private int functions;
+
+    /// <param name="strings">The distinct strings expected, so that a large count is made once rather than grown.</param>
+    public LuaConstantCount(int strings = 0)
+    {
+        this.strings = new HashSet<string>(strings, StringComparer.Ordinal);
+    }
 
     /// <summary>The strings and functions together: the count that <see cref="Limit"/> bounds first.</summary>
     public int ObjectCount => strings.Count + functions;

@@ -11,7 +11,8 @@ public partial class ProtocolParser
     /// </summary>
     internal void checkLuaLimits((HashSet<Struct> Read, HashSet<Struct> Write) codecs)
     {
-        var main = new LuaConstantCount();
+        // The main function holds each declaration's name once, and a message's id; a few globals besides.
+        var main = new LuaConstantCount(structs.Count + (2 * msgs.Count) + 8);
         var fields = new LuaConstantCount();
         var constructor = new LuaConstantCount();
         var (read, write) = codecs;

@@ -13,6 +13,8 @@ public partial class ProtocolParser
     /// </summary>
     private sealed class WordFeed : SyntaxParser
     {
+        private const int WordTableBytesPerWord = 64;
+
         private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
         private readonly ProtocolParser target;
@@ -64,6 +66,9 @@ public partial class ProtocolParser
                     data = data[3..];
                 }
 
+                // About one distinct word per 64 bytes in a large file: the table is made at that size once
+                // instead of grown through every size below it.
+                wordTable.EnsureCapacity(wordTable.Count + (data.Length / WordTableBytesPerWord));
                 chars = ArrayPool<char>.Shared.Rent(Math.Max(1, Utf8.GetMaxCharCount(data.Length)));
                 begin(chars, Utf8.GetChars(data, chars), wordTable);
             }

@@ -255,8 +255,8 @@ public partial class ProtocolParser : StateMachine<SyntaxParser.Word, ProtocolPa
     /// <summary>The structs whose readers (and writers) the messages of this file call, directly or through other structs.</summary>
     internal (HashSet<Struct> Read, HashSet<Struct> Write) codecsUsed()
     {
-        var read = new HashSet<Struct>(ReferenceEqualityComparer.Instance);
-        var write = new HashSet<Struct>(ReferenceEqualityComparer.Instance);
+        var read = new HashSet<Struct>(structs.Count, ReferenceEqualityComparer.Instance);
+        var write = new HashSet<Struct>(structs.Count, ReferenceEqualityComparer.Instance);
         var pending = new Stack<List<Var>>();
         foreach (var msg in msgs)
         {
